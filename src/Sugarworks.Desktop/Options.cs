@@ -1,0 +1,146 @@
+using System.Globalization;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class Options
+{
+    public bool Headless { get; set; }
+    /// <summary>Stop after this much game time; null runs until the window closes.</summary>
+    public double? Seconds { get; set; }
+    public int Seed { get; set; } = 1;
+    public string? DataDir { get; set; }
+    public bool Autopilot { get; set; }
+    public string? ScreenshotFile { get; set; }
+    /// <summary>Report target: a file path or "-" for standard output.</summary>
+    public string? ReportFile { get; set; }
+    public bool NoAudio { get; set; }
+    public bool NoAds { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    /// <summary>The ad service's application key; from --ad-key or SUGARWORKS_AD_KEY, never printed.</summary>
+    public string AdKey { get; set; } = "";
+    /// <summary>Frames to draw for the renderer benchmark, or null.</summary>
+    public int? BenchRenderFrames { get; set; }
+    /// <summary>Runs the engine benchmark instead of the game.</summary>
+    public bool Bench { get; set; }
+    /// <summary>Places a few goods for a window demo; never part of the normal game.</summary>
+    public bool Demo { get; set; }
+    public bool ShowHelp { get; set; }
+
+    public const string Usage = """
+        usage: sugarworks [options]
+          --headless            no window; fixed step, as fast as possible
+          --seconds S           stop after S seconds of game time
+          --seed N              seed of the game's random source (default 1)
+          --data-dir DIR        where the settings file, save and analytics live
+                                (default: $XDG_DATA_HOME/sugarworks or ~/.local/share/sugarworks)
+          --autopilot           the built-in player plays
+          --screenshot FILE     write a PNG of the last frame when stopping (window only)
+          --report FILE|-       write a JSON summary when stopping ('-' for standard output)
+          --no-audio            no sound device
+          --no-ads              no ads at all
+          --ad-key KEY          the ad service's application key (or SUGARWORKS_AD_KEY)
+          --width W, --height H window size in pixels (default 1280x720)
+          --fullscreen          start in full screen
+          --bench               run the engine benchmark and print its figures
+          --bench-render N      draw N frames without the frame cap and report ms per frame
+          --demo                place a few goods on the racks (window demo only)
+          --help                this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null and a message saying what is wrong.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var o = new Options { AdKey = environment("SUGARWORKS_AD_KEY") ?? "" };
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--no-audio": o.NoAudio = true; break;
+                case "--no-ads": o.NoAds = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--help" or "-h": o.ShowHelp = true; break;
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
+                        return Fail(out error, $"--seconds needs a positive number of seconds, not '{v ?? ""}'");
+                    o.Seconds = s;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                        return Fail(out error, $"--seed needs a whole number, not '{v ?? ""}'");
+                    o.Seed = n;
+                    break;
+                }
+                case "--width" or "--height":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 160 || n > 16384)
+                        return Fail(out error, $"{arg} needs a size in pixels from 160 to 16384, not '{v ?? ""}'");
+                    if (arg == "--width") o.Width = n; else o.Height = n;
+                    break;
+                }
+                case "--bench-render":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        return Fail(out error, $"--bench-render needs a positive number of frames, not '{v ?? ""}'");
+                    o.BenchRenderFrames = n;
+                    break;
+                }
+                case "--data-dir" or "--screenshot" or "--report" or "--ad-key":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v) || (v.StartsWith("--", StringComparison.Ordinal) && arg != "--ad-key"))
+                        return Fail(out error, $"{arg} needs a value");
+                    if (arg == "--data-dir") o.DataDir = v;
+                    else if (arg == "--screenshot") o.ScreenshotFile = v;
+                    else if (arg == "--report") o.ReportFile = v;
+                    else o.AdKey = v;
+                    break;
+                }
+                default:
+                    return Fail(out error, $"unknown option '{arg}'");
+            }
+        }
+        if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");
+        return o;
+    }
+
+    static Options? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/sugarworks, else ~/.local/share/sugarworks.</summary>
+    public string ResolveDataDir(Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "sugarworks");
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "sugarworks");
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Sugarworks.Platform;
+
+/// <summary>The headless sound device: keeps what was played so tests can hear it.</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    public readonly record struct Played(string Clip, Vector3 Position, float Pitch, float Volume, float SpatialBlend);
+
+    public List<Played> Log { get; } = new();
+    /// <summary>Most entries kept; older ones are dropped so a long run stays small.</summary>
+    public int Capacity { get; set; } = 4096;
+    public Vector3 ListenerPosition { get; set; }
+
+    public void Play(AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend)
+    {
+        if (Log.Count >= Capacity) Log.RemoveRange(0, Capacity / 2);
+        Log.Add(new Played(clip.Name, position, pitch, volume, spatialBlend));
+    }
+}

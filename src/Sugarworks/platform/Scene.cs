@@ -1,0 +1,436 @@
+using System.Numerics;
+
+namespace Sugarworks.Platform;
+
+/// <summary>
+/// One running game: the root objects, the clock, routines, tweens, physics, the random source,
+/// the input snapshot and the services. Build the objects, call <see cref="Begin"/>, then
+/// <see cref="Tick"/> once per frame. The frame, in order:
+/// 1. the host has filled <see cref="Input"/>;
+/// 2. fixed physics steps as game time accumulates (<c>OnPhysicsStep</c>, trigger start / stay / stop);
+/// 3. start handlers of behaviours that became active since the last frame;
+/// 4. frame handlers, in the order the behaviours were created;
+/// 5. routines whose waits are over;
+/// 6. tweens;
+/// 7. late-frame handlers;
+/// 8. objects destroyed during the frame are removed (until then they still count as children).
+/// </summary>
+public sealed class Scene
+{
+    /// <summary>Most physics steps one frame may catch up; the rest of a long stall is dropped.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    readonly List<SceneObject> roots = new();
+    readonly List<Behaviour> frameHandlers = new();
+    readonly List<Behaviour> lateHandlers = new();
+    readonly List<Behaviour> physicsHandlers = new();
+    readonly List<Behaviour> pendingStarts = new();
+    readonly List<Routine> routines = new();
+    readonly List<SceneObject> destroyQueue = new();
+    readonly List<(SceneObject obj, double at)> delayedDestroys = new();
+    double physicsAccumulator;
+    bool behavioursDestroyed;
+
+    public Scene(SceneServices services, int seed = 1, string name = "Farm")
+    {
+        Services = services;
+        Name = name;
+        Random = new GameRandom(seed);
+        Physics = new Physics(this);
+        Tweens = new TweenRunner(this);
+    }
+
+    public string Name { get; }
+    public SceneServices Services { get; }
+    public SceneClock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public InputState Input { get; } = new();
+    public Physics Physics { get; }
+    public TweenRunner Tweens { get; }
+    public bool IsBegun { get; private set; }
+    public bool IsUnloaded { get; private set; }
+    /// <summary>Set by <see cref="RequestReload"/>; the host then builds the scene anew after this frame.</summary>
+    public bool ReloadRequested { get; private set; }
+    public IReadOnlyList<SceneObject> Roots => roots;
+    public int RunningRoutineCount => routines.Count;
+
+    public void RequestReload() => ReloadRequested = true;
+
+    // ---- building ----
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null) obj.Transform.SetParent(parent, keepWorldPose: false);
+        else Adopt(obj);
+        return obj;
+    }
+
+    public SceneObject CreateObject(string name, Vector3 position, Transform? parent = null)
+    {
+        var obj = CreateObject(name, parent);
+        obj.Transform.Position = position;
+        return obj;
+    }
+
+    /// <summary>Runs the creation handlers of every object built so far, then the enable handlers of the active ones.</summary>
+    public void Begin()
+    {
+        if (IsBegun) return;
+        IsBegun = true;
+        var all = new List<SceneObject>();
+        foreach (var r in roots) Collect(r, all);
+        foreach (var o in all) foreach (var b in o.Behaviours) Create(b);
+        foreach (var o in all)
+            if (o.ActiveInHierarchy && !o.IsDestroyed)
+                foreach (var b in o.Behaviours) EnableIfLive(b);
+    }
+
+    static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
+    }
+
+    // ---- copies ----
+
+    /// <summary>A copy at the scene root with the template's pose.</summary>
+    public SceneObject Instantiate(SceneObject template) => InstantiateCore(template, null, null, null);
+
+    /// <summary>A copy under <paramref name="parent"/>, keeping the template's local pose.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform parent) => InstantiateCore(template, parent, null, null);
+
+    /// <summary>A copy at a world position and rotation, then placed under <paramref name="parent"/> keeping that pose.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        InstantiateCore(template, parent, position, rotation);
+
+    public T Instantiate<T>(T templateBehaviour, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Behaviour =>
+        (T)ObjectCopier.Counterpart(templateBehaviour, Instantiate(templateBehaviour.SceneObject, position, rotation, parent), templateBehaviour.SceneObject);
+
+    SceneObject InstantiateCore(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        var copy = ObjectCopier.Copy(template);
+        if (position.HasValue)
+        {
+            copy.Transform.LocalPosition = position.Value;
+            copy.Transform.LocalRotation = rotation ?? Quaternion.Identity;
+            if (parent != null) copy.Transform.SetParent(parent, keepWorldPose: true);
+            else Adopt(copy);
+        }
+        else if (parent != null) copy.Transform.SetParent(parent, keepWorldPose: false);
+        else Adopt(copy);
+        return copy;
+    }
+
+    // ---- destruction ----
+
+    /// <summary>Marks an object for removal at the end of this frame (or after <paramref name="delay"/> seconds).</summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsDestroyed || obj.IsDestroyPending) return;
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Clock.Time + delay));
+            return;
+        }
+        obj.IsDestroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys every object now, running their disable and destroy handlers; the scene is done.</summary>
+    public void Unload()
+    {
+        if (IsUnloaded) return;
+        for (int i = roots.Count - 1; i >= 0; i--) roots[i].IsDestroyPending = true;
+        while (roots.Count > 0) FinishDestroy(roots[^1]);
+        routines.Clear();
+        IsUnloaded = true;
+    }
+
+    // ---- lookups ----
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            var found = FindIn(r, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static SceneObject? FindIn(SceneObject o, string name)
+    {
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var found = FindIn(c.SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T? FindBehaviour<T>() where T : class
+    {
+        foreach (var r in roots)
+        {
+            var found = r.GetBehaviourInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void FindBehaviours<T>(List<T> into) where T : class
+    {
+        foreach (var r in roots) r.GetBehavioursInChildren(into);
+    }
+
+    // ---- routines ----
+
+    public Routine StartRoutine(SceneObject owner, IEnumerator<Wait> steps)
+    {
+        var r = new Routine(owner, steps);
+        if (owner.Scene != this || owner.IsDestroyed || !owner.ActiveInHierarchy)
+        {
+            steps.Dispose();
+            r.Stop();
+            return r;
+        }
+        owner.AddRoutine(r);
+        if (r.Advance(Clock)) routines.Add(r);
+        return r;
+    }
+
+    public void StopRoutinesOf(SceneObject obj)
+    {
+        var list = obj.routines;
+        if (list == null) return;
+        while (list.Count > 0) list[^1].Stop();
+    }
+
+    // ---- the frame ----
+
+    public void Tick(float deltaTime)
+    {
+        if (!IsBegun) Begin();
+        if (IsUnloaded) return;
+        Clock.Frame++;
+        float dt = MathF.Max(0f, deltaTime * Clock.TimeScale);
+        Clock.DeltaTime = dt;
+        Clock.Time += dt;
+
+        // 2. fixed physics steps
+        physicsAccumulator += dt;
+        int steps = 0;
+        float fixedDt = Clock.FixedDeltaTime;
+        while (physicsAccumulator + 1e-9 >= fixedDt && steps < MaxPhysicsStepsPerFrame)
+        {
+            physicsAccumulator -= fixedDt;
+            steps++;
+            for (int i = 0; i < physicsHandlers.Count; i++)
+            {
+                var b = physicsHandlers[i];
+                if (b.started && b.IsActiveAndEnabled) b.RunPhysicsStep();
+            }
+            Physics.Step(fixedDt);
+        }
+        if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > fixedDt) physicsAccumulator = 0;
+
+        // 3. start handlers
+        if (pendingStarts.Count > 0)
+        {
+            int count = pendingStarts.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = pendingStarts[i];
+                b.startQueued = false;
+                if (b.started || !b.IsActiveAndEnabled) continue;
+                b.started = true;
+                b.RunStart();
+            }
+            pendingStarts.RemoveRange(0, count);
+        }
+
+        // 4. frame handlers
+        for (int i = 0; i < frameHandlers.Count; i++)
+        {
+            var b = frameHandlers[i];
+            if (b.started && b.IsActiveAndEnabled) b.RunFrame();
+        }
+
+        // 5. routines
+        int routineCount = routines.Count;
+        bool anyEnded = false;
+        for (int i = 0; i < routineCount; i++)
+        {
+            var r = routines[i];
+            if (!r.IsRunning) { anyEnded = true; continue; }
+            if (!r.IsDue(Clock)) continue;
+            if (!r.Advance(Clock)) anyEnded = true;
+        }
+        if (anyEnded || routines.Count > 64 && routines.Count > routineCount) routines.RemoveAll(static r => !r.IsRunning);
+
+        // 6. tweens
+        Tweens.Update(dt);
+
+        // 7. late-frame handlers
+        for (int i = 0; i < lateHandlers.Count; i++)
+        {
+            var b = lateHandlers[i];
+            if (b.started && b.IsActiveAndEnabled) b.RunLateFrame();
+        }
+
+        // 8. removals
+        if (delayedDestroys.Count > 0)
+        {
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = delayedDestroys[i];
+                if (Clock.Time + 1e-7 < at) continue;
+                delayedDestroys.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
+        for (int i = 0; i < destroyQueue.Count; i++) FinishDestroy(destroyQueue[i]);
+        destroyQueue.Clear();
+        if (behavioursDestroyed)
+        {
+            behavioursDestroyed = false;
+            frameHandlers.RemoveAll(static b => b.destroyed);
+            lateHandlers.RemoveAll(static b => b.destroyed);
+            physicsHandlers.RemoveAll(static b => b.destroyed);
+            Physics.Prune();
+        }
+    }
+
+    // ---- lifecycle plumbing ----
+
+    internal void Adopt(SceneObject obj)
+    {
+        bool joining = obj.Scene != this;
+        if (obj.Transform.Parent == null && !roots.Contains(obj)) roots.Add(obj);
+        if (!joining) return;
+        var all = new List<SceneObject>();
+        Collect(obj, all);
+        foreach (var o in all) o.Scene = this;
+        if (!IsBegun) return;
+        foreach (var o in all) foreach (var b in o.Behaviours) Create(b);
+        foreach (var o in all)
+            if (o.ActiveInHierarchy && !o.IsDestroyed)
+                foreach (var b in o.Behaviours) EnableIfLive(b);
+    }
+
+    internal void BringToLife(Behaviour b)
+    {
+        Create(b);
+        if (b.SceneObject.ActiveInHierarchy) EnableIfLive(b);
+    }
+
+    void Create(Behaviour b)
+    {
+        if (b.created) return;
+        b.created = true;
+        b.handlers = HandlerTable.For(b.GetType());
+        if ((b.handlers & HandlerFlags.Frame) != 0) frameHandlers.Add(b);
+        if ((b.handlers & HandlerFlags.LateFrame) != 0) lateHandlers.Add(b);
+        if ((b.handlers & HandlerFlags.PhysicsStep) != 0) physicsHandlers.Add(b);
+        b.RunCreate();
+    }
+
+    void EnableIfLive(Behaviour b)
+    {
+        if (!b.created || b.destroyed || !b.Enabled || !b.SceneObject.ActiveInHierarchy) return;
+        b.RunEnable();
+        QueueStart(b);
+    }
+
+    void QueueStart(Behaviour b)
+    {
+        if (b.started || b.startQueued) return;
+        b.startQueued = true;
+        pendingStarts.Add(b);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b, bool enabled)
+    {
+        if (enabled)
+        {
+            b.RunEnable();
+            QueueStart(b);
+        }
+        else b.RunDisable();
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool nowActive)
+    {
+        if (obj.IsDestroyed) return;
+        var list = obj.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.created || b.destroyed || !b.Enabled) continue;
+            if (nowActive)
+            {
+                b.RunEnable();
+                QueueStart(b);
+            }
+            else b.RunDisable();
+        }
+        if (!nowActive) StopRoutinesOf(obj);
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf) OnActiveChanged(child, nowActive);
+        }
+    }
+
+    void FinishDestroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.ActiveInHierarchy) DisableTree(obj);
+        DestroyTree(obj);
+        if (obj.Transform.Parent != null) obj.Transform.DetachForDestroy();
+        else roots.Remove(obj);
+    }
+
+    void DisableTree(SceneObject obj)
+    {
+        foreach (var b in obj.Behaviours)
+            if (b.created && !b.destroyed && b.Enabled) b.RunDisable();
+        StopRoutinesOf(obj);
+        foreach (var c in obj.Transform.Children)
+            if (c.SceneObject.ActiveSelf) DisableTree(c.SceneObject);
+    }
+
+    void DestroyTree(SceneObject obj)
+    {
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) DestroyTree(t.GetChild(i).SceneObject);
+        StopRoutinesOf(obj);
+        foreach (var b in obj.Behaviours)
+        {
+            if (b.destroyed) continue;
+            if (b.created) b.RunDestroy();
+            b.destroyed = true;
+        }
+        obj.IsDestroyed = true;
+        behavioursDestroyed = true;
+        Tweens.CancelAll(obj);
+    }
+
+    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        if (!roots.Remove(obj)) return;
+        roots.Insert(Math.Clamp(index, 0, roots.Count), obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!roots.Contains(obj)) roots.Add(obj);
+    }
+}

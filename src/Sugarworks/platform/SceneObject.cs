@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Sugarworks.Platform;
+
+/// <summary>
+/// A node of the scene: name, tag, layer, active flag, a <see cref="Transform"/> and the
+/// behaviours attached to it. An object that belongs to no scene is a template: its behaviours
+/// never run, and <see cref="Scene.Instantiate(SceneObject)"/> copies it into a scene.
+/// </summary>
+public sealed class SceneObject
+{
+    readonly List<Behaviour> behaviours = new();
+    internal List<Routine>? routines;
+    bool activeSelf = true;
+
+    /// <summary>Creates a template (an object outside every scene); children are added with SetParent.</summary>
+    public SceneObject(string name = "Object")
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    /// <summary>Layer index 0..31; ray casts and volumes filter by <c>1 &lt;&lt; Layer</c>.</summary>
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public Scene? Scene { get; internal set; }
+    public bool ActiveSelf => activeSelf;
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>Marked for destruction at the end of this frame; still a child until then.</summary>
+    public bool IsDestroyPending { get; internal set; }
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.SceneObject.activeSelf) return false;
+            return true;
+        }
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        bool before = ActiveInHierarchy;
+        activeSelf = value;
+        bool after = ActiveInHierarchy;
+        if (before != after && Scene is { IsBegun: true } scene) scene.OnActiveChanged(this, after);
+    }
+
+    /// <summary>Attaches a new behaviour; on a live object its creation and enable handlers run at once.</summary>
+    public T AddBehaviour<T>() where T : Behaviour, new()
+    {
+        var b = new T();
+        Attach(b);
+        return b;
+    }
+
+    public Behaviour AddBehaviour(Behaviour b)
+    {
+        Attach(b);
+        return b;
+    }
+
+    void Attach(Behaviour b)
+    {
+        if (b.SceneObject != null) throw new InvalidOperationException("A behaviour belongs to one object.");
+        b.SceneObject = this;
+        behaviours.Add(b);
+        if (Scene is { IsBegun: true } scene) scene.BringToLife(b);
+    }
+
+    public T? GetBehaviour<T>() where T : class
+    {
+        foreach (var b in behaviours)
+            if (b is T t) return t;
+        return null;
+    }
+
+    public bool TryGetBehaviour<T>(out T behaviour) where T : class
+    {
+        behaviour = GetBehaviour<T>()!;
+        return behaviour != null;
+    }
+
+    public void GetBehaviours<T>(List<T> into) where T : class
+    {
+        foreach (var b in behaviours)
+            if (b is T t) into.Add(t);
+    }
+
+    /// <summary>First behaviour of type T on this object or its descendants, depth first.</summary>
+    public T? GetBehaviourInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetBehaviour<T>();
+        if (own != null) return own;
+        foreach (var c in Transform.Children)
+        {
+            var found = c.SceneObject.GetBehaviourInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetBehavioursInChildren<T>(List<T> into, bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetBehaviours(into);
+        foreach (var c in Transform.Children) c.SceneObject.GetBehavioursInChildren(into, includeInactive);
+    }
+
+    public T? GetBehaviourInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var found = t.SceneObject.GetBehaviour<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>Creates a child object of this one (a template child for a template, a live child for a live object).</summary>
+    public SceneObject CreateChild(string name, Vector3 localPosition = default)
+    {
+        var child = new SceneObject(name);
+        child.Transform.LocalPosition = localPosition;
+        child.Transform.SetParent(Transform, keepWorldPose: false);
+        return child;
+    }
+
+    internal void AfterReparent(Scene? oldScene, Scene? newScene, bool wasActive)
+    {
+        if (oldScene != newScene)
+        {
+            if (oldScene != null) throw new InvalidOperationException($"'{Name}' cannot move between scenes.");
+            newScene!.Adopt(this);
+            return;
+        }
+        bool now = ActiveInHierarchy;
+        if (newScene is { IsBegun: true } && wasActive != now) newScene.OnActiveChanged(this, now);
+    }
+
+    internal void AddRoutine(Routine r) => (routines ??= new List<Routine>()).Add(r);
+
+    internal void RemoveRoutine(Routine r) => routines?.Remove(r);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,11 @@
+namespace Sugarworks.Platform;
+
+/// <summary>The platform services a running game reaches; the host fills them before the scene begins.</summary>
+public sealed class SceneServices
+{
+    public required ISettingsStore Settings { get; init; }
+    public required IAdService Ads { get; init; }
+    public required IAnalytics Analytics { get; init; }
+    public required IHaptics Haptics { get; init; }
+    public IAudioOutput Audio { get; init; } = new RecordingAudioOutput();
+}

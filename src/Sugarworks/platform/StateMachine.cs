@@ -1,0 +1,99 @@
+namespace Sugarworks.Platform;
+
+/// <summary>
+/// Enum-driven state machine for one behaviour. It starts in no state. A change to the current
+/// state does nothing; otherwise the current state's Exit runs, the state becomes current and its
+/// Enter runs. An Enter given as a routine holds the machine in transition until the routine ends;
+/// a change requested meanwhile is queued (a newer request replaces it) and applied right after.
+/// Handlers are registered explicitly, so renaming a method cannot unhook it silently.
+/// </summary>
+public sealed class StateMachine<TState> where TState : struct, Enum
+{
+    readonly Behaviour owner;
+    readonly Dictionary<TState, Handlers> table = new();
+    TState? queued;
+
+    sealed class Handlers
+    {
+        public Action? enter;
+        public Func<IEnumerator<Wait>>? enterRoutine;
+        public Action? exit;
+    }
+
+    public StateMachine(Behaviour owner) => this.owner = owner;
+
+    public bool HasState { get; private set; }
+    public TState State { get; private set; }
+    public bool InTransition { get; private set; }
+    /// <summary>The routine of the running Enter, while in transition.</summary>
+    public Routine? EnterRoutine { get; private set; }
+
+    public StateMachine<TState> On(TState state, Action? enter = null, Action? exit = null)
+    {
+        var h = Get(state);
+        h.enter = enter;
+        h.enterRoutine = null;
+        h.exit = exit;
+        return this;
+    }
+
+    public StateMachine<TState> OnRoutine(TState state, Func<IEnumerator<Wait>> enter, Action? exit = null)
+    {
+        var h = Get(state);
+        h.enter = null;
+        h.enterRoutine = enter;
+        h.exit = exit;
+        return this;
+    }
+
+    public bool Is(TState state) => HasState && EqualityComparer<TState>.Default.Equals(State, state);
+
+    public void ChangeState(TState next)
+    {
+        if (InTransition)
+        {
+            queued = next;
+            return;
+        }
+        if (Is(next)) return;
+
+        if (HasState && table.TryGetValue(State, out var leaving)) leaving.exit?.Invoke();
+        State = next;
+        HasState = true;
+        if (!table.TryGetValue(next, out var entering)) return;
+        if (entering.enterRoutine != null)
+        {
+            InTransition = true;
+            var routine = owner.StartRoutine(entering.enterRoutine());
+            if (!routine.IsRunning)
+            {
+                EndTransition();
+                return;
+            }
+            EnterRoutine = routine;
+            routine.ended = EndTransition;
+        }
+        else
+        {
+            entering.enter?.Invoke();
+        }
+    }
+
+    void EndTransition()
+    {
+        InTransition = false;
+        EnterRoutine = null;
+        if (queued is { } q)
+        {
+            queued = null;
+            // A stopped object (disabled or destroyed) takes no further states.
+            if (!owner.IsDestroyed && owner.SceneObject.ActiveInHierarchy) ChangeState(q);
+        }
+    }
+
+    Handlers Get(TState state)
+    {
+        if (!table.TryGetValue(state, out var h)) table[state] = h = new Handlers();
+        return h;
+    }
+}

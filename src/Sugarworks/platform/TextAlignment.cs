@@ -1,0 +1,8 @@
+namespace Sugarworks.Platform;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
