@@ -33,5 +33,13 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Static scenery the front end may merge into one mesh per material.</summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>Sets the model and a one-material list; returns the renderer for chaining.</summary>
+    public MeshRenderer Configure(Model model, params Material[] materials)
+    {
+        Model = model;
+        Materials = materials;
+        return this;
+    }
+
     public Bounds WorldBounds => (Model?.LocalBounds ?? new Bounds()).Transformed(Transform.LocalToWorld);
 }

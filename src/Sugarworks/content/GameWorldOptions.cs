@@ -1,0 +1,12 @@
+namespace Sugarworks.Content;
+
+/// <summary>What the host asks of the world it builds.</summary>
+public sealed class GameWorldOptions
+{
+    /// <summary>The built-in player plays.</summary>
+    public bool Autopilot { get; init; }
+    /// <summary>Place a few goods for a window demo; never in the normal game.</summary>
+    public bool Demo { get; init; }
+    /// <summary>The ad service's application key.</summary>
+    public string AppKey { get; init; } = "";
+}
