@@ -44,7 +44,7 @@ public sealed class ObjectPool
     public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var obj = TakeFree(template);
-        if (obj == null) return Track(scene.Instantiate(template, position, rotation, parent), template);
+        if (obj == null) return FreshCopy(template, parent, position, rotation);
 
         // The same steps as a fresh copy, so a reused one sits exactly where a new one would.
         var t = obj.Transform;
@@ -60,7 +60,7 @@ public sealed class ObjectPool
     public SceneObject Spawn(SceneObject template, Transform parent)
     {
         var obj = TakeFree(template);
-        if (obj == null) return Track(scene.Instantiate(template, parent), template);
+        if (obj == null) return FreshCopy(template, parent, null, null);
 
         var t = obj.Transform;
         t.SetParent(parent, keepWorldPose: false);
@@ -88,6 +88,7 @@ public sealed class ObjectPool
         }
         if (delay > 0f)
         {
+            _ = Root; // its clock carries out the return
             pendingReturns.Add((obj, record.generation, scene.Clock.Time + delay));
             return;
         }
@@ -127,11 +128,22 @@ public sealed class ObjectPool
         return null;
     }
 
-    SceneObject Track(SceneObject copy, SceneObject template)
+    // Placed the way the scene places a copy, but known to the pool before it joins the scene,
+    // so a return that its enable handlers schedule finds it.
+    SceneObject FreshCopy(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         if (records.Count >= pruneAt) PruneDestroyed();
-        records[copy] = new PoolRecord(template, generation: 1);
+        var copy = ObjectCopier.Copy(template);
         if (!copy.ActiveSelf) copy.SetActive(true);
+        records[copy] = new PoolRecord(template, generation: 1);
+        var t = copy.Transform;
+        if (position.HasValue)
+        {
+            t.LocalPosition = position.Value;
+            t.LocalRotation = rotation ?? Quaternion.Identity;
+        }
+        if (parent != null) t.SetParent(parent, keepWorldPose: position.HasValue);
+        else scene.Adopt(copy);
         return copy;
     }
 
