@@ -1,4 +1,5 @@
 using Sugarworks.Economy;
+using Sugarworks.Platform;
 
 namespace Sugarworks.Content;
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Sugarworks.Platform;
 
 namespace Sugarworks.Game;
 
