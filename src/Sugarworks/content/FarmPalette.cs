@@ -10,10 +10,10 @@ public static class FarmPalette
     {
         Color.FromHex("#FF3D6E"),
         Color.FromHex("#FF8A1F"),
-        Color.FromHex("#C9741C"),
-        Color.FromHex("#FFF25C"),
+        Color.FromHex("#B5651D"),
+        Color.FromHex("#EDF55F"),
         Color.FromHex("#4A63FF"),
-        Color.FromHex("#E3A400"),
+        Color.FromHex("#F5B700"),
     };
 
     /// <summary>Body colour of each machine, in machine (product) order.</summary>
