@@ -3,8 +3,8 @@ namespace Sugarworks.Platform;
 /// <summary>A settings store that lives in memory only; the tests' store and the base of the file store.</summary>
 public class MemorySettingsStore : ISettingsStore
 {
-    /// <summary>Values in insertion order: strings as <see cref="string"/>, integers as <see cref="int"/>.</summary>
-    protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    /// <summary>Values in insertion order (kept across deletions): strings as <see cref="string"/>, integers as <see cref="int"/>.</summary>
+    protected readonly OrderedDictionary<string, object> values = new(StringComparer.Ordinal);
 
     /// <summary>Something changed since the last flush.</summary>
     public bool IsDirty { get; protected set; }
