@@ -13,10 +13,14 @@ public static class HeadlessHost
     public const double DefaultSeconds = 10;
     const float StepSeconds = 1f / StepsPerSecond;
 
-    /// <summary>Runs until the game time is over; the exit status (0, or 1 when the report could not be written).</summary>
-    public static int Run(Options options, string dataDir, TextWriter? errors = null)
+    /// <summary>
+    /// Runs until the game time is over and returns the exit status (0, or 1 when the report could
+    /// not be written). <paramref name="buildWorld"/> replaces <see cref="GameWorld.Build"/> for tests.
+    /// </summary>
+    public static int Run(Options options, string dataDir, TextWriter? errors = null, Action<Scene, GameWorldOptions>? buildWorld = null)
     {
         errors ??= Console.Error;
+        buildWorld ??= GameWorld.Build;
         long frames = FramesFor(options.Seconds ?? DefaultSeconds);
 
         var settings = FileSettingsStore.Open(dataDir, errors);
@@ -34,7 +38,7 @@ public static class HeadlessHost
 
         var meter = new RunMeter();
         int reloads = 0;
-        var scene = BuildScene(services, options.Seed, worldOptions);
+        var scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
         try
         {
             for (long frame = 0; frame < frames; frame++)
@@ -46,7 +50,7 @@ public static class HeadlessHost
                 if (scene.ReloadRequested)
                 {
                     scene.Unload();
-                    scene = BuildScene(services, options.Seed, worldOptions);
+                    scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
                     reloads++;
                 }
             }
@@ -66,10 +70,10 @@ public static class HeadlessHost
     /// <summary>Whole frames that cover <paramref name="seconds"/> of game time (5 s: 300 frames).</summary>
     public static long FramesFor(double seconds) => Math.Max(1, (long)Math.Ceiling(seconds * StepsPerSecond - 1e-6));
 
-    static Scene BuildScene(SceneServices services, int seed, GameWorldOptions worldOptions)
+    static Scene BuildScene(SceneServices services, int seed, GameWorldOptions worldOptions, Action<Scene, GameWorldOptions> buildWorld)
     {
         var scene = new Scene(services, seed);
-        GameWorld.Build(scene, worldOptions);
+        buildWorld(scene, worldOptions);
         scene.Begin();
         return scene;
     }
