@@ -44,7 +44,7 @@ public static class HeadlessHost
             for (long frame = 0; frame < frames; frame++)
             {
                 scene.Tick(StepSeconds);
-                meter.FrameDone(StepSeconds);
+                meter.FrameDone(1.0 / StepsPerSecond);
                 if (settings.IsDirty) settings.Flush();
                 analytics.FlushIfDue();
                 if (scene.ReloadRequested)

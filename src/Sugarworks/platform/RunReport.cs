@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -44,8 +45,11 @@ public static class RunReport
         {
             if (target == "-")
             {
-                using var stdout = Console.OpenStandardOutput();
-                Write(stdout, meter, scene, seed, reloads, hostSection);
+                // Through Console.Out, so whatever the process did to its standard output applies.
+                using var text = new MemoryStream();
+                Write(text, meter, scene, seed, reloads, hostSection);
+                Console.Out.Write(Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length));
+                Console.Out.Flush();
             }
             else
             {
