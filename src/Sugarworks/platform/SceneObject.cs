@@ -11,6 +11,8 @@ public sealed class SceneObject
 {
     readonly List<Behaviour> behaviours = new();
     internal List<Routine>? routines;
+    /// <summary>Running tweens whose owner this is; lets cancelling skip objects with none.</summary>
+    internal int tweenCount;
     bool activeSelf = true;
 
     /// <summary>Creates a template (an object outside every scene); children are added with SetParent.</summary>
