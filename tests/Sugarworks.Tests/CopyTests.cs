@@ -15,6 +15,9 @@ public class CopyTests
         public SceneObject[] parts = Array.Empty<SceneObject>();
         public List<Transform> slots = new();
         public int[] counts = Array.Empty<int>();
+        public Dictionary<string, SceneObject> byName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<Transform> touched = new();
+        public Queue<SceneObject> waiting = new();
         public string label = "";
         public int creations;
         protected override void OnCreate() => creations++;
@@ -36,6 +39,9 @@ public class CopyTests
         product.parts = new[] { body, lid };
         product.slots = new List<Transform> { body.Transform, outside.Transform };
         product.counts = new[] { 1, 2, 3 };
+        product.byName["body"] = body;
+        product.touched.Add(lid.Transform);
+        product.waiting.Enqueue(body);
         product.label = "strawberry";
         return (template, product);
     }
@@ -60,6 +66,9 @@ public class CopyTests
         Assert.Same(shelf, product.outside);
         Assert.Equal(new[] { copyBody, copyLid.SceneObject }, product.parts);
         Assert.Equal(new[] { copyBody.Transform, shelf.Transform }, product.slots);
+        Assert.Same(copyBody, product.byName["BODY"]);
+        Assert.Same(copyLid, Assert.Single(product.touched));
+        Assert.Same(copyBody, Assert.Single(product.waiting));
         Assert.Equal("strawberry", product.label);
         Assert.Equal(("Product", 3), (copy.Tag, copy.Layer));
         Assert.False(copyLid.SceneObject.ActiveSelf);
@@ -77,10 +86,16 @@ public class CopyTests
         product.counts[0] = 99;
         product.parts[0] = template;
         product.slots.Clear();
+        product.byName.Clear();
+        product.touched.Clear();
+        product.waiting.Clear();
 
         Assert.Equal(new[] { 1, 2, 3 }, original.counts);
         Assert.Equal("Body", original.parts[0].Name);
         Assert.Equal(2, original.slots.Count);
+        Assert.Single(original.byName);
+        Assert.Single(original.touched);
+        Assert.Single(original.waiting);
     }
 
     [Fact]
