@@ -117,10 +117,10 @@ public sealed class FileSettingsStore : MemorySettingsStore
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.String:
-                        values[key] = reader.GetString()!;
+                        values[key] = SettingValue.Of(reader.GetString()!);
                         break;
                     case JsonTokenType.Number when reader.TryGetInt32(out int n):
-                        values[key] = n;
+                        values[key] = SettingValue.Of(n);
                         break;
                     default:
                         reader.Skip();
@@ -199,16 +199,17 @@ public sealed class FileSettingsStore : MemorySettingsStore
         json.WriteStartObject();
         foreach (var (key, value) in values)
         {
-            if (value is int n) json.WriteNumber(key, n);
-            else json.WriteString(key, (string)value);
+            if (value.IsInt) json.WriteNumber(key, value.Number);
+            else json.WriteString(key, value.Text);
         }
         json.WriteEndObject();
         json.Flush();
-        using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None))
+        using (var file = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write))
         {
-            file.Write(buffer.WrittenSpan);
-            file.WriteByte((byte)'\n');
-            file.Flush(flushToDisk: true);
+            RandomAccess.Write(file, buffer.WrittenSpan, fileOffset: 0);
+            RandomAccess.Write(file, "\n"u8, fileOffset: buffer.WrittenCount);
+            // On disk before the rename, so the new name never points at unwritten data.
+            RandomAccess.FlushToDisk(file);
         }
         File.Move(TempPath, FilePath, overwrite: true);
     }
