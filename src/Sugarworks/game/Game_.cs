@@ -13,7 +13,7 @@ namespace Sugarworks.Game;
 /// The one controller of the game and the hub every behaviour reaches through
 /// <see cref="instance"/>: start-up, money and its debounced save, ads and analytics, helpers.
 /// </summary>
-public sealed class Game_ : Behaviour
+public sealed class Game_ : Behaviour, IReportContributor
 {
     public const int StartMoney = 40;
     /// <summary>Seconds after the last money change before the record is written.</summary>

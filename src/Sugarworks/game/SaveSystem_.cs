@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Sugarworks.Platform;
 
 namespace Sugarworks.Game;
@@ -67,21 +66,12 @@ public sealed class SaveSystem_
         Game_.instance.SpawnHelpers();
     }
 
-    public static string ToJson(SaveObject record) => JsonSerializer.Serialize(record, SaveJsonContext.Default.SaveObject);
+    public static string ToJson(SaveObject record) => JsonRecords.Write(record, SaveJsonContext.Default.SaveObject);
 
     /// <summary>The record in <paramref name="text"/>, made safe to use; null when it cannot be read or has no "upgrades" object.</summary>
     public static SaveObject? TryParse(string text)
     {
-        SaveObject? record;
-        try
-        {
-            record = JsonSerializer.Deserialize(text, SaveJsonContext.Default.SaveObject);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-        if (record?.upgrades == null) return null;
+        if (!JsonRecords.TryRead(text, SaveJsonContext.Default.SaveObject, out var record) || record?.upgrades == null) return null;
         record.upgrades.Sanitize();
         return record;
     }
