@@ -48,15 +48,16 @@ public static class FarmLayout
     public const int MachineOutputWidth = 3, MachineOutputLength = 2, MachineOutputMax = 18;
     public const float MachineOutputItemSize = 0.5f;
 
-    public static readonly Vector3 ShelfBodySize = new(3.8f, 1.7f, 1.2f);
+    public static readonly Vector3 ShelfBodySize = new(4.4f, 1.7f, 1.3f);
     /// <summary>Shelf-local place of the first flavour's display column; the others follow along +X.</summary>
-    public static readonly Vector3 ShelfDisplayFirst = new(-1.5f, 0f, 0f);
-    public const float ShelfDisplayColumnSpacing = 0.6f;
+    public static readonly Vector3 ShelfDisplayFirst = new(-1.75f, 0f, 0f);
+    public const float ShelfDisplayColumnSpacing = 0.7f;
+    /// <summary>Display models of one flavour: two side by side on the low front step, two on the high back step.</summary>
     public const int DisplayModelsPerFlavour = 4;
-    public const float DisplayModelSpacing = 0.28f;
-    public const float DisplayModelScale = 0.8f;
-    public static readonly Vector3 ShelfMoneyPoint = new(0.9f, 0.15f, -1.5f);
-    public static readonly Vector3 ShelfBuildingPoint = new(0f, 0f, -2.2f);
+    public static readonly Vector3[] DisplaySlots = { new(-0.17f, 0.4f, -0.32f), new(0.17f, 0.4f, -0.32f), new(-0.17f, 0.85f, 0.22f), new(0.17f, 0.85f, 0.22f) };
+    public const float DisplayModelScale = 0.9f;
+    public static readonly Vector3 ShelfMoneyPoint = new(1.2f, 0.15f, -1.7f);
+    public static readonly Vector3 ShelfBuildingPoint = new(0f, 0f, -2.3f);
     public const int CoinPileWidth = 3, CoinPileLength = 3;
     public const float CoinItemSize = 0.3f;
 
@@ -113,8 +114,8 @@ public static class FarmLayout
     public const int GroundLayer = 8;
 
     // ---- camera: three-quarter view from above and behind the character ----
-    public static readonly Vector3 CameraOffset = new(0f, 15f, -12.5f);
-    public const float CameraPitchDegrees = 50f;
+    public static readonly Vector3 CameraOffset = new(0f, 19f, -15f);
+    public const float CameraPitchDegrees = 52f;
     public const float CameraFieldOfView = 40f;
     public const float CameraFollowSpeed = 0.1f;
     /// <summary>Camera-local point the collected coins fly to: just below the money display.</summary>

@@ -19,13 +19,19 @@ public sealed class FarmModels
         for (int f = 0; f < FlavourMaterials.Length; f++)
             FlavourMaterials[f] = new Material(((IngredientType)f).ToString(), FarmPalette.Flavours[f]);
         MachineMaterials = new Material[FarmPalette.Machines.Length];
+        PadMaterials = new Material[FarmPalette.Machines.Length];
         for (int m = 0; m < MachineMaterials.Length; m++)
+        {
             MachineMaterials[m] = new Material("Machine" + m, FarmPalette.Machines[m]);
+            PadMaterials[m] = new Material("Pad" + m, Color.Lerp(FarmPalette.Machines[m], FarmPalette.White, 0.55f));
+        }
     }
 
     /// <summary>One material per flavour, indexed by flavour: the products' flavour colours.</summary>
     public Material[] FlavourMaterials { get; }
     public Material[] MachineMaterials { get; }
+    /// <summary>Pale machine colours for the lots where machines and their shelves will stand.</summary>
+    public Material[] PadMaterials { get; }
 
     public Material Grass { get; } = new("Grass", FarmPalette.Grass);
     public Material GrassDark { get; } = new("GrassDark", FarmPalette.GrassDark);
@@ -207,15 +213,19 @@ public sealed class FarmModels
         .Add(MeshShape.Box, new(0f, -0.05f, 0f), new(1.5f, 0.1f, 1.5f), 0)
         .Add(MeshShape.Box, new(0f, -0.3f, 0f), new(1.3f, 0.45f, 1.3f), 1);
 
-    /// <summary>Sale shelf: 0 body colour, 1 wood, 2 white.</summary>
+    /// <summary>Sale shelf with two steps, so the back row shows over the front one: 0 body colour, 1 wood, 2 white.</summary>
     public static readonly Model ShelfBody = new Model("ShelfBody")
-        .Add(MeshShape.Box, new(0f, 0.2f, 0f), new(3.8f, 0.4f, 1.1f), 0)
-        .Add(MeshShape.Box, new(0f, 0.9f, 0.5f), new(3.8f, 1.4f, 0.1f), 1)
-        .Add(MeshShape.Box, new(0f, 0.93f, 0.05f), new(3.7f, 0.05f, 0.9f), 2)
-        .Add(MeshShape.Box, new(-1.88f, 0.85f, 0f), new(0.1f, 1.3f, 1.1f), 0)
-        .Add(MeshShape.Box, new(1.88f, 0.85f, 0f), new(0.1f, 1.3f, 1.1f), 0)
-        .Add(MeshShape.RoundedBox, new(0f, 1.85f, 0.45f), new(2.4f, 0.5f, 0.15f), 0)
-        .Add(MeshShape.Box, new(0f, 0.42f, -0.56f), new(3.8f, 0.06f, 0.04f), 2);
+        .Add(MeshShape.Box, new(0f, 0.2f, 0f), new(4.4f, 0.4f, 1.3f), 0)
+        .Add(MeshShape.Box, new(0f, 0.405f, -0.3f), new(4.3f, 0.02f, 0.6f), 2)
+        .Add(MeshShape.Box, new(0f, 0.625f, 0.3f), new(4.4f, 0.45f, 0.7f), 1)
+        .Add(MeshShape.Box, new(0f, 0.855f, 0.28f), new(4.3f, 0.02f, 0.6f), 2)
+        .Add(MeshShape.Box, new(0f, 1.1f, 0.62f), new(4.4f, 0.5f, 0.08f), 1)
+        .Add(MeshShape.Box, new(-2.17f, 0.55f, 0f), new(0.08f, 0.5f, 1.3f), 0)
+        .Add(MeshShape.Box, new(2.17f, 0.55f, 0f), new(0.08f, 0.5f, 1.3f), 0)
+        .Add(MeshShape.Cylinder, new(-1.6f, 1.55f, 0.62f), new(0.08f, 0.9f, 0.08f), 2)
+        .Add(MeshShape.Cylinder, new(1.6f, 1.55f, 0.62f), new(0.08f, 0.9f, 0.08f), 2)
+        .Add(MeshShape.RoundedBox, new(0f, 1.95f, 0.62f), new(2.6f, 0.6f, 0.12f), 0)
+        .Add(MeshShape.Box, new(0f, 0.42f, -0.64f), new(4.4f, 0.06f, 0.04f), 2);
 
     public Material[] ShelfBodyMaterials(int column) => new[] { MachineMaterials[column], Wood, White };
 

@@ -17,8 +17,6 @@ namespace Sugarworks.Content;
 /// </summary>
 public sealed class FarmScene
 {
-    const float DisplayTierLow = 0.4f;
-    const float DisplayTierHigh = 0.955f;
     const float FencePostSpacing = 2f;
 
     readonly Scene scene;
@@ -240,9 +238,10 @@ public sealed class FarmScene
         Slab(ground, "Yard", new Vector3(yard.Center.X, -0.05f, yard.Center.Z), new Vector3(yard.Size.X, 0.1f, yard.Size.Z), models.Grass);
         var gate = FarmLayout.GatePath;
         Slab(ground, "GatePath", new Vector3(gate.Center.X, -0.03f, gate.Center.Z - 8f), new Vector3(gate.Size.X, 0.1f, gate.Size.Z + 16f), models.YardFloor);
-        Slab(ground, "ShopFloor", new Vector3(0f, -0.03f, FarmLayout.ShelfRowZ - 0.5f), new Vector3(34f, 0.1f, 7f), models.ShopFloor);
-        Slab(ground, "WalkToShop", new Vector3(0f, -0.035f, -15.5f), new Vector3(6f, 0.1f, 9f), models.YardFloor);
-        Slab(ground, "MachineFloor", new Vector3(0f, -0.03f, FarmLayout.MachineRowZ), new Vector3(34f, 0.1f, 9.5f), models.YardFloor);
+        // The shop in front, the factory floor behind it up to the machines' input side.
+        Slab(ground, "ShopFloor", new Vector3(0f, -0.03f, -8.2f), new Vector3(35f, 0.1f, 7.6f), models.ShopFloor);
+        Slab(ground, "WalkToShop", new Vector3(0f, -0.035f, -15.5f), new Vector3(6f, 0.1f, 9f), models.ShopFloor);
+        Slab(ground, "FactoryFloor", new Vector3(0f, -0.03f, 2.5f), new Vector3(35f, 0.1f, 13.8f), models.YardFloor);
         for (int i = 0; i < 3; i++)
         {
             float x = FarmLayout.DockX[i];
@@ -254,11 +253,13 @@ public sealed class FarmScene
         // Faint pads show where each building will stand while it is still locked.
         for (int c = 0; c < FarmLayout.ProductKinds; c++)
         {
-            PlacePad(ground, "MachinePlace" + c, FarmLayout.MachinePlace(c), new Vector3(3.2f, 1f, 6.2f));
-            PlacePad(ground, "ShelfPlace" + c, FarmLayout.ShelfPlace(c), new Vector3(4.3f, 1f, 1.7f));
+            var tint = models.PadMaterials[c];
+            PlacePad(ground, "MachinePlace" + c, FarmLayout.MachinePlace(c) + new Vector3(0f, 0f, -0.3f), new Vector3(3.2f, 1f, 5.8f), tint);
+            PlacePad(ground, "ShelfPlace" + c, FarmLayout.ShelfPlace(c), new Vector3(4.3f, 1f, 1.7f), tint);
         }
         for (int i = 0; i < 3; i++)
-            PlacePad(ground, "DockPlace" + i, FarmLayout.TruckPlace(i) + Vector3.Transform(FarmLayout.TruckRack, FarmLayout.DockRotation) with { Y = 0f }, new Vector3(2.3f, 1f, 2.9f));
+            PlacePad(ground, "DockPlace" + i, FarmLayout.TruckPlace(i) + Vector3.Transform(FarmLayout.TruckRack, FarmLayout.DockRotation) with { Y = 0f },
+                new Vector3(2.3f, 1f, 2.9f), models.PlacePad);
     }
 
     void BuildFences()
@@ -417,8 +418,8 @@ public sealed class FarmScene
             var type = (ProductType)c;
             var obj = scene.CreateObject("Shelf_" + type, FarmLayout.ShelfPlace(c), root.Transform);
             Renderer(obj.CreateChild("Body"), FarmModels.ShelfBody, models.ShelfBodyMaterials(c)).BlobShadow = true;
-            var icon = obj.CreateChild("ProductSign", new Vector3(0f, 1.62f, 0.35f));
-            icon.Transform.LocalScale = new Vector3(0.9f);
+            var icon = obj.CreateChild("ProductSign", new Vector3(0f, 1.72f, 0.5f));
+            icon.Transform.LocalScale = new Vector3(1.3f);
             icon.AddBehaviour<MeshRenderer>().Configure(FarmModels.Product(type), models.ProductMaterials(type, IngredientType.Strawberry));
 
             var display = obj.CreateChild("Display");
@@ -429,9 +430,7 @@ public sealed class FarmScene
                 for (int i = 0; i < FarmLayout.DisplayModelsPerFlavour; i++)
                 {
                     var model = NewProduct(type, (IngredientType)f, holder.Transform);
-                    float y = i / 2 == 0 ? DisplayTierLow : DisplayTierHigh;
-                    float z = i % 2 == 0 ? -0.22f : 0.14f;
-                    model.Transform.LocalPosition = new Vector3(0f, y, z);
+                    model.Transform.LocalPosition = FarmLayout.DisplaySlots[i];
                     model.Transform.LocalScale = new Vector3(FarmLayout.DisplayModelScale);
                 }
                 holders[f] = holder.Transform;
@@ -654,10 +653,10 @@ public sealed class FarmScene
         Renderer(obj, FarmModels.Slab, material).IsStatic = true;
     }
 
-    void PlacePad(SceneObject parent, string name, Vector3 center, Vector3 size)
+    void PlacePad(SceneObject parent, string name, Vector3 center, Vector3 size, Material material)
     {
         var obj = scene.CreateObject(name, center + new Vector3(0f, 0.03f, 0f), parent.Transform);
         obj.Transform.LocalScale = size;
-        Renderer(obj, FarmModels.Pad, models.PlacePad).IsStatic = true;
+        Renderer(obj, FarmModels.Pad, material).IsStatic = true;
     }
 }
