@@ -18,6 +18,7 @@ namespace Sugarworks.Content;
 public sealed class FarmScene
 {
     const float FencePostSpacing = 2f;
+    const int FruitsPerTree = 6;
 
     readonly Scene scene;
     readonly GameWorldOptions options;
@@ -321,8 +322,7 @@ public sealed class FarmScene
             var plant = tree.CreateChild("Plant");
             Renderer(plant, body, models.TreeMaterials).BlobShadow = true;
             var fruits = tree.CreateChild("Fruits");
-            const int FruitCount = 6;
-            for (int k = 0; k < FruitCount; k++)
+            for (int k = 0; k < FruitsPerTree; k++)
             {
                 float angle = (k * 60f + 15f + i * 20f) * Rotations.DegToRad;
                 float lift = k % 2 == 0 ? 0.25f : -0.1f;
@@ -543,11 +543,10 @@ public sealed class FarmScene
         var holder = obj.CreateChild("CollectablesHolder", new Vector3(0f, 1.05f, 0.5f));
         var arrow = obj.CreateChild("Arrow", new Vector3(0f, 0.1f, 0f));
         var pivot = arrow.CreateChild("ArrowPivot");
-        var arrowModel = new Model("GuideArrow").Add(MeshShape.Cone, new Vector3(0f, 0f, 1.6f), new Vector3(0.5f, 0.6f, 0.12f), 0, new Vector3(90f, 0f, 0f));
-        Renderer(pivot, arrowModel, models.Marker);
+        Renderer(pivot, FarmModels.GuideArrow, models.Marker);
         arrow.SetActive(false);
         var mark = obj.CreateChild("JoystickGroundMark");
-        Renderer(mark, Model.Single(MeshShape.Torus, new Vector3(0.5f, 0.04f, 0.5f), "GroundMark"), models.White);
+        Renderer(mark, FarmModels.GroundMark, models.White);
         mark.SetActive(false);
 
         player = obj.AddBehaviour<Player_>();
