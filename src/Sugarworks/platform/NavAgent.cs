@@ -187,6 +187,7 @@ public sealed class NavAgent : Behaviour
         if (dt <= 0f) return;
 
         var start = pos;
+        var heading = HasPath && cornerIndex < corners.Count ? Flat(corners[cornerIndex] - pos) : Vector3.Zero;
         float toEnd = HasPath ? AlongPathToEnd(pos) : 0f;
         bool walking = HasPath && !IsStopped && Speed > 0f && toEnd > StoppingDistance;
         if (walking)
@@ -203,9 +204,10 @@ public sealed class NavAgent : Behaviour
         {
             // Keeping apart fades out over the last two body radii of the path.
             float weight = Math.Clamp((AlongPathToEnd(pos) - StoppingDistance) / MathF.Max(2f * Radius, 1e-3f), 0f, 1f);
-            if (weight > 0f)
+            float headingLength = heading.Length();
+            if (weight > 0f && headingLength > 1e-5f)
             {
-                var pushed = pos + nav.SeparationOffset(this, pos, Radius) * weight;
+                var pushed = pos + nav.SeparationOffset(this, pos, Radius, heading / headingLength) * weight;
                 if (nav.IsStraightWalkable(pos, pushed)) pos = pushed;
             }
         }

@@ -20,7 +20,7 @@ public sealed class NavSurface
     /// <summary>Bucket edge of the neighbour search used by agent separation, in units.</summary>
     const float AgentBucketSize = 2f;
     const int AgentBucketCount = 256;
-    // Points handed out keep this fraction of a cell from its edges, so they fall back into the same cell.
+    // Points pulled onto a cell's edge are moved this fraction of a cell inside it.
     const float InsetFraction = 1e-3f;
     static readonly int[] NeighbourX = { 1, -1, 0, 0, 1, 1, -1, -1 };
     static readonly int[] NeighbourZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
@@ -355,14 +355,16 @@ public sealed class NavSurface
         return found;
     }
 
+    /// <summary>The point of a cell nearest to p; a point pulled onto an edge is moved a hair inside, so it lies in this cell.</summary>
     Vector2 ClosestInCell(int x, int z, Vector3 p)
     {
         float inset = cellSize * InsetFraction;
         float x0 = originX + x * cellSize, z0 = originZ + z * cellSize;
-        return new Vector2(
-            Math.Clamp(p.X, x0 + inset, x0 + cellSize - inset),
-            Math.Clamp(p.Z, z0 + inset, z0 + cellSize - inset));
+        return new Vector2(ClampInto(p.X, x0, x0 + cellSize, inset), ClampInto(p.Z, z0, z0 + cellSize, inset));
     }
+
+    static float ClampInto(float v, float lo, float hi, float inset) =>
+        v < lo ? lo + inset : v > hi ? hi - inset : v;
 
     /// <summary>Walks the cells under a segment; every one must be walkable and a step from the last.</summary>
     bool LineClear(Vector3 a, Vector3 b)
@@ -527,14 +529,16 @@ public sealed class NavSurface
     internal void RemoveAgent(NavAgent agent) => agents.Remove(agent);
 
     /// <summary>
-    /// How far to move an agent so it stops overlapping its neighbours: half of each overlap
-    /// (the neighbour resolves its own half), on the ground plane.
+    /// How far to move a walking agent so it stops overlapping its neighbours: half of each overlap
+    /// (the neighbour resolves its own half), on the ground plane. A neighbour ahead is also passed
+    /// on the right, so two agents meeting head-on slip past each other instead of pushing.
     /// </summary>
-    internal Vector3 SeparationOffset(NavAgent self, Vector3 position, float radius)
+    internal Vector3 SeparationOffset(NavAgent self, Vector3 position, float radius, Vector3 heading)
     {
         TakeAgentSnapshot();
         int reach = (int)MathF.Ceiling((radius + snapshotMaxRadius) / AgentBucketSize);
         int bx = (int)MathF.Floor(position.X / AgentBucketSize), bz = (int)MathF.Floor(position.Z / AgentBucketSize);
+        var rightHand = new Vector3(heading.Z, 0f, -heading.X);
         var offset = Vector3.Zero;
         for (int z = bz - reach; z <= bz + reach; z++)
             for (int x = bx - reach; x <= bx + reach; x++)
@@ -552,7 +556,9 @@ public sealed class NavSurface
                     float dist = MathF.Sqrt(dist2);
                     // Two agents on the same spot part along a direction fixed by their order.
                     var away = dist > 1e-5f ? d / dist : (self.snapshotIndex < i ? Vector3.UnitX : -Vector3.UnitX);
-                    offset += away * ((reachBoth - dist) * 0.5f);
+                    float overlap = (reachBoth - dist) * 0.5f;
+                    offset += away * overlap;
+                    if (Vector3.Dot(away, heading) < 0f) offset += rightHand * overlap;
                 }
             }
         return offset;

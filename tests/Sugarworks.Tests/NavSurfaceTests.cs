@@ -1,0 +1,108 @@
+using System.Numerics;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Tests;
+
+public class NavSurfaceTests
+{
+    /// <summary>A 20 × 20 ground, a platform 2 high on it (too high to step onto) and a 2 × 2 block.</summary>
+    static Scene Ground()
+    {
+        var scene = TestScenes.New();
+        var nav = scene.Navigation;
+        nav.AgentRadius = 0.5f;
+        nav.AddWalkableRectangle(Vector3.Zero, new Vector2(20, 20));
+        nav.AddWalkableRectangle(new Vector3(7, 2, 0), new Vector2(4, 4));
+        var block = scene.CreateObject("block", new Vector3(-5, 1, 0));
+        block.AddBehaviour<NavObstacle>().SetBox(Vector3.Zero, new Vector3(2, 2, 2));
+        scene.Tick(0.02f);
+        return scene;
+    }
+
+    [Theory]
+    [InlineData(1, 0, 1, 1, true, 1, 0, 1)]              // on the ground
+    [InlineData(1, 0.3f, 1, 1, true, 1, 0, 1)]           // a little above it: the ground's height comes back
+    [InlineData(1, 1.2f, 1, 1, true, 1, 0, 1)]           // 1.2 above: 0.8 beyond a step, still within 1
+    [InlineData(1, 1.5f, 1, 1, false, 0, 0, 0)]          // 1.1 beyond a step: outside 1
+    [InlineData(-4.8f, 0, 0, 1, false, 0, 0, 0)]         // inside the block: the free ground is 1.3 away
+    [InlineData(-4.8f, 0, 0, 2, true, -3.5f, 0, 0)]      // ... found with a larger radius, at the grown edge
+    [InlineData(12, 0, 0, 1, false, 0, 0, 0)]            // 2 beyond the ground's edge
+    [InlineData(12, 0, 3, 3, true, 10, 0, 3)]
+    [InlineData(7, 2, 0, 0.5f, true, 7, 2, 0)]           // on the platform
+    [InlineData(7, 0, 0, 1, false, 0, 0, 0)]             // under the platform: it is 1.6 beyond a step, the ground 2 away
+    [InlineData(7, 0, 0, 1.7f, true, 7, 2, 0)]           // ... and the platform wins over the ground
+    [InlineData(4.6f, 0, 0, 1, true, 4.6f, 0, 0)]        // beside the platform, on the ground
+    public void NearestWalkablePointWithinTheRadius(float x, float y, float z, float radius, bool found, float ex, float ey, float ez)
+    {
+        var scene = Ground();
+
+        bool ok = scene.Navigation.SamplePosition(new Vector3(x, y, z), radius, out var nearest);
+
+        Assert.Equal(found, ok);
+        if (!found) return;
+        Assert.Equal(ex, nearest.X, 2);
+        Assert.Equal(ey, nearest.Y, 4);
+        Assert.Equal(ez, nearest.Z, 2);
+    }
+
+    [Fact]
+    public void HidingAnObstacleFreesItsGround()
+    {
+        var scene = Ground();
+        var block = scene.Find("block")!;
+        Assert.False(scene.Navigation.SamplePosition(new Vector3(-5, 0, 0), 1f, out _));
+
+        block.SetActive(false);
+        Assert.True(scene.Navigation.SamplePosition(new Vector3(-5, 0, 0), 0.1f, out var p));
+        Assert.True(Vector3.Distance(new Vector3(-5, 0, 0), p) < 1e-3f);
+
+        block.SetActive(true);
+        Assert.False(scene.Navigation.SamplePosition(new Vector3(-5, 0, 0), 1f, out _));
+    }
+
+    [Theory]
+    [InlineData(-2, 0, 0.5f, NavPathStatus.Complete, -2, 0, 0.5f)]  // around the block
+    [InlineData(-4.8f, 0, 0, NavPathStatus.Partial, -3.5f, 0, 0)]   // inside the block: to its nearest free edge
+    [InlineData(6, 2, 0, NavPathStatus.Partial, 5, 0, 0)]           // onto the platform: cannot climb, ends beside it
+    public void PathsEndAtTheDestinationOrTheNearestPointThatCanBeReached(float x, float y, float z, NavPathStatus status, float ex, float ey, float ez)
+    {
+        var scene = Ground();
+        var corners = new List<Vector3>();
+
+        var result = scene.Navigation.CalculatePath(new Vector3(-8, 0, -1), new Vector3(x, y, z), corners);
+
+        Assert.Equal(status, result);
+        var end = corners[^1];
+        Assert.Equal(ex, end.X, 1);
+        Assert.Equal(ey, end.Y, 4);
+        Assert.Equal(ez, end.Z, 1);
+        // Every leg is walkable in a straight line, so no leg crosses the block.
+        var from = new Vector3(-8, 0, -1);
+        foreach (var c in corners)
+        {
+            Assert.True(scene.Navigation.IsStraightWalkable(from, c), $"leg {from} -> {c}");
+            from = c;
+        }
+    }
+
+    [Fact]
+    public void PlanningAgainAllocatesNothing()
+    {
+        var scene = Ground();
+        var corners = new List<Vector3>(32);
+        var from = new Vector3(-8, 0, -1);
+        var to = new Vector3(-2, 0, 1);
+        void PlanSome()
+        {
+            scene.Navigation.CalculatePath(from, to, corners);
+            scene.Navigation.CalculatePath(to, new Vector3(6, 2, 0), corners);
+            scene.Navigation.SamplePosition(new Vector3(-4.8f, 0, 0), 2f, out _);
+        }
+        PlanSome();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) PlanSome();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
