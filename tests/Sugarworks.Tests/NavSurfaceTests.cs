@@ -105,4 +105,54 @@ public class NavSurfaceTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void ObstaclesComingAndGoingLeaveTheSameSurfaceAsAFreshBuild()
+    {
+        var random = new Random(3);
+        var live = TestScenes.New();
+        live.Navigation.AddWalkableRectangle(Vector3.Zero, new Vector2(30, 20));
+        live.Navigation.AddWalkableRectangle(new Vector3(8, 0.3f, 4), new Vector2(6, 6), yawDegrees: 20f);
+        var kept = new List<(int handle, Vector3 center, Vector3 size, Quaternion rotation)>();
+        for (int round = 0; round < 40; round++)
+        {
+            if (kept.Count > 0 && random.Next(3) == 0)
+            {
+                int i = random.Next(kept.Count);
+                Assert.True(live.Navigation.RemoveObstacle(kept[i].handle));
+                kept.RemoveAt(i);
+            }
+            else
+            {
+                var center = new Vector3(random.Next(-14, 14), 1, random.Next(-9, 9));
+                var size = new Vector3(1 + random.Next(4), 2, 1 + random.Next(4));
+                var rotation = Rotations.Euler(0, random.Next(2) == 0 ? 0 : random.Next(90), 0);
+                kept.Add((live.Navigation.AddObstacle(center, size, rotation), center, size, rotation));
+            }
+            // Query now and then, so some changes are patched one by one and some together.
+            if (round % 3 == 0) live.Navigation.SamplePosition(Vector3.Zero, 1f, out _);
+        }
+
+        var fresh = TestScenes.New();
+        fresh.Navigation.AddWalkableRectangle(Vector3.Zero, new Vector2(30, 20));
+        fresh.Navigation.AddWalkableRectangle(new Vector3(8, 0.3f, 4), new Vector2(6, 6), yawDegrees: 20f);
+        foreach (var k in kept) fresh.Navigation.AddObstacle(k.center, k.size, k.rotation);
+
+        var corners = new List<Vector3>();
+        for (float z = -9.875f; z < 10; z += 0.25f)
+            for (float x = -14.875f; x < 15; x += 0.25f)
+            {
+                var p = new Vector3(x, 0, z);
+                Assert.Equal(fresh.Navigation.IsOnSurface(p), live.Navigation.IsOnSurface(p));
+                fresh.Navigation.TryGetHeight(p, out float h1);
+                live.Navigation.TryGetHeight(p, out float h2);
+                Assert.Equal(h1, h2);
+            }
+        for (int i = 0; i < 20; i++)
+        {
+            var a = new Vector3(random.Next(-14, 14), 0, random.Next(-9, 9));
+            var b = new Vector3(random.Next(-14, 14), 0, random.Next(-9, 9));
+            Assert.Equal(fresh.Navigation.CalculatePath(a, b, corners), live.Navigation.CalculatePath(a, b, corners));
+        }
+    }
 }

@@ -72,6 +72,21 @@ internal static class NavGeometry
         return MathF.Sqrt(best);
     }
 
+    /// <summary>Distance from a point to a counter-clockwise convex polygon; 0 inside.</summary>
+    public static float PointToConvexDistance(Vector2 p, Vector2[] polygon)
+    {
+        bool inside = polygon.Length >= 3;
+        float best = float.MaxValue;
+        for (int i = 0; i < polygon.Length; i++)
+        {
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Length];
+            if (Cross(a, b, p) < 0f) inside = false;
+            best = MathF.Min(best, PointSegmentDistanceSquared(p, a, b));
+        }
+        return inside ? 0f : MathF.Sqrt(best);
+    }
+
     static bool ConvexOverlap(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b) => !HasSeparatingEdge(a, b) && !HasSeparatingEdge(b, a);
 
     static bool HasSeparatingEdge(ReadOnlySpan<Vector2> edges, ReadOnlySpan<Vector2> other)

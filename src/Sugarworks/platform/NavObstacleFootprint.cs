@@ -33,11 +33,15 @@ internal readonly struct NavObstacleFootprint
         }
         Min = min;
         Max = max;
+        Upright = Outline.Length == 4 && Outline.All(c => (MathF.Abs(c.X - min.X) < 1e-5f || MathF.Abs(c.X - max.X) < 1e-5f)
+            && (MathF.Abs(c.Y - min.Y) < 1e-5f || MathF.Abs(c.Y - max.Y) < 1e-5f));
     }
 
     public int Handle { get; }
     /// <summary>Convex outline on the ground plane, counter-clockwise.</summary>
     public Vector2[] Outline { get; }
+    /// <summary>The outline is an axis-aligned rectangle (from <see cref="Min"/> to <see cref="Max"/>).</summary>
+    public bool Upright { get; }
     public float MinY { get; }
     public float MaxY { get; }
     public Vector2 Min { get; }

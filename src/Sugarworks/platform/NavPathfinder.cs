@@ -8,8 +8,9 @@ namespace Sugarworks.Platform;
 internal sealed class NavPathfinder
 {
     const float DiagonalCost = 1.41421356f;
-    // A slightly greedy estimate breaks ties towards the goal and expands fewer cells on open ground.
-    const float EstimateWeight = 1.001f;
+    // A somewhat greedy estimate expands far fewer cells among buildings; the paths it finds are at most
+    // this much longer than the shortest, and string pulling straightens most of the difference away.
+    const float EstimateWeight = 1.2f;
 
     readonly NavOpenList open = new();
     float[] cost = Array.Empty<float>();
@@ -72,16 +73,20 @@ internal sealed class NavPathfinder
                 return true;
             }
             float baseCost = cost[current];
+            int mask = surface.StepMask(current);
+            int cx = current % width, cz = current / width;
             for (int i = 0; i < NavSurface.NeighbourCount; i++)
             {
-                int dx = NavSurface.NeighbourDx(i), dz = NavSurface.NeighbourDz(i);
-                if (!surface.CanStep(current, dx, dz, out int next) || closed[next] == search) continue;
-                float g = baseCost + (dx != 0 && dz != 0 ? DiagonalCost : 1f);
+                if ((mask & (1 << i)) == 0) continue;
+                int next = current + surface.NeighbourOffset(i);
+                if (closed[next] == search) continue;
+                // Neighbours 0-3 are straight, 4-7 diagonal.
+                float g = baseCost + (i < 4 ? 1f : DiagonalCost);
                 if (seen[next] == search && g >= cost[next]) continue;
                 seen[next] = search;
                 cost[next] = g;
                 cameFrom[next] = current;
-                open.Push(next, g + Estimate(next % width, next / width, gx, gz));
+                open.Push(next, g + Estimate(cx + NavSurface.NeighbourDx(i), cz + NavSurface.NeighbourDz(i), gx, gz));
             }
         }
         return false;

@@ -22,6 +22,8 @@ public sealed class NavSurface
     const int AgentBucketCount = 256;
     // Points pulled onto a cell's edge are moved this fraction of a cell inside it.
     const float InsetFraction = 1e-3f;
+    // Cell indices of far-off points are clamped to this, which keeps the ring arithmetic in range.
+    const float FarCells = 1e7f;
     static readonly int[] NeighbourX = { 1, -1, 0, 0, 1, 1, -1, -1 };
     static readonly int[] NeighbourZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
 
@@ -33,7 +35,11 @@ public sealed class NavSurface
     readonly List<int> cellPath = new();
     readonly List<int> turns = new();
     int nextHandle = 1;
-    bool dirty = true;
+    // A change of settings or areas rebuilds the whole grid; obstacles coming and going patch it.
+    bool fullRebuild = true;
+    bool patchPending;
+    int patchX0, patchZ0, patchX1, patchZ1;
+    readonly List<NavObstacleFootprint> pendingCuts = new();
     float cellSize = DefaultCellSize;
     float agentRadius = 0.4f;
     float agentHeight = 1.8f;
@@ -44,6 +50,9 @@ public sealed class NavSurface
     float[] heights = Array.Empty<float>();
     bool[] walkable = Array.Empty<bool>();
     int[] regions = Array.Empty<int>();
+    // Bit i set: an agent may step from the cell to its neighbour i (see NeighbourX / NeighbourZ).
+    byte[] stepMasks = Array.Empty<byte>();
+    readonly int[] neighbourOffsets = new int[8];
 
     // Separation snapshot, taken once per frame by the first agent that moves.
     long snapshotFrame = -1;
@@ -60,28 +69,28 @@ public sealed class NavSurface
     public float CellSize
     {
         get => cellSize;
-        set { cellSize = Math.Max(0.05f, value); dirty = true; }
+        set { cellSize = Math.Max(0.05f, value); fullRebuild = true; }
     }
 
     /// <summary>How far agents' centres keep from obstacles.</summary>
     public float AgentRadius
     {
         get => agentRadius;
-        set { agentRadius = Math.Max(0f, value); dirty = true; }
+        set { agentRadius = Math.Max(0f, value); fullRebuild = true; }
     }
 
     /// <summary>Obstacles that start this far or more above the ground do not block it (a roof, a sign).</summary>
     public float AgentHeight
     {
         get => agentHeight;
-        set { agentHeight = Math.Max(0f, value); dirty = true; }
+        set { agentHeight = Math.Max(0f, value); fullRebuild = true; }
     }
 
     /// <summary>Largest height difference an agent steps over; obstacles lower than this do not block either.</summary>
     public float MaxStepHeight
     {
         get => maxStepHeight;
-        set { maxStepHeight = Math.Max(0f, value); dirty = true; }
+        set { maxStepHeight = Math.Max(0f, value); fullRebuild = true; }
     }
 
     /// <summary>Bumped at every rebuild; agents re-plan when it changes.</summary>
@@ -118,7 +127,7 @@ public sealed class NavSurface
     {
         int handle = nextHandle++;
         areas.Add(new NavWalkableArea(handle, corners, height));
-        dirty = true;
+        fullRebuild = true;
         return handle;
     }
 
@@ -127,7 +136,7 @@ public sealed class NavSurface
         int i = areas.FindIndex(a => a.Handle == handle);
         if (i < 0) return false;
         areas.RemoveAt(i);
-        dirty = true;
+        fullRebuild = true;
         return true;
     }
 
@@ -135,8 +144,9 @@ public sealed class NavSurface
     public int AddObstacle(Vector3 center, Vector3 size, Quaternion rotation)
     {
         int handle = nextHandle++;
-        obstacles.Add(new NavObstacleFootprint(handle, center, size, rotation));
-        dirty = true;
+        var footprint = new NavObstacleFootprint(handle, center, size, rotation);
+        obstacles.Add(footprint);
+        if (!fullRebuild) pendingCuts.Add(footprint);
         return handle;
     }
 
@@ -146,15 +156,24 @@ public sealed class NavSurface
     {
         int i = obstacles.FindIndex(o => o.Handle == handle);
         if (i < 0) return false;
+        var footprint = obstacles[i];
         obstacles.RemoveAt(i);
-        dirty = true;
+        if (fullRebuild) return true;
+        int pending = pendingCuts.FindIndex(o => o.Handle == handle);
+        if (pending >= 0) pendingCuts.RemoveAt(pending);
+        // Its ground is painted again from the areas and the obstacles that remain.
+        GridRange(footprint.Min, footprint.Max, agentRadius, out int x0, out int z0, out int x1, out int z1);
+        if (x0 > x1 || z0 > z1) return true;
+        if (!patchPending) (patchX0, patchZ0, patchX1, patchZ1) = (x0, z0, x1, z1);
+        else (patchX0, patchZ0, patchX1, patchZ1) = (Math.Min(patchX0, x0), Math.Min(patchZ0, z0), Math.Max(patchX1, x1), Math.Max(patchZ1, z1));
+        patchPending = true;
         return true;
     }
 
     /// <summary>Rebuilds the grid now rather than at the next query.</summary>
     public void Rebuild()
     {
-        dirty = true;
+        fullRebuild = true;
         EnsureBuilt();
     }
 
@@ -210,7 +229,11 @@ public sealed class NavSurface
         corners.Clear();
         end = from;
         if (!FindNearest(from, StartSearchDistance, -1, out int startCell, out var startPoint)) return NavPathStatus.None;
-        FindNearest(to, float.PositiveInfinity, regions[startCell], out int goalCell, out end);
+        if (!FindNearest(to, float.PositiveInfinity, regions[startCell], out int goalCell, out end))
+        {
+            goalCell = startCell;
+            end = startPoint;
+        }
         if (!pathfinder.FindPath(this, startCell, goalCell, cellPath)) return NavPathStatus.None;
         bool offSurface = HorizontalDistance(from, startPoint) > 1e-4f;
         if (offSurface) corners.Add(startPoint);
@@ -288,19 +311,30 @@ public sealed class NavSurface
         return new Vector3(originX + (cx + 0.5f) * cellSize, heights[cell], originZ + (cz + 0.5f) * cellSize);
     }
 
-    /// <summary>Whether an agent may step from one cell to a neighbour (8 directions, no corner cutting).</summary>
+    /// <summary>Whether an agent may step from one cell to a neighbour (dx, dz each -1, 0 or 1).</summary>
     internal bool CanStep(int from, int dx, int dz, out int to)
     {
-        int cx = from % width + dx, cz = from / width + dz;
-        to = cz * width + cx;
+        int i = DirectionOf[(dx + 1) * 3 + dz + 1];
+        to = from + neighbourOffsets[i];
+        return (stepMasks[from] & (1 << i)) != 0;
+    }
+
+    internal byte StepMask(int cell) => stepMasks[cell];
+    internal int NeighbourOffset(int i) => neighbourOffsets[i];
+
+    // Index into NeighbourX / NeighbourZ by (dx + 1) * 3 + dz + 1; the centre is never asked for.
+    static readonly int[] DirectionOf = { 7, 1, 6, 3, 0, 2, 5, 0, 4 };
+
+    /// <summary>8 directions, no corner cutting: a diagonal step needs both cells beside it open.</summary>
+    bool ComputeStep(int x, int z, int dx, int dz)
+    {
+        int cx = x + dx, cz = z + dz;
         if (cx < 0 || cz < 0 || cx >= width || cz >= depth) return false;
+        int from = z * width + x, to = cz * width + cx;
         if (!Connected(from, to)) return false;
-        if (dx != 0 && dz != 0)
-        {
-            int sideX = from + dx, sideZ = from + dz * width;
-            return Connected(from, sideX) && Connected(from, sideZ) && Connected(sideX, to) && Connected(sideZ, to);
-        }
-        return true;
+        if (dx == 0 || dz == 0) return true;
+        int sideX = from + dx, sideZ = from + dz * width;
+        return Connected(from, sideX) && Connected(from, sideZ) && Connected(sideX, to) && Connected(sideZ, to);
     }
 
     bool Connected(int a, int b) => walkable[a] && walkable[b] && MathF.Abs(heights[a] - heights[b]) <= maxStepHeight;
@@ -317,9 +351,9 @@ public sealed class NavSurface
     {
         cell = -1;
         point = p;
-        if (width == 0 || !(maxDistance >= 0f)) return false;
-        int cx = (int)MathF.Floor((p.X - originX) / cellSize);
-        int cz = (int)MathF.Floor((p.Z - originZ) / cellSize);
+        if (width == 0 || !(maxDistance >= 0f) || !float.IsFinite(p.X + p.Y + p.Z)) return false;
+        int cx = (int)Math.Clamp(MathF.Floor((p.X - originX) / cellSize), -FarCells, FarCells);
+        int cz = (int)Math.Clamp(MathF.Floor((p.Z - originZ) / cellSize), -FarCells, FarCells);
         int rMin = Math.Max(Math.Max(0, -cx), Math.Max(cx - (width - 1), Math.Max(-cz, cz - (depth - 1))));
         int rMax = Math.Max(Math.Max(Math.Abs(cx), Math.Abs(cx - (width - 1))), Math.Max(Math.Abs(cz), Math.Abs(cz - (depth - 1))));
         if (float.IsFinite(maxDistance)) rMax = Math.Min(rMax, (int)MathF.Ceiling(maxDistance / cellSize) + 1);
@@ -329,30 +363,35 @@ public sealed class NavSurface
         {
             float ringGap = (r - 1) * cellSize;
             if (ringGap > 0f && ringGap * ringGap > best) break;
-            for (int z = cz - r; z <= cz + r; z++)
+            // Only the part of the ring that lies on the grid is visited.
+            int zLo = Math.Max(cz - r, 0), zHi = Math.Min(cz + r, depth - 1);
+            int xLo = Math.Max(cx - r, 0), xHi = Math.Min(cx + r, width - 1);
+            for (int z = zLo; z <= zHi; z++)
             {
-                if (z < 0 || z >= depth) continue;
-                bool edgeRow = z == cz - r || z == cz + r;
-                int stepX = edgeRow || r == 0 ? 1 : 2 * r;
-                for (int x = cx - r; x <= cx + r; x += stepX)
+                if (z == cz - r || z == cz + r)
                 {
-                    if (x < 0 || x >= width) continue;
-                    int c = z * width + x;
-                    if (!walkable[c] || region >= 0 && regions[c] != region) continue;
-                    var q = ClosestInCell(x, z, p);
-                    float dy = MathF.Max(0f, MathF.Abs(p.Y - heights[c]) - maxStepHeight);
-                    float d = (q.X - p.X) * (q.X - p.X) + (q.Y - p.Z) * (q.Y - p.Z) + dy * dy;
-                    if (d <= best && (!found || d < best))
-                    {
-                        best = d;
-                        cell = c;
-                        point = new Vector3(q.X, heights[c], q.Y);
-                        found = true;
-                    }
+                    for (int x = xLo; x <= xHi; x++) Consider(x, z, p, region, ref best, ref found, ref cell, ref point);
+                    continue;
                 }
+                if (cx - r >= 0 && cx - r < width) Consider(cx - r, z, p, region, ref best, ref found, ref cell, ref point);
+                if (cx + r >= 0 && cx + r < width) Consider(cx + r, z, p, region, ref best, ref found, ref cell, ref point);
             }
         }
         return found;
+    }
+
+    void Consider(int x, int z, Vector3 p, int region, ref float best, ref bool found, ref int cell, ref Vector3 point)
+    {
+        int c = z * width + x;
+        if (!walkable[c] || region >= 0 && regions[c] != region) return;
+        var q = ClosestInCell(x, z, p);
+        float dy = MathF.Max(0f, MathF.Abs(p.Y - heights[c]) - maxStepHeight);
+        float d = (q.X - p.X) * (q.X - p.X) + (q.Y - p.Z) * (q.Y - p.Z) + dy * dy;
+        if (d > best || found && d >= best) return;
+        best = d;
+        cell = c;
+        point = new Vector3(q.X, heights[c], q.Y);
+        found = true;
     }
 
     /// <summary>The point of a cell nearest to p; a point pulled onto an edge is moved a hair inside, so it lies in this cell.</summary>
@@ -415,10 +454,42 @@ public sealed class NavSurface
 
     internal void EnsureBuilt()
     {
-        if (!dirty) return;
-        dirty = false;
+        if (fullRebuild)
+        {
+            fullRebuild = false;
+            patchPending = false;
+            pendingCuts.Clear();
+            Version++;
+            BuildGrid();
+            BuildStepMasks(0, 0, width - 1, depth - 1);
+            BuildRegions();
+            return;
+        }
+        if (!patchPending && pendingCuts.Count == 0) return;
         Version++;
-        BuildGrid();
+        int mx0 = int.MaxValue, mz0 = int.MaxValue, mx1 = int.MinValue, mz1 = int.MinValue;
+        if (patchPending)
+        {
+            patchPending = false;
+            for (int z = patchZ0; z <= patchZ1; z++)
+                for (int x = patchX0; x <= patchX1; x++)
+                {
+                    walkable[z * width + x] = false;
+                    heights[z * width + x] = 0f;
+                }
+            foreach (var area in areas) FillArea(area, patchX0, patchZ0, patchX1, patchZ1);
+            foreach (var ob in obstacles) CutObstacle(ob, patchX0, patchZ0, patchX1, patchZ1);
+            (mx0, mz0, mx1, mz1) = (patchX0, patchZ0, patchX1, patchZ1);
+        }
+        foreach (var ob in pendingCuts)
+        {
+            GridRange(ob.Min, ob.Max, agentRadius, out int x0, out int z0, out int x1, out int z1);
+            CutObstacle(ob, x0, z0, x1, z1);
+            (mx0, mz0, mx1, mz1) = (Math.Min(mx0, x0), Math.Min(mz0, z0), Math.Max(mx1, x1), Math.Max(mz1, z1));
+        }
+        pendingCuts.Clear();
+        // A cell's steps depend on its neighbours, so the ring around the change is redone too.
+        BuildStepMasks(Math.Max(0, mx0 - 1), Math.Max(0, mz0 - 1), Math.Min(width - 1, mx1 + 1), Math.Min(depth - 1, mz1 + 1));
         BuildRegions();
     }
 
@@ -446,42 +517,72 @@ public sealed class NavSurface
             heights = new float[count];
             walkable = new bool[count];
             regions = new int[count];
+            stepMasks = new byte[count];
         }
         else
         {
             Array.Clear(heights);
             Array.Clear(walkable);
         }
+        foreach (var area in areas) FillArea(area, 0, 0, width - 1, depth - 1);
+        foreach (var ob in obstacles) CutObstacle(ob, 0, 0, width - 1, depth - 1);
+    }
 
-        foreach (var area in areas)
-        {
-            GridRange(area.Min, area.Max, 0f, out int x0, out int z0, out int x1, out int z1);
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    var cMin = new Vector2(originX + x * cellSize, originZ + z * cellSize);
-                    if (!NavGeometry.RectangleInsidePolygon(cMin, cMin + new Vector2(cellSize), area.Corners)) continue;
-                    int c = z * width + x;
-                    walkable[c] = true;
-                    heights[c] = area.Height;
-                }
-        }
+    /// <summary>Marks the cells that lie wholly inside the area as walkable at its height.</summary>
+    void FillArea(in NavWalkableArea area, int clipX0, int clipZ0, int clipX1, int clipZ1)
+    {
+        GridRange(area.Min, area.Max, 0f, out int x0, out int z0, out int x1, out int z1);
+        (x0, z0, x1, z1) = (Math.Max(x0, clipX0), Math.Max(z0, clipZ0), Math.Min(x1, clipX1), Math.Min(z1, clipZ1));
+        bool upright = IsUprightRectangle(area.Corners);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var cMin = new Vector2(originX + x * cellSize, originZ + z * cellSize);
+                var cMax = cMin + new Vector2(cellSize);
+                bool inside = upright
+                    ? cMin.X >= area.Min.X - 1e-4f && cMin.Y >= area.Min.Y - 1e-4f && cMax.X <= area.Max.X + 1e-4f && cMax.Y <= area.Max.Y + 1e-4f
+                    : NavGeometry.RectangleInsidePolygon(cMin, cMax, area.Corners);
+                if (!inside) continue;
+                int c = z * width + x;
+                walkable[c] = true;
+                heights[c] = area.Height;
+            }
+    }
 
-        foreach (var ob in obstacles)
-        {
-            GridRange(ob.Min, ob.Max, agentRadius, out int x0, out int z0, out int x1, out int z1);
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
+    static bool IsUprightRectangle(Vector2[] c) =>
+        c.Length == 4
+        && (Same(c[0].X, c[1].X) && Same(c[1].Y, c[2].Y) && Same(c[2].X, c[3].X) && Same(c[3].Y, c[0].Y)
+            || Same(c[0].Y, c[1].Y) && Same(c[1].X, c[2].X) && Same(c[2].Y, c[3].Y) && Same(c[3].X, c[0].X));
+
+    static bool Same(float a, float b) => MathF.Abs(a - b) < 1e-5f;
+
+    /// <summary>Closes the cells closer than the agent radius to the obstacle, where it stands in an agent's way.</summary>
+    void CutObstacle(in NavObstacleFootprint ob, int clipX0, int clipZ0, int clipX1, int clipZ1)
+    {
+        GridRange(ob.Min, ob.Max, agentRadius, out int x0, out int z0, out int x1, out int z1);
+        (x0, z0, x1, z1) = (Math.Max(x0, clipX0), Math.Max(z0, clipZ0), Math.Min(x1, clipX1), Math.Min(z1, clipZ1));
+        float halfDiagonal = cellSize * 0.70710678f;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int c = z * width + x;
+                if (!walkable[c]) continue;
+                float h = heights[c];
+                if (ob.MaxY <= h + maxStepHeight || ob.MinY >= h + agentHeight) continue;
+                var cMin = new Vector2(originX + x * cellSize, originZ + z * cellSize);
+                if (ob.Upright)
                 {
-                    int c = z * width + x;
-                    if (!walkable[c]) continue;
-                    float h = heights[c];
-                    if (ob.MaxY <= h + maxStepHeight || ob.MinY >= h + agentHeight) continue;
-                    var cMin = new Vector2(originX + x * cellSize, originZ + z * cellSize);
-                    if (NavGeometry.RectangleToConvexDistance(cMin, cMin + new Vector2(cellSize), ob.Outline) < agentRadius)
-                        walkable[c] = false;
+                    float gx = MathF.Max(0f, MathF.Max(ob.Min.X - cMin.X - cellSize, cMin.X - ob.Max.X));
+                    float gz = MathF.Max(0f, MathF.Max(ob.Min.Y - cMin.Y - cellSize, cMin.Y - ob.Max.Y));
+                    if (gx * gx + gz * gz < agentRadius * agentRadius) walkable[c] = false;
+                    continue;
                 }
-        }
+                // The centre's distance settles most cells; only those near the grown edge need the exact test.
+                float d = NavGeometry.PointToConvexDistance(cMin + new Vector2(cellSize * 0.5f), ob.Outline);
+                if (d - halfDiagonal >= agentRadius) continue;
+                if (d < agentRadius || NavGeometry.RectangleToConvexDistance(cMin, cMin + new Vector2(cellSize), ob.Outline) < agentRadius)
+                    walkable[c] = false;
+            }
     }
 
     void GridRange(Vector2 min, Vector2 max, float grow, out int x0, out int z0, out int x1, out int z1)
@@ -490,6 +591,21 @@ public sealed class NavSurface
         z0 = Math.Max(0, (int)MathF.Floor((min.Y - grow - originZ) / cellSize));
         x1 = Math.Min(width - 1, (int)MathF.Floor((max.X + grow - originX) / cellSize));
         z1 = Math.Min(depth - 1, (int)MathF.Floor((max.Y + grow - originZ) / cellSize));
+    }
+
+    void BuildStepMasks(int x0, int z0, int x1, int z1)
+    {
+        for (int i = 0; i < NeighbourCount; i++) neighbourOffsets[i] = NeighbourX[i] + NeighbourZ[i] * width;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int c = z * width + x;
+                byte mask = 0;
+                if (walkable[c])
+                    for (int i = 0; i < NeighbourCount; i++)
+                        if (ComputeStep(x, z, NeighbourX[i], NeighbourZ[i])) mask |= (byte)(1 << i);
+                stepMasks[c] = mask;
+            }
     }
 
     /// <summary>Labels connected walkable regions, so an unreachable destination is known before searching.</summary>
@@ -508,9 +624,12 @@ public sealed class NavSurface
             while (head < tail)
             {
                 int c = queue[head++];
+                int mask = stepMasks[c];
                 for (int i = 0; i < NeighbourCount; i++)
                 {
-                    if (!CanStep(c, NeighbourX[i], NeighbourZ[i], out int n) || regions[n] >= 0) continue;
+                    if ((mask & (1 << i)) == 0) continue;
+                    int n = c + neighbourOffsets[i];
+                    if (regions[n] >= 0) continue;
                     regions[n] = region;
                     queue[tail++] = n;
                 }

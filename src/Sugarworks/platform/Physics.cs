@@ -23,11 +23,12 @@ public sealed class Physics
     readonly List<TriggerVolume> movers = new();
     readonly List<TriggerVolume> oversizedStatics = new();
     readonly List<TriggerVolume> oversizedMovers = new();
-    readonly VolumeGrid staticGrid = new(GridCellSize, rebuiltEachStep: false);
-    readonly VolumeGrid moverGrid = new(GridCellSize, rebuiltEachStep: true);
-    readonly List<TriggerVolume> candidates = new();
-    readonly Dictionary<long, int> pairIndex = new();
-    TriggerPair[] pairs = new TriggerPair[64];
+    readonly VolumeGrid staticGrid = new(GridCellSize);
+    readonly MoverHash moverGrid = new(GridCellSize);
+    // Sized for a busy farm up front, so they rarely grow during play.
+    readonly List<TriggerVolume> candidates = new(64);
+    readonly Dictionary<long, int> pairIndex = new(256);
+    TriggerPair[] pairs = new TriggerPair[256];
     int pairCount;
     int nextRegistrationId = 1;
     int queryStamp;

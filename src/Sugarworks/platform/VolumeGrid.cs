@@ -1,8 +1,8 @@
 namespace Sugarworks.Platform;
 
 /// <summary>
-/// A uniform grid over the ground plane (x, z) hashing volumes by the cells their bounds cover.
-/// Cell lists are kept once made, so inserting and clearing in steady play allocates nothing.
+/// A uniform grid over the ground plane (x, z) holding the still volumes by the cells their bounds
+/// cover. Cell lists are kept once made, so moving a volume back and forth allocates nothing.
 /// </summary>
 internal sealed class VolumeGrid
 {
@@ -10,12 +10,8 @@ internal sealed class VolumeGrid
     public const int MaxCellsPerVolume = 256;
 
     readonly Dictionary<long, List<TriggerVolume>> cells = new();
-    // Cells filled since the last Clear, for a grid rebuilt every step; null for a grid kept up to date.
-    readonly List<List<TriggerVolume>>? filled;
-
-    public VolumeGrid(float cellSize, bool rebuiltEachStep)
+    public VolumeGrid(float cellSize)
     {
-        if (rebuiltEachStep) filled = new List<List<TriggerVolume>>();
         CellSize = cellSize;
         InverseCellSize = 1f / cellSize;
     }
@@ -50,7 +46,6 @@ internal sealed class VolumeGrid
                     list = new List<TriggerVolume>(4);
                     cells.Add(key, list);
                 }
-                if (list.Count == 0) filled?.Add(list);
                 list.Add(v);
             }
         if (x0 < MinX) MinX = x0;
@@ -71,14 +66,6 @@ internal sealed class VolumeGrid
                     list[i] = list[^1];
                     list.RemoveAt(list.Count - 1);
                 }
-    }
-
-    /// <summary>Empties every cell, keeping the lists for the next fill.</summary>
-    public void Clear()
-    {
-        if (filled == null) throw new InvalidOperationException("Only a grid rebuilt each step is cleared.");
-        for (int i = 0; i < filled.Count; i++) filled[i].Clear();
-        filled.Clear();
     }
 
     /// <summary>Appends each volume whose cells meet the bounds once, marking it with <paramref name="stamp"/>.</summary>
