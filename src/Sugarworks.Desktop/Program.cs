@@ -16,6 +16,7 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (!options.Headless) return WindowHost.Run(options);
         Console.Error.WriteLine("sugarworks: the hosts are not written yet");
         return 1;
     }
