@@ -47,7 +47,10 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
     public static RaylibAudioOutput Open(bool noAudio, TextWriter notices)
     {
         if (noAudio) return new RaylibAudioOutput(false);
-        Raylib.InitAudioDevice();
+        // Raylib's own warning and the sound library's complaints are replaced by our one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeProcess.WithoutNativeErrors(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             notices.WriteLine("sugarworks: no sound device found; playing silently");

@@ -18,7 +18,7 @@ public static class WindowHost
             Console.Error.WriteLine($"sugarworks: {problem}");
             return 1;
         }
-        NativeMemory.KeepFreedMemory();
+        NativeProcess.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Title);

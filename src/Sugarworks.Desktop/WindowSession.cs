@@ -16,11 +16,12 @@ public sealed class WindowSession : IDisposable
     /// <summary>Longest frame the game is told about; a longer stall is slowed down rather than jumped over.</summary>
     const float MaxFrameSeconds = 0.1f;
     const int TargetFps = 60;
-    /// <summary>Frames left out of the allocation figure (first-time code paths, lists growing).</summary>
-    const int WarmupFrames = 60;
+    /// <summary>How long a problem with the settings file stays on screen.</summary>
+    const float NoticeSeconds = 8f;
 
     readonly Options options;
-    readonly Platform.ISettingsStore settings;
+    readonly Platform.FileSettingsStore settings;
+    readonly Platform.LocalAnalytics analytics;
     readonly DesktopAdService ads;
     readonly RaylibAudioOutput audio;
     readonly Platform.SceneServices services;
@@ -42,17 +43,27 @@ public sealed class WindowSession : IDisposable
     readonly CanvasDistanceOrder canvasOrder = new();
 
     Platform.Scene scene;
-    double gameSeconds;
-    long frames;
+    readonly Platform.RunMeter meter = new();
     int reloads;
     bool overlayHeld;
-    readonly Stopwatch wall = new();
-    long steadyBytesStart, steadyBytesEnd = -1;
+    string? notice;
+    float noticeSeconds;
+    /// <summary>Game time plus the time the front end held the game (pause menu, ad breaks): what --seconds counts, so a run always ends.</summary>
+    double sessionSeconds;
+    bool adPreviewShown;
 
     public WindowSession(Options options)
     {
         this.options = options;
-        settings = HostServices.OpenSettings(options);
+        string dataDir = options.ResolveDataDir();
+        settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
+        if (settings.LoadProblem != null)
+        {
+            Console.Error.WriteLine($"sugarworks: {settings.LoadProblem}");
+            notice = settings.LoadProblem;
+            noticeSeconds = NoticeSeconds;
+        }
+        analytics = new Platform.LocalAnalytics(dataDir, errors: Console.Error);
         ads = new DesktopAdService(enabled: !options.NoAds);
         audio = RaylibAudioOutput.Open(options.NoAudio, Console.Error);
         audio.SoundOn = settings.GetInt(SoundSettingKey, 1) != 0;
@@ -60,7 +71,7 @@ public sealed class WindowSession : IDisposable
         {
             Settings = settings,
             Ads = ads,
-            Analytics = HostServices.OpenAnalytics(options),
+            Analytics = analytics,
             Haptics = new Platform.RecordingHaptics(),
             Audio = audio,
         };
@@ -91,7 +102,6 @@ public sealed class WindowSession : IDisposable
     public int Run()
     {
         Raylib.SetTargetFPS(TargetFps);
-        wall.Start();
         bool last = false;
         while (!last && !Raylib.WindowShouldClose())
         {
@@ -99,16 +109,17 @@ public sealed class WindowSession : IDisposable
             HandleWindowKeys();
             audio.Muted = !Raylib.IsWindowFocused();
             ads.Update(realDt);
+            noticeSeconds -= realDt;
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Read((int)screen.Y);
 
+            PreviewAd();
             bool quit = false;
-            if (!pause.IsOpen && ads.Showing == AdBreak.None)
-            {
-                StepGame(MathF.Min(realDt, MaxFrameSeconds), screen);
-                last = options.Seconds is double s && gameSeconds >= s;
-            }
+            float dt = MathF.Min(realDt, MaxFrameSeconds);
+            if (!pause.IsOpen && ads.Showing == AdBreak.None) StepGame(dt, screen);
             else quit = HandleOverlayPointer(screen);
+            sessionSeconds += dt;
+            last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
 
             Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
             if (quit) break;
@@ -152,7 +163,8 @@ public sealed class WindowSession : IDisposable
         Console.WriteLine(line);
         bare.Dispose();
         if (options.ReportFile == null) return 0;
-        return WindowReport.WriteTo(options.ReportFile, Console.Error, json =>
+        meter.Stop();
+        return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, json =>
         {
             json.WriteStartObject("renderBenchmark");
             json.WriteNumber("frames", frameCount);
@@ -165,6 +177,27 @@ public sealed class WindowSession : IDisposable
             json.WriteNumber("objects", collector.ObjectCount);
             json.WriteEndObject();
         }) ? 0 : 1;
+    }
+
+    /// <summary>--show-ad: asks for the ad at start and shows it once it is ready, as the game would.</summary>
+    void PreviewAd()
+    {
+        if (options.ShowAd == null || adPreviewShown) return;
+        switch (options.ShowAd)
+        {
+            case "banner":
+                ads.LoadBanner();
+                adPreviewShown = true;
+                break;
+            case "interstitial":
+                if (ads.IsInterstitialReady) { ads.ShowInterstitial(); adPreviewShown = true; }
+                else ads.LoadInterstitial();
+                break;
+            case "rewarded":
+                if (ads.IsRewardedVideoAvailable) { ads.ShowRewardedVideo(); adPreviewShown = true; }
+                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, new[] { "rewardedvideo" });
+                break;
+        }
     }
 
     void StepGame(float dt, Vector2 screen)
@@ -180,10 +213,9 @@ public sealed class WindowSession : IDisposable
         stats.Record(inputState);
 
         scene.Tick(dt);
-        gameSeconds += dt;
-        frames++;
-        if (frames == WarmupFrames) steadyBytesStart = GC.GetAllocatedBytesForCurrentThread();
-        if (settings is Platform.MemorySettingsStore { IsDirty: true } store) store.Flush();
+        meter.FrameDone(dt);
+        if (settings.IsDirty) settings.Flush();
+        analytics.FlushIfDue();
         if (scene.ReloadRequested)
         {
             scene.Unload();
@@ -316,6 +348,12 @@ public sealed class WindowSession : IDisposable
         if (ads.IsBannerShown && ads.Showing == AdBreak.None) adOverlay.DrawBanner(overlay, screen);
         if (ads.Showing != AdBreak.None) adOverlay.DrawBreak(overlay, bars, ads, screen, pointer, input.PointerHeld);
         else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld, audio.SoundOn);
+        if (notice != null && noticeSeconds > 0)
+        {
+            var box = new Rectangle(20, 20, screen.X - 40, 44);
+            Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
+            text.DrawBlock(notice, new Vector2(box.X + 16, box.Y), new Vector2(box.Width - 32, box.Height), 20, Platform.TextAlignment.Left, Color.White, 0, default);
+        }
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -341,23 +379,13 @@ public sealed class WindowSession : IDisposable
 
     int Finish()
     {
-        steadyBytesEnd = GC.GetAllocatedBytesForCurrentThread();
-        wall.Stop();
+        meter.Stop();
         settings.Flush();
-        bool reported = options.ReportFile == null || WindowReport.WriteTo(options.ReportFile, Console.Error, writer =>
-        {
-            writer.WriteNumber("gameSeconds", Math.Round(gameSeconds, 6));
-            writer.WriteNumber("frames", frames);
-            writer.WriteNumber("wallSeconds", Math.Round(wall.Elapsed.TotalSeconds, 6));
-            writer.WriteNumber("allocatedBytesPerFrame", Math.Round(AllocatedBytesPerFrame, 1));
-            writer.WriteNumber("seed", options.Seed);
-            writer.WriteNumber("reloads", reloads);
-            WriteHostSection(writer);
-        });
+        analytics.Dispose();
+        bool reported = options.ReportFile == null
+            || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
         return reported ? 0 : 1;
     }
-
-    double AllocatedBytesPerFrame => frames > WarmupFrames && steadyBytesEnd >= 0 ? (steadyBytesEnd - steadyBytesStart) / (double)(frames - WarmupFrames) : 0;
 
     void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
     {
@@ -391,6 +419,7 @@ public sealed class WindowSession : IDisposable
         text.Dispose();
         textures.Dispose();
         audio.Dispose();
-        if (services.Analytics is IDisposable analytics) analytics.Dispose();
+        analytics.Dispose();
+        settings.Flush();
     }
 }

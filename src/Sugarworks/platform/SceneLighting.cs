@@ -10,11 +10,11 @@ public sealed class SceneLighting : Behaviour
 {
     /// <summary>Direction the sunlight travels, in world space (down and slightly forward by default).</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f));
-    public Color LightColor { get; set; } = new(1f, 0.96f, 0.88f);
+    public Color LightColor { get; set; } = new(0.78f, 0.74f, 0.66f);
     /// <summary>Light from above on surfaces facing up.</summary>
-    public Color AmbientSky { get; set; } = new(0.55f, 0.62f, 0.75f);
+    public Color AmbientSky { get; set; } = new(0.42f, 0.46f, 0.56f);
     /// <summary>Light bounced from the ground on surfaces facing down.</summary>
-    public Color AmbientGround { get; set; } = new(0.36f, 0.33f, 0.30f);
+    public Color AmbientGround { get; set; } = new(0.30f, 0.27f, 0.25f);
     /// <summary>Distance from the camera at which the fog starts, in world units.</summary>
     public float FogStart { get; set; } = 45f;
     /// <summary>Distance at which the fog is at its thickest.</summary>
