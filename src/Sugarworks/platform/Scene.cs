@@ -38,6 +38,7 @@ public sealed class Scene
         Random = new GameRandom(seed);
         Physics = new Physics(this);
         Tweens = new TweenRunner(this);
+        Pool = new ObjectPool(this);
     }
 
     public string Name { get; }
@@ -49,6 +50,7 @@ public sealed class Scene
     /// <summary>The walkable surface and its agents (kept by <see cref="Physics"/>).</summary>
     public NavSurface Navigation => Physics.Navigation;
     public TweenRunner Tweens { get; }
+    public ObjectPool Pool { get; }
     public bool IsBegun { get; private set; }
     public bool IsUnloaded { get; private set; }
     /// <summary>Set by <see cref="RequestReload"/>; the host then builds the scene anew after this frame.</summary>
@@ -192,7 +194,7 @@ public sealed class Scene
     public Routine StartRoutine(SceneObject owner, IEnumerator<Wait> steps)
     {
         var r = new Routine(owner, steps);
-        if (owner.Scene != this || owner.IsDestroyed || !owner.ActiveInHierarchy)
+        if (owner.Scene != this || owner.IsDestroyed || owner.IsTearingDown || !owner.ActiveInHierarchy)
         {
             steps.Dispose();
             r.Stop();
@@ -390,10 +392,18 @@ public sealed class Scene
     void FinishDestroy(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        MarkTearingDown(obj);
         if (obj.ActiveInHierarchy) DisableTree(obj);
         DestroyTree(obj);
         if (obj.Transform.Parent != null) obj.Transform.DetachForDestroy();
         else roots.Remove(obj);
+    }
+
+    static void MarkTearingDown(SceneObject obj)
+    {
+        obj.IsTearingDown = true;
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkTearingDown(t.GetChild(i).SceneObject);
     }
 
     void DisableTree(SceneObject obj)
