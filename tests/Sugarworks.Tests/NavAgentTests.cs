@@ -69,8 +69,9 @@ public class NavAgentTests
             if (agent.Velocity.LengthSquared() > 0.01f) lastVelocity = agent.Velocity;
         }
 
-        Assert.True(agent.RemainingDistance <= agent.StoppingDistance + 1e-4f);
-        Assert.True(agent.RemainingDistance >= agent.StoppingDistance - 0.05f, "it stops at its stopping distance, not beyond");
+        // The arrival test the game makes, exactly: remaining not above the stopping distance.
+        Assert.True(agent.RemainingDistance <= agent.StoppingDistance, $"{agent.RemainingDistance} > {agent.StoppingDistance}");
+        Assert.True(agent.RemainingDistance >= agent.StoppingDistance - 0.01f, "it stops at its stopping distance, not beyond");
         Assert.Equal(Vector3.Zero, agent.Velocity);
         Assert.True(walked > 15f, $"went round the L (walked {walked}, straight is 9)");
         Assert.True(Vector3.Dot(agent.Transform.Forward, Vector3.Normalize(lastVelocity)) > 0.95f, "faces the way it walked");

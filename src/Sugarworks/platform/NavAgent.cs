@@ -19,6 +19,8 @@ public sealed class NavAgent : Behaviour
     const float MinBrakingSpeed = 0.25f;
     /// <summary>A position moved by something else by more than this (units) makes the agent re-plan.</summary>
     const float MovedElsewhereTolerance = 1e-3f;
+    /// <summary>The last step goes this much (units) past the stopping point, so "remaining &lt;= stopping" holds despite rounding.</summary>
+    const float ArrivalMargin = 1e-3f;
     /// <summary>Speeds below this (units per second) leave the facing alone.</summary>
     const float TurningSpeedThreshold = 0.05f;
 
@@ -196,7 +198,9 @@ public sealed class NavAgent : Behaviour
             float brakingRoom = toEnd - StoppingDistance;
             target = MathF.Min(target, MathF.Max(MinBrakingSpeed, MathF.Sqrt(2f * MathF.Max(Acceleration, 1e-3f) * brakingRoom)));
             currentSpeed = currentSpeed > target ? target : MathF.Min(target, currentSpeed + Acceleration * dt);
-            pos = Advance(pos, MathF.Min(currentSpeed * dt, brakingRoom));
+            float step = currentSpeed * dt;
+            if (step >= brakingRoom) step = MathF.Min(toEnd, brakingRoom + ArrivalMargin);
+            pos = Advance(pos, step);
         }
         else currentSpeed = 0f;
 

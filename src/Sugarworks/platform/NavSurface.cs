@@ -9,8 +9,8 @@ namespace Sugarworks.Platform;
 /// of <see cref="CellSize"/>. A cell is walkable only when it lies wholly inside an area and keeps
 /// at least the agent radius from every obstacle, so any point of a walkable cell is a safe place
 /// for an agent's centre. Neighbouring cells connect when their heights differ by at most
-/// <see cref="MaxStepHeight"/>. Reach it as <c>scene.Physics.Navigation</c>; changes take effect
-/// at the next query, which rebuilds the grid.
+/// <see cref="MaxStepHeight"/>. Reach it as <c>scene.Navigation</c>. Changes take effect at the
+/// next query: new areas or settings rebuild the grid, obstacles coming and going patch their part.
 /// </summary>
 public sealed class NavSurface
 {
