@@ -46,17 +46,17 @@ public class NavSurfaceTests
     }
 
     [Theory]
-    [InlineData(1, 1, true, 1, 1)]           // in the L's foot
-    [InlineData(1, 7, true, 1, 7)]           // in its leg
-    [InlineData(5, 4.5f, true, 5, 4)]        // in the notch: pulled to the nearer edge
-    [InlineData(3.9f, 9, true, 3.9f, 8)]     // above the leg's top edge
-    public void AConcavePolygonIsWalkableOnlyInside(float x, float z, bool found, float ex, float ez)
+    [InlineData(1, 1, 1, 1)]           // in the L's foot
+    [InlineData(1, 7, 1, 7)]           // in its leg
+    [InlineData(5, 4.5f, 5, 4)]        // in the notch: pulled to the nearer edge
+    [InlineData(3.9f, 9, 3.9f, 8)]     // above the leg's top edge
+    public void AConcavePolygonIsWalkableOnlyInside(float x, float z, float ex, float ez)
     {
         var scene = TestScenes.New();
         Vector2[] l = { new(0, 0), new(8, 0), new(8, 4), new(4, 4), new(4, 8), new(0, 8) };
         scene.Navigation.AddWalkablePolygon(l, 0.5f);
 
-        Assert.Equal(found, scene.Navigation.SamplePosition(new Vector3(x, 0.5f, z), 2f, out var p));
+        Assert.True(scene.Navigation.SamplePosition(new Vector3(x, 0.5f, z), 2f, out var p));
         Assert.Equal(ex, p.X, 2);
         Assert.Equal(0.5f, p.Y);
         Assert.Equal(ez, p.Z, 2);

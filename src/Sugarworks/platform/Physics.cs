@@ -47,7 +47,7 @@ public sealed class Physics
     /// <summary>The walkable surface of the scene and its agents.</summary>
     public NavSurface Navigation { get; }
 
-    /// <summary>Trigger volumes that take part now (enabled, active, started).</summary>
+    /// <summary>Volumes, trigger and solid, that take part now (enabled, active, started).</summary>
     public int VolumeCount => statics.Count + movers.Count;
 
     /// <summary>Pairs of trigger volumes touching as of the last step.</summary>
