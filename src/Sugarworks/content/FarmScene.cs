@@ -15,7 +15,7 @@ namespace Sugarworks.Content;
 /// machines with their trays, six sale shelves, six truck places, three groves of trees, the
 /// upgrade places, the character, the camera rig and the money display.
 /// </summary>
-public sealed class FarmScene
+public sealed partial class FarmScene
 {
     const float FencePostSpacing = 2f;
     const int FruitsPerTree = 6;
@@ -75,6 +75,7 @@ public sealed class FarmScene
         BuildPlayer();
         BuildCamera();
         BuildUi();
+        FarmNavigation.Declare(scene);
         WireController();
     }
 
@@ -89,8 +90,8 @@ public sealed class FarmScene
         levels = controller.AddBehaviour<Levels_>();
         var joystick = controller.AddBehaviour<VirtualJoystick_>();
         var ui = controller.AddBehaviour<UiManager_>();
-        controller.AddBehaviour<ParticleManager_>();
-        controller.AddBehaviour<AudioManager_>();
+        var particles = controller.AddBehaviour<ParticleManager_>();
+        var audio = controller.AddBehaviour<AudioManager_>();
 
         Balance.Apply(prices);
 
@@ -101,7 +102,7 @@ public sealed class FarmScene
         buildings.orangeTrees = orangeTrees;
         buildings.blueberryTrees = blueberryTrees;
 
-        spawner.clientPrefab = customerTemplate;
+        WireCustomers(spawner, audio, particles);
 
         levels.levels = new[] { BuildLevelTemplate() };
         levels.levelHolder = scene.CreateObject("LevelHolder").Transform;
@@ -144,18 +145,17 @@ public sealed class FarmScene
         for (int f = 0; f < ingredientTemplates.Length; f++)
             ingredientTemplates[f] = NewIngredient((IngredientType)f);
 
-        coinTemplate = new SceneObject("Coin");
-        Renderer(coinTemplate, FarmModels.CoinModel, models.Coin);
+        coinTemplate = BuildCoinTemplate();
 
         helperTemplate = new SceneObject("Helper");
         BuildFigure(helperTemplate, models.HelperShirt);
-        customerTemplate = new SceneObject("Customer");
-        BuildFigure(customerTemplate, models.CustomerShirt);
+        customerTemplate = BuildCustomerTemplate();
 
         moneySpendTemplate = new SceneObject("MoneySpend");
         moneySpendLabel = moneySpendTemplate.AddBehaviour<WorldLabel>();
         moneySpendLabel.Color = FarmPalette.Coin;
         moneySpendLabel.Size = 0.5f;
+        DressPaymentMarker(moneySpendTemplate);
     }
 
     /// <summary>A product of one kind and flavour; under <paramref name="parent"/> a live display model, else a template.</summary>
