@@ -31,6 +31,7 @@ public sealed partial class FarmScene
         spawner.additionalClientesPerShelf = ClientsPerMinutePerShelf;
         audio.clientAiPutIngridientShelf ??= ClipLibrary.Get(ClipLibrary.Customer);
         particles.clientBuyTrailParticle ??= Effect("PurchaseTrail", ParticleEffect.PurchaseTrail, TrailSeconds, Color.FromHex("#FFD23F"), playOnEnable: true).SceneObject;
+        if (options.Demo) spawner.SceneObject.AddBehaviour<ShopDemo>();
     }
 
     /// <summary>The pooled customer: a figure with swinging limbs, hands to carry the stack, smiles over the head.</summary>
