@@ -46,6 +46,7 @@ public sealed class FarmScene
     Follow_ cameraFollow = null!;
     Transform moneyPoint = null!;
     Label moneyText = null!, noticeText = null!;
+    SceneObject noticePanel = null!;
     Image joystickBase = null!, joystickKnob = null!, joystickHighlight = null!;
 
     FarmScene(Scene scene, GameWorldOptions options)
@@ -113,6 +114,7 @@ public sealed class FarmScene
 
         ui.moneyText = moneyText;
         ui.noticeText = noticeText;
+        ui.noticePanel = noticePanel;
 
         game.currentLevel = level;
         game.layerGround = 1 << FarmLayout.GroundLayer;
@@ -599,13 +601,17 @@ public sealed class FarmScene
         moneyText.FontSize = 44f;
         moneyText.Color = FarmPalette.UiText;
 
-        var notice = scene.CreateObject("Notice", canvas.Transform);
-        noticeText = notice.AddBehaviour<Label>();
-        noticeText.Anchor = new Vector2(0.5f, 0.78f);
-        noticeText.Size = new Vector2(1100f, 48f);
+        noticePanel = scene.CreateObject("Notice", canvas.Transform);
+        var backing = noticePanel.AddBehaviour<Image>();
+        backing.Sprite = SpriteShape.RoundedRectangle;
+        backing.Anchor = new Vector2(0.5f, 0.78f);
+        backing.Size = new Vector2(1040f, 60f);
+        backing.Color = FarmPalette.UiPanel;
+        noticeText = scene.CreateObject("NoticeText", noticePanel.Transform).AddBehaviour<Label>();
+        noticeText.Size = new Vector2(1000f, 48f);
         noticeText.FontSize = 28f;
         noticeText.Color = FarmPalette.UiText;
-        notice.SetActive(false);
+        noticePanel.SetActive(false);
 
         joystickBase = JoystickImage(canvas, "JoystickBase", SpriteShape.Ring, 190f, 0.6f);
         joystickHighlight = JoystickImage(canvas, "JoystickHighlight", SpriteShape.Arrow, 190f, 0.8f);
