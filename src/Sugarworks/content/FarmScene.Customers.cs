@@ -21,6 +21,11 @@ public sealed partial class FarmScene
     const int SmilesPerMood = 2;
     const float SmileSeconds = 1.4f;
     const float TrailSeconds = 1f;
+    /// <summary>
+    /// A shown sale shelf also blocks this deep a strip behind its body, in units, so the surface point
+    /// nearest a shelf's middle, where its customers stand, lies on the customers' side.
+    /// </summary>
+    const float ShelfBackClearance = 0.5f;
 
     readonly CustomerModels customerModels = new();
 
@@ -32,6 +37,10 @@ public sealed partial class FarmScene
         audio.clientAiPutIngridientShelf ??= ClipLibrary.Get(ClipLibrary.Customer);
         particles.clientBuyTrailParticle ??= Effect("PurchaseTrail", ParticleEffect.PurchaseTrail, TrailSeconds, Color.FromHex("#FFD23F"), playOnEnable: true).SceneObject;
         if (options.Demo) spawner.SceneObject.AddBehaviour<ShopDemo>();
+
+        var body = FarmLayout.ShelfFootprint;
+        var behind = new Bounds(body.Min with { Z = body.Max.Z }, body.Max with { Z = body.Max.Z + ShelfBackClearance });
+        foreach (var shelf in shelves) Solid(shelf.SceneObject, behind);
     }
 
     /// <summary>The pooled customer: a figure with swinging limbs, hands to carry the stack, smiles over the head.</summary>

@@ -77,7 +77,6 @@ public sealed partial class FarmScene
         BuildPlayer();
         BuildCamera();
         BuildUi();
-        FarmNavigation.Declare(scene);
         WireController();
     }
 
