@@ -203,6 +203,9 @@ public sealed class ClientAi_ : Behaviour
             var product = shelf.GetRandomLastProduct();
             if (product == null) break;
             for (int c = 0; c < product.price; c++) building.SpawnMoney();
+            var spawner = Hub.clientSpawner;
+            spawner.ProductsSold++;
+            spawner.CoinsPaid += product.price;
             TakeIntoHands(product);
             PlayPurchaseSound();
             var talkBubble = ShowPaymentMarker(product.price, building);
@@ -269,8 +272,16 @@ public sealed class ClientAi_ : Behaviour
         agent.SetDestination(target);
         fsm.ChangeState(AiStates.Move);
         HideBubble();
-        if (collectableHolder.ChildCount == 0) PlayRandomSadSmileParticle();
-        else PlayRandomHappySmileParticle();
+        if (collectableHolder.ChildCount == 0)
+        {
+            PlayRandomSadSmileParticle();
+            Hub.clientSpawner.LeftSad++;
+        }
+        else
+        {
+            PlayRandomHappySmileParticle();
+            Hub.clientSpawner.LeftHappy++;
+        }
     }
 
     /// <summary>Arrived at the way out: off the spawner's list, the purchases gone, back to the pool.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Sugarworks.Game;
 using Sugarworks.Platform;
 
@@ -8,7 +9,7 @@ namespace Sugarworks.Customers;
 /// Brings customers in at the level's spawn points, faster as more sale shelves open: one
 /// decision per cycle of a frame plus an interval, at most two customers per unlocked shelf.
 /// </summary>
-public sealed class ClientSpawner_ : Behaviour
+public sealed class ClientSpawner_ : Behaviour, IReportContributor
 {
     /// <summary>Seconds after the start before the first spawn decision.</summary>
     public const float StartDelaySeconds = 12f;
@@ -27,6 +28,13 @@ public sealed class ClientSpawner_ : Behaviour
     public int maxClients;
     /// <summary>The customers present, in order of arrival; each removes itself when it has walked out.</summary>
     public List<ClientAi_> clientList = new();
+
+    /// <summary>Figures of the shop since the start, for the run report.</summary>
+    public int Arrivals { get; private set; }
+    public int ProductsSold { get; internal set; }
+    public int CoinsPaid { get; internal set; }
+    public int LeftHappy { get; internal set; }
+    public int LeftSad { get; internal set; }
 
     protected override void OnStart() => StartRoutine(FirstSpawn());
 
@@ -62,5 +70,18 @@ public sealed class ClientSpawner_ : Behaviour
         // Customers come and go all game long, so they are pooled rather than built anew.
         var client = Scene.Pool.Spawn(clientPrefab!, point.Position, Quaternion.Identity);
         clientList.Add(client.GetBehaviour<ClientAi_>()!);
+        Arrivals++;
+    }
+
+    public void WriteReport(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject("customers");
+        writer.WriteNumber("present", clientList.Count);
+        writer.WriteNumber("arrived", Arrivals);
+        writer.WriteNumber("productsSold", ProductsSold);
+        writer.WriteNumber("coinsPaid", CoinsPaid);
+        writer.WriteNumber("leftHappy", LeftHappy);
+        writer.WriteNumber("leftSad", LeftSad);
+        writer.WriteEndObject();
     }
 }

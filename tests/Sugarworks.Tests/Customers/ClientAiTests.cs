@@ -20,7 +20,7 @@ public class ClientAiTests
     [InlineData(3)] // buys 3
     public void BuyingVisit_PaysThePriceInCoins_StacksProductsInTheHands_AndMarksEachPayment(int seed)
     {
-        var shop = new ShopFloor(seed).OpenShelves(1);
+        var shop = new ShopFloor(seed, spawning: false).OpenShelves(1);
         shop.Stock(0, IngredientType.Gold, 3); // lollipops: (0 + 1) × (5 + 1) = 6 coins each
         var building = shop.ShelfBuilding(0);
         var pile = building.moneyPoint;
@@ -80,6 +80,7 @@ public class ClientAiTests
             Assert.Equal(Building_.MoneyCell(i, building.widthPile, building.lenghtPile, building.itemSize), pile.GetChild(i).LocalPosition);
         Assert.Equal(startPatience - 2, ai.patience);
         Assert.Equal(bought, seenMarkers.Count);
+        Assert.Equal((bought, 6 * bought), (shop.Spawner.ProductsSold, shop.Spawner.CoinsPaid));
         // With patience left the customer may already be back for another visit; these are this visit's.
         var visitMarkers = seenMarkers.ToList();
 
@@ -101,7 +102,7 @@ public class ClientAiTests
     [Fact]
     public void EmptyShelves_CostOnePatienceAVisit_ThenTheCustomerWalksOutSad_AndGoesBackToThePool()
     {
-        var shop = new ShopFloor().OpenShelves(1);
+        var shop = new ShopFloor(spawning: false).OpenShelves(1);
         var ai = shop.NewCustomer(Gate(shop));
         shop.RunUntil(() => ai.fsm != null, 1, "the set-up");
         ai.patience = 3;
@@ -124,6 +125,7 @@ public class ClientAiTests
         Assert.All(waits, w => Assert.True(Math.Abs(w - 1) < 0.05 || Math.Abs(w - 2) < 0.05, $"stood {w:F3} s"));
         Assert.NotNull(ai.selectedSadSmileParticle);
         Assert.True(ai.selectedSadSmileParticle!.IsPlaying);
+        Assert.Equal((0, 1), (shop.Spawner.LeftHappy, shop.Spawner.LeftSad));
         Assert.Contains(ai.target, shop.Game.currentLevel.clientSpawnPoints.Select(p => p.Position));
         Assert.Contains(ai, shop.Spawner.clientList); // still counted while it walks out
 
@@ -147,7 +149,7 @@ public class ClientAiTests
     [Fact]
     public void ACustomerThatBoughtSomething_LeavesHappy_AndItsPurchasesGoWithIt()
     {
-        var shop = new ShopFloor().OpenShelves(1);
+        var shop = new ShopFloor(spawning: false).OpenShelves(1);
         shop.Stock(0, IngredientType.Strawberry, 1);
         var ai = shop.NewCustomer(Gate(shop));
         shop.RunUntil(() => ai.fsm != null && ai.fsm.Is(AiStates.Buy), 30, "the first visit");
@@ -162,6 +164,7 @@ public class ClientAiTests
         shop.RunUntil(() => ai.leaving, 60, "leaving");
         Assert.NotNull(ai.selectedHappySmileParticle);
         Assert.Equal(shop.Time, ai.selectedHappySmileParticle!.PlayStartedAt, 6);
+        Assert.Equal((1, 0), (shop.Spawner.LeftHappy, shop.Spawner.LeftSad));
         shop.RunUntil(() => !shop.Spawner.clientList.Contains(ai), 40, "the walk out");
         shop.World.Frames(1);
         Assert.True(product.IsDestroyed);

@@ -10,9 +10,11 @@ namespace Sugarworks.Tests.Customers;
 /// <summary>The real farm with sale shelves opened and stocked by hand, and customers to follow.</summary>
 public sealed class ShopFloor
 {
-    public ShopFloor(int seed = 1)
+    /// <param name="spawning">False keeps the spawner from ever starting, so only the test's own customers come.</param>
+    public ShopFloor(int seed = 1, bool spawning = true)
     {
         World = new FarmWorld(seed: seed).Begin();
+        if (!spawning) Spawner.Enabled = false;
         // One frame for the saved record to be applied and the buildings shown.
         World.Frames(1);
     }
