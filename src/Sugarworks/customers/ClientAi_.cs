@@ -112,12 +112,14 @@ public sealed class ClientAi_ : Behaviour
         patience = Scene.Random.Range(MinPatience, MaxPatienceExclusive);
         leaving = false;
         targetShelf = null;
-        fsm = new StateMachine<AiStates>(this)
-            .On(AiStates.Idle, Idle_Enter)
-            .On(AiStates.Find, Find_Enter)
-            .OnRoutine(AiStates.Buy, Buy_Enter)
-            .On(AiStates.Move, Move_Enter)
-            .On(AiStates.Leave, Leave_Enter);
+        // A visitor handed out again keeps its machine, unless it was parked in the middle of a visit.
+        if (fsm == null || fsm.InTransition)
+            fsm = new StateMachine<AiStates>(this)
+                .On(AiStates.Idle, Idle_Enter)
+                .On(AiStates.Find, Find_Enter)
+                .OnRoutine(AiStates.Buy, Buy_Enter)
+                .On(AiStates.Move, Move_Enter)
+                .On(AiStates.Leave, Leave_Enter);
         animator = model.GetBehaviourInChildren<AnimationParameters>()!;
         animator.SetBool(WalkingParameter, false);
         animator.SetBool(CarryingParameter, false);
