@@ -20,11 +20,12 @@ public static class Easing
             }
             case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
             case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
-            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
+            case Ease.InOutQuad: { float u = 2f - 2f * t; return t < 0.5f ? 2f * t * t : 1f - u * u / 2f; }
             case Ease.InOutCirc:
-                return t < 0.5f
-                    ? (1f - MathF.Sqrt(1f - MathF.Pow(2f * t, 2f))) / 2f
-                    : (MathF.Sqrt(1f - MathF.Pow(-2f * t + 2f, 2f)) + 1f) / 2f;
+            {
+                float a = 2f * t, b = 2f - 2f * t;
+                return t < 0.5f ? (1f - MathF.Sqrt(1f - a * a)) / 2f : (MathF.Sqrt(1f - b * b) + 1f) / 2f;
+            }
             case Ease.InOutBounce:
                 return t < 0.5f ? (1f - OutBounce(1f - 2f * t)) / 2f : (1f + OutBounce(2f * t - 1f)) / 2f;
             default: return t;

@@ -38,6 +38,7 @@ public sealed class Scene
         Random = new GameRandom(seed);
         Physics = new Physics(this);
         Tweens = new TweenRunner(this);
+        Pool = new ObjectPool(this);
     }
 
     public string Name { get; }
@@ -47,6 +48,7 @@ public sealed class Scene
     public InputState Input { get; } = new();
     public Physics Physics { get; }
     public TweenRunner Tweens { get; }
+    public ObjectPool Pool { get; }
     public bool IsBegun { get; private set; }
     public bool IsUnloaded { get; private set; }
     /// <summary>Set by <see cref="RequestReload"/>; the host then builds the scene anew after this frame.</summary>

@@ -5,10 +5,12 @@ namespace Sugarworks.Platform;
 /// <summary>
 /// One running interpolation, made by <see cref="TweenRunner"/>. Configure it fluently right
 /// after starting it (ease, delay, ping-pong, callbacks); it stops where it is when cancelled.
+/// A tween object is never reused, so a handle kept after the end stays safely finished.
 /// </summary>
 public sealed class Tween
 {
     internal TweenKind kind;
+    internal TweenRunner runner = null!;
     internal SceneObject owner = null!;
     internal Transform? target;
     internal Transform? follow;
@@ -18,6 +20,8 @@ public sealed class Tween
     internal int axis;
     internal float duration, elapsed, delay;
     internal bool begun;
+    /// <summary>Frame of the scene clock in which the tween was started.</summary>
+    internal long startFrame;
     internal Ease ease = Ease.Linear;
     /// <summary>0: plays once; 1: there and back once; -1: there and back forever.</summary>
     internal int pingPong;
@@ -29,7 +33,15 @@ public sealed class Tween
     public float Duration => duration;
 
     public Tween SetEase(Ease value) { ease = value; return this; }
-    public Tween SetDelay(float seconds) { delay = MathF.Max(0f, seconds); return this; }
+
+    /// <summary>Waits this many seconds of game time first; the start pose is taken when the wait is over.</summary>
+    public Tween SetDelay(float seconds)
+    {
+        delay = MathF.Max(0f, seconds);
+        if (delay > 0f && elapsed == 0f) begun = false;
+        return this;
+    }
+
     /// <summary>Plays to the end and back to the start once, then completes.</summary>
     public Tween PingPongOnce() { pingPong = 1; return this; }
     /// <summary>Plays to the end and back without end; it never completes.</summary>
@@ -38,10 +50,12 @@ public sealed class Tween
     /// <summary>Called after each step with the tween's current plain value (or eased progress for other kinds).</summary>
     public Tween OnUpdate(Action<float> action) { onUpdate = action; return this; }
 
+    /// <summary>Stops where it is; the completion callback does not run.</summary>
     public void Cancel()
     {
         if (!IsRunning) return;
         IsRunning = false;
         owner.tweenCount--;
+        runner.NoteCancelled();
     }
 }

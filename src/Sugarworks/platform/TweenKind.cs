@@ -12,4 +12,5 @@ internal enum TweenKind : byte
     Value,
     FollowPosition,
     LocalBezier,
+    LocalRotation,
 }

@@ -2,9 +2,18 @@ using System.Numerics;
 
 namespace Sugarworks.Platform;
 
-/// <summary>Runs the tweens of one scene after the routines of each frame.</summary>
+/// <summary>
+/// Runs the tweens of one scene after the routines of each frame. A tween starts from the pose its
+/// object has when it is started (or when its delay runs out) and then follows game time: a tween
+/// of s seconds ends in the frame in which a routine that started it and waited s seconds resumes,
+/// wherever in a frame it was started. So a tween started during a frame takes its first step in
+/// the next one.
+/// </summary>
 public sealed class TweenRunner
 {
+    /// <summary>Slack on the end time, so frame times summed in single precision do not end a tween a frame late.</summary>
+    const float EndToleranceSeconds = 1e-5f;
+
     readonly Scene scene;
     readonly List<Tween> tweens = new();
     int cancelledSinceCompaction;
@@ -13,79 +22,145 @@ public sealed class TweenRunner
 
     internal Scene Scene => scene;
 
-    /// <summary>World position to <paramref name="to"/>.</summary>
-    public Tween Move(Transform t, Vector3 to, float duration) => Add(TweenKind.Position, t, duration, x => x.toVector = to);
+    /// <summary>Tweens started and not yet completed or cancelled (including delayed ones).</summary>
+    public int RunningCount => tweens.Count - cancelledSinceCompaction;
 
-    public Tween MoveLocal(Transform t, Vector3 to, float duration) => Add(TweenKind.LocalPosition, t, duration, x => x.toVector = to);
+    /// <summary>World position to <paramref name="to"/>.</summary>
+    public Tween Move(Transform t, Vector3 to, float duration)
+    {
+        var tw = Add(TweenKind.Position, t, duration);
+        tw.toVector = to;
+        return Begin(tw);
+    }
+
+    public Tween MoveLocal(Transform t, Vector3 to, float duration)
+    {
+        var tw = Add(TweenKind.LocalPosition, t, duration);
+        tw.toVector = to;
+        return Begin(tw);
+    }
 
     /// <summary>One local axis (0 x, 1 y, 2 z) of the local position, e.g. the local height.</summary>
-    public Tween MoveLocalAxis(Transform t, int axis, float to, float duration) =>
-        Add(TweenKind.LocalAxis, t, duration, x => { x.axis = axis; x.toValue = to; });
+    public Tween MoveLocalAxis(Transform t, int axis, float to, float duration)
+    {
+        var tw = Add(TweenKind.LocalAxis, t, duration);
+        tw.axis = CheckAxis(axis);
+        tw.toValue = to;
+        return Begin(tw);
+    }
 
     /// <summary>World position towards a target that may move during the flight; ends on the target.</summary>
-    public Tween MoveFollowing(Transform t, Transform target, float duration) =>
-        Add(TweenKind.FollowPosition, t, duration, x => x.follow = target);
+    public Tween MoveFollowing(Transform t, Transform target, float duration)
+    {
+        var tw = Add(TweenKind.FollowPosition, t, duration);
+        tw.follow = target;
+        tw.toVector = target.Position;
+        return Begin(tw);
+    }
 
-    /// <summary>World rotation to <paramref name="to"/>.</summary>
-    public Tween Rotate(Transform t, Quaternion to, float duration) => Add(TweenKind.Rotation, t, duration, x => x.toRotation = to);
+    /// <summary>World rotation to <paramref name="to"/>, the short way round.</summary>
+    public Tween Rotate(Transform t, Quaternion to, float duration)
+    {
+        var tw = Add(TweenKind.Rotation, t, duration);
+        tw.toRotation = to;
+        return Begin(tw);
+    }
 
-    /// <summary>Turns by <paramref name="degrees"/> about a world axis through the object's pivot.</summary>
-    public Tween RotateBy(Transform t, Vector3 worldAxis, float degrees, float duration) =>
-        Add(TweenKind.RotateAround, t, duration, x => { x.toVector = Vector3.Normalize(worldAxis); x.toValue = degrees; });
+    /// <summary>Local rotation to <paramref name="to"/>, the short way round.</summary>
+    public Tween RotateLocal(Transform t, Quaternion to, float duration)
+    {
+        var tw = Add(TweenKind.LocalRotation, t, duration);
+        tw.toRotation = to;
+        return Begin(tw);
+    }
 
-    public Tween Scale(Transform t, Vector3 to, float duration) => Add(TweenKind.LocalScale, t, duration, x => x.toVector = to);
+    /// <summary>
+    /// Turns by <paramref name="degrees"/> about a world axis through the object's pivot. The angle
+    /// itself is interpolated, so 270° really turns three quarters round rather than 90° back.
+    /// </summary>
+    public Tween RotateBy(Transform t, Vector3 worldAxis, float degrees, float duration)
+    {
+        if (worldAxis.LengthSquared() < 1e-12f) throw new ArgumentException("The axis of a turn must not be zero.", nameof(worldAxis));
+        var tw = Add(TweenKind.RotateAround, t, duration);
+        tw.toVector = Vector3.Normalize(worldAxis);
+        tw.toValue = degrees;
+        return Begin(tw);
+    }
+
+    public Tween Scale(Transform t, Vector3 to, float duration)
+    {
+        var tw = Add(TweenKind.LocalScale, t, duration);
+        tw.toVector = to;
+        return Begin(tw);
+    }
 
     /// <summary>One axis (0 x, 1 y, 2 z) of the local scale.</summary>
-    public Tween ScaleAxis(Transform t, int axis, float to, float duration) =>
-        Add(TweenKind.LocalScaleAxis, t, duration, x => { x.axis = axis; x.toValue = to; });
+    public Tween ScaleAxis(Transform t, int axis, float to, float duration)
+    {
+        var tw = Add(TweenKind.LocalScaleAxis, t, duration);
+        tw.axis = CheckAxis(axis);
+        tw.toValue = to;
+        return Begin(tw);
+    }
 
     /// <summary>A plain value from <paramref name="from"/> to <paramref name="to"/>, handed to <paramref name="onUpdate"/> each step.</summary>
     public Tween Value(SceneObject owner, float from, float to, float duration, Action<float> onUpdate)
     {
-        var tw = Add(TweenKind.Value, owner.Transform, duration, x => { x.fromValue = from; x.toValue = to; });
+        var tw = Add(TweenKind.Value, owner.Transform, duration);
+        tw.fromValue = from;
+        tw.toValue = to;
         tw.onUpdate = onUpdate;
-        return tw;
+        return Begin(tw);
     }
 
     /// <summary>A cubic Bézier path in the parent's local space, from the current local position through two control points to the end.</summary>
-    public Tween LocalBezier(Transform t, Vector3 control1, Vector3 control2, Vector3 end, float duration) =>
-        Add(TweenKind.LocalBezier, t, duration, x => { x.control1 = control1; x.control2 = control2; x.toVector = end; });
+    public Tween LocalBezier(Transform t, Vector3 control1, Vector3 control2, Vector3 end, float duration)
+    {
+        var tw = Add(TweenKind.LocalBezier, t, duration);
+        tw.control1 = control1;
+        tw.control2 = control2;
+        tw.toVector = end;
+        return Begin(tw);
+    }
 
-    /// <summary>Cancels every tween of an object; each stops where it is.</summary>
+    /// <summary>Cancels every tween of an object; each stops where it is and none calls its completion.</summary>
     public void CancelAll(SceneObject obj)
     {
         if (obj.tweenCount <= 0) return;
         for (int i = 0; i < tweens.Count && obj.tweenCount > 0; i++)
         {
             var tw = tweens[i];
-            if (tw.IsRunning && tw.owner == obj)
-            {
-                tw.Cancel();
-                cancelledSinceCompaction++;
-            }
+            if (tw.IsRunning && tw.owner == obj) tw.Cancel();
         }
     }
 
-    Tween Add(TweenKind kind, Transform t, float duration, Action<Tween> setup)
+    Tween Add(TweenKind kind, Transform t, float duration)
     {
         var tw = new Tween { kind = kind, owner = t.SceneObject, target = t, duration = MathF.Max(0f, duration) };
-        setup(tw);
+        tw.runner = this;
+        tw.startFrame = scene.Clock.Frame;
         t.SceneObject.tweenCount++;
         tweens.Add(tw);
         return tw;
     }
 
+    internal void NoteCancelled() => cancelledSinceCompaction++;
+
     internal void Update(float dt)
     {
+        // The clock already holds this frame's time, so a tween started during this frame (callbacks
+        // of this loop included) has not yet lived through any of it.
+        long frame = scene.Clock.Frame;
         int count = tweens.Count;
         for (int i = 0; i < count; i++)
         {
             var tw = tweens[i];
-            if (!tw.IsRunning) { cancelledSinceCompaction++; continue; }
-            if (tw.owner.IsDestroyed) { tw.Cancel(); cancelledSinceCompaction++; continue; }
+            if (!tw.IsRunning) continue;
+            if (tw.owner.IsDestroyed) { tw.Cancel(); continue; }
+            if (tw.startFrame == frame) continue;
             Step(tw, dt);
         }
-        if (cancelledSinceCompaction > 0 || tweens.Count > count)
+        if (cancelledSinceCompaction > 0)
         {
             tweens.RemoveAll(static tw => !tw.IsRunning);
             cancelledSinceCompaction = 0;
@@ -106,7 +181,7 @@ public sealed class TweenRunner
 
         float legs = tw.pingPong == 0 ? 1f : 2f;
         float total = tw.duration * legs;
-        bool done = tw.pingPong >= 0 && tw.elapsed >= total;
+        bool done = tw.pingPong >= 0 && tw.elapsed + EndToleranceSeconds >= total;
         if (tw.pingPong < 0 && tw.duration > 0f) tw.elapsed %= total;
 
         float raw = tw.duration <= 0f ? 1f : Math.Clamp(tw.elapsed / tw.duration, 0f, legs);
@@ -114,13 +189,13 @@ public sealed class TweenRunner
         if (done) progress = tw.pingPong == 0 ? 1f : 0f;
         Apply(tw, Easing.Evaluate(tw.ease, progress));
 
-        if (!done) return;
+        // The update callback may have cancelled this tween; then it must not complete.
+        if (!done || !tw.IsRunning) return;
         tw.Cancel();
-        cancelledSinceCompaction++;
         tw.onComplete?.Invoke();
     }
 
-    static void Begin(Tween tw)
+    static Tween Begin(Tween tw)
     {
         tw.begun = true;
         var t = tw.target!;
@@ -130,9 +205,11 @@ public sealed class TweenRunner
             case TweenKind.LocalPosition or TweenKind.LocalBezier: tw.fromVector = t.LocalPosition; break;
             case TweenKind.LocalAxis: tw.fromValue = Component(t.LocalPosition, tw.axis); break;
             case TweenKind.Rotation or TweenKind.RotateAround: tw.fromRotation = t.Rotation; break;
+            case TweenKind.LocalRotation: tw.fromRotation = t.LocalRotation; break;
             case TweenKind.LocalScale: tw.fromVector = t.LocalScale; break;
             case TweenKind.LocalScaleAxis: tw.fromValue = Component(t.LocalScale, tw.axis); break;
         }
+        return tw;
     }
 
     static void Apply(Tween tw, float e)
@@ -144,12 +221,14 @@ public sealed class TweenRunner
             case TweenKind.LocalPosition: t.LocalPosition = Vector3.Lerp(tw.fromVector, tw.toVector, e); break;
             case TweenKind.LocalAxis: t.LocalPosition = WithComponent(t.LocalPosition, tw.axis, Lerp(tw.fromValue, tw.toValue, e)); break;
             case TweenKind.FollowPosition:
+                // A target that goes away leaves the flight heading for where it was last seen.
                 if (tw.follow != null && !tw.follow.SceneObject.IsDestroyed) tw.toVector = tw.follow.Position;
                 t.Position = Vector3.Lerp(tw.fromVector, tw.toVector, e);
                 break;
             case TweenKind.Rotation: t.Rotation = Quaternion.Slerp(tw.fromRotation, tw.toRotation, e); break;
+            case TweenKind.LocalRotation: t.LocalRotation = Quaternion.Slerp(tw.fromRotation, tw.toRotation, e); break;
             case TweenKind.RotateAround:
-                t.Rotation = Quaternion.CreateFromAxisAngle(tw.toVector, tw.toValue * e * Rotations.DegToRad) * tw.fromRotation;
+                t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(tw.toVector, tw.toValue * e * Rotations.DegToRad) * tw.fromRotation);
                 break;
             case TweenKind.LocalScale: t.LocalScale = Vector3.Lerp(tw.fromVector, tw.toVector, e); break;
             case TweenKind.LocalScaleAxis: t.LocalScale = WithComponent(t.LocalScale, tw.axis, Lerp(tw.fromValue, tw.toValue, e)); break;
@@ -162,6 +241,9 @@ public sealed class TweenRunner
         }
         tw.onUpdate?.Invoke(tw.kind == TweenKind.Value ? Lerp(tw.fromValue, tw.toValue, e) : e);
     }
+
+    static int CheckAxis(int axis) =>
+        axis is >= 0 and <= 2 ? axis : throw new ArgumentOutOfRangeException(nameof(axis), axis, "An axis is 0 (x), 1 (y) or 2 (z).");
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 

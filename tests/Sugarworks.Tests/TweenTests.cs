@@ -1,0 +1,304 @@
+using System.Numerics;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Tests;
+
+public class TweenTests
+{
+    const float Frame = 1f / 60f;
+
+    static (Scene scene, SceneObject obj) NewScene()
+    {
+        var scene = TestScenes.New();
+        var obj = scene.CreateObject("moving");
+        scene.Begin();
+        return (scene, obj);
+    }
+
+    static void Run(Scene scene, float seconds)
+    {
+        int frames = (int)MathF.Round(seconds / Frame);
+        for (int i = 0; i < frames; i++) scene.Tick(Frame);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void PingPongOnceGoesThereAndBackThenCompletes()
+    {
+        var (scene, obj) = NewScene();
+        int completions = 0;
+        var tw = scene.Tweens.MoveLocalAxis(obj.Transform, 1, 10f, 1f).PingPongOnce().OnComplete(() => completions++);
+
+        Run(scene, 0.5f);
+        Assert.Equal(5f, obj.Transform.LocalPosition.Y, 3);
+        Run(scene, 0.5f);
+        Assert.Equal(10f, obj.Transform.LocalPosition.Y, 3);
+        Run(scene, 0.5f);
+        Assert.Equal(5f, obj.Transform.LocalPosition.Y, 3);
+        Assert.Equal(0, completions);
+        Run(scene, 0.5f);
+        Assert.Equal(0f, obj.Transform.LocalPosition.Y, 5);
+        Assert.Equal(1, completions);
+        Assert.False(tw.IsRunning);
+
+        obj.Transform.LocalPosition = new Vector3(0, 3, 0);
+        Run(scene, 1f);
+        Assert.Equal(3f, obj.Transform.LocalPosition.Y);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void PingPongForeverKeepsSwingingBetweenItsStartAndTargetAndNeverCompletes()
+    {
+        var (scene, obj) = NewScene();
+        obj.Transform.LocalScale = Vector3.One;
+        bool completed = false;
+        var tw = scene.Tweens.Scale(obj.Transform, new Vector3(1f, 1.5f, 1f), 0.5f).PingPongForever().OnComplete(() => completed = true);
+
+        float low = float.MaxValue, high = float.MinValue;
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            scene.Tick(Frame);
+            low = MathF.Min(low, obj.Transform.LocalScale.Y);
+            high = MathF.Max(high, obj.Transform.LocalScale.Y);
+        }
+        Assert.False(completed);
+        Assert.True(tw.IsRunning);
+        Assert.Equal(1f, low, 3);
+        Assert.Equal(1.5f, high, 3);
+        // 20 s is twenty round trips: back at the start; a quarter second later, half way out.
+        Assert.Equal(1f, obj.Transform.LocalScale.Y, 3);
+        Run(scene, 0.25f);
+        Assert.Equal(1.25f, obj.Transform.LocalScale.Y, 3);
+    }
+
+    [Fact]
+    public void FollowingFlightTracksAMovingTargetAndLandsOnIt()
+    {
+        var (scene, obj) = NewScene();
+        var target = scene.CreateObject("target", new Vector3(10, 0, 0));
+        bool landed = false;
+        scene.Tweens.MoveFollowing(obj.Transform, target.Transform, 1f).OnComplete(() => landed = true);
+
+        Run(scene, 0.5f);
+        AssertNear(new Vector3(5, 0, 0), obj.Transform.Position);
+        target.Transform.Position = new Vector3(0, 0, 20);
+        scene.Tick(Frame);
+        // Half way (a frame more) towards where the target is now, not where it was.
+        AssertNear(new Vector3(0, 0, 20) * (31f / 60f), obj.Transform.Position, 1e-2f);
+        target.Transform.Position = new Vector3(-4, 2, 8);
+        Run(scene, 0.5f);
+        Assert.True(landed);
+        AssertNear(new Vector3(-4, 2, 8), obj.Transform.Position);
+    }
+
+    [Fact]
+    public void CancelAllStopsEveryTweenOfTheObjectWhereItIsWithoutCompleting()
+    {
+        var (scene, obj) = NewScene();
+        var other = scene.CreateObject("other");
+        int completions = 0, otherCompletions = 0;
+        scene.Tweens.MoveLocal(obj.Transform, new Vector3(10, 0, 0), 1f).OnComplete(() => completions++);
+        scene.Tweens.Scale(obj.Transform, new Vector3(3, 3, 3), 1f).OnComplete(() => completions++);
+        scene.Tweens.Value(obj, 0f, 1f, 1f, _ => { }).OnComplete(() => completions++);
+        scene.Tweens.MoveLocal(other.Transform, new Vector3(0, 5, 0), 1f).OnComplete(() => otherCompletions++);
+
+        Run(scene, 0.5f);
+        scene.Tweens.CancelAll(obj);
+        var stoppedAt = obj.Transform.LocalPosition;
+        var stoppedScale = obj.Transform.LocalScale;
+        Assert.Equal(5f, stoppedAt.X, 3);
+        Assert.Equal(2f, stoppedScale.X, 3);
+
+        Run(scene, 1f);
+        Assert.Equal(stoppedAt, obj.Transform.LocalPosition);
+        Assert.Equal(stoppedScale, obj.Transform.LocalScale);
+        Assert.Equal(0, completions);
+        Assert.Equal(1, otherCompletions);
+        Assert.Equal(5f, other.Transform.LocalPosition.Y, 5);
+        Assert.Equal(0, scene.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void BezierPathRunsInTheParentsLocalSpaceFromTheCurrentPointToTheEnd()
+    {
+        var (scene, _) = NewScene();
+        var holder = scene.CreateObject("holder", new Vector3(5, 1, -2));
+        holder.Transform.LocalRotation = Rotations.Euler(0, 90, 0);
+        holder.Transform.LocalScale = new Vector3(2, 2, 2);
+        var item = scene.CreateObject("item", holder.Transform);
+        var p0 = new Vector3(1, 0, 0);
+        var p1 = p0 + new Vector3(0, 4, 0);
+        var p2 = new Vector3(0, 6.3f, 0);
+        var p3 = new Vector3(0, 0.3f, 0);
+        item.Transform.LocalPosition = p0;
+        bool done = false;
+        scene.Tweens.LocalBezier(item.Transform, p1, p2, p3, 0.6f).OnComplete(() => done = true);
+
+        Run(scene, 0.3f);
+        AssertNear((p0 + 3f * p1 + 3f * p2 + p3) / 8f, item.Transform.LocalPosition);
+        Run(scene, 0.3f);
+        Assert.True(done);
+        AssertNear(p3, item.Transform.LocalPosition);
+        AssertNear(holder.Transform.TransformPoint(p3), item.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(270f)]
+    [InlineData(-270f)]
+    public void RotateByTurnsTheWholeAngleAboutTheWorldVerticalThroughThePivot(float degrees)
+    {
+        var (scene, _) = NewScene();
+        var truck = scene.CreateObject("truck", new Vector3(3, 0, 0));
+        truck.Transform.LocalRotation = Rotations.Euler(0, 30, 0);
+        var door = scene.CreateObject("door", truck.Transform);
+        door.Transform.LocalPosition = new Vector3(1, 0, 2);
+        var pivot = door.Transform.Position;
+        var startForward = door.Transform.Forward;
+        var before = door.Transform.Rotation;
+
+        scene.Tweens.RotateBy(door.Transform, Vector3.UnitY, degrees, 1f);
+        float previous = 0f, turned = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Tick(Frame);
+            // Signed angle about +Y from the starting forward, unwrapped frame by frame.
+            var f = door.Transform.Forward;
+            float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(startForward, f), Vector3.UnitY), Vector3.Dot(startForward, f)) * Rotations.RadToDeg;
+            float step = angle - previous;
+            if (step > 180f) step -= 360f;
+            if (step < -180f) step += 360f;
+            turned += step;
+            previous = angle;
+            Assert.True(MathF.Sign(step) == MathF.Sign(degrees) || MathF.Abs(step) < 1e-3f, $"turned back by {step}° at frame {i}");
+            AssertNear(pivot, door.Transform.Position);
+        }
+        Assert.Equal(degrees, turned, 1);
+        var expected = Rotations.AngleAxis(degrees, Vector3.UnitY) * before;
+        Assert.True(Rotations.Angle(expected, door.Transform.Rotation) < 0.05f);
+    }
+
+    [Fact]
+    public void DelayWaitsInGameTimeAndTakesTheStartPoseWhenItIsOver()
+    {
+        var (scene, obj) = NewScene();
+        scene.Tweens.MoveLocalAxis(obj.Transform, 0, 10f, 1f).SetDelay(0.5f);
+        Run(scene, 0.25f);
+        Assert.Equal(0f, obj.Transform.LocalPosition.X);
+
+        obj.Transform.LocalPosition = new Vector3(2, 0, 0); // moved by something else while waiting
+        Run(scene, 0.25f + 0.5f);
+        Assert.Equal(6f, obj.Transform.LocalPosition.X, 3); // half way from 2 to 10
+
+        scene.Clock.TimeScale = 0.5f; // the remaining half second now takes a full second
+        Run(scene, 0.5f);
+        Assert.Equal(8f, obj.Transform.LocalPosition.X, 3);
+        Run(scene, 0.5f);
+        Assert.Equal(10f, obj.Transform.LocalPosition.X, 5);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TweenEndsInTheFrameWhereARoutineWaitingTheSameTimeResumes(bool startInsideAFrame)
+    {
+        var (scene, obj) = NewScene();
+        long completedFrame = -1, resumedFrame = -2;
+        IEnumerator<Wait> Steps()
+        {
+            if (startInsideAFrame) yield return Wait.NextFrame;
+            scene.Tweens.MoveLocalAxis(obj.Transform, 2, 4f, 0.2f).OnComplete(() => completedFrame = scene.Clock.Frame);
+            yield return Wait.Seconds(0.2f);
+            resumedFrame = scene.Clock.Frame;
+        }
+        scene.StartRoutine(obj, Steps());
+        Run(scene, 0.5f);
+        Assert.Equal(resumedFrame, completedFrame);
+        Assert.Equal(4f, obj.Transform.LocalPosition.Z);
+    }
+
+    [Fact]
+    public void DestroyedObjectStopsItsTweensSilently()
+    {
+        var (scene, obj) = NewScene();
+        bool completed = false;
+        int updates = 0;
+        scene.Tweens.MoveLocal(obj.Transform, new Vector3(0, 0, 9), 1f).OnComplete(() => completed = true);
+        scene.Tweens.Value(obj, 0f, 1f, 1f, _ => updates++);
+        Run(scene, 0.25f);
+        scene.Destroy(obj);
+        scene.Tick(Frame);
+        int updatesAtDestroy = updates;
+        Run(scene, 1f);
+        Assert.False(completed);
+        Assert.Equal(updatesAtDestroy, updates);
+        Assert.Equal(0, scene.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void CallbacksMayStartAndCancelTweensDuringTheUpdate()
+    {
+        var (scene, obj) = NewScene();
+        var other = scene.CreateObject("other");
+        var log = new List<string>();
+
+        // A chain: each leg starts the next from its completion.
+        scene.Tweens.MoveLocalAxis(obj.Transform, 0, 1f, 0.25f).OnComplete(() =>
+        {
+            log.Add("first");
+            scene.Tweens.CancelAll(other); // a tween later in the list, mid-update
+            scene.Tweens.MoveLocalAxis(obj.Transform, 0, 3f, 0.25f).OnComplete(() => log.Add("second"));
+        });
+        scene.Tweens.MoveLocalAxis(other.Transform, 0, 5f, 1f).OnComplete(() => log.Add("other"));
+
+        // An update callback that cancels its own tween on the frame it would end: no completion.
+        Tween? self = null;
+        self = scene.Tweens.Value(obj, 0f, 1f, 0.1f, v => { if (v >= 1f) self!.Cancel(); }).OnComplete(() => log.Add("self"));
+
+        Run(scene, 0.25f);
+        Assert.Equal(new[] { "first" }, log);
+        Assert.Equal(1f, obj.Transform.LocalPosition.X, 4);
+        float otherStopped = other.Transform.LocalPosition.X;
+        Run(scene, 0.3f);
+        Assert.Equal(new[] { "first", "second" }, log);
+        Assert.Equal(3f, obj.Transform.LocalPosition.X, 4);
+        Run(scene, 1f);
+        Assert.Equal(otherStopped, other.Transform.LocalPosition.X);
+        Assert.Equal(new[] { "first", "second" }, log);
+    }
+
+    [Fact]
+    public void LocalRotationTurnsTheShortWayToItsTarget()
+    {
+        var (scene, _) = NewScene();
+        var parent = scene.CreateObject("hands");
+        parent.Transform.LocalRotation = Rotations.Euler(0, 45, 0);
+        var item = scene.CreateObject("item", parent.Transform);
+        var target = Rotations.Euler(90, 0, 0);
+        scene.Tweens.RotateLocal(item.Transform, target, 0.6f).SetEase(Ease.InOutSine);
+        Run(scene, 0.3f);
+        Assert.Equal(45f, Rotations.Angle(Quaternion.Identity, item.Transform.LocalRotation), 1);
+        Run(scene, 0.3f);
+        Assert.True(Rotations.Angle(target, item.Transform.LocalRotation) < 0.05f);
+    }
+
+    [Fact]
+    public void RunningTweensAllocateNothingPerFrame()
+    {
+        var (scene, _) = NewScene();
+        float sink = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            var o = scene.CreateObject("o" + i);
+            scene.Tweens.Move(o.Transform, new Vector3(i, 1, 0), 0.5f).SetEase(Ease.InOutBounce).PingPongForever();
+            scene.Tweens.Value(o, 0f, 1f, 0.7f, v => sink += v).PingPongForever();
+        }
+        Run(scene, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(scene, 2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(sink > 0f);
+    }
+}
