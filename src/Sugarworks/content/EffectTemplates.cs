@@ -1,4 +1,5 @@
 using Sugarworks.Platform;
+using Sugarworks.Presentation;
 
 namespace Sugarworks.Content;
 
@@ -27,8 +28,12 @@ public static class EffectTemplates
         Make("PurchaseTrail", ParticleEffect.PurchaseTrail, PurchaseTrailSeconds, TrailGold, playOnEnable: true).SceneObject;
 
     /// <summary>Bursts above a collected money pile and returns itself to the pool when it has played.</summary>
-    public static SceneObject MoneySparkle() =>
-        Make("MoneySparkle", ParticleEffect.MoneySparkle, MoneySparkleSeconds, SparkleGold, playOnEnable: true).SceneObject;
+    public static SceneObject MoneySparkle()
+    {
+        var sparkle = Make("MoneySparkle", ParticleEffect.MoneySparkle, MoneySparkleSeconds, SparkleGold, playOnEnable: true).SceneObject;
+        sparkle.AddBehaviour<AutoDespawnParticle_>();
+        return sparkle;
+    }
 
     /// <summary>A customer's smile, played by the customer itself.</summary>
     public static ParticleSystem HappySmile() => Make("HappySmile", ParticleEffect.HappySmile, SmileSeconds, HappyGreen, playOnEnable: false);
