@@ -5,17 +5,17 @@ namespace Sugarworks.Presentation;
 
 /// <summary>
 /// Procedural animation of a low-poly figure from its animation parameters: legs and arms swing
-/// while it runs, the body bobs with each step, arms reach forward while it carries and the
-/// carried stack sways with the stride. It moves the model's limb objects, found by name.
-/// The parameter names are fields so customers and helpers can reuse it with their own.
+/// while it runs, the upper body bobs with each step, arms reach forward while it carries and the
+/// carried stack sways with the stride. It moves the model's limb objects, found by name among
+/// the model's direct children (their pivots sit at the hips and shoulders); every other child
+/// is upper body. The parameter names are fields so customers and helpers can reuse it.
 /// </summary>
 public sealed class CharacterAnimator_ : Behaviour
 {
-    public const string BodyName = "Body";
-    public const string ArmLeftName = "ArmLeft";
-    public const string ArmRightName = "ArmRight";
-    public const string LegLeftName = "LegLeft";
-    public const string LegRightName = "LegRight";
+    public const string ArmLeftName = "ArmL";
+    public const string ArmRightName = "ArmR";
+    public const string LegLeftName = "LegL";
+    public const string LegRightName = "LegR";
 
     /// <summary>Peak leg swing, in degrees either side of straight down.</summary>
     const float StrideDegrees = 38f;
@@ -28,12 +28,11 @@ public sealed class CharacterAnimator_ : Behaviour
     const float StepsPerSpeedUnit = 0.32f;
     /// <summary>Rise of the body at mid-step, in model units.</summary>
     const float StepBobHeight = 0.07f;
-    /// <summary>Forward lean of the body while running, in degrees.</summary>
-    const float RunLeanDegrees = 7f;
     /// <summary>Sway of the carried stack about its base, in degrees, while running / standing.</summary>
     const float StackSwayRunDegrees = 5f;
     const float StackSwayIdleDegrees = 1.2f;
     const float IdleBreathsPerSecond = 0.35f;
+    const float IdleBreathHeight = 0.015f;
     /// <summary>How fast the pose blends between standing, running and carrying, per second.</summary>
     const float BlendPerSecond = 8f;
 
@@ -46,19 +45,29 @@ public sealed class CharacterAnimator_ : Behaviour
     /// <summary>The carried stack's holder, swayed with the stride; may be empty.</summary>
     public Transform? stack;
 
-    Transform? body, armLeft, armRight, legLeft, legRight;
-    Vector3 bodyRest;
+    Transform? armLeft, armRight, legLeft, legRight;
+    readonly List<Transform> upperBody = new();
+    readonly List<Vector3> upperBodyRest = new();
     float phase, runBlend, carryBlend, idleTime;
 
     protected override void OnStart()
     {
         parameters ??= SceneObject.GetBehaviourInChildren<AnimationParameters>();
-        body = FindLimb(Transform, BodyName);
-        armLeft = FindLimb(Transform, ArmLeftName);
-        armRight = FindLimb(Transform, ArmRightName);
-        legLeft = FindLimb(Transform, LegLeftName);
-        legRight = FindLimb(Transform, LegRightName);
-        if (body != null) bodyRest = body.LocalPosition;
+        upperBody.Clear();
+        upperBodyRest.Clear();
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var c = Transform.GetChild(i);
+            switch (c.SceneObject.Name)
+            {
+                case ArmLeftName: armLeft = c; break;
+                case ArmRightName: armRight = c; break;
+                case LegLeftName: legLeft = c; continue;
+                case LegRightName: legRight = c; continue;
+            }
+            upperBody.Add(c);
+            upperBodyRest.Add(c.LocalPosition);
+        }
     }
 
     protected override void OnFrame()
@@ -84,12 +93,9 @@ public sealed class CharacterAnimator_ : Behaviour
         SetPitch(armLeft, Lerp(freeArm, carryArm, carryBlend));
         SetPitch(armRight, Lerp(-freeArm, carryArm, carryBlend));
 
-        if (body != null)
-        {
-            float breath = MathF.Sin(idleTime * IdleBreathsPerSecond * MathF.Tau) * 0.015f * (1f - runBlend);
-            body.LocalPosition = bodyRest + new Vector3(0f, MathF.Abs(MathF.Sin(phase)) * StepBobHeight * runBlend + breath, 0f);
-            body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, RunLeanDegrees * runBlend * Rotations.DegToRad);
-        }
+        float breath = MathF.Sin(idleTime * IdleBreathsPerSecond * MathF.Tau) * IdleBreathHeight * (1f - runBlend);
+        var lift = new Vector3(0f, MathF.Abs(MathF.Sin(phase)) * StepBobHeight * runBlend + breath, 0f);
+        for (int i = 0; i < upperBody.Count; i++) upperBody[i].LocalPosition = upperBodyRest[i] + lift;
 
         if (stack != null)
         {
@@ -102,18 +108,6 @@ public sealed class CharacterAnimator_ : Behaviour
     static void SetPitch(Transform? limb, float degrees)
     {
         if (limb != null) limb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Rotations.DegToRad);
-    }
-
-    static Transform? FindLimb(Transform root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var c = root.GetChild(i);
-            if (c.SceneObject.Name == name) return c;
-            var deeper = FindLimb(c, name);
-            if (deeper != null) return deeper;
-        }
-        return null;
     }
 
     static float Approach(float value, float target, float step) =>

@@ -10,18 +10,18 @@ public class CharacterAnimatorTests
     {
         public readonly Scene Scene = TestScenes.New();
         public readonly AnimationParameters Parameters;
-        public readonly Transform LegLeft, LegRight, ArmLeft, ArmRight, Stack;
+        public readonly Transform Torso, LegLeft, LegRight, ArmLeft, ArmRight, Stack;
 
         public Figure()
         {
             var model = Scene.CreateObject("model");
             Parameters = model.AddBehaviour<AnimationParameters>();
-            var body = Scene.CreateObject(CharacterAnimator_.BodyName, model.Transform);
+            Torso = Scene.CreateObject("Torso", new Vector3(0, 1, 0), model.Transform).Transform;
             LegLeft = Scene.CreateObject(CharacterAnimator_.LegLeftName, model.Transform).Transform;
             LegRight = Scene.CreateObject(CharacterAnimator_.LegRightName, model.Transform).Transform;
-            ArmLeft = Scene.CreateObject(CharacterAnimator_.ArmLeftName, body.Transform).Transform;
-            ArmRight = Scene.CreateObject(CharacterAnimator_.ArmRightName, body.Transform).Transform;
-            Stack = Scene.CreateObject("stack", body.Transform).Transform;
+            ArmLeft = Scene.CreateObject(CharacterAnimator_.ArmLeftName, model.Transform).Transform;
+            ArmRight = Scene.CreateObject(CharacterAnimator_.ArmRightName, model.Transform).Transform;
+            Stack = Scene.CreateObject("stack", model.Transform).Transform;
             var animator = model.AddBehaviour<CharacterAnimator_>();
             animator.stack = Stack;
         }
@@ -50,11 +50,15 @@ public class CharacterAnimatorTests
             widest = MathF.Max(widest, MathF.Abs(l));
         }
         Assert.True(widest > 0.4f);
+        // The upper body rises with the steps; the legs stay on their hips.
+        Assert.True(f.Torso.LocalPosition.Y > 1f);
+        Assert.Equal(Vector3.Zero, f.LegLeft.LocalPosition);
 
         f.Parameters.SetBool("running", false);
         f.Run(0.5f);
         Assert.Equal(-1f, Figure.Hang(f.LegLeft).Y, 3);
         Assert.Equal(-1f, Figure.Hang(f.ArmRight).Y, 3);
+        Assert.Equal(1f, f.Torso.LocalPosition.Y, 1);
     }
 
     [Fact]
