@@ -29,5 +29,5 @@ foreach (var b in benchmarks)
     }
     samples.Sort();
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{b.Name,-40} {samples[1],10:F2} us/frame  {allocated / (3.0 * Frames),10:F1} bytes/frame"));
+        $"{b.Name,-50} {samples[1],10:F2} us/frame  {allocated / (3.0 * Frames),10:F1} bytes/frame"));
 }

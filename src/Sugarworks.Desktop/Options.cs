@@ -23,7 +23,7 @@ public sealed class Options
     public string AdKey { get; set; } = "";
     /// <summary>Frames to draw for the renderer benchmark, or null.</summary>
     public int? BenchRenderFrames { get; set; }
-    /// <summary>Runs the engine benchmark instead of the game.</summary>
+    /// <summary>Prints how to run the engine benchmark instead of running the game.</summary>
     public bool Bench { get; set; }
     /// <summary>Places a few goods for a window demo; never part of the normal game.</summary>
     public bool Demo { get; set; }
@@ -32,7 +32,7 @@ public sealed class Options
     public const string Usage = """
         usage: sugarworks [options]
           --headless            no window; fixed step, as fast as possible
-          --seconds S           stop after S seconds of game time
+          --seconds S           stop after S seconds of game time (headless default 10)
           --seed N              seed of the game's random source (default 1)
           --data-dir DIR        where the settings file, save and analytics live
                                 (default: $XDG_DATA_HOME/sugarworks or ~/.local/share/sugarworks)
@@ -44,7 +44,7 @@ public sealed class Options
           --ad-key KEY          the ad service's application key (or SUGARWORKS_AD_KEY)
           --width W, --height H window size in pixels (default 1280x720)
           --fullscreen          start in full screen
-          --bench               run the engine benchmark and print its figures
+          --bench               print how to run the engine benchmark
           --bench-render N      draw N frames without the frame cap and report ms per frame
           --demo                place a few goods on the racks (window demo only)
           --help                this text

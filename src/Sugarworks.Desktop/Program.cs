@@ -1,7 +1,10 @@
 namespace Sugarworks.Desktop;
 
+/// <summary>The command line: parse, prepare the data folder, then run the headless or the windowed game.</summary>
 public static class Program
 {
+    const string BenchmarkCommand = "dotnet run -c Release --project benchmarks/Sugarworks.Benchmarks";
+
     public static int Main(string[] args)
     {
         var options = Options.Parse(args, out var error);
@@ -16,7 +19,40 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        Console.Error.WriteLine("sugarworks: the hosts are not written yet");
-        return 1;
+        if (options.Bench)
+        {
+            Console.WriteLine($"The engine benchmark is its own program; from the source folder run:\n  {BenchmarkCommand}");
+            return 0;
+        }
+
+        string dataDir = options.ResolveDataDir();
+        if (!TryPrepareDataDir(dataDir, out var problem))
+        {
+            Console.Error.WriteLine($"sugarworks: cannot use the data folder '{dataDir}': {problem}");
+            return 1;
+        }
+        options.DataDir = dataDir;
+
+        return options.Headless ? HeadlessHost.Run(options, dataDir) : WindowHost.Run(options);
+    }
+
+    static bool TryPrepareDataDir(string dataDir, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            if (File.Exists(dataDir))
+            {
+                problem = "it is a file, not a folder";
+                return false;
+            }
+            Directory.CreateDirectory(dataDir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 }

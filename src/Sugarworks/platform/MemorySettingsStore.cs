@@ -3,8 +3,8 @@ namespace Sugarworks.Platform;
 /// <summary>A settings store that lives in memory only; the tests' store and the base of the file store.</summary>
 public class MemorySettingsStore : ISettingsStore
 {
-    /// <summary>Values in insertion order: strings as <see cref="string"/>, integers as <see cref="int"/>.</summary>
-    protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    /// <summary>Values in insertion order (kept across deletions).</summary>
+    protected readonly OrderedDictionary<string, SettingValue> values = new(StringComparer.Ordinal);
 
     /// <summary>Something changed since the last flush.</summary>
     public bool IsDirty { get; protected set; }
@@ -12,22 +12,22 @@ public class MemorySettingsStore : ISettingsStore
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        values.TryGetValue(key, out var v) && !v.IsInt ? v.Text! : defaultValue;
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        if (values.TryGetValue(key, out var old) && old is string s && s == value) return;
-        values[key] = value;
-        IsDirty = true;
+        Set(key, SettingValue.Of(value));
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        values.TryGetValue(key, out var v) && v.IsInt ? v.Number : defaultValue;
 
-    public void SetInt(string key, int value)
+    public void SetInt(string key, int value) => Set(key, SettingValue.Of(value));
+
+    void Set(string key, SettingValue value)
     {
-        if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         values[key] = value;
         IsDirty = true;
     }

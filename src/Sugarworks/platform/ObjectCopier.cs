@@ -8,7 +8,8 @@ namespace Sugarworks.Platform;
 /// Deep copies of object hierarchies. Every behaviour is copied field by field; references to
 /// objects, transforms and behaviours inside the copied hierarchy are pointed at their copies
 /// (a product template's renderer field ends up on the copy's own renderer), references outside
-/// it are kept. Arrays and lists are copied, so a copy never shares a list with its template.
+/// it are kept. Arrays, lists, dictionaries, hash sets and queues are copied, so a copy never
+/// shares a collection with its template.
 /// </summary>
 internal static class ObjectCopier
 {
@@ -69,16 +70,40 @@ internal static class ObjectCopier
                         if (copy.GetValue(i) is { } e) copy.SetValue(MapValue(e, map), i);
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsGeneric(value, typeof(List<>)):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var e in list) copy.Add(e == null ? null : MapValue(e, map));
+                return copy;
+            }
+            case IDictionary dictionary when IsGeneric(value, typeof(Dictionary<,>)):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType(), ComparerOf(value))!;
+                foreach (DictionaryEntry e in dictionary) copy.Add(MapValue(e.Key, map), e.Value == null ? null : MapValue(e.Value, map));
+                return copy;
+            }
+            case IEnumerable items when IsGeneric(value, typeof(HashSet<>)) || IsGeneric(value, typeof(Queue<>)):
+            {
+                bool isSet = IsGeneric(value, typeof(HashSet<>));
+                var copy = isSet ? Activator.CreateInstance(value.GetType(), ComparerOf(value))! : Activator.CreateInstance(value.GetType())!;
+                var add = value.GetType().GetMethod(isSet ? "Add" : "Enqueue")!;
+                var args = new object?[1];
+                foreach (var e in items)
+                {
+                    args[0] = e == null ? null : MapValue(e, map);
+                    add.Invoke(copy, args);
+                }
                 return copy;
             }
             default:
                 return value;
         }
     }
+
+    static bool IsGeneric(object value, Type definition) =>
+        value.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == definition;
+
+    static object? ComparerOf(object collection) => collection.GetType().GetProperty("Comparer")!.GetValue(collection);
 
     static FieldInfo[] FieldsOf(Type type) => fieldCache.GetOrAdd(type, static t =>
     {

@@ -192,7 +192,7 @@ public sealed class Scene
     public Routine StartRoutine(SceneObject owner, IEnumerator<Wait> steps)
     {
         var r = new Routine(owner, steps);
-        if (owner.Scene != this || owner.IsDestroyed || !owner.ActiveInHierarchy)
+        if (owner.Scene != this || owner.IsDestroyed || owner.IsTearingDown || !owner.ActiveInHierarchy)
         {
             steps.Dispose();
             r.Stop();
@@ -390,10 +390,18 @@ public sealed class Scene
     void FinishDestroy(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        MarkTearingDown(obj);
         if (obj.ActiveInHierarchy) DisableTree(obj);
         DestroyTree(obj);
         if (obj.Transform.Parent != null) obj.Transform.DetachForDestroy();
         else roots.Remove(obj);
+    }
+
+    static void MarkTearingDown(SceneObject obj)
+    {
+        obj.IsTearingDown = true;
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkTearingDown(t.GetChild(i).SceneObject);
     }
 
     void DisableTree(SceneObject obj)

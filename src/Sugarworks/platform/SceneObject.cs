@@ -32,6 +32,8 @@ public sealed class SceneObject
     public bool IsDestroyed { get; internal set; }
     /// <summary>Marked for destruction at the end of this frame; still a child until then.</summary>
     public bool IsDestroyPending { get; internal set; }
+    /// <summary>Its disable and destroy handlers are running: nothing new may start on it.</summary>
+    internal bool IsTearingDown { get; set; }
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
     public bool ActiveInHierarchy

@@ -86,8 +86,9 @@ public sealed class StateMachine<TState> where TState : struct, Enum
         if (queued is { } q)
         {
             queued = null;
-            // A stopped object (disabled or destroyed) takes no further states.
-            if (!owner.IsDestroyed && owner.SceneObject.ActiveInHierarchy) ChangeState(q);
+            // A stopped object (disabled, or being destroyed) takes no further states.
+            var obj = owner.SceneObject;
+            if (!owner.IsDestroyed && !obj.IsTearingDown && obj.ActiveInHierarchy) ChangeState(q);
         }
     }
 

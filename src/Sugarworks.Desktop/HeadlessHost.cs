@@ -1,0 +1,80 @@
+using Sugarworks.Content;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// Runs the game with no window: a fixed step of 1/60 s as fast as the machine allows, for the
+/// tests, the autopilot and balance runs. Nothing of Raylib is touched here.
+/// </summary>
+public static class HeadlessHost
+{
+    public const int StepsPerSecond = 60;
+    public const double DefaultSeconds = 10;
+    const float StepSeconds = 1f / StepsPerSecond;
+
+    /// <summary>
+    /// Runs until the game time is over and returns the exit status (0, or 1 when the report could
+    /// not be written). <paramref name="buildWorld"/> replaces <see cref="GameWorld.Build"/> for tests.
+    /// </summary>
+    public static int Run(Options options, string dataDir, TextWriter? errors = null, Action<Scene, GameWorldOptions>? buildWorld = null)
+    {
+        errors ??= Console.Error;
+        buildWorld ??= GameWorld.Build;
+        long frames = FramesFor(options.Seconds ?? DefaultSeconds);
+
+        var settings = FileSettingsStore.Open(dataDir, errors);
+        if (settings.LoadProblem != null) errors.WriteLine($"sugarworks: {settings.LoadProblem}");
+        using var analytics = new LocalAnalytics(dataDir, errors: errors);
+        var services = new SceneServices
+        {
+            Settings = settings,
+            Ads = new RecordingAdService(),
+            Analytics = analytics,
+            Haptics = new RecordingHaptics(),
+            Audio = new RecordingAudioOutput(),
+        };
+        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
+
+        var meter = new RunMeter();
+        int reloads = 0;
+        var scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
+        try
+        {
+            for (long frame = 0; frame < frames; frame++)
+            {
+                scene.Tick(StepSeconds);
+                meter.FrameDone(1.0 / StepsPerSecond);
+                if (settings.IsDirty) settings.Flush();
+                analytics.FlushIfDue();
+                if (scene.ReloadRequested)
+                {
+                    scene.Unload();
+                    scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
+                    reloads++;
+                }
+            }
+            meter.Stop();
+
+            bool reported = options.ReportFile == null
+                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, options.Seed, reloads);
+            return reported ? 0 : 1;
+        }
+        finally
+        {
+            scene.Unload();
+            settings.Flush();
+        }
+    }
+
+    /// <summary>Whole frames that cover <paramref name="seconds"/> of game time (5 s: 300 frames).</summary>
+    public static long FramesFor(double seconds) => Math.Max(1, (long)Math.Ceiling(seconds * StepsPerSecond - 1e-6));
+
+    static Scene BuildScene(SceneServices services, int seed, GameWorldOptions worldOptions, Action<Scene, GameWorldOptions> buildWorld)
+    {
+        var scene = new Scene(services, seed);
+        buildWorld(scene, worldOptions);
+        scene.Begin();
+        return scene;
+    }
+}

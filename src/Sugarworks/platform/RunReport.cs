@@ -1,0 +1,67 @@
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Sugarworks.Platform;
+
+/// <summary>
+/// The JSON summary a host writes when it stops: the run's own figures, then the properties that
+/// the scene's <see cref="IReportContributor"/> behaviours add, then the host's own section.
+/// </summary>
+public static class RunReport
+{
+    static readonly JsonWriterOptions Options = new()
+    {
+        Indented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static void Write(Stream output, RunMeter meter, Scene scene, int seed, int reloads, Action<Utf8JsonWriter>? hostSection = null)
+    {
+        using var json = new Utf8JsonWriter(output, Options);
+        json.WriteStartObject();
+        json.WriteNumber("gameSeconds", meter.GameSeconds);
+        json.WriteNumber("frames", meter.Frames);
+        json.WriteNumber("wallSeconds", Math.Round(meter.WallSeconds, 6));
+        json.WriteNumber("allocatedBytesPerFrame", Math.Round(meter.AllocatedBytesPerFrame, 1));
+        json.WriteNumber("seed", seed);
+        json.WriteNumber("reloads", reloads);
+        var contributors = new List<IReportContributor>();
+        scene.FindBehaviours(contributors);
+        foreach (var c in contributors) c.WriteReport(json);
+        hostSection?.Invoke(json);
+        json.WriteEndObject();
+        json.Flush();
+        output.Write("\n"u8);
+    }
+
+    /// <summary>
+    /// Writes the report to a file, or to standard output for "-". False, with a message on
+    /// <paramref name="errors"/>, when the file cannot be written.
+    /// </summary>
+    public static bool WriteTo(string target, TextWriter errors, RunMeter meter, Scene scene, int seed, int reloads, Action<Utf8JsonWriter>? hostSection = null)
+    {
+        try
+        {
+            if (target == "-")
+            {
+                // Through Console.Out, so whatever the process did to its standard output applies.
+                using var text = new MemoryStream();
+                Write(text, meter, scene, seed, reloads, hostSection);
+                Console.Out.Write(Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length));
+                Console.Out.Flush();
+            }
+            else
+            {
+                using var file = new FileStream(target, FileMode.Create, FileAccess.Write);
+                Write(file, meter, scene, seed, reloads, hostSection);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"sugarworks: could not write the report to {target}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Text;
+using System.Text.Json;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Tests;
+
+public class FileSettingsStoreTests
+{
+    static readonly DateTime OpenedAt = new(2024, 3, 5, 7, 8, 9, DateTimeKind.Utc);
+    const string DamagedName = "settings.json.damaged-20240305-070809";
+
+    [Fact]
+    public void ValuesSurviveAReopen_WithTheirKindsAndInInsertionOrder()
+    {
+        using var dir = new TempFolder();
+        var store = FileSettingsStore.Open(dir.Path);
+        string tricky = "quote \" backslash \\ slash / newline \n tab \t nul \0 accents éü 糖 emoji 🍭 </script>";
+        store.SetString("saveObject", "{\"money\":40}");
+        store.SetInt("currentLevel", 3);
+        store.SetString("tricky", tricky);
+        store.SetInt("min", int.MinValue);
+        store.SetInt("max", int.MaxValue);
+        store.SetString("empty", "");
+        store.SetString("removed", "x");
+        store.DeleteKey("removed");
+        store.SetInt("step0", 1);
+        store.SetString("currentLevel", "now a string");
+        store.Flush();
+
+        Assert.Null(store.LoadProblem);
+        var reopened = FileSettingsStore.Open(dir.Path);
+        Assert.Null(reopened.LoadProblem);
+        Assert.False(reopened.IsDirty);
+        Assert.Equal("{\"money\":40}", reopened.GetString("saveObject"));
+        Assert.Equal(tricky, reopened.GetString("tricky"));
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("max"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.False(reopened.HasKey("removed"));
+        Assert.Equal("now a string", reopened.GetString("currentLevel"));
+        Assert.Equal(0, reopened.GetInt("currentLevel"));
+
+        // The file itself: one object, keys in the order they were first set, ints as numbers.
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(store.FilePath));
+        var members = doc.RootElement.EnumerateObject().Select(p => (p.Name, p.Value.ValueKind)).ToArray();
+        Assert.Equal(new[]
+        {
+            ("saveObject", JsonValueKind.String), ("currentLevel", JsonValueKind.String), ("tricky", JsonValueKind.String),
+            ("min", JsonValueKind.Number), ("max", JsonValueKind.Number), ("empty", JsonValueKind.String), ("step0", JsonValueKind.Number),
+        }, members);
+    }
+
+    [Fact]
+    public void FlushWritesOnlyWhenSomethingChanged()
+    {
+        using var dir = new TempFolder();
+        var store = FileSettingsStore.Open(dir.Path);
+        store.Flush();
+        Assert.False(File.Exists(store.FilePath));
+
+        store.SetInt("a", 1);
+        Assert.True(store.IsDirty);
+        store.Flush();
+        Assert.True(File.Exists(store.FilePath));
+
+        // Nothing changed since: the file is not touched, so a removed file stays removed.
+        File.Delete(store.FilePath);
+        store.SetInt("a", 1);
+        store.Flush();
+        Assert.False(File.Exists(store.FilePath));
+
+        store.SetInt("a", 2);
+        store.Flush();
+        Assert.Equal(2, FileSettingsStore.Open(dir.Path).GetInt("a"));
+        Assert.False(File.Exists(store.TempPath));
+    }
+
+    [Fact]
+    public void AFailedWriteKeepsTheOldFile_ReportsOnce_AndRecoversLater()
+    {
+        using var dir = new TempFolder();
+        var errors = new StringWriter();
+        var store = FileSettingsStore.Open(dir.Path, errors);
+        store.SetString("saveObject", "old");
+        store.Flush();
+        byte[] before = File.ReadAllBytes(store.FilePath);
+
+        // The temporary file cannot be created while a folder sits at its path (root ignores permissions).
+        Directory.CreateDirectory(store.TempPath);
+        store.SetString("saveObject", "new");
+        store.Flush();
+        store.SetInt("other", 7);
+        store.Flush();
+
+        Assert.True(store.LastWriteFailed);
+        Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+        Assert.Equal("new", store.GetString("saveObject"));
+        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("could not save settings", lines[0]);
+
+        Directory.Delete(store.TempPath);
+        store.SetInt("other", 8);
+        store.Flush();
+        Assert.False(store.LastWriteFailed);
+        var reopened = FileSettingsStore.Open(dir.Path);
+        Assert.Equal("new", reopened.GetString("saveObject"));
+        Assert.Equal(8, reopened.GetInt("other"));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "not json", "not json {"u8.ToArray() },
+        { "empty file", Array.Empty<byte>() },
+        { "array at the top", "[1,2,3]"u8.ToArray() },
+        { "cut off mid-write", "{\"saveObject\":\"{\\\"money\\\":4"u8.ToArray() },
+        { "text after the object", "{\"a\":1} {\"b\":2}"u8.ToArray() },
+        { "broken utf-8", new byte[] { (byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}' } },
+        { "comment", "{\"a\":1 /* note */}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void AnUnreadableFileIsMovedAside_AndTheStoreStartsEmpty(string what, byte[] content)
+    {
+        _ = what;
+        using var dir = new TempFolder();
+        File.WriteAllBytes(dir.File(FileSettingsStore.FileName), content);
+
+        var store = FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
+
+        Assert.Empty(store.Keys);
+        Assert.NotNull(store.LoadProblem);
+        Assert.Contains(DamagedName, store.LoadProblem);
+        Assert.DoesNotContain('\n', store.LoadProblem);
+        Assert.Equal(content, File.ReadAllBytes(dir.File(DamagedName)));
+        Assert.False(File.Exists(store.FilePath));
+
+        store.SetInt("fresh", 1);
+        store.Flush();
+        Assert.Equal(1, FileSettingsStore.Open(dir.Path).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void OtherKindsOfValuesAreDropped_TheGoodEntriesKept_AndTheOriginalMovedAside()
+    {
+        using var dir = new TempFolder();
+        string original = """{"name":"Candy","float":1.5,"level":4,"big":4294967296,"flag":true,"none":null,"obj":{"x":1},"arr":[1],"last":"ok"}""";
+        File.WriteAllText(dir.File(FileSettingsStore.FileName), original);
+
+        var store = FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
+
+        Assert.Equal(new[] { "name", "level", "last" }, store.Keys);
+        Assert.Equal("Candy", store.GetString("name"));
+        Assert.Equal(4, store.GetInt("level"));
+        Assert.NotNull(store.LoadProblem);
+        Assert.Equal(original, File.ReadAllText(dir.File(DamagedName)));
+
+        // The next flush writes the kept entries back as a clean file.
+        store.Flush();
+        var reopened = FileSettingsStore.Open(dir.Path);
+        Assert.Null(reopened.LoadProblem);
+        Assert.Equal(new[] { "name", "level", "last" }, reopened.Keys);
+    }
+
+    [Fact]
+    public void ASecondDamageInTheSameSecondGetsItsOwnName_AndOpeningClearsALeftoverTemporaryFile()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(FileSettingsStore.FileName), "garbage one");
+        FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
+        File.WriteAllText(dir.File(FileSettingsStore.FileName), "garbage two");
+        File.WriteAllText(dir.File(FileSettingsStore.FileName + ".tmp"), "{\"half");
+
+        var store = FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
+
+        Assert.Equal("garbage one", File.ReadAllText(dir.File(DamagedName)));
+        Assert.Equal("garbage two", File.ReadAllText(dir.File(DamagedName + "-1")));
+        Assert.Equal(dir.File(DamagedName + "-1"), store.DamagedCopyPath);
+        Assert.False(File.Exists(store.TempPath));
+    }
+
+    [Fact]
+    public void AFileWithAByteOrderMarkReadsCleanly()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(FileSettingsStore.FileName), "{\"step1\":1,\"TutorialComplete\":1}", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var store = FileSettingsStore.Open(dir.Path);
+
+        Assert.Null(store.LoadProblem);
+        Assert.Equal(1, store.GetInt("TutorialComplete"));
+    }
+}

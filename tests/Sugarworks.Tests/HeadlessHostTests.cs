@@ -1,0 +1,161 @@
+using System.Text.Json;
+using Sugarworks.Content;
+using Sugarworks.Desktop;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Tests;
+
+public class HeadlessHostTests
+{
+    /// <summary>Counts frames into the settings each frame, writes a goodbye when destroyed, and reports.</summary>
+    sealed class Probe : Behaviour, IReportContributor
+    {
+        public int Frames;
+        public int ReloadAtFrame = -1;
+        public EventLog? Log;
+
+        protected override void OnFrame()
+        {
+            Frames++;
+            Scene.Services.Settings.SetInt("probeFrames", Frames);
+            if (Frames == ReloadAtFrame) Scene.RequestReload();
+        }
+
+        protected override void OnDestroy()
+        {
+            Log?.Add($"destroyed after {Frames}");
+            Scene.Services.Settings.SetString("goodbye", "said");
+        }
+
+        public void WriteReport(Utf8JsonWriter writer)
+        {
+            writer.WriteStartObject("probe");
+            writer.WriteNumber("frames", Frames);
+            writer.WriteEndObject();
+        }
+    }
+
+    static Options Headless(double seconds, string? report) => new() { Headless = true, Seconds = seconds, ReportFile = report, Seed = 9 };
+
+    [Theory]
+    [InlineData(5.0, 300)]
+    [InlineData(10.0, 600)]
+    [InlineData(0.5, 30)]
+    [InlineData(1 / 60.0, 1)]
+    [InlineData(0.001, 1)]
+    [InlineData(0.02, 2)]
+    public void FramesCoverTheGameTime(double seconds, long frames) => Assert.Equal(frames, HeadlessHost.FramesFor(seconds));
+
+    [Fact]
+    public void TheReportCarriesTheRunsFiguresAndTheScenesOwnSections()
+    {
+        using var dir = new TempFolder();
+        string reportPath = dir.File("report.json");
+
+        int status = HeadlessHost.Run(Headless(10, reportPath), dir.Path, new StringWriter(),
+            (scene, _) => scene.CreateObject("probe").AddBehaviour<Probe>());
+
+        Assert.Equal(0, status);
+        using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
+        var root = report.RootElement;
+        Assert.Equal(600, root.GetProperty("frames").GetInt64());
+        Assert.Equal(10.0, root.GetProperty("gameSeconds").GetDouble());
+        Assert.True(root.GetProperty("wallSeconds").GetDouble() > 0);
+        Assert.Equal(9, root.GetProperty("seed").GetInt32());
+        Assert.Equal(600, root.GetProperty("probe").GetProperty("frames").GetInt32());
+        Assert.True(root.TryGetProperty("allocatedBytesPerFrame", out _));
+    }
+
+    [Fact]
+    public void AQuietSceneRunsWithoutAllocatingPerFrame()
+    {
+        using var dir = new TempFolder();
+        string reportPath = dir.File("report.json");
+
+        HeadlessHost.Run(Headless(20, reportPath), dir.Path, new StringWriter(),
+            (scene, _) => scene.CreateObject("heart").AddBehaviour<AllocationFreeBeat>());
+
+        using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
+        Assert.Equal(0, report.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());
+    }
+
+    /// <summary>Work every frame and a routine, with nothing that allocates.</summary>
+    sealed class AllocationFreeBeat : Behaviour
+    {
+        float phase;
+        protected override void OnStart() => StartRoutine(Beat());
+        protected override void OnFrame() => phase += DeltaTime;
+
+        IEnumerator<Wait> Beat()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.25f);
+                Transform.LocalPosition = new System.Numerics.Vector3(MathF.Sin(phase), 0, 0);
+            }
+        }
+    }
+
+    [Fact]
+    public void SettingsAreFlushedAsTheGameRuns_AndOnceMoreAtStop()
+    {
+        using var dir = new TempFolder();
+
+        HeadlessHost.Run(Headless(1, null), dir.Path, new StringWriter(),
+            (scene, _) => scene.CreateObject("probe").AddBehaviour<Probe>());
+
+        var stored = FileSettingsStore.Open(dir.Path);
+        Assert.Equal(60, stored.GetInt("probeFrames"));
+        Assert.Equal("said", stored.GetString("goodbye"));
+    }
+
+    [Fact]
+    public void AReloadUnloadsTheOldSceneAndBuildsANewOneWithTheSameServices()
+    {
+        using var dir = new TempFolder();
+        string reportPath = dir.File("report.json");
+        var log = new EventLog();
+        int builds = 0;
+
+        HeadlessHost.Run(Headless(1, reportPath), dir.Path, new StringWriter(), (scene, _) =>
+        {
+            var probe = scene.CreateObject("probe").AddBehaviour<Probe>();
+            probe.Log = log;
+            if (builds++ == 0) probe.ReloadAtFrame = 10;
+        });
+
+        Assert.Equal(2, builds);
+        Assert.Equal(new[] { "destroyed after 10", "destroyed after 50" }, log.Entries);
+        using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
+        Assert.Equal(1, report.RootElement.GetProperty("reloads").GetInt32());
+        Assert.Equal(60, report.RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(50, report.RootElement.GetProperty("probe").GetProperty("frames").GetInt32());
+    }
+
+    [Fact]
+    public void ADamagedSettingsFileIsToldAboutAndTheGameRunsOn()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(FileSettingsStore.FileName), "{\"saveObject\":");
+        var errors = new StringWriter();
+
+        int status = HeadlessHost.Run(Headless(1, null), dir.Path, errors, GameWorld.Build);
+
+        Assert.Equal(0, status);
+        Assert.Contains("The settings file was damaged", errors.ToString());
+        Assert.Single(Directory.GetFiles(dir.Path, "settings.json.damaged-*"));
+        Assert.Null(FileSettingsStore.Open(dir.Path).LoadProblem);
+    }
+
+    [Fact]
+    public void AReportThatCannotBeWrittenGivesStatus1AndSaysWhy()
+    {
+        using var dir = new TempFolder();
+        var errors = new StringWriter();
+
+        int status = HeadlessHost.Run(Headless(0.1, dir.Path), dir.Path, errors, GameWorld.Build);
+
+        Assert.Equal(1, status);
+        Assert.Contains("could not write the report", errors.ToString());
+    }
+}

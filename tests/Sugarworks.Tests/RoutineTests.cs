@@ -1,0 +1,258 @@
+using Sugarworks.Platform;
+
+namespace Sugarworks.Tests;
+
+public class RoutineTests
+{
+    const float Step = 1 / 60f;
+
+    sealed class Host : Behaviour { }
+
+    static (Scene scene, Host host) NewHost()
+    {
+        var scene = TestScenes.New();
+        var host = scene.CreateObject("host").AddBehaviour<Host>();
+        scene.Begin();
+        return (scene, host);
+    }
+
+    static IEnumerator<Wait> Steps(EventLog log, params Wait[] waits)
+    {
+        log.Add("step0");
+        for (int i = 0; i < waits.Length; i++)
+        {
+            yield return waits[i];
+            log.Add($"step{i + 1}");
+        }
+    }
+
+    static IEnumerator<Wait> Forever(EventLog log)
+    {
+        try
+        {
+            for (int n = 1; ; n++)
+            {
+                log.Add($"beat{n}");
+                yield return Wait.NextFrame;
+            }
+        }
+        finally
+        {
+            log.Add("cleanup");
+        }
+    }
+
+    [Fact]
+    public void StartingRunsAtOnceUpToTheFirstWait_NextFrameResumesInTheNextFrame()
+    {
+        var (scene, host) = NewHost();
+        var log = new EventLog();
+
+        var routine = host.StartRoutine(Steps(log, Wait.NextFrame, Wait.NextFrame));
+        Assert.Equal(new[] { "step0" }, log.Entries);
+        Assert.True(routine.IsRunning);
+
+        scene.Tick(Step);
+        Assert.Equal(new[] { "step0", "step1" }, log.Entries);
+        scene.Tick(Step);
+        Assert.False(routine.IsRunning);
+        Assert.Equal(0, scene.RunningRoutineCount);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 30)]
+    [InlineData(1f, 60)]
+    [InlineData(0.02f, 2)]
+    [InlineData(0.01f, 1)]
+    [InlineData(0f, 1)]
+    public void WaitSecondsResumesInTheFirstFrameThatReachesTheTime(float seconds, int frame)
+    {
+        var (scene, host) = NewHost();
+        var log = new EventLog();
+        host.StartRoutine(Steps(log, Wait.Seconds(seconds)));
+
+        for (int i = 1; i < frame; i++) scene.Tick(Step);
+        Assert.Single(log.Entries);
+        scene.Tick(Step);
+        Assert.Equal(2, log.Entries.Count);
+    }
+
+    [Fact]
+    public void WaitSecondsCountsFromTheFrameTheWaitBegan()
+    {
+        var (scene, host) = NewHost();
+        var log = new EventLog();
+        for (int i = 0; i < 10; i++) scene.Tick(Step);
+        host.StartRoutine(Steps(log, Wait.Seconds(0.25f), Wait.Seconds(0.25f)));
+
+        for (int i = 0; i < 14; i++) scene.Tick(Step);
+        Assert.Single(log.Entries);
+        scene.Tick(Step);
+        Assert.Equal(2, log.Entries.Count);
+        for (int i = 0; i < 14; i++) scene.Tick(Step);
+        Assert.Equal(2, log.Entries.Count);
+        scene.Tick(Step);
+        Assert.Equal(3, log.Entries.Count);
+    }
+
+    public enum Ending { Disabled, Destroyed, Stopped, ParentDisabled }
+
+    [Theory]
+    [InlineData(Ending.Disabled)]
+    [InlineData(Ending.Destroyed)]
+    [InlineData(Ending.Stopped)]
+    [InlineData(Ending.ParentDisabled)]
+    public void ARoutineStopsWithItsObjectOrItsHandle_AndCleansUp(Ending ending)
+    {
+        var scene = TestScenes.New();
+        var parent = scene.CreateObject("parent");
+        var host = scene.CreateObject("host", parent.Transform).AddBehaviour<Host>();
+        scene.Begin();
+        var log = new EventLog();
+        var routine = host.StartRoutine(Forever(log));
+        scene.Tick(Step);
+
+        switch (ending)
+        {
+            case Ending.Disabled: host.SceneObject.SetActive(false); break;
+            case Ending.Destroyed: scene.Destroy(host.SceneObject); break;
+            case Ending.Stopped: routine.Stop(); break;
+            case Ending.ParentDisabled: parent.SetActive(false); break;
+        }
+        // A destroyed object's routines still run in the frame of the call, like its other handlers.
+        int beatsLeft = ending == Ending.Destroyed ? 1 : 0;
+        for (int i = 0; i < 3; i++) scene.Tick(Step);
+
+        Assert.False(routine.IsRunning);
+        Assert.Equal(2 + beatsLeft, log.Entries.Count(e => e.StartsWith("beat")));
+        Assert.Equal("cleanup", log.Entries[^1]);
+        Assert.Equal(0, scene.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void DisablingTheBehaviourAloneKeepsItsObjectsRoutinesRunning()
+    {
+        var (scene, host) = NewHost();
+        var log = new EventLog();
+        var routine = host.StartRoutine(Forever(log));
+        host.Enabled = false;
+        scene.Tick(Step);
+        Assert.True(routine.IsRunning);
+        Assert.Equal(2, log.Entries.Count);
+    }
+
+    [Fact]
+    public void StoppingAnEndedRoutineOrStoppingTwiceDoesNothing_AndARoutineMayStopItself()
+    {
+        var (scene, host) = NewHost();
+        var log = new EventLog();
+        var ended = host.StartRoutine(Steps(log));
+        Assert.False(ended.IsRunning);
+        ended.Stop();
+        Behaviour.StopRoutine(ended);
+        Behaviour.StopRoutine(null);
+
+        Routine? self = null;
+        IEnumerator<Wait> StopsItself()
+        {
+            yield return Wait.NextFrame;
+            log.Add("before stop");
+            self!.Stop();
+            log.Add("after stop");
+            yield return Wait.NextFrame;
+            log.Add("never");
+        }
+        self = host.StartRoutine(StopsItself());
+        self.Stop();
+        self.Stop();
+        self = host.StartRoutine(StopsItself());
+        scene.Tick(Step);
+        scene.Tick(Step);
+
+        Assert.Equal(new[] { "step0", "before stop", "after stop" }, log.Entries);
+        Assert.False(self.IsRunning);
+    }
+
+    [Fact]
+    public void WaitForResumesOnceTheOtherRoutineHasEndedOrBeenStopped()
+    {
+        var (scene, host) = NewHost();
+        var log = new EventLog();
+        var inner = host.StartRoutine(Steps(new EventLog(), Wait.Seconds(0.1f)));
+        var forever = host.StartRoutine(Forever(new EventLog()));
+        IEnumerator<Wait> Outer()
+        {
+            yield return Wait.For(inner);
+            log.Add($"inner done at frame {scene.Clock.Frame}");
+            yield return Wait.For(forever);
+            log.Add($"forever stopped at frame {scene.Clock.Frame}");
+        }
+        host.StartRoutine(Outer());
+
+        for (int i = 0; i < 10; i++) scene.Tick(Step);
+        forever.Stop();
+        scene.Tick(Step);
+
+        // The inner wait ends in frame 6 (0.1 s); the outer routine resumes after it in the same frame.
+        Assert.Equal(new[] { "inner done at frame 6", "forever stopped at frame 11" }, log.Entries);
+    }
+
+    [Fact]
+    public void WaitUntilResumesInTheFirstFrameTheConditionHolds()
+    {
+        var (scene, host) = NewHost();
+        var log = new EventLog();
+        bool open = false;
+        host.StartRoutine(Steps(log, Wait.Until(() => open)));
+        scene.Tick(Step);
+        scene.Tick(Step);
+        Assert.Single(log.Entries);
+        open = true;
+        scene.Tick(Step);
+        Assert.Equal(2, log.Entries.Count);
+    }
+
+    [Fact]
+    public void ARoutineCannotStartOnAnInactiveObject()
+    {
+        var (scene, host) = NewHost();
+        host.SceneObject.SetActive(false);
+        var log = new EventLog();
+
+        var routine = host.StartRoutine(Forever(log));
+        scene.Tick(Step);
+
+        Assert.False(routine.IsRunning);
+        Assert.DoesNotContain(log.Entries, e => e.StartsWith("beat"));
+    }
+
+    sealed class Looper : Behaviour
+    {
+        public float Seconds;
+        protected override void OnStart() => StartRoutine(Loop());
+
+        IEnumerator<Wait> Loop()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(Seconds);
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void SteadyRoutinesAllocateNothingPerFrame()
+    {
+        var scene = TestScenes.New();
+        for (int i = 0; i < 50; i++) scene.CreateObject($"looper{i}").AddBehaviour<Looper>().Seconds = 0.05f * (i % 7);
+        for (int i = 0; i < 300; i++) scene.Tick(Step);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) scene.Tick(Step);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(50, scene.RunningRoutineCount);
+    }
+}
