@@ -112,4 +112,19 @@ public class SmallBehaviourTests
         // World up stays the up side, so the object is not rolled.
         Assert.Equal(0f, label.Transform.Right.Y, 4);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, true)]     // straight ahead
+    [InlineData(0f, 0f, -10f, false)]   // behind
+    [InlineData(40f, 0f, 10f, false)]   // far off to the side
+    [InlineData(0f, 0f, 500f, false)]   // beyond the far plane
+    public void ObjectVisibilityFollowsTheViewFrustum(float x, float y, float z, bool expected)
+    {
+        var scene = TestScenes.New();
+        var camera = scene.CreateObject("camera").AddBehaviour<Camera>();
+        var box = scene.CreateObject("box", new Vector3(x, y, z)).AddBehaviour<MeshRenderer>();
+        box.Model = Model.Single(MeshShape.Box, Vector3.One);
+        scene.Begin();
+        Assert.Equal(expected, camera.IsObjectVisible(box));
+    }
 }
