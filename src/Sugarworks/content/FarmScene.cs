@@ -78,6 +78,7 @@ public sealed class FarmScene
         BuildCamera();
         BuildUi();
         WireController();
+        PlayerWiring.Apply(controller, player, tutorial);
     }
 
     // ---- the controller and its managers ----

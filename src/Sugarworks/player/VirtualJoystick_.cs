@@ -14,6 +14,9 @@ namespace Sugarworks.Player;
 public sealed class VirtualJoystick_ : Behaviour
 {
     const float PercentToFraction = 0.01f;
+    /// <summary>Sizes of the images per pixel of stick radius: the ring a little wider than the knob's travel.</summary>
+    const float RingDiameterPerRadius = 2.3f;
+    const float KnobDiameterPerRadius = 0.8f;
 
     /// <summary>Pointer position where the current press began: the centre of the stick.</summary>
     public Vector2 initialPos;
@@ -81,11 +84,12 @@ public sealed class VirtualJoystick_ : Behaviour
         // The images use last frame's offset, so the knob trails the finger by one frame.
         if (showJoystick)
         {
-            Place(backImage, initialPos);
-            Place(positionImage, initialPos + direcion);
+            float ring = maxDistance * RingDiameterPerRadius, knob = maxDistance * KnobDiameterPerRadius;
+            Place(backImage, initialPos, ring);
+            Place(positionImage, initialPos + direcion, knob);
             if (highlightImage != null)
             {
-                Place(highlightImage, initialPos);
+                Place(highlightImage, initialPos, ring);
                 if (direcion != Vector2.Zero)
                 {
                     // Turned about the screen normal so the image's up side points along the drag.
@@ -121,7 +125,7 @@ public sealed class VirtualJoystick_ : Behaviour
         input3 = Vector3.Zero;
     }
 
-    static void Place(Image? image, Vector2 screenPosition)
+    static void Place(Image? image, Vector2 screenPosition, float diameter)
     {
         if (image == null) return;
         SetShown(image, true);
@@ -129,6 +133,7 @@ public sealed class VirtualJoystick_ : Behaviour
         image.Anchor = Vector2.Zero;
         image.Pivot = new Vector2(0.5f, 0.5f);
         image.Offset = screenPosition;
+        image.Size = new Vector2(diameter, diameter);
     }
 
     static void SetShown(Image? image, bool shown) => image?.SceneObject.SetActive(shown);
