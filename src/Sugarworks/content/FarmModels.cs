@@ -309,7 +309,7 @@ public sealed class FarmModels
         .Add(MeshShape.Cone, new(0f, 0f, 1.95f), new(0.75f, 0.6f, 0.14f), 0, new(90f, 0f, 0f))
         .Add(MeshShape.Box, new(0f, 0f, 1.45f), new(0.26f, 0.1f, 0.55f), 0);
     // Lifted so the ring sits on the ground instead of half inside it.
-    public static readonly Model GroundMark = new Model("GroundMark").Add(MeshShape.Torus, new(0f, 0.04f, 0f), new(0.55f, 0.05f, 0.55f));
+    public static readonly Model GroundMark = new Model("GroundMark").Add(MeshShape.Torus, new(0f, 0.05f, 0f), new(0.8f, 0.08f, 0.8f));
     public static readonly Model RecycleBin = new Model("RecycleBin")
         .Add(MeshShape.Cylinder, new(0f, 0.45f, 0f), new(1.0f, 0.9f, 1.0f), 0)
         .Add(MeshShape.Cylinder, new(0f, 0.95f, 0f), new(1.1f, 0.1f, 1.1f), 1)
