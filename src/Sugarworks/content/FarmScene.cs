@@ -79,6 +79,7 @@ public sealed class FarmScene
         BuildUi();
         WireController();
         PlayerWiring.Apply(controller, player, tutorial);
+        if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
     }
 
     // ---- the controller and its managers ----

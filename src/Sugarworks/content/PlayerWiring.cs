@@ -1,3 +1,5 @@
+using System.Numerics;
+using Sugarworks.Goods;
 using Sugarworks.Platform;
 using Sugarworks.Player;
 using Sugarworks.Presentation;
@@ -83,6 +85,37 @@ public static class PlayerWiring
         audio.collectSfxStartPitch = PickupStartPitch;
         audio.moneyCountSfx = ClipLibrary.Get(ClipLibrary.Coins);
         audio.clientAiPutIngridientShelf = ClipLibrary.Get(ClipLibrary.Customer);
+    }
+
+    /// <summary>Beside the character's start, a pallet of boxes to pick up: only for showing the game in a window.</summary>
+    public static readonly Vector3 DemoRackPlace = FarmLayout.PlayerStart + new Vector3(-3.5f, 0f, 0f);
+    const int DemoBoxes = 5;
+    static readonly Vector3 DemoPalletSize = new(1.6f, 0.15f, 1.6f);
+    static readonly Vector3 DemoTouchSize = new(2.4f, 1.6f, 2.4f);
+    const float DemoBoxSpacing = 0.7f;
+
+    public static Shelf_ PlaceDemoGoods(Scene scene, Ingredient_ boxTemplate, Material pallet)
+    {
+        var rack = scene.CreateObject("DemoRack", DemoRackPlace);
+        rack.AddBehaviour<MeshRenderer>().Configure(Model.Single(MeshShape.Box, DemoPalletSize, "DemoPallet"), pallet).BlobShadow = true;
+        rack.AddBehaviour<TriggerVolume>().SetBox(new Vector3(0f, DemoTouchSize.Y * 0.5f, 0f), DemoTouchSize);
+        var pile = rack.CreateChild("Pile", new Vector3(-DemoBoxSpacing * 0.5f, DemoPalletSize.Y, -DemoBoxSpacing * 0.5f));
+        var shelf = new Shelf_
+        {
+            shelfType = ShelfType.toTake,
+            widthPile = 2,
+            lenghtPile = 2,
+            itemSize = DemoBoxSpacing,
+            pileMaxQuantity = DemoBoxes,
+            shelfTransform = pile.Transform,
+        };
+        rack.AddBehaviour(shelf);
+        for (int i = 0; i < DemoBoxes; i++)
+        {
+            var box = scene.Instantiate(boxTemplate.SceneObject, pile.Transform);
+            box.Transform.LocalPosition = Shelf_.PileSlot(i, shelf.widthPile, shelf.lenghtPile, shelf.itemSize);
+        }
+        return shelf;
     }
 
     static void WireParticles(SceneObject controller)
