@@ -170,6 +170,13 @@ public sealed class Player_ : Behaviour, IReportContributor
         return mainCamera;
     }
 
+    // ---- touching ----
+
+    // What the character walks into reacts once per contact: coins, purchase points, ripe trees.
+    protected override void OnTriggerStart(SceneObject other) { }
+
+    protected override void OnTriggerStop(SceneObject other) { }
+
     // ---- carrying ----
 
     protected override void OnTriggerStay(SceneObject other)
