@@ -18,9 +18,9 @@ public sealed partial class FarmScene
     const float CustomerTurnDegreesPerSecond = 540f;
     const float CustomerStoppingDistance = 0.3f;
     const float CustomerRadius = 0.35f;
-    const int SmilesPerMood = 2;
-    const float SmileSeconds = 1.4f;
-    const float TrailSeconds = 1f;
+    static readonly Color[] HappyColours = { Color.FromHex("#7CDB6B"), Color.FromHex("#FFD23F") };
+    static readonly Color[] SadColours = { Color.FromHex("#6B9BDB"), Color.FromHex("#B08BD9") };
+    static int SmilesPerMood => HappyColours.Length;
     /// <summary>
     /// A shown sale shelf also blocks this deep a strip behind its body, in units, so the surface point
     /// nearest a shelf's middle, where its customers stand, lies on the customers' side.
@@ -29,13 +29,11 @@ public sealed partial class FarmScene
 
     readonly CustomerModels customerModels = new();
 
-    void WireCustomers(ClientSpawner_ spawner, AudioManager_ audio, ParticleManager_ particles)
+    void WireCustomers(ClientSpawner_ spawner)
     {
         spawner.clientPrefab = customerTemplate;
         spawner.minClientsPerminute = ClientsPerMinuteBase;
         spawner.additionalClientesPerShelf = ClientsPerMinutePerShelf;
-        audio.clientAiPutIngridientShelf ??= ClipLibrary.Get(ClipLibrary.Customer);
-        particles.clientBuyTrailParticle ??= Effect("PurchaseTrail", ParticleEffect.PurchaseTrail, TrailSeconds, Color.FromHex("#FFD23F"), playOnEnable: true).SceneObject;
         if (options.Demo) spawner.SceneObject.AddBehaviour<ShopDemo>();
 
         var body = FarmLayout.ShelfFootprint;
@@ -61,13 +59,21 @@ public sealed partial class FarmScene
 
         var hands = root.CreateChild("Hands", new Vector3(0f, 0.95f, 0.45f));
 
+        // Limbs swing while walking, arms reach forward once the hands hold something.
+        var walk = model.AddBehaviour<CharacterAnimator_>();
+        walk.parameters = parameters;
+        walk.runningParameter = ClientAi_.WalkingParameter;
+        walk.speedParameter = ClientAi_.WalkingSpeedParameter;
+        walk.carryingParameter = ClientAi_.CarryingParameter;
+        walk.stack = hands.Transform;
+
         var smiles = root.CreateChild("Smiles", new Vector3(0f, 2.15f, 0f));
         var happy = new ParticleSystem[SmilesPerMood];
         var sad = new ParticleSystem[SmilesPerMood];
         for (int i = 0; i < SmilesPerMood; i++)
         {
-            happy[i] = SmileUnder(smiles, "HappySmile" + i, ParticleEffect.HappySmile, Color.FromHex(i == 0 ? "#7CDB6B" : "#FFD23F"));
-            sad[i] = SmileUnder(smiles, "SadSmile" + i, ParticleEffect.SadSmile, Color.FromHex(i == 0 ? "#6B9BDB" : "#B08BD9"));
+            happy[i] = SmileUnder(smiles, EffectTemplates.HappySmile(), "HappySmile" + i, HappyColours[i]);
+            sad[i] = SmileUnder(smiles, EffectTemplates.SadSmile(), "SadSmile" + i, SadColours[i]);
         }
 
         var bubble = root.CreateChild("ProductBubble", new Vector3(0.35f, 2.35f, 0f));
@@ -110,24 +116,13 @@ public sealed partial class FarmScene
     static MeshRenderer CustomerPart(SceneObject parent, string name, Vector3 at, Model model, params Material[] materials) =>
         parent.CreateChild(name, at).AddBehaviour<MeshRenderer>().Configure(model, materials);
 
-    static ParticleSystem SmileUnder(SceneObject parent, string name, ParticleEffect effect, Color color)
+    /// <summary>One of the customer's own smiles, in a colour of its own, over its head.</summary>
+    static ParticleSystem SmileUnder(SceneObject parent, ParticleSystem smile, string name, Color color)
     {
-        var ps = parent.CreateChild(name).AddBehaviour<ParticleSystem>();
-        ps.Effect = effect;
-        ps.Duration = SmileSeconds;
-        ps.Color = color;
-        ps.PlayOnEnable = false;
-        return ps;
-    }
-
-    static ParticleSystem Effect(string name, ParticleEffect effect, float seconds, Color color, bool playOnEnable)
-    {
-        var ps = new SceneObject(name).AddBehaviour<ParticleSystem>();
-        ps.Effect = effect;
-        ps.Duration = seconds;
-        ps.Color = color;
-        ps.PlayOnEnable = playOnEnable;
-        return ps;
+        smile.SceneObject.Name = name;
+        smile.Color = color;
+        smile.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        return smile;
     }
 
     /// <summary>Coins are chunky and sit on their cell, so a pile reads as stacks.</summary>

@@ -93,8 +93,8 @@ public sealed partial class FarmScene
         levels = controller.AddBehaviour<Levels_>();
         var joystick = controller.AddBehaviour<VirtualJoystick_>();
         var ui = controller.AddBehaviour<UiManager_>();
-        var particles = controller.AddBehaviour<ParticleManager_>();
-        var audio = controller.AddBehaviour<AudioManager_>();
+        controller.AddBehaviour<ParticleManager_>();
+        controller.AddBehaviour<AudioManager_>();
 
         Balance.Apply(prices);
 
@@ -105,7 +105,7 @@ public sealed partial class FarmScene
         buildings.orangeTrees = orangeTrees;
         buildings.blueberryTrees = blueberryTrees;
 
-        WireCustomers(spawner, audio, particles);
+        WireCustomers(spawner);
 
         levels.levels = new[] { BuildLevelTemplate() };
         levels.levelHolder = scene.CreateObject("LevelHolder").Transform;

@@ -4,6 +4,7 @@ using Sugarworks.Economy;
 using Sugarworks.Game;
 using Sugarworks.Goods;
 using Sugarworks.Platform;
+using Sugarworks.Presentation;
 
 namespace Sugarworks.Customers;
 
@@ -248,7 +249,7 @@ public sealed class ClientAi_ : Behaviour
     void PlayPurchaseSound()
     {
         var clip = Hub.audioManager.clientAiPutIngridientShelf;
-        if (clip != null) Scene.Services.Audio.Play(clip, Transform.Position, 1f, 1f, 1f);
+        if (clip != null) PlayAudioAtPoint_.Play(clip, Transform.Position, 1f, 1f, 1f);
     }
 
     /// <summary>The "+price" marker over the pile the coins went to.</summary>

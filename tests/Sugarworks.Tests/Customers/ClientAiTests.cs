@@ -3,6 +3,7 @@ using Sugarworks.Customers;
 using Sugarworks.Economy;
 using Sugarworks.Goods;
 using Sugarworks.Platform;
+using Sugarworks.Presentation;
 
 namespace Sugarworks.Tests.Customers;
 
@@ -35,6 +36,7 @@ public class ClientAiTests
         Assert.True(ai.animator.GetBool(ClientAi_.WalkingParameter));
         Assert.Equal(ai.agent.Velocity.Length() * 0.5f, ai.animator.GetFloat(ClientAi_.WalkingSpeedParameter), 0.2f);
         Assert.True(ai.animator.GetFloat(ClientAi_.WalkingSpeedParameter) > 0.5f);
+        Assert.Equal(1f, ai.model.GetBehaviour<CharacterAnimator_>()!.RunBlend); // the legs swing
 
         shop.RunUntil(() => ai.fsm.Is(AiStates.Buy), 30, "arrival at the shelf");
         Assert.False(ai.animator.GetBool(ClientAi_.WalkingParameter));
@@ -81,6 +83,10 @@ public class ClientAiTests
         Assert.Equal(startPatience - 2, ai.patience);
         Assert.Equal(bought, seenMarkers.Count);
         Assert.Equal((bought, 6 * bought), (shop.Spawner.ProductsSold, shop.Spawner.CoinsPaid));
+        // Each purchase is heard where the customer stands, fully positional.
+        var sounds = ((RecordingAudioOutput)shop.Scene.Services.Audio).Log.Where(p => p.Clip == ClipLibrary.Customer).ToList();
+        Assert.Equal(bought, sounds.Count);
+        Assert.All(sounds, p => Assert.Equal((ai.Transform.Position, 1f, 1f, 1f), (p.Position, p.Pitch, p.Volume, p.SpatialBlend)));
         // With patience left the customer may already be back for another visit; these are this visit's.
         var visitMarkers = seenMarkers.ToList();
 
