@@ -118,6 +118,7 @@ public sealed class FarmScene
         game.layerGround = 1 << FarmLayout.GroundLayer;
         game.colors = (Color[])FarmPalette.Flavours.Clone();
         game.productColors = models.FlavourMaterials;
+        game.buildingPointPrefab = EconomyWiring.BuildingPointTemplate();
         game.moneyPrefab = coinTemplate;
         game.helperPrefab = helperTemplate;
         game.helperSpawnPoint = helperSpawnPoint;
@@ -479,8 +480,6 @@ public sealed class FarmScene
 
     // ---- upgrade places, recycling, helpers ----
 
-    static readonly string[] UpgradeNames = { "Machine Speed", "Unload Speed", "Machine Itens", "Carry Capacity", "Helper", "Character Speed" };
-
     void BuildUpgradePlaces()
     {
         var root = scene.CreateObject("UpgradePoints");
@@ -492,9 +491,7 @@ public sealed class FarmScene
             var pad = place.CreateChild("Pad", new Vector3(0f, 0.02f, 0f));
             pad.Transform.LocalScale = new Vector3(2.6f, 1f, 2.6f);
             Renderer(pad, FarmModels.Pad, models.MachineMaterials[u]).IsStatic = true;
-            var name = place.CreateChild("Name", new Vector3(0f, 0.6f, -1.5f)).AddBehaviour<WorldLabel>();
-            name.Text = UpgradeNames[u];
-            name.Size = 0.4f;
+            EconomyWiring.UpgradePoint(place, type);
         }
     }
 

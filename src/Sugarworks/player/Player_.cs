@@ -27,4 +27,7 @@ public sealed class Player_ : Behaviour
     public SceneObject? arrowObject;
     public Transform? arrowTransform;
     public float maxArrowDistance = 100f;
+
+    /// <summary>Walks at the speed of the current character-speed level from the next frame on.</summary>
+    public void UpdateCharacterSpeed() => currentSpeed = Sugarworks.Game.Game_.instance.upgrades.characterSpeedValue;
 }
