@@ -17,8 +17,9 @@ public static class EconomyWiring
     public const float UpgradePurchaseSeconds = 1f;
 
     const float PixelsPerUnit = 100f;
-    /// <summary>Side of the building point's panel, in canvas pixels (2.4 units).</summary>
-    const float BuildingPanel = 240f;
+    /// <summary>Side of the building point's panel, in canvas pixels (2.8 units).</summary>
+    const float BuildingPanel = 280f;
+    const float BuildingRing = 250f;
     /// <summary>Side of an upgrade point's panel; the pad under it is 2.6 units wide.</summary>
     const float UpgradePanel = 250f;
     /// <summary>Panels float this high over the ground so they never flicker with it.</summary>
@@ -37,34 +38,28 @@ public static class EconomyWiring
     public static BuildingPoint_ BuildingPointTemplate()
     {
         var root = new SceneObject("BuildingPoint") { Tag = "BuildingPoint" };
-        root.AddBehaviour<TriggerVolume>().SetBox(new Vector3(0f, 0.5f, 0f), new Vector3(2.2f, 1f, 2.2f));
+        root.AddBehaviour<TriggerVolume>().SetBox(new Vector3(0f, 0.5f, 0f), new Vector3(2.6f, 1f, 2.6f));
         var sound = root.AddBehaviour<AudioSource>();
         sound.Clip = ClipLibrary.Get(ClipLibrary.Purchase);
         sound.SpatialBlend = 1f;
 
         var canvas = GroundCanvas(root, "Canvas", BuildingPanel);
         Element<Image>(canvas, "Frame", Vector2.Zero, new Vector2(BuildingPanel - 4f), Frame).Sprite = SpriteShape.RoundedRectangle;
-        Element<Image>(canvas, "Panel", Vector2.Zero, new Vector2(BuildingPanel - 22f), Panel).Sprite = SpriteShape.RoundedRectangle;
-        Element<Image>(canvas, "Ring", Vector2.Zero, new Vector2(196f), RingBack).Sprite = SpriteShape.Ring;
-        var fill = Element<Image>(canvas, "Fill", Vector2.Zero, new Vector2(196f), RingFill);
+        Element<Image>(canvas, "Panel", Vector2.Zero, new Vector2(BuildingPanel - 24f), Panel).Sprite = SpriteShape.RoundedRectangle;
+        Element<Image>(canvas, "Ring", Vector2.Zero, new Vector2(BuildingRing), RingBack).Sprite = SpriteShape.Ring;
+        var fill = Element<Image>(canvas, "Fill", Vector2.Zero, new Vector2(BuildingRing), RingFill);
         fill.Sprite = SpriteShape.Ring;
         fill.FillMethod = FillMethod.Radial;
         fill.FillAmount = 0f;
 
-        var kind = Element<Label>(canvas, "Build", new Vector2(0f, 36f), new Vector2(150f, 36f), Color.White);
-        kind.Text = "BUILD";
-        kind.FontSize = 26f;
-        var coin = Element<Image>(canvas, "Coin", new Vector2(-34f, -12f), new Vector2(34f, 34f), Color.White);
-        coin.Sprite = SpriteShape.Coin;
-        var price = Element<Label>(canvas, "Price", new Vector2(14f, -12f), new Vector2(96f, 48f), Color.White);
-        price.FontSize = 38f;
-        price.Alignment = TextAlignment.Left;
+        Element<Image>(canvas, "Coin", new Vector2(0f, 42f), new Vector2(50f, 50f), Color.White).Sprite = SpriteShape.Coin;
+        var price = Element<Label>(canvas, "Price", new Vector2(0f, -22f), new Vector2(190f, 70f), Color.White);
+        price.FontSize = 62f;
 
         var point = root.AddBehaviour<BuildingPoint_>();
         point.timeToBuy = BuildingPurchaseSeconds;
         point.fillImage = fill;
         point.priceText = price;
-        point.productTypeText = kind;
         point.canvas = canvas.Transform.Parent!.SceneObject;
         return point;
     }

@@ -66,7 +66,8 @@ public sealed class BuildingPoint_ : Behaviour
         while (currentTimeToBuy < timeToBuy)
         {
             currentTimeToBuy += DeltaTime;
-            SetFill(currentTimeToBuy / timeToBuy);
+            // The last frame may overshoot the time; the fill shows at most full.
+            SetFill(MathF.Min(1f, currentTimeToBuy / timeToBuy));
             yield return Wait.NextFrame;
         }
 

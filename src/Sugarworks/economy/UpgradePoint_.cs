@@ -111,7 +111,8 @@ public sealed class UpgradePoint_ : Behaviour
         while (currentTimeToBuy < timeToBuy)
         {
             currentTimeToBuy += DeltaTime;
-            SetFill(currentTimeToBuy / timeToBuy);
+            // The last frame may overshoot the time; the fill shows at most full.
+            SetFill(MathF.Min(1f, currentTimeToBuy / timeToBuy));
             yield return Wait.NextFrame;
         }
 
