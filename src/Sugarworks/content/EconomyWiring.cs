@@ -25,7 +25,7 @@ public static class EconomyWiring
     /// <summary>Panels float this high over the ground so they never flicker with it.</summary>
     const float PanelLift = 0.06f;
     /// <summary>The ad offer stands behind the upgrade pad at this height, facing the camera.</summary>
-    static readonly Vector3 AdOfferPlace = new(0f, 2.1f, 1.1f);
+    static readonly Vector3 AdOfferPlace = new(0f, 1.7f, 0.9f);
 
     static readonly Color Panel = new(0.12f, 0.08f, 0.18f, 0.62f);
     static readonly Color Frame = new(1f, 1f, 1f, 0.92f);
@@ -52,9 +52,9 @@ public static class EconomyWiring
         fill.FillMethod = FillMethod.Radial;
         fill.FillAmount = 0f;
 
-        Element<Image>(canvas, "Coin", new Vector2(0f, 42f), new Vector2(50f, 50f), Color.White).Sprite = SpriteShape.Coin;
-        var price = Element<Label>(canvas, "Price", new Vector2(0f, -22f), new Vector2(190f, 70f), Color.White);
-        price.FontSize = 62f;
+        Element<Image>(canvas, "Coin", new Vector2(0f, 46f), new Vector2(48f, 48f), Color.White).Sprite = SpriteShape.Coin;
+        var price = Element<Label>(canvas, "Price", new Vector2(0f, -20f), new Vector2(180f, 76f), Color.White);
+        price.FontSize = 70f;
 
         var point = root.AddBehaviour<BuildingPoint_>();
         point.timeToBuy = BuildingPurchaseSeconds;
@@ -80,7 +80,7 @@ public static class EconomyWiring
         name.FontSize = 30f;
         var level = Element<Label>(canvas, "Level", new Vector2(0f, 22f), new Vector2(UpgradePanel - 20f, 56f), FarmPalette.Marker);
         level.FontSize = 50f;
-        var coin = Element<Image>(canvas, "Coin", new Vector2(-46f, -58f), new Vector2(42f, 42f), Color.White);
+        var coin = Element<Image>(canvas, "Coin", new Vector2(-58f, -58f), new Vector2(42f, 42f), Color.White);
         coin.Sprite = SpriteShape.Coin;
         var price = Element<Label>(canvas, "Price", new Vector2(20f, -58f), new Vector2(130f, 50f), Color.White);
         price.FontSize = 42f;
@@ -116,10 +116,14 @@ public static class EconomyWiring
         button.Size = image.Size;
         button.AddListener(point.RewardedAd);
 
-        var play = Element<Image>(buttonObject, "Play", new Vector2(-62f, 0f), new Vector2(34f, 38f), Color.White);
-        play.Sprite = SpriteShape.Arrow;
-        play.Angle = -90f;
-        var text = Element<Label>(buttonObject, "Free", new Vector2(18f, 0f), new Vector2(130f, 60f), Color.White);
+        // A small white "AD" tag says what the free level costs.
+        var tag = Element<Image>(buttonObject, "AdTag", new Vector2(-52f, 0f), new Vector2(66f, 46f), Color.White);
+        tag.Sprite = SpriteShape.RoundedRectangle;
+        var tagText = Element<Label>(tag.SceneObject, "AdText", Vector2.Zero, tag.Size, AdGreen);
+        tagText.Text = "AD";
+        tagText.FontSize = 30f;
+        tagText.Outline = false;
+        var text = Element<Label>(buttonObject, "Free", new Vector2(34f, 0f), new Vector2(120f, 60f), Color.White);
         text.Text = "FREE";
         text.FontSize = 40f;
         return image;
