@@ -16,6 +16,8 @@ public static class EconomyWiring
     /// <summary>Seconds of standing on an upgrade point before it buys a level.</summary>
     public const float UpgradePurchaseSeconds = 1f;
 
+    /// <summary>Point-local touch volume, the size of the panel.</summary>
+    static readonly Bounds BuildingPointTouch = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(2.6f, 1f, 2.6f));
     const float PixelsPerUnit = 100f;
     /// <summary>Side of the building point's panel, in canvas pixels (2.8 units).</summary>
     const float BuildingPanel = 280f;
@@ -38,7 +40,7 @@ public static class EconomyWiring
     public static BuildingPoint_ BuildingPointTemplate()
     {
         var root = new SceneObject("BuildingPoint") { Tag = "BuildingPoint" };
-        root.AddBehaviour<TriggerVolume>().SetBox(new Vector3(0f, 0.5f, 0f), new Vector3(2.6f, 1f, 2.6f));
+        root.AddBehaviour<TriggerVolume>().SetBox(BuildingPointTouch.Center, BuildingPointTouch.Size);
         var sound = root.AddBehaviour<AudioSource>();
         sound.Clip = ClipLibrary.Get(ClipLibrary.Purchase);
         sound.SpatialBlend = 1f;
@@ -64,11 +66,10 @@ public static class EconomyWiring
         return point;
     }
 
-    /// <summary>Makes the upgrade place <paramref name="place"/> a live point selling <paramref name="type"/>.</summary>
+    /// <summary>Makes the upgrade place <paramref name="place"/> (tagged, with its touch volume) a live point selling <paramref name="type"/>.</summary>
     public static UpgradePoint_ UpgradePoint(SceneObject place, UpgradeType type)
     {
-        place.Tag = "UpgradePoint";
-        place.AddBehaviour<TriggerVolume>().SetBox(new Vector3(0f, 0.5f, 0f), new Vector3(2.4f, 1f, 2.4f));
+        // The place brings its tag and touch volume; this adds the display and the behaviour.
 
         var canvas = GroundCanvas(place, "Canvas", UpgradePanel);
         Element<Image>(canvas, "Panel", Vector2.Zero, new Vector2(UpgradePanel - 12f), Panel).Sprite = SpriteShape.RoundedRectangle;

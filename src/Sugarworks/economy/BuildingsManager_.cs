@@ -103,13 +103,12 @@ public sealed class BuildingsManager_ : Behaviour
         var shelf = shelves[shelfIndex];
         Show(shelf);
         var camera = Game_.instance.cameraFollow;
-        if (camera == null) yield break;
         camera.speed = CameraTravelSpeed;
         camera.followObject = shelf.SceneObject;
 
         yield return Wait.Seconds(ShelfLookSeconds);
         camera.speed = CameraTravelSpeed;
-        camera.followObject = Game_.instance.player?.SceneObject;
+        camera.followObject = Game_.instance.player.SceneObject;
 
         yield return Wait.Seconds(ReturnToPlayerSeconds);
         camera.speed = CameraFollowSpeed;

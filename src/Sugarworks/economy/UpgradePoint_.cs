@@ -150,7 +150,7 @@ public sealed class UpgradePoint_ : Behaviour
                 break;
             case UpgradeType.characterSpeed:
                 SendUpgrade("type=characterSpeed;level=", ++u.characterSpeedLevel);
-                game.player?.UpdateCharacterSpeed();
+                game.player.UpdateCharacterSpeed();
                 break;
         }
 
