@@ -1,6 +1,6 @@
 namespace Sugarworks.Production;
 
-/// <summary>The life of a fruit tree: nothing, growing, growing its fruits, ripe.</summary>
+/// <summary>The life of a fruit tree: unplanted, growing, growing its fruits, ripe.</summary>
 public enum PlantStates
 {
     Idle,
