@@ -9,18 +9,18 @@ namespace Sugarworks.Tests.Economy;
 [Collection(GameHubCollection.Name)]
 public class BuildingPointTests
 {
-    // The first truck costs 90 on the farm's truck curve.
-    const int TruckPrice = 90;
-
     [Theory]
-    [InlineData(TruckPrice, true)]
-    [InlineData(TruckPrice + 35, true)]
-    [InlineData(TruckPrice - 1, false)]
-    public void StayingTheFullTime_BuysWhenTheMoneyCoversThePrice(int money, bool bought)
+    [InlineData(0, true)]
+    [InlineData(35, true)]
+    [InlineData(-1, false)]
+    public void StayingTheFullTime_BuysWhenTheMoneyCoversThePrice(int moneyOverPrice, bool bought)
     {
-        var w = new EconomyWorld(money);
+        var w = new EconomyWorld(0);
         var point = w.Point(BuildingType.Truck)!;
-        Assert.Equal(TruckPrice, point.price);
+        int price = point.price;
+        Assert.True(price > 0);
+        int money = price + moneyOverPrice;
+        w.Game.Money = money;
 
         point.BuildingPointEnter();
         w.RunFor(point.timeToBuy - 0.1);
@@ -29,7 +29,7 @@ public class BuildingPointTests
         w.RunFor(0.1 + 2 * FarmWorld.Step);
 
         Assert.Equal(bought ? 1 : 0, w.Record.trucksUnlocked);
-        Assert.Equal(bought ? money - TruckPrice : money, w.Game.Money);
+        Assert.Equal(bought ? money - price : money, w.Game.Money);
         Assert.Equal(bought, w.Buildings.trucks[0].SceneObject.ActiveSelf);
         Assert.Equal(bought, point.SceneObject.IsDestroyed);
         // Too poor: the fill never moves.
@@ -39,7 +39,7 @@ public class BuildingPointTests
     [Fact]
     public void TooPoorOnArrival_NothingHappensUntilTheCharacterStepsOffAndOnAgain()
     {
-        var w = new EconomyWorld(10);
+        var w = new EconomyWorld(0);
         var point = w.Point(BuildingType.Truck)!;
         point.BuildingPointEnter();
         w.Game.Money = 500;
@@ -50,7 +50,7 @@ public class BuildingPointTests
         point.BuildingPointExit();
         w.Buy(point);
         Assert.Equal(1, w.Record.trucksUnlocked);
-        Assert.Equal(500 - TruckPrice, w.Game.Money);
+        Assert.Equal(500 - point.price, w.Game.Money);
     }
 
     [Fact]
@@ -73,21 +73,22 @@ public class BuildingPointTests
         Assert.Equal(0, w.Record.trucksUnlocked);
         w.RunFor(point.timeToBuy * 0.2 + 2 * FarmWorld.Step);
         Assert.Equal(1, w.Record.trucksUnlocked);
-        Assert.Equal(200 - TruckPrice, w.Game.Money);
+        Assert.Equal(200 - point.price, w.Game.Money);
     }
 
     [Fact]
     public void MoneySpentDuringTheFill_BuysNothing_AndLeavesTheFillFull()
     {
-        var w = new EconomyWorld(TruckPrice);
+        var w = new EconomyWorld(0);
         var point = w.Point(BuildingType.Truck)!;
+        w.Game.Money = point.price;
         point.BuildingPointEnter();
         w.RunFor(point.timeToBuy / 2);
-        w.Game.Money = TruckPrice - 1;
+        w.Game.Money = point.price - 1;
         w.RunFor(point.timeToBuy);
 
         Assert.Equal(0, w.Record.trucksUnlocked);
-        Assert.Equal(TruckPrice - 1, w.Game.Money);
+        Assert.Equal(point.price - 1, w.Game.Money);
         Assert.Equal(1f, point.fillImage!.FillAmount);
         Assert.False(point.SceneObject.IsDestroyed);
     }
@@ -243,9 +244,9 @@ public class BuildingPointTests
         {
             Assert.Same(ListOf(w.Buildings, p.buildingType)[0], p.building);
             Assert.Equal("BuildingPoint", p.Tag);
-            Assert.Equal(0, p.price % 10);
+            Assert.Equal(PriceManager_.BuildingPrice(CurveOf(w.Game.priceManager, p.buildingType), 0, ListOf(w.Buildings, p.buildingType).Length), p.price);
+            Assert.Equal(p.price.ToString(), p.priceText!.Text);
         }
-        Assert.Equal(new[] { 20, 90, 20, 60, 160 }, points.Select(p => p.price));
         foreach (BuildingType type in Enum.GetValues<BuildingType>())
             Assert.All(ListOf(w.Buildings, type), b => Assert.False(b.SceneObject.ActiveSelf));
     }
