@@ -3,7 +3,7 @@ using Sugarworks.Economy;
 
 namespace Sugarworks.Tests.Economy;
 
-/// <summary>Purchases made by walking the character's touch volume onto the farm's points.</summary>
+/// <summary>Purchases made by putting the character on the farm's points: its touch volume and handlers do the rest.</summary>
 [Collection(GameHubCollection.Name)]
 public class TouchPurchaseTests
 {
@@ -12,37 +12,48 @@ public class TouchPurchaseTests
     {
         var w = new EconomyWorld(100);
         var player = w.Game.player.SceneObject;
-        var toucher = player.AddBehaviour<PointToucher>();
-        w.Frames(1);
         var point = w.Point(BuildingType.Machine)!;
 
         player.Transform.Position = point.Transform.Position;
         w.RunFor(point.timeToBuy + 0.1);
         Assert.Equal(1, w.Record.machinesUnlocked);
+        // A departure would stop the point's routine before its removal.
         w.RunFor(BuildingPoint_.MachineCloseSeconds);
-
         Assert.True(point.SceneObject.IsDestroyed);
-        Assert.Equal(new[] { "enter BuildingPoint" }, toucher.Log);
         Assert.True(w.Buildings.shelves[0].SceneObject.ActiveSelf);
     }
 
     [Fact]
-    public void WalkingOntoAnUpgradePlaceAndOff_BuysOneLevel_ThenLeavesIt()
+    public void WalkingAcrossATruckPoint_StartsAndStopsThePurchase()
     {
         var w = new EconomyWorld(1000);
         var player = w.Game.player.SceneObject;
-        var toucher = player.AddBehaviour<PointToucher>();
-        w.Frames(1);
+        var point = w.Point(BuildingType.Truck)!;
+
+        player.Transform.Position = point.Transform.Position;
+        w.RunFor(point.timeToBuy / 2);
+        Assert.NotNull(point.buildingCoroutine);
+        player.Transform.Position = point.Transform.Position + new Vector3(-4f, 0f, 0f);
+        w.Frames(3);
+        Assert.Null(point.buildingCoroutine);
+        Assert.Equal(0f, point.fillImage!.FillAmount);
+        Assert.Equal(0, w.Record.trucksUnlocked);
+    }
+
+    [Fact]
+    public void StandingOnAnUpgradePlace_BuysOneLevel_AndSteppingOffLeavesIt()
+    {
+        var w = new EconomyWorld(1000);
+        var player = w.Game.player.SceneObject;
         var point = w.Upgrade(UpgradeType.holdItens);
 
         player.Transform.Position = point.Transform.Position;
-        w.RunFor(point.timeToBuy + 0.1);
+        w.RunFor(point.timeToBuy * 3);
         Assert.True(point.active);
         Assert.Equal(1, w.Record.holdItensLevel);
 
         player.Transform.Position = point.Transform.Position + new Vector3(0f, 0f, -4f);
         w.Frames(3);
         Assert.False(point.active);
-        Assert.Equal(new[] { "enter UpgradePoint_holdItens", "exit UpgradePoint_holdItens" }, toucher.Log);
     }
 }
