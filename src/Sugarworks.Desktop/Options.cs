@@ -27,6 +27,8 @@ public sealed class Options
     public bool Bench { get; set; }
     /// <summary>Places a few goods for a window demo; never part of the normal game.</summary>
     public bool Demo { get; set; }
+    /// <summary>The window shows this ad as soon as it can ("banner", "interstitial" or "rewarded"), for screenshots.</summary>
+    public string? ShowAd { get; set; }
     public bool ShowHelp { get; set; }
 
     public const string Usage = """
@@ -47,6 +49,7 @@ public sealed class Options
           --bench               print how to run the engine benchmark
           --bench-render N      draw N frames without the frame cap and report ms per frame
           --demo                place a few goods on the racks (window demo only)
+          --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
           --help                this text
         """;
 
@@ -106,6 +109,14 @@ public sealed class Options
                     o.BenchRenderFrames = n;
                     break;
                 }
+                case "--show-ad":
+                {
+                    var v = Value();
+                    if (v is not ("banner" or "interstitial" or "rewarded"))
+                        return Fail(out error, $"--show-ad needs banner, interstitial or rewarded, not '{v ?? ""}'");
+                    o.ShowAd = v;
+                    break;
+                }
                 case "--data-dir" or "--screenshot" or "--report" or "--ad-key":
                 {
                     var v = Value();
@@ -122,6 +133,7 @@ public sealed class Options
             }
         }
         if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && o.ShowAd != null) return Fail(out error, "--show-ad needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");
         return o;
     }

@@ -1,11 +1,53 @@
+using Raylib_cs;
+
 namespace Sugarworks.Desktop;
 
-/// <summary>The windowed game. Placeholder until the renderer lands: it says so and fails.</summary>
+/// <summary>
+/// The windowed game: checks there is a display, opens the window, runs the session and closes
+/// the window again. Returns the process's exit status.
+/// </summary>
 public static class WindowHost
 {
+    public const string Title = "Sugarworks";
+
     public static int Run(Options options)
     {
-        Console.Error.WriteLine("sugarworks: window mode not available yet (run with --headless)");
-        return 1;
+        var problem = DisplayProblem(Environment.GetEnvironmentVariable);
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"sugarworks: {problem}");
+            return 1;
+        }
+        NativeProcess.KeepFreedMemory();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("sugarworks: could not open a window (an X11 or Wayland display with OpenGL 3.3 is needed)");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 240);
+            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            using var session = new WindowSession(options);
+            return options.BenchRenderFrames is int frames ? session.RunRenderBenchmark(frames) : session.Run();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Why no window can open here, or null when a display is named.</summary>
+    public static string? DisplayProblem(Func<string, string?> environment)
+    {
+        bool x11 = !string.IsNullOrEmpty(environment("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+        return x11 || wayland
+            ? null
+            : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run, or use --headless)";
     }
 }

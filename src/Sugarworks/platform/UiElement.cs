@@ -6,6 +6,9 @@ namespace Sugarworks.Platform;
 /// Base of user-interface elements: a screen rectangle placed by an anchor (fractions of the
 /// screen, 0,0 bottom left) plus an offset in pixels, with a size in pixels and a pivot inside it.
 /// Children of a UI element's object are placed relative to its centre. Drawn in hierarchy order.
+/// The object's transform adds to this: its local x and y move the element by that many pixels
+/// (so position tweens work on UI), its rotation about z turns it and its local scale scales it,
+/// children included. Under a <see cref="WorldCanvas"/> the "screen" is the canvas.
 /// </summary>
 public abstract class UiElement : Behaviour
 {
@@ -22,7 +25,8 @@ public abstract class UiElement : Behaviour
     {
         var parent = Transform.Parent?.SceneObject.GetBehaviour<UiElement>();
         var origin = parent != null ? parent.ScreenCenter(screenWidth, screenHeight) : Anchor * new Vector2(screenWidth, screenHeight);
-        return origin + Offset + (new Vector2(0.5f, 0.5f) - Pivot) * Size;
+        var p = Transform.LocalPosition;
+        return origin + Offset + new Vector2(p.X, p.Y) + (new Vector2(0.5f, 0.5f) - Pivot) * Size;
     }
 
     /// <summary>Whether a screen point (pixels, y up) lies inside the rectangle.</summary>

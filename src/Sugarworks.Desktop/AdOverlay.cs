@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// Draws the desktop ads: the banner strip along the bottom, and the full-window breaks with
+/// their close button; a press that ends on the close button closes the break.
+/// </summary>
+public sealed class AdOverlay
+{
+    public const string BannerText = "Sugarworks — thanks for playing!";
+    bool closePressed;
+
+    /// <summary>Height of the banner strip for a window of this height.</summary>
+    public static float BannerHeight(float screenHeight) => MathF.Round(Math.Clamp(screenHeight * 0.075f, 40, 90));
+
+    static Rectangle CloseRect(Vector2 screen) => new(screen.X / 2 - 130, screen.Y * 0.74f, 260, 66);
+
+    /// <summary>Pointer in pixels, y down. Returns true when the player closed the break.</summary>
+    public bool HandlePointer(DesktopAdService ads, Vector2 pointer, bool wentDown, bool wentUp, Vector2 screen)
+    {
+        if (ads.Showing == AdBreak.None || !ads.CanClose) { closePressed = false; return false; }
+        bool over = OverlayPainter.Inside(CloseRect(screen), pointer);
+        if (wentDown) closePressed = over;
+        if (!wentUp) return false;
+        bool close = closePressed && over;
+        closePressed = false;
+        return close && ads.Close();
+    }
+
+    public void DrawBanner(OverlayPainter painter, Vector2 screen)
+    {
+        float h = BannerHeight(screen.Y);
+        var strip = new Rectangle(0, screen.Y - h, screen.X, h);
+        Raylib.DrawRectangleGradientH((int)strip.X, (int)strip.Y, (int)strip.Width, (int)strip.Height, new Color(255, 120, 160, 255), new Color(255, 190, 90, 255));
+        Raylib.DrawRectangle(0, (int)strip.Y, (int)screen.X, 3, new Color(255, 255, 255, 160));
+        painter.Title(BannerText, strip, h * 0.45f, Color.White);
+    }
+
+    public void DrawBreak(OverlayPainter painter, ProgressBarPainter bars, DesktopAdService ads, Vector2 screen, Vector2 pointer, bool held)
+    {
+        var top = new Color(255, 120, 170, 255);
+        var bottom = new Color(120, 110, 255, 255);
+        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, top, bottom);
+        // Candy dots drifting across the card.
+        float t = ads.BreakSeconds;
+        for (int i = 0; i < 18; i++)
+        {
+            float x = (i * 137.5f + t * (20 + i % 5 * 9)) % (screen.X + 80) - 40;
+            float y = screen.Y * (0.12f + (i * 0.377f % 1f) * 0.76f);
+            Raylib.DrawCircleV(new Vector2(x, y), 10 + i % 4 * 6, new Color(255, 255, 255, 40));
+        }
+        bool rewarded = ads.Showing == AdBreak.RewardedVideo;
+        painter.Title("Sugarworks", new Rectangle(0, screen.Y * 0.16f, screen.X, screen.Y * 0.18f), MathF.Min(screen.Y * 0.16f, 110), Color.White);
+        string line = rewarded ? "Bonus break — watch to the end for your reward" : "A sweet little break";
+        painter.Title(line, new Rectangle(0, screen.Y * 0.36f, screen.X, screen.Y * 0.08f), MathF.Min(screen.Y * 0.05f, 34), OverlayPainter.Cream);
+
+        if (rewarded)
+        {
+            var barSize = new Vector2(MathF.Min(screen.X * 0.6f, 640), 34);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(screen.X / 2, screen.Y * 0.55f, 0);
+            bars.Draw(barSize, ads.RewardedProgress, Platform.Color.FromHex("#FFD23F"), Platform.Color.FromHex("#69DB7C"), Platform.Color.FromHex("#3A1F4A"));
+            Rlgl.PopMatrix();
+            int left = (int)MathF.Ceiling(DesktopAdService.RewardedSeconds - ads.BreakSeconds);
+            painter.Title(left > 0 ? Seconds(left) : "", new Rectangle(0, screen.Y * 0.6f, screen.X, 50), 30, OverlayPainter.Cream);
+        }
+        else if (!ads.CanClose)
+        {
+            int left = (int)MathF.Ceiling(DesktopAdService.InterstitialLockSeconds - ads.BreakSeconds);
+            painter.Title(Seconds(left), new Rectangle(0, screen.Y * 0.5f, screen.X, 80), 64, OverlayPainter.Cream);
+        }
+        if (ads.CanClose)
+        {
+            var r = CloseRect(screen);
+            bool over = OverlayPainter.Inside(r, pointer);
+            painter.Button(r, rewarded ? "Close (no reward)" : "Continue", rewarded ? OverlayPainter.Candy : OverlayPainter.Mint, over, held && closePressed && over);
+        }
+    }
+
+    static readonly string[] SecondTexts = { "", "1", "2", "3", "4", "5" };
+    static string Seconds(int n) => n >= 0 && n < SecondTexts.Length ? SecondTexts[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// Builds the low-poly procedural meshes of <see cref="MeshShape"/>, each fitting the unit box
+/// centred on the origin. Tessellation is kept low on purpose: software OpenGL pays per vertex.
+/// </summary>
+public static class MeshFactory
+{
+    const int RoundSegments = 14;     // around the axis of round shapes
+    const int SphereStacks = 8;
+    const int CapSteps = 3;           // profile steps of one capsule cap
+    const int TorusTubeSteps = 8;
+    const float TorusTubeRadius = 0.15f;
+    const float RoundedBoxRadius = 0.12f;
+    /// <summary>Each capsule cap takes this share of the height, so a size of (d, 2d, d) has round caps.</summary>
+    const float CapsuleCapHeight = 0.25f;
+
+    public static MeshData Build(MeshShape shape)
+    {
+        var mesh = new MeshData();
+        switch (shape)
+        {
+            case MeshShape.Box: AddBox(mesh); break;
+            case MeshShape.RoundedBox: AddRoundedBox(mesh); break;
+            case MeshShape.Sphere: AddSphere(mesh); break;
+            case MeshShape.Cylinder: AddCylinder(mesh); break;
+            case MeshShape.Cone: AddCone(mesh); break;
+            case MeshShape.Torus: AddTorus(mesh); break;
+            case MeshShape.Capsule: AddCapsule(mesh); break;
+            case MeshShape.Plane: AddPlane(mesh); break;
+            default: throw new ArgumentOutOfRangeException(nameof(shape), shape, "no mesh for this shape");
+        }
+        mesh.OrientByNormals();
+        return mesh;
+    }
+
+    /// <summary>A flat unit square on the XZ plane facing up, for blob shadows and ground decals.</summary>
+    public static MeshData BuildGroundQuad()
+    {
+        var mesh = new MeshData();
+        AddPlane(mesh);
+        mesh.OrientByNormals();
+        return mesh;
+    }
+
+    // ---- shapes ----
+
+    // Each face: normal n, in-plane axes u and v with u × v = n.
+    static readonly (Vector3 n, Vector3 u, Vector3 v)[] BoxFaces =
+    {
+        (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+    };
+
+    static void AddBox(MeshData mesh)
+    {
+        foreach (var (n, u, v) in BoxFaces)
+        {
+            var c = n * 0.5f;
+            int a = mesh.AddVertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
+            int b = mesh.AddVertex(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
+            int d = mesh.AddVertex(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
+            int e = mesh.AddVertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+            mesh.AddQuad(a, b, d, e);
+        }
+    }
+
+    /// <summary>
+    /// A box whose edges and corners are rounded: each face is a grid whose outer rows are pushed
+    /// onto a quarter circle around an inner box; neighbouring faces meet with matching normals.
+    /// </summary>
+    static void AddRoundedBox(MeshData mesh)
+    {
+        const float r = RoundedBoxRadius;
+        const float inner = 0.5f - r;
+        float t = r * MathF.Tan(MathF.PI / 8); // splits each face's 45° of the edge arc in two
+        float[] grid = { -0.5f, -inner - t, -inner, inner, inner + t, 0.5f };
+        int n1 = grid.Length;
+        foreach (var (n, u, v) in BoxFaces)
+        {
+            int start = mesh.VertexCount;
+            for (int j = 0; j < n1; j++)
+            for (int i = 0; i < n1; i++)
+            {
+                var onFace = n * 0.5f + u * grid[i] + v * grid[j];
+                var core = Vector3.Clamp(onFace, new Vector3(-inner), new Vector3(inner));
+                var normal = Vector3.Normalize(onFace - core);
+                mesh.AddVertex(core + normal * r, normal, new Vector2(i / (n1 - 1f), 1f - j / (n1 - 1f)));
+            }
+            for (int j = 0; j < n1 - 1; j++)
+            for (int i = 0; i < n1 - 1; i++)
+            {
+                int a = start + j * n1 + i;
+                mesh.AddQuad(a, a + 1, a + n1 + 1, a + n1);
+            }
+        }
+    }
+
+    static void AddSphere(MeshData mesh)
+    {
+        var profile = new List<(float r, float y, Vector2 n)>();
+        for (int i = 0; i <= SphereStacks; i++)
+        {
+            float a = MathF.PI * i / SphereStacks;
+            profile.Add((0.5f * MathF.Sin(a), 0.5f * MathF.Cos(a), new Vector2(MathF.Sin(a), MathF.Cos(a))));
+        }
+        Lathe(mesh, profile, RoundSegments);
+    }
+
+    static void AddCylinder(MeshData mesh)
+    {
+        Lathe(mesh, new List<(float, float, Vector2)> { (0.5f, 0.5f, Vector2.UnitX), (0.5f, -0.5f, Vector2.UnitX) }, RoundSegments);
+        AddDisc(mesh, 0.5f, 0.5f, up: true);
+        AddDisc(mesh, -0.5f, 0.5f, up: false);
+    }
+
+    static void AddCone(MeshData mesh)
+    {
+        // Side normals lean up by the slope: radius 0.5 over height 1.
+        var slope = Vector2.Normalize(new Vector2(1f, 0.5f));
+        Lathe(mesh, new List<(float, float, Vector2)> { (0f, 0.5f, slope), (0.5f, -0.5f, slope) }, RoundSegments);
+        AddDisc(mesh, -0.5f, 0.5f, up: false);
+    }
+
+    static void AddTorus(MeshData mesh)
+    {
+        const float tube = TorusTubeRadius;
+        const float ring = 0.5f - tube;
+        var profile = new List<(float, float, Vector2)>();
+        for (int i = 0; i <= TorusTubeSteps; i++)
+        {
+            float a = 2 * MathF.PI * i / TorusTubeSteps;
+            var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            profile.Add((ring + tube * n.X, tube * n.Y, n));
+        }
+        Lathe(mesh, profile, RoundSegments + 2);
+    }
+
+    static void AddCapsule(MeshData mesh)
+    {
+        const float h = CapsuleCapHeight;
+        var profile = new List<(float, float, Vector2)>();
+        // Top cap, pole to equator: an ellipse of half-width 0.5 and height h; its normal is (x/a², y/b²).
+        for (int i = 0; i <= CapSteps; i++)
+        {
+            float a = MathF.PI / 2 * i / CapSteps;
+            float x = 0.5f * MathF.Sin(a), y = h * MathF.Cos(a);
+            profile.Add((x, 0.5f - h + y, Vector2.Normalize(new Vector2(x / 0.25f, y / (h * h)))));
+        }
+        for (int i = 0; i <= CapSteps; i++)
+        {
+            float a = MathF.PI / 2 + MathF.PI / 2 * i / CapSteps;
+            float x = 0.5f * MathF.Sin(a), y = h * MathF.Cos(a);
+            profile.Add((x, -0.5f + h + y, Vector2.Normalize(new Vector2(x / 0.25f, y / (h * h)))));
+        }
+        Lathe(mesh, profile, RoundSegments);
+    }
+
+    static void AddPlane(MeshData mesh)
+    {
+        int a = mesh.AddVertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(0, 1));
+        int b = mesh.AddVertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY, new Vector2(1, 1));
+        int c = mesh.AddVertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(1, 0));
+        int d = mesh.AddVertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY, new Vector2(0, 0));
+        mesh.AddQuad(a, b, c, d);
+    }
+
+    // ---- helpers ----
+
+    /// <summary>Sweeps a profile (radius, height, 2D normal) around the Y axis.</summary>
+    static void Lathe(MeshData mesh, List<(float r, float y, Vector2 n)> profile, int slices)
+    {
+        int start = mesh.VertexCount;
+        for (int i = 0; i < profile.Count; i++)
+        {
+            var (r, y, n) = profile[i];
+            for (int j = 0; j <= slices; j++)
+            {
+                float a = 2 * MathF.PI * j / slices;
+                float c = MathF.Cos(a), s = MathF.Sin(a);
+                var normal = Vector3.Normalize(new Vector3(n.X * c, n.Y, n.X * s));
+                mesh.AddVertex(new Vector3(r * c, y, r * s), normal, new Vector2(j / (float)slices, i / (profile.Count - 1f)));
+            }
+        }
+        int row = slices + 1;
+        for (int i = 0; i < profile.Count - 1; i++)
+        for (int j = 0; j < slices; j++)
+        {
+            int a = start + i * row + j;
+            bool topPole = profile[i].r < 1e-6f, bottomPole = profile[i + 1].r < 1e-6f;
+            if (!topPole) mesh.AddTriangle(a, a + 1, a + row + 1);
+            if (!bottomPole) mesh.AddTriangle(a, a + row + 1, a + row);
+        }
+    }
+
+    static void AddDisc(MeshData mesh, float y, float radius, bool up)
+    {
+        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        int centre = mesh.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        int first = mesh.VertexCount;
+        for (int j = 0; j <= RoundSegments; j++)
+        {
+            float a = 2 * MathF.PI * j / RoundSegments;
+            float c = MathF.Cos(a), s = MathF.Sin(a);
+            mesh.AddVertex(new Vector3(radius * c, y, radius * s), n, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * s));
+        }
+        for (int j = 0; j < RoundSegments; j++) mesh.AddTriangle(centre, first + j, first + j + 1);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Runtime.InteropServices;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>The few C library calls the front end needs: the allocator setting software OpenGL is sensitive to, and quieting native noise.</summary>
+public static partial class NativeProcess
+{
+    const int TrimThreshold = -1; // M_TRIM_THRESHOLD
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int param, int value);
+
+    [LibraryImport("libc", EntryPoint = "dup")]
+    private static partial int Dup(int fd);
+
+    [LibraryImport("libc", EntryPoint = "dup2")]
+    private static partial int Dup2(int fd, int fd2);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    /// <summary>
+    /// Keeps freed memory in the process: otherwise glibc hands pages back and takes them again
+    /// every frame, and llvmpipe's drawing thread spends a third of its time in page faults.
+    /// Call before the window opens.
+    /// </summary>
+    public static void KeepFreedMemory()
+    {
+        try { Mallopt(TrimThreshold, 1 << 30); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>
+    /// Runs native code with the process's standard error pointed at /dev/null: the sound
+    /// library prints a screenful of complaints on a machine without a sound card, and the
+    /// player gets one line of ours instead.
+    /// </summary>
+    public static void WithoutNativeErrors(Action action)
+    {
+        const int stderr = 2, writeOnly = 1;
+        int saved = -1, sink = -1;
+        try
+        {
+            Console.Error.Flush();
+            saved = Dup(stderr);
+            sink = Open("/dev/null", writeOnly);
+            if (saved >= 0 && sink >= 0) Dup2(sink, stderr);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        try
+        {
+            action();
+        }
+        finally
+        {
+            if (saved >= 0)
+            {
+                Dup2(saved, stderr);
+                Close(saved);
+            }
+            if (sink >= 0) Close(sink);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using ClipLibrary = Sugarworks.Platform.ClipLibrary;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// The sound device: every clip of <see cref="ClipLibrary"/> synthesised at start into a sound,
+/// with a few aliases of it as voices so the same clip can overlap itself, each voice with its
+/// own pitch, volume and pan. Without a device it stays silent and only counts what was asked.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposable
+{
+    /// <summary>Voices per clip: how many copies of one clip can sound at once.</summary>
+    const int VoicesPerClip = 4;
+    const int PickupVoices = 8;
+    const float MinPitch = 0.05f, MaxPitch = 4f;
+
+    readonly Dictionary<string, Sound[]> voices = new(StringComparer.Ordinal);
+    readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
+    bool muted;
+    bool soundOn = true;
+
+    RaylibAudioOutput(bool ready)
+    {
+        IsReady = ready;
+        if (!ready) return;
+        foreach (var clip in ClipLibrary.All)
+        {
+            var pcm = SoundSynth.ToPcm16(SoundSynth.Render(clip.Name));
+            Sound source;
+            fixed (short* data = pcm)
+            {
+                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+                source = Raylib.LoadSoundFromWave(wave);
+            }
+            int count = clip.Name == ClipLibrary.Pickup ? PickupVoices : VoicesPerClip;
+            var set = new Sound[count];
+            set[0] = source;
+            for (int i = 1; i < count; i++) set[i] = Raylib.LoadSoundAlias(source);
+            voices[clip.Name] = set;
+            nextVoice[clip.Name] = 0;
+        }
+    }
+
+    /// <summary>Opens the device unless told not to; a machine without one gets a silent output and a one-line notice.</summary>
+    public static RaylibAudioOutput Open(bool noAudio, TextWriter notices)
+    {
+        if (noAudio) return new RaylibAudioOutput(false);
+        // Raylib's own warning and the sound library's complaints are replaced by our one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeProcess.WithoutNativeErrors(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            notices.WriteLine("sugarworks: no sound device found; playing silently");
+            return new RaylibAudioOutput(false);
+        }
+        return new RaylibAudioOutput(true);
+    }
+
+    public bool IsReady { get; }
+    public Vector3 ListenerPosition { get; set; }
+    /// <summary>The listener's right, for panning; the host sets it from the camera.</summary>
+    public Vector3 ListenerRight { get; set; } = Vector3.UnitX;
+    /// <summary>Sounds the game asked for, heard or not.</summary>
+    public long PlayRequests { get; private set; }
+
+    /// <summary>The player's sound switch (pause menu).</summary>
+    public bool SoundOn
+    {
+        get => soundOn;
+        set { soundOn = value; ApplyVolume(); }
+    }
+
+    /// <summary>Silenced while the window is not focused.</summary>
+    public bool Muted
+    {
+        get => muted;
+        set { muted = value; ApplyVolume(); }
+    }
+
+    void ApplyVolume()
+    {
+        if (IsReady) Raylib.SetMasterVolume(soundOn && !muted ? 1f : 0f);
+    }
+
+    public void Play(Platform.AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend)
+    {
+        PlayRequests++;
+        if (!IsReady || !voices.TryGetValue(clip.Name, out var set)) return;
+        var (gain, pan) = SpatialMix.Compute(position, ListenerPosition, ListenerRight, spatialBlend);
+        float v = Math.Clamp(volume * gain, 0, 1);
+        if (v <= 0.001f) return;
+        var voice = PickVoice(clip.Name, set);
+        Raylib.StopSound(voice);
+        Raylib.SetSoundVolume(voice, v);
+        Raylib.SetSoundPitch(voice, Math.Clamp(MathF.Abs(pitch), MinPitch, MaxPitch));
+        Raylib.SetSoundPan(voice, RaylibPan(pan));
+        Raylib.PlaySound(voice);
+    }
+
+    /// <summary>A free voice of the clip, else the one that started longest ago.</summary>
+    Sound PickVoice(string name, Sound[] set)
+    {
+        int start = nextVoice[name];
+        for (int k = 0; k < set.Length; k++)
+        {
+            int i = (start + k) % set.Length;
+            if (!Raylib.IsSoundPlaying(set[i]))
+            {
+                nextVoice[name] = (i + 1) % set.Length;
+                return set[i];
+            }
+        }
+        nextVoice[name] = (start + 1) % set.Length;
+        return set[start];
+    }
+
+    /// <summary>Raylib's pan runs from 0 to 1 with 0.5 in the middle and 1 on the left (measured on this Raylib).</summary>
+    public static float RaylibPan(float pan) => Math.Clamp(0.5f - pan * 0.5f, 0, 1);
+
+    public void Dispose()
+    {
+        if (!IsReady) return;
+        foreach (var set in voices.Values)
+        {
+            for (int i = 1; i < set.Length; i++) Raylib.UnloadSoundAlias(set[i]);
+            Raylib.UnloadSound(set[0]);
+        }
+        voices.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

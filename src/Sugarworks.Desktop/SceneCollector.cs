@@ -1,0 +1,109 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// Walks the scene once per frame, top down, computing each object's world matrix from its
+/// parent's (one multiply per object, where asking each transform would redo the whole chain),
+/// and sorts what it finds into what the passes draw. Lists are reused, so a frame allocates
+/// nothing once they have grown.
+/// </summary>
+public sealed class SceneCollector
+{
+    public List<RenderItem> Dynamic { get; } = new();
+    public List<RenderItem> Static { get; } = new();
+    /// <summary>Changes whenever a static renderer is added, removed, toggled, moved or given other materials.</summary>
+    public ulong StaticSignature { get; private set; }
+    /// <summary>The topmost objects carrying a UI element outside world canvases: the roots of the screen's UI trees.</summary>
+    public List<SceneObject> ScreenUiRoots { get; } = new();
+    public List<PlacedBehaviour<WorldCanvas>> Canvases { get; } = new();
+    public List<PlacedBehaviour<WorldLabel>> Labels { get; } = new();
+    public List<PlacedBehaviour<ParticleSystem>> Particles { get; } = new();
+    public Camera? Camera { get; private set; }
+    public SceneLighting? Lighting { get; private set; }
+    public int ObjectCount { get; private set; }
+
+    Camera? firstCamera;
+
+    public void Collect(Scene scene)
+    {
+        Dynamic.Clear();
+        Static.Clear();
+        ScreenUiRoots.Clear();
+        Canvases.Clear();
+        Labels.Clear();
+        Particles.Clear();
+        Camera = null;
+        firstCamera = null;
+        Lighting = null;
+        ObjectCount = 0;
+        ulong signature = 1469598103934665603UL;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, 0, false, false, ref signature);
+        Camera ??= firstCamera;
+        StaticSignature = signature;
+    }
+
+    void Visit(SceneObject obj, in Matrix4x4 parentWorld, long parentVersions, bool inUiTree, bool inCanvas, ref ulong signature)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        ObjectCount++;
+        var t = obj.Transform;
+        var world = t.LocalMatrix * parentWorld;
+        long versions = parentVersions + t.Version;
+        bool isUi = false;
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Enabled) continue;
+            switch (b)
+            {
+                case MeshRenderer r when r.Model != null:
+                    if (r.IsStatic)
+                    {
+                        Static.Add(new RenderItem(r, world));
+                        signature = Mix(signature, (ulong)RuntimeHelpers.GetHashCode(r));
+                        signature = Mix(signature, (ulong)versions);
+                        signature = Mix(signature, (ulong)RuntimeHelpers.GetHashCode(r.Model));
+                        var materials = r.Materials;
+                        for (int m = 0; m < materials.Length; m++)
+                            signature = Mix(signature, materials[m] is { } mat ? (ulong)RuntimeHelpers.GetHashCode(mat) : 0);
+                    }
+                    else Dynamic.Add(new RenderItem(r, world));
+                    break;
+                case UiElement:
+                    isUi = true;
+                    break;
+                case WorldCanvas canvas:
+                    Canvases.Add(new PlacedBehaviour<WorldCanvas>(canvas, world));
+                    inCanvas = true;
+                    break;
+                case WorldLabel label:
+                    Labels.Add(new PlacedBehaviour<WorldLabel>(label, world));
+                    break;
+                case ParticleSystem particles:
+                    if (particles.IsPlaying) Particles.Add(new PlacedBehaviour<ParticleSystem>(particles, world));
+                    break;
+                case Camera camera:
+                    firstCamera ??= camera;
+                    if (camera.IsMain) Camera = camera;
+                    break;
+                case SceneLighting lighting:
+                    Lighting = lighting;
+                    break;
+            }
+        }
+        if (isUi && !inUiTree && !inCanvas) ScreenUiRoots.Add(obj);
+        int count = t.ChildCount;
+        for (int i = 0; i < count; i++) Visit(t.GetChild(i).SceneObject, world, versions, inUiTree || isUi, inCanvas, ref signature);
+    }
+
+    static ulong Mix(ulong h, ulong value)
+    {
+        h ^= value + 0x9E3779B97F4A7C15UL + (h << 6) + (h >> 2);
+        return h * 1099511628211UL;
+    }
+}

@@ -1,0 +1,135 @@
+namespace Sugarworks.Desktop;
+
+/// <summary>The GLSL of the front end's shaders (OpenGL 3.3 core, which llvmpipe runs).</summary>
+public static class ShaderSources
+{
+    /// <summary>Lit meshes drawn one by one: Raylib fills mvp, matModel and matNormal per draw.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Lit meshes drawn many at once: each instance brings its model matrix as an attribute and mvp
+    /// is view × projection. Normals use the instance's own rotation-scale, which is right for the
+    /// near-uniform scales of repeated goods and coins.
+    /// </summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>One sun, a sky/ground ambient, a faint rim and distance fog into the sky colour.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float lighting;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float rim = pow(1.0 - max(dot(n, toEye / max(dist, 0.0001)), 0.0), 3.0) * 0.18;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + rim * lightColor;
+            vec3 color = mix(base.rgb, lit, lighting);
+            float fog = smoothstep(fogRange.x, fogRange.y, dist);
+            finalColor = vec4(mix(color, fogColor, fog), base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The progress bar: a rounded rectangle of the back colour with a border, and inside it a
+    /// rounded fill from the left up to the fill amount, shaded from the start to the end colour
+    /// by the gradient amount and tinted by the main colour. Sizes are fractions of half the
+    /// shorter side, measured in the bar's own pixels (_Size), so the shape keeps its proportions.
+    /// </summary>
+    public const string ProgressBarFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 _MainColor;
+        uniform vec4 _StartColor;
+        uniform vec4 _EndColor;
+        uniform vec4 _BackColor;
+        uniform float _Gradient;
+        uniform float _Roundness;
+        uniform float _BorderSize;
+        uniform float _FillAmount;
+        uniform vec4 _Size;
+        out vec4 finalColor;
+        float roundedBox(vec2 p, vec2 halfSize, float radius)
+        {
+            vec2 q = abs(p) - halfSize + radius;
+            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+        }
+        void main()
+        {
+            vec2 size = max(abs(_Size.xy), vec2(1.0));
+            vec2 p = (fragTexCoord - 0.5) * size;
+            float halfMin = 0.5 * min(size.x, size.y);
+            float radius = clamp(_Roundness, 0.0, 1.0) * halfMin;
+            float border = clamp(_BorderSize, 0.0, 1.0) * halfMin;
+            // Coverage of a signed distance over about one pixel, for smooth edges.
+            float pixel = max(fwidth(p.x), 0.0001);
+            float outer = clamp(0.5 - roundedBox(p, size * 0.5, radius) / pixel, 0.0, 1.0);
+            vec2 innerHalf = max(size * 0.5 - border, vec2(0.0));
+            float inner = clamp(0.5 - roundedBox(p, innerHalf, max(radius - border, 0.0)) / pixel, 0.0, 1.0);
+            float fillEdge = -innerHalf.x + 2.0 * innerHalf.x * clamp(_FillAmount, 0.0, 1.0);
+            float fill = inner * clamp(0.5 + (fillEdge - p.x) / pixel, 0.0, 1.0);
+            float along = clamp((p.x + innerHalf.x) / max(2.0 * innerHalf.x, 1.0), 0.0, 1.0);
+            vec4 shaded = mix(_StartColor, mix(_StartColor, _EndColor, along), clamp(_Gradient, 0.0, 1.0)) * _MainColor;
+            // A soft sheen on the upper half of the fill.
+            float sheen = clamp(-p.y / max(innerHalf.y, 1.0), 0.0, 1.0) * 0.18;
+            shaded.rgb = mix(shaded.rgb, vec3(1.0), sheen);
+            vec4 color = mix(_BackColor, shaded, fill);
+            finalColor = vec4(color.rgb, color.a * outer) * fragColor;
+        }
+        """;
+}

@@ -1,0 +1,56 @@
+using Raylib_cs;
+using TextureNames = Sugarworks.Platform.TextureNames;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>The procedural textures on the GPU, by name; built once after the window opens.</summary>
+public sealed unsafe class TextureLibrary : IDisposable
+{
+    readonly Dictionary<string, Texture2D> named = new(StringComparer.Ordinal);
+
+    public TextureLibrary()
+    {
+        White = Upload(new byte[] { 255, 255, 255, 255 }, 1, 1, mipmaps: false);
+        Blob = Upload(TexturePainter.PaintBlob(), TexturePainter.Size, TexturePainter.Size, mipmaps: true);
+        foreach (var name in new[] { TextureNames.Stripes, TextureNames.Checker, TextureNames.Dots, TextureNames.Planks, TextureNames.Noise })
+            named[name] = Upload(TexturePainter.Paint(name)!, TexturePainter.Size, TexturePainter.Size, mipmaps: true);
+    }
+
+    public Texture2D White { get; }
+    /// <summary>A soft white disc fading to transparent: blob shadows and round particles.</summary>
+    public Texture2D Blob { get; }
+
+    /// <summary>The texture a material names, white for none or an unknown name; a conveyor without one gets stripes.</summary>
+    public Texture2D For(Platform.Material material)
+    {
+        var name = material.Texture;
+        if (name == null && material.Shader == "Conveyor") name = TextureNames.Stripes;
+        return name != null && named.TryGetValue(name, out var t) ? t : White;
+    }
+
+    static Texture2D Upload(byte[] rgba, int width, int height, bool mipmaps)
+    {
+        Texture2D texture;
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(White);
+        Raylib.UnloadTexture(Blob);
+        foreach (var t in named.Values) Raylib.UnloadTexture(t);
+        named.Clear();
+    }
+}

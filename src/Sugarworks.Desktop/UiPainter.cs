@@ -1,0 +1,210 @@
+using System.Numerics;
+using Raylib_cs;
+using Platform = Sugarworks.Platform;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// Draws user-interface trees, on the screen or on a world canvas, in hierarchy order. Each
+/// element's frame is an affine map built from its parent's: anchor or parent centre, offset and
+/// the transform's local position, rotation about z and scale. Elements draw in their own
+/// centred, y-down frame through Raylib's matrix stack, so sprites, bars and text turn and scale
+/// with it. Buttons drawn are recorded for the pointer.
+/// </summary>
+public sealed class UiPainter
+{
+    const float PressedScale = 0.94f;
+    const float HoverLighten = 0.15f;
+    const float PressDarken = 0.15f;
+    static readonly Color OutlineInk = new(34, 22, 44, 255);
+
+    readonly TextPainter text;
+    readonly ProgressBarPainter bars;
+    readonly List<ButtonHit> hits = new();
+    readonly List<CanvasFrame> canvases = new();
+
+    public UiPainter(TextPainter text, ProgressBarPainter bars)
+    {
+        this.text = text;
+        this.bars = bars;
+    }
+
+    /// <summary>Buttons drawn this frame, in drawing order (the last is on top).</summary>
+    public IReadOnlyList<ButtonHit> Hits => hits;
+    public IReadOnlyList<CanvasFrame> Canvases => canvases;
+    public int ElementsDrawn { get; private set; }
+
+    public void BeginFrame()
+    {
+        hits.Clear();
+        canvases.Clear();
+        ElementsDrawn = 0;
+    }
+
+    /// <summary>The screen's UI trees, after the 3D pass; the screen is <paramref name="screen"/> pixels.</summary>
+    public void DrawScreen(IReadOnlyList<Platform.SceneObject> roots, Vector2 screen)
+    {
+        var toDown = new Matrix3x2(1, 0, 0, -1, 0, screen.Y);
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], false, Matrix3x2.Identity, screen, toDown, -1);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// One world canvas, inside the 3D pass: its UI is drawn on the plane of <paramref name="world"/>,
+    /// depth-tested against the scene but writing no depth, so its layers stack in drawing order.
+    /// </summary>
+    public void DrawCanvas(Platform.WorldCanvas canvas, in Matrix4x4 world)
+    {
+        var size = canvas.Size;
+        float ppu = MathF.Max(canvas.PixelsPerUnit, 1e-3f);
+        var pixelsToLocal = Matrix4x4.CreateScale(1 / ppu, -1 / ppu, 1) * Matrix4x4.CreateTranslation(-size.X / 2 / ppu, size.Y / 2 / ppu, 0);
+        var pixelsToWorld = pixelsToLocal * world;
+        int index = canvases.Count;
+        canvases.Add(new CanvasFrame(canvas, pixelsToWorld, size));
+        // Raylib gives 2D vertices a small z for layering; a zero z scale keeps them on the plane.
+        var flat = Matrix4x4.CreateScale(1, 1, 0) * pixelsToWorld;
+        var toDown = new Matrix3x2(1, 0, 0, -1, 0, size.Y);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(flat));
+        var t = canvas.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, false, Matrix3x2.Identity, size, toDown, index);
+        Rlgl.PopMatrix();
+    }
+
+    void Visit(Platform.SceneObject obj, bool parentIsElement, in Matrix3x2 parentFrame, Vector2 surface, in Matrix3x2 toDown, int canvas)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var behaviours = obj.Behaviours;
+        bool isElement = false;
+        Matrix3x2 childFrame = parentFrame;
+        Platform.Button? button = null;
+        bool hasImage = false;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Platform.Button b && b.Enabled) button = b;
+            if (behaviours[i] is Platform.Image { Enabled: true }) hasImage = true;
+        }
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is not Platform.UiElement e || !e.Enabled) continue;
+            var frame = FrameOf(e, obj.Transform, parentIsElement, parentFrame, surface);
+            var centre = Matrix3x2.CreateTranslation((new Vector2(0.5f, 0.5f) - e.Pivot) * e.Size) * frame;
+            if (e is Platform.Button b && b.Interactable && b.IsActiveAndEnabled && Matrix3x2.Invert(centre, out var inverse))
+                hits.Add(new ButtonHit(b, inverse, e.Size / 2, canvas));
+            // A pressed button sinks a little, with everything on and under it.
+            if (button is { Pressed: true, Interactable: true }) centre = Matrix3x2.CreateScale(PressedScale) * centre;
+            Draw(e, centre, toDown, button, hasImage);
+            if (!isElement)
+            {
+                isElement = true;
+                childFrame = centre;
+            }
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, isElement, childFrame, surface, toDown, canvas);
+    }
+
+    /// <summary>Where an element's pivot frame sits: scale, then rotation about z, then its offsets, in its parent's frame or at its anchor.</summary>
+    public static Matrix3x2 FrameOf(Platform.UiElement e, Platform.Transform t, bool parentIsElement, in Matrix3x2 parentFrame, Vector2 surface)
+    {
+        var origin = parentIsElement ? parentFrame : Matrix3x2.CreateTranslation(e.Anchor * surface);
+        var p = t.LocalPosition;
+        var s = t.LocalScale;
+        var frame = Matrix3x2.CreateTranslation(e.Offset + new Vector2(p.X, p.Y)) * origin;
+        if (!t.LocalRotation.IsIdentity) frame = Matrix3x2.CreateRotation(AngleAboutZ(t.LocalRotation)) * frame;
+        if (s.X != 1 || s.Y != 1) frame = Matrix3x2.CreateScale(s.X, s.Y) * frame;
+        return frame;
+    }
+
+    /// <summary>Counter-clockwise turn (radians, seen on the screen) of a rotation's x axis about z.</summary>
+    public static float AngleAboutZ(Quaternion q)
+    {
+        var x = Vector3.Transform(Vector3.UnitX, q);
+        return MathF.Atan2(x.Y, x.X);
+    }
+
+    void Draw(Platform.UiElement e, in Matrix3x2 centre, in Matrix3x2 toDown, Platform.Button? button, bool hasImage)
+    {
+        var size = e.Size;
+        var local = centre;
+        if (e is Platform.Image { Angle: not 0 } rotated) local = Matrix3x2.CreateRotation(rotated.Angle * Platform.Rotations.DegToRad) * local;
+
+        // Local drawing space is y down, so flip y before the element's frame, then go to the surface's y-down pixels.
+        var draw = new Matrix3x2(1, 0, 0, -1, 0, 0) * local * toDown;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(To4x4(draw)));
+        switch (e)
+        {
+            case Platform.Image image:
+                var tint = Feedback(ColorConvert.ToRaylib(image.Color), button);
+                if (image.Material is { Shader: ProgressBarPainter.ShaderName } bar)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    bars.Draw(bar, image.Color, image.FillAmount, size);
+                }
+                else SpritePainter.Draw(image.Sprite, size, tint, image.FillMethod, image.FillAmount);
+                break;
+            case Platform.Label label:
+                if (label.Text.Length > 0)
+                {
+                    var color = ColorConvert.ToRaylib(label.Color);
+                    float outline = label.Outline ? Math.Clamp(label.FontSize * 0.07f, 1f, 4f) : 0f;
+                    text.DrawBlock(label.Text, -size / 2, size, label.FontSize, label.Alignment, color, outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
+                }
+                break;
+            case Platform.Button self when !hasImage:
+                DrawButtonBody(self, size);
+                break;
+        }
+        Rlgl.PopMatrix();
+        ElementsDrawn++;
+    }
+
+    static Color Feedback(Color c, Platform.Button? button)
+    {
+        if (button == null) return c;
+        if (!button.Interactable) return ColorConvert.WithAlpha(ColorConvert.Darken(c, 0.25f), c.A / 255f * 0.7f);
+        if (button.Pressed) return ColorConvert.Darken(c, PressDarken);
+        if (button.Hovered) return ColorConvert.Lighten(c, HoverLighten);
+        return c;
+    }
+
+    /// <summary>A button with no image of its own: a rounded slab with a darker lip below.</summary>
+    static void DrawButtonBody(Platform.Button b, Vector2 size)
+    {
+        var c = Feedback(ColorConvert.ToRaylib(b.Color), b);
+        float lip = MathF.Min(6, size.Y * 0.08f);
+        var rect = new Rectangle(-size.X / 2, -size.Y / 2, size.X, size.Y - lip);
+        const float roundness = 0.45f;
+        Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y + lip, rect.Width, rect.Height), roundness, 8, ColorConvert.Darken(c, 0.3f));
+        Raylib.DrawRectangleRounded(rect, roundness, 8, c);
+    }
+
+    static Matrix4x4 To4x4(in Matrix3x2 m) => new(
+        m.M11, m.M12, 0, 0,
+        m.M21, m.M22, 0, 0,
+        0, 0, 1, 0,
+        m.M31, m.M32, 0, 1);
+
+    /// <summary>
+    /// Text at world points, facing the camera: projected after the 3D pass, sized by distance,
+    /// centred and outlined. Labels behind the camera or too small to read are skipped.
+    /// </summary>
+    public void DrawWorldLabels(IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels, in ViewProjection view, Vector2 screen)
+    {
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var (label, world) = labels[i];
+            if (label.Text.Length == 0) continue;
+            if (!view.WorldToScreen(world.Translation, screen.X, screen.Y, out var at, out float depth) || depth < view.Near) continue;
+            float size = label.Size * view.PixelsPerUnitAt(depth, screen.Y);
+            if (size < 5 || size > screen.Y) continue;
+            var measured = text.Measure(label.Text, size);
+            var color = ColorConvert.ToRaylib(label.Color);
+            float outline = label.Outline ? Math.Clamp(size * 0.08f, 1f, 4f) : 0f;
+            text.DrawLine(label.Text, at - measured / 2, size, color, outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
+        }
+    }
+}

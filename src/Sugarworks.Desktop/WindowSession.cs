@@ -1,0 +1,425 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Sugarworks.Content;
+using Platform = Sugarworks.Platform;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// One run of the game in the window. Each frame: read the devices, give the pointer to the
+/// buttons or the game, tick the scene (unless paused or in an ad break), flush the settings,
+/// then draw the 3D pass, world text, the screen's UI and the front end's own overlays.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    /// <summary>Longest frame the game is told about; a longer stall is slowed down rather than jumped over.</summary>
+    const float MaxFrameSeconds = 0.1f;
+    const int TargetFps = 60;
+    /// <summary>How long a problem with the settings file stays on screen.</summary>
+    const float NoticeSeconds = 8f;
+
+    readonly Options options;
+    readonly Platform.FileSettingsStore settings;
+    readonly Platform.LocalAnalytics analytics;
+    readonly DesktopAdService ads;
+    readonly RaylibAudioOutput audio;
+    readonly Platform.SceneServices services;
+    readonly GameWorldOptions worldOptions;
+
+    readonly TextureLibrary textures;
+    readonly TextPainter text;
+    readonly ProgressBarPainter bars;
+    readonly WorldRenderer world;
+    readonly UiPainter ui;
+    readonly ParticlePainter particles;
+    readonly OverlayPainter overlay;
+    readonly PauseMenu pause = new();
+    readonly AdOverlay adOverlay = new();
+    readonly SceneCollector collector = new();
+    readonly UiInteraction interaction = new();
+    readonly InputReader input = new();
+    readonly InputStats stats = new();
+    readonly CanvasDistanceOrder canvasOrder = new();
+
+    Platform.Scene scene;
+    readonly Platform.RunMeter meter = new();
+    int reloads;
+    bool overlayHeld;
+    string? notice;
+    float noticeSeconds;
+    /// <summary>Game time plus the time the front end held the game (pause menu, ad breaks): what --seconds counts, so a run always ends.</summary>
+    double sessionSeconds;
+    bool adPreviewShown;
+
+    public WindowSession(Options options)
+    {
+        this.options = options;
+        string dataDir = options.ResolveDataDir();
+        settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
+        if (settings.LoadProblem != null)
+        {
+            Console.Error.WriteLine($"sugarworks: {settings.LoadProblem}");
+            notice = settings.LoadProblem;
+            noticeSeconds = NoticeSeconds;
+        }
+        analytics = new Platform.LocalAnalytics(dataDir, errors: Console.Error);
+        ads = new DesktopAdService(enabled: !options.NoAds);
+        audio = RaylibAudioOutput.Open(options.NoAudio, Console.Error);
+        audio.SoundOn = settings.GetInt(SoundSettingKey, 1) != 0;
+        services = new Platform.SceneServices
+        {
+            Settings = settings,
+            Ads = ads,
+            Analytics = analytics,
+            Haptics = new Platform.RecordingHaptics(),
+            Audio = audio,
+        };
+        ads.BreakStarted += _ => audio.Play(Platform.ClipLibrary.Get(Platform.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
+        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
+
+        textures = new TextureLibrary();
+        text = new TextPainter();
+        bars = new ProgressBarPainter(textures.White);
+        world = new WorldRenderer(textures);
+        ui = new UiPainter(text, bars);
+        particles = new ParticlePainter(textures.Blob);
+        overlay = new OverlayPainter(text);
+        scene = BuildScene();
+    }
+
+    /// <summary>The settings key of the player's sound switch; the front end's own, beside the game's keys.</summary>
+    public const string SoundSettingKey = "desktop.soundOn";
+
+    Platform.Scene BuildScene()
+    {
+        var s = new Platform.Scene(services, options.Seed);
+        GameWorld.Build(s, worldOptions);
+        s.Begin();
+        return s;
+    }
+
+    public int Run()
+    {
+        Raylib.SetTargetFPS(TargetFps);
+        bool last = false;
+        while (!last && !Raylib.WindowShouldClose())
+        {
+            float realDt = Raylib.GetFrameTime();
+            HandleWindowKeys();
+            audio.Muted = !Raylib.IsWindowFocused();
+            ads.Update(realDt);
+            noticeSeconds -= realDt;
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Read((int)screen.Y);
+
+            PreviewAd();
+            bool quit = false;
+            float dt = MathF.Min(realDt, MaxFrameSeconds);
+            if (!pause.IsOpen && ads.Showing == AdBreak.None) StepGame(dt, screen);
+            else quit = HandleOverlayPointer(screen);
+            sessionSeconds += dt;
+            last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
+
+            Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
+            if (quit) break;
+        }
+        return Finish();
+    }
+
+    /// <summary>
+    /// Draws the scene as built (after a short settling run) without the frame cap, then the same
+    /// meshes through a bare Raylib loop (one DrawMesh each, default material, same camera); the
+    /// ratio of the two is the renderer's own overhead. Prints both and writes them to the report.
+    /// </summary>
+    public int RunRenderBenchmark(int frameCount)
+    {
+        const int settleFrames = 30, warmupFrames = 20, rounds = 3;
+        Raylib.SetTargetFPS(0);
+        for (int i = 0; i < settleFrames; i++) scene.Tick(1f / TargetFps);
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        collector.Collect(scene);
+        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
+        var bare = new RenderBenchmark(world, collector);
+
+        var rendererMs = new List<double>();
+        var bareMs = new List<double>();
+        for (int i = 0; i < warmupFrames; i++) { Draw(screen, null); bare.DrawFrame(view); }
+        for (int round = 0; round < rounds; round++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frameCount; i++) Draw(screen, null);
+            rendererMs.Add(sw.Elapsed.TotalMilliseconds / frameCount);
+            sw.Restart();
+            for (int i = 0; i < frameCount; i++) bare.DrawFrame(view);
+            bareMs.Add(sw.Elapsed.TotalMilliseconds / frameCount);
+        }
+        rendererMs.Sort();
+        bareMs.Sort();
+        double r = rendererMs[rounds / 2], b = bareMs[rounds / 2];
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"render: {r:F2} ms/frame ({world.DrawCalls} draw calls, {world.InstancedCalls} instanced, {collector.ObjectCount} objects, {bare.PartCount} mesh parts, {world.Culled} culled); " +
+            $"bare Raylib: {b:F2} ms/frame ({bare.PartCount} DrawMesh calls); ratio {r / b:F2} at {screen.X}x{screen.Y}");
+        Console.WriteLine(line);
+        bare.Dispose();
+        if (options.ReportFile == null) return 0;
+        meter.Stop();
+        return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, json =>
+        {
+            json.WriteStartObject("renderBenchmark");
+            json.WriteNumber("frames", frameCount);
+            json.WriteNumber("rendererMsPerFrame", Math.Round(r, 3));
+            json.WriteNumber("bareMsPerFrame", Math.Round(b, 3));
+            json.WriteNumber("ratio", Math.Round(r / b, 3));
+            json.WriteNumber("drawCalls", world.DrawCalls);
+            json.WriteNumber("instancedCalls", world.InstancedCalls);
+            json.WriteNumber("meshParts", bare.PartCount);
+            json.WriteNumber("objects", collector.ObjectCount);
+            json.WriteEndObject();
+        }) ? 0 : 1;
+    }
+
+    /// <summary>--show-ad: asks for the ad at start and shows it once it is ready, as the game would.</summary>
+    void PreviewAd()
+    {
+        if (options.ShowAd == null || adPreviewShown) return;
+        switch (options.ShowAd)
+        {
+            case "banner":
+                ads.LoadBanner();
+                adPreviewShown = true;
+                break;
+            case "interstitial":
+                if (ads.IsInterstitialReady) { ads.ShowInterstitial(); adPreviewShown = true; }
+                else ads.LoadInterstitial();
+                break;
+            case "rewarded":
+                if (ads.IsRewardedVideoAvailable) { ads.ShowRewardedVideo(); adPreviewShown = true; }
+                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, new[] { "rewardedvideo" });
+                break;
+        }
+    }
+
+    void StepGame(float dt, Vector2 screen)
+    {
+        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
+        bool gameHeld = interaction.Update(ui.Hits, ui.Canvases, view, screen, input.Pointer, input.PointerHeld, out bool overControl);
+        var inputState = scene.Input;
+        inputState.ScreenWidth = (int)screen.X;
+        inputState.ScreenHeight = (int)screen.Y;
+        inputState.SetPointer(gameHeld, input.Pointer);
+        inputState.PointerOverControl = overControl;
+        inputState.Stick = input.Stick;
+        stats.Record(inputState);
+
+        scene.Tick(dt);
+        meter.FrameDone(dt);
+        if (settings.IsDirty) settings.Flush();
+        analytics.FlushIfDue();
+        if (scene.ReloadRequested)
+        {
+            scene.Unload();
+            interaction.Cancel();
+            scene = BuildScene();
+            reloads++;
+        }
+    }
+
+    /// <summary>The pause menu or an ad break has the pointer; returns true when the player chose to quit.</summary>
+    bool HandleOverlayPointer(Vector2 screen)
+    {
+        interaction.Cancel();
+        var pointer = new Vector2(input.Pointer.X, screen.Y - input.Pointer.Y);
+        bool down = input.PointerHeld && !overlayHeld, up = !input.PointerHeld && overlayHeld;
+        overlayHeld = input.PointerHeld;
+        if (ads.Showing != AdBreak.None)
+        {
+            if (adOverlay.HandlePointer(ads, pointer, down, up, screen)) stats.Clicks++;
+            return false;
+        }
+        switch (pause.HandlePointer(pointer, down, up, screen))
+        {
+            case PauseMenu.Choice.Resume:
+                SetPaused(false);
+                break;
+            case PauseMenu.Choice.ToggleSound:
+                audio.SoundOn = !audio.SoundOn;
+                settings.SetInt(SoundSettingKey, audio.SoundOn ? 1 : 0);
+                settings.Flush();
+                break;
+            case PauseMenu.Choice.Quit:
+                return true;
+        }
+        return false;
+    }
+
+    void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            if (ads.Showing != AdBreak.None) ads.Close();
+            else SetPaused(!pause.IsOpen);
+        }
+    }
+
+    void SetPaused(bool paused)
+    {
+        if (pause.IsOpen == paused) return;
+        pause.IsOpen = paused;
+        overlayHeld = input.PointerHeld;
+        ads.OnApplicationPause(paused);
+    }
+
+    void Draw(Vector2 screen, string? capture)
+    {
+        collector.Collect(scene);
+        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
+        var sky = SceneView.SkyOf(collector.Camera);
+        var lighting = SceneView.LightingOf(collector.Lighting, view, sky);
+        audio.ListenerPosition = view.Position;
+        audio.ListenerRight = view.Right;
+        scene.Services.Audio.ListenerPosition = view.Position;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
+        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, ColorConvert.ToRaylib(SceneView.Zenith(sky)), ColorConvert.ToRaylib(SceneView.Horizon(sky)));
+        ui.BeginFrame();
+
+        Begin3D(view);
+        world.Draw(collector, view, lighting);
+        particles.Draw(collector.Particles, view);
+        DrawCanvases(view);
+        Raylib.EndMode3D();
+
+        ui.DrawWorldLabels(collector.Labels, view, screen);
+        ui.DrawScreen(collector.ScreenUiRoots, screen);
+        DrawOverlays(screen);
+
+        if (capture != null) Capture(capture);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>What BeginMode3D does, with our own matrices (the mirrored view of the scene's convention).</summary>
+    public static void Begin3D(in ViewProjection view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
+        Rlgl.EnableDepthTest();
+    }
+
+    void DrawCanvases(in ViewProjection view)
+    {
+        var list = collector.Canvases;
+        if (list.Count == 0) return;
+        canvasOrder.Eye = view.Position;
+        list.Sort(canvasOrder);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var (canvas, m) = list[i];
+            var placed = canvas.FaceCamera ? Billboard(m, view) : m;
+            ui.DrawCanvas(canvas, placed);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The canvas's position and scale with the camera's rotation, so it faces the viewer.</summary>
+    static Matrix4x4 Billboard(in Matrix4x4 m, in ViewProjection view)
+    {
+        float scale = new Vector3(m.M11, m.M12, m.M13).Length();
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(view.Rotation) * Matrix4x4.CreateTranslation(m.Translation);
+    }
+
+    void DrawOverlays(Vector2 screen)
+    {
+        var pointer = new Vector2(input.Pointer.X, screen.Y - input.Pointer.Y);
+        if (ads.IsBannerShown && ads.Showing == AdBreak.None) adOverlay.DrawBanner(overlay, screen);
+        if (ads.Showing != AdBreak.None) adOverlay.DrawBreak(overlay, bars, ads, screen, pointer, input.PointerHeld);
+        else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld, audio.SoundOn);
+        if (notice != null && noticeSeconds > 0)
+        {
+            var box = new Rectangle(20, 20, screen.X - 40, 44);
+            Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
+            text.DrawBlock(notice, new Vector2(box.X + 16, box.Y), new Vector2(box.Width - 32, box.Height), 20, Platform.TextAlignment.Left, Color.White, 0, default);
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sugarworks: could not write the screenshot to {path}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    int Finish()
+    {
+        meter.Stop();
+        settings.Flush();
+        analytics.Dispose();
+        bool reported = options.ReportFile == null
+            || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
+        return reported ? 0 : 1;
+    }
+
+    void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
+    {
+        stats.Write(json);
+        json.WriteStartObject("window");
+        json.WriteNumber("width", Raylib.GetScreenWidth());
+        json.WriteNumber("height", Raylib.GetScreenHeight());
+        json.WriteNumber("drawCalls", world.DrawCalls);
+        json.WriteNumber("instancedCalls", world.InstancedCalls);
+        json.WriteNumber("culled", world.Culled);
+        json.WriteNumber("objects", collector.ObjectCount);
+        json.WriteNumber("staticMerges", world.StaticRebuilds);
+        json.WriteString("font", text.FontPath ?? "built-in");
+        json.WriteEndObject();
+        json.WriteStartObject("audio");
+        json.WriteBoolean("device", audio.IsReady);
+        json.WriteNumber("played", audio.PlayRequests);
+        json.WriteEndObject();
+        json.WriteStartObject("ads");
+        json.WriteBoolean("enabled", ads.Enabled);
+        json.WriteBoolean("bannerShown", ads.IsBannerShown);
+        json.WriteNumber("breaksShown", ads.BreaksShown);
+        json.WriteEndObject();
+    }
+
+    public void Dispose()
+    {
+        if (!scene.IsUnloaded) scene.Unload();
+        world.Dispose();
+        bars.Dispose();
+        text.Dispose();
+        textures.Dispose();
+        audio.Dispose();
+        analytics.Dispose();
+        settings.Flush();
+    }
+}

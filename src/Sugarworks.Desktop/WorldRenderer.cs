@@ -1,0 +1,222 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// The 3D pass: static scenery as merged patches, every other renderer culled against the view
+/// and gathered into batches of one mesh and one material; a batch of several is drawn in one
+/// instanced call, a small one mesh by mesh. Blob shadows follow as one instanced call of soft
+/// discs. Software OpenGL pays about 10 µs a draw call, so the number of calls is what counts.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    /// <summary>From this many instances on, a batch is drawn in one instanced call.</summary>
+    public const int InstancingThreshold = 4;
+    /// <summary>Batches unused this many frames in a row are dropped (materials that were thrown away).</summary>
+    const int BatchIdleLimit = 300;
+    const float ShadowLift = 0.02f;          // above the ground plane, against z-fighting
+    const float ShadowAlpha = 0.3f;
+    const float ShadowSpread = 1.25f;        // shadow radius per horizontal half-extent of the object
+    const float ShadowFadeHeight = 6f;       // world units above the ground at which the shadow is smallest
+    const float ShadowMinScale = 0.4f;
+    // rlgl's names for the face to cull.
+    const int CullFront = 0, CullBack = 1;
+
+    static readonly Vector4 NoTiling = new(1, 1, 0, 0);
+
+    readonly Mesh[] meshes;
+    readonly MeshData[] shapes;
+    readonly Mesh shadowQuad;
+    readonly LitShader lit;
+    readonly LitShader instanced;
+    readonly TextureLibrary textures;
+    readonly StaticGeometry statics;
+    readonly Dictionary<(int, Platform.Material), DrawBatch> batchIndex = new();
+    readonly List<DrawBatch> batches = new();
+    readonly DrawBatch shadows = new(-1, FallbackMaterial.White);
+
+    public WorldRenderer(TextureLibrary textures)
+    {
+        this.textures = textures;
+        var kinds = Enum.GetValues<Platform.MeshShape>();
+        shapes = new MeshData[kinds.Length];
+        meshes = new Mesh[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            shapes[(int)kind] = MeshFactory.Build(kind);
+            meshes[(int)kind] = GpuMesh.Upload(shapes[(int)kind]);
+        }
+        shadowQuad = GpuMesh.Upload(MeshFactory.BuildGroundQuad());
+        lit = new LitShader(instanced: false);
+        instanced = new LitShader(instanced: true);
+        statics = new StaticGeometry(shape => shapes[(int)shape]);
+        if (!lit.IsValid || !instanced.IsValid)
+            Console.Error.WriteLine("sugarworks: the lit shader did not compile; drawing with Raylib's plain shader");
+    }
+
+    public int DrawCalls { get; private set; }
+    public int Culled { get; private set; }
+    public int InstancedCalls { get; private set; }
+    public int StaticRebuilds => statics.Rebuilds;
+    public MeshData ShapeData(Platform.MeshShape shape) => shapes[(int)shape];
+    public Mesh MeshOf(Platform.MeshShape shape) => meshes[(int)shape];
+
+    public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting)
+    {
+        DrawCalls = InstancedCalls = Culled = 0;
+        statics.Update(scene.Static, scene.StaticSignature);
+        var frustum = new ViewFrustum(view.ViewProj);
+
+        foreach (var b in batches) b.Reset();
+        shadows.Reset();
+        var dynamic = scene.Dynamic;
+        for (int i = 0; i < dynamic.Count; i++) Gather(dynamic[i], frustum);
+        var fixedOnes = scene.Static;
+        for (int i = 0; i < fixedOnes.Count; i++)
+        {
+            var (r, world) = fixedOnes[i];
+            if (r.BlobShadow) AddShadow(r.Model!.LocalBounds.Transformed(world), frustum);
+        }
+
+        lit.SetFrame(lighting);
+        instanced.SetFrame(lighting);
+        // The view mirrors Z, so outward faces wind clockwise on screen.
+        Rlgl.SetCullFace(CullFront);
+
+        var chunks = statics.Chunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            var bounds = chunk.Bounds;
+            if (!frustum.Intersects(bounds)) { Culled++; continue; }
+            SetSurface(lit, chunk.Material);
+            Raylib.DrawMesh(chunk.Mesh, lit.Material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+        DrawBatches(transparent: false);
+        DrawBatches(transparent: true);
+        DrawShadows();
+        Rlgl.SetCullFace(CullBack);
+        DropIdleBatches();
+    }
+
+    void Gather(in RenderItem item, in ViewFrustum frustum)
+    {
+        var r = item.Renderer;
+        var model = r.Model!;
+        var world = item.World;
+        var bounds = model.LocalBounds.Transformed(world);
+        if (r.BlobShadow) AddShadow(bounds, frustum);
+        if (!frustum.Intersects(bounds))
+        {
+            Culled++;
+            return;
+        }
+        var materials = r.Materials;
+        var parts = model.Parts;
+        for (int p = 0; p < parts.Count; p++)
+        {
+            var part = parts[p];
+            var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
+            var key = ((int)part.Shape, material);
+            if (!batchIndex.TryGetValue(key, out var batch))
+            {
+                batch = new DrawBatch((int)part.Shape, material);
+                batchIndex.Add(key, batch);
+                batches.Add(batch);
+            }
+            batch.Add(Matrix4x4.Transpose(part.Local * world));
+        }
+    }
+
+    void AddShadow(in Platform.Bounds bounds, in ViewFrustum frustum)
+    {
+        var c = bounds.Center;
+        var e = bounds.Extents;
+        float lift = MathF.Max(0, bounds.Min.Y);
+        float scale = Math.Clamp(1 - lift / ShadowFadeHeight, ShadowMinScale, 1);
+        float radius = MathF.Max(e.X, e.Z) * ShadowSpread * scale;
+        if (radius <= 0.01f) return;
+        var area = new Platform.Bounds(new Vector3(c.X - radius, 0, c.Z - radius), new Vector3(c.X + radius, ShadowLift, c.Z + radius));
+        if (!frustum.Intersects(area)) return;
+        var m = Matrix4x4.CreateScale(2 * radius, 1, 2 * radius) * Matrix4x4.CreateTranslation(c.X, ShadowLift, c.Z);
+        shadows.Add(Matrix4x4.Transpose(m));
+    }
+
+    void DrawBatches(bool transparent)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Count == 0) continue;
+            if (batch.Material.Color.A < 0.999f != transparent) continue;
+            var mesh = meshes[batch.Mesh];
+            if (batch.Count >= InstancingThreshold && instanced.IsValid)
+            {
+                SetSurface(instanced, batch.Material);
+                fixed (Matrix4x4* t = batch.Transforms) Raylib.DrawMeshInstanced(mesh, instanced.Material, t, batch.Count);
+                DrawCalls++;
+                InstancedCalls++;
+            }
+            else
+            {
+                SetSurface(lit, batch.Material);
+                var transforms = batch.Transforms;
+                for (int k = 0; k < batch.Count; k++) Raylib.DrawMesh(mesh, lit.Material, transforms[k]);
+                DrawCalls += batch.Count;
+            }
+        }
+    }
+
+    void DrawShadows()
+    {
+        if (shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        var color = new Color((byte)0, (byte)0, (byte)0, (byte)(ShadowAlpha * 255));
+        if (instanced.IsValid)
+        {
+            instanced.SetSurface(color, textures.Blob, NoTiling, lit: false);
+            fixed (Matrix4x4* t = shadows.Transforms) Raylib.DrawMeshInstanced(shadowQuad, instanced.Material, t, shadows.Count);
+            DrawCalls++;
+            InstancedCalls++;
+        }
+        else
+        {
+            lit.SetSurface(color, textures.Blob, NoTiling, lit: false);
+            for (int k = 0; k < shadows.Count; k++) Raylib.DrawMesh(shadowQuad, lit.Material, shadows.Transforms[k]);
+            DrawCalls += shadows.Count;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    void SetSurface(LitShader shader, Platform.Material material)
+    {
+        var st = material.HasProperty(Platform.Material.MainTextureOffsetProperty)
+            ? material.GetVector(Platform.Material.MainTextureOffsetProperty)
+            : NoTiling;
+        shader.SetSurface(ColorConvert.ToRaylib(material.Color), textures.For(material), st, lit: material.Shader != "Unlit");
+    }
+
+    void DropIdleBatches()
+    {
+        for (int i = batches.Count - 1; i >= 0; i--)
+        {
+            var b = batches[i];
+            if (b.Count > 0) { b.IdleFrames = 0; continue; }
+            if (++b.IdleFrames < BatchIdleLimit) continue;
+            batchIndex.Remove((b.Mesh, b.Material));
+            batches.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        statics.Dispose();
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        Raylib.UnloadMesh(shadowQuad);
+        lit.Dispose();
+        instanced.Dispose();
+    }
+}
