@@ -17,6 +17,8 @@ public sealed partial class FarmScene
     /// <summary>Body-local height of the big flavour piece on each side of the cargo box.</summary>
     const float CargoBadgeHeight = 2.05f;
     const float CargoBadgePieceScale = 3.2f;
+    /// <summary>Fruits hang this much further out than the crown radius given for the grove, so they show on the foliage.</summary>
+    const float FruitOutset = 1.12f;
 
     // ---- machines ----
 
@@ -157,7 +159,7 @@ public sealed partial class FarmScene
             {
                 float angle = (k * 60f + 15f + i * 20f) * Rotations.DegToRad;
                 float lift = k % 2 == 0 ? 0.25f : -0.1f;
-                var at = new Vector3(MathF.Cos(angle) * crownRadius.X, crownY + lift * crownRadius.Y * 2f, MathF.Sin(angle) * crownRadius.Z);
+                var at = new Vector3(MathF.Cos(angle) * crownRadius.X * FruitOutset, crownY + lift * crownRadius.Y * 2f, MathF.Sin(angle) * crownRadius.Z * FruitOutset);
                 fruits[k] = fruitHolder.CreateChild("Fruit" + k, at);
                 Renderer(fruits[k], fruitModel, fruitLook);
             }

@@ -18,7 +18,7 @@ public static class ProductionModels
         new[] { m.FlavourMaterials[(int)cargo], m.TruckCab, m.Tyre, m.Glass, m.MetalDark, m.White, m.Marker };
 
     /// <summary>Height of the cargo floor's top, where the boxes stand.</summary>
-    public const float CargoFloorTop = 0.84f;
+    public const float CargoFloorTop = 0.94f;
     /// <summary>Body-local x of the door hinges, just behind the cargo box's open rear.</summary>
     public const float DoorHingeX = 3.0f;
     public const float DoorHingeZ = 1.2f;
@@ -30,7 +30,7 @@ public static class ProductionModels
         .Add(MeshShape.RoundedBox, new(-3.25f, 0.72f, 0f), new(0.22f, 0.28f, 2.35f), 4)
         .Add(MeshShape.Box, new(2.98f, 0.62f, 0f), new(0.16f, 0.2f, 2.3f), 4)
         // the cargo box: floor, walls, roof, a white band; open at the back
-        .Add(MeshShape.Box, new(0.8f, 0.8f, 0f), new(4.3f, 0.08f, 2.4f), 4)
+        .Add(MeshShape.Box, new(0.8f, 0.86f, 0f), new(4.3f, 0.16f, 2.3f), 4)
         .Add(MeshShape.Box, new(0.8f, 1.9f, -1.15f), new(4.3f, 2.3f, 0.1f), 0)
         .Add(MeshShape.Box, new(0.8f, 1.9f, 1.15f), new(4.3f, 2.3f, 0.1f), 0)
         .Add(MeshShape.Box, new(-1.3f, 1.9f, 0f), new(0.1f, 2.3f, 2.4f), 0)
@@ -110,17 +110,17 @@ public static class ProductionModels
     };
 
     static readonly Model Strawberry = new Model("StrawberryFruit")
-        .Add(MeshShape.Cone, new(0f, -0.1f, 0f), new(0.3f, 0.34f, 0.3f), 0, new(180f, 0f, 0f))
-        .Add(MeshShape.Cylinder, new(0f, 0.08f, 0f), new(0.24f, 0.04f, 0.24f), 1)
-        .Add(MeshShape.Cylinder, new(0f, 0.14f, 0f), new(0.04f, 0.1f, 0.04f), 1);
+        .Add(MeshShape.Cone, new(0f, -0.14f, 0f), new(0.42f, 0.46f, 0.42f), 0, new(180f, 0f, 0f))
+        .Add(MeshShape.Cylinder, new(0f, 0.1f, 0f), new(0.34f, 0.05f, 0.34f), 1)
+        .Add(MeshShape.Cylinder, new(0f, 0.18f, 0f), new(0.05f, 0.14f, 0.05f), 1);
 
     static readonly Model Orange = new Model("OrangeFruit")
-        .Add(MeshShape.Sphere, new(0f, 0f, 0f), new(0.36f, 0.34f, 0.36f), 0)
-        .Add(MeshShape.Sphere, new(0.05f, 0.17f, 0f), new(0.14f, 0.04f, 0.08f), 1, new(0f, 0f, -20f));
+        .Add(MeshShape.Sphere, new(0f, 0f, 0f), new(0.44f, 0.42f, 0.44f), 0)
+        .Add(MeshShape.Sphere, new(0.06f, 0.21f, 0f), new(0.18f, 0.05f, 0.1f), 1, new(0f, 0f, -20f));
 
     static readonly Model Blueberries = new Model("Blueberries")
-        .Add(MeshShape.Sphere, new(-0.07f, 0f, 0f), new(0.17f, 0.17f, 0.17f), 0)
-        .Add(MeshShape.Sphere, new(0.08f, 0f, 0.04f), new(0.17f, 0.17f, 0.17f), 0)
-        .Add(MeshShape.Sphere, new(0.01f, 0.12f, -0.03f), new(0.17f, 0.17f, 0.17f), 0)
-        .Add(MeshShape.Sphere, new(0f, 0.2f, -0.03f), new(0.06f, 0.04f, 0.06f), 1);
+        .Add(MeshShape.Sphere, new(-0.09f, 0f, 0f), new(0.22f, 0.22f, 0.22f), 0)
+        .Add(MeshShape.Sphere, new(0.1f, 0f, 0.05f), new(0.22f, 0.22f, 0.22f), 0)
+        .Add(MeshShape.Sphere, new(0.01f, 0.16f, -0.04f), new(0.22f, 0.22f, 0.22f), 0)
+        .Add(MeshShape.Sphere, new(0f, 0.27f, -0.04f), new(0.07f, 0.05f, 0.07f), 1);
 }
