@@ -110,9 +110,10 @@ public static class ProductionModels
     };
 
     static readonly Model Strawberry = new Model("StrawberryFruit")
-        .Add(MeshShape.Cone, new(0f, -0.14f, 0f), new(0.42f, 0.46f, 0.42f), 0, new(180f, 0f, 0f))
-        .Add(MeshShape.Cylinder, new(0f, 0.1f, 0f), new(0.34f, 0.05f, 0.34f), 1)
-        .Add(MeshShape.Cylinder, new(0f, 0.18f, 0f), new(0.05f, 0.14f, 0.05f), 1);
+        .Add(MeshShape.Sphere, new(0f, -0.04f, 0f), new(0.38f, 0.32f, 0.38f), 0)
+        .Add(MeshShape.Cone, new(0f, -0.2f, 0f), new(0.34f, 0.3f, 0.34f), 0, new(180f, 0f, 0f))
+        .Add(MeshShape.Cylinder, new(0f, 0.11f, 0f), new(0.2f, 0.03f, 0.2f), 1)
+        .Add(MeshShape.Cylinder, new(0f, 0.17f, 0f), new(0.04f, 0.1f, 0.04f), 1);
 
     static readonly Model Orange = new Model("OrangeFruit")
         .Add(MeshShape.Sphere, new(0f, 0f, 0f), new(0.44f, 0.42f, 0.44f), 0)
