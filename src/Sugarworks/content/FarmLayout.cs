@@ -4,9 +4,9 @@ using Sugarworks.Platform;
 namespace Sugarworks.Content;
 
 /// <summary>
-/// Where everything of the farm stands, in scene units (+X right, +Z away from the camera).
-/// The walkable ground and the solid footprints are listed here in one place, so the navigation
-/// surface and obstacles can be declared from them.
+/// Where everything of the farm stands, in scene units (+X right, +Z away from the camera): the
+/// walkable ground, the solid footprints (fences always; a building's only while it is shown) and
+/// the touch volumes of the places the character works at.
 /// </summary>
 public static class FarmLayout
 {
@@ -30,7 +30,8 @@ public static class FarmLayout
     public static Vector3 MachinePlace(int column) => new(ColumnX(column), 0f, MachineRowZ);
     public static Vector3 ShelfPlace(int column) => new(ColumnX(column), 0f, ShelfRowZ);
 
-    public static readonly Vector3 MachineBodySize = new(2.6f, 2.2f, 2.2f);
+    /// <summary>Machine-local solid box: housing and both trays.</summary>
+    public static readonly Bounds MachineFootprint = new(new Vector3(-1.3f, 0f, -3.2f), new Vector3(1.3f, 3.4f, 2.65f));
     /// <summary>Machine-local places: the input tray faces the truck docks, the output tray the shop.</summary>
     public static readonly Vector3 MachineInputTray = new(0f, 0.55f, 1.9f);
     public static readonly Vector3 MachineOutputTray = new(0f, 0.55f, -2.45f);
@@ -43,12 +44,17 @@ public static class FarmLayout
     /// <summary>Piston height above its rail at rest; a strike takes it down to 0.</summary>
     public const float PistonRestHeight = 0.35f;
     public static readonly Vector3 MachineConveyor = new(0f, 0.71f, -0.95f);
+    /// <summary>Tray-local touch volumes, reaching out on the side the character stands.</summary>
+    public static readonly Bounds InputTrayTouch = Bounds.FromCenterSize(new Vector3(0f, 0.4f, 0.7f), new Vector3(1.9f, 1.6f, 2.6f));
+    public static readonly Bounds OutputTrayTouch = Bounds.FromCenterSize(new Vector3(0f, 0.4f, -0.7f), new Vector3(1.9f, 1.6f, 2.6f));
     public const int MachineInputWidth = 2, MachineInputLength = 2, MachineInputMax = 8;
     public const float MachineInputItemSize = 0.65f;
     public const int MachineOutputWidth = 3, MachineOutputLength = 2, MachineOutputMax = 18;
     public const float MachineOutputItemSize = 0.5f;
 
-    public static readonly Vector3 ShelfBodySize = new(4.4f, 1.7f, 1.3f);
+    public static readonly Bounds ShelfFootprint = Bounds.FromCenterSize(new Vector3(0f, 1.1f, 0f), new Vector3(4.4f, 2.2f, 1.3f));
+    /// <summary>Shelf-local touch volume: reached from the counter side and from the customers' side.</summary>
+    public static readonly Bounds ShelfTouch = Bounds.FromCenterSize(new Vector3(0f, 0.8f, 0f), new Vector3(4.8f, 1.6f, 3.8f));
     /// <summary>Shelf-local place of the first flavour's display column; the others follow along +X.</summary>
     public static readonly Vector3 ShelfDisplayFirst = new(-1.75f, 0f, 0f);
     public const float ShelfDisplayColumnSpacing = 0.7f;
@@ -76,9 +82,11 @@ public static class FarmLayout
     /// <summary>Truck-local offset the body leaves to and returns from; it stands at the dock at (0, 0, 0).</summary>
     public static readonly Vector3 TruckRoadStart = new(-40f, 0f, 0f);
     public const int TruckBoxes = 6;
-    public static readonly Vector3 RackFootprint = new(1.8f, 0.8f, 2.4f);
-    /// <summary>World size of a docked truck (it stands along z).</summary>
-    public static readonly Vector3 TruckFootprint = new(2.6f, 3f, 6.2f);
+    /// <summary>Rack-local boxes (the rack stays square to the world): solid, and the touch volume around it.</summary>
+    public static readonly Bounds RackFootprint = Bounds.FromCenterSize(new Vector3(0f, 0.1f, 0f), new Vector3(1.8f, 0.9f, 2.4f));
+    public static readonly Bounds RackTouch = Bounds.FromCenterSize(new Vector3(0f, 0.4f, 0f), new Vector3(3f, 1.6f, 3.6f));
+    /// <summary>Truck-local box of the docked body (the truck runs along its local x).</summary>
+    public static readonly Bounds TruckFootprint = Bounds.FromCenterSize(new Vector3(-0.2f, 1.5f, 0f), new Vector3(6.4f, 3f, 2.6f));
     public const int RackWidth = 3, RackLength = 2, RackMax = 18;
     public const float RackItemSize = 0.7f;
 
@@ -88,7 +96,9 @@ public static class FarmLayout
     public static readonly Vector3[] OrangeTrees = { new(21f, 0f, 1f), new(25f, 0f, 1f), new(21f, 0f, 6f), new(25f, 0f, 6f) };
     public static readonly Vector3[] BlueberryTrees = { new(19f, 0f, -11f), new(23f, 0f, -11f), new(19f, 0f, -15.5f), new(23f, 0f, -15.5f) };
     public static readonly Vector3 TreeBuildingPoint = new(0f, 0f, -1.8f);
-    public const float TreeTrunkRadius = 0.3f;
+    public static readonly Bounds TreeTrunk = Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
+    /// <summary>Radius of a tree's touch sphere around its crown's foot.</summary>
+    public const float TreeTouchRadius = 1.5f;
     /// <summary>The soil patches under the groves.</summary>
     public static readonly Bounds[] GrovePatches =
     {
@@ -106,8 +116,15 @@ public static class FarmLayout
         new(-25f, 0f, -14.5f), new(-21f, 0f, -14.5f), new(-17f, 0f, -14.5f),
     };
     public static readonly Vector3 RecyclePlace = new(-18.5f, 0f, -2.5f);
+    public static readonly Bounds RecycleFootprint = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(1.1f, 1f, 1.1f));
+    public static readonly Bounds RecycleTouch = Bounds.FromCenterSize(new Vector3(0f, 0.6f, 0f), new Vector3(2.2f, 1.2f, 2.2f));
+    public static readonly Bounds UpgradeTouch = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(2.4f, 1f, 2.4f));
+    /// <summary>Money-point-local touch volume over the whole coin grid.</summary>
+    public static readonly Bounds CoinPileTouch = Bounds.FromCenterSize(new Vector3(0.45f, 0.35f, 0.3f), new Vector3(1.9f, 1.2f, 1.6f));
     public static readonly Vector3 HelperSpawnPoint = new(3f, 0f, -1.5f);
     public static readonly Vector3 PlayerStart = new(0f, 0f, -2.5f);
+    /// <summary>Radius of the character's moving touch sphere.</summary>
+    public const float CharacterTouchRadius = 0.45f;
     public static readonly Vector3[] ClientSpawnPoints = { new(-1.6f, 0f, -25.5f), new(0f, 0f, -26f), new(1.6f, 0f, -25.5f) };
     public const float MarkerHeight = 2.6f;
     /// <summary>Layer of the walkable ground, which the character's ground probe hits.</summary>
@@ -147,27 +164,5 @@ public static class FarmLayout
         }
         runs.Add(new Bounds(new Vector3(x, y0, HalfDepth - t), new Vector3(HalfWidth, y1, HalfDepth + t)));
         return runs;
-    }
-
-    /// <summary>Solid footprints on the ground: fences, machine bodies, shelves, racks, tree trunks.</summary>
-    public static IReadOnlyList<Bounds> Obstacles()
-    {
-        var list = new List<Bounds>(FenceRuns());
-        for (int c = 0; c < ProductKinds; c++)
-        {
-            list.Add(Bounds.FromCenterSize(MachinePlace(c) + new Vector3(0f, MachineBodySize.Y * 0.5f, 0f), MachineBodySize));
-            list.Add(Bounds.FromCenterSize(ShelfPlace(c) + new Vector3(0f, ShelfBodySize.Y * 0.5f, 0f), ShelfBodySize));
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            var rack = TruckPlace(i) + Vector3.Transform(TruckRack, DockRotation);
-            list.Add(Bounds.FromCenterSize(rack with { Y = 0.4f }, RackFootprint));
-            list.Add(Bounds.FromCenterSize(TruckPlace(i) + new Vector3(0f, 1.5f, 0f), TruckFootprint));
-        }
-        foreach (var set in new[] { StrawberryTrees, OrangeTrees, BlueberryTrees })
-            foreach (var p in set)
-                list.Add(Bounds.FromCenterSize(p + new Vector3(0f, 1f, 0f), new Vector3(TreeTrunkRadius * 2f, 2f, TreeTrunkRadius * 2f)));
-        list.Add(Bounds.FromCenterSize(RecyclePlace + new Vector3(0f, 0.5f, 0f), new Vector3(1.2f, 1f, 1.2f)));
-        return list;
     }
 }

@@ -33,24 +33,25 @@ public sealed class FarmModels
     /// <summary>Pale machine colours for the lots where machines and their shelves will stand.</summary>
     public Material[] PadMaterials { get; }
 
-    public Material Grass { get; } = new("Grass", FarmPalette.Grass);
-    public Material GrassDark { get; } = new("GrassDark", FarmPalette.GrassDark);
-    public Material Soil { get; } = new("Soil", FarmPalette.Soil);
-    public Material ShopFloor { get; } = new("ShopFloor", FarmPalette.ShopFloor);
-    public Material YardFloor { get; } = new("YardFloor", FarmPalette.YardFloor);
-    public Material Road { get; } = new("Road", FarmPalette.Road);
+    public Material Grass { get; } = Textured("Grass", FarmPalette.Grass, TextureNames.Noise, 15f, 10f);
+    public Material GrassDark { get; } = Textured("GrassDark", FarmPalette.GrassDark, TextureNames.Noise, 40f, 35f);
+    public Material Soil { get; } = Textured("Soil", FarmPalette.Soil, TextureNames.Noise, 4f, 4f);
+    public Material ShopFloor { get; } = Textured("ShopFloor", FarmPalette.ShopFloor, TextureNames.Checker, 17.5f, 3.8f);
+    public Material YardFloor { get; } = Textured("YardFloor", FarmPalette.YardFloor, TextureNames.Noise, 12f, 5f);
+    public Material Road { get; } = Textured("Road", FarmPalette.Road, TextureNames.Noise, 2f, 25f);
     public Material RoadLine { get; } = new("RoadLine", FarmPalette.RoadLine);
     public Material Fence { get; } = new("Fence", FarmPalette.Fence);
     public Material FenceCap { get; } = new("FenceCap", FarmPalette.FenceCap);
     public Material PlacePad { get; } = new("PlacePad", FarmPalette.PlacePad.WithAlpha(0.55f));
-    public Material Wood { get; } = new("Wood", FarmPalette.Wood);
+    public Material Wood { get; } = Textured("Wood", FarmPalette.Wood, TextureNames.Planks, 1f, 1f);
     public Material WoodDark { get; } = new("WoodDark", FarmPalette.WoodDark);
     public Material Trunk { get; } = new("Trunk", FarmPalette.Trunk);
     public Material Leaves { get; } = new("Leaves", FarmPalette.Leaves);
     public Material LeavesLight { get; } = new("LeavesLight", FarmPalette.LeavesLight);
     public Material Metal { get; } = new("Metal", FarmPalette.Metal);
     public Material MetalDark { get; } = new("MetalDark", FarmPalette.MetalDark);
-    public Material Conveyor { get; } = new("Conveyor", FarmPalette.Conveyor);
+    /// <summary>The belt's stripes slide along V as the machine runs; each machine takes its own copy.</summary>
+    public Material Conveyor { get; } = Textured("Conveyor", FarmPalette.Conveyor, TextureNames.Stripes, 1f, 3f);
     public Material Tyre { get; } = new("Tyre", FarmPalette.Tyre);
     public Material Glass { get; } = new("Glass", FarmPalette.Glass);
     public Material TruckCab { get; } = new("TruckCab", FarmPalette.TruckCab);
@@ -71,6 +72,13 @@ public sealed class FarmModels
     public Material Flower { get; } = new("Flower", FarmPalette.Flower);
     public Material FlowerCentre { get; } = new("FlowerCentre", FarmPalette.FlowerCentre);
     public Material Dark { get; } = new("Dark", Color.FromHex("#1E1B24"));
+
+    static Material Textured(string name, Color color, string texture, float tilesU, float tilesV)
+    {
+        var m = new Material(name, color) { Texture = texture };
+        m.SetVector(Material.MainTextureOffsetProperty, new Vector4(tilesU, tilesV, 0f, 0f));
+        return m;
+    }
 
     // ---- products: each recognisable at a glance, the flavour in one slot ----
 

@@ -29,6 +29,7 @@ public sealed partial class FarmScene
         {
             var type = (ProductType)c;
             var machine = scene.CreateObject("Machine_" + type, FarmLayout.MachinePlace(c), root.Transform);
+            Solid(machine, FarmLayout.MachineFootprint);
             Renderer(machine.CreateChild("Body"), FarmModels.MachineBody, models.MachineBodyMaterials(c)).BlobShadow = true;
 
             // A big model of the product on top says what the machine makes.
@@ -54,8 +55,10 @@ public sealed partial class FarmScene
 
             var inTray = NewTray(machine, "InputTray", FarmLayout.MachineInputTray, ShelfType.machine,
                 FarmLayout.MachineInputWidth, FarmLayout.MachineInputLength, FarmLayout.MachineInputItemSize, FarmLayout.MachineInputMax, FarmModels.Tray, models.MachineMaterials[c]);
+            Touch(inTray.SceneObject, FarmLayout.InputTrayTouch);
             var outTray = NewTray(machine, "OutputTray", FarmLayout.MachineOutputTray, ShelfType.toTake,
                 FarmLayout.MachineOutputWidth, FarmLayout.MachineOutputLength, FarmLayout.MachineOutputItemSize, FarmLayout.MachineOutputMax, FarmModels.Tray, models.White);
+            Touch(outTray.SceneObject, FarmLayout.OutputTrayTouch);
 
             var sound = machine.AddBehaviour<AudioSource>();
             sound.Clip = ClipLibrary.Get(ClipLibrary.Machine);
@@ -88,6 +91,7 @@ public sealed partial class FarmScene
             var cargo = (IngredientType)i;
             var truck = scene.CreateObject("Truck_" + cargo, FarmLayout.TruckPlace(i), root.Transform);
             truck.Transform.LocalRotation = FarmLayout.DockRotation;
+            Solid(truck, FarmLayout.TruckFootprint);
 
             // The body waits up the road; every arrival drives it to the dock at (0, 0, 0).
             var body = truck.CreateChild("Body", FarmLayout.TruckRoadStart);
@@ -108,6 +112,8 @@ public sealed partial class FarmScene
                 FarmLayout.RackWidth, FarmLayout.RackLength, FarmLayout.RackItemSize, FarmLayout.RackMax, FarmModels.Rack, models.Wood);
             // The rack stays square to the world so goods flying onto it land on their slots.
             rack.Transform.LocalRotation = rackRotation;
+            Solid(rack.SceneObject, FarmLayout.RackFootprint);
+            Touch(rack.SceneObject, FarmLayout.RackTouch);
 
             var sound = truck.AddBehaviour<AudioSource>();
             sound.Clip = ClipLibrary.Get(ClipLibrary.Truck);
@@ -151,6 +157,8 @@ public sealed partial class FarmScene
         {
             var tree = scene.CreateObject(name + i, places[i], farm.Transform);
             tree.Tag = "Plant";
+            Solid(tree, FarmLayout.TreeTrunk);
+            tree.AddBehaviour<TriggerVolume>().SetSphere(new Vector3(0f, 1f, 0f), FarmLayout.TreeTouchRadius);
             var plant = tree.CreateChild("Plant");
             Renderer(plant, body, models.TreeMaterials).BlobShadow = true;
             var fruitHolder = tree.CreateChild("Fruits");

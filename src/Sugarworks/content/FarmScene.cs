@@ -45,6 +45,7 @@ public sealed partial class FarmScene
     Follow_ cameraFollow = null!;
     Transform moneyPoint = null!;
     Label moneyText = null!, noticeText = null!;
+    SceneObject noticePanel = null!;
     Image joystickBase = null!, joystickKnob = null!, joystickHighlight = null!;
 
     FarmScene(Scene scene, GameWorldOptions options)
@@ -62,6 +63,7 @@ public sealed partial class FarmScene
         BuildTemplates();
         BuildLevel();
         BuildGround();
+        DeclareWalkableSurface();
         BuildFences();
         BuildFarm();
         BuildDecorations();
@@ -112,6 +114,7 @@ public sealed partial class FarmScene
 
         ui.moneyText = moneyText;
         ui.noticeText = noticeText;
+        ui.noticePanel = noticePanel;
 
         game.currentLevel = level;
         game.layerGround = 1 << FarmLayout.GroundLayer;
@@ -262,6 +265,15 @@ public sealed partial class FarmScene
                 new Vector3(2.3f, 1f, 2.9f), models.PlacePad);
     }
 
+    /// <summary>The ground the characters walk on; buildings and scenery cut their footprints out of it.</summary>
+    void DeclareWalkableSurface()
+    {
+        var surface = scene.Navigation;
+        foreach (var area in FarmLayout.WalkableAreas)
+            surface.AddWalkableRectangle(area.Center, new Vector2(area.Size.X, area.Size.Z));
+        foreach (var run in FarmLayout.FenceRuns()) surface.AddObstacle(run);
+    }
+
     void BuildFences()
     {
         var fences = scene.CreateObject("Fences");
@@ -308,8 +320,11 @@ public sealed partial class FarmScene
 
         farmObstacle = scene.CreateObject("FarmObstacle");
         for (int i = 0; i < FarmLayout.FarmObstacleBales.Length; i++)
-            Renderer(scene.CreateObject("Bale" + i, FarmLayout.FarmObstacleBales[i] + new Vector3(0f, 0.55f, 0f), farmObstacle.Transform),
-                FarmModels.HayBale, models.Hay).IsStatic = true;
+        {
+            var bale = scene.CreateObject("Bale" + i, FarmLayout.FarmObstacleBales[i] + new Vector3(0f, 0.55f, 0f), farmObstacle.Transform);
+            Renderer(bale, FarmModels.HayBale, models.Hay).IsStatic = true;
+            bale.AddBehaviour<NavObstacle>().SetBox(Vector3.Zero, new Vector3(2.2f, 1.1f, 1.2f));
+        }
     }
 
     void BuildDecorations()
@@ -317,6 +332,8 @@ public sealed partial class FarmScene
         decorations = scene.CreateObject("Decorations");
         var sign = scene.CreateObject("ShopSign", new Vector3(0f, 0f, -12.5f), decorations.Transform);
         Renderer(sign, FarmModels.ShopSign, models.White, models.FenceCap).IsStatic = true;
+        sign.AddBehaviour<NavObstacle>().SetBox(new Vector3(-3.2f, 1.6f, 0f), new Vector3(0.25f, 3.2f, 0.25f));
+        sign.AddBehaviour<NavObstacle>().SetBox(new Vector3(3.2f, 1.6f, 0f), new Vector3(0.25f, 3.2f, 0.25f));
         var title = scene.CreateObject("ShopTitle", new Vector3(0f, 3.3f, -12.65f), decorations.Transform).AddBehaviour<WorldLabel>();
         title.Text = "Sugarworks Candy Shop";
         title.Size = 0.55f;
@@ -331,10 +348,18 @@ public sealed partial class FarmScene
         }
         Vector3[] barrels = { new(-12f, 0f, 17f), new(-11.2f, 0f, 17.6f), new(11.5f, 0f, 17.2f), new(-27.5f, 0f, -17.5f), new(27.5f, 0f, 17.5f) };
         for (int i = 0; i < barrels.Length; i++)
-            Renderer(scene.CreateObject("Barrel" + i, barrels[i], decorations.Transform), FarmModels.Barrel, models.WoodDark, models.MetalDark).IsStatic = true;
+        {
+            var barrel = scene.CreateObject("Barrel" + i, barrels[i], decorations.Transform);
+            Renderer(barrel, FarmModels.Barrel, models.WoodDark, models.MetalDark).IsStatic = true;
+            barrel.AddBehaviour<NavObstacle>().SetBox(new Vector3(0f, 0.45f, 0f), new Vector3(0.7f, 0.9f, 0.7f));
+        }
         Vector3[] lamps = { new(-17.5f, 0f, -5f), new(17.5f, 0f, -5f), new(-17.5f, 0f, 9f), new(17.5f, 0f, 9f) };
         for (int i = 0; i < lamps.Length; i++)
-            Renderer(scene.CreateObject("Lamp" + i, lamps[i], decorations.Transform), FarmModels.LampPost, models.MetalDark, models.FlowerCentre).IsStatic = true;
+        {
+            var lamp = scene.CreateObject("Lamp" + i, lamps[i], decorations.Transform);
+            Renderer(lamp, FarmModels.LampPost, models.MetalDark, models.FlowerCentre).IsStatic = true;
+            lamp.AddBehaviour<NavObstacle>().SetBox(new Vector3(0f, 1.2f, 0f), new Vector3(0.25f, 2.4f, 0.25f));
+        }
         decorations.SetActive(false);
     }
 
@@ -364,6 +389,8 @@ public sealed partial class FarmScene
         {
             var type = (ProductType)c;
             var obj = scene.CreateObject("Shelf_" + type, FarmLayout.ShelfPlace(c), root.Transform);
+            Solid(obj, FarmLayout.ShelfFootprint);
+            Touch(obj, FarmLayout.ShelfTouch);
             Renderer(obj.CreateChild("Body"), FarmModels.ShelfBody, models.ShelfBodyMaterials(c)).BlobShadow = true;
             var icon = obj.CreateChild("ProductSign", new Vector3(0f, 1.72f, 0.5f));
             icon.Transform.LocalScale = new Vector3(1.3f);
@@ -407,6 +434,7 @@ public sealed partial class FarmScene
             var type = (UpgradeType)u;
             var place = scene.CreateObject("UpgradePoint_" + type, FarmLayout.UpgradePlaces[u], root.Transform);
             place.Tag = "UpgradePoint";
+            Touch(place, FarmLayout.UpgradeTouch);
             var pad = place.CreateChild("Pad", new Vector3(0f, 0.02f, 0f));
             pad.Transform.LocalScale = new Vector3(2.6f, 1f, 2.6f);
             Renderer(pad, FarmModels.Pad, models.MachineMaterials[u]).IsStatic = true;
@@ -420,6 +448,8 @@ public sealed partial class FarmScene
     {
         var recycle = scene.CreateObject("Recycle", FarmLayout.RecyclePlace);
         recycle.Tag = "Recycle";
+        Solid(recycle, FarmLayout.RecycleFootprint);
+        Touch(recycle, FarmLayout.RecycleTouch);
         Renderer(recycle, FarmModels.RecycleBin, models.Recycle, models.White).BlobShadow = true;
         helperSpawnPoint = scene.CreateObject("HelperSpawnPoint", FarmLayout.HelperSpawnPoint);
     }
@@ -467,6 +497,8 @@ public sealed partial class FarmScene
         Renderer(mark, FarmModels.GroundMark, models.White);
         mark.SetActive(false);
 
+        var body = obj.AddBehaviour<TriggerVolume>().SetSphere(new Vector3(0f, 0.8f, 0f), FarmLayout.CharacterTouchRadius);
+        body.IsMoving = true;
         player = obj.AddBehaviour<Player_>();
         player.model = model;
         player.animator = model.GetBehaviour<AnimationParameters>();
@@ -517,13 +549,17 @@ public sealed partial class FarmScene
         moneyText.FontSize = 44f;
         moneyText.Color = FarmPalette.UiText;
 
-        var notice = scene.CreateObject("Notice", canvas.Transform);
-        noticeText = notice.AddBehaviour<Label>();
-        noticeText.Anchor = new Vector2(0.5f, 0.78f);
-        noticeText.Size = new Vector2(1100f, 48f);
+        noticePanel = scene.CreateObject("Notice", canvas.Transform);
+        var backing = noticePanel.AddBehaviour<Image>();
+        backing.Sprite = SpriteShape.RoundedRectangle;
+        backing.Anchor = new Vector2(0.5f, 0.78f);
+        backing.Size = new Vector2(1040f, 60f);
+        backing.Color = FarmPalette.UiPanel;
+        noticeText = scene.CreateObject("NoticeText", noticePanel.Transform).AddBehaviour<Label>();
+        noticeText.Size = new Vector2(1000f, 48f);
         noticeText.FontSize = 28f;
         noticeText.Color = FarmPalette.UiText;
-        notice.SetActive(false);
+        noticePanel.SetActive(false);
 
         joystickBase = JoystickImage(canvas, "JoystickBase", SpriteShape.Ring, 190f, 0.6f);
         joystickHighlight = JoystickImage(canvas, "JoystickHighlight", SpriteShape.Arrow, 190f, 0.8f);
@@ -551,6 +587,7 @@ public sealed partial class FarmScene
         building.buildingPoint = obj.CreateChild("BuildingPoint", buildingPoint).Transform;
         var money = obj.CreateChild("MoneyPoint", moneyPoint);
         money.Tag = "Money";
+        Touch(money, FarmLayout.CoinPileTouch);
         building.moneyPoint = money.Transform;
         building.widthPile = FarmLayout.CoinPileWidth;
         building.lenghtPile = FarmLayout.CoinPileLength;
@@ -558,6 +595,12 @@ public sealed partial class FarmScene
         building.pileMaxQuantity = 0;
         return building;
     }
+
+    /// <summary>A box the characters walk around while the object is shown.</summary>
+    static void Solid(SceneObject obj, Bounds local) => obj.AddBehaviour<NavObstacle>().SetBox(local.Center, local.Size);
+
+    /// <summary>A still trigger box the character's moving volume touches.</summary>
+    static void Touch(SceneObject obj, Bounds local) => obj.AddBehaviour<TriggerVolume>().SetBox(local.Center, local.Size);
 
     static MeshRenderer Renderer(SceneObject obj, Model model, params Material[] materials) =>
         obj.AddBehaviour<MeshRenderer>().Configure(model, materials);

@@ -6,6 +6,7 @@ using Sugarworks.Economy;
 using Sugarworks.Platform;
 using Sugarworks.Player;
 using Sugarworks.Presentation;
+using Sugarworks.Tutorial;
 
 namespace Sugarworks.Game;
 
@@ -49,17 +50,17 @@ public sealed class Game_ : Behaviour, IReportContributor
     public BuildingPoint_? buildingPointPrefab;
     public PriceManager_ priceManager = null!;
     public ClientSpawner_ clientSpawner = null!;
-    public SceneObject? moneyPrefab;
+    public SceneObject moneyPrefab = null!;
     public SceneObject helperPrefab = null!;
     public SceneObject helperSpawnPoint = null!;
-    public SceneObject? moneySpendPrefab;
-    public WorldLabel? moneySpendTextdPrefab;
-    public Tutorial.Tutorial_? tutorial;
-    public Follow_? cameraFollow;
-    public Player_? player;
+    public SceneObject moneySpendPrefab = null!;
+    public WorldLabel moneySpendTextdPrefab = null!;
+    public Tutorial_ tutorial = null!;
+    public Follow_ cameraFollow = null!;
+    public Player_ player = null!;
     int money;
     /// <summary>The point collected coin piles fly to.</summary>
-    public Transform? moneyPoint;
+    public Transform moneyPoint = null!;
     Routine? currentSaveCoroutine;
     public StateMachine<States> fsm = null!;
     public SceneObject farmObstacle = null!;

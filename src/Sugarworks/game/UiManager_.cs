@@ -8,6 +8,8 @@ public sealed class UiManager_ : Behaviour
     public Label moneyText = null!;
     /// <summary>A line for short messages to the player (a save that could not be read); hidden when idle.</summary>
     public Label? noticeText;
+    /// <summary>What is shown and hidden with the notice (its backing panel); the label itself when empty.</summary>
+    public SceneObject? noticePanel;
 
     Routine? noticeRoutine;
 
@@ -31,7 +33,7 @@ public sealed class UiManager_ : Behaviour
     {
         if (noticeText == null) return;
         noticeText.Text = message;
-        noticeText.SceneObject.SetActive(true);
+        NoticeRoot.SetActive(true);
         StopRoutine(noticeRoutine);
         noticeRoutine = StartRoutine(HideNoticeAfter(seconds));
     }
@@ -39,6 +41,8 @@ public sealed class UiManager_ : Behaviour
     IEnumerator<Wait> HideNoticeAfter(float seconds)
     {
         yield return Wait.Seconds(seconds);
-        noticeText!.SceneObject.SetActive(false);
+        NoticeRoot.SetActive(false);
     }
+
+    SceneObject NoticeRoot => noticePanel ?? noticeText!.SceneObject;
 }

@@ -57,7 +57,7 @@ public class FarmSceneTests
         }
         Assert.NotNull(world.Scene.Find("Recycle"));
         Assert.Equal("Recycle", world.Object("Recycle").Tag);
-        Assert.Equal(6, world.Game.tutorial!.steps.ChildCount);
+        Assert.Equal(6, world.Game.tutorial.steps.ChildCount);
         Assert.Equal(6, FarmLayout.UpgradePlaces.Length);
         Assert.NotEmpty(world.Game.currentLevel.clientSpawnPoints);
     }
@@ -93,7 +93,7 @@ public class FarmSceneTests
         var camera = Camera.MainOf(world.Scene)!;
         var forward = camera.Transform.Forward;
         Assert.True(forward.Z > 0.4f && forward.Y < -0.5f, $"camera forward {forward}");
-        var toPlayer = System.Numerics.Vector3.Normalize(world.Game.player!.Transform.Position - camera.Transform.Position);
+        var toPlayer = System.Numerics.Vector3.Normalize(world.Game.player.Transform.Position - camera.Transform.Position);
         Assert.True(System.Numerics.Vector3.Dot(toPlayer, forward) > 0.95f);
         Assert.Equal("40", world.Game.uiManager.moneyText.Text);
         Assert.True(world.Game.uiManager.moneyText.IsActiveAndEnabled);

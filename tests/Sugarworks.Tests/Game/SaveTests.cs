@@ -44,14 +44,14 @@ public class SaveTests
         Assert.Equal(40, world.Game.Money);
         Assert.Equal(0, world.Game.upgrades.machinesUnlocked);
         var notice = world.Game.uiManager.noticeText!;
-        Assert.True(notice.SceneObject.ActiveSelf);
+        Assert.True(notice.IsActiveAndEnabled);
         Assert.Equal(SaveSystem_.DamagedNotice, notice.Text);
 
         world.RunUntil(1.0);
         Assert.StartsWith("{\"money\":40,\"upgrades\":{\"shelfsUnlocked\":0,", store.GetString(SaveSystem_.SaveKey));
         Assert.Equal(damaged, store.GetString(SaveSystem_.DamagedKey));
         world.RunUntil(SaveSystem_.DamagedNoticeSeconds + 0.1);
-        Assert.False(notice.SceneObject.ActiveSelf);
+        Assert.False(notice.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
