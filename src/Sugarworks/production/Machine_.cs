@@ -46,11 +46,17 @@ public sealed class Machine_ : Behaviour
     public AudioSource? audioSource;
 
     Action<float> conveyorOffset = null!;
+    /// <summary>The output tray's own limit from the scene; the machine-capacity upgrade adds to it.</summary>
+    int outputLimit;
 
     /// <summary>Seconds one product rides the conveyor; read anew at every use.</summary>
     static float MachineSpeed => Game_.instance.upgrades.machineSpeedValue;
 
-    protected override void OnCreate() => conveyorOffset = SetConveyorOffset;
+    protected override void OnCreate()
+    {
+        conveyorOffset = SetConveyorOffset;
+        outputLimit = outShelf.pileMaxQuantity;
+    }
 
     protected override void OnStart()
     {
@@ -108,6 +114,7 @@ public sealed class Machine_ : Behaviour
                 yield return Wait.Seconds(MachineSpeed);
 
                 // A full output tray takes nothing; the product is lost.
+                outShelf.pileMaxQuantity = outputLimit + UpgradeGains.MachineItens;
                 outShelf.SpawnCollectable(made, null);
                 Scene.Destroy(made.SceneObject);
             }

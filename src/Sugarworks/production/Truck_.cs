@@ -21,7 +21,7 @@ public sealed class Truck_ : Behaviour
     public static readonly Vector3 RoadEnd = new(-40f, 0f, 0f);
 
     public Ingredient_ ingredient = null!;
-    /// <summary>One box is tried every 60 ÷ this many seconds.</summary>
+    /// <summary>One box is tried every 60 ÷ this many seconds, plus what the unload-speed upgrade adds.</summary>
     public float ingredientsPerMinute;
     public Shelf_ shelf = null!;
     public SceneObject leftDoor = null!;
@@ -42,7 +42,8 @@ public sealed class Truck_ : Behaviour
     Quaternion leftDoorClosed, rightDoorClosed;
     Action arrived = null!, doorsClosed = null!;
 
-    float SecondsPerBox => 60f / ingredientsPerMinute;
+    /// <summary>Read at every pass, so an upgrade bought during unloading counts from the next box.</summary>
+    float SecondsPerBox => 60f / (ingredientsPerMinute + UpgradeGains.UnloadSpeed);
 
     protected override void OnCreate()
     {

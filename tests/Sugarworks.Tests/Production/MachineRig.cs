@@ -17,6 +17,7 @@ public sealed class MachineRig
     public const float FastSeconds = 0.2f;
     public const float PieceHeight = 0.24f;
     public const float PistonRest = 0.35f;
+    public const int ItemsAtLevel0 = 6, ItemsAtTop = 24;
 
     public MachineRig(int outMax = 20, int initialProductsPerIngredient = 0)
     {
@@ -25,7 +26,11 @@ public sealed class MachineRig
         {
             productColors = Flavours,
             upgrades = new Upgrades_(),
-            priceManager = new PriceManager_ { machineSpeed = ValueCurve.Linear(0f, SlowSeconds, 1f, FastSeconds) },
+            priceManager = new PriceManager_
+            {
+                machineSpeed = ValueCurve.Linear(0f, SlowSeconds, 1f, FastSeconds),
+                machineItens = ValueCurve.Linear(0f, ItemsAtLevel0, 1f, ItemsAtTop),
+            },
         };
         Scene = new Scene(new SceneServices
         {

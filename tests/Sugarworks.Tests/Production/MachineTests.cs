@@ -143,6 +143,19 @@ public class MachineTests
         Assert.Equal(4, rig.Strikes);
     }
 
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(9, 5)]
+    public void MachineCapacityUpgrade_LetsTheOutputTrayHoldItsGainOverLevel0More(int level, int expectedOnTray)
+    {
+        var rig = new MachineRig(outMax: 2);
+        Game_.instance.upgrades.machineItensLevel = level;
+        rig.FillOutput(2);
+        rig.DropBox(IngredientType.Honey, 3);
+        rig.Scene.RunUntil(MachineRig.Lands(2, Ride) + 0.1);
+        Assert.Equal(expectedOnTray, rig.Made);
+    }
+
     [Fact]
     public void RaisingMachineSpeed_WhileAProductRides_ChangesOnlyTheNextRides()
     {

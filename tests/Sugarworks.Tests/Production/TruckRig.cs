@@ -1,15 +1,27 @@
 using System.Numerics;
+using Sugarworks.Economy;
+using Sugarworks.Game;
 using Sugarworks.Goods;
 using Sugarworks.Platform;
 using Sugarworks.Production;
 
 namespace Sugarworks.Tests.Production;
 
-/// <summary>A truck with its boxes in a row, waiting up the road, and a rack to unload onto.</summary>
+/// <summary>
+/// A truck with its boxes in a row, waiting up the road, and a rack to unload onto, on a hub whose
+/// unload-speed upgrade reads 30 boxes a minute at level 0 and 90 at the top level.
+/// </summary>
 public sealed class TruckRig
 {
+    public const int UnloadSpeedAtLevel0 = 30, UnloadSpeedAtTop = 90;
+
     public TruckRig(float perMinute, int boxCount, int rackMax, float timeToReturn)
     {
+        Game_.instance = new Game_
+        {
+            upgrades = new Upgrades_(),
+            priceManager = new PriceManager_ { unloadSpeed = ValueCurve.Linear(0f, UnloadSpeedAtLevel0, 1f, UnloadSpeedAtTop) },
+        };
         Scene = new Scene(new SceneServices
         {
             Settings = new MemorySettingsStore(),

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Sugarworks.Game;
 using Sugarworks.Platform;
 using Sugarworks.Production;
 
 namespace Sugarworks.Tests.Production;
 
+[Collection(GameHubCollection.Name)]
 public class TruckTests
 {
     [Theory]
@@ -122,6 +124,29 @@ public class TruckTests
         rig.Scene.RunUntil(11.05);
         Assert.Equal(Vector3.Zero, rig.Body.Transform.LocalPosition);
         Assert.Equal(3, rig.OnRack);
+    }
+
+    [Fact]
+    public void UnloadSpeedUpgrade_AddsItsGainOverLevel0_FromTheNextBox()
+    {
+        // 30 a minute from the scene; the top level adds 90 − 30 = 60, making 90 a minute.
+        var rig = new TruckRig(perMinute: 30f, boxCount: 6, rackMax: 20, timeToReturn: 6f);
+        rig.Scene.RunUntil(2.5);
+        Assert.Equal(1, rig.OnRack);
+        var upgrades = Game_.instance.upgrades;
+        upgrades.unloadSpeedLevel = upgrades.maxLevel - 1;
+
+        // The interval already running keeps its 2 s; the next ones last 2/3 s.
+        rig.Scene.RunUntil(3.9);
+        Assert.Equal(1, rig.OnRack);
+        rig.Scene.RunUntil(4.1);
+        Assert.Equal(2, rig.OnRack);
+        rig.Scene.RunUntil(4.6);
+        Assert.Equal(2, rig.OnRack);
+        rig.Scene.RunUntil(4.75);
+        Assert.Equal(3, rig.OnRack);
+        rig.Scene.RunUntil(6.1);
+        Assert.Equal(5, rig.OnRack);
     }
 
     static void AssertDirection(Vector3 expected, Vector3 actual) =>
