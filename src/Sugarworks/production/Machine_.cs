@@ -105,9 +105,7 @@ public sealed class Machine_ : Behaviour
                 yield return Wait.Seconds(BounceToProductSeconds);
 
                 var made = Scene.Instantiate(product, productStartPoint.Position, Transform.Rotation);
-                var start = productStartPoint;
-                Scene.Tweens.Move(made.Transform, productEndPoint.Position, MachineSpeed)
-                    .OnComplete(() => made.Transform.Position = start.Position);
+                RideBelt(made);
                 made.flavor = flavour;
                 made.setFlavorMaterial();
                 Scene.Tweens.Value(SceneObject, 0f, 1f, MachineSpeed, conveyorOffset);
@@ -119,8 +117,21 @@ public sealed class Machine_ : Behaviour
                 Scene.Destroy(made.SceneObject);
             }
 
-            var used = box.SceneObject;
-            Scene.Tweens.Scale(box, Vector3.Zero, BoxShrinkSeconds).OnComplete(() => Scene.Destroy(used));
+            ShrinkAway(box.SceneObject);
         }
     }
+
+    // The callbacks below capture what they need in these helpers rather than in the routine,
+    // so an idle look allocates nothing.
+
+    /// <summary>Sends a new product along the belt; at the end it is put back at the start (it is destroyed there anyway).</summary>
+    void RideBelt(Product_ made)
+    {
+        var start = productStartPoint;
+        Scene.Tweens.Move(made.Transform, productEndPoint.Position, MachineSpeed)
+            .OnComplete(() => made.Transform.Position = start.Position);
+    }
+
+    void ShrinkAway(SceneObject box) =>
+        Scene.Tweens.Scale(box.Transform, Vector3.Zero, BoxShrinkSeconds).OnComplete(() => Scene.Destroy(box));
 }
