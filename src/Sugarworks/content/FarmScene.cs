@@ -77,6 +77,8 @@ public sealed partial class FarmScene
         BuildCamera();
         BuildUi();
         WireController();
+        PlayerWiring.Apply(controller, player, tutorial);
+        if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
     }
 
     // ---- the controller and its managers ----
