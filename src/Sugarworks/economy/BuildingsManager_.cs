@@ -62,9 +62,9 @@ public sealed class BuildingsManager_ : Behaviour
         BuildingPointBlueberryTree();
 
         var u = Record;
-        ShowTrees(strawberryTrees, u.strawberryTreesUnlocked);
-        ShowTrees(orangeTrees, u.orangeTreesUnlocked);
-        ShowTrees(blueberryTrees, u.blueberryTreesUnlocked);
+        RestartTrees(strawberryTrees, u.strawberryTreesUnlocked);
+        RestartTrees(orangeTrees, u.orangeTreesUnlocked);
+        RestartTrees(blueberryTrees, u.blueberryTreesUnlocked);
         ShowUnlocked(shelves, u.shelfsUnlocked);
         ShowUnlocked(machines, u.machinesUnlocked);
         ShowUnlocked(trucks, u.trucksUnlocked);
@@ -200,18 +200,20 @@ public sealed class BuildingsManager_ : Behaviour
         for (int i = 0; i < list.Length; i++) list[i].SceneObject.SetActive(false);
     }
 
+    // A restored tree grows again from the beginning; its state is not saved.
+    static void RestartTrees(Building_[] list, int count)
+    {
+        for (int i = 0; i < list.Length; i++)
+        {
+            var tree = list[i].SceneObject;
+            tree.SetActive(i < count);
+            if (i < count) tree.GetBehaviour<Plant_>()?.fsm.ChangeState(PlantStates.GrowingPlant);
+        }
+    }
+
     // A count above the list's length shows the whole list.
     static void ShowUnlocked(Building_[] list, int count)
     {
         for (int i = 0; i < list.Length; i++) list[i].SceneObject.SetActive(i < count);
-    }
-
-    static void ShowTrees(Building_[] list, int count)
-    {
-        for (int i = 0; i < list.Length; i++)
-        {
-            if (i < count) StartGrowing(list[i]);
-            else list[i].SceneObject.SetActive(false);
-        }
     }
 }
