@@ -1,7 +1,6 @@
 using Sugarworks.Economy;
 using Sugarworks.Game;
 using Sugarworks.Platform;
-using Sugarworks.Production;
 
 namespace Sugarworks.Tests.Economy;
 
@@ -18,11 +17,6 @@ public sealed class EconomyWorld
             Store.SetString(SaveSystem_.SaveKey, SaveSystem_.ToJson(new SaveSystem_.SaveObject(money, upgrades)));
         }
         World = new FarmWorld(Store);
-        // Trees grow only through their plant behaviour; give the bare ones one so their state can be read.
-        var buildings = World.Scene.FindBehaviour<BuildingsManager_>()!;
-        foreach (var kind in new[] { buildings.strawberryTrees, buildings.orangeTrees, buildings.blueberryTrees })
-            foreach (var tree in kind)
-                if (tree.GetBehaviour<Plant_>() == null) tree.SceneObject.AddBehaviour<Plant_>();
         World.Begin();
         if (record == null) Game.Money = money;
         // The load completes one frame after creation and places the first points; one more starts them.
