@@ -144,22 +144,36 @@ public sealed class WindowSession : IDisposable
 
         var rendererMs = new List<double>();
         var bareMs = new List<double>();
+        var rendererCpu = new List<double>();
+        var bareCpu = new List<double>();
+        var process = Process.GetCurrentProcess();
         for (int i = 0; i < warmupFrames; i++) { Draw(screen, null); bare.DrawFrame(view); }
         for (int round = 0; round < rounds; round++)
         {
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frameCount; i++) Draw(screen, null);
             rendererMs.Add(sw.Elapsed.TotalMilliseconds / frameCount);
+            process.Refresh();
+            rendererCpu.Add((process.TotalProcessorTime - cpu).TotalMilliseconds / frameCount);
+            cpu = process.TotalProcessorTime;
             sw.Restart();
             for (int i = 0; i < frameCount; i++) bare.DrawFrame(view);
             bareMs.Add(sw.Elapsed.TotalMilliseconds / frameCount);
+            process.Refresh();
+            bareCpu.Add((process.TotalProcessorTime - cpu).TotalMilliseconds / frameCount);
         }
         rendererMs.Sort();
         bareMs.Sort();
+        rendererCpu.Sort();
+        bareCpu.Sort();
         double r = rendererMs[rounds / 2], b = bareMs[rounds / 2];
+        double rc = rendererCpu[rounds / 2], bc = bareCpu[rounds / 2];
         var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"render: {r:F2} ms/frame ({world.DrawCalls} draw calls, {world.InstancedCalls} instanced, {collector.ObjectCount} objects, {bare.PartCount} mesh parts, {world.Culled} culled); " +
-            $"bare Raylib: {b:F2} ms/frame ({bare.PartCount} DrawMesh calls); ratio {r / b:F2} at {screen.X}x{screen.Y}");
+            $"render: {r:F2} ms/frame ({world.DrawCalls} draw calls, {world.InstancedCalls} instanced, {world.Triangles} triangles, {collector.ObjectCount} objects, {bare.PartCount} mesh parts, {world.Culled} culled); " +
+            $"bare Raylib: {b:F2} ms/frame ({bare.PartCount} DrawMesh calls); ratio {r / b:F2} at {screen.X}x{screen.Y}; " +
+            $"CPU time over all threads per frame: render {rc:F1} ms, bare {bc:F1} ms");
         Console.WriteLine(line);
         bare.Dispose();
         if (options.ReportFile == null) return 0;
@@ -171,8 +185,11 @@ public sealed class WindowSession : IDisposable
             json.WriteNumber("rendererMsPerFrame", Math.Round(r, 3));
             json.WriteNumber("bareMsPerFrame", Math.Round(b, 3));
             json.WriteNumber("ratio", Math.Round(r / b, 3));
+            json.WriteNumber("rendererCpuMsPerFrame", Math.Round(rc, 3));
+            json.WriteNumber("bareCpuMsPerFrame", Math.Round(bc, 3));
             json.WriteNumber("drawCalls", world.DrawCalls);
             json.WriteNumber("instancedCalls", world.InstancedCalls);
+            json.WriteNumber("triangles", world.Triangles);
             json.WriteNumber("meshParts", bare.PartCount);
             json.WriteNumber("objects", collector.ObjectCount);
             json.WriteEndObject();
@@ -284,22 +301,24 @@ public sealed class WindowSession : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
-        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, ColorConvert.ToRaylib(SceneView.Zenith(sky)), ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
 
         Begin3D(view);
-        world.Draw(collector, view, lighting);
-        particles.Draw(collector.Particles, view);
-        DrawCanvases(view);
+        if (!Skip("3d")) world.Draw(collector, view, lighting, ColorConvert.ToRaylib(SceneView.Zenith(sky)), ColorConvert.ToRaylib(SceneView.Horizon(sky)));
+        if (!Skip("particles")) particles.Draw(collector.Particles, view);
+        if (!Skip("canvas")) DrawCanvases(view);
         Raylib.EndMode3D();
 
-        ui.DrawWorldLabels(collector.Labels, view, screen);
-        ui.DrawScreen(collector.ScreenUiRoots, screen);
-        DrawOverlays(screen);
+        if (!Skip("labels")) ui.DrawWorldLabels(collector.Labels, view, screen);
+        if (!Skip("ui")) ui.DrawScreen(collector.ScreenUiRoots, screen);
+        if (!Skip("overlay")) DrawOverlays(screen);
 
         if (capture != null) Capture(capture);
         Raylib.EndDrawing();
     }
+
+    static readonly string skips = Environment.GetEnvironmentVariable("SW_SKIP") ?? "";
+    static bool Skip(string what) => skips.Contains(what, StringComparison.Ordinal);
 
     /// <summary>What BeginMode3D does, with our own matrices (the mirrored view of the scene's convention).</summary>
     public static void Begin3D(in ViewProjection view)
@@ -352,7 +371,7 @@ public sealed class WindowSession : IDisposable
         {
             var box = new Rectangle(20, 20, screen.X - 40, 44);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
-            text.DrawBlock(notice, new Vector2(box.X + 16, box.Y), new Vector2(box.Width - 32, box.Height), 20, Platform.TextAlignment.Left, Color.White, 0, default);
+            text.DrawBlock(notice, new Vector2(box.X + 16, box.Y), new Vector2(box.Width - 32, box.Height), 20, Platform.TextAlignment.Left, Color.White, false, default);
         }
         Rlgl.DrawRenderBatchActive();
     }
@@ -395,6 +414,7 @@ public sealed class WindowSession : IDisposable
         json.WriteNumber("height", Raylib.GetScreenHeight());
         json.WriteNumber("drawCalls", world.DrawCalls);
         json.WriteNumber("instancedCalls", world.InstancedCalls);
+        json.WriteNumber("triangles", world.Triangles);
         json.WriteNumber("culled", world.Culled);
         json.WriteNumber("objects", collector.ObjectCount);
         json.WriteNumber("staticMerges", world.StaticRebuilds);
