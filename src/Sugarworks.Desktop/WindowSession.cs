@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sugarworks.Content;
 using Platform = Sugarworks.Platform;
@@ -103,7 +104,10 @@ public sealed class WindowSession : IDisposable
     {
         Raylib.SetTargetFPS(TargetFps);
         bool last = false;
-        while (!last && !Raylib.WindowShouldClose())
+        // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+        while (!last && !Raylib.WindowShouldClose() && !stopRequested)
         {
             float realDt = Raylib.GetFrameTime();
             HandleWindowKeys();
@@ -196,6 +200,14 @@ public sealed class WindowSession : IDisposable
         }) ? 0 : 1;
     }
 
+    volatile bool stopRequested;
+
+    void StopOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
+    }
+
     /// <summary>--show-ad: asks for the ad at start and shows it once it is ready, as the game would.</summary>
     void PreviewAd()
     {
@@ -257,9 +269,11 @@ public sealed class WindowSession : IDisposable
         switch (pause.HandlePointer(pointer, down, up, screen))
         {
             case PauseMenu.Choice.Resume:
+                stats.Clicks++;
                 SetPaused(false);
                 break;
             case PauseMenu.Choice.ToggleSound:
+                stats.Clicks++;
                 audio.SoundOn = !audio.SoundOn;
                 settings.SetInt(SoundSettingKey, audio.SoundOn ? 1 : 0);
                 settings.Flush();
@@ -304,21 +318,18 @@ public sealed class WindowSession : IDisposable
         ui.BeginFrame();
 
         Begin3D(view);
-        if (!Skip("3d")) world.Draw(collector, view, lighting, ColorConvert.ToRaylib(SceneView.Zenith(sky)), ColorConvert.ToRaylib(SceneView.Horizon(sky)));
-        if (!Skip("particles")) particles.Draw(collector.Particles, view);
-        if (!Skip("canvas")) DrawCanvases(view);
+        world.Draw(collector, view, lighting, ColorConvert.ToRaylib(SceneView.Zenith(sky)), ColorConvert.ToRaylib(SceneView.Horizon(sky)));
+        particles.Draw(collector.Particles, view);
+        DrawCanvases(view);
         Raylib.EndMode3D();
 
-        if (!Skip("labels")) ui.DrawWorldLabels(collector.Labels, view, screen);
-        if (!Skip("ui")) ui.DrawScreen(collector.ScreenUiRoots, screen);
-        if (!Skip("overlay")) DrawOverlays(screen);
+        ui.DrawWorldLabels(collector.Labels, view, screen);
+        ui.DrawScreen(collector.ScreenUiRoots, screen);
+        DrawOverlays(screen);
 
         if (capture != null) Capture(capture);
         Raylib.EndDrawing();
     }
-
-    static readonly string skips = Environment.GetEnvironmentVariable("SW_SKIP") ?? "";
-    static bool Skip(string what) => skips.Contains(what, StringComparison.Ordinal);
 
     /// <summary>What BeginMode3D does, with our own matrices (the mirrored view of the scene's convention).</summary>
     public static void Begin3D(in ViewProjection view)
@@ -408,6 +419,7 @@ public sealed class WindowSession : IDisposable
 
     void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
     {
+        stats.Clicks += interaction.Clicks;
         stats.Write(json);
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
@@ -419,6 +431,13 @@ public sealed class WindowSession : IDisposable
         json.WriteNumber("objects", collector.ObjectCount);
         json.WriteNumber("staticMerges", world.StaticRebuilds);
         json.WriteString("font", text.FontPath ?? "built-in");
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
+        if (view.HorizonRow(screen.Y) is float horizon) json.WriteNumber("horizonRow", Math.Round(horizon, 1));
+        else json.WriteNull("horizonRow");
+        var sky = SceneView.SkyOf(collector.Camera);
+        json.WriteString("skyZenith", Hex(SceneView.Zenith(sky)));
+        json.WriteString("skyHorizon", Hex(SceneView.Horizon(sky)));
         json.WriteEndObject();
         json.WriteStartObject("audio");
         json.WriteBoolean("device", audio.IsReady);
@@ -429,6 +448,12 @@ public sealed class WindowSession : IDisposable
         json.WriteBoolean("bannerShown", ads.IsBannerShown);
         json.WriteNumber("breaksShown", ads.BreaksShown);
         json.WriteEndObject();
+    }
+
+    static string Hex(Platform.Color c)
+    {
+        var r = ColorConvert.ToRaylib(c);
+        return $"#{r.R:X2}{r.G:X2}{r.B:X2}";
     }
 
     public void Dispose()
