@@ -103,23 +103,26 @@ public sealed class WindowSession : IDisposable
     public int Run()
     {
         Raylib.SetTargetFPS(TargetFps);
+        // The first frame compiles every shader on the software rasteriser (about a second):
+        // drawing one before the clock starts keeps that stall out of the game's first frame.
+        Draw(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), capture: null);
         bool last = false;
         // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         while (!last && !Raylib.WindowShouldClose() && !stopRequested)
         {
-            float realDt = Raylib.GetFrameTime();
+            // A stalled frame (the window dragged, the machine busy) counts as a short one, for the game and the ads alike.
+            float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             HandleWindowKeys();
             audio.Muted = !Raylib.IsWindowFocused();
-            ads.Update(realDt);
-            noticeSeconds -= realDt;
+            ads.Update(dt);
+            noticeSeconds -= dt;
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Read((int)screen.Y);
 
             PreviewAd();
             bool quit = false;
-            float dt = MathF.Min(realDt, MaxFrameSeconds);
             if (!pause.IsOpen && ads.Showing == AdBreak.None) StepGame(dt, screen);
             else quit = HandleOverlayPointer(screen);
             sessionSeconds += dt;
