@@ -5,9 +5,5 @@ namespace Sugarworks.Content;
 /// <summary>Builds the world a host runs: the objects of a fresh scene, before <see cref="Scene.Begin"/>.</summary>
 public static class GameWorld
 {
-    public static void Build(Scene scene, GameWorldOptions options)
-    {
-        DemoScene.Build(scene);
-        scene.CreateObject("Heartbeat").AddBehaviour<DemoHeartbeat>();
-    }
+    public static void Build(Scene scene, GameWorldOptions options) => FarmScene.Build(scene, options);
 }

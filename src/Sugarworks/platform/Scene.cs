@@ -47,6 +47,8 @@ public sealed class Scene
     public GameRandom Random { get; }
     public InputState Input { get; } = new();
     public Physics Physics { get; }
+    /// <summary>The walkable surface and its agents (kept by <see cref="Physics"/>).</summary>
+    public NavSurface Navigation => Physics.Navigation;
     public TweenRunner Tweens { get; }
     public ObjectPool Pool { get; }
     public bool IsBegun { get; private set; }

@@ -1,0 +1,47 @@
+using Sugarworks.Economy;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Content;
+
+/// <summary>
+/// The economy's curves, all in one place. Keys run from 0 (first building of a list, level 0)
+/// to 1 (last building, top level); prices are in coins. The first machine costs less than the
+/// starting 40 coins, so the first purchase comes within seconds; early unlocks follow every one
+/// to three minutes at the income the first machines and trees bring.
+/// </summary>
+public static class Balance
+{
+    /// <summary>Seconds of held screen before an interstitial may show.</summary>
+    public const float InterstitialCooldownSeconds = 120f;
+
+    public static void Apply(PriceManager_ prices)
+    {
+        // Buildings: six machines (shelves come with them), three trucks in play, four trees of each kind.
+        prices.shelves = Curve((0f, 20f), (0.2f, 150f), (0.4f, 450f), (0.6f, 1100f), (0.8f, 2400f), (1f, 4800f));
+        prices.machines = Curve((0f, 20f), (0.2f, 160f), (0.4f, 520f), (0.6f, 1300f), (0.8f, 2900f), (1f, 6000f));
+        prices.trucks = Curve((0f, 60f), (0.2f, 150f), (0.4f, 380f), (0.6f, 800f), (0.8f, 1600f), (1f, 3200f));
+        prices.trucksABFarm = Curve((0f, 90f), (0.5f, 450f), (1f, 1800f));
+        prices.strawberryTrees = Curve((0f, 20f), (1f / 3f, 40f), (2f / 3f, 80f), (1f, 150f));
+        prices.orangeTrees = Curve((0f, 60f), (1f / 3f, 110f), (2f / 3f, 190f), (1f, 320f));
+        prices.blueberryTrees = Curve((0f, 160f), (1f / 3f, 260f), (2f / 3f, 420f), (1f, 700f));
+
+        // Upgrades over ten levels.
+        prices.machineSpeed = Curve((0f, 2.6f), (0.5f, 1.5f), (1f, 0.7f));
+        prices.machineSpeedPrice = Curve((0f, 60f), (0.5f, 600f), (1f, 3500f));
+        prices.unloadSpeed = Curve((0f, 30f), (0.5f, 55f), (1f, 90f));
+        prices.unloadSpeedPrice = Curve((0f, 50f), (0.5f, 500f), (1f, 3000f));
+        prices.machineItens = Curve((0f, 6f), (0.5f, 14f), (1f, 24f));
+        prices.machineItensPrice = Curve((0f, 50f), (0.5f, 500f), (1f, 3000f));
+        prices.holdItens = Curve((0f, 3f), (0.5f, 7f), (1f, 12f));
+        prices.holdItensPrice = Curve((0f, 40f), (0.5f, 450f), (1f, 2800f));
+        prices.helpersPrice = Curve((0f, 250f), (0.5f, 1800f), (1f, 9000f));
+        prices.characterSpeedPrice = Curve((0f, 40f), (0.5f, 400f), (1f, 2500f));
+        prices.characterSpeed = Curve((0f, 5f), (0.5f, 6.5f), (1f, 8.5f));
+
+        // Read by nothing; kept flat so they mean what they say.
+        prices.productPrice = Curve((0f, 1f), (1f, 1f));
+        prices.ingredientsMultiplier = Curve((0f, 1f), (1f, 1f));
+    }
+
+    static ValueCurve Curve(params (float key, float value)[] points) => ValueCurve.Smooth(points);
+}

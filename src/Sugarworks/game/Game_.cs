@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Sugarworks.Customers;
+using Sugarworks.Economy;
+using Sugarworks.Platform;
+using Sugarworks.Player;
+using Sugarworks.Presentation;
+using Sugarworks.Tutorial;
+
+namespace Sugarworks.Game;
+
+/// <summary>
+/// The one controller of the game and the hub every behaviour reaches through
+/// <see cref="instance"/>: start-up, money and its debounced save, ads and analytics, helpers.
+/// </summary>
+public sealed class Game_ : Behaviour, IReportContributor
+{
+    public const int StartMoney = 40;
+    /// <summary>Seconds after the last money change before the record is written.</summary>
+    public const float SaveDelaySeconds = 0.5f;
+    /// <summary>Length of the one plain vibration the device is asked for.</summary>
+    public const int PlainVibrationMilliseconds = 500;
+    static readonly Quaternion HelperFacing = Rotations.Euler(0f, 180f, 0f);
+    static readonly string[] RewardedUnits = { "rewardedvideo" };
+    static readonly string[] InterstitialUnits = { "interstitial" };
+    static readonly string[] BannerUnits = { "banner" };
+
+    /// <summary>The controller of the running scene; a new controller replaces it at its creation.</summary>
+    public static Game_ instance = null!;
+
+    public Levels_ levels = null!;
+    /// <summary>The level whose client spawn points the customers use.</summary>
+    public Level_ currentLevel = null!;
+    public VirtualJoystick_ virtualJoystick = null!;
+    public UiManager_ uiManager = null!;
+    public ParticleManager_ particleManager = null!;
+    public AudioManager_ audioManager = null!;
+    /// <summary>Layers the character's ground probe hits.</summary>
+    public int layerGround;
+    /// <summary>Read by nothing.</summary>
+    public int editorLevel;
+    public Upgrades_ upgrades = null!;
+    public BuildingsManager_ buildingsManager = null!;
+    /// <summary>Read by nothing.</summary>
+    public Color[] colors = Array.Empty<Color>();
+    /// <summary>The flavour materials of products, indexed by flavour.</summary>
+    public Material[] productColors = Array.Empty<Material>();
+    public SaveSystem_ saveSystem = null!;
+    public BuildingPoint_? buildingPointPrefab;
+    public PriceManager_ priceManager = null!;
+    public ClientSpawner_ clientSpawner = null!;
+    public SceneObject moneyPrefab = null!;
+    public SceneObject helperPrefab = null!;
+    public SceneObject helperSpawnPoint = null!;
+    public SceneObject moneySpendPrefab = null!;
+    public WorldLabel moneySpendTextdPrefab = null!;
+    public Tutorial_ tutorial = null!;
+    public Follow_ cameraFollow = null!;
+    public Player_ player = null!;
+    int money;
+    /// <summary>The point collected coin piles fly to.</summary>
+    public Transform moneyPoint = null!;
+    Routine? currentSaveCoroutine;
+    public StateMachine<States> fsm = null!;
+    public SceneObject farmObstacle = null!;
+    public SceneObject farm = null!;
+    public SceneObject farmGround = null!;
+    public SceneObject decorationObjects = null!;
+    /// <summary>The ad service's application key.</summary>
+    public string appKey = "";
+    /// <summary>Seconds of held screen before an interstitial may show.</summary>
+    public float insertitialCooldown;
+    public float currentInsertitialCooldown;
+
+    public int Money
+    {
+        get => money;
+        set
+        {
+            money = value;
+            uiManager.moneyText.Text = value.ToString(CultureInfo.InvariantCulture);
+            Save();
+        }
+    }
+
+    IAdService Ads => Scene.Services.Ads;
+
+    protected override void OnCreate()
+    {
+        Scene.Services.Haptics.Initialize();
+        clientSpawner = GetBehaviour<ClientSpawner_>()!;
+        priceManager = GetBehaviour<PriceManager_>()!;
+        buildingsManager = GetBehaviour<BuildingsManager_>()!;
+        buildingsManager.HideAllBuildings();
+        CheckAB();
+        upgrades = new Upgrades_();
+        saveSystem = new SaveSystem_();
+        // Nothing above may reach the hub: the instance is registered only now.
+        instance = this;
+        fsm = new StateMachine<States>(this).On(States.Start, Start_Enter);
+        levels = GetBehaviour<Levels_>()!;
+        fsm.ChangeState(States.Game);
+        virtualJoystick = GetBehaviour<VirtualJoystick_>()!;
+        uiManager = GetBehaviour<UiManager_>()!;
+        particleManager = GetBehaviour<ParticleManager_>()!;
+        audioManager = GetBehaviour<AudioManager_>()!;
+        Money = StartMoney;
+        Load();
+    }
+
+    protected override void OnStart()
+    {
+        currentInsertitialCooldown = insertitialCooldown;
+        Scene.Services.Analytics.Initialize();
+        Scene.Services.Analytics.StartPushNotifications();
+        Ads.InterstitialClosed += InterstitialOnAdClosedEvent;
+        Ads.Initialize(appKey, RewardedUnits);
+        Ads.Initialize(appKey, InterstitialUnits);
+        Ads.InitializationCompleted += SdkInitializationCompletedEvent;
+        Ads.Initialize(appKey, BannerUnits);
+    }
+
+    // The services outlive a scene reload; a destroyed controller must not hear them any more.
+    protected override void OnDestroy()
+    {
+        Ads.InterstitialClosed -= InterstitialOnAdClosedEvent;
+        Ads.InitializationCompleted -= SdkInitializationCompletedEvent;
+    }
+
+    /// <summary>Restarts the save delay; a burst of changes is written once, after the last.</summary>
+    public void Save()
+    {
+        StopRoutine(currentSaveCoroutine);
+        currentSaveCoroutine = StartRoutine(SaveDebounce());
+    }
+
+    public IEnumerator<Wait> SaveDebounce()
+    {
+        yield return Wait.Seconds(SaveDelaySeconds);
+        saveSystem.Save();
+    }
+
+    /// <summary>Asks for an interstitial after <paramref name="time"/> seconds, once the cooldown has run out.</summary>
+    public void ShowInterstitialAd(float time)
+    {
+        if (currentInsertitialCooldown > 0f) return;
+        StartRoutine(ShowInterstitialAdCoroutine(time));
+    }
+
+    public IEnumerator<Wait> ShowInterstitialAdCoroutine(float time)
+    {
+        yield return Wait.Seconds(time);
+        if (Ads.IsInterstitialReady) Ads.ShowInterstitial();
+    }
+
+    public void SpawnHelpers()
+    {
+        for (int i = 0; i < upgrades.helpersLevel; i++) SpawnHelper();
+    }
+
+    public void SpawnHelper() => Scene.Instantiate(helperPrefab, helperSpawnPoint.Transform.Position, HelperFacing);
+
+    /// <summary>Applies the stored record now and restores buildings and helpers one frame later.</summary>
+    public void Load() => StartRoutine(LoadRoutine());
+
+    IEnumerator<Wait> LoadRoutine()
+    {
+        var load = saveSystem.Load();
+        while (load.MoveNext()) yield return load.Current;
+        saveSystem.Initialize();
+    }
+
+    /// <summary>The farm layout: shows the farm, switches the truck prices and keeps three trucks at their docks.</summary>
+    public void CheckAB()
+    {
+        farmObstacle.SetActive(false);
+        farm.SetActive(true);
+        farmGround.SetActive(true);
+        decorationObjects.SetActive(true);
+
+        priceManager.trucks = priceManager.trucksABFarm;
+
+        var t = buildingsManager.trucks;
+        TakePose(t[5], t[2]);
+        TakePose(t[2], t[0]);
+        TakePose(t[3], t[1]);
+        buildingsManager.trucks = new[] { t[2], t[3], t[5] };
+    }
+
+    static void TakePose(Building_ mover, Building_ from) =>
+        mover.Transform.SetPositionAndRotation(from.Transform.Position, from.Transform.Rotation);
+
+    public void Start_Enter() => currentLevel = levels.LoadLevel(0);
+
+    public void SdkInitializationCompletedEvent()
+    {
+        currentInsertitialCooldown = insertitialCooldown;
+        Ads.LoadInterstitial();
+        Ads.LoadBanner();
+    }
+
+    public void InterstitialOnAdClosedEvent(string adInfo)
+    {
+        // Without this the cooldown, once run out, would never hold back another interstitial.
+        currentInsertitialCooldown = insertitialCooldown;
+        Ads.LoadInterstitial();
+        Scene.Services.Analytics.CustomEvent("inserstitialAdViewed");
+    }
+
+    /// <summary>The host pauses or resumes the application.</summary>
+    public void OnApplicationPause(bool paused) => Ads.OnApplicationPause(paused);
+
+    public void AddVibrationToAndroidManifest() => Scene.Services.Haptics.Vibrate(PlainVibrationMilliseconds);
+
+    /// <summary>The money and the progress record, for the run report.</summary>
+    public void WriteReport(Utf8JsonWriter writer)
+    {
+        writer.WriteNumber("money", money);
+        writer.WritePropertyName("upgrades");
+        JsonSerializer.Serialize(writer, upgrades, SaveJsonContext.Default.Upgrades_);
+    }
+}

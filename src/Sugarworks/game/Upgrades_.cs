@@ -1,0 +1,71 @@
+using System.Text.Json.Serialization;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Game;
+
+/// <summary>
+/// The progress record: unlock counts, upgrade levels and the number of levels. Saved with the
+/// money; the derived values and prices are read from the price curves on every access.
+/// </summary>
+public sealed class Upgrades_
+{
+    /// <summary>Number of levels a record has when none is given.</summary>
+    public const int DefaultMaxLevel = 10;
+
+    public int shelfsUnlocked;
+    public int machinesUnlocked;
+    public int trucksUnlocked;
+    public int strawberryTreesUnlocked;
+    public int orangeTreesUnlocked;
+    public int blueberryTreesUnlocked;
+    public int machineSpeedLevel;
+    public int unloadSpeedLevel;
+    public int machineItensLevel;
+    public int holdItensLevel;
+    public int helpersLevel;
+    public int characterSpeedLevel;
+    /// <summary>Levels run from 0 to maxLevel − 1.</summary>
+    public int maxLevel;
+
+    public Upgrades_() => maxLevel = DefaultMaxLevel;
+
+    static Economy.PriceManager_ Prices => Game_.instance.priceManager;
+
+    /// <summary>Level divided by the top level, in single precision: 0 at level 0, 1 at the top level.</summary>
+    public float LevelKey(int level) => (float)level / (float)(maxLevel - 1);
+
+    int IntAt(ValueCurve curve, int level) => (int)curve.Evaluate(LevelKey(level));
+
+    [JsonIgnore] public int holdItensValue => IntAt(Prices.holdItens, holdItensLevel);
+    [JsonIgnore] public int holdItensPrice => IntAt(Prices.holdItensPrice, holdItensLevel);
+    [JsonIgnore] public int machineItensValue => IntAt(Prices.machineItens, machineItensLevel);
+    [JsonIgnore] public int machineItensPrice => IntAt(Prices.machineItensPrice, machineItensLevel);
+    [JsonIgnore] public float machineSpeedValue => Prices.machineSpeed.Evaluate(LevelKey(machineSpeedLevel));
+    [JsonIgnore] public int machineSpeedPrice => IntAt(Prices.machineSpeedPrice, machineSpeedLevel);
+    [JsonIgnore] public int unloadSpeedValue => IntAt(Prices.unloadSpeed, unloadSpeedLevel);
+    [JsonIgnore] public int unloadSpeedPrice => IntAt(Prices.unloadSpeedPrice, unloadSpeedLevel);
+    [JsonIgnore] public int helpersPrice => IntAt(Prices.helpersPrice, helpersLevel);
+    [JsonIgnore] public float characterSpeedValue => Prices.characterSpeed.Evaluate(LevelKey(characterSpeedLevel));
+    [JsonIgnore] public int characterSpeedPrice => IntAt(Prices.characterSpeedPrice, characterSpeedLevel);
+
+    /// <summary>
+    /// Makes a loaded record safe to use: negative counts and levels become 0, and a maxLevel
+    /// below 2 (which would divide by zero in the level key) becomes the default.
+    /// </summary>
+    public void Sanitize()
+    {
+        shelfsUnlocked = Math.Max(0, shelfsUnlocked);
+        machinesUnlocked = Math.Max(0, machinesUnlocked);
+        trucksUnlocked = Math.Max(0, trucksUnlocked);
+        strawberryTreesUnlocked = Math.Max(0, strawberryTreesUnlocked);
+        orangeTreesUnlocked = Math.Max(0, orangeTreesUnlocked);
+        blueberryTreesUnlocked = Math.Max(0, blueberryTreesUnlocked);
+        machineSpeedLevel = Math.Max(0, machineSpeedLevel);
+        unloadSpeedLevel = Math.Max(0, unloadSpeedLevel);
+        machineItensLevel = Math.Max(0, machineItensLevel);
+        holdItensLevel = Math.Max(0, holdItensLevel);
+        helpersLevel = Math.Max(0, helpersLevel);
+        characterSpeedLevel = Math.Max(0, characterSpeedLevel);
+        if (maxLevel < 2) maxLevel = DefaultMaxLevel;
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+
+namespace Sugarworks.Platform;
+
+/// <summary>
+/// Walks its object over the scene's <see cref="NavSurface"/> to a destination, each frame in its
+/// own frame handler: the path is planned at once when the destination is set (so a path is never
+/// pending), followed corner by corner at <see cref="Speed"/>, reached with <see cref="Acceleration"/>
+/// and braked to stand <see cref="StoppingDistance"/> short of the end. Walking agents step aside from
+/// agents they overlap; they drop that near the end of their path so two agents can share a goal.
+/// A destination that cannot be reached is walked towards as far as the surface allows, and
+/// <see cref="RemainingDistance"/> still counts the gap to it. Distances are measured on the ground plane.
+/// </summary>
+public sealed class NavAgent : Behaviour
+{
+    /// <summary>How far from its position a warped agent looks for the surface, in units.</summary>
+    public const float WarpSearchDistance = 2f;
+    /// <summary>Slowest speed while braking, in units per second, so the last centimetres do not crawl.</summary>
+    const float MinBrakingSpeed = 0.25f;
+    /// <summary>A position moved by something else by more than this (units) makes the agent re-plan.</summary>
+    const float MovedElsewhereTolerance = 1e-3f;
+    /// <summary>The last step goes this much (units) past the stopping point, so "remaining &lt;= stopping" holds despite rounding.</summary>
+    const float ArrivalMargin = 1e-3f;
+    /// <summary>Speeds below this (units per second) leave the facing alone.</summary>
+    const float TurningSpeedThreshold = 0.05f;
+
+    // Path state: corners to walk through, the current one, and the lengths from each corner to the end.
+    List<Vector3> corners = new(16);
+    List<float> lengthAfter = new(16);
+    int cornerIndex;
+    Vector3 destination;
+    Vector3 pathEnd;
+    float gapToDestination;
+    bool hasDestination;
+    bool planned;
+    int plannedVersion;
+    float currentSpeed;
+    Vector3 lastWrittenPosition;
+    bool wroteLastPosition;
+    NavPathStatus status = NavPathStatus.None;
+    internal int snapshotIndex;
+
+    /// <summary>Top walking speed in units per second.</summary>
+    public float Speed { get; set; } = 3.5f;
+    /// <summary>Speeding up and braking, in units per second squared.</summary>
+    public float Acceleration { get; set; } = 8f;
+    /// <summary>Turning rate of the object towards the walking direction, in degrees per second.</summary>
+    public float AngularSpeed { get; set; } = 360f;
+    /// <summary>The agent stops this far (along the path) before the end of its path.</summary>
+    public float StoppingDistance { get; set; }
+    /// <summary>Radius of the agent's body for keeping apart from other agents.</summary>
+    public float Radius { get; set; } = 0.4f;
+    /// <summary>Turns the object to face where it walks.</summary>
+    public bool UpdateRotation { get; set; } = true;
+    /// <summary>Walking agents step aside from agents they overlap.</summary>
+    public bool KeepApart { get; set; } = true;
+    /// <summary>While stopped the agent keeps its path but does not walk.</summary>
+    public bool IsStopped { get; set; }
+    /// <summary>Velocity of the last frame's walk, in units per second.</summary>
+    public Vector3 Velocity { get; private set; }
+    /// <summary>Paths are planned at once when the destination is set, so this is always false.</summary>
+    public bool PathPending => false;
+    public bool HasPath => planned && status != NavPathStatus.None;
+    public NavPathStatus PathStatus => status;
+    /// <summary>The corners of the current path after the agent's position; do not keep the list.</summary>
+    public IReadOnlyList<Vector3> Corners => corners;
+    public int CurrentCornerIndex => cornerIndex;
+    /// <summary>The end of the current path: the destination, or the reachable point nearest to it.</summary>
+    public Vector3 PathEnd => pathEnd;
+
+    /// <summary>Where the agent is going; setting it plans a new path.</summary>
+    public Vector3 Destination
+    {
+        get => destination;
+        set => SetDestination(value);
+    }
+
+    /// <summary>Sets the destination and plans; false when no path at all could be found.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        destination = target;
+        hasDestination = true;
+        planned = false;
+        if (SceneObject?.Scene == null) return false;
+        Replan();
+        return HasPath;
+    }
+
+    /// <summary>Forgets the destination and the path; the agent stands.</summary>
+    public void ResetPath()
+    {
+        hasDestination = false;
+        planned = false;
+        status = NavPathStatus.None;
+        corners.Clear();
+        lengthAfter.Clear();
+        cornerIndex = 0;
+        currentSpeed = 0f;
+        Velocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Distance still to walk to the destination: along the path to its end, plus the straight gap
+    /// from the end to the destination when it cannot be reached. Without a path, the straight
+    /// distance to the destination; without a destination, 0.
+    /// </summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!hasDestination) return 0f;
+            var pos = Transform.Position;
+            if (!HasPath) return Flat(destination - pos).Length();
+            return AlongPathToEnd(pos) + gapToDestination;
+        }
+    }
+
+    /// <summary>Moves the agent to the surface point nearest <paramref name="position"/> and re-plans; false (and no move) when no surface is near.</summary>
+    public bool Warp(Vector3 position)
+    {
+        var nav = Scene.Physics.Navigation;
+        if (!nav.SamplePosition(position, WarpSearchDistance, out var onSurface)) return false;
+        Transform.Position = onSurface;
+        lastWrittenPosition = onSurface;
+        wroteLastPosition = true;
+        currentSpeed = 0f;
+        Velocity = Vector3.Zero;
+        if (hasDestination) Replan();
+        return true;
+    }
+
+    protected override void OnCreate()
+    {
+        corners = new List<Vector3>(16);
+        lengthAfter = new List<float>(16);
+        wroteLastPosition = false;
+        planned = false;
+    }
+
+    protected override void OnEnable() => Scene.Physics.Navigation.AddAgent(this);
+
+    protected override void OnDisable()
+    {
+        Scene.Physics.Navigation.RemoveAgent(this);
+        currentSpeed = 0f;
+        Velocity = Vector3.Zero;
+    }
+
+    void Replan()
+    {
+        var nav = Scene.Physics.Navigation;
+        var from = Transform.Position;
+        status = nav.Plan(from, destination, corners, out pathEnd);
+        plannedVersion = nav.Version;
+        planned = true;
+        cornerIndex = 0;
+        gapToDestination = status == NavPathStatus.Partial ? Flat(destination - pathEnd).Length() : 0f;
+        lengthAfter.Clear();
+        float sum = 0f;
+        for (int i = corners.Count - 1; i >= 0; i--)
+        {
+            lengthAfter.Add(sum);
+            if (i > 0) sum += Flat(corners[i] - corners[i - 1]).Length();
+        }
+        lengthAfter.Reverse();
+        lastWrittenPosition = from;
+        wroteLastPosition = true;
+    }
+
+    float AlongPathToEnd(Vector3 pos)
+    {
+        if (cornerIndex >= corners.Count) return 0f;
+        return Flat(corners[cornerIndex] - pos).Length() + lengthAfter[cornerIndex];
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    protected override void OnFrame()
+    {
+        float dt = DeltaTime;
+        var nav = Scene.Physics.Navigation;
+        nav.EnsureBuilt();
+        var pos = Transform.Position;
+        if (hasDestination)
+        {
+            bool movedElsewhere = wroteLastPosition && Vector3.DistanceSquared(pos, lastWrittenPosition) > MovedElsewhereTolerance * MovedElsewhereTolerance;
+            if (!planned || plannedVersion != nav.Version || movedElsewhere) Replan();
+        }
+        if (dt <= 0f) return;
+
+        var start = pos;
+        var heading = HasPath && cornerIndex < corners.Count ? Flat(corners[cornerIndex] - pos) : Vector3.Zero;
+        float toEnd = HasPath ? AlongPathToEnd(pos) : 0f;
+        bool walking = HasPath && !IsStopped && Speed > 0f && toEnd > StoppingDistance;
+        if (walking)
+        {
+            float target = Speed;
+            float brakingRoom = toEnd - StoppingDistance;
+            target = MathF.Min(target, MathF.Max(MinBrakingSpeed, MathF.Sqrt(2f * MathF.Max(Acceleration, 1e-3f) * brakingRoom)));
+            currentSpeed = currentSpeed > target ? target : MathF.Min(target, currentSpeed + Acceleration * dt);
+            float step = currentSpeed * dt;
+            if (step >= brakingRoom) step = MathF.Min(toEnd, brakingRoom + ArrivalMargin);
+            pos = Advance(pos, step);
+        }
+        else currentSpeed = 0f;
+
+        if (walking && KeepApart && nav.AgentCount > 1)
+        {
+            // Keeping apart fades out over the last two body radii of the path.
+            float weight = Math.Clamp((AlongPathToEnd(pos) - StoppingDistance) / MathF.Max(2f * Radius, 1e-3f), 0f, 1f);
+            float headingLength = heading.Length();
+            if (weight > 0f && headingLength > 1e-5f)
+            {
+                var pushed = pos + nav.SeparationOffset(this, pos, Radius, heading / headingLength) * weight;
+                if (nav.IsStraightWalkable(pos, pushed)) pos = pushed;
+            }
+        }
+
+        if (nav.TryGetHeight(pos, out float height)) pos.Y = height;
+        Velocity = Flat(pos - start) / dt;
+        if (pos != start) Transform.Position = pos;
+        lastWrittenPosition = pos;
+        wroteLastPosition = true;
+
+        if (UpdateRotation && Velocity.LengthSquared() > TurningSpeedThreshold * TurningSpeedThreshold) TurnTowards(Velocity, dt);
+    }
+
+    /// <summary>Moves along the corners by up to <paramref name="distance"/>, passing corners on the way.</summary>
+    Vector3 Advance(Vector3 pos, float distance)
+    {
+        while (distance > 0f && cornerIndex < corners.Count)
+        {
+            var corner = corners[cornerIndex];
+            var to = Flat(corner - pos);
+            float len = to.Length();
+            if (len <= distance)
+            {
+                pos = new Vector3(corner.X, pos.Y, corner.Z);
+                distance -= len;
+                if (cornerIndex < corners.Count - 1) cornerIndex++;
+                else break;
+                continue;
+            }
+            pos += to * (distance / len);
+            distance = 0f;
+        }
+        return pos;
+    }
+
+    void TurnTowards(Vector3 direction, float dt)
+    {
+        var current = Transform.Rotation;
+        var wanted = Rotations.LookRotation(Flat(direction));
+        float angle = Rotations.Angle(current, wanted);
+        if (angle < 1e-3f) return;
+        float t = MathF.Min(1f, AngularSpeed * dt / angle);
+        Transform.Rotation = Quaternion.Slerp(current, wanted, t);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Sugarworks.Platform;
+
+public enum VolumeShape
+{
+    Box,
+    Sphere,
+}
