@@ -42,6 +42,7 @@ public sealed class WindowSession : IDisposable
     readonly InputReader input = new();
     readonly InputStats stats = new();
     readonly CanvasDistanceOrder canvasOrder = new();
+    readonly Comparison<PlacedBehaviour<Platform.WorldCanvas>> compareCanvases;
 
     Platform.Scene scene;
     readonly Platform.RunMeter meter = new();
@@ -86,6 +87,7 @@ public sealed class WindowSession : IDisposable
         ui = new UiPainter(text, bars);
         particles = new ParticlePainter(textures.Blob);
         overlay = new OverlayPainter(text);
+        compareCanvases = canvasOrder.Compare;
         scene = BuildScene();
     }
 
@@ -149,6 +151,7 @@ public sealed class WindowSession : IDisposable
         var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
         var bare = new RenderBenchmark(world, collector);
 
+        double drawBytes = 0;
         var rendererMs = new List<double>();
         var bareMs = new List<double>();
         var rendererCpu = new List<double>();
@@ -159,8 +162,10 @@ public sealed class WindowSession : IDisposable
         {
             process.Refresh();
             var cpu = process.TotalProcessorTime;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frameCount; i++) Draw(screen, null);
+            drawBytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frameCount;
             rendererMs.Add(sw.Elapsed.TotalMilliseconds / frameCount);
             process.Refresh();
             rendererCpu.Add((process.TotalProcessorTime - cpu).TotalMilliseconds / frameCount);
@@ -180,7 +185,7 @@ public sealed class WindowSession : IDisposable
         var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"render: {r:F2} ms/frame ({world.DrawCalls} draw calls, {world.InstancedCalls} instanced, {world.Triangles} triangles, {collector.ObjectCount} objects, {bare.PartCount} mesh parts, {world.Culled} culled); " +
             $"bare Raylib: {b:F2} ms/frame ({bare.PartCount} DrawMesh calls); ratio {r / b:F2} at {screen.X}x{screen.Y}; " +
-            $"CPU time over all threads per frame: render {rc:F1} ms, bare {bc:F1} ms");
+            $"CPU time over all threads per frame: render {rc:F1} ms, bare {bc:F1} ms; the renderer allocates {drawBytes:F0} bytes a frame");
         Console.WriteLine(line);
         bare.Dispose();
         if (options.ReportFile == null) return 0;
@@ -194,6 +199,7 @@ public sealed class WindowSession : IDisposable
             json.WriteNumber("ratio", Math.Round(r / b, 3));
             json.WriteNumber("rendererCpuMsPerFrame", Math.Round(rc, 3));
             json.WriteNumber("bareCpuMsPerFrame", Math.Round(bc, 3));
+            json.WriteNumber("rendererBytesPerFrame", Math.Round(drawBytes, 1));
             json.WriteNumber("drawCalls", world.DrawCalls);
             json.WriteNumber("instancedCalls", world.InstancedCalls);
             json.WriteNumber("triangles", world.Triangles);
@@ -353,7 +359,7 @@ public sealed class WindowSession : IDisposable
         var list = collector.Canvases;
         if (list.Count == 0) return;
         canvasOrder.Eye = view.Position;
-        list.Sort(canvasOrder);
+        list.Sort(compareCanvases);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();

@@ -37,6 +37,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly DrawBatch shadows = new(-1, FallbackMaterial.White);
     readonly List<StaticChunk> visibleChunks = new();
     readonly ChunkDrawOrder chunkOrder = new();
+    // Sorting through a comparer object makes a fresh delegate every call; one made here is reused.
+    readonly Comparison<StaticChunk> compareChunks;
 
     public WorldRenderer(TextureLibrary textures)
     {
@@ -53,6 +55,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         lit = new LitShader(instanced: false);
         instanced = new LitShader(instanced: true);
         statics = new StaticGeometry(shape => shapes[(int)shape]);
+        compareChunks = chunkOrder.Compare;
         if (!lit.IsValid || !instanced.IsValid)
             Console.Error.WriteLine("sugarworks: the lit shader did not compile; drawing with Raylib's plain shader");
     }
@@ -112,7 +115,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             else Culled++;
         }
         chunkOrder.Eye = view.Position;
-        visibleChunks.Sort(chunkOrder);
+        visibleChunks.Sort(compareChunks);
         for (int i = 0; i < visibleChunks.Count; i++)
         {
             var chunk = visibleChunks[i];
