@@ -53,6 +53,7 @@ public sealed class WindowSession : IDisposable
     /// <summary>Game time plus the time the front end held the game (pause menu, ad breaks): what --seconds counts, so a run always ends.</summary>
     double sessionSeconds;
     bool adPreviewShown;
+    bool focused = true;
 
     public WindowSession(Options options)
     {
@@ -117,7 +118,13 @@ public sealed class WindowSession : IDisposable
             // A stalled frame (the window dragged, the machine busy) counts as a short one, for the game and the ads alike.
             float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             HandleWindowKeys();
-            audio.Muted = !Raylib.IsWindowFocused();
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                audio.Muted = !focused;
+                TellPause();
+            }
             ads.Update(dt);
             noticeSeconds -= dt;
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -309,7 +316,20 @@ public sealed class WindowSession : IDisposable
         if (pause.IsOpen == paused) return;
         pause.IsOpen = paused;
         overlayHeld = input.PointerHeld;
-        ads.OnApplicationPause(paused);
+        TellPause();
+    }
+
+    bool pauseTold;
+
+    /// <summary>Tells the scene's pause listeners when the application goes to or comes back from the background.</summary>
+    void TellPause()
+    {
+        bool paused = pause.IsOpen || !focused;
+        if (paused == pauseTold) return;
+        pauseTold = paused;
+        var listeners = new List<Platform.IApplicationPauseListener>();
+        scene.FindBehaviours(listeners);
+        foreach (var l in listeners) l.OnApplicationPause(paused);
     }
 
     void Draw(Vector2 screen, string? capture)
