@@ -108,7 +108,8 @@ public sealed unsafe class TextPainter : IDisposable
 
     /// <summary>
     /// The glyphs' coverage grown by a disc of the radius (a maximum over the disc), as white with
-    /// that alpha. Rows of the disc are horizontal spans, so it is a max over short runs per row.
+    /// that alpha. Rows of the disc are horizontal spans, so it is a max over short runs per row;
+    /// rows are independent and spread over the cores, since start-up waits for this.
     /// </summary>
     public static byte[] RimAtlas(ReadOnlySpan<byte> grayAlpha, int width, int height, int radius)
     {
@@ -121,21 +122,30 @@ public sealed unsafe class TextPainter : IDisposable
         {
             var previous = spans[w - 1];
             var grown = new byte[alpha.Length];
-            for (int y = 0; y < height; y++)
-            {
-                int row = y * width;
-                for (int x = 0; x < width; x++)
-                {
-                    byte m = previous[row + x];
-                    if (x >= w && alpha[row + x - w] > m) m = alpha[row + x - w];
-                    if (x + w < width && alpha[row + x + w] > m) m = alpha[row + x + w];
-                    grown[row + x] = m;
-                }
-            }
+            int half = w;
+            Parallel.For(0, height, y => WidenRow(alpha, previous, grown, y * width, width, half));
             spans[w] = grown;
         }
         var result = new byte[width * height * 2];
-        for (int y = 0; y < height; y++)
+        Parallel.For(0, height, y => DiscRow(spans, result, y, width, height, radius));
+        return result;
+    }
+
+    /// <summary>One row of the next span width: the previous width's maximum and the two new ends.</summary>
+    static void WidenRow(byte[] alpha, byte[] previous, byte[] grown, int row, int width, int half)
+    {
+        for (int x = 0; x < width; x++)
+        {
+            byte m = previous[row + x];
+            if (x >= half && alpha[row + x - half] > m) m = alpha[row + x - half];
+            if (x + half < width && alpha[row + x + half] > m) m = alpha[row + x + half];
+            grown[row + x] = m;
+        }
+    }
+
+    /// <summary>One row of the result: the maximum over the disc's rows, each as wide as the disc is there.</summary>
+    static void DiscRow(byte[][] spans, byte[] result, int y, int width, int height, int radius)
+    {
         for (int x = 0; x < width; x++)
         {
             byte m = 0;
@@ -143,15 +153,13 @@ public sealed unsafe class TextPainter : IDisposable
             {
                 int yy = y + dy;
                 if (yy < 0 || yy >= height) continue;
-                int w = (int)MathF.Sqrt(radius * radius - dy * dy);
-                byte v = spans[w][yy * width + x];
+                byte v = spans[(int)MathF.Sqrt(radius * radius - dy * dy)][yy * width + x];
                 if (v > m) m = v;
             }
             int i = (y * width + x) * 2;
             result[i] = 255;
             result[i + 1] = m;
         }
-        return result;
     }
 
     /// <summary>The font file in use, or null with the built-in font.</summary>
