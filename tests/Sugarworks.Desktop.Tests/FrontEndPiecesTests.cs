@@ -36,16 +36,17 @@ public class FrontEndPiecesTests
     }
 
     [Theory]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    [InlineData(null, null, false)]
-    [InlineData("", "", false)]
-    public void A_window_needs_a_named_display(string? display, string? wayland, bool ok)
+    [InlineData(":0", null, null)]
+    [InlineData(":0", "wayland-0", null)]
+    [InlineData(null, "wayland-0", "no X display")]
+    [InlineData(null, null, "no display")]
+    [InlineData("", "", "no display")]
+    public void A_window_needs_a_named_x_display(string? display, string? wayland, string? problem)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var problem = WindowHost.DisplayProblem(name => env.GetValueOrDefault(name));
-        if (ok) Assert.Null(problem);
-        else Assert.Contains("no display", Assert.IsType<string>(problem));
+        var said = WindowHost.DisplayProblem(name => env.GetValueOrDefault(name));
+        if (problem == null) Assert.Null(said);
+        else Assert.StartsWith(problem, Assert.IsType<string>(said), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -120,6 +120,15 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void A_display_that_does_not_answer_is_reported_in_one_line_not_a_crash()
+    {
+        using var game = new GameProcess(Quiet, new Dictionary<string, string?> { ["DISPLAY"] = ":4711" });
+        Assert.Equal(1, game.WaitForExit());
+        var line = Assert.Single(game.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot open the display ':4711'", line, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void The_banner_runs_along_the_bottom_of_the_window_when_asked_for()
     {
         using var game = Start("--seconds", "1", "--show-ad", "banner", "--screenshot", GameProcess.Shot, "--report", GameProcess.Report);
