@@ -411,7 +411,10 @@ public sealed class WindowSession : IDisposable
         {
             var box = new Rectangle(20, 20, screen.X - 40, 44);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
-            text.DrawBlock(notice, new Vector2(box.X + 16, box.Y), new Vector2(box.Width - 32, box.Height), 20, Platform.TextAlignment.Left, Color.White, false, default);
+            const float preferred = 20;
+            float width = text.Measure(notice, preferred).X;
+            float size = width > box.Width - 32 ? MathF.Max(10, preferred * (box.Width - 32) / width) : preferred;
+            text.DrawBlock(notice, new Vector2(box.X + 16, box.Y), new Vector2(box.Width - 32, box.Height), size, Platform.TextAlignment.Left, Color.White, false, default);
         }
         Rlgl.DrawRenderBatchActive();
     }
