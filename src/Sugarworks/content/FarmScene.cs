@@ -150,8 +150,7 @@ public sealed class FarmScene
         coinTemplate = new SceneObject("Coin");
         Renderer(coinTemplate, FarmModels.CoinModel, models.Coin);
 
-        helperTemplate = new SceneObject("Helper");
-        BuildFigure(helperTemplate, models.HelperShirt);
+        helperTemplate = HelperTemplate.Build();
         customerTemplate = new SceneObject("Customer");
         BuildFigure(customerTemplate, models.CustomerShirt);
 
