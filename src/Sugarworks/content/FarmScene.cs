@@ -78,6 +78,7 @@ public sealed class FarmScene
         BuildCamera();
         BuildUi();
         WireController();
+        HelperWiring.Apply(controller, options);
     }
 
     // ---- the controller and its managers ----

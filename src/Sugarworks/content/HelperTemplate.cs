@@ -22,7 +22,7 @@ public static class HelperTemplate
     /// <summary>Products gathered per trip.</summary>
     public const int Capacity = 4;
     /// <summary>Height of one product on the carried stack, in world units.</summary>
-    public const float StackSpacing = 0.42f;
+    public const float StackSpacing = 0.45f;
     /// <summary>The hands are scaled so the behaviour's small per-product step comes out at <see cref="StackSpacing"/>.</summary>
     public const float HandsScale = StackSpacing / HelperAi_.StackStep;
     /// <summary>Where the stack rests: held out in front at belly height.</summary>
@@ -59,7 +59,8 @@ public static class HelperTemplate
         Part(model, "ArmL", new Vector3(-0.36f, 1.22f, 0f), Arm, shirt, gloves);
         Part(model, "ArmR", new Vector3(0.36f, 1.22f, 0f), Arm, shirt, gloves);
 
-        var hands = root.CreateChild("ProductsHolder", HandsPlace);
+        // The hands are part of the figure, so the stack bobs with the upper body.
+        var hands = model.CreateChild("ProductsHolder", HandsPlace);
         hands.Transform.LocalScale = new Vector3(HandsScale);
 
         var agent = root.AddBehaviour<NavAgent>();
