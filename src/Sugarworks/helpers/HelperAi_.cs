@@ -176,23 +176,27 @@ public sealed class HelperAi_ : Behaviour
     bool CannotGetThere() =>
         agent.PathStatus != NavPathStatus.Complete && agent.Velocity.LengthSquared() < AtRestSpeed * AtRestSpeed;
 
-    /// <summary>One collection step: take the tray's top product, pause, and go on while there is room and stock.</summary>
+    /// <summary>
+    /// Collecting: each step takes the tray's top product and pauses; steps go on while there is
+    /// room in the hands and stock on the tray. One routine runs step after step rather than
+    /// starting a fresh copy for each, so collecting allocates nothing per product.
+    /// </summary>
     public IEnumerator<Wait> Collect_Enter()
     {
         var tray = targetMachine!.outShelf;
-        if (tray.GetLastCollectable() is Product_ top) GetCollectable(top);
-        animator.SetFloat(SpeedParameter, 0f);
-        agent.Speed = 0f;
-        animator.SetBool(WalkingParameter, false);
-
-        yield return Wait.Seconds(CollectStepSeconds);
-
-        if (productsHolder.ChildCount < capacity && tray.shelfTransform.ChildCount >= 1)
-            StartRoutine(Collect_Enter());
-        else
+        while (true)
         {
+            if (tray.GetLastCollectable() is Product_ top) GetCollectable(top);
+            animator.SetFloat(SpeedParameter, 0f);
+            agent.Speed = 0f;
+            animator.SetBool(WalkingParameter, false);
+
+            yield return Wait.Seconds(CollectStepSeconds);
+
+            if (productsHolder.ChildCount < capacity && tray.shelfTransform.ChildCount >= 1) continue;
             targetMachine = null;
             fsm.ChangeState(HelperAiStates.Find);
+            yield break;
         }
     }
 
@@ -210,22 +214,24 @@ public sealed class HelperAi_ : Behaviour
     }
 
     /// <summary>
-    /// One stocking step. A stocked product is destroyed at the end of the frame and still counts
-    /// until then, so the step after the last product finds the hands empty and ends the state.
+    /// Stocking: each step pauses, then offers the bottom product; steps go on while anything is
+    /// carried. A stocked product is destroyed at the end of the frame and still counts until then,
+    /// so the step after the last product finds the hands empty and ends the state. Like
+    /// collecting, one routine runs all the steps.
     /// </summary>
     public IEnumerator<Wait> Put_Enter()
     {
-        yield return Wait.Seconds(PutStepSeconds);
-        animator.SetFloat(SpeedParameter, 0f);
-        PutProduct(targetShelf!);
-
-        if (productsHolder.ChildCount >= 1)
-            StartRoutine(Put_Enter());
-        else
+        while (true)
         {
+            yield return Wait.Seconds(PutStepSeconds);
+            animator.SetFloat(SpeedParameter, 0f);
+            PutProduct(targetShelf!);
+
+            if (productsHolder.ChildCount >= 1) continue;
             targetShelf = null;
             animator.SetBool(CarryingParameter, false);
             fsm.ChangeState(HelperAiStates.Find);
+            yield break;
         }
     }
 
