@@ -131,7 +131,8 @@ public static class FarmLayout
     public const int GroundLayer = 8;
 
     // ---- camera: three-quarter view from above and behind the character ----
-    public static readonly Vector3 CameraOffset = new(0f, 19f, -15f);
+    // Close enough that the first machine's lot is just off screen at the start, so the guidance arrow shows.
+    public static readonly Vector3 CameraOffset = new(0f, 15f, -12f);
     public const float CameraPitchDegrees = 52f;
     public const float CameraFieldOfView = 40f;
     public const float CameraFollowSpeed = 0.1f;

@@ -304,9 +304,12 @@ public sealed class FarmModels
         .Add(MeshShape.Cone, new(0f, 0.25f, 0f), new(0.6f, 0.5f, 0.6f), 0, new(180f, 0f, 0f))
         .Add(MeshShape.Cylinder, new(0f, 0.75f, 0f), new(0.24f, 0.5f, 0.24f), 0);
     /// <summary>The guidance arrow lying flat, pointing along its +z a little way out from the character.</summary>
+    // A flat arrow lying around the character's feet, its tip 2 units out along the pivot's forward axis.
     public static readonly Model GuideArrow = new Model("GuideArrow")
-        .Add(MeshShape.Cone, new(0f, 0f, 1.6f), new(0.5f, 0.6f, 0.12f), 0, new(90f, 0f, 0f));
-    public static readonly Model GroundMark = Model.Single(MeshShape.Torus, new(0.5f, 0.04f, 0.5f), "GroundMark");
+        .Add(MeshShape.Cone, new(0f, 0f, 1.95f), new(0.75f, 0.6f, 0.14f), 0, new(90f, 0f, 0f))
+        .Add(MeshShape.Box, new(0f, 0f, 1.45f), new(0.26f, 0.1f, 0.55f), 0);
+    // Lifted so the ring sits on the ground instead of half inside it.
+    public static readonly Model GroundMark = new Model("GroundMark").Add(MeshShape.Torus, new(0f, 0.05f, 0f), new(0.8f, 0.08f, 0.8f));
     public static readonly Model RecycleBin = new Model("RecycleBin")
         .Add(MeshShape.Cylinder, new(0f, 0.45f, 0f), new(1.0f, 0.9f, 1.0f), 0)
         .Add(MeshShape.Cylinder, new(0f, 0.95f, 0f), new(1.1f, 0.1f, 1.1f), 1)

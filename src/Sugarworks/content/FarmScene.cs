@@ -78,6 +78,8 @@ public sealed class FarmScene
         BuildCamera();
         BuildUi();
         WireController();
+        PlayerWiring.Apply(controller, player, tutorial);
+        if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
         HelperWiring.Apply(controller, options);
     }
 

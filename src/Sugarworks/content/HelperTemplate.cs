@@ -1,14 +1,16 @@
 using System.Numerics;
 using Sugarworks.Helpers;
 using Sugarworks.Platform;
+using Sugarworks.Presentation;
 
 namespace Sugarworks.Content;
 
 /// <summary>
 /// The hired helper: a factory hand in teal dungarees, cream shirt, yellow cap and gloves and
 /// brown boots, with a navigation agent, its helper behaviour and the hands its carried stack
-/// sits in. Limbs hang from hip and shoulder pivots named like the character's, so the same
-/// procedural walk moves them. Models stand on their origin; materials are made per template.
+/// sits in. Limbs hang from hip and shoulder pivots named like the character's, and the
+/// character's procedural walk moves them. Models stand on their origin; materials are made per
+/// template.
 /// </summary>
 public static class HelperTemplate
 {
@@ -51,7 +53,7 @@ public static class HelperTemplate
 
         var root = new SceneObject("Helper");
         var model = root.CreateChild("Model");
-        model.AddBehaviour<AnimationParameters>();
+        var parameters = model.AddBehaviour<AnimationParameters>();
         Part(model, "Torso", new Vector3(0f, 0.95f, 0f), Torso, shirt, overalls, cap).BlobShadow = true;
         Part(model, "Head", new Vector3(0f, 1.55f, 0f), Head, skin, cap, eyes, overallsDark);
         Part(model, "LegL", new Vector3(-0.13f, 0.6f, 0f), Leg, overalls, boots);
@@ -62,6 +64,14 @@ public static class HelperTemplate
         // The hands are part of the figure, so the stack bobs with the upper body.
         var hands = model.CreateChild("ProductsHolder", HandsPlace);
         hands.Transform.LocalScale = new Vector3(HandsScale);
+
+        // The character's procedural walk, driven by the helper's own parameters.
+        var walk = model.AddBehaviour<CharacterAnimator_>();
+        walk.parameters = parameters;
+        walk.runningParameter = HelperAi_.WalkingParameter;
+        walk.speedParameter = HelperAi_.WalkingSpeedParameter;
+        walk.carryingParameter = HelperAi_.CarryingParameter;
+        walk.stack = hands.Transform;
 
         var agent = root.AddBehaviour<NavAgent>();
         agent.Speed = WalkSpeed;

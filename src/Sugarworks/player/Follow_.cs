@@ -2,11 +2,23 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Player;
 
-// Fields only: the follow movement comes with the player work.
-/// <summary>Moves the camera rig a fraction of the remaining distance towards its target each frame.</summary>
+/// <summary>
+/// Camera rig follower: each frame it covers a fixed fraction of the way to its target, which
+/// gives a soft, lagging follow. The fraction is per frame, not per second, on purpose.
+/// </summary>
 public sealed class Follow_ : Behaviour
 {
+    /// <summary>The target; the rig stays put while it is empty.</summary>
     public SceneObject? followObject;
-    /// <summary>Fraction of the remaining distance covered per frame, clamped to [0, 1].</summary>
+    /// <summary>Fraction of the remaining distance covered per frame, used clamped to [0, 1].</summary>
     public float speed;
+
+    // Late, so the rig chases where the character stands after this frame's walk.
+    protected override void OnLateFrame()
+    {
+        if (followObject == null) return;
+        var p = Transform.Position;
+        var t = followObject.Transform.Position;
+        Transform.Position = p + (t - p) * Math.Clamp(speed, 0f, 1f);
+    }
 }

@@ -1,30 +1,417 @@
+using System.Numerics;
+using System.Text.Json;
+using Sugarworks.Game;
 using Sugarworks.Goods;
 using Sugarworks.Platform;
+using Sugarworks.Presentation;
 using Sugarworks.Tutorial;
 
 namespace Sugarworks.Player;
 
-// Fields only: movement and carrying come with the player work.
-/// <summary>The character the player steers.</summary>
-public sealed class Player_ : Behaviour
+/// <summary>
+/// The character the player steers: it walks along the stick relative to the camera's heading,
+/// stays on the walkable surface, faces where it walks, drives its animation, shows a ground mark
+/// under the stick direction and points a guidance arrow at the due tutorial marker. Standing
+/// still inside a shelf's volume it moves goods one at a time between the shelf and the stack
+/// it carries.
+/// </summary>
+public sealed class Player_ : Behaviour, IReportContributor
 {
+    /// <summary>Vertical spacing of the carried stack, in holder units.</summary>
+    public const float StackSpacing = 0.45f;
+    /// <summary>The walk target snaps to the walkable surface within this radius, or the character stays.</summary>
+    public const float SurfaceSnapRadius = 1f;
+    public const string RecycleTag = "Recycle";
+    public const string SpeedParameter = "speed";
+    public const string RunningParameter = "running";
+    public const string CarryingParameter = "carrying";
+    const float PickupEndPitch = 2f;
+    const float PutDownEndPitch = 1f;
+    const float PitchStep = 0.1f;
+    const int StrawberryTakenStep = 2;
+    const int StrawberryDroppedStep = 3;
+    const int LollipopTakenStep = 4;
+    const int LollipopStockedStep = 5;
+    const float GroundProbeLift = 1f;
+    const float GroundProbeLength = 1.5f;
+    const float GroundClearance = 0.2f;
+    const float AheadProbeReach = 0.1f;
+    const float AheadProbeLength = 2f;
+    const float FrontProbeHeight = 0.4f;
+    const float FrontProbeLength = 0.5f;
+
     public StateMachine<PlayerStates> fsm = null!;
     public VirtualJoystick_? virtualJoystick;
+    /// <summary>Ingredients carried, in the order taken.</summary>
     public List<Ingredient_> ingredients = new();
+    /// <summary>Products carried, in the order taken.</summary>
     public List<Product_> products = new();
+    /// <summary>Kept for the designer; nothing reads it.</summary>
     public float modelSpeed;
+    /// <summary>Walking speed in world units per second.</summary>
     public float currentSpeed;
     public float startSpeed;
+    /// <summary>The visible model under the character; it turns to face the walk and holds the animation.</summary>
     public SceneObject? model;
     public SceneObject? joystickGroundMark;
+    /// <summary>Seconds left before the next transfer of goods.</summary>
     public float currentCooldown;
     /// <summary>Seconds between two transfers of goods.</summary>
     public float cooldown;
     public AnimationParameters? animator;
+    /// <summary>Parent of the carried stack, bottom first.</summary>
     public Transform? collectablesHolder;
     public int collectableQuantity;
     public Tutorial_? tutorial;
     public SceneObject? arrowObject;
+    /// <summary>The part of the arrow turned towards the target.</summary>
     public Transform? arrowTransform;
+    /// <summary>The arrow shows only while its target is at most this far away.</summary>
     public float maxArrowDistance = 100f;
+
+    Camera? mainCamera;
+    Transform? arrowTarget;
+    MeshRenderer? arrowTargetRenderer;
+
+    protected override void OnCreate()
+    {
+        fsm = new StateMachine<PlayerStates>(this);
+        fsm.ChangeState(PlayerStates.Ready);
+    }
+
+    protected override void OnStart()
+    {
+        UpdateCharacterSpeed();
+        startSpeed = currentSpeed;
+        virtualJoystick = Game_.instance.virtualJoystick;
+        animator = model?.GetBehaviourInChildren<AnimationParameters>();
+    }
+
+    /// <summary>Takes the walking speed from the upgrades; applies from the next frame.</summary>
+    public void UpdateCharacterSpeed() => currentSpeed = Game_.instance.upgrades.characterSpeedValue;
+
+    protected override void OnFrame()
+    {
+        var camera = MainCamera();
+        UpdateArrow(camera);
+
+        if (!Game_.instance.fsm.Is(States.Game)) return;
+
+        if (currentCooldown > 0f)
+        {
+            currentCooldown -= DeltaTime;
+            if (currentCooldown <= 0f) currentCooldown = 0f;
+        }
+
+        // The stick is read relative to the camera: pushing it up walks away from the camera.
+        float yaw = camera != null ? camera.Transform.EulerAngles.Y : 0f;
+        var heading = Rotations.Euler(0f, yaw, 0f);
+        var stick = virtualJoystick != null ? virtualJoystick.input3 : Vector3.Zero;
+        var flat = stick.LengthSquared() > 0f ? Vector3.Normalize(stick) : Vector3.Zero;
+        var d = Vector3.Transform(flat, heading);
+
+        var position = Transform.Position;
+        model?.Transform.LookAt(position + d);
+
+        if (!fsm.Is(PlayerStates.Ready)) return;
+
+        var target = position + d * (DeltaTime * currentSpeed);
+        if (Scene.Physics.Navigation.SamplePosition(target, SurfaceSnapRadius, out var onSurface))
+            Transform.Position = onSurface;
+
+        bool walking = flat != Vector3.Zero;
+        if (animator != null)
+        {
+            animator.SetFloat(SpeedParameter, walking ? currentSpeed : 0f);
+            animator.SetBool(RunningParameter, walking);
+        }
+
+        if (joystickGroundMark != null)
+        {
+            joystickGroundMark.SetActive(walking);
+            if (walking)
+            {
+                var stickInput = virtualJoystick!.input;
+                joystickGroundMark.Transform.LocalPosition =
+                    Vector3.Transform(new Vector3(stickInput.X, Transform.LocalPosition.Y, stickInput.Y), heading);
+            }
+        }
+    }
+
+    /// <summary>Points the arrow at the marker of the first step not yet done, unless that marker is in view or too far.</summary>
+    void UpdateArrow(Camera? camera)
+    {
+        bool show = false;
+        if (tutorial != null && !tutorial.tutorialComplete && tutorial.stepsComplete.Length > 0)
+        {
+            int step = Array.IndexOf(tutorial.stepsComplete, false);
+            if (step < 0) step = 0;
+            var target = tutorial.steps.GetChild(step);
+            if (target != arrowTarget)
+            {
+                arrowTarget = target;
+                arrowTargetRenderer = target.SceneObject.GetBehaviourInChildren<MeshRenderer>();
+            }
+
+            var from = Transform.Position;
+            var to = target.Position;
+            float distance = Vector3.Distance(from, to);
+            if (arrowTransform != null && distance > 0f) arrowTransform.LookAt(to - (to - from) / distance);
+
+            bool inView = camera != null && arrowTargetRenderer != null && camera.IsObjectVisible(arrowTargetRenderer);
+            show = !inView && distance <= maxArrowDistance;
+        }
+        arrowObject?.SetActive(show);
+    }
+
+    Camera? MainCamera()
+    {
+        if (mainCamera == null || mainCamera.IsDestroyed) mainCamera = Camera.MainOf(Scene);
+        return mainCamera;
+    }
+
+    // ---- touching ----
+
+    // What the character walks into reacts once per contact: coins, purchase points, ripe trees.
+    protected override void OnTriggerStart(SceneObject other) { }
+
+    protected override void OnTriggerStop(SceneObject other) { }
+
+    // ---- carrying ----
+
+    protected override void OnTriggerStay(SceneObject other)
+    {
+        if (currentCooldown > 0f) return;
+        if (virtualJoystick != null && virtualJoystick.input3 != Vector3.Zero) return;
+
+        var shelf = other.GetBehaviour<Shelf_>();
+        if (shelf != null)
+        {
+            switch (shelf.shelfType)
+            {
+                case ShelfType.toTake:
+                {
+                    int inPile = shelf.shelfTransform.ChildCount;
+                    if (inPile == 0) break;
+                    // The hands are about to empty the pile: a natural pause for an ad.
+                    if (inPile == 1) Game_.instance.ShowInterstitialAd(0f);
+                    var good = shelf.GetLastCollectable();
+                    if (good != null) GetCollectable(good);
+                    currentCooldown = cooldown;
+                    break;
+                }
+                case ShelfType.toPutIngredient:
+                case ShelfType.machine:
+                    PutIngredient(shelf);
+                    collectableQuantity = CarriedCount();
+                    currentCooldown = cooldown;
+                    break;
+                case ShelfType.shelfProduct:
+                    PutProduct(shelf);
+                    collectableQuantity = CarriedCount();
+                    currentCooldown = cooldown;
+                    break;
+            }
+        }
+
+        if (other.CompareTag(RecycleTag))
+        {
+            if (collectableQuantity <= 0)
+            {
+                EndCarryingPose();
+                return;
+            }
+            var bottom = BottomOfStack();
+            if (bottom != null) RecycleCollectable(bottom);
+            Game_.instance.audioManager.AudioPitchDecreaseCollectSfx(PutDownEndPitch, PitchStep);
+            collectableQuantity--;
+            currentCooldown = cooldown;
+        }
+    }
+
+    /// <summary>Takes one good onto the top of the stack, unless the stack is full.</summary>
+    public void GetCollectable(Collectable_ collectable)
+    {
+        var game = Game_.instance;
+        SetCarrying(true);
+        if (collectableQuantity > game.upgrades.holdItensValue)
+        {
+            game.ShowInterstitialAd(0f);
+            return;
+        }
+
+        var tutorialNow = game.tutorial;
+        bool guiding = tutorialNow != null && !tutorialNow.tutorialComplete;
+        if (collectable is Ingredient_ ingredient)
+        {
+            ingredients.Add(ingredient);
+            if (guiding && ingredient.type == IngredientType.Strawberry) tutorialNow!.CompleteStep(StrawberryTakenStep);
+        }
+        else if (collectable is Product_ product)
+        {
+            products.Add(product);
+            if (guiding && product.type == ProductType.Lollipop) tutorialNow!.CompleteStep(LollipopTakenStep);
+        }
+
+        game.audioManager.AudioPitchIncrementCollectSfx(PickupEndPitch, PitchStep);
+        game.audioManager.currentAudioClips = 0;
+
+        // A good still flying onto its pile is caught in flight.
+        Scene.Tweens.CancelAll(collectable.SceneObject);
+        var t = collectable.Transform;
+        t.SetParent(collectablesHolder, keepWorldPose: false);
+        t.LocalPosition = new Vector3(0f, StackSpacing * collectableQuantity, 0f);
+        t.LocalRotation = Quaternion.Identity;
+        collectableQuantity = CarriedCount();
+    }
+
+    /// <summary>Offers the most recently taken ingredient to a machine's input tray.</summary>
+    public void PutIngredient(Shelf_ shelf)
+    {
+        if (ingredients.Count == 0)
+        {
+            // Also when products are still carried: the pose ends until the next take.
+            EndCarryingPose();
+        }
+        else
+        {
+            var ingredient = ingredients[^1];
+            if (shelf.PutIngredient(ingredient))
+            {
+                var game = Game_.instance;
+                if (game.tutorial != null && !game.tutorial.tutorialComplete && ingredient.type == IngredientType.Strawberry)
+                    game.tutorial.CompleteStep(StrawberryDroppedStep);
+                ingredients.RemoveAt(ingredients.Count - 1);
+                game.audioManager.AudioPitchDecreaseCollectSfx(PutDownEndPitch, PitchStep);
+            }
+        }
+        ReorganizeCollectables();
+    }
+
+    /// <summary>Stocks the earliest carried product that the sale shelf sells and still has room for.</summary>
+    public void PutProduct(Shelf_ shelf)
+    {
+        if (products.Count == 0)
+        {
+            EndCarryingPose();
+            return;
+        }
+
+        var sold = shelf.shelfProductPrefab?.GetBehaviour<Product_>();
+        if (sold == null) return;
+        Product_? fitting = null;
+        for (int i = 0; i < products.Count; i++)
+        {
+            var p = products[i];
+            int flavor = (int)p.flavor;
+            if (p.type != sold.type || flavor >= shelf.productTransforms.Length || flavor >= shelf.productQuantities.Length) continue;
+            if (shelf.productQuantities[flavor] < shelf.productTransforms[flavor].ChildCount)
+            {
+                fitting = p;
+                break;
+            }
+        }
+        if (fitting == null) return;
+        if (!shelf.PutProduct(fitting)) return;
+
+        var game = Game_.instance;
+        if (game.tutorial != null && !game.tutorial.tutorialComplete && fitting.type == ProductType.Lollipop)
+            game.tutorial.CompleteStep(LollipopStockedStep);
+        products.Remove(fitting);
+        game.audioManager.AudioPitchDecreaseCollectSfx(PutDownEndPitch, PitchStep);
+        ReorganizeCollectables();
+    }
+
+    /// <summary>Throws one carried good away.</summary>
+    public void RecycleCollectable(Collectable_ collectable)
+    {
+        if (collectable is Ingredient_ ingredient) ingredients.Remove(ingredient);
+        else if (collectable is Product_ product) products.Remove(product);
+        Scene.Destroy(collectable.SceneObject);
+        ReorganizeCollectables();
+    }
+
+    /// <summary>Re-stacks the carried goods without gaps, bottom first.</summary>
+    public void ReorganizeCollectables()
+    {
+        if (collectablesHolder == null) return;
+        // A good given away this frame is still a child until the frame ends; it takes no place.
+        int place = 0;
+        for (int i = 0; i < collectablesHolder.ChildCount; i++)
+        {
+            var child = collectablesHolder.GetChild(i);
+            if (child.SceneObject.IsDestroyPending) continue;
+            child.LocalPosition = new Vector3(0f, StackSpacing * place, 0f);
+            place++;
+        }
+    }
+
+    /// <summary>Goods in the stack, leaving out one given away this frame.</summary>
+    int CarriedCount()
+    {
+        if (collectablesHolder == null) return 0;
+        int n = 0;
+        for (int i = 0; i < collectablesHolder.ChildCount; i++)
+            if (!collectablesHolder.GetChild(i).SceneObject.IsDestroyPending) n++;
+        return n;
+    }
+
+    Collectable_? BottomOfStack()
+    {
+        if (collectablesHolder == null) return null;
+        for (int i = 0; i < collectablesHolder.ChildCount; i++)
+        {
+            var child = collectablesHolder.GetChild(i).SceneObject;
+            if (!child.IsDestroyPending) return child.GetBehaviour<Collectable_>();
+        }
+        return null;
+    }
+
+    /// <summary>The hands fall empty: an ad may fit here if the pose was on.</summary>
+    void EndCarryingPose()
+    {
+        if (IsCarrying) Game_.instance.ShowInterstitialAd(0f);
+        SetCarrying(false);
+    }
+
+    bool IsCarrying => animator != null && animator.GetBool(CarryingParameter);
+
+    void SetCarrying(bool value) => animator?.SetBool(CarryingParameter, value);
+
+    // ---- probes ----
+
+    /// <summary>Sets the character just above the ground below it; true when there is ground just ahead of the model.</summary>
+    public bool CheckGround()
+    {
+        int mask = Game_.instance.layerGround;
+        var position = Transform.Position;
+        if (Scene.Physics.Raycast(position + Vector3.UnitY * GroundProbeLift, -Vector3.UnitY, GroundProbeLength, mask, out var hit))
+            Transform.Position = new Vector3(position.X, hit.Point.Y + GroundClearance, position.Z);
+
+        var modelTransform = model != null ? model.Transform : Transform;
+        var ahead = modelTransform.Position + Vector3.UnitY * GroundProbeLift + modelTransform.Forward * AheadProbeReach;
+        return Scene.Physics.Raycast(ahead, -Vector3.UnitY, AheadProbeLength, mask, out _);
+    }
+
+    /// <summary>True unless a solid object stands within half a unit in front of the model.</summary>
+    public bool CheckFront()
+    {
+        var modelTransform = model != null ? model.Transform : Transform;
+        var origin = modelTransform.Position + Vector3.UnitY * FrontProbeHeight;
+        if (!Scene.Physics.Raycast(origin, modelTransform.Forward, FrontProbeLength, Physics.AllLayers, out var hit)) return true;
+        return hit.IsTrigger;
+    }
+
+    public void WriteReport(Utf8JsonWriter writer)
+    {
+        var p = Transform.Position;
+        writer.WriteStartObject("player");
+        writer.WriteStartObject("position");
+        writer.WriteNumber("x", MathF.Round(p.X, 3));
+        writer.WriteNumber("y", MathF.Round(p.Y, 3));
+        writer.WriteNumber("z", MathF.Round(p.Z, 3));
+        writer.WriteEndObject();
+        writer.WriteNumber("carried", collectableQuantity);
+        writer.WriteEndObject();
+    }
 }

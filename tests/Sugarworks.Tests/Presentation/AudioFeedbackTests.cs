@@ -1,0 +1,78 @@
+using System.Numerics;
+using Sugarworks.Platform;
+using Sugarworks.Presentation;
+using Sugarworks.Tests.Player;
+
+namespace Sugarworks.Tests.Presentation;
+
+[Collection(GameHubCollection.Name)]
+public class AudioFeedbackTests
+{
+    static float[] PickupPitches(RecordingAudioOutput audio) =>
+        audio.Log.Where(p => p.Clip == ClipLibrary.Pickup).Select(p => MathF.Round(p.Pitch, 3)).ToArray();
+
+    [Fact]
+    public void PitchClimbsWithPickupsAndFallsWithDrops_NeverBelowTheStart()
+    {
+        var w = new PlayerWorld();
+        var audio = w.Game.audioManager;
+        Assert.Equal(1f, audio.collectSfx!.Pitch);
+        w.Audio.Log.Clear();
+
+        for (int i = 0; i < 3; i++) audio.AudioPitchIncrementCollectSfx(2f, 0.1f);
+        for (int i = 0; i < 2; i++) audio.AudioPitchDecreaseCollectSfx(1f, 0.1f);
+        for (int i = 0; i < 5; i++) audio.AudioPitchDecreaseCollectSfx(5f, 0.1f);
+
+        Assert.Equal(new[] { 1.1f, 1.2f, 1.3f, 1.2f, 1.1f, 1f, 1f, 1f, 1f, 1f }, PickupPitches(w.Audio));
+        Assert.Equal(10, ((RecordingHaptics)w.World.Services.Haptics).Calls.Count(c => c == "pop"));
+    }
+
+    [Fact]
+    public void TwelvePickupsStopAtTheCap_AndThePitchStaysWhereItWasLeft()
+    {
+        var w = new PlayerWorld();
+        var audio = w.Game.audioManager;
+        w.Audio.Log.Clear();
+        for (int i = 0; i < 12; i++) audio.AudioPitchIncrementCollectSfx(2f, 0.1f);
+        var pitches = PickupPitches(w.Audio);
+        Assert.Equal(2f, pitches[9]);
+        Assert.Equal(2f, pitches[11]);
+        w.Seconds(5f);
+        Assert.Equal(2f, audio.collectSfx!.Pitch, 4);
+    }
+
+    [Fact]
+    public void WithoutAPlayerThePitchStillStepsButNoPop()
+    {
+        var w = new PlayerWorld();
+        var haptics = (RecordingHaptics)w.World.Services.Haptics;
+        w.Game.player = null!;
+        haptics.Calls.Clear();
+        w.Audio.Log.Clear();
+        w.Game.audioManager.AudioPitchIncrementCollectSfx(2f, 0.1f);
+        Assert.Equal(new[] { 1.1f }, PickupPitches(w.Audio));
+        Assert.DoesNotContain("pop", haptics.Calls);
+    }
+
+    [Fact]
+    public void OneShotSoundLivesForItsClipAtThePoint_ThenIsGone()
+    {
+        var w = new PlayerWorld();
+        var clip = new AudioClip("test", 0.8f);
+        var at = new Vector3(3, 0, 4);
+        w.Audio.Log.Clear();
+        var source = PlayAudioAtPoint_.Play(clip, at, 1f, 1f, 1f);
+        var obj = source.SceneObject;
+
+        Assert.Equal(PlayAudioAtPoint_.ObjectName, obj.Name);
+        Assert.Equal(at, obj.Transform.Position);
+        Assert.Equal(0f, source.DopplerLevel);
+        var played = Assert.Single(w.Audio.Log);
+        Assert.Equal(("test", at, 1f, 1f, 1f), (played.Clip, played.Position, played.Pitch, played.Volume, played.SpatialBlend));
+
+        w.Seconds(0.75f);
+        Assert.False(obj.IsDestroyed);
+        w.Seconds(0.1f);
+        Assert.True(obj.IsDestroyed);
+    }
+}
