@@ -86,6 +86,15 @@ public class HelperAiTests
         double leave = yard.RunUntilState(helper, HelperAiStates.Move);
         Assert.InRange(leave - collect, 1.8 - Frame, 1.8 + 2 * Frame);
         Assert.True(helper.animator.GetBool("walking"));
+        // The figure walks on the helper's own parameters: legs swing, arms hold the stack out in front.
+        var legSwing = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            yard.Run(Frame);
+            legSwing.Add(Rotations.Angle(Quaternion.Identity, helper.model.Transform.Find("LegL")!.LocalRotation));
+        }
+        Assert.True(legSwing.Max() > 10f, $"legs swung at most {legSwing.Max()} degrees");
+        Assert.True(Rotations.Angle(Quaternion.Identity, helper.model.Transform.Find("ArmR")!.LocalRotation) > 45f);
         Assert.Same(lollipopShelf, helper.targetShelf);
         Assert.Null(helper.targetMachine);
 
