@@ -1,5 +1,6 @@
 using Sugarworks.Game;
 using Sugarworks.Platform;
+using Sugarworks.Production;
 
 namespace Sugarworks.Economy;
 
@@ -31,9 +32,9 @@ public sealed class BuildingsManager_ : Behaviour
     public void LoadBuildingsUnlocked()
     {
         var u = Game_.instance.upgrades;
-        ShowUnlocked(strawberryTrees, u.strawberryTreesUnlocked);
-        ShowUnlocked(orangeTrees, u.orangeTreesUnlocked);
-        ShowUnlocked(blueberryTrees, u.blueberryTreesUnlocked);
+        RestartTrees(strawberryTrees, u.strawberryTreesUnlocked);
+        RestartTrees(orangeTrees, u.orangeTreesUnlocked);
+        RestartTrees(blueberryTrees, u.blueberryTreesUnlocked);
         ShowUnlocked(shelves, u.shelfsUnlocked);
         ShowUnlocked(machines, u.machinesUnlocked);
         ShowUnlocked(trucks, u.trucksUnlocked);
@@ -42,6 +43,17 @@ public sealed class BuildingsManager_ : Behaviour
     static void HideAll(Building_[] list)
     {
         for (int i = 0; i < list.Length; i++) list[i].SceneObject.SetActive(false);
+    }
+
+    // A restored tree grows again from the beginning; its state is not saved.
+    static void RestartTrees(Building_[] list, int count)
+    {
+        for (int i = 0; i < list.Length; i++)
+        {
+            var tree = list[i].SceneObject;
+            tree.SetActive(i < count);
+            if (i < count) tree.GetBehaviour<Plant_>()?.fsm.ChangeState(PlantStates.GrowingPlant);
+        }
     }
 
     // A count above the list's length shows the whole list.
