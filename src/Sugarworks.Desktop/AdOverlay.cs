@@ -52,6 +52,9 @@ public sealed class AdOverlay
             Raylib.DrawCircleV(new Vector2(x, y), 10 + i % 4 * 6, new Color(255, 255, 255, 40));
         }
         bool rewarded = ads.Showing == AdBreak.RewardedVideo;
+        float lolly = MathF.Min(screen.Y * 0.09f, 70);
+        Lollipop(new Vector2(screen.X * 0.14f, screen.Y * 0.27f), lolly, t * 40, new Color(255, 92, 138, 255));
+        Lollipop(new Vector2(screen.X * 0.86f, screen.Y * 0.27f), lolly, -t * 40, new Color(105, 219, 170, 255));
         painter.Title("Sugarworks", new Rectangle(0, screen.Y * 0.16f, screen.X, screen.Y * 0.18f), MathF.Min(screen.Y * 0.16f, 110), Color.White);
         string line = rewarded ? "Bonus break — watch to the end for your reward" : "A sweet little break";
         painter.Title(line, new Rectangle(0, screen.Y * 0.36f, screen.X, screen.Y * 0.08f), MathF.Min(screen.Y * 0.05f, 34), OverlayPainter.Cream);
@@ -77,6 +80,21 @@ public sealed class AdOverlay
             bool over = OverlayPainter.Inside(r, pointer);
             painter.Button(r, rewarded ? "Close (no reward)" : "Continue", rewarded ? OverlayPainter.Candy : OverlayPainter.Mint, over, held && closePressed && over);
         }
+    }
+
+    /// <summary>A swirl candy on a stick: stripes of two colours round and round, turning with the break's clock.</summary>
+    static void Lollipop(Vector2 centre, float radius, float degrees, Color color)
+    {
+        Raylib.DrawRectangleRounded(new Rectangle(centre.X - radius * 0.09f, centre.Y, radius * 0.18f, radius * 2.1f), 0.8f, 6, new Color(255, 248, 236, 255));
+        Raylib.DrawCircleV(centre, radius, Color.White);
+        const int stripes = 6;
+        for (int i = 0; i < stripes; i++)
+        {
+            float start = degrees + i * 360f / stripes;
+            Raylib.DrawRing(centre, radius * 0.15f, radius * 0.94f, start, start + 180f / stripes * 1.2f, 12, color);
+        }
+        Raylib.DrawRing(centre, radius * 0.94f, radius, 0, 360, 40, ColorConvert.Darken(color, 0.2f));
+        Raylib.DrawCircleV(centre - new Vector2(radius * 0.35f, radius * 0.35f), radius * 0.16f, new Color(255, 255, 255, 140));
     }
 
     static readonly string[] SecondTexts = { "", "1", "2", "3", "4", "5" };

@@ -10,6 +10,7 @@ public sealed class InputStats
     public int PointerDowns { get; private set; }
     public Vector2 LastStick { get; private set; }
     public int StickFrames { get; private set; }
+    /// <summary>Clicks on the scene's buttons and on the front end's own (pause menu, ad breaks).</summary>
     public int Clicks { get; set; }
 
     /// <summary>Counts what the scene was given this frame.</summary>

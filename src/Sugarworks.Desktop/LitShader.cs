@@ -11,7 +11,7 @@ namespace Sugarworks.Desktop;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    readonly int uvTransform, lighting, lightDir, lightColor, ambientSky, ambientGround, viewPos, fogColor, fogRange;
+    readonly int uvTransform, lighting, textured, lightDir, lightColor, ambientSky, ambientGround, viewPos, fogColor, fogRange;
 
     public LitShader(bool instanced)
     {
@@ -23,6 +23,7 @@ public sealed unsafe class LitShader : IDisposable
         }
         uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
         lighting = Raylib.GetShaderLocation(Shader, "lighting");
+        textured = Raylib.GetShaderLocation(Shader, "textured");
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -51,9 +52,14 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogRange, l.FogRange, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>Colour, texture, texture tiling/offset (xy scale, zw offset) and whether light applies, for the next draws.</summary>
-    public void SetSurface(Color color, Texture2D texture, Vector4 tilingOffset, bool lit)
+    /// <summary>
+    /// Colour, texture, texture tiling/offset (xy scale, zw offset) and whether light applies, for
+    /// the next draws; a surface without a texture of its own (<paramref name="plain"/>) skips the
+    /// texture read, which is most of a software rasteriser's per-pixel cost.
+    /// </summary>
+    public void SetSurface(Color color, Texture2D texture, Vector4 tilingOffset, bool lit, bool plain = false)
     {
+        Raylib.SetShaderValue(Shader, textured, plain ? 0f : 1f, ShaderUniformDataType.Float);
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Raylib.SetShaderValue(Shader, uvTransform, tilingOffset, ShaderUniformDataType.Vec4);

@@ -9,10 +9,10 @@ namespace Sugarworks.Desktop;
 /// </summary>
 public static class MeshFactory
 {
-    const int RoundSegments = 14;     // around the axis of round shapes
-    const int SphereStacks = 8;
-    const int CapSteps = 3;           // profile steps of one capsule cap
-    const int TorusTubeSteps = 8;
+    const int RoundSegments = 12;     // around the axis of round shapes
+    const int SphereStacks = 6;
+    const int CapSteps = 2;           // profile steps of one capsule cap
+    const int TorusTubeSteps = 6;
     const float TorusTubeRadius = 0.15f;
     const float RoundedBoxRadius = 0.12f;
     /// <summary>Each capsule cap takes this share of the height, so a size of (d, 2d, d) has round caps.</summary>
@@ -73,15 +73,16 @@ public static class MeshFactory
     }
 
     /// <summary>
-    /// A box whose edges and corners are rounded: each face is a grid whose outer rows are pushed
-    /// onto a quarter circle around an inner box; neighbouring faces meet with matching normals.
+    /// A box whose edges and corners are rounded: each face is a 3×3 grid whose outer rows are
+    /// pushed onto a rounding around an inner box; neighbouring faces meet with matching normals,
+    /// so the light rolls over the bevel as if it were round.
     /// </summary>
     static void AddRoundedBox(MeshData mesh)
     {
         const float r = RoundedBoxRadius;
         const float inner = 0.5f - r;
-        float t = r * MathF.Tan(MathF.PI / 8); // splits each face's 45° of the edge arc in two
-        float[] grid = { -0.5f, -inner - t, -inner, inner, inner + t, 0.5f };
+        // The outer rows sit on the face's edge, so each edge is one 90° bevel with smooth normals.
+        float[] grid = { -0.5f, -inner, inner, 0.5f };
         int n1 = grid.Length;
         foreach (var (n, u, v) in BoxFaces)
         {
@@ -140,7 +141,7 @@ public static class MeshFactory
             var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
             profile.Add((ring + tube * n.X, tube * n.Y, n));
         }
-        Lathe(mesh, profile, RoundSegments + 2);
+        Lathe(mesh, profile, RoundSegments);
     }
 
     static void AddCapsule(MeshData mesh)

@@ -10,6 +10,31 @@ public static partial class NativeProcess
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int param, int value);
 
+    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    /// <summary>
+    /// Whether the X server that DISPLAY names answers. The window library crashes the process
+    /// when it cannot reach the display, so the host asks first. Null when it answers, else why not.
+    /// </summary>
+    public static string? X11DisplayProblem(string display)
+    {
+        try
+        {
+            var connection = XOpenDisplay(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return $"cannot open the display '{display}' (is the X server running, and may this user use it?)";
+            XCloseDisplay(connection);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library is missing (apt-get install libx11-6)";
+        }
+    }
+
     [LibraryImport("libc", EntryPoint = "dup")]
     private static partial int Dup(int fd);
 

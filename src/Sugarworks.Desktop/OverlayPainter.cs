@@ -26,7 +26,7 @@ public sealed class OverlayPainter
         Raylib.DrawRectangleRounded(face, 0.45f, 8, c);
         float size = face.Height * 0.46f;
         Text.DrawBlock(label, new Vector2(face.X, face.Y), new Vector2(face.Width, face.Height), size, Platform.TextAlignment.Center,
-            Color.White, MathF.Max(1.5f, size * 0.07f), ColorConvert.WithAlpha(Ink, 0.85f));
+            Color.White, true, ColorConvert.WithAlpha(Ink, 0.85f));
     }
 
     /// <summary>A cream card with a soft drop shadow.</summary>
@@ -39,7 +39,7 @@ public sealed class OverlayPainter
 
     public void Title(string text, Rectangle box, float size, Color color) =>
         Text.DrawBlock(text, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), size, Platform.TextAlignment.Center,
-            color, MathF.Max(1.5f, size * 0.06f), ColorConvert.WithAlpha(Ink, 0.9f));
+            color, true, ColorConvert.WithAlpha(Ink, 0.9f));
 
     public static bool Inside(Rectangle r, Vector2 pointerDown) => Raylib.CheckCollisionPointRec(pointerDown, r);
 }

@@ -3,7 +3,11 @@ namespace Sugarworks.Desktop;
 /// <summary>The GLSL of the front end's shaders (OpenGL 3.3 core, which llvmpipe runs).</summary>
 public static class ShaderSources
 {
-    /// <summary>Lit meshes drawn one by one: Raylib fills mvp, matModel and matNormal per draw.</summary>
+    /// <summary>
+    /// Lit meshes drawn one by one: Raylib fills mvp, matModel and matNormal per draw. The light
+    /// is worked out per vertex: on a software rasteriser the fragment shader is the cost, and on
+    /// low-poly candy shapes smooth vertex lighting looks the same.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -15,12 +19,13 @@ public static class ShaderSources
         uniform vec4 uvTransform;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        """ + Lighting + """
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = lightAt(fragPosition, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -40,47 +45,54 @@ public static class ShaderSources
         uniform vec4 uvTransform;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        """ + Lighting + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragLight = lightAt(world.xyz, normalize(mat3(instanceTransform) * vertexNormal));
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>One sun, a sky/ground ambient, a faint rim and distance fog into the sky colour.</summary>
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    /// <summary>One sun, a sky/ground ambient and a faint rim towards the eye; 1 everywhere when unlit.</summary>
+    const string Lighting = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
+        uniform float lighting;
+        vec3 lightAt(vec3 position, vec3 n)
+        {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float rim = pow(1.0 - max(dot(n, normalize(viewPos - position)), 0.0), 3.0) * 0.18;
+            return mix(vec3(1.0), ambient + lightColor * (diffuse + rim), lighting);
+        }
+        """;
+
+    /// <summary>The surface colour under the vertex light, then distance fog into the sky colour.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float lighting;
+        uniform float textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            float rim = pow(1.0 - max(dot(n, toEye / max(dist, 0.0001)), 0.0), 3.0) * 0.18;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse) + rim * lightColor;
-            vec3 color = mix(base.rgb, lit, lighting);
-            float fog = smoothstep(fogRange.x, fogRange.y, dist);
-            finalColor = vec4(mix(color, fogColor, fog), base.a);
+            vec4 base = colDiffuse;
+            if (textured > 0.5) base *= texture(texture0, fragTexCoord);
+            float fog = clamp((distance(viewPos, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog * fog), base.a);
         }
         """;
 

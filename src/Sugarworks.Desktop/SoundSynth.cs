@@ -85,9 +85,9 @@ public static class SoundSynth
             // A few odd harmonics give the buzz; the throb is the cylinders firing.
             float tone = MathF.Sin(phase) + 0.5f * MathF.Sin(3 * phase) + 0.25f * MathF.Sin(5 * phase);
             float throb = 0.65f + 0.35f * MathF.Sin(TwoPi * 13 * t);
-            rumble += (Noise(ref noise) - rumble) * 0.05f; // low-passed noise
+            rumble += (Noise(ref noise) - rumble) * 0.012f; // noise low-passed to a rumble under 100 Hz
             float envelope = MathF.Min(1, u * 6) * MathF.Min(1, (1 - u) * 4);
-            s[i] = (tone * 0.5f * throb + rumble * 1.5f) * envelope;
+            s[i] = (tone * 0.5f * throb + rumble * 4f) * envelope;
         }
     }
 

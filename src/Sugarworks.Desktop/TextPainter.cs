@@ -7,8 +7,10 @@ namespace Sugarworks.Desktop;
 
 /// <summary>
 /// Crisp text: DejaVu Sans Bold rasterised at a few sizes (each draw picks the nearest larger
-/// one, smoothed by bilinear filtering), Raylib's own font when the file is missing. Draws from
-/// spans without allocating: the UTF-8 bytes go through a stack buffer.
+/// one, smoothed by bilinear filtering), Raylib's own font when the file is missing. Each size
+/// has a second atlas whose glyphs are grown by a round rim, so an outline is one extra pass
+/// under the text instead of eight offset copies. Draws from spans without allocating: the
+/// UTF-8 bytes go through a stack buffer.
 /// </summary>
 public sealed unsafe class TextPainter : IDisposable
 {
@@ -18,35 +20,146 @@ public sealed unsafe class TextPainter : IDisposable
     const string ExtraCharacters = "—–…•←→↑↓✓✔×★☆♥€";
     const float SpacingPerPixel = 0.02f;
 
+    /// <summary>Outline width as a share of the text's pixel size.</summary>
+    public const float OutlineShare = 0.08f;
+
     readonly Font[] fonts;
+    readonly Font[] rims;
     readonly bool ownFonts;
 
     public TextPainter()
     {
         string? path = FindFontFile();
-        fonts = path != null ? LoadSizes(path) : Array.Empty<Font>();
+        (fonts, rims) = path != null ? LoadSizes(path) : (Array.Empty<Font>(), Array.Empty<Font>());
         ownFonts = fonts.Length > 0;
         if (!ownFonts)
         {
             Console.Error.WriteLine("sugarworks: DejaVu Sans Bold not found (install fonts-dejavu-core); using the built-in pixel font");
-            fonts = new[] { Raylib.GetFontDefault() };
+            fonts = rims = new[] { Raylib.GetFontDefault() };
         }
         FontPath = ownFonts ? path : null;
     }
 
-    /// <summary>The font at every atlas size, or nothing when any size fails to load.</summary>
-    static Font[] LoadSizes(string path)
+    /// <summary>The font and its rim at every atlas size, or nothing when the file cannot be read.</summary>
+    static (Font[] fonts, Font[] rims) LoadSizes(string path)
     {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (Array.Empty<Font>(), Array.Empty<Font>()); }
         var codepoints = Codepoints();
-        var loaded = new Font[AtlasSizes.Length];
-        for (int i = 0; i < AtlasSizes.Length; i++)
+        var fonts = new List<Font>();
+        var rims = new List<Font>();
+        foreach (int size in AtlasSizes)
         {
-            loaded[i] = Raylib.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
-            Raylib.SetTextureFilter(loaded[i].Texture, TextureFilter.Bilinear);
+            int radius = Math.Max(1, (int)MathF.Round(size * OutlineShare));
+            if (!TryLoad(file, size, codepoints, radius, out var font, out var rim)) break;
+            fonts.Add(font);
+            rims.Add(rim);
         }
-        if (loaded.All(f => f.GlyphCount > 0 && f.Texture.Id != 0)) return loaded;
-        foreach (var f in loaded) if (f.Texture.Id != 0) Raylib.UnloadFont(f);
-        return Array.Empty<Font>();
+        if (fonts.Count == AtlasSizes.Length) return (fonts.ToArray(), rims.ToArray());
+        for (int i = 0; i < fonts.Count; i++)
+        {
+            Raylib.UnloadTexture(rims[i].Texture);
+            Raylib.UnloadFont(fonts[i]);
+        }
+        return (Array.Empty<Font>(), Array.Empty<Font>());
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs into an atlas with room around each glyph for the rim, and builds the
+    /// rim atlas beside it; both share the glyph table, only the texture differs.
+    /// </summary>
+    static bool TryLoad(byte[] file, int size, int[] codepoints, int rimRadius, out Font font, out Font rim)
+    {
+        font = rim = default;
+        int padding = rimRadius + 1; // rims never reach a neighbour's rectangle
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return false;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            if (recs != null) Raylib.MemFree(recs);
+            return false;
+        }
+        font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        var rimPixels = RimAtlas(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, rimRadius);
+        rim = font;
+        fixed (byte* p = rimPixels)
+            rim.Texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(rim.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <summary>
+    /// The glyphs' coverage grown by a disc of the radius (a maximum over the disc), as white with
+    /// that alpha. Rows of the disc are horizontal spans, so it is a max over short runs per row;
+    /// rows are independent and spread over the cores, since start-up waits for this.
+    /// </summary>
+    public static byte[] RimAtlas(ReadOnlySpan<byte> grayAlpha, int width, int height, int radius)
+    {
+        var alpha = new byte[width * height];
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = grayAlpha[i * 2 + 1];
+        // spans[w][y * width + x]: the maximum over x − w .. x + w of row y.
+        var spans = new byte[radius + 1][];
+        spans[0] = alpha;
+        for (int w = 1; w <= radius; w++)
+        {
+            var previous = spans[w - 1];
+            var grown = new byte[alpha.Length];
+            int half = w;
+            Parallel.For(0, height, y => WidenRow(alpha, previous, grown, y * width, width, half));
+            spans[w] = grown;
+        }
+        var result = new byte[width * height * 2];
+        Parallel.For(0, height, y => DiscRow(spans, result, y, width, height, radius));
+        return result;
+    }
+
+    /// <summary>One row of the next span width: the previous width's maximum and the two new ends.</summary>
+    static void WidenRow(byte[] alpha, byte[] previous, byte[] grown, int row, int width, int half)
+    {
+        for (int x = 0; x < width; x++)
+        {
+            byte m = previous[row + x];
+            if (x >= half && alpha[row + x - half] > m) m = alpha[row + x - half];
+            if (x + half < width && alpha[row + x + half] > m) m = alpha[row + x + half];
+            grown[row + x] = m;
+        }
+    }
+
+    /// <summary>One row of the result: the maximum over the disc's rows, each as wide as the disc is there.</summary>
+    static void DiscRow(byte[][] spans, byte[] result, int y, int width, int height, int radius)
+    {
+        for (int x = 0; x < width; x++)
+        {
+            byte m = 0;
+            for (int dy = -radius; dy <= radius; dy++)
+            {
+                int yy = y + dy;
+                if (yy < 0 || yy >= height) continue;
+                byte v = spans[(int)MathF.Sqrt(radius * radius - dy * dy)][yy * width + x];
+                if (v > m) m = v;
+            }
+            int i = (y * width + x) * 2;
+            result[i] = 255;
+            result[i + 1] = m;
+        }
     }
 
     /// <summary>The font file in use, or null with the built-in font.</summary>
@@ -79,12 +192,14 @@ public sealed unsafe class TextPainter : IDisposable
         return list.ToArray();
     }
 
-    Font FontFor(float size)
+    int AtlasFor(float size)
     {
         for (int i = 0; i < fonts.Length; i++)
-            if (fonts[i].BaseSize >= size * 0.9f) return fonts[i];
-        return fonts[^1];
+            if (fonts[i].BaseSize >= size * 0.9f) return i;
+        return fonts.Length - 1;
     }
+
+    Font FontFor(float size) => fonts[AtlasFor(size)];
 
     /// <summary>Width and height of one line of text at a pixel size.</summary>
     public Vector2 Measure(ReadOnlySpan<char> line, float size)
@@ -99,10 +214,10 @@ public sealed unsafe class TextPainter : IDisposable
     /// <summary>
     /// Draws text (lines split at '\n') inside a box whose top-left is <paramref name="origin"/>,
     /// in the current Raylib transform (y down): each line aligned horizontally, the block centred
-    /// vertically. An outline of the given width is drawn first when it is above zero.
+    /// vertically, with a rim of <paramref name="outlineColor"/> under it when asked.
     /// </summary>
     public void DrawBlock(ReadOnlySpan<char> text, Vector2 origin, Vector2 box, float size, Platform.TextAlignment alignment,
-        Color color, float outline, Color outlineColor)
+        Color color, bool outline, Color outlineColor)
     {
         int lines = 1;
         foreach (var ch in text) if (ch == '\n') lines++;
@@ -126,27 +241,30 @@ public sealed unsafe class TextPainter : IDisposable
         }
     }
 
-    /// <summary>One line with its top-left at a point, optionally outlined.</summary>
-    public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Color color, float outline = 0, Color outlineColor = default)
+    /// <summary>One line with its top-left at a point, optionally with a rim of about <see cref="OutlineShare"/> of its size.</summary>
+    public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Color color, bool outline = false, Color outlineColor = default)
     {
         if (line.IsEmpty || color.A == 0) return;
-        var font = FontFor(size);
+        int atlas = AtlasFor(size);
         float spacing = size * SpacingPerPixel;
         Span<byte> buffer = line.Length < 256 ? stackalloc byte[line.Length * 3 + 1] : new byte[line.Length * 3 + 1];
         fixed (byte* p = Encode(line, buffer))
         {
             var s = (sbyte*)p;
-            if (outline > 0 && outlineColor.A > 0)
+            if (outline && outlineColor.A > 0)
             {
-                // Eight copies around the text give an even rim at small widths.
-                for (int i = 0; i < 8; i++)
+                if (ownFonts) Raylib.DrawTextEx(rims[atlas], s, topLeft, size, spacing, outlineColor);
+                else
                 {
-                    float a = i * MathF.PI / 4;
-                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
-                    Raylib.DrawTextEx(font, s, topLeft + d, size, spacing, outlineColor);
+                    // The built-in font has no rim atlas: four offset copies make do.
+                    float d = MathF.Max(1, size * OutlineShare);
+                    Raylib.DrawTextEx(fonts[atlas], s, topLeft + new Vector2(-d, 0), size, spacing, outlineColor);
+                    Raylib.DrawTextEx(fonts[atlas], s, topLeft + new Vector2(d, 0), size, spacing, outlineColor);
+                    Raylib.DrawTextEx(fonts[atlas], s, topLeft + new Vector2(0, -d), size, spacing, outlineColor);
+                    Raylib.DrawTextEx(fonts[atlas], s, topLeft + new Vector2(0, d), size, spacing, outlineColor);
                 }
             }
-            Raylib.DrawTextEx(font, s, topLeft, size, spacing, color);
+            Raylib.DrawTextEx(fonts[atlas], s, topLeft, size, spacing, color);
         }
     }
 
@@ -159,6 +277,8 @@ public sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
-        if (ownFonts) foreach (var f in fonts) Raylib.UnloadFont(f);
+        if (!ownFonts) return;
+        foreach (var r in rims) Raylib.UnloadTexture(r.Texture);
+        foreach (var f in fonts) Raylib.UnloadFont(f);
     }
 }

@@ -39,7 +39,8 @@ public sealed unsafe class TextureLibrary : IDisposable
         if (mipmaps)
         {
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            // Bilinear within the nearest mip level: trilinear costs twice the texel reads on a software rasteriser.
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         }
         else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);

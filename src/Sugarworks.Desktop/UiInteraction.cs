@@ -15,6 +15,9 @@ public sealed class UiInteraction
     bool gamePress;
     bool wasHeld;
 
+    /// <summary>Clicks given to buttons so far.</summary>
+    public int Clicks { get; private set; }
+
     /// <summary>
     /// Hit-tests the buttons of the last drawn frame and updates their flags. The pointer is in
     /// screen pixels with y up. Returns whether the game gets the pointer as held this frame;
@@ -49,7 +52,11 @@ public sealed class UiInteraction
                 var released = pressed;
                 released.Pressed = false;
                 pressed = null;
-                if (over == released) released.Click();
+                if (over == released)
+                {
+                    Clicks++;
+                    released.Click();
+                }
             }
         }
         if (!held) gamePress = false;

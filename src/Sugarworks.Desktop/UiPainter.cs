@@ -150,8 +150,7 @@ public sealed class UiPainter
                 if (label.Text.Length > 0)
                 {
                     var color = ColorConvert.ToRaylib(label.Color);
-                    float outline = label.Outline ? Math.Clamp(label.FontSize * 0.07f, 1f, 4f) : 0f;
-                    text.DrawBlock(label.Text, -size / 2, size, label.FontSize, label.Alignment, color, outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
+                    text.DrawBlock(label.Text, -size / 2, size, label.FontSize, label.Alignment, color, label.Outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
                 }
                 break;
             case Platform.Button self when !hasImage:
@@ -203,8 +202,7 @@ public sealed class UiPainter
             if (size < 5 || size > screen.Y) continue;
             var measured = text.Measure(label.Text, size);
             var color = ColorConvert.ToRaylib(label.Color);
-            float outline = label.Outline ? Math.Clamp(size * 0.08f, 1f, 4f) : 0f;
-            text.DrawLine(label.Text, at - measured / 2, size, color, outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
+            text.DrawLine(label.Text, at - measured / 2, size, color, label.Outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
         }
     }
 }

@@ -74,6 +74,22 @@ public readonly struct ViewProjection
     public float PixelsPerUnitAt(float depth, float screenHeight) =>
         screenHeight / (2 * MathF.Max(depth, 1e-3f) * MathF.Tan(VerticalFovDegrees * Rotations.DegToRad / 2));
 
+    /// <summary>
+    /// The screen row (pixels from the top) where the horizon of a flat ground crosses the middle
+    /// of the screen, or null when it is out of view (the camera looks too far down or up).
+    /// </summary>
+    public float? HorizonRow(float height)
+    {
+        var f = Forward;
+        var u = Up;
+        float t = MathF.Tan(VerticalFovDegrees * Rotations.DegToRad / 2);
+        if (MathF.Abs(u.Y * t) < 1e-6f) return null;
+        // The ray through (0, v) in normalised device units is forward + v·t·up; it is level where its y is 0.
+        float v = -f.Y / (t * u.Y);
+        if (v < -1 || v > 1) return null;
+        return (1 - v) * 0.5f * height;
+    }
+
     /// <summary>The world ray through a screen point given in pixels with y down.</summary>
     public (Vector3 origin, Vector3 direction) ScreenRay(Vector2 screen, float width, float height)
     {

@@ -13,6 +13,8 @@ public static class WindowHost
     public static int Run(Options options)
     {
         var problem = DisplayProblem(Environment.GetEnvironmentVariable);
+        if (problem == null && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
+            problem = NativeProcess.X11DisplayProblem(display);
         if (problem != null)
         {
             Console.Error.WriteLine($"sugarworks: {problem}");
@@ -41,13 +43,17 @@ public static class WindowHost
         }
     }
 
-    /// <summary>Why no window can open here, or null when a display is named.</summary>
+    /// <summary>
+    /// Why no window can open here, from the environment alone, or null when an X display is named.
+    /// The window library draws through X11, so a Wayland session needs its X server (XWayland).
+    /// </summary>
     public static string? DisplayProblem(Func<string, string?> environment)
     {
         bool x11 = !string.IsNullOrEmpty(environment("DISPLAY"));
         bool wayland = !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
-        return x11 || wayland
-            ? null
+        if (x11) return null;
+        return wayland
+            ? "no X display: only WAYLAND_DISPLAY is set and the window draws through X11 (enable XWayland so DISPLAY is set, or use --headless)"
             : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run, or use --headless)";
     }
 }

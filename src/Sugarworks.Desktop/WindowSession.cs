@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sugarworks.Content;
 using Platform = Sugarworks.Platform;
@@ -41,6 +42,7 @@ public sealed class WindowSession : IDisposable
     readonly InputReader input = new();
     readonly InputStats stats = new();
     readonly CanvasDistanceOrder canvasOrder = new();
+    readonly Comparison<PlacedBehaviour<Platform.WorldCanvas>> compareCanvases;
 
     Platform.Scene scene;
     readonly Platform.RunMeter meter = new();
@@ -51,6 +53,7 @@ public sealed class WindowSession : IDisposable
     /// <summary>Game time plus the time the front end held the game (pause menu, ad breaks): what --seconds counts, so a run always ends.</summary>
     double sessionSeconds;
     bool adPreviewShown;
+    bool focused = true;
 
     public WindowSession(Options options)
     {
@@ -85,6 +88,7 @@ public sealed class WindowSession : IDisposable
         ui = new UiPainter(text, bars);
         particles = new ParticlePainter(textures.Blob);
         overlay = new OverlayPainter(text);
+        compareCanvases = canvasOrder.Compare;
         scene = BuildScene();
     }
 
@@ -102,20 +106,32 @@ public sealed class WindowSession : IDisposable
     public int Run()
     {
         Raylib.SetTargetFPS(TargetFps);
+        // The first frame compiles every shader on the software rasteriser (about a second):
+        // drawing one before the clock starts keeps that stall out of the game's first frame.
+        Draw(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), capture: null);
         bool last = false;
-        while (!last && !Raylib.WindowShouldClose())
+        // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+        while (!last && !Raylib.WindowShouldClose() && !stopRequested)
         {
-            float realDt = Raylib.GetFrameTime();
+            // A stalled frame (the window dragged, the machine busy) counts as a short one, for the game and the ads alike.
+            float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             HandleWindowKeys();
-            audio.Muted = !Raylib.IsWindowFocused();
-            ads.Update(realDt);
-            noticeSeconds -= realDt;
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                audio.Muted = !focused;
+                TellPause();
+            }
+            ads.Update(dt);
+            noticeSeconds -= dt;
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Read((int)screen.Y);
 
             PreviewAd();
             bool quit = false;
-            float dt = MathF.Min(realDt, MaxFrameSeconds);
             if (!pause.IsOpen && ads.Showing == AdBreak.None) StepGame(dt, screen);
             else quit = HandleOverlayPointer(screen);
             sessionSeconds += dt;
@@ -142,24 +158,41 @@ public sealed class WindowSession : IDisposable
         var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
         var bare = new RenderBenchmark(world, collector);
 
+        double drawBytes = 0;
         var rendererMs = new List<double>();
         var bareMs = new List<double>();
+        var rendererCpu = new List<double>();
+        var bareCpu = new List<double>();
+        var process = Process.GetCurrentProcess();
         for (int i = 0; i < warmupFrames; i++) { Draw(screen, null); bare.DrawFrame(view); }
         for (int round = 0; round < rounds; round++)
         {
+            process.Refresh();
+            var cpu = process.TotalProcessorTime;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < frameCount; i++) Draw(screen, null);
+            drawBytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frameCount;
             rendererMs.Add(sw.Elapsed.TotalMilliseconds / frameCount);
+            process.Refresh();
+            rendererCpu.Add((process.TotalProcessorTime - cpu).TotalMilliseconds / frameCount);
+            cpu = process.TotalProcessorTime;
             sw.Restart();
             for (int i = 0; i < frameCount; i++) bare.DrawFrame(view);
             bareMs.Add(sw.Elapsed.TotalMilliseconds / frameCount);
+            process.Refresh();
+            bareCpu.Add((process.TotalProcessorTime - cpu).TotalMilliseconds / frameCount);
         }
         rendererMs.Sort();
         bareMs.Sort();
+        rendererCpu.Sort();
+        bareCpu.Sort();
         double r = rendererMs[rounds / 2], b = bareMs[rounds / 2];
+        double rc = rendererCpu[rounds / 2], bc = bareCpu[rounds / 2];
         var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"render: {r:F2} ms/frame ({world.DrawCalls} draw calls, {world.InstancedCalls} instanced, {collector.ObjectCount} objects, {bare.PartCount} mesh parts, {world.Culled} culled); " +
-            $"bare Raylib: {b:F2} ms/frame ({bare.PartCount} DrawMesh calls); ratio {r / b:F2} at {screen.X}x{screen.Y}");
+            $"render: {r:F2} ms/frame ({world.DrawCalls} draw calls, {world.InstancedCalls} instanced, {world.Triangles} triangles, {collector.ObjectCount} objects, {bare.PartCount} mesh parts, {world.Culled} culled); " +
+            $"bare Raylib: {b:F2} ms/frame ({bare.PartCount} DrawMesh calls); ratio {r / b:F2} at {screen.X}x{screen.Y}; " +
+            $"CPU time over all threads per frame: render {rc:F1} ms, bare {bc:F1} ms; the renderer allocates {drawBytes:F0} bytes a frame");
         Console.WriteLine(line);
         bare.Dispose();
         if (options.ReportFile == null) return 0;
@@ -171,12 +204,24 @@ public sealed class WindowSession : IDisposable
             json.WriteNumber("rendererMsPerFrame", Math.Round(r, 3));
             json.WriteNumber("bareMsPerFrame", Math.Round(b, 3));
             json.WriteNumber("ratio", Math.Round(r / b, 3));
+            json.WriteNumber("rendererCpuMsPerFrame", Math.Round(rc, 3));
+            json.WriteNumber("bareCpuMsPerFrame", Math.Round(bc, 3));
+            json.WriteNumber("rendererBytesPerFrame", Math.Round(drawBytes, 1));
             json.WriteNumber("drawCalls", world.DrawCalls);
             json.WriteNumber("instancedCalls", world.InstancedCalls);
+            json.WriteNumber("triangles", world.Triangles);
             json.WriteNumber("meshParts", bare.PartCount);
             json.WriteNumber("objects", collector.ObjectCount);
             json.WriteEndObject();
         }) ? 0 : 1;
+    }
+
+    volatile bool stopRequested;
+
+    void StopOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stopRequested = true;
     }
 
     /// <summary>--show-ad: asks for the ad at start and shows it once it is ready, as the game would.</summary>
@@ -240,9 +285,11 @@ public sealed class WindowSession : IDisposable
         switch (pause.HandlePointer(pointer, down, up, screen))
         {
             case PauseMenu.Choice.Resume:
+                stats.Clicks++;
                 SetPaused(false);
                 break;
             case PauseMenu.Choice.ToggleSound:
+                stats.Clicks++;
                 audio.SoundOn = !audio.SoundOn;
                 settings.SetInt(SoundSettingKey, audio.SoundOn ? 1 : 0);
                 settings.Flush();
@@ -269,7 +316,20 @@ public sealed class WindowSession : IDisposable
         if (pause.IsOpen == paused) return;
         pause.IsOpen = paused;
         overlayHeld = input.PointerHeld;
-        ads.OnApplicationPause(paused);
+        TellPause();
+    }
+
+    bool pauseTold;
+
+    /// <summary>Tells the scene's pause listeners when the application goes to or comes back from the background.</summary>
+    void TellPause()
+    {
+        bool paused = pause.IsOpen || !focused;
+        if (paused == pauseTold) return;
+        pauseTold = paused;
+        var listeners = new List<Platform.IApplicationPauseListener>();
+        scene.FindBehaviours(listeners);
+        foreach (var l in listeners) l.OnApplicationPause(paused);
     }
 
     void Draw(Vector2 screen, string? capture)
@@ -284,11 +344,10 @@ public sealed class WindowSession : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
-        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, ColorConvert.ToRaylib(SceneView.Zenith(sky)), ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
 
         Begin3D(view);
-        world.Draw(collector, view, lighting);
+        world.Draw(collector, view, lighting, ColorConvert.ToRaylib(SceneView.Zenith(sky)), ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         particles.Draw(collector.Particles, view);
         DrawCanvases(view);
         Raylib.EndMode3D();
@@ -320,7 +379,7 @@ public sealed class WindowSession : IDisposable
         var list = collector.Canvases;
         if (list.Count == 0) return;
         canvasOrder.Eye = view.Position;
-        list.Sort(canvasOrder);
+        list.Sort(compareCanvases);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -352,7 +411,10 @@ public sealed class WindowSession : IDisposable
         {
             var box = new Rectangle(20, 20, screen.X - 40, 44);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
-            text.DrawBlock(notice, new Vector2(box.X + 16, box.Y), new Vector2(box.Width - 32, box.Height), 20, Platform.TextAlignment.Left, Color.White, 0, default);
+            const float preferred = 20;
+            float width = text.Measure(notice, preferred).X;
+            float size = width > box.Width - 32 ? MathF.Max(10, preferred * (box.Width - 32) / width) : preferred;
+            text.DrawBlock(notice, new Vector2(box.X + 16, box.Y), new Vector2(box.Width - 32, box.Height), size, Platform.TextAlignment.Left, Color.White, false, default);
         }
         Rlgl.DrawRenderBatchActive();
     }
@@ -389,16 +451,25 @@ public sealed class WindowSession : IDisposable
 
     void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
     {
+        stats.Clicks += interaction.Clicks;
         stats.Write(json);
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
         json.WriteNumber("height", Raylib.GetScreenHeight());
         json.WriteNumber("drawCalls", world.DrawCalls);
         json.WriteNumber("instancedCalls", world.InstancedCalls);
+        json.WriteNumber("triangles", world.Triangles);
         json.WriteNumber("culled", world.Culled);
         json.WriteNumber("objects", collector.ObjectCount);
         json.WriteNumber("staticMerges", world.StaticRebuilds);
         json.WriteString("font", text.FontPath ?? "built-in");
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
+        if (view.HorizonRow(screen.Y) is float horizon) json.WriteNumber("horizonRow", Math.Round(horizon, 1));
+        else json.WriteNull("horizonRow");
+        var sky = SceneView.SkyOf(collector.Camera);
+        json.WriteString("skyZenith", Hex(SceneView.Zenith(sky)));
+        json.WriteString("skyHorizon", Hex(SceneView.Horizon(sky)));
         json.WriteEndObject();
         json.WriteStartObject("audio");
         json.WriteBoolean("device", audio.IsReady);
@@ -409,6 +480,12 @@ public sealed class WindowSession : IDisposable
         json.WriteBoolean("bannerShown", ads.IsBannerShown);
         json.WriteNumber("breaksShown", ads.BreaksShown);
         json.WriteEndObject();
+    }
+
+    static string Hex(Platform.Color c)
+    {
+        var r = ColorConvert.ToRaylib(c);
+        return $"#{r.R:X2}{r.G:X2}{r.B:X2}";
     }
 
     public void Dispose()

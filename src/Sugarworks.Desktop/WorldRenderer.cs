@@ -35,6 +35,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<(int, Platform.Material), DrawBatch> batchIndex = new();
     readonly List<DrawBatch> batches = new();
     readonly DrawBatch shadows = new(-1, FallbackMaterial.White);
+    readonly List<StaticChunk> visibleChunks = new();
+    readonly ChunkDrawOrder chunkOrder = new();
+    // Sorting through a comparer object makes a fresh delegate every call; one made here is reused.
+    readonly Comparison<StaticChunk> compareChunks;
 
     public WorldRenderer(TextureLibrary textures)
     {
@@ -51,20 +55,28 @@ public sealed unsafe class WorldRenderer : IDisposable
         lit = new LitShader(instanced: false);
         instanced = new LitShader(instanced: true);
         statics = new StaticGeometry(shape => shapes[(int)shape]);
+        compareChunks = chunkOrder.Compare;
         if (!lit.IsValid || !instanced.IsValid)
             Console.Error.WriteLine("sugarworks: the lit shader did not compile; drawing with Raylib's plain shader");
     }
 
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles sent this frame, shadows included.</summary>
+    public int Triangles { get; private set; }
     public int Culled { get; private set; }
     public int InstancedCalls { get; private set; }
     public int StaticRebuilds => statics.Rebuilds;
     public MeshData ShapeData(Platform.MeshShape shape) => shapes[(int)shape];
     public Mesh MeshOf(Platform.MeshShape shape) => meshes[(int)shape];
 
-    public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting)
+    /// <summary>
+    /// Draws the frame's meshes, opaque ones roughly front to back (moving things, then scenery
+    /// by distance, the ground last) so hidden pixels are rejected before shading; then the sky
+    /// into what is left, then see-through things and shadows over it.
+    /// </summary>
+    public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Color skyTop, Color skyHorizon)
     {
-        DrawCalls = InstancedCalls = Culled = 0;
+        DrawCalls = InstancedCalls = Culled = Triangles = 0;
         statics.Update(scene.Static, scene.StaticSignature);
         var frustum = new ViewFrustum(view.ViewProj);
 
@@ -84,21 +96,34 @@ public sealed unsafe class WorldRenderer : IDisposable
         // The view mirrors Z, so outward faces wind clockwise on screen.
         Rlgl.SetCullFace(CullFront);
 
-        var chunks = statics.Chunks;
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            var chunk = chunks[i];
-            var bounds = chunk.Bounds;
-            if (!frustum.Intersects(bounds)) { Culled++; continue; }
-            SetSurface(lit, chunk.Material);
-            Raylib.DrawMesh(chunk.Mesh, lit.Material, Matrix4x4.Identity);
-            DrawCalls++;
-        }
         DrawBatches(transparent: false);
+        DrawStatics(view, frustum);
+        SkyPainter.Draw(skyTop, skyHorizon, view);
         DrawBatches(transparent: true);
         DrawShadows();
         Rlgl.SetCullFace(CullBack);
         DropIdleBatches();
+    }
+
+    void DrawStatics(in ViewProjection view, in ViewFrustum frustum)
+    {
+        var chunks = statics.Chunks;
+        visibleChunks.Clear();
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            if (frustum.Intersects(chunks[i].Bounds)) visibleChunks.Add(chunks[i]);
+            else Culled++;
+        }
+        chunkOrder.Eye = view.Position;
+        visibleChunks.Sort(compareChunks);
+        for (int i = 0; i < visibleChunks.Count; i++)
+        {
+            var chunk = visibleChunks[i];
+            SetSurface(lit, chunk.Material);
+            Raylib.DrawMesh(chunk.Mesh, lit.Material, Matrix4x4.Identity);
+            DrawCalls++;
+            Triangles += chunk.Mesh.TriangleCount;
+        }
     }
 
     void Gather(in RenderItem item, in ViewFrustum frustum)
@@ -152,6 +177,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (batch.Count == 0) continue;
             if (batch.Material.Color.A < 0.999f != transparent) continue;
             var mesh = meshes[batch.Mesh];
+            Triangles += mesh.TriangleCount * batch.Count;
             if (batch.Count >= InstancingThreshold && instanced.IsValid)
             {
                 SetSurface(instanced, batch.Material);
@@ -172,6 +198,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     void DrawShadows()
     {
         if (shadows.Count == 0) return;
+        Triangles += 2 * shadows.Count;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var color = new Color((byte)0, (byte)0, (byte)0, (byte)(ShadowAlpha * 255));
@@ -196,7 +223,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         var st = material.HasProperty(Platform.Material.MainTextureOffsetProperty)
             ? material.GetVector(Platform.Material.MainTextureOffsetProperty)
             : NoTiling;
-        shader.SetSurface(ColorConvert.ToRaylib(material.Color), textures.For(material), st, lit: material.Shader != "Unlit");
+        var texture = textures.For(material);
+        shader.SetSurface(ColorConvert.ToRaylib(material.Color), texture, st, lit: material.Shader != "Unlit", plain: texture.Id == textures.White.Id);
     }
 
     void DropIdleBatches()

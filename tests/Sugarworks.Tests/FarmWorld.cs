@@ -9,7 +9,7 @@ public sealed class FarmWorld
 {
     public const float Step = 1f / 60f;
 
-    public FarmWorld(ISettingsStore? settings = null, SceneServices? services = null, GameWorldOptions? options = null)
+    public FarmWorld(ISettingsStore? settings = null, SceneServices? services = null, int seed = 1, GameWorldOptions? options = null)
     {
         Services = services ?? new SceneServices
         {
@@ -18,7 +18,7 @@ public sealed class FarmWorld
             Analytics = new RecordingAnalytics(),
             Haptics = new RecordingHaptics(),
         };
-        Scene = new Scene(Services);
+        Scene = new Scene(Services, seed);
         if (Services.Settings is CountingSettingsStore counting) counting.Scene = Scene;
         GameWorld.Build(Scene, options ?? new GameWorldOptions { AppKey = "test-key" });
     }

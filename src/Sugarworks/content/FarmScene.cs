@@ -105,7 +105,7 @@ public sealed partial class FarmScene
         buildings.orangeTrees = orangeTrees;
         buildings.blueberryTrees = blueberryTrees;
 
-        spawner.clientPrefab = customerTemplate;
+        WireCustomers(spawner);
 
         levels.levels = new[] { BuildLevelTemplate() };
         levels.levelHolder = scene.CreateObject("LevelHolder").Transform;
@@ -123,6 +123,7 @@ public sealed partial class FarmScene
         game.layerGround = 1 << FarmLayout.GroundLayer;
         game.colors = (Color[])FarmPalette.Flavours.Clone();
         game.productColors = models.FlavourMaterials;
+        game.buildingPointPrefab = EconomyWiring.BuildingPointTemplate();
         game.moneyPrefab = coinTemplate;
         game.helperPrefab = helperTemplate;
         game.helperSpawnPoint = helperSpawnPoint;
@@ -149,17 +150,16 @@ public sealed partial class FarmScene
         for (int f = 0; f < ingredientTemplates.Length; f++)
             ingredientTemplates[f] = NewIngredient((IngredientType)f);
 
-        coinTemplate = new SceneObject("Coin");
-        Renderer(coinTemplate, FarmModels.CoinModel, models.Coin);
+        coinTemplate = BuildCoinTemplate();
 
         helperTemplate = HelperTemplate.Build();
-        customerTemplate = new SceneObject("Customer");
-        BuildFigure(customerTemplate, models.CustomerShirt);
+        customerTemplate = BuildCustomerTemplate();
 
         moneySpendTemplate = new SceneObject("MoneySpend");
         moneySpendLabel = moneySpendTemplate.AddBehaviour<WorldLabel>();
         moneySpendLabel.Color = FarmPalette.Coin;
         moneySpendLabel.Size = 0.5f;
+        DressPaymentMarker(moneySpendTemplate);
     }
 
     /// <summary>A product of one kind and flavour; under <paramref name="parent"/> a live display model, else a template.</summary>
@@ -426,8 +426,6 @@ public sealed partial class FarmScene
 
     // ---- upgrade places, recycling, helpers ----
 
-    static readonly string[] UpgradeNames = { "Machine Speed", "Unload Speed", "Machine Itens", "Carry Capacity", "Helper", "Character Speed" };
-
     void BuildUpgradePlaces()
     {
         var root = scene.CreateObject("UpgradePoints");
@@ -440,9 +438,7 @@ public sealed partial class FarmScene
             var pad = place.CreateChild("Pad", new Vector3(0f, 0.02f, 0f));
             pad.Transform.LocalScale = new Vector3(2.6f, 1f, 2.6f);
             Renderer(pad, FarmModels.Pad, models.MachineMaterials[u]).IsStatic = true;
-            var name = place.CreateChild("Name", new Vector3(0f, 0.6f, -1.5f)).AddBehaviour<WorldLabel>();
-            name.Text = UpgradeNames[u];
-            name.Size = 0.4f;
+            EconomyWiring.UpgradePoint(place, type);
         }
     }
 

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Desktop.Tests;
+
+public class FrontEndPiecesTests
+{
+    [Fact]
+    public void A_rim_grows_each_glyph_pixel_into_a_disc_of_its_radius()
+    {
+        const int size = 21, radius = 4;
+        var grayAlpha = new byte[size * size * 2];
+        grayAlpha[(10 * size + 10) * 2 + 1] = 200;
+        var rim = TextPainter.RimAtlas(grayAlpha, size, size, radius);
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float d = MathF.Sqrt((x - 10) * (x - 10) + (y - 10) * (y - 10));
+            byte a = rim[(y * size + x) * 2 + 1];
+            Assert.Equal(255, rim[(y * size + x) * 2]);
+            if (d <= radius - 0.5f) Assert.True(a == 200, $"({x},{y}) at {d:F2} should be inside the rim");
+            if (d > radius + 0.5f) Assert.True(a == 0, $"({x},{y}) at {d:F2} should be outside the rim");
+        }
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0f, 0f)]      // drift inside the dead zone
+    [InlineData(1f, 0f, 1f, 0f)]          // full tilt stays full
+    [InlineData(0.6f, 0f, 0.5f, 0f)]      // halfway between the zone's edge and full tilt
+    [InlineData(0f, -1f, 0f, -1f)]
+    public void The_gamepad_dead_zone_is_cut_out_and_the_rest_rescaled(float x, float y, float ex, float ey)
+    {
+        var v = InputReader.ApplyDeadZone(new Vector2(x, y));
+        Assert.Equal(ex, v.X, 3);
+        Assert.Equal(ey, v.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(":0", null, null)]
+    [InlineData(":0", "wayland-0", null)]
+    [InlineData(null, "wayland-0", "no X display")]
+    [InlineData(null, null, "no display")]
+    [InlineData("", "", "no display")]
+    public void A_window_needs_a_named_x_display(string? display, string? wayland, string? problem)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var said = WindowHost.DisplayProblem(name => env.GetValueOrDefault(name));
+        if (problem == null) Assert.Null(said);
+        else Assert.StartsWith(problem, Assert.IsType<string>(said), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_collector_computes_world_matrices_and_skips_what_is_switched_off()
+    {
+        var scene = Fixtures.Scene();
+        var model = Model.Single(MeshShape.Box, Vector3.One);
+        var parent = scene.CreateObject("Cart", new Vector3(4, 0, 0));
+        parent.Transform.LocalRotation = Rotations.Euler(0, 90, 0);
+        var crate = parent.CreateChild("Crate", new Vector3(0, 1, 2));
+        crate.AddBehaviour<MeshRenderer>().Configure(model, new Material("Crate", Color.White));
+        var hidden = parent.CreateChild("Hidden");
+        hidden.AddBehaviour<MeshRenderer>().Configure(model, new Material("Hidden", Color.White));
+        hidden.SetActive(false);
+        var disabled = scene.CreateObject("Disabled").AddBehaviour<MeshRenderer>();
+        disabled.Configure(model, new Material("Off", Color.White));
+        disabled.Enabled = false;
+        scene.Begin();
+
+        var c = new SceneCollector();
+        c.Collect(scene);
+        var item = Assert.Single(c.Dynamic);
+        Assert.Same(crate.GetBehaviour<MeshRenderer>(), item.Renderer);
+        var expected = crate.Transform.LocalToWorld;
+        Assert.True(Vector3.Distance(expected.Translation, item.World.Translation) < 1e-4f);
+        Assert.Equal(new Vector3(6, 1, 0), item.World.Translation, new Vector3Comparer(1e-4f));
+    }
+
+    [Fact]
+    public void The_static_signature_changes_when_scenery_moves_toggles_or_changes_material_but_not_when_others_move()
+    {
+        var scene = Fixtures.Scene();
+        var model = Model.Single(MeshShape.Box, Vector3.One);
+        var fenceRoot = scene.CreateObject("Fence");
+        var post = fenceRoot.CreateChild("Post");
+        var fixedOne = post.AddBehaviour<MeshRenderer>();
+        fixedOne.Configure(model, new Material("Wood", Color.White));
+        fixedOne.IsStatic = true;
+        var walker = scene.CreateObject("Walker");
+        walker.AddBehaviour<MeshRenderer>().Configure(model, new Material("Shirt", Color.White));
+        scene.Begin();
+        var c = new SceneCollector();
+
+        ulong Signature()
+        {
+            c.Collect(scene);
+            return c.StaticSignature;
+        }
+
+        ulong first = Signature();
+        walker.Transform.Position += Vector3.UnitX;
+        Assert.Equal(first, Signature());
+        fixedOne.Material!.Color = Color.Red; // same material, new colour: drawn as it is, no merge needed
+        Assert.Equal(first, Signature());
+
+        fenceRoot.Transform.Position += Vector3.UnitZ; // a parent moving moves the scenery
+        ulong moved = Signature();
+        Assert.NotEqual(first, moved);
+        post.SetActive(false);
+        ulong hidden = Signature();
+        Assert.NotEqual(moved, hidden);
+        post.SetActive(true);
+        fixedOne.Materials = new[] { new Material("Stone", Color.Gray) };
+        Assert.NotEqual(moved, Signature());
+    }
+
+    [Fact]
+    public void Screen_ui_roots_are_the_topmost_elements_and_canvas_elements_are_not_among_them()
+    {
+        var scene = Fixtures.Scene();
+        var panel = scene.CreateObject("Panel");
+        panel.AddBehaviour<Image>();
+        panel.CreateChild("Icon").AddBehaviour<Image>();
+        var group = scene.CreateObject("Group");
+        var loose = group.CreateChild("Loose");
+        loose.AddBehaviour<Label>();
+        var spot = scene.CreateObject("Spot");
+        spot.AddBehaviour<WorldCanvas>();
+        spot.CreateChild("Ring").AddBehaviour<Image>();
+        scene.Begin();
+
+        var c = new SceneCollector();
+        c.Collect(scene);
+        Assert.Equal(new[] { "Panel", "Loose" }, c.ScreenUiRoots.Select(o => o.Name));
+        Assert.Single(c.Canvases);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Sugarworks.Desktop.Tests;
+
+/// <summary>The built game executable, started in a folder of its own, with its output collected.</summary>
+public sealed class GameProcess : IDisposable
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    /// <summary>In the arguments, stands for the screenshot file in the game's folder.</summary>
+    public const string Shot = "{shot}";
+    /// <summary>In the arguments, stands for the report file in the game's folder.</summary>
+    public const string Report = "{report}";
+
+    readonly Process process;
+    readonly System.Text.StringBuilder stdout = new(), stderr = new();
+
+    public GameProcess(IEnumerable<string> arguments, IDictionary<string, string?>? environment = null)
+    {
+        Folder = Directory.CreateTempSubdirectory("sugarworks-window-").FullName;
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Executable);
+        foreach (var a in arguments) start.ArgumentList.Add(a switch { Shot => Path("shot.png"), Report => Path("report.json"), _ => a });
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(Path("data"));
+        if (environment != null)
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) start.Environment.Remove(k);
+                else start.Environment[k] = v;
+            }
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string Folder { get; }
+    public int Id => process.Id;
+    public string Path(string name) => System.IO.Path.Combine(Folder, name);
+    public string Output { get { lock (stdout) return stdout.ToString(); } }
+    public string Errors { get { lock (stderr) return stderr.ToString(); } }
+
+    /// <summary>Waits for the game to end by itself and returns its exit status; a game that hangs fails the test.</summary>
+    public int WaitForExit()
+    {
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not stop within {Patience.TotalSeconds} s. Errors:\n{Errors}");
+        }
+        process.WaitForExit(); // drains the output readers
+        return process.ExitCode;
+    }
+
+    public JsonElement ReadReport()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path("report.json")));
+        return doc.RootElement.Clone();
+    }
+
+    /// <summary>The built sugarworks.dll beside this test build (same configuration), found from the solution folder.</summary>
+    public static string Executable
+    {
+        get
+        {
+            var here = new DirectoryInfo(AppContext.BaseDirectory);
+            string configuration = here.Parent?.Name ?? "Debug";
+            for (var d = here; d != null; d = d.Parent)
+            {
+                if (!File.Exists(System.IO.Path.Combine(d.FullName, "Sugarworks.slnx"))) continue;
+                var dll = System.IO.Path.Combine(d.FullName, "src", "Sugarworks.Desktop", "bin", configuration, "net10.0", "sugarworks.dll");
+                if (File.Exists(dll)) return dll;
+                throw new FileNotFoundException($"build the game first: {dll} is missing");
+            }
+            throw new DirectoryNotFoundException("the solution folder was not found above " + here.FullName);
+        }
+    }
+
+    /// <summary>Runs a helper program (xdotool, kill) to its end and returns what it printed.</summary>
+    public static string Tool(string name, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException($"{name} {string.Join(' ', arguments)} hung"); }
+        return output;
+    }
+
+    public static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(dir => File.Exists(System.IO.Path.Combine(dir, tool)));
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.Dispose();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Desktop.Tests;
+
+public class MeshFactoryTests
+{
+    public static TheoryData<MeshShape> Shapes()
+    {
+        var data = new TheoryData<MeshShape>();
+        foreach (var s in Enum.GetValues<MeshShape>()) data.Add(s);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_shape_fits_the_unit_box_and_reaches_its_sides(MeshShape shape)
+    {
+        var b = MeshFactory.Build(shape).ComputeBounds();
+        const float eps = 1e-4f;
+        Assert.All(new[] { b.Min.X, b.Min.Y, b.Min.Z }, v => Assert.True(v >= -0.5f - eps, $"{shape} pokes out below: {b}"));
+        Assert.All(new[] { b.Max.X, b.Max.Y, b.Max.Z }, v => Assert.True(v <= 0.5f + eps, $"{shape} pokes out above: {b}"));
+        // Round shapes reach the box on x and z; only the plane and torus may stay flatter in y.
+        Assert.InRange(b.Size.X, 0.97f, 1.001f);
+        Assert.InRange(b.Size.Z, 0.97f, 1.001f);
+        if (shape is not (MeshShape.Plane or MeshShape.Torus)) Assert.InRange(b.Size.Y, 0.97f, 1.001f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Shapes_are_low_poly_with_valid_indices_and_unit_normals(MeshShape shape)
+    {
+        var mesh = MeshFactory.Build(shape);
+        // Software OpenGL pays per triangle: a single good or coin must stay cheap.
+        Assert.InRange(mesh.TriangleCount, 2, 200);
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
+        Assert.All(mesh.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Box)]
+    [InlineData(MeshShape.RoundedBox)]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Cone)]
+    [InlineData(MeshShape.Torus)]
+    [InlineData(MeshShape.Capsule)]
+    public void Closed_shapes_wind_outward(MeshShape shape)
+    {
+        // Counter-clockwise outward triangles enclose a positive volume; an inside-out mesh a negative one.
+        float volume = SignedVolume(MeshFactory.Build(shape));
+        Assert.True(volume > 0.05f, $"{shape}: signed volume {volume}");
+    }
+
+    [Fact]
+    public void The_plane_and_the_ground_quad_face_up()
+    {
+        foreach (var mesh in new[] { MeshFactory.Build(MeshShape.Plane), MeshFactory.BuildGroundQuad() })
+        {
+            var p = mesh.Positions;
+            var idx = mesh.Indices;
+            for (int i = 0; i < idx.Count; i += 3)
+                Assert.True(Vector3.Cross(p[idx[i + 1]] - p[idx[i]], p[idx[i + 2]] - p[idx[i]]).Y > 0);
+        }
+    }
+
+    [Fact]
+    public void Appending_under_a_mirroring_or_stretching_transform_keeps_the_mesh_outward_and_its_normals_true()
+    {
+        var box = MeshFactory.Build(MeshShape.Box);
+        var mirrored = new MeshData();
+        mirrored.Append(box, Matrix4x4.CreateScale(-2, 1, 3) * Matrix4x4.CreateTranslation(5, 0, 0));
+        Assert.True(SignedVolume(mirrored) > 0, "a mirroring transform must not turn the box inside out");
+        Assert.Equal(6f, SignedVolume(mirrored), 3);
+        // The +Y face's normals still point up after the stretch.
+        for (int i = 0; i < mirrored.VertexCount; i++)
+            if (mirrored.Positions[i].Y > 0.49f && Vector3.Dot(box.Normals[i], Vector3.UnitY) > 0.9f)
+                Assert.Equal(Vector3.UnitY, mirrored.Normals[i]);
+    }
+
+    static float SignedVolume(MeshData mesh)
+    {
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        float v = 0;
+        for (int i = 0; i < idx.Count; i += 3) v += Vector3.Dot(p[idx[i]], Vector3.Cross(p[idx[i + 1]], p[idx[i + 2]])) / 6;
+        return v;
+    }
+}
