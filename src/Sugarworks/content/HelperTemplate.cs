@@ -86,6 +86,7 @@ public static class HelperTemplate
         helper.speed = WalkSpeed;
         helper.initialSpeed = WalkSpeed;
         helper.capacity = Capacity;
+        root.AddBehaviour<HelperFacing_>();
         return root;
     }
 

@@ -193,6 +193,8 @@ public class HelperAiTests
         var yard = new HelperYard();
         var machine = yard.AddMachine();
         var shelf = yard.AddShelf(ProductType.Popsticle, placesPerFlavour: 2);
+        // A solid counter, deeper at the back: the helper walks round its end to the front.
+        shelf.SceneObject.AddBehaviour<NavObstacle>().SetBox(new Vector3(0f, 1f, 0.25f), new Vector3(4f, 2f, 1.5f));
         yard.Begin();
         yard.Produce(machine, ProductType.Popsticle, Orange, Strawberry, Strawberry, Strawberry);
         var helper = yard.Hire(Spawn, capacity: 4);
@@ -201,6 +203,11 @@ public class HelperAiTests
         yard.RunTo(put + 1.5 + Frame);
         Assert.Equal(2, HelperYard.Shown(shelf, Strawberry));
         Assert.Equal(2, helper.productsHolder.ChildCount);
+
+        // Standing in front of it, the helper has turned from its walk to face the shelf.
+        Assert.True(helper.Transform.Position.Z < HelperYard.ShelfRowZ - 0.5f);
+        var toShelf = Vector3.Normalize((shelf.Transform.Position - helper.Transform.Position) with { Y = 0f });
+        Assert.True(Vector3.Dot(helper.Transform.Forward, toShelf) > 0.98f, $"facing {helper.Transform.Forward}, shelf lies along {toShelf}");
 
         // The third strawberry one finds its flavour full: it stays in the hands, the orange one above it waits too.
         yard.RunTo(put + 6 + Frame);
