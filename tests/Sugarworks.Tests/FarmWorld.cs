@@ -9,7 +9,7 @@ public sealed class FarmWorld
 {
     public const float Step = 1f / 60f;
 
-    public FarmWorld(ISettingsStore? settings = null, SceneServices? services = null)
+    public FarmWorld(ISettingsStore? settings = null, SceneServices? services = null, int seed = 1)
     {
         Services = services ?? new SceneServices
         {
@@ -18,7 +18,7 @@ public sealed class FarmWorld
             Analytics = new RecordingAnalytics(),
             Haptics = new RecordingHaptics(),
         };
-        Scene = new Scene(Services);
+        Scene = new Scene(Services, seed);
         if (Services.Settings is CountingSettingsStore counting) counting.Scene = Scene;
         GameWorld.Build(Scene, new GameWorldOptions { AppKey = "test-key" });
     }

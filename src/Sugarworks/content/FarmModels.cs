@@ -237,23 +237,6 @@ public sealed class FarmModels
 
     public Material[] ShelfBodyMaterials(int column) => new[] { MachineMaterials[column], Wood, White };
 
-    /// <summary>Truck body along its local x, cab at −x, rear (doors) at +x: 0 cargo colour, 1 cab, 2 tyre, 3 glass, 4 dark.</summary>
-    public static readonly Model TruckBody = new Model("TruckBody")
-        .Add(MeshShape.Box, new(-0.3f, 0.6f, 0f), new(6.0f, 0.35f, 2.0f), 4)
-        .Add(MeshShape.RoundedBox, new(0.75f, 1.75f, 0f), new(4.3f, 2.3f, 2.4f), 0)
-        .Add(MeshShape.RoundedBox, new(-2.35f, 1.35f, 0f), new(1.7f, 1.8f, 2.3f), 1)
-        .Add(MeshShape.Box, new(-3.15f, 1.65f, 0f), new(0.1f, 0.75f, 1.9f), 3)
-        .Add(MeshShape.Cylinder, new(-2.3f, 0.45f, -1.1f), new(0.9f, 0.3f, 0.9f), 2, new(90f, 0f, 0f))
-        .Add(MeshShape.Cylinder, new(-2.3f, 0.45f, 1.1f), new(0.9f, 0.3f, 0.9f), 2, new(90f, 0f, 0f))
-        .Add(MeshShape.Cylinder, new(1.7f, 0.45f, -1.1f), new(0.9f, 0.3f, 0.9f), 2, new(90f, 0f, 0f))
-        .Add(MeshShape.Cylinder, new(1.7f, 0.45f, 1.1f), new(0.9f, 0.3f, 0.9f), 2, new(90f, 0f, 0f));
-
-    public Material[] TruckBodyMaterials(IngredientType cargo) => new[] { FlavourMaterials[(int)cargo], TruckCab, Tyre, Glass, MetalDark };
-
-    /// <summary>Back doors, hinged at their origin: the left one reaches along +z, the right one along −z.</summary>
-    public static readonly Model TruckDoorLeft = new Model("TruckDoorLeft").Add(MeshShape.Box, new(0.04f, 1.05f, 0.575f), new(0.08f, 2.1f, 1.15f), 0);
-    public static readonly Model TruckDoorRight = new Model("TruckDoorRight").Add(MeshShape.Box, new(0.04f, 1.05f, -0.575f), new(0.08f, 2.1f, 1.15f), 0);
-
     public static readonly Model Rack = new Model("Rack")
         .Add(MeshShape.Box, new(0f, -0.05f, 0f), new(1.8f, 0.1f, 2.4f), 0)
         .Add(MeshShape.Box, new(-0.8f, -0.2f, -1.1f), new(0.12f, 0.3f, 0.12f), 1)
@@ -279,8 +262,6 @@ public sealed class FarmModels
         .Add(MeshShape.Sphere, new(0f, 1.5f, -0.1f), new(1.1f, 0.9f, 1.1f), 2);
 
     public Material[] TreeMaterials => new[] { Trunk, Leaves, LeavesLight };
-
-    public static readonly Model Fruit = Model.Single(MeshShape.Sphere, new(0.28f, 0.28f, 0.28f), "Fruit");
 
     // ---- people: a figure of separate limbs so an animator can swing them ----
 

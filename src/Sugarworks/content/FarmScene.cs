@@ -15,10 +15,9 @@ namespace Sugarworks.Content;
 /// machines with their trays, six sale shelves, six truck places, three groves of trees, the
 /// upgrade places, the character, the camera rig and the money display.
 /// </summary>
-public sealed class FarmScene
+public sealed partial class FarmScene
 {
     const float FencePostSpacing = 2f;
-    const int FruitsPerTree = 6;
 
     readonly Scene scene;
     readonly GameWorldOptions options;
@@ -105,7 +104,7 @@ public sealed class FarmScene
         buildings.orangeTrees = orangeTrees;
         buildings.blueberryTrees = blueberryTrees;
 
-        spawner.clientPrefab = customerTemplate;
+        WireCustomers(spawner);
 
         levels.levels = new[] { BuildLevelTemplate() };
         levels.levelHolder = scene.CreateObject("LevelHolder").Transform;
@@ -123,6 +122,7 @@ public sealed class FarmScene
         game.layerGround = 1 << FarmLayout.GroundLayer;
         game.colors = (Color[])FarmPalette.Flavours.Clone();
         game.productColors = models.FlavourMaterials;
+        game.buildingPointPrefab = EconomyWiring.BuildingPointTemplate();
         game.moneyPrefab = coinTemplate;
         game.helperPrefab = helperTemplate;
         game.helperSpawnPoint = helperSpawnPoint;
@@ -149,18 +149,17 @@ public sealed class FarmScene
         for (int f = 0; f < ingredientTemplates.Length; f++)
             ingredientTemplates[f] = NewIngredient((IngredientType)f);
 
-        coinTemplate = new SceneObject("Coin");
-        Renderer(coinTemplate, FarmModels.CoinModel, models.Coin);
+        coinTemplate = BuildCoinTemplate();
 
         helperTemplate = new SceneObject("Helper");
         BuildFigure(helperTemplate, models.HelperShirt);
-        customerTemplate = new SceneObject("Customer");
-        BuildFigure(customerTemplate, models.CustomerShirt);
+        customerTemplate = BuildCustomerTemplate();
 
         moneySpendTemplate = new SceneObject("MoneySpend");
         moneySpendLabel = moneySpendTemplate.AddBehaviour<WorldLabel>();
         moneySpendLabel.Color = FarmPalette.Coin;
         moneySpendLabel.Size = 0.5f;
+        DressPaymentMarker(moneySpendTemplate);
     }
 
     /// <summary>A product of one kind and flavour; under <paramref name="parent"/> a live display model, else a template.</summary>
@@ -330,28 +329,6 @@ public sealed class FarmScene
         }
     }
 
-    void BuildGrove(string name, Vector3[] places, Building_[] into, Model body, IngredientType fruit, float crownY, Vector3 crownRadius)
-    {
-        for (int i = 0; i < places.Length; i++)
-        {
-            var tree = scene.CreateObject(name + i, places[i], farm.Transform);
-            tree.Tag = "Plant";
-            Solid(tree, FarmLayout.TreeTrunk);
-            tree.AddBehaviour<TriggerVolume>().SetSphere(new Vector3(0f, 1f, 0f), FarmLayout.TreeTouchRadius);
-            var plant = tree.CreateChild("Plant");
-            Renderer(plant, body, models.TreeMaterials).BlobShadow = true;
-            var fruits = tree.CreateChild("Fruits");
-            for (int k = 0; k < FruitsPerTree; k++)
-            {
-                float angle = (k * 60f + 15f + i * 20f) * Rotations.DegToRad;
-                float lift = k % 2 == 0 ? 0.25f : -0.1f;
-                var at = new Vector3(MathF.Cos(angle) * crownRadius.X, crownY + lift * crownRadius.Y * 2f, MathF.Sin(angle) * crownRadius.Z);
-                Renderer(fruits.CreateChild("Fruit" + k, at), FarmModels.Fruit, models.FlavourMaterials[(int)fruit]);
-            }
-            into[i] = AddBuilding(tree, FarmLayout.TreeBuildingPoint, new Vector3(1.3f, 0.15f, -1.3f));
-        }
-    }
-
     void BuildDecorations()
     {
         decorations = scene.CreateObject("Decorations");
@@ -386,41 +363,6 @@ public sealed class FarmScene
             lamp.AddBehaviour<NavObstacle>().SetBox(new Vector3(0f, 1.2f, 0f), new Vector3(0.25f, 2.4f, 0.25f));
         }
         decorations.SetActive(false);
-    }
-
-    // ---- machines ----
-
-    void BuildMachines()
-    {
-        var root = scene.CreateObject("Machines");
-        for (int c = 0; c < FarmLayout.ProductKinds; c++)
-        {
-            var type = (ProductType)c;
-            var machine = scene.CreateObject("Machine_" + type, FarmLayout.MachinePlace(c), root.Transform);
-            Solid(machine, FarmLayout.MachineFootprint);
-            Renderer(machine.CreateChild("Body"), FarmModels.MachineBody, models.MachineBodyMaterials(c)).BlobShadow = true;
-
-            // A big model of the product on top says what the machine makes.
-            var sign = machine.CreateChild("ProductSign", new Vector3(0f, 3.35f, 0.35f));
-            sign.Transform.LocalScale = new Vector3(2.2f);
-            sign.AddBehaviour<MeshRenderer>().Configure(FarmModels.Product(type), models.ProductMaterials(type, (IngredientType)(c % FarmPalette.Flavours.Length)));
-
-            var rail = machine.CreateChild("PistonRail", FarmLayout.MachinePistonRail);
-            Renderer(rail.CreateChild("Piston", new Vector3(0f, FarmLayout.PistonRestHeight, 0f)), FarmModels.Piston, models.Metal);
-            Renderer(machine.CreateChild("Conveyor", FarmLayout.MachineConveyor), FarmModels.ConveyorBelt, new Material(models.Conveyor));
-            machine.CreateChild("ProductStartPoint", FarmLayout.MachineProductStart);
-            machine.CreateChild("ProductEndPoint", FarmLayout.MachineProductEnd);
-            machine.CreateChild("CurrentBox", FarmLayout.MachineBoxPlace);
-
-            var input = NewTray(machine, "InputTray", FarmLayout.MachineInputTray, ShelfType.machine,
-                FarmLayout.MachineInputWidth, FarmLayout.MachineInputLength, FarmLayout.MachineInputItemSize, FarmLayout.MachineInputMax, FarmModels.Tray, models.MachineMaterials[c]);
-            Touch(input.SceneObject, FarmLayout.InputTrayTouch);
-            var output = NewTray(machine, "OutputTray", FarmLayout.MachineOutputTray, ShelfType.toTake,
-                FarmLayout.MachineOutputWidth, FarmLayout.MachineOutputLength, FarmLayout.MachineOutputItemSize, FarmLayout.MachineOutputMax, FarmModels.Tray, models.White);
-            Touch(output.SceneObject, FarmLayout.OutputTrayTouch);
-
-            machines[c] = AddBuilding(machine, FarmLayout.MachineBuildingPoint, new Vector3(1.8f, 0.15f, -3.2f));
-        }
     }
 
     /// <summary>A tray or rack: the shelf on its own object, a plate to look at, and a "Pile" holder whose children are only goods.</summary>
@@ -482,41 +424,7 @@ public sealed class FarmScene
         }
     }
 
-    // ---- trucks ----
-
-    void BuildTrucks()
-    {
-        var root = scene.CreateObject("Trucks");
-        var rackRotation = Quaternion.Inverse(FarmLayout.DockRotation);
-        for (int i = 0; i < FarmLayout.TruckPlaces; i++)
-        {
-            var cargo = (IngredientType)i;
-            var truck = scene.CreateObject("Truck_" + cargo, FarmLayout.TruckPlace(i), root.Transform);
-            truck.Transform.LocalRotation = FarmLayout.DockRotation;
-            Solid(truck, FarmLayout.TruckFootprint);
-
-            var body = truck.CreateChild("Body");
-            Renderer(body, FarmModels.TruckBody, models.TruckBodyMaterials(cargo)).BlobShadow = true;
-            Renderer(body.CreateChild("LeftDoor", new Vector3(2.92f, 0.65f, -1.18f)), FarmModels.TruckDoorLeft, models.FlavourMaterials[i]);
-            Renderer(body.CreateChild("RightDoor", new Vector3(2.92f, 0.65f, 1.18f)), FarmModels.TruckDoorRight, models.FlavourMaterials[i]);
-            var boxes = body.CreateChild("Boxes", new Vector3(0.8f, 0.8f, 0f));
-            for (int b = 0; b < FarmLayout.TruckBoxes; b++)
-                boxes.CreateChild("Box" + b, new Vector3(-1.2f + b / 2 * 1.2f, 0f, b % 2 == 0 ? -0.45f : 0.45f));
-
-            var rack = NewTray(truck, "Rack", FarmLayout.TruckRack, ShelfType.toTake,
-                FarmLayout.RackWidth, FarmLayout.RackLength, FarmLayout.RackItemSize, FarmLayout.RackMax, FarmModels.Rack, models.Wood);
-            // The rack stays square to the world so goods flying onto it land on their slots.
-            rack.Transform.LocalRotation = rackRotation;
-            Solid(rack.SceneObject, FarmLayout.RackFootprint);
-            Touch(rack.SceneObject, FarmLayout.RackTouch);
-
-            trucks[i] = AddBuilding(truck, FarmLayout.TruckBuildingPoint, FarmLayout.TruckMoneyPoint);
-        }
-    }
-
     // ---- upgrade places, recycling, helpers ----
-
-    static readonly string[] UpgradeNames = { "Machine Speed", "Unload Speed", "Machine Itens", "Carry Capacity", "Helper", "Character Speed" };
 
     void BuildUpgradePlaces()
     {
@@ -530,9 +438,7 @@ public sealed class FarmScene
             var pad = place.CreateChild("Pad", new Vector3(0f, 0.02f, 0f));
             pad.Transform.LocalScale = new Vector3(2.6f, 1f, 2.6f);
             Renderer(pad, FarmModels.Pad, models.MachineMaterials[u]).IsStatic = true;
-            var name = place.CreateChild("Name", new Vector3(0f, 0.6f, -1.5f)).AddBehaviour<WorldLabel>();
-            name.Text = UpgradeNames[u];
-            name.Size = 0.4f;
+            EconomyWiring.UpgradePoint(place, type);
         }
     }
 

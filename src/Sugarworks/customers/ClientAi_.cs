@@ -1,9 +1,316 @@
+using System.Globalization;
+using System.Numerics;
+using Sugarworks.Economy;
+using Sugarworks.Game;
+using Sugarworks.Goods;
 using Sugarworks.Platform;
+using Sugarworks.Presentation;
 
 namespace Sugarworks.Customers;
 
-// Empty for now: customer behaviour comes with the customers work.
-/// <summary>A customer that walks to a sale shelf, buys and leaves.</summary>
+/// <summary>
+/// A customer: walks to a random unlocked sale shelf, buys up to three products one after the
+/// other (paying coins into the shelf's money pile), walks on while patience lasts, then walks back
+/// out through a spawn point smiling or sad and goes back to the pool.
+/// </summary>
 public sealed class ClientAi_ : Behaviour
 {
+    public const string WalkingParameter = "walkingai";
+    public const string WalkingSpeedParameter = "walkingSpeed";
+    /// <summary>Presentation only: arms held forward while the hands hold something.</summary>
+    public const string CarryingParameter = "carrying";
+
+    public const float MinSpeed = 1.5f, MaxSpeed = 3.5f;
+    /// <summary>Patience is drawn from this range, upper end excluded.</summary>
+    public const int MinPatience = 3, MaxPatienceExclusive = 6;
+    /// <summary>How far around a shelf the walkable surface is searched for a place to stand, in units.</summary>
+    public const float ShelfSearchDistance = 10f;
+    public const float ArrivalPollSeconds = 0.1f;
+    /// <summary>"walkingSpeed" is the agent's speed times this.</summary>
+    public const float WalkingSpeedFactor = 0.5f;
+    public const int EmptyVisitCost = 1;
+    public const int BuyingVisitCost = 2;
+    /// <summary>An empty visit shows a sad smile when a random value exceeds this.</summary>
+    public const float SadOnEmptyThreshold = 0.85f;
+    public const int MaxProductsPerVisit = 3;
+    public const float BeforeFirstPurchaseSeconds = 0.2f;
+    public const float BetweenPurchasesSeconds = 0.2f;
+    public const float ProductFlightSeconds = 0.6f;
+    /// <summary>Height step of the stack in the hands, in units.</summary>
+    public const float StackSpacing = 0.3f;
+    public const float TrailSeconds = 1f;
+    /// <summary>The payment marker starts this high above the money pile's point.</summary>
+    public const float MarkerRise = 0.7f;
+    public const float MarkerHoldSeconds = 1f;
+    public const float MarkerFlightSeconds = 0.8f;
+    /// <summary>World height the payment marker rises to before it goes.</summary>
+    public const float MarkerTopHeight = 3f;
+
+    static readonly Quaternion StackedRotation = Rotations.Euler(90f, 0f, 0f);
+    static readonly string[] PriceTexts = new string[64];
+
+    /// <summary>Moves the customer; speed, destination, stopping distance, remaining distance and velocity are used.</summary>
+    public NavAgent agent = null!;
+    /// <summary>Found among the children of <see cref="model"/>.</summary>
+    public AnimationParameters animator = null!;
+    /// <summary>The visible figure.</summary>
+    public SceneObject model = null!;
+    public float initialSpeed;
+    public SceneObject? footprintRight, footprintLeft;
+    public int timeBetweenFootprint;
+    public float footprintSpeed;
+    public int footprintTime;
+    public bool isFootprintCourotineRunning;
+    public float timeRemaining;
+    public int patience;
+    /// <summary>The current walking destination.</summary>
+    public Vector3 target;
+    /// <summary>The sale shelf chosen at the last <see cref="AiStates.Find"/>.</summary>
+    public Shelf_? targetShelf;
+    /// <summary>The hands: bought products become its children.</summary>
+    public Transform collectableHolder = null!;
+    public float speed;
+    /// <summary>True once the customer has set off for the way out.</summary>
+    public bool leaving;
+    public ParticleSystem[] happySmilesParticles = Array.Empty<ParticleSystem>();
+    public ParticleSystem? selectedHappySmileParticle;
+    public ParticleSystem[] sadSmilesParticles = Array.Empty<ParticleSystem>();
+    public ParticleSystem? selectedSadSmileParticle;
+    public bool happySmileTrigger;
+    /// <summary>A bubble above the head; kept hidden.</summary>
+    public SceneObject? productBubble;
+    public Image? productBubbleImage;
+    public SpriteShape[] productsSprites = Array.Empty<SpriteShape>();
+    public StateMachine<AiStates> fsm = null!;
+
+    public ClientAi_()
+    {
+        timeBetweenFootprint = 100;
+        footprintSpeed = 3f;
+    }
+
+    static Game_ Hub => Game_.instance;
+
+    // A pooled customer is handed out many times: every hand-out is a new visitor, set up before
+    // its first frame. The start handler would run only for the first.
+    protected override void OnEnable()
+    {
+        HideBubble();
+        agent.ResetPath();
+        StartRoutine(SetUpBeforeFirstFrame());
+    }
+
+    IEnumerator<Wait> SetUpBeforeFirstFrame()
+    {
+        yield return Wait.NextFrame;
+        SetUp();
+    }
+
+    void SetUp()
+    {
+        HideBubble();
+        speed = Scene.Random.Range(MinSpeed, MaxSpeed);
+        patience = Scene.Random.Range(MinPatience, MaxPatienceExclusive);
+        leaving = false;
+        targetShelf = null;
+        // A visitor handed out again keeps its machine, unless it was parked in the middle of a visit.
+        if (fsm == null || fsm.InTransition)
+            fsm = new StateMachine<AiStates>(this)
+                .On(AiStates.Idle, Idle_Enter)
+                .On(AiStates.Find, Find_Enter)
+                .OnRoutine(AiStates.Buy, Buy_Enter)
+                .On(AiStates.Move, Move_Enter)
+                .On(AiStates.Leave, Leave_Enter);
+        animator = model.GetBehaviourInChildren<AnimationParameters>()!;
+        animator.SetBool(WalkingParameter, false);
+        animator.SetBool(CarryingParameter, false);
+        animator.SetFloat(WalkingSpeedParameter, 0f);
+        agent.Speed = speed;
+        fsm.ChangeState(AiStates.Find);
+    }
+
+    public void Idle_Enter()
+    {
+        HideBubble();
+        animator.SetBool(WalkingParameter, false);
+    }
+
+    public void Find_Enter()
+    {
+        var shelves = Hub.buildingsManager.shelves;
+        // A record may count more shelves than the level has; only those that exist can be visited.
+        int unlocked = Math.Min(Hub.upgrades.shelfsUnlocked, shelves.Length);
+        if (unlocked <= 0)
+        {
+            fsm.ChangeState(AiStates.Leave);
+            return;
+        }
+        targetShelf = shelves[Scene.Random.Range(0, unlocked)].GetBehaviour<Shelf_>();
+        Scene.Navigation.SamplePosition(targetShelf!.Transform.Position, ShelfSearchDistance, out target);
+        agent.SetDestination(target);
+        happySmileTrigger = false;
+        HideBubble();
+        fsm.ChangeState(AiStates.Move);
+    }
+
+    public void Move_Enter()
+    {
+        agent.Speed = speed;
+        animator.SetBool(WalkingParameter, true);
+        StartRoutine(CheckDistance());
+    }
+
+    /// <summary>Polls for arrival; then buys at the shelf, or, on the way out, leaves the level.</summary>
+    public IEnumerator<Wait> CheckDistance()
+    {
+        // One routine polls the whole walk, so walking allocates nothing.
+        do
+        {
+            yield return Wait.Seconds(ArrivalPollSeconds);
+            animator.SetFloat(WalkingSpeedParameter, agent.Velocity.Length() * WalkingSpeedFactor);
+        }
+        while (agent.RemainingDistance > agent.StoppingDistance);
+
+        if (leaving) WalkOut();
+        else fsm.ChangeState(AiStates.Buy);
+    }
+
+    /// <summary>The buying visit at <see cref="targetShelf"/>.</summary>
+    public IEnumerator<Wait> Buy_Enter()
+    {
+        HideBubble();
+        Transform.LookAt(new Vector3(target.X, 0f, target.Z));
+        animator.SetBool(WalkingParameter, false);
+        agent.Speed = 0f;
+
+        yield return Wait.Seconds(Scene.Random.Range(1, 3));
+
+        var shelf = targetShelf!;
+        if (shelf.totalProducts <= 0)
+        {
+            patience -= EmptyVisitCost;
+            if (Scene.Random.Value > SadOnEmptyThreshold)
+            {
+                PlayRandomSadSmileParticle();
+                HideBubble();
+            }
+            fsm.ChangeState(patience >= 1 ? AiStates.Find : AiStates.Leave);
+            yield break;
+        }
+
+        var building = shelf.GetBehaviour<Building_>()!;
+        int bought = 0;
+        yield return Wait.Seconds(BeforeFirstPurchaseSeconds);
+        while (true)
+        {
+            var product = shelf.GetRandomLastProduct();
+            if (product == null) break;
+            for (int c = 0; c < product.price; c++) building.SpawnMoney();
+            var spawner = Hub.clientSpawner;
+            spawner.ProductsSold++;
+            spawner.CoinsPaid += product.price;
+            TakeIntoHands(product);
+            PlayPurchaseSound();
+            var talkBubble = ShowPaymentMarker(product.price, building);
+
+            yield return Wait.Seconds(MarkerHoldSeconds);
+            Scene.Tweens.MoveLocalAxis(talkBubble.Transform, 1, MarkerTopHeight, MarkerFlightSeconds)
+                .OnComplete(() => Scene.Destroy(talkBubble));
+
+            bought++;
+            if (bought >= Scene.Random.Range(1, MaxProductsPerVisit + 1)) break;
+            yield return Wait.Seconds(BetweenPurchasesSeconds);
+        }
+
+        patience -= BuyingVisitCost;
+        HideBubble();
+        fsm.ChangeState(patience >= 1 ? AiStates.Find : AiStates.Leave);
+    }
+
+    /// <summary>The product flies in an arc onto the stack in the hands, trailing sparkles.</summary>
+    void TakeIntoHands(Product_ product)
+    {
+        var t = product.Transform;
+        t.SetParent(collectableHolder, keepWorldPose: true);
+        int n = collectableHolder.ChildCount;
+        animator.SetBool(CarryingParameter, true);
+
+        var trailTemplate = Hub.particleManager.clientBuyTrailParticle;
+        if (trailTemplate != null) Scene.Pool.Despawn(Scene.Pool.Spawn(trailTemplate, t), TrailSeconds);
+
+        var start = t.LocalPosition;
+        float top = StackSpacing * n;
+        Scene.Tweens.LocalBezier(t, start + new Vector3(0f, 4f, 0f), new Vector3(0f, top + 6f, 0f), new Vector3(0f, top, 0f), ProductFlightSeconds)
+            .SetEase(Ease.InOutSine);
+        Scene.Tweens.RotateLocal(t, StackedRotation, ProductFlightSeconds).SetEase(Ease.InOutSine);
+        Scene.Tweens.Scale(t, Vector3.One, ProductFlightSeconds);
+    }
+
+    void PlayPurchaseSound()
+    {
+        var clip = Hub.audioManager.clientAiPutIngridientShelf;
+        if (clip != null) PlayAudioAtPoint_.Play(clip, Transform.Position, 1f, 1f, 1f);
+    }
+
+    /// <summary>The "+price" marker over the pile the coins went to.</summary>
+    static SceneObject ShowPaymentMarker(int price, Building_ building)
+    {
+        var label = Hub.moneySpendTextdPrefab!;
+        label.Text = PriceText(price);
+        var at = building.moneyPoint.Position + new Vector3(0f, MarkerRise, 0f);
+        return building.Scene.Instantiate(Hub.moneySpendPrefab!, at, Quaternion.Identity);
+    }
+
+    static string PriceText(int price)
+    {
+        if ((uint)price >= (uint)PriceTexts.Length) return "+" + price.ToString(CultureInfo.InvariantCulture);
+        return PriceTexts[price] ??= "+" + price.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void Leave_Enter()
+    {
+        leaving = true;
+        var points = Hub.currentLevel.clientSpawnPoints;
+        target = points[Scene.Random.Range(0, points.Length)].Position;
+        agent.SetDestination(target);
+        fsm.ChangeState(AiStates.Move);
+        HideBubble();
+        if (collectableHolder.ChildCount == 0)
+        {
+            PlayRandomSadSmileParticle();
+            Hub.clientSpawner.LeftSad++;
+        }
+        else
+        {
+            PlayRandomHappySmileParticle();
+            Hub.clientSpawner.LeftHappy++;
+        }
+    }
+
+    /// <summary>Arrived at the way out: off the spawner's list, the purchases gone, back to the pool.</summary>
+    void WalkOut()
+    {
+        Hub.clientSpawner.clientList.Remove(this);
+        for (int i = collectableHolder.ChildCount - 1; i >= 0; i--) Scene.Destroy(collectableHolder.GetChild(i).SceneObject);
+        Scene.Pool.Despawn(SceneObject);
+    }
+
+    public void PlayRandomSadSmileParticle()
+    {
+        HideBubble();
+        if (sadSmilesParticles.Length == 0) return;
+        selectedSadSmileParticle = sadSmilesParticles[Scene.Random.Range(0, sadSmilesParticles.Length)];
+        selectedSadSmileParticle.Play();
+    }
+
+    public void PlayRandomHappySmileParticle()
+    {
+        HideBubble();
+        if (happySmilesParticles.Length == 0) return;
+        selectedHappySmileParticle = happySmilesParticles[Scene.Random.Range(0, happySmilesParticles.Length)];
+        selectedHappySmileParticle.Play();
+        happySmileTrigger = false;
+    }
+
+    void HideBubble() => productBubble?.SetActive(false);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Sugarworks.Economy;
 using Sugarworks.Game;
 using Sugarworks.Goods;
 using Sugarworks.Platform;
@@ -17,6 +18,8 @@ namespace Sugarworks.Player;
 /// </summary>
 public sealed class Player_ : Behaviour, IReportContributor
 {
+    public const string BuildingPointTag = "BuildingPoint";
+    public const string UpgradePointTag = "UpgradePoint";
     /// <summary>Vertical spacing of the carried stack, in holder units.</summary>
     public const float StackSpacing = 0.45f;
     /// <summary>The walk target snaps to the walkable surface within this radius, or the character stays.</summary>
@@ -173,9 +176,17 @@ public sealed class Player_ : Behaviour, IReportContributor
     // ---- touching ----
 
     // What the character walks into reacts once per contact: coins, purchase points, ripe trees.
-    protected override void OnTriggerStart(SceneObject other) { }
+    protected override void OnTriggerStart(SceneObject other)
+    {
+        if (other.Tag == BuildingPointTag) other.GetBehaviour<BuildingPoint_>()?.BuildingPointEnter();
+        if (other.Tag == UpgradePointTag) other.GetBehaviour<UpgradePoint_>()?.BuildingPointEnter();
+    }
 
-    protected override void OnTriggerStop(SceneObject other) { }
+    protected override void OnTriggerStop(SceneObject other)
+    {
+        if (other.Tag == BuildingPointTag) other.GetBehaviour<BuildingPoint_>()?.BuildingPointExit();
+        if (other.Tag == UpgradePointTag) other.GetBehaviour<UpgradePoint_>()?.BuildingPointExit();
+    }
 
     // ---- carrying ----
 
