@@ -55,11 +55,12 @@ public class WindowTests
     {
         using var game = Start("--seconds", "5", "--report", GameProcess.Report);
         string window = FindWindow();
-        GameProcess.Tool("xdotool", "mousemove", "--window", window, "200", "560");
+        // Around the middle of the window, where the game's own controls are least likely to be.
+        GameProcess.Tool("xdotool", "mousemove", "--window", window, "640", "400");
         Thread.Sleep(300);
         GameProcess.Tool("xdotool", "mousedown", "1");
         Thread.Sleep(300);
-        GameProcess.Tool("xdotool", "mousemove", "--window", window, "320", "470");
+        GameProcess.Tool("xdotool", "mousemove", "--window", window, "760", "330");
         Thread.Sleep(400);
         GameProcess.Tool("xdotool", "mouseup", "1");
         Thread.Sleep(200);
@@ -73,8 +74,8 @@ public class WindowTests
         int height = report.GetProperty("window").GetProperty("height").GetInt32();
         Assert.Equal(1, input.GetProperty("pointerDowns").GetInt32());
         var pointer = input.GetProperty("lastPointer");
-        Assert.Equal(320, pointer.GetProperty("x").GetDouble(), 0);
-        Assert.Equal(height - 470, pointer.GetProperty("y").GetDouble(), 0); // y up in the scene
+        Assert.Equal(760, pointer.GetProperty("x").GetDouble(), 0);
+        Assert.Equal(height - 330, pointer.GetProperty("y").GetDouble(), 0); // y up in the scene
         Assert.True(input.GetProperty("stickFrames").GetInt32() > 5);
         var stick = input.GetProperty("lastStick");
         Assert.Equal(0, stick.GetProperty("x").GetDouble(), 3);

@@ -9,7 +9,7 @@ public sealed class FarmWorld
 {
     public const float Step = 1f / 60f;
 
-    public FarmWorld(ISettingsStore? settings = null, SceneServices? services = null, int seed = 1)
+    public FarmWorld(ISettingsStore? settings = null, SceneServices? services = null, int seed = 1, GameWorldOptions? options = null)
     {
         Services = services ?? new SceneServices
         {
@@ -20,7 +20,7 @@ public sealed class FarmWorld
         };
         Scene = new Scene(Services, seed);
         if (Services.Settings is CountingSettingsStore counting) counting.Scene = Scene;
-        GameWorld.Build(Scene, new GameWorldOptions { AppKey = "test-key" });
+        GameWorld.Build(Scene, options ?? new GameWorldOptions { AppKey = "test-key" });
     }
 
     public SceneServices Services { get; }

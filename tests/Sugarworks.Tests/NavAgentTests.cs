@@ -123,6 +123,23 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void AgentsSettingOffTogetherFromOneSpotPartAndWalkAtTheirOwnSpeed()
+    {
+        var scene = Field();
+        var a = Agent(scene, new Vector3(-8, 0, 0));
+        var b = Agent(scene, new Vector3(-8, 0, 0));
+        scene.Tick(Frame);
+        a.Destination = new Vector3(8, 0, 0);
+        b.Destination = new Vector3(8, 0, 0);
+
+        // Keeping apart must not read each one's own step as a neighbour to get away from.
+        for (int i = 0; i < 60; i++) scene.Tick(Frame);
+        Assert.True(a.Transform.Position.X < -8 + 3.5f + 0.5f && b.Transform.Position.X < -8 + 3.5f + 0.5f,
+            $"after 1 s at 3.5 units/s they stand at x = {a.Transform.Position.X} and {b.Transform.Position.X}");
+        Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 0.5f);
+    }
+
+    [Fact]
     public void ReplansWhenAnObstacleAppearsAndWhenTheDestinationChanges()
     {
         var scene = Field();

@@ -80,6 +80,7 @@ public sealed partial class FarmScene
         PlayerWiring.Apply(controller, player, tutorial);
         if (options.Autopilot) AutopilotWiring.Apply(scene, player);
         if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
+        HelperWiring.Apply(controller, options);
     }
 
     // ---- the controller and its managers ----
@@ -152,8 +153,7 @@ public sealed partial class FarmScene
 
         coinTemplate = BuildCoinTemplate();
 
-        helperTemplate = new SceneObject("Helper");
-        BuildFigure(helperTemplate, models.HelperShirt);
+        helperTemplate = HelperTemplate.Build();
         customerTemplate = BuildCustomerTemplate();
 
         moneySpendTemplate = new SceneObject("MoneySpend");

@@ -211,7 +211,7 @@ public sealed class NavAgent : Behaviour
             float headingLength = heading.Length();
             if (weight > 0f && headingLength > 1e-5f)
             {
-                var pushed = pos + nav.SeparationOffset(this, pos, Radius, heading / headingLength) * weight;
+                var pushed = pos + nav.SeparationOffset(this, start, Radius, heading / headingLength) * weight;
                 if (nav.IsStraightWalkable(pos, pushed)) pos = pushed;
             }
         }

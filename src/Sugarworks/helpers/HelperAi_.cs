@@ -1,0 +1,245 @@
+using System.Numerics;
+using Sugarworks.Game;
+using Sugarworks.Goods;
+using Sugarworks.Platform;
+using Sugarworks.Production;
+
+namespace Sugarworks.Helpers;
+
+/// <summary>
+/// A hired worker: finds the unlocked machine whose output tray holds the most products, walks
+/// there, takes products one at a time up to its capacity, walks to the sale shelf that sells
+/// them and stocks it one product at a time. With nothing to fetch or nowhere to deliver it
+/// stands for a moment and looks again. Its carried products are the children of
+/// <see cref="productsHolder"/>, bottom first.
+/// </summary>
+public sealed class HelperAi_ : Behaviour
+{
+    public const float IdleSeconds = 2f;
+    /// <summary>How often a walking helper checks whether it has arrived.</summary>
+    public const float ArrivalCheckSeconds = 0.1f;
+    public const float CollectStepSeconds = 0.6f;
+    public const float PutStepSeconds = 0.75f;
+    /// <summary>Local height between carried products, in the holder's units.</summary>
+    public const float StackStep = 0.0045f;
+    /// <summary>How far from a tray or shelf the nearest walkable point is looked for, in units.</summary>
+    public const float DestinationSearchRadius = 20f;
+    /// <summary>"speed" while a helper sets off with full hands.</summary>
+    const float CarryingAnimationSpeed = 2f;
+    /// <summary>"walkingSpeed" is the walking speed scaled by this.</summary>
+    const float WalkingSpeedShare = 0.5f;
+    /// <summary>A target this close to the world origin (squared units) counts as none.</summary>
+    const float NoTargetSquared = 1e-10f;
+    /// <summary>Slower than this (units per second), a helper whose target cannot be reached has come to rest.</summary>
+    const float AtRestSpeed = 0.05f;
+
+    public const string WalkingParameter = "walking";
+    public const string WalkingSpeedParameter = "walkingSpeed";
+    public const string CarryingParameter = "carrying";
+    public const string SpeedParameter = "speed";
+
+    public NavAgent agent = null!;
+    /// <summary>Found among the children of <see cref="model"/> before the first frame.</summary>
+    public AnimationParameters animator = null!;
+    /// <summary>The visible figure.</summary>
+    public SceneObject model = null!;
+    /// <summary>Read by nothing.</summary>
+    public float initialSpeed;
+    public StateMachine<HelperAiStates> fsm = null!;
+    /// <summary>Walking speed given to the agent, in units per second.</summary>
+    public float speed;
+    /// <summary>The machine being served; set when the hands are empty, cleared when a collection ends.</summary>
+    public Machine_? targetMachine;
+    /// <summary>The sale shelf being stocked; set when carrying, cleared when the hands are empty again.</summary>
+    public Shelf_? targetShelf;
+    /// <summary>Products gathered per trip.</summary>
+    public int capacity;
+    /// <summary>The hands: carried products are its children, bottom first.</summary>
+    public Transform productsHolder = null!;
+
+    protected override void OnStart()
+    {
+        fsm = new StateMachine<HelperAiStates>(this)
+            .OnRoutine(HelperAiStates.Idle, Idle_Enter)
+            .On(HelperAiStates.Find, Find_Enter)
+            .OnRoutine(HelperAiStates.Collect, Collect_Enter)
+            .On(HelperAiStates.Move, Move_Enter)
+            .OnRoutine(HelperAiStates.Put, Put_Enter);
+        animator = model.GetBehaviourInChildren<AnimationParameters>()!;
+        agent = GetBehaviour<NavAgent>()!;
+        fsm.ChangeState(HelperAiStates.Idle);
+        agent.Speed = speed;
+    }
+
+    public IEnumerator<Wait> Idle_Enter()
+    {
+        yield return Wait.Seconds(IdleSeconds);
+        animator.SetBool(WalkingParameter, false);
+        agent.Speed = 0f;
+        fsm.ChangeState(HelperAiStates.Find);
+    }
+
+    public void Find_Enter()
+    {
+        var x = Vector3.Zero;
+        if (productsHolder.ChildCount > 0)
+        {
+            animator.SetFloat(SpeedParameter, CarryingAnimationSpeed);
+            targetShelf = FindShelf();
+            if (targetShelf != null) x = targetShelf.Transform.Position;
+        }
+        else
+        {
+            targetMachine = FindMachineWithMoreProducts();
+            if (targetMachine != null) x = targetMachine.outShelf.Transform.Position;
+        }
+
+        if (x.LengthSquared() >= NoTargetSquared)
+        {
+            // Trays and shelves stand inside their buildings' footprints: walk to the nearest open ground.
+            Scene.Navigation.SamplePosition(x, DestinationSearchRadius, out var onSurface);
+            agent.SetDestination(onSurface);
+            fsm.ChangeState(HelperAiStates.Move);
+        }
+        else fsm.ChangeState(HelperAiStates.Idle);
+    }
+
+    /// <summary>The shown machine whose output tray holds the most goods; the earliest wins a tie; none when all are empty.</summary>
+    public Machine_? FindMachineWithMoreProducts()
+    {
+        int best = 0;
+        Machine_? chosen = null;
+        var machines = Game_.instance.buildingsManager.machines;
+        for (int i = 0; i < machines.Length; i++)
+        {
+            var entry = machines[i];
+            if (!entry.SceneObject.ActiveSelf) continue;
+            var machine = entry.GetBehaviour<Machine_>();
+            if (machine == null) continue;
+            int c = machine.outShelf.shelfTransform.ChildCount;
+            if (c > best)
+            {
+                best = c;
+                chosen = machine;
+            }
+        }
+        return best >= 1 ? chosen : null;
+    }
+
+    /// <summary>The first sale shelf, unlocked or not, that sells the kind of the bottom carried product.</summary>
+    public Shelf_? FindShelf()
+    {
+        var bottom = productsHolder.GetChild(0).SceneObject.GetBehaviour<Product_>();
+        if (bottom == null) return null;
+        var shelves = Game_.instance.buildingsManager.shelves;
+        for (int i = 0; i < shelves.Length; i++)
+        {
+            var shelf = shelves[i].GetBehaviour<Shelf_>();
+            var sold = shelf?.shelfProductPrefab?.GetBehaviour<Product_>();
+            if (sold != null && sold.type == bottom.type) return shelf;
+        }
+        return null;
+    }
+
+    public void Move_Enter()
+    {
+        agent.Speed = speed;
+        animator.SetBool(WalkingParameter, true);
+        StartRoutine(CheckDistance());
+    }
+
+    /// <summary>
+    /// Polls for arrival, then collects at a machine or stocks a shelf. One routine keeps polling
+    /// rather than restarting itself, so walking allocates nothing.
+    /// </summary>
+    public IEnumerator<Wait> CheckDistance()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(ArrivalCheckSeconds);
+            animator.SetFloat(WalkingSpeedParameter, agent.Velocity.Length() * WalkingSpeedShare);
+            if (agent.RemainingDistance <= agent.StoppingDistance) break;
+            if (CannotGetThere())
+            {
+                // Standing at the end of a path that falls short would poll for ever; drop the
+                // trip and look again after the pause, keeping whatever is carried.
+                if (targetMachine != null) targetMachine = null;
+                else targetShelf = null;
+                fsm.ChangeState(HelperAiStates.Idle);
+                yield break;
+            }
+        }
+        if (targetMachine != null) fsm.ChangeState(HelperAiStates.Collect);
+        else if (targetShelf != null) fsm.ChangeState(HelperAiStates.Put);
+    }
+
+    bool CannotGetThere() =>
+        agent.PathStatus != NavPathStatus.Complete && agent.Velocity.LengthSquared() < AtRestSpeed * AtRestSpeed;
+
+    /// <summary>
+    /// Collecting: each step takes the tray's top product and pauses; steps go on while there is
+    /// room in the hands and stock on the tray. One routine runs step after step rather than
+    /// starting a fresh copy for each, so collecting allocates nothing per product.
+    /// </summary>
+    public IEnumerator<Wait> Collect_Enter()
+    {
+        var tray = targetMachine!.outShelf;
+        while (true)
+        {
+            if (tray.GetLastCollectable() is Product_ top) GetCollectable(top);
+            animator.SetFloat(SpeedParameter, 0f);
+            agent.Speed = 0f;
+            animator.SetBool(WalkingParameter, false);
+
+            yield return Wait.Seconds(CollectStepSeconds);
+
+            if (productsHolder.ChildCount < capacity && tray.shelfTransform.ChildCount >= 1) continue;
+            targetMachine = null;
+            fsm.ChangeState(HelperAiStates.Find);
+            yield break;
+        }
+    }
+
+    /// <summary>Takes one product into the hands, snapped on top of the stack; refused while the hands hold more than the capacity.</summary>
+    public void GetCollectable(Collectable_ collectable)
+    {
+        animator.SetBool(CarryingParameter, true);
+        if (productsHolder.ChildCount > capacity) return;
+        Scene.Tweens.CancelAll(collectable.SceneObject);
+        var t = collectable.Transform;
+        t.SetParent(productsHolder);
+        int k = productsHolder.ChildCount;
+        t.LocalPosition = new Vector3(0f, StackStep * (k - 1), 0f);
+        t.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>
+    /// Stocking: each step pauses, then offers the bottom product; steps go on while anything is
+    /// carried. A stocked product is destroyed at the end of the frame and still counts until then,
+    /// so the step after the last product finds the hands empty and ends the state. Like
+    /// collecting, one routine runs all the steps.
+    /// </summary>
+    public IEnumerator<Wait> Put_Enter()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(PutStepSeconds);
+            animator.SetFloat(SpeedParameter, 0f);
+            PutProduct(targetShelf!);
+
+            if (productsHolder.ChildCount >= 1) continue;
+            targetShelf = null;
+            animator.SetBool(CarryingParameter, false);
+            fsm.ChangeState(HelperAiStates.Find);
+            yield break;
+        }
+    }
+
+    /// <summary>Offers the bottom carried product to the shelf; a refused product stays in the hands.</summary>
+    public void PutProduct(Shelf_ shelf)
+    {
+        if (productsHolder.ChildCount < 1) return;
+        var bottom = productsHolder.GetChild(0).SceneObject.GetBehaviour<Product_>();
+        if (bottom != null) shelf.PutProduct(bottom);
+    }
+}
