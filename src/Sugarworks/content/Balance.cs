@@ -18,12 +18,12 @@ public static class Balance
     {
         // Buildings: six machines (shelves come with them), three trucks in play, four trees of each kind.
         prices.shelves = Curve((0f, 20f), (0.2f, 150f), (0.4f, 450f), (0.6f, 1100f), (0.8f, 2400f), (1f, 4800f));
-        prices.machines = Curve((0f, 20f), (0.2f, 160f), (0.4f, 520f), (0.6f, 1300f), (0.8f, 2900f), (1f, 6000f));
+        prices.machines = Curve((0f, 20f), (0.2f, 40f), (0.4f, 150f), (0.6f, 400f), (0.8f, 900f), (1f, 2000f));
         prices.trucks = Curve((0f, 60f), (0.2f, 150f), (0.4f, 380f), (0.6f, 800f), (0.8f, 1600f), (1f, 3200f));
-        prices.trucksABFarm = Curve((0f, 90f), (0.5f, 450f), (1f, 1800f));
-        prices.strawberryTrees = Curve((0f, 20f), (1f / 3f, 40f), (2f / 3f, 80f), (1f, 150f));
-        prices.orangeTrees = Curve((0f, 60f), (1f / 3f, 110f), (2f / 3f, 190f), (1f, 320f));
-        prices.blueberryTrees = Curve((0f, 160f), (1f / 3f, 260f), (2f / 3f, 420f), (1f, 700f));
+        prices.trucksABFarm = Curve((0f, 20f), (0.5f, 150f), (1f, 600f));
+        prices.strawberryTrees = Curve((0f, 30f), (1f / 3f, 60f), (2f / 3f, 110f), (1f, 190f));
+        prices.orangeTrees = Curve((0f, 40f), (1f / 3f, 90f), (2f / 3f, 160f), (1f, 270f));
+        prices.blueberryTrees = Curve((0f, 120f), (1f / 3f, 220f), (2f / 3f, 360f), (1f, 600f));
 
         // Upgrades over ten levels.
         prices.machineSpeed = Curve((0f, 2.6f), (0.5f, 1.5f), (1f, 0.7f));
@@ -32,7 +32,7 @@ public static class Balance
         prices.unloadSpeedPrice = Curve((0f, 50f), (0.5f, 500f), (1f, 3000f));
         prices.machineItens = Curve((0f, 6f), (0.5f, 14f), (1f, 24f));
         prices.machineItensPrice = Curve((0f, 50f), (0.5f, 500f), (1f, 3000f));
-        prices.holdItens = Curve((0f, 3f), (0.5f, 7f), (1f, 12f));
+        prices.holdItens = Curve((0f, 3.5f), (0.5f, 8f), (1f, 12.5f));
         prices.holdItensPrice = Curve((0f, 40f), (0.5f, 450f), (1f, 2800f));
         prices.helpersPrice = Curve((0f, 250f), (0.5f, 1800f), (1f, 9000f));
         prices.characterSpeedPrice = Curve((0f, 40f), (0.5f, 400f), (1f, 2500f));

@@ -136,7 +136,8 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
         {
             takeoverUntil = now + TakeoverSeconds;
             ClearTask();
-            written = input.Stick;
+            // Left as the player set it; any stick held in the next frame is theirs too.
+            written = Vector2.Zero;
             return;
         }
         stick = Vector2.Zero;
@@ -560,7 +561,6 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
     {
         task = kind;
         subject = target;
-        if (Environment.GetEnvironmentVariable("AP_TRACE") != null) Console.Error.WriteLine($"{now:F2} {kind} {target.SceneObject.Name} at {player.Transform.Position} money {game.Money}");
         volume = touch;
         taskStart = now;
         standing = false;
@@ -610,7 +610,6 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
 
     bool Abandon(double now)
     {
-        if (Environment.GetEnvironmentVariable("AP_TRACE") != null) Console.Error.WriteLine($"{now:F2} ABANDON {task} standing={standing} retreating={retreating} pos {player.Transform.Position} spot {spot} corners {corners.Count} corner {corner}");
         abandoned++;
         if (subject != null) Blacklist(subject, now);
         ClearTask();
