@@ -5,9 +5,10 @@ namespace Sugarworks.Content;
 
 /// <summary>
 /// The economy's curves, all in one place. Keys run from 0 (first building of a list, level 0)
-/// to 1 (last building, top level); prices are in coins. The first machine costs less than the
-/// starting 40 coins, so the first purchase comes within seconds; early unlocks follow every one
-/// to three minutes at the income the first machines and trees bring.
+/// to 1 (last building, top level); prices are in coins. The start money buys the first machine
+/// and the first truck at once; after that the early buildings are priced so that, at the income
+/// one or two sale shelves bring, a new one opens every one to two minutes, with the cheap first
+/// upgrade levels in between. Measured with the autopilot (<c>--headless --autopilot --report</c>).
 /// </summary>
 public static class Balance
 {
@@ -32,6 +33,7 @@ public static class Balance
         prices.unloadSpeedPrice = Curve((0f, 50f), (0.5f, 500f), (1f, 3000f));
         prices.machineItens = Curve((0f, 6f), (0.5f, 14f), (1f, 24f));
         prices.machineItensPrice = Curve((0f, 50f), (0.5f, 500f), (1f, 3000f));
+        // Half a unit up, so the truncation gives every level one more good to carry.
         prices.holdItens = Curve((0f, 3.5f), (0.5f, 8f), (1f, 12.5f));
         prices.holdItensPrice = Curve((0f, 40f), (0.5f, 450f), (1f, 2800f));
         prices.helpersPrice = Curve((0f, 250f), (0.5f, 1800f), (1f, 9000f));

@@ -81,7 +81,7 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
     bool standing, retreating;
     Vector3 retreatSpot;
     readonly List<Vector3> corners = new();
-    int corner;
+    int corner, progressCorner;
     float bestDistance;
     double progressTime;
     int lastCarried;
@@ -566,6 +566,7 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
         standing = false;
         retreating = false;
         retreats = 0;
+        replans = 0;
         var from = player.Transform.Position;
         spot = touch != null && StandSpot(touch, from, out var inside) ? inside : target.Transform.Position;
         // Touches count only when they start: standing inside already, step out first.
@@ -689,7 +690,7 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
         nav.CalculatePath(player.Transform.Position, target, corners);
         if (corners.Count == 0) corners.Add(target);
         corner = 0;
-        bestDistance = float.MaxValue;
+        progressCorner = -1;
         progressTime = now;
     }
 
@@ -706,7 +707,14 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
 
         var next = corners[corner];
         float d = Flat(pos, next);
-        if (d < bestDistance - StuckProgress)
+        // Progress is measured towards the corner now aimed at.
+        if (corner != progressCorner)
+        {
+            progressCorner = corner;
+            bestDistance = d;
+            progressTime = now;
+        }
+        else if (d < bestDistance - StuckProgress)
         {
             bestDistance = d;
             progressTime = now;
