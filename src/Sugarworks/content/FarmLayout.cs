@@ -135,9 +135,10 @@ public static class FarmLayout
     public const int GroundLayer = 8;
 
     // ---- camera: three-quarter view from above and behind the character ----
-    // Close enough that the first machine's lot is just off screen at the start, so the guidance arrow shows.
-    public static readonly Vector3 CameraOffset = new(0f, 15f, -12f);
-    public const float CameraPitchDegrees = 52f;
+    // Far enough to see the machine row and the shop together around the character; the first
+    // machine's lot at the yard's west end stays just off screen at the start, so the guidance arrow shows.
+    public static readonly Vector3 CameraOffset = new(0f, 16f, -13f);
+    public const float CameraPitchDegrees = 51f;
     public const float CameraFieldOfView = 40f;
     public const float CameraFollowSpeed = 0.1f;
     /// <summary>Camera-local point the collected coins fly to: just below the money display.</summary>
