@@ -5,6 +5,7 @@ using Sugarworks.Game;
 using Sugarworks.Goods;
 using Sugarworks.Platform;
 using Sugarworks.Presentation;
+using Sugarworks.Production;
 using Sugarworks.Tutorial;
 
 namespace Sugarworks.Player;
@@ -20,6 +21,14 @@ public sealed class Player_ : Behaviour, IReportContributor
 {
     public const string BuildingPointTag = "BuildingPoint";
     public const string UpgradePointTag = "UpgradePoint";
+    public const string MoneyTag = "Money";
+    public const string PlantTag = "Plant";
+    /// <summary>Name of the temporary object that carries collected coins to the money display.</summary>
+    public const string MoneyPileName = "MoneyPile";
+    public const float MoneyFlightSeconds = 0.5f;
+    public const int MoneyVibrationMilliseconds = 100;
+    /// <summary>A harvest asks for an interstitial this many seconds later.</summary>
+    public const float HarvestAdDelaySeconds = 0.2f;
     /// <summary>Vertical spacing of the carried stack, in holder units.</summary>
     public const float StackSpacing = 0.45f;
     /// <summary>The walk target snaps to the walkable surface within this radius, or the character stays.</summary>
@@ -176,16 +185,57 @@ public sealed class Player_ : Behaviour, IReportContributor
     // ---- touching ----
 
     // What the character walks into reacts once per contact: coins, purchase points, ripe trees.
+    // No standstill and no cooldown here, unlike the transfers.
     protected override void OnTriggerStart(SceneObject other)
     {
+        if (other.Tag == MoneyTag && other.Transform.ChildCount > 0) CollectMoney(other);
         if (other.Tag == BuildingPointTag) other.GetBehaviour<BuildingPoint_>()?.BuildingPointEnter();
         if (other.Tag == UpgradePointTag) other.GetBehaviour<UpgradePoint_>()?.BuildingPointEnter();
+        if (other.Tag == PlantTag) Harvest(other.GetBehaviour<Plant_>());
     }
 
     protected override void OnTriggerStop(SceneObject other)
     {
         if (other.Tag == BuildingPointTag) other.GetBehaviour<BuildingPoint_>()?.BuildingPointExit();
         if (other.Tag == UpgradePointTag) other.GetBehaviour<UpgradePoint_>()?.BuildingPointExit();
+    }
+
+    /// <summary>
+    /// Takes every coin of a pile at once, one unit of money each, and sends them together to
+    /// the money display; the money counts now, the flight is only the show.
+    /// </summary>
+    void CollectMoney(SceneObject pile)
+    {
+        var game = Game_.instance;
+        var flying = Scene.CreateObject(MoneyPileName, pile.Transform.Position);
+        int coins = pile.Transform.ChildCount;
+
+        var sparkle = game.particleManager.collectMoneyParticle;
+        if (sparkle != null) Scene.Pool.Spawn(sparkle, flying.Transform.Position + Vector3.UnitY, Quaternion.Identity);
+
+        for (int i = 0; i < coins; i++)
+        {
+            pile.Transform.GetChild(0).SetParent(flying.Transform, keepWorldPose: true);
+            game.Money += 1;
+        }
+
+        Scene.Tweens.MoveFollowing(flying.Transform, game.moneyPoint, MoneyFlightSeconds)
+            .SetEase(Ease.InCubic)
+            .OnComplete(() => Scene.Destroy(flying));
+
+        var clip = game.audioManager.moneyCountSfx;
+        if (clip != null) PlayAudioAtPoint_.Play(clip, Transform.Position, 1f, 1f, 1f);
+        Scene.Services.Haptics.Vibrate(MoneyVibrationMilliseconds);
+    }
+
+    /// <summary>A ripe tree goes straight into the stack if there is room; a full stack walks through it.</summary>
+    void Harvest(Plant_? plant)
+    {
+        if (plant == null || !plant.fsm.Is(PlantStates.Ready)) return;
+        var game = Game_.instance;
+        if (collectableQuantity > game.upgrades.holdItensValue) return;
+        GetCollectable(plant.CollectFruits());
+        game.ShowInterstitialAd(HarvestAdDelaySeconds);
     }
 
     // ---- carrying ----
