@@ -327,9 +327,7 @@ public sealed class WindowSession : IDisposable
         bool paused = pause.IsOpen || !focused;
         if (paused == pauseTold) return;
         pauseTold = paused;
-        var listeners = new List<Platform.IApplicationPauseListener>();
-        scene.FindBehaviours(listeners);
-        foreach (var l in listeners) l.OnApplicationPause(paused);
+        Platform.ApplicationPause.Tell(scene, paused);
     }
 
     void Draw(Vector2 screen, string? capture)

@@ -23,7 +23,11 @@ public static class FarmLayout
 
     // ---- machines and sale shelves: one column per product, left to right ----
     public const int ProductKinds = 6;
-    public const float ColumnSpacing = 5.4f;
+    /// <summary>
+    /// Column pitch, in units: it leaves 1.6 between two sale shelves, wide enough for a helper or a customer
+    /// (radius 0.4 on a 0.25 grid) to walk between them rather than around the shop.
+    /// </summary>
+    public const float ColumnSpacing = 6f;
     public const float MachineRowZ = 4f;
     public const float ShelfRowZ = -8f;
     public static float ColumnX(int column) => (column - (ProductKinds - 1) * 0.5f) * ColumnSpacing;
@@ -94,7 +98,7 @@ public static class FarmLayout
     public const int TreesPerKind = 4;
     public static readonly Vector3[] StrawberryTrees = { new(-25f, 0f, 1f), new(-21f, 0f, 1f), new(-25f, 0f, 6f), new(-21f, 0f, 6f) };
     public static readonly Vector3[] OrangeTrees = { new(21f, 0f, 1f), new(25f, 0f, 1f), new(21f, 0f, 6f), new(25f, 0f, 6f) };
-    public static readonly Vector3[] BlueberryTrees = { new(19f, 0f, -11f), new(23f, 0f, -11f), new(19f, 0f, -15.5f), new(23f, 0f, -15.5f) };
+    public static readonly Vector3[] BlueberryTrees = { new(20.5f, 0f, -11.5f), new(24.5f, 0f, -11.5f), new(20.5f, 0f, -16f), new(24.5f, 0f, -16f) };
     public static readonly Vector3 TreeBuildingPoint = new(0f, 0f, -1.8f);
     public static readonly Bounds TreeTrunk = Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
     /// <summary>Radius of a tree's touch sphere around its crown's foot.</summary>
@@ -104,16 +108,16 @@ public static class FarmLayout
     {
         new(new Vector3(-27.5f, 0f, -1.5f), new Vector3(-18.5f, 0f, 8.5f)),
         new(new Vector3(18.5f, 0f, -1.5f), new Vector3(27.5f, 0f, 8.5f)),
-        new(new Vector3(16.5f, 0f, -18f), new Vector3(25.5f, 0f, -8.5f)),
+        new(new Vector3(18f, 0f, -18.5f), new Vector3(27f, 0f, -9f)),
     };
     /// <summary>Hay bales closing the groves off; hidden at start by the farm layout.</summary>
-    public static readonly Vector3[] FarmObstacleBales = { new(-18f, 0f, 3.5f), new(18f, 0f, 3.5f), new(16f, 0f, -13f) };
+    public static readonly Vector3[] FarmObstacleBales = { new(-18.5f, 0f, 3.5f), new(18.5f, 0f, 3.5f), new(17.5f, 0f, -13.5f) };
 
     // ---- the rest of the yard ----
     public static readonly Vector3[] UpgradePlaces =
     {
-        new(-25f, 0f, -10f), new(-21f, 0f, -10f), new(-17f, 0f, -10f),
-        new(-25f, 0f, -14.5f), new(-21f, 0f, -14.5f), new(-17f, 0f, -14.5f),
+        new(-26f, 0f, -10.5f), new(-22.5f, 0f, -10.5f), new(-19f, 0f, -10.5f),
+        new(-26f, 0f, -15f), new(-22.5f, 0f, -15f), new(-19f, 0f, -15f),
     };
     public static readonly Vector3 RecyclePlace = new(-18.5f, 0f, -2.5f);
     public static readonly Bounds RecycleFootprint = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(1.1f, 1f, 1.1f));
@@ -131,9 +135,10 @@ public static class FarmLayout
     public const int GroundLayer = 8;
 
     // ---- camera: three-quarter view from above and behind the character ----
-    // Close enough that the first machine's lot is just off screen at the start, so the guidance arrow shows.
-    public static readonly Vector3 CameraOffset = new(0f, 15f, -12f);
-    public const float CameraPitchDegrees = 52f;
+    // Far enough to see the machine row and the shop together around the character; the first
+    // machine's lot at the yard's west end stays just off screen at the start, so the guidance arrow shows.
+    public static readonly Vector3 CameraOffset = new(0f, 16f, -13f);
+    public const float CameraPitchDegrees = 51f;
     public const float CameraFieldOfView = 40f;
     public const float CameraFollowSpeed = 0.1f;
     /// <summary>Camera-local point the collected coins fly to: just below the money display.</summary>

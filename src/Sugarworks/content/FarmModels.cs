@@ -20,10 +20,12 @@ public sealed class FarmModels
             FlavourMaterials[f] = new Material(((IngredientType)f).ToString(), FarmPalette.Flavours[f]);
         MachineMaterials = new Material[FarmPalette.Machines.Length];
         PadMaterials = new Material[FarmPalette.Machines.Length];
+        ShelfMatMaterials = new Material[FarmPalette.Machines.Length];
         for (int m = 0; m < MachineMaterials.Length; m++)
         {
             MachineMaterials[m] = new Material("Machine" + m, FarmPalette.Machines[m]);
-            PadMaterials[m] = new Material("Pad" + m, Color.Lerp(FarmPalette.Machines[m], FarmPalette.White, 0.55f));
+            PadMaterials[m] = new Material("Pad" + m, Color.Lerp(FarmPalette.Machines[m], FarmPalette.White, PadWhiteShare));
+            ShelfMatMaterials[m] = new Material("ShelfMat" + m, Color.Lerp(FarmPalette.Machines[m], FarmPalette.White, ShelfMatWhiteShare));
         }
     }
 
@@ -32,6 +34,10 @@ public sealed class FarmModels
     public Material[] MachineMaterials { get; }
     /// <summary>Pale machine colours for the lots where machines and their shelves will stand.</summary>
     public Material[] PadMaterials { get; }
+    /// <summary>Paler still: the mats the shelves' goods stand on, tinted so an empty shelf does not glare white.</summary>
+    public Material[] ShelfMatMaterials { get; }
+    const float PadWhiteShare = 0.55f;
+    const float ShelfMatWhiteShare = 0.72f;
 
     public Material Grass { get; } = Textured("Grass", FarmPalette.Grass, TextureNames.Noise, 15f, 10f);
     public Material GrassDark { get; } = Textured("GrassDark", FarmPalette.GrassDark, TextureNames.Noise, 40f, 35f);
@@ -221,7 +227,7 @@ public sealed class FarmModels
         .Add(MeshShape.Box, new(0f, -0.05f, 0f), new(1.5f, 0.1f, 1.5f), 0)
         .Add(MeshShape.Box, new(0f, -0.3f, 0f), new(1.3f, 0.45f, 1.3f), 1);
 
-    /// <summary>Sale shelf with two steps, so the back row shows over the front one: 0 body colour, 1 wood, 2 white.</summary>
+    /// <summary>Sale shelf with two steps, so the back row shows over the front one: 0 body colour, 1 wood, 2 mats and trim.</summary>
     public static readonly Model ShelfBody = new Model("ShelfBody")
         .Add(MeshShape.Box, new(0f, 0.2f, 0f), new(4.4f, 0.4f, 1.3f), 0)
         .Add(MeshShape.Box, new(0f, 0.405f, -0.3f), new(4.3f, 0.02f, 0.6f), 2)
@@ -235,7 +241,7 @@ public sealed class FarmModels
         .Add(MeshShape.RoundedBox, new(0f, 1.95f, 0.62f), new(2.6f, 0.6f, 0.12f), 0)
         .Add(MeshShape.Box, new(0f, 0.42f, -0.64f), new(4.4f, 0.06f, 0.04f), 2);
 
-    public Material[] ShelfBodyMaterials(int column) => new[] { MachineMaterials[column], Wood, White };
+    public Material[] ShelfBodyMaterials(int column) => new[] { MachineMaterials[column], Wood, ShelfMatMaterials[column] };
 
     public static readonly Model Rack = new Model("Rack")
         .Add(MeshShape.Box, new(0f, -0.05f, 0f), new(1.8f, 0.1f, 2.4f), 0)

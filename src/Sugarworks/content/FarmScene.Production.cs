@@ -159,9 +159,11 @@ public sealed partial class FarmScene
             tree.Tag = "Plant";
             Solid(tree, FarmLayout.TreeTrunk);
             tree.AddBehaviour<TriggerVolume>().SetSphere(new Vector3(0f, 1f, 0f), FarmLayout.TreeTouchRadius);
-            var plant = tree.CreateChild("Plant");
+            // The crown pulses when ripe; the tree's own object keeps its touch volume still.
+            var crown = tree.CreateChild("Crown");
+            var plant = crown.CreateChild("Plant");
             Renderer(plant, body, models.TreeMaterials).BlobShadow = true;
-            var fruitHolder = tree.CreateChild("Fruits");
+            var fruitHolder = crown.CreateChild("Fruits");
             var fruits = new SceneObject[FruitsPerTree];
             for (int k = 0; k < FruitsPerTree; k++)
             {
@@ -178,6 +180,7 @@ public sealed partial class FarmScene
             growth.ingredientBox = ingredientTemplates[(int)fruit];
             growth.plant = plant;
             growth.fruits = fruits;
+            growth.crown = crown;
 
             into[i] = AddBuilding(tree, FarmLayout.TreeBuildingPoint, new Vector3(1.3f, 0.15f, -1.3f));
         }

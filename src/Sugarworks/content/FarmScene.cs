@@ -245,9 +245,9 @@ public sealed partial class FarmScene
         var gate = FarmLayout.GatePath;
         Slab(ground, "GatePath", new Vector3(gate.Center.X, -0.03f, gate.Center.Z - 8f), new Vector3(gate.Size.X, 0.1f, gate.Size.Z + 16f), models.YardFloor);
         // The shop in front, the factory floor behind it up to the machines' input side.
-        Slab(ground, "ShopFloor", new Vector3(0f, -0.03f, -8.2f), new Vector3(35f, 0.1f, 7.6f), models.ShopFloor);
+        Slab(ground, "ShopFloor", new Vector3(0f, -0.03f, -8.2f), new Vector3(36.5f, 0.1f, 7.6f), models.ShopFloor);
         Slab(ground, "WalkToShop", new Vector3(0f, -0.035f, -15.5f), new Vector3(6f, 0.1f, 9f), models.ShopFloor);
-        Slab(ground, "FactoryFloor", new Vector3(0f, -0.03f, 2.5f), new Vector3(35f, 0.1f, 13.8f), models.YardFloor);
+        Slab(ground, "FactoryFloor", new Vector3(0f, -0.03f, 2.5f), new Vector3(36.5f, 0.1f, 13.8f), models.YardFloor);
         for (int i = 0; i < 3; i++)
         {
             float x = FarmLayout.DockX[i];

@@ -14,7 +14,7 @@ namespace Sugarworks.Game;
 /// The one controller of the game and the hub every behaviour reaches through
 /// <see cref="instance"/>: start-up, money and its debounced save, ads and analytics, helpers.
 /// </summary>
-public sealed class Game_ : Behaviour, IReportContributor
+public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseListener
 {
     public const int StartMoney = 40;
     /// <summary>Seconds after the last money change before the record is written.</summary>

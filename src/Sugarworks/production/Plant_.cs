@@ -34,6 +34,11 @@ public sealed class Plant_ : Behaviour
     /// <summary>The visible body, scaled from nothing to full size.</summary>
     public SceneObject plant = null!;
     public SceneObject[] fruits = Array.Empty<SceneObject>();
+    /// <summary>
+    /// What pulses while the tree is ripe: the body and its fruits. It is a child of the tree, so the
+    /// tree's own object, which carries its touch volume, stays still and is not re-filed every step.
+    /// </summary>
+    public SceneObject crown = null!;
 
     static readonly Vector3 RipePulseScale = new(1f, RipePulseHeight, 1f);
 
@@ -84,12 +89,12 @@ public sealed class Plant_ : Behaviour
     void Ready_Enter()
     {
         float seconds = Scene.Random.Range(RipePulseMinSeconds, RipePulseMaxSeconds);
-        Scene.Tweens.Scale(Transform, RipePulseScale, seconds).SetEase(Ease.InOutSine).PingPongForever();
+        Scene.Tweens.Scale(crown.Transform, RipePulseScale, seconds).SetEase(Ease.InOutSine).PingPongForever();
     }
 
     void Ready_Exit()
     {
-        Scene.Tweens.CancelAll(SceneObject);
-        Scene.Tweens.Scale(Transform, Vector3.One, SettleSeconds);
+        Scene.Tweens.CancelAll(crown);
+        Scene.Tweens.Scale(crown.Transform, Vector3.One, SettleSeconds);
     }
 }

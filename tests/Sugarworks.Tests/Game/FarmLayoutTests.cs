@@ -72,6 +72,54 @@ public class FarmLayoutTests
         Assert.True(nav.IsOnSurface(FarmLayout.PlayerStart));
     }
 
+    static float PathLength(NavSurface nav, Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        Assert.Equal(NavPathStatus.Complete, nav.CalculatePath(from, to, corners));
+        float length = 0f;
+        for (int i = 1; i < corners.Count; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
+        return length;
+    }
+
+    /// <summary>
+    /// With all six shelves shown, a helper carrying goods from any machine's output tray to any shelf
+    /// walks between the shelves instead of around the shop, and customers reach every shelf's front
+    /// without a detour either.
+    /// </summary>
+    [Fact]
+    public void WithEverythingBuilt_HelpersAndCustomersWalkBetweenShelvesWithoutDetours()
+    {
+        const float AllowedDetour = 4f; // units beyond the straight line; a way round the shop costs 20 or more
+        var world = Farm(everythingShown: true);
+        var nav = world.Scene.Navigation;
+        var buildings = world.Game.buildingsManager;
+        var corners = new List<Vector3>();
+        var worst = new List<string>();
+        foreach (var machine in buildings.machines)
+        {
+            var tray = machine.GetBehaviour<Sugarworks.Production.Machine_>()!.outShelf.Transform.Position;
+            Assert.True(nav.SamplePosition(tray, 3f, out var from));
+            foreach (var shelf in buildings.shelves)
+            {
+                // Where a helper goes to stock the shelf: the open ground nearest its middle.
+                Assert.True(nav.SamplePosition(shelf.Transform.Position, 3f, out var to));
+                float walked = PathLength(nav, from, to, corners);
+                float straight = Vector3.Distance(from, to);
+                if (walked > straight + AllowedDetour) worst.Add($"{machine.SceneObject.Name} -> {shelf.SceneObject.Name}: {walked:0.0} for {straight:0.0}");
+            }
+        }
+        foreach (var spawn in world.Game.currentLevel.clientSpawnPoints)
+            foreach (var shelf in buildings.shelves)
+            {
+                Assert.True(nav.SamplePosition(shelf.Transform.Position, 3f, out var to));
+                // Customers stand in front of the shelf, on the gate's side.
+                Assert.True(to.Z < shelf.Transform.Position.Z, $"{shelf.SceneObject.Name}: its customers would stand behind it at {to}");
+                float walked = PathLength(nav, spawn.Position, to, corners);
+                float straight = Vector3.Distance(spawn.Position, to);
+                if (walked > straight + AllowedDetour) worst.Add($"customer -> {shelf.SceneObject.Name}: {walked:0.0} for {straight:0.0}");
+            }
+        Assert.True(worst.Count == 0, string.Join("; ", worst));
+    }
+
     [Fact]
     public void OnAFreshFarm_EveryPurchaseSpotStandsOnTheGround_AndLockedLotsDoNotBlock()
     {

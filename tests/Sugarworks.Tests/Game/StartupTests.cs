@@ -119,6 +119,18 @@ public class StartupTests
         Assert.Equal(Balance.InterstitialCooldownSeconds, game.currentInsertitialCooldown);
     }
 
+    [Fact]
+    public void ApplicationPauseAndResume_ReachTheAdService_InTheOrderTheHostTellsThem()
+    {
+        var world = new FarmWorld().Begin();
+        world.Frames(1);
+        int before = world.Ads.Calls.Count;
+        ApplicationPause.Tell(world.Scene, true);
+        world.Frames(1);
+        ApplicationPause.Tell(world.Scene, false);
+        Assert.Equal(new[] { "pause:True", "pause:False" }, world.Ads.Calls.Skip(before));
+    }
+
     [Theory]
     [InlineData(0.01f, 0)]
     [InlineData(0f, 1)]

@@ -31,9 +31,10 @@ public sealed class PlantRig
         Tutorial.steps = steps.Transform;
 
         Tree = Scene.CreateObject("strawberryTree", new Vector3(-3f, 0f, 4f));
-        var body = Scene.CreateObject("plant", Tree.Transform);
+        Crown = Scene.CreateObject("crown", Tree.Transform);
+        var body = Scene.CreateObject("plant", Crown.Transform);
         var fruits = new SceneObject[3];
-        for (int i = 0; i < fruits.Length; i++) fruits[i] = Scene.CreateObject("fruit" + i, new Vector3(-3f + i * 0.4f, 1f, 4f), Tree.Transform);
+        for (int i = 0; i < fruits.Length; i++) fruits[i] = Scene.CreateObject("fruit" + i, new Vector3(-3f + i * 0.4f, 1f, 4f), Crown.Transform);
         var box = new SceneObject("strawberryBox").AddBehaviour<Ingredient_>();
         box.type = IngredientType.Strawberry;
 
@@ -43,6 +44,7 @@ public sealed class PlantRig
         Plant.ingredientBox = box;
         Plant.plant = body;
         Plant.fruits = fruits;
+        Plant.crown = Crown;
 
         Game_.instance = new Game_
         {
@@ -57,6 +59,7 @@ public sealed class PlantRig
     public ISettingsStore Settings { get; }
     public Scene Scene { get; }
     public SceneObject Tree { get; }
+    public SceneObject Crown { get; }
     public Plant_ Plant { get; }
     public Tutorial_ Tutorial { get; }
     public PlantStates State => Plant.fsm.State;

@@ -49,8 +49,10 @@ public class PlantTests
         for (int i = 0; i < 120; i++)
         {
             rig.Scene.Tick(SceneTime.Step);
-            var s = rig.Tree.Transform.LocalScale;
+            var s = rig.Crown.Transform.LocalScale;
             Assert.Equal((1f, 1f), (s.X, s.Z));
+            // The tree's own object, with its touch volume, stays still.
+            Assert.Equal(Vector3.One, rig.Tree.Transform.LocalScale);
             low = MathF.Min(low, s.Y);
             high = MathF.Max(high, s.Y);
         }
@@ -78,7 +80,7 @@ public class PlantTests
 
         // The pulse stops and the tree settles back to its own size within half a second.
         rig.Scene.RunUntil(harvested + 0.55);
-        Assert.Equal(Vector3.One, rig.Tree.Transform.LocalScale);
+        Assert.Equal(Vector3.One, rig.Crown.Transform.LocalScale);
 
         rig.Scene.RunUntil(harvested + PlantRig.GrowFruits - 0.02);
         Assert.Equal(PlantStates.GrowingFruits, rig.State);
