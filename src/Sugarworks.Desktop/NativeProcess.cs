@@ -10,29 +10,54 @@ public static partial class NativeProcess
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int Mallopt(int param, int value);
 
+    /// <summary>How long a display that refuses connections is retried: an X server with no clients resets itself and refuses them for a moment.</summary>
+    static readonly TimeSpan DisplayPatience = TimeSpan.FromSeconds(3);
+    static readonly TimeSpan DisplayRetryPause = TimeSpan.FromMilliseconds(50);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XInitThreads")]
+    private static partial int XInitThreads();
+
     [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
     [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    static IntPtr heldDisplay;
+
     /// <summary>
-    /// Whether the X server that DISPLAY names answers. The window library crashes the process
-    /// when it cannot reach the display, so the host asks first. Null when it answers, else why not.
+    /// Connects to the X server that DISPLAY names and keeps the connection until
+    /// <see cref="ReleaseX11Display"/>. The window library crashes the process when it cannot
+    /// reach the display, so the host asks first; and an X server whose last client has just
+    /// gone resets and turns new clients away for a moment, so our connection stays open while
+    /// the window library opens its own. Null when the display answers, else why not.
     /// </summary>
-    public static string? X11DisplayProblem(string display)
+    public static string? HoldX11Display(string display)
     {
         try
         {
-            var connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"cannot open the display '{display}' (is the X server running, and may this user use it?)";
-            XCloseDisplay(connection);
+            XInitThreads(); // before any other Xlib call, as the window library's threads need
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while ((heldDisplay = XOpenDisplay(IntPtr.Zero)) == IntPtr.Zero)
+            {
+                if (waited.Elapsed >= DisplayPatience)
+                    return $"cannot open the display '{display}' (is the X server running, and may this user use it?)";
+                Thread.Sleep(DisplayRetryPause);
+            }
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 client library is missing (apt-get install libx11-6)";
         }
+    }
+
+    /// <summary>Closes the connection <see cref="HoldX11Display"/> kept; call once the window is closed.</summary>
+    public static void ReleaseX11Display()
+    {
+        if (heldDisplay == IntPtr.Zero) return;
+        XCloseDisplay(heldDisplay);
+        heldDisplay = IntPtr.Zero;
     }
 
     [LibraryImport("libc", EntryPoint = "dup")]

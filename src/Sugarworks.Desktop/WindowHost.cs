@@ -14,12 +14,24 @@ public static class WindowHost
     {
         var problem = DisplayProblem(Environment.GetEnvironmentVariable);
         if (problem == null && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
-            problem = NativeProcess.X11DisplayProblem(display);
+            problem = NativeProcess.HoldX11Display(display);
         if (problem != null)
         {
             Console.Error.WriteLine($"sugarworks: {problem}");
             return 1;
         }
+        try
+        {
+            return RunWindow(options);
+        }
+        finally
+        {
+            NativeProcess.ReleaseX11Display();
+        }
+    }
+
+    static int RunWindow(Options options)
+    {
         NativeProcess.KeepFreedMemory();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
