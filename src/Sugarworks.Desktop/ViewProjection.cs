@@ -37,6 +37,8 @@ public readonly struct ViewProjection
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>What this view can see, for throwing away the rest before drawing.</summary>
+    public Frustum Frustum => Frustum.FromPose(Position, Rotation, VerticalFovDegrees, Aspect, Near, Far);
 
     public static ViewProjection For(Camera camera, float aspect) =>
         new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, aspect, camera.Near, camera.Far);

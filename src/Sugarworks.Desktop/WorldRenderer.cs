@@ -78,7 +78,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         DrawCalls = InstancedCalls = Culled = Triangles = 0;
         statics.Update(scene.Static, scene.StaticSignature);
-        var frustum = new ViewFrustum(view.ViewProj);
+        var frustum = view.Frustum;
 
         foreach (var b in batches) b.Reset();
         shadows.Reset();
@@ -105,7 +105,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         DropIdleBatches();
     }
 
-    void DrawStatics(in ViewProjection view, in ViewFrustum frustum)
+    void DrawStatics(in ViewProjection view, in Platform.Frustum frustum)
     {
         var chunks = statics.Chunks;
         visibleChunks.Clear();
@@ -126,7 +126,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    void Gather(in RenderItem item, in ViewFrustum frustum)
+    void Gather(in RenderItem item, in Platform.Frustum frustum)
     {
         var r = item.Renderer;
         var model = r.Model!;
@@ -155,7 +155,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    void AddShadow(in Platform.Bounds bounds, in ViewFrustum frustum)
+    void AddShadow(in Platform.Bounds bounds, in Platform.Frustum frustum)
     {
         var c = bounds.Center;
         var e = bounds.Extents;

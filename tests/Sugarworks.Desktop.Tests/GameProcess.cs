@@ -39,6 +39,7 @@ public sealed class GameProcess : IDisposable
 
     public string Folder { get; }
     public int Id => process.Id;
+    public bool HasExited => process.HasExited;
     public string Path(string name) => System.IO.Path.Combine(Folder, name);
     public string Output { get { lock (stdout) return stdout.ToString(); } }
     public string Errors { get { lock (stderr) return stderr.ToString(); } }
@@ -54,6 +55,32 @@ public sealed class GameProcess : IDisposable
         process.WaitForExit(); // drains the output readers
         return process.ExitCode;
     }
+
+    /// <summary>
+    /// Polls until <paramref name="condition"/> holds. A slow, busy machine only makes this wait
+    /// longer; a game that ended, or a condition that never came, fails with what the game said.
+    /// </summary>
+    public void WaitUntil(Func<bool> condition, string what)
+    {
+        var waited = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (process.HasExited)
+                throw new InvalidOperationException($"the game ended (exit {process.ExitCode}) before {what}. Errors:\n{Errors}");
+            if (waited.Elapsed > Patience)
+                throw new TimeoutException($"{what} did not happen within {Patience.TotalSeconds} s. Errors:\n{Errors}");
+            Thread.Sleep(PollPause);
+        }
+    }
+
+    static readonly TimeSpan PollPause = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>
+    /// Waits until the game's clock has run half a second: the game writes its fresh record
+    /// then, so the file shows the frame loop is running (and its signal handlers are in place).
+    /// </summary>
+    public void WaitForGameRunning() =>
+        WaitUntil(() => File.Exists(Path("data/settings.json")), "the game's first save (half a second of game time)");
 
     public JsonElement ReadReport()
     {

@@ -85,7 +85,7 @@ public class ViewProjectionTests
     [MemberData(nameof(FrustumCases))]
     public void The_frustum_keeps_what_may_be_seen_and_drops_the_rest(string what, Vector3 min, Vector3 max, bool visible)
     {
-        var frustum = new ViewFrustum(AtOrigin.ViewProj);
+        var frustum = AtOrigin.Frustum;
         Assert.True(frustum.Intersects(new Bounds(min, max)) == visible, what);
     }
 }

@@ -53,8 +53,8 @@ public class WindowTests
     [WindowFact("xdotool")]
     public void A_mouse_drag_and_a_key_press_reach_the_scene_in_its_own_coordinates()
     {
-        using var game = Start("--seconds", "5", "--report", GameProcess.Report);
-        string window = FindWindow();
+        using var game = Start("--seconds", "8", "--report", GameProcess.Report);
+        string window = FindWindow(game);
         // Around the middle of the window, where the game's own controls are least likely to be.
         GameProcess.Tool("xdotool", "mousemove", "--window", window, "640", "400");
         Thread.Sleep(300);
@@ -65,7 +65,7 @@ public class WindowTests
         GameProcess.Tool("xdotool", "mouseup", "1");
         Thread.Sleep(200);
         GameProcess.Tool("xdotool", "keydown", "w");
-        Thread.Sleep(400);
+        Thread.Sleep(800); // long enough for several frames even on a busy machine
         GameProcess.Tool("xdotool", "keyup", "w");
         Assert.Equal(0, Finish(game));
 
@@ -86,10 +86,9 @@ public class WindowTests
     public void Escape_pauses_the_game_so_game_time_stops_while_the_run_goes_on()
     {
         using var game = Start("--seconds", "4", "--report", GameProcess.Report);
-        FindWindow();
-        Thread.Sleep(800);
+        FindWindow(game); // half a second of game time has run: the pause comes well before the run's four seconds end
         GameProcess.Tool("xdotool", "keydown", "Escape");
-        Thread.Sleep(100);
+        Thread.Sleep(250); // a press and release within one frame is not seen: hold it across a slow frame
         GameProcess.Tool("xdotool", "keyup", "Escape");
         Assert.Equal(0, Finish(game));
         double gameSeconds = game.ReadReport().GetProperty("gameSeconds").GetDouble();
@@ -100,7 +99,8 @@ public class WindowTests
     public void A_polite_kill_stops_the_game_cleanly_with_its_settings_and_report_written()
     {
         using var game = Start("--report", GameProcess.Report);
-        WaitForFrames();
+        game.WaitForGameRunning();
+        WaitForMoreFrames();
         GameProcess.Tool("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(0, Finish(game));
         Assert.True(game.ReadReport().GetProperty("frames").GetInt64() > 10);
@@ -176,15 +176,18 @@ public class WindowTests
         return code;
     }
 
-    static string FindWindow()
+    /// <summary>The game's window, once it is up and the game has begun its frames.</summary>
+    static string FindWindow(GameProcess game)
     {
-        var ids = GameProcess.Tool("xdotool", "search", "--sync", "--name", "^Sugarworks$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.NotEmpty(ids);
-        Thread.Sleep(500); // the first frames
+        string[] ids = Array.Empty<string>();
+        game.WaitUntil(() => (ids = GameProcess.Tool("xdotool", "search", "--name", "^Sugarworks$").Split('\n', StringSplitOptions.RemoveEmptyEntries)).Length > 0,
+            "the game's window appearing");
+        game.WaitForGameRunning();
         return ids[0];
     }
 
-    static void WaitForFrames() => Thread.Sleep(2500);
+    /// <summary>Frames after the first save; by then at least five frames (a tenth of a second at most each) have run.</summary>
+    static void WaitForMoreFrames() => Thread.Sleep(1500);
 
     static (int r, int g, int b) Hex(string hex) =>
         (Convert.ToInt32(hex[1..3], 16), Convert.ToInt32(hex[3..5], 16), Convert.ToInt32(hex[5..7], 16));
