@@ -28,13 +28,7 @@ public sealed class AutopilotBenchmark : IBenchmark
         };
         var settings = new MemorySettingsStore();
         settings.SetString(SaveSystem_.SaveKey, SaveSystem_.ToJson(new SaveSystem_.SaveObject(Money, record)));
-        scene = new Scene(new SceneServices
-        {
-            Settings = settings,
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-        });
+        scene = new Scene(SceneServices.Recording(settings));
         GameWorld.Build(scene, new GameWorldOptions { Autopilot = true });
         scene.Begin();
         // A minute of play, so trees are ripe, trays stocked and customers about.

@@ -21,13 +21,7 @@ public sealed class EngineBenchmark : IBenchmark
 
     public void Setup()
     {
-        scene = new Scene(new SceneServices
-        {
-            Settings = new MemorySettingsStore(),
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-        }, seed: 1);
+        scene = new Scene(SceneServices.Recording(), seed: 1);
 
         var spinners = scene.CreateObject("Spinners");
         for (int i = 0; i < Behaviours; i++)

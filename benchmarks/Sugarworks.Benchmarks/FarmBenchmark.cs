@@ -26,13 +26,7 @@ public sealed class FarmBenchmark : IBenchmark
     {
         var settings = new MemorySettingsStore();
         settings.SetString(SaveSystem_.SaveKey, WholeFarm);
-        var scene = new Scene(new SceneServices
-        {
-            Settings = settings,
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-        });
+        var scene = new Scene(SceneServices.Recording(settings));
         GameWorld.Build(scene, new GameWorldOptions());
         scene.Begin();
         return scene;

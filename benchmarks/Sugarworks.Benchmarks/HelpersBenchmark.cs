@@ -28,13 +28,7 @@ public sealed class HelpersBenchmark : IBenchmark
     {
         var settings = new MemorySettingsStore();
         settings.SetString(SaveSystem_.SaveKey, BusyFarm);
-        scene = new Scene(new SceneServices
-        {
-            Settings = settings,
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-        });
+        scene = new Scene(SceneServices.Recording(settings));
         Content.GameWorld.Build(scene, new Content.GameWorldOptions());
         scene.Begin();
         scene.Tick(FrameSeconds);

@@ -26,13 +26,7 @@ public sealed class PlayerBenchmark : IBenchmark
 
     public void Setup()
     {
-        scene = new Scene(new SceneServices
-        {
-            Settings = new MemorySettingsStore(),
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-        });
+        scene = new Scene(SceneServices.Recording());
         GameWorld.Build(scene, new GameWorldOptions { Demo = true });
         scene.Begin();
         scene.Tick(FrameSeconds);

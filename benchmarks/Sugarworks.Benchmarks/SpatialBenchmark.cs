@@ -28,13 +28,7 @@ public abstract class SpatialBenchmark : IBenchmark
 
     public void Setup()
     {
-        scene = new Scene(new SceneServices
-        {
-            Settings = new MemorySettingsStore(),
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-        }, seed: 7);
+        scene = new Scene(SceneServices.Recording(), seed: 7);
         var random = scene.Random;
         var nav = scene.Navigation;
         nav.AddWalkableRectangle(Vector3.Zero, new Vector2(60, 40));

@@ -29,13 +29,7 @@ public sealed class TweenBenchmark : IBenchmark
 
     public void Setup()
     {
-        var services = new SceneServices
-        {
-            Settings = new MemorySettingsStore(),
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-        };
+        var services = SceneServices.Recording();
         scene = new Scene(services, seed: 7, name: "Tween bench");
         onLanded = () => Landed++;
         Action<float> sink = v => ValueSink += v;

@@ -11,13 +11,7 @@ public sealed class FarmWorld
 
     public FarmWorld(ISettingsStore? settings = null, SceneServices? services = null, int seed = 1, GameWorldOptions? options = null)
     {
-        Services = services ?? new SceneServices
-        {
-            Settings = settings ?? new MemorySettingsStore(),
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-        };
+        Services = services ?? SceneServices.Recording(settings);
         Scene = new Scene(Services, seed);
         if (Services.Settings is CountingSettingsStore counting) counting.Scene = Scene;
         GameWorld.Build(Scene, options ?? new GameWorldOptions { AppKey = "test-key" });

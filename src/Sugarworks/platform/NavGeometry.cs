@@ -30,6 +30,18 @@ internal static class NavGeometry
     static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
     /// <summary>Inside or on the edge of a simple polygon (either winding).</summary>
+    /// <summary>The axis-aligned rectangle around a set of points.</summary>
+    public static void Bounds(ReadOnlySpan<Vector2> points, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+    }
+
     public static bool InsidePolygon(Vector2 p, Vector2[] polygon)
     {
         bool inside = false;

@@ -24,13 +24,7 @@ internal readonly struct NavObstacleFootprint
         Outline = NavGeometry.ConvexHull(projected);
         MinY = minY;
         MaxY = maxY;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in Outline)
-        {
-            min = Vector2.Min(min, c);
-            max = Vector2.Max(max, c);
-        }
+        NavGeometry.Bounds(Outline, out var min, out var max);
         Min = min;
         Max = max;
         Upright = Outline.Length == 4 && Outline.All(c => (MathF.Abs(c.X - min.X) < 1e-5f || MathF.Abs(c.X - max.X) < 1e-5f)

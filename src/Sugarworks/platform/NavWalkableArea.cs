@@ -10,13 +10,7 @@ internal readonly struct NavWalkableArea
         Handle = handle;
         Corners = corners;
         Height = height;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var c in corners)
-        {
-            min = Vector2.Min(min, c);
-            max = Vector2.Max(max, c);
-        }
+        NavGeometry.Bounds(corners, out var min, out var max);
         Min = min;
         Max = max;
     }

@@ -8,4 +8,14 @@ public sealed class SceneServices
     public required IAnalytics Analytics { get; init; }
     public required IHaptics Haptics { get; init; }
     public IAudioOutput Audio { get; init; } = new RecordingAudioOutput();
+
+    /// <summary>Services that only record what the game asks of them: the headless tests' and benchmarks' set.</summary>
+    public static SceneServices Recording(ISettingsStore? settings = null, IAudioOutput? audio = null) => new()
+    {
+        Settings = settings ?? new MemorySettingsStore(),
+        Ads = new RecordingAdService(),
+        Analytics = new RecordingAnalytics(),
+        Haptics = new RecordingHaptics(),
+        Audio = audio ?? new RecordingAudioOutput(),
+    };
 }

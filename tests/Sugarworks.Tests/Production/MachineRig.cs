@@ -32,14 +32,7 @@ public sealed class MachineRig
                 machineItens = ValueCurve.Linear(0f, ItemsAtLevel0, 1f, ItemsAtTop),
             },
         };
-        Scene = new Scene(new SceneServices
-        {
-            Settings = new MemorySettingsStore(),
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-            Audio = Audio,
-        });
+        Scene = new Scene(SceneServices.Recording(audio: Audio));
 
         Object = Scene.CreateObject("machine", new Vector3(5f, 0f, 0f));
         Piston = Scene.CreateObject("piston", Object.Transform);

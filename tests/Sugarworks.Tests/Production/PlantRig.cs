@@ -17,13 +17,7 @@ public sealed class PlantRig
     public PlantRig(ISettingsStore? settings = null, int trucksUnlocked = 0)
     {
         Settings = settings ?? new MemorySettingsStore();
-        Scene = new Scene(new SceneServices
-        {
-            Settings = Settings,
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-        }, seed: 3);
+        Scene = new Scene(SceneServices.Recording(Settings), seed: 3);
 
         var steps = Scene.CreateObject("steps");
         for (int i = 0; i < Tutorial_.StepCount; i++) Scene.CreateObject("step" + i, steps.Transform);

@@ -22,14 +22,7 @@ public sealed class TruckRig
             upgrades = new Upgrades_(),
             priceManager = new PriceManager_ { unloadSpeed = ValueCurve.Linear(0f, UnloadSpeedAtLevel0, 1f, UnloadSpeedAtTop) },
         };
-        Scene = new Scene(new SceneServices
-        {
-            Settings = new MemorySettingsStore(),
-            Ads = new RecordingAdService(),
-            Analytics = new RecordingAnalytics(),
-            Haptics = new RecordingHaptics(),
-            Audio = Audio,
-        });
+        Scene = new Scene(SceneServices.Recording(audio: Audio));
         Object = Scene.CreateObject("truck", new Vector3(0f, 0f, 10f));
         Body = Scene.CreateObject("body", Object.Transform);
         Body.Transform.LocalPosition = Truck_.RoadEnd;
