@@ -68,7 +68,6 @@ public sealed class FarmModels
     public Material Coin { get; } = new("Coin", FarmPalette.Coin);
     public Material Skin { get; } = new("Skin", FarmPalette.Skin);
     public Material PlayerShirt { get; } = new("PlayerShirt", FarmPalette.PlayerShirt);
-    public Material HelperShirt { get; } = new("HelperShirt", FarmPalette.HelperShirt);
     public Material CustomerShirt { get; } = new("CustomerShirt", Color.FromHex("#9B5DE5"));
     public Material Trousers { get; } = new("Trousers", FarmPalette.Trousers);
     public Material Hat { get; } = new("Hat", FarmPalette.Hat);

@@ -55,7 +55,6 @@ public static class FarmPalette
     public static readonly Color Coin = Color.FromHex("#FFC83D");
     public static readonly Color Skin = Color.FromHex("#F4C7A1");
     public static readonly Color PlayerShirt = Color.FromHex("#FF5C8A");
-    public static readonly Color HelperShirt = Color.FromHex("#2EC4B6");
     public static readonly Color Trousers = Color.FromHex("#3D5A80");
     public static readonly Color Hat = Color.FromHex("#FFFFFF");
     public static readonly Color Marker = Color.FromHex("#FFE14D");
