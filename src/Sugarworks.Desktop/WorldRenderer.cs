@@ -66,6 +66,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     public int Culled { get; private set; }
     public int InstancedCalls { get; private set; }
     public int StaticRebuilds => statics.Rebuilds;
+    /// <summary>
+    /// The yardstick of the render benchmark: the same frame with the same shaders and shadows, but
+    /// every mesh part of every renderer drawn by its own call with its own surface set, nothing
+    /// culled, merged or instanced.
+    /// </summary>
+    public bool Naive { get; set; }
     public MeshData ShapeData(Platform.MeshShape shape) => shapes[(int)shape];
     public Mesh MeshOf(Platform.MeshShape shape) => meshes[(int)shape];
 
@@ -77,16 +83,21 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Color skyTop, Color skyHorizon)
     {
         DrawCalls = InstancedCalls = Culled = Triangles = 0;
-        statics.Update(scene.Static, scene.StaticSignature);
+        if (!Naive) statics.Update(scene.Static, scene.StaticSignature);
         var frustum = view.Frustum;
 
-        foreach (var b in batches) b.Reset();
+        for (int i = 0; i < batches.Count; i++) batches[i].Reset();
         shadows.Reset();
         var dynamic = scene.Dynamic;
         for (int i = 0; i < dynamic.Count; i++) Gather(dynamic[i], frustum);
         var fixedOnes = scene.Static;
         for (int i = 0; i < fixedOnes.Count; i++)
         {
+            if (Naive)
+            {
+                Gather(fixedOnes[i], frustum);
+                continue;
+            }
             var (r, world) = fixedOnes[i];
             if (r.BlobShadow) AddShadow(r.Model!.LocalBounds.Transformed(world), frustum);
         }
@@ -97,7 +108,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         DrawBatches(transparent: false);
-        DrawStatics(view, frustum);
+        if (!Naive) DrawStatics(view, frustum);
         SkyPainter.Draw(skyTop, skyHorizon, view);
         DrawBatches(transparent: true);
         DrawShadows();
@@ -133,7 +144,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var world = item.World;
         var bounds = model.LocalBounds.Transformed(world);
         if (r.BlobShadow) AddShadow(bounds, frustum);
-        if (!frustum.Intersects(bounds))
+        if (!Naive && !frustum.Intersects(bounds))
         {
             Culled++;
             return;
@@ -164,7 +175,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         float radius = MathF.Max(e.X, e.Z) * ShadowSpread * scale;
         if (radius <= 0.01f) return;
         var area = new Platform.Bounds(new Vector3(c.X - radius, 0, c.Z - radius), new Vector3(c.X + radius, ShadowLift, c.Z + radius));
-        if (!frustum.Intersects(area)) return;
+        if (!Naive && !frustum.Intersects(area)) return;
         var m = Matrix4x4.CreateScale(2 * radius, 1, 2 * radius) * Matrix4x4.CreateTranslation(c.X, ShadowLift, c.Z);
         shadows.Add(Matrix4x4.Transpose(m));
     }
@@ -178,7 +189,17 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (batch.Material.Color.A < 0.999f != transparent) continue;
             var mesh = meshes[batch.Mesh];
             Triangles += mesh.TriangleCount * batch.Count;
-            if (batch.Count >= InstancingThreshold && instanced.IsValid)
+            if (Naive)
+            {
+                var each = batch.Transforms;
+                for (int k = 0; k < batch.Count; k++)
+                {
+                    SetSurface(lit, batch.Material);
+                    Raylib.DrawMesh(mesh, lit.Material, each[k]);
+                }
+                DrawCalls += batch.Count;
+            }
+            else if (batch.Count >= InstancingThreshold && instanced.IsValid)
             {
                 SetSurface(instanced, batch.Material);
                 fixed (Matrix4x4* t = batch.Transforms) Raylib.DrawMeshInstanced(mesh, instanced.Material, t, batch.Count);
@@ -202,7 +223,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var color = new Color((byte)0, (byte)0, (byte)0, (byte)(ShadowAlpha * 255));
-        if (instanced.IsValid)
+        if (instanced.IsValid && !Naive)
         {
             instanced.SetSurface(color, textures.Blob, NoTiling, lit: false);
             fixed (Matrix4x4* t = shadows.Transforms) Raylib.DrawMeshInstanced(shadowQuad, instanced.Material, t, shadows.Count);
