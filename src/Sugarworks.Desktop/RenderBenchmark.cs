@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using Sugarworks.Economy;
+using Sugarworks.Goods;
 
 namespace Sugarworks.Desktop;
 
@@ -19,9 +21,12 @@ public sealed class RenderBenchmark
     const float StepSeconds = 1f / 60;
     const int WarmupFrames = 20;
     const int Rounds = 3;
+    const string CameraRigName = "CameraRig";
+    /// <summary>How far beyond the piles (away from the camera) the view is centred, in world units, so the piles stand in the lower middle.</summary>
+    const float PileViewAhead = 2f;
 
     /// <summary>What one side of the comparison drew, median of the rounds.</summary>
-    public readonly record struct Side(double MsPerFrame, double CpuMsPerFrame, int DrawCalls, int InstancedCalls, int Triangles, int Culled);
+    public readonly record struct Side(double MsPerFrame, double CpuMsPerFrame, int DrawCalls, int InstancedCalls, int Triangles, int Culled, int Piles);
 
     public Side Renderer { get; private set; }
     public Side Naive { get; private set; }
@@ -77,7 +82,7 @@ public sealed class RenderBenchmark
         double ms = clock.Elapsed.TotalMilliseconds / frames;
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
-        return new Side(ms, cpuMs, world.DrawCalls, world.InstancedCalls, world.Triangles, world.Culled);
+        return new Side(ms, cpuMs, world.DrawCalls, world.InstancedCalls, world.Triangles, world.Culled, world.PilesDrawn);
     }
 
     static Side Median(Side[] rounds)
@@ -88,25 +93,34 @@ public sealed class RenderBenchmark
         return byTime[rounds.Length / 2] with { CpuMsPerFrame = cpu[rounds.Length / 2] };
     }
 
-    /// <summary>Tops every pile of the farm's buildings in view of play up to <paramref name="coins"/> coins, the way payments lay them; returns how many piles.</summary>
+    /// <summary>
+    /// Tops every money pile customers pay into (the unlocked sale shelves') up to
+    /// <paramref name="coins"/> coins, the way payments lay them; returns how many piles.
+    /// </summary>
     static int FillPiles(Platform.Scene scene, int coins)
     {
         var buildings = new List<Building_>();
         scene.FindBehaviours(buildings);
         int piles = 0;
+        var centre = Vector3.Zero;
         foreach (var b in buildings)
         {
             if (b.moneyPoint == null || !b.SceneObject.ActiveInHierarchy) continue;
+            if (b.SceneObject.GetBehaviour<Shelf_>() is not { shelfType: ShelfType.shelfProduct }) continue;
             piles++;
+            centre += b.moneyPoint.Position;
             while (b.moneyPoint.ChildCount < coins) b.SpawnMoney();
         }
+        // The held frame looks at the piles: the camera's rig is put where the character would stand before them.
+        if (piles > 0 && scene.Find(CameraRigName) is { } rig)
+            rig.Transform.Position = new Vector3(centre.X / piles, 0, centre.Z / piles + PileViewAhead);
         return piles;
     }
 
     /// <summary>The one line the benchmark prints.</summary>
     public string Summary(float width, float height, QualityStep step) => string.Create(CultureInfo.InvariantCulture,
         $"render benchmark at {width}x{height}, quality {step}{(CoinsPerPile > 0 ? $", {CoinsPerPile} coins on each of {Piles} piles" : "")}: " +
-        $"renderer {Renderer.MsPerFrame:F2} ms/frame ({1000 / Renderer.MsPerFrame:F0} fps; {Renderer.DrawCalls} draw calls, {Renderer.InstancedCalls} instanced, {Renderer.Triangles} triangles, {Renderer.Culled} culled); " +
+        $"renderer {Renderer.MsPerFrame:F2} ms/frame ({1000 / Renderer.MsPerFrame:F0} fps; {Renderer.DrawCalls} draw calls, {Renderer.InstancedCalls} instanced, {Renderer.Triangles} triangles, {Renderer.Culled} culled, {Renderer.Piles} merged piles); " +
         $"naive {Naive.MsPerFrame:F2} ms/frame ({Naive.DrawCalls} draw calls, {Naive.Triangles} triangles); " +
         $"speedup {Speedup:F2}; CPU time over all threads per frame: renderer {Renderer.CpuMsPerFrame:F1} ms, naive {Naive.CpuMsPerFrame:F1} ms; the renderer allocates {BytesPerFrame:F0} bytes a frame");
 
@@ -135,6 +149,7 @@ public sealed class RenderBenchmark
         json.WriteNumber("instancedCalls", side.InstancedCalls);
         json.WriteNumber("triangles", side.Triangles);
         json.WriteNumber("culled", side.Culled);
+        json.WriteNumber("mergedPiles", side.Piles);
         json.WriteEndObject();
     }
 }

@@ -186,6 +186,7 @@ public sealed class WindowSession : IDisposable
         var bench = new RenderBenchmark();
         bench.Run(scene, world, frameCount, options.BenchCoins, () => Draw(screen, null));
         Console.WriteLine(bench.Summary(screen.X, screen.Y, quality.Current));
+        if (options.ScreenshotFile != null) Draw(screen, options.ScreenshotFile);
         if (options.ReportFile == null) return 0;
         meter.Stop();
         return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads,
@@ -308,6 +309,8 @@ public sealed class WindowSession : IDisposable
 
     void Draw(Vector2 screen, string? capture)
     {
+        // The naive yardstick draws every copy of a pile by itself.
+        collector.MergePiles = !world.Naive;
         collector.Collect(scene);
         var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
         var sky = SceneView.SkyOf(collector.Camera);
@@ -370,6 +373,8 @@ public sealed class WindowSession : IDisposable
         json.WriteNumber("culled", world.Culled);
         json.WriteNumber("objects", collector.ObjectCount);
         json.WriteNumber("staticMerges", world.StaticRebuilds);
+        json.WriteNumber("pilesDrawn", world.PilesDrawn);
+        json.WriteNumber("pileCopiesWritten", world.PileCopiesWritten);
         json.WriteString("qualityMode", quality.Mode);
         json.WriteString("quality", quality.Current.ToString());
         json.WriteBoolean("multisampled", windowMultisampled);
