@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using ClipLibrary = Sugarworks.Platform.ClipLibrary;
+using ClipLibrary = Sugarworks.Content.ClipLibrary;
 
 namespace Sugarworks.Desktop;
 

@@ -78,7 +78,7 @@ public sealed class WindowSession : IDisposable
             Haptics = new Platform.RecordingHaptics(),
             Audio = audio,
         };
-        ads.BreakStarted += _ => audio.Play(Platform.ClipLibrary.Get(Platform.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
+        ads.BreakStarted += _ => audio.Play(Content.ClipLibrary.Get(Content.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
         worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
 
         textures = new TextureLibrary();

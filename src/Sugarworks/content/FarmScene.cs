@@ -538,7 +538,7 @@ public sealed partial class FarmScene
         panel.Size = new Vector2(220f, 66f);
         panel.Color = FarmPalette.UiPanel;
         var coin = scene.CreateObject("CoinIcon", panel.Transform).AddBehaviour<Image>();
-        coin.Sprite = SpriteShape.Coin;
+        coin.Sprite = GameSprites.Coin;
         coin.Offset = new Vector2(-68f, 0f);
         coin.Size = new Vector2(48f, 48f);
         coin.Color = FarmPalette.Coin;

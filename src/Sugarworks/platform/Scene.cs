@@ -31,7 +31,7 @@ public sealed class Scene
     double physicsAccumulator;
     bool behavioursDestroyed;
 
-    public Scene(SceneServices services, int seed = 1, string name = "Farm")
+    public Scene(SceneServices services, int seed = 1, string name = "Main")
     {
         Services = services;
         Name = name;
