@@ -41,6 +41,7 @@ public sealed class WindowSession : IDisposable
     readonly UiInteraction interaction = new();
     readonly InputReader input = new();
     readonly InputStats stats = new();
+    readonly LiveStatus live = LiveStatus.FromEnvironment();
     readonly CanvasDistanceOrder canvasOrder = new();
     readonly Comparison<PlacedBehaviour<Platform.WorldCanvas>> compareCanvases;
 
@@ -138,6 +139,7 @@ public sealed class WindowSession : IDisposable
             last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
 
             Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
+            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats);
             if (quit) break;
         }
         return Finish();
