@@ -96,6 +96,7 @@ public sealed partial class FarmScene
         var ui = controller.AddBehaviour<UiManager_>();
         controller.AddBehaviour<ParticleManager_>();
         controller.AddBehaviour<AudioManager_>();
+        controller.AddBehaviour<Swipe_>();
 
         Balance.Apply(prices);
 
