@@ -5,16 +5,23 @@ namespace Sugarworks.Platform;
 /// <summary>The headless sound device: keeps what was played so tests can hear it.</summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
-    public readonly record struct Played(string Clip, Vector3 Position, float Pitch, float Volume, float SpatialBlend);
+    /// <summary>One sound asked for; <paramref name="Voice"/> is the source whose voice it restarted, or null for a one-shot.</summary>
+    public readonly record struct Played(string Clip, Vector3 Position, float Pitch, float Volume, float SpatialBlend, object? Voice = null);
 
     public List<Played> Log { get; } = new();
     /// <summary>Most entries kept; older ones are dropped so a long run stays small.</summary>
     public int Capacity { get; set; } = 4096;
     public Vector3 ListenerPosition { get; set; }
 
-    public void Play(AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend)
+    public void Play(AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend) =>
+        Add(new Played(clip.Name, position, pitch, volume, spatialBlend));
+
+    public void Restart(object voice, AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend) =>
+        Add(new Played(clip.Name, position, pitch, volume, spatialBlend, voice));
+
+    void Add(Played played)
     {
         if (Log.Count >= Capacity) Log.RemoveRange(0, Capacity / 2);
-        Log.Add(new Played(clip.Name, position, pitch, volume, spatialBlend));
+        Log.Add(played);
     }
 }
