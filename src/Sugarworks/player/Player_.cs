@@ -58,7 +58,7 @@ public sealed class Player_ : Behaviour, IReportContributor
     public List<Ingredient_> ingredients = new();
     /// <summary>Products carried, in the order taken.</summary>
     public List<Product_> products = new();
-    /// <summary>Kept for the designer; nothing reads it.</summary>
+    /// <summary>Read by nothing: the walk runs at <see cref="currentSpeed"/>.</summary>
     public float modelSpeed;
     /// <summary>Walking speed in world units per second.</summary>
     public float currentSpeed;
