@@ -128,6 +128,7 @@ public sealed class WindowSession : IDisposable
             }
             ads.Update(dt);
             noticeSeconds -= dt;
+            ShowSaveProblem();
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Read((int)screen.Y);
 
@@ -439,10 +440,34 @@ public sealed class WindowSession : IDisposable
         }
     }
 
+    string? saveProblemShown, saveNotice;
+
+    /// <summary>While saving fails the player keeps seeing why, until a save succeeds.</summary>
+    void ShowSaveProblem()
+    {
+        string? problem = settings.WriteProblem;
+        if (problem == null)
+        {
+            if (saveProblemShown != null && ReferenceEquals(notice, saveNotice)) noticeSeconds = 0;
+            saveProblemShown = null;
+            return;
+        }
+        if (problem != saveProblemShown)
+        {
+            saveProblemShown = problem;
+            saveNotice = Platform.FileSettingsStore.SaveProblemPrefix + problem;
+        }
+        notice = saveNotice;
+        noticeSeconds = 1f;
+    }
+
     int Finish()
     {
         meter.Stop();
+        // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
+        Platform.ApplicationStop.Tell(scene);
         settings.Flush();
+        settings.WaitForWrites();
         analytics.Dispose();
         bool reported = options.ReportFile == null
             || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
@@ -453,6 +478,7 @@ public sealed class WindowSession : IDisposable
     {
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
+        settings.WriteReport(json);
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
         json.WriteNumber("height", Raylib.GetScreenHeight());
@@ -497,6 +523,6 @@ public sealed class WindowSession : IDisposable
         textures.Dispose();
         audio.Dispose();
         analytics.Dispose();
-        settings.Flush();
+        settings.Dispose();
     }
 }
