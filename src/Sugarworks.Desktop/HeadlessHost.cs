@@ -26,13 +26,14 @@ public static class HeadlessHost
         var settings = FileSettingsStore.Open(dataDir, errors);
         if (settings.LoadProblem != null) errors.WriteLine($"sugarworks: {settings.LoadProblem}");
         using var analytics = new LocalAnalytics(dataDir, errors: errors);
+        var playerSettings = PlayerSettings.Load(settings);
         var services = new SceneServices
         {
             Settings = settings,
             Ads = new RecordingAdService(),
             Analytics = analytics,
             Haptics = new RecordingHaptics(),
-            Audio = new RecordingAudioOutput(),
+            Audio = new RecordingAudioOutput { Mix = playerSettings.Volumes },
         };
         var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
 
@@ -57,7 +58,7 @@ public static class HeadlessHost
             meter.Stop();
 
             bool reported = options.ReportFile == null
-                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, options.Seed, reloads);
+                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, options.Seed, reloads, playerSettings.WriteReport);
             return reported ? 0 : 1;
         }
         finally

@@ -2,10 +2,14 @@ using System.Numerics;
 
 namespace Sugarworks.Platform;
 
-/// <summary>The headless sound device: keeps what was played so tests can hear it.</summary>
+/// <summary>The headless sound device: keeps what was played so tests can hear it, and how loud the player's mix made it.</summary>
 public sealed class RecordingAudioOutput : IAudioOutput
 {
-    public readonly record struct Played(string Clip, Vector3 Position, float Pitch, float Volume, float SpatialBlend);
+    /// <summary>One sound asked for; <paramref name="Heard"/> is its volume after the player's effects and master sliders.</summary>
+    public readonly record struct Played(string Clip, Vector3 Position, float Pitch, float Volume, float SpatialBlend, float Heard);
+
+    /// <summary>The player's volumes, as the host set them from the settings.</summary>
+    public AudioMix Mix { get; set; } = new();
 
     public List<Played> Log { get; } = new();
     /// <summary>Most entries kept; older ones are dropped so a long run stays small.</summary>
@@ -15,6 +19,6 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public void Play(AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend)
     {
         if (Log.Count >= Capacity) Log.RemoveRange(0, Capacity / 2);
-        Log.Add(new Played(clip.Name, position, pitch, volume, spatialBlend));
+        Log.Add(new Played(clip.Name, position, pitch, volume, spatialBlend, volume * Mix.EffectsGain));
     }
 }
