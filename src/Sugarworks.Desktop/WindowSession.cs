@@ -420,19 +420,24 @@ public sealed class WindowSession : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    static void Capture(string path)
+    /// <summary>Writes the frame to a temporary file beside <paramref name="path"/>, then renames it: a failure leaves no empty picture.</summary>
+    void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        string temp = OutputTarget.TempPathFor(full);
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {path}");
+            string? problem = "the image writer refused it";
+            if (Raylib.ExportImage(image, temp) && OutputTarget.TryPlace(temp, full, out problem)) return;
+            OutputTarget.TryDelete(temp);
+            screenshotProblem = problem ?? "unknown";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"sugarworks: could not write the screenshot to {path}: {e.Message}");
+            OutputTarget.TryDelete(temp);
+            screenshotProblem = e.Message;
         }
         finally
         {
@@ -461,6 +466,9 @@ public sealed class WindowSession : IDisposable
         noticeSeconds = 1f;
     }
 
+    /// <summary>Why the screenshot could not be written, or null.</summary>
+    string? screenshotProblem;
+
     int Finish()
     {
         meter.Stop();
@@ -471,7 +479,8 @@ public sealed class WindowSession : IDisposable
         analytics.Dispose();
         bool reported = options.ReportFile == null
             || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
-        return reported ? 0 : 1;
+        if (screenshotProblem != null) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {options.ScreenshotFile}: {screenshotProblem}");
+        return reported && screenshotProblem == null ? 0 : 1;
     }
 
     void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
