@@ -2,6 +2,7 @@ using System.Globalization;
 using Sugarworks.Game;
 using Sugarworks.Platform;
 using Sugarworks.Production;
+using Sugarworks.Tutorial;
 
 namespace Sugarworks.Economy;
 
@@ -89,7 +90,7 @@ public sealed class BuildingsManager_ : Behaviour
     public IEnumerator<Wait> UnlockMachine()
     {
         var u = Record;
-        CompleteTutorialStep(0, u.machinesUnlocked == 0);
+        CompleteTutorialStep(TutorialStep.BuyFirstMachine, u.machinesUnlocked == 0);
         Show(machines[u.machinesUnlocked]);
         u.machinesUnlocked++;
         SendUpgrade(MachinePrefix, u.machinesUnlocked);
@@ -117,7 +118,7 @@ public sealed class BuildingsManager_ : Behaviour
     public void UnlockTruck()
     {
         var u = Record;
-        CompleteTutorialStep(1, u.trucksUnlocked == 0);
+        CompleteTutorialStep(TutorialStep.FirstIngredientSource, u.trucksUnlocked == 0);
         Show(trucks[u.trucksUnlocked]);
         u.trucksUnlocked++;
         SendUpgrade(TruckPrefix, u.trucksUnlocked);
@@ -177,7 +178,7 @@ public sealed class BuildingsManager_ : Behaviour
 
     // ---- helpers ----
 
-    static void CompleteTutorialStep(int step, bool firstOfItsKind)
+    static void CompleteTutorialStep(TutorialStep step, bool firstOfItsKind)
     {
         var tutorial = Game_.instance.tutorial;
         if (tutorial != null && !tutorial.tutorialComplete && firstOfItsKind) tutorial.CompleteStep(step);
