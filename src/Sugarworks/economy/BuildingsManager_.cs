@@ -38,6 +38,8 @@ public sealed class BuildingsManager_ : Behaviour
     public Building_[] blueberryTrees = Array.Empty<Building_>();
     /// <summary>Whether a new player's farm opens with only the first machine and strawberry tree points (see <see cref="OpeningHolds"/>).</summary>
     public bool guidedOpening = true;
+    /// <summary>The purchase points placed and not yet removed, oldest first.</summary>
+    public readonly List<BuildingPoint_> points = new();
 
     static Upgrades_ Record => Game_.instance.upgrades;
     static PriceManager_ Prices => Game_.instance.priceManager;
@@ -209,6 +211,7 @@ public sealed class BuildingsManager_ : Behaviour
         point.buildingType = type;
         point.building = next;
         point.price = PriceManager_.BuildingPrice(curve, unlocked, list.Length);
+        points.Add(point);
         return point;
     }
 
