@@ -469,7 +469,8 @@ public sealed partial class FarmScene
             tree0 + FarmLayout.TreeBuildingPoint,
             machine0 + FarmLayout.MachineInputTray with { Y = 0f },
             machine0 + FarmLayout.MachineOutputTray with { Y = 0f },
-            FarmLayout.ShelfPlace(0) + FarmLayout.ShelfBuildingPoint,
+            // Over the sale shelf itself: its touch volume reaches out on both sides.
+            FarmLayout.ShelfPlace(0),
         };
         for (int s = 0; s < targets.Length; s++)
         {
