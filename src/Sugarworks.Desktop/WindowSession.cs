@@ -499,6 +499,8 @@ public sealed class WindowSession : IDisposable
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
         json.WriteNumber("height", Raylib.GetScreenHeight());
+        // What the game itself sees: the window less the banner strip.
+        json.WriteNumber("playHeight", scene.Input.ScreenHeight);
         json.WriteNumber("drawCalls", world.DrawCalls);
         json.WriteNumber("instancedCalls", world.InstancedCalls);
         json.WriteNumber("triangles", world.Triangles);
