@@ -72,7 +72,8 @@ public class WindowTests
 
         var report = game.ReadReport();
         var input = report.GetProperty("input");
-        int height = report.GetProperty("window").GetProperty("height").GetInt32();
+        // The scene's pixels are the play area's: the window less the banner strip along its bottom.
+        int height = report.GetProperty("window").GetProperty("playHeight").GetInt32();
         Assert.Equal(1, input.GetProperty("pointerDowns").GetInt32());
         var pointer = input.GetProperty("lastPointer");
         Assert.Equal(760, pointer.GetProperty("x").GetDouble(), 0);

@@ -4,11 +4,14 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Economy;
 
-/// <summary>The farm started from a chosen record, with handles on its purchase points.</summary>
+/// <summary>
+/// The farm started from a chosen record, with handles on its purchase points. Every first point
+/// stands from the start unless <paramref name="guidedOpening"/> keeps the new player's opening.
+/// </summary>
 public sealed class EconomyWorld
 {
     /// <param name="prices">Changes the farm's price curves before it starts, for prices of a test's own.</param>
-    public EconomyWorld(int money = Game_.StartMoney, Action<Upgrades_>? record = null, Action<PriceManager_>? prices = null)
+    public EconomyWorld(int money = Game_.StartMoney, Action<Upgrades_>? record = null, Action<PriceManager_>? prices = null, bool guidedOpening = false)
     {
         Store = new CountingSettingsStore();
         if (record != null)
@@ -19,6 +22,7 @@ public sealed class EconomyWorld
         }
         World = new FarmWorld(Store);
         prices?.Invoke(World.Scene.FindBehaviour<PriceManager_>()!);
+        World.Scene.FindBehaviour<BuildingsManager_>()!.guidedOpening = guidedOpening;
         World.Begin();
         if (record == null) Game.Money = money;
         // The load completes one frame after creation and places the first points; one more starts them.
