@@ -218,7 +218,7 @@ public sealed partial class FarmScene
         level.clientSpawnPoints = SpawnPoints(obj);
     }
 
-    Level_ BuildLevelTemplate()
+    static Level_ BuildLevelTemplate()
     {
         var obj = new SceneObject("LevelTemplate");
         var template = obj.AddBehaviour<Level_>();

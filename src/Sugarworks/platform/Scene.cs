@@ -206,6 +206,7 @@ public sealed class Scene
         return r;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the scene's routine surface beside StartRoutine; the routines are kept on their object.")]
     public void StopRoutinesOf(SceneObject obj)
     {
         var list = obj.routines;
