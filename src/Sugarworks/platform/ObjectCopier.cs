@@ -118,16 +118,20 @@ internal static class ObjectCopier
     /// <summary>The behaviour of <paramref name="copyRoot"/> that corresponds to <paramref name="original"/> under <paramref name="templateRoot"/>.</summary>
     public static Behaviour Counterpart(Behaviour original, SceneObject copyRoot, SceneObject templateRoot)
     {
-        var path = new List<int>();
-        for (var t = original.SceneObject.Transform; t != templateRoot.Transform; t = t.Parent!)
-            path.Add(t.Parent!.Children is var siblings ? IndexOf(siblings, t) : 0);
-        var node = copyRoot.Transform;
-        for (int i = path.Count - 1; i >= 0; i--) node = node.GetChild(path[i]);
+        var node = CounterpartNode(original.SceneObject.Transform, templateRoot.Transform, copyRoot.Transform);
         int index = IndexOf(original.SceneObject.Behaviours, original);
         return node.SceneObject.Behaviours[index];
     }
 
-    static int IndexOf<T>(IReadOnlyList<T> list, T item) where T : class
+    // Walks up to the template's root and back down the copy by the same child indices.
+    static Transform CounterpartNode(Transform original, Transform templateRoot, Transform copyRoot)
+    {
+        if (original == templateRoot) return copyRoot;
+        var parent = original.Parent!;
+        return CounterpartNode(parent, templateRoot, copyRoot).GetChild(IndexOf(parent.Children, original));
+    }
+
+    static int IndexOf<T>(ReadOnlyItems<T> list, T item) where T : class
     {
         for (int i = 0; i < list.Count; i++)
             if (ReferenceEquals(list[i], item)) return i;

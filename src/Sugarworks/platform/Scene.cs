@@ -28,6 +28,7 @@ public sealed class Scene
     readonly List<Routine> routines = new();
     readonly List<SceneObject> destroyQueue = new();
     readonly List<(SceneObject obj, double at)> delayedDestroys = new();
+    readonly Stack<List<SceneObject>> adoptLists = new();
     double physicsAccumulator;
     bool behavioursDestroyed;
     bool awaitedTweenEnded;
@@ -56,7 +57,7 @@ public sealed class Scene
     public bool IsUnloaded { get; private set; }
     /// <summary>Set by <see cref="RequestReload"/>; the host then builds the scene anew after this frame.</summary>
     public bool ReloadRequested { get; private set; }
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public ReadOnlyItems<SceneObject> Roots => new(roots);
     public int RunningRoutineCount => routines.Count;
 
     public void RequestReload() => ReloadRequested = true;
@@ -329,14 +330,23 @@ public sealed class Scene
         bool joining = obj.Scene != this;
         if (obj.Transform.Parent == null && !roots.Contains(obj)) roots.Add(obj);
         if (!joining) return;
-        var all = new List<SceneObject>();
-        Collect(obj, all);
-        foreach (var o in all) o.Scene = this;
-        if (!IsBegun) return;
-        foreach (var o in all) foreach (var b in o.Behaviours) Create(b);
-        foreach (var o in all)
-            if (o.ActiveInHierarchy && !o.IsDestroyed)
-                foreach (var b in o.Behaviours) EnableIfLive(b);
+        // A creation handler may adopt further objects, so each adoption takes its own list from a stack.
+        var all = adoptLists.Count > 0 ? adoptLists.Pop() : new List<SceneObject>();
+        try
+        {
+            Collect(obj, all);
+            foreach (var o in all) o.Scene = this;
+            if (!IsBegun) return;
+            foreach (var o in all) foreach (var b in o.Behaviours) Create(b);
+            foreach (var o in all)
+                if (o.ActiveInHierarchy && !o.IsDestroyed)
+                    foreach (var b in o.Behaviours) EnableIfLive(b);
+        }
+        finally
+        {
+            all.Clear();
+            adoptLists.Push(all);
+        }
     }
 
     internal void BringToLife(Behaviour b)

@@ -34,7 +34,7 @@ public sealed class SceneObject
     public bool IsDestroyPending { get; internal set; }
     /// <summary>Its disable and destroy handlers are running: nothing new may start on it.</summary>
     internal bool IsTearingDown { get; set; }
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public ReadOnlyItems<Behaviour> Behaviours => new(behaviours);
 
     public bool ActiveInHierarchy
     {
