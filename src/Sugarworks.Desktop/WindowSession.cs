@@ -477,6 +477,9 @@ public sealed class WindowSession : IDisposable
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
         settings.WriteReport(json);
+        // The line on screen at the end, if any: tests read what the player was told.
+        if (notice != null && noticeSeconds > 0) json.WriteString("notice", notice);
+        else json.WriteNull("notice");
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
         json.WriteNumber("height", Raylib.GetScreenHeight());
