@@ -28,13 +28,14 @@ public static class HeadlessHost
         using var settings = FileSettingsStore.Open(dataDir, errors);
         if (settings.LoadProblem != null) errors.WriteLine($"sugarworks: {settings.LoadProblem}");
         using var analytics = new LocalAnalytics(dataDir, errors: errors);
+        var playerSettings = PlayerSettings.Load(settings);
         var services = new SceneServices
         {
             Settings = settings,
             Ads = new RecordingAdService(),
             Analytics = analytics,
             Haptics = new RecordingHaptics(),
-            Audio = new RecordingAudioOutput(),
+            Audio = new RecordingAudioOutput { Mix = playerSettings.Volumes },
         };
         var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
 
@@ -75,7 +76,11 @@ public static class HeadlessHost
             settings.Flush();
             settings.WaitForWrites();
             bool reported = options.ReportFile == null
-                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, options.Seed, reloads, settings.WriteReport);
+                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, options.Seed, reloads, json =>
+                {
+                    settings.WriteReport(json);
+                    playerSettings.WriteReport(json);
+                });
             return reported ? 0 : 1;
         }
         finally

@@ -10,12 +10,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = Options.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine($"sugarworks: {error}");
-            Console.Error.WriteLine(Options.Usage);
-            return 2;
-        }
+        if (options == null) return BadUsage(error!);
         if (options.ShowHelp)
         {
             Console.WriteLine(Options.Usage);
@@ -26,6 +21,12 @@ public static class Program
             Console.WriteLine($"The engine benchmark is its own program; from the source folder run:\n  {BenchmarkCommand}");
             return 0;
         }
+
+        // A result that could not be kept is known now, not after the whole run.
+        if (options.ReportFile != null && OutputTarget.Problem(options.ReportFile) is string reportProblem)
+            return BadUsage($"--report: {reportProblem}");
+        if (options.ScreenshotFile != null && OutputTarget.Problem(options.ScreenshotFile) is string shotProblem)
+            return BadUsage($"--screenshot: {shotProblem}");
 
         string dataDir = options.ResolveDataDir();
         if (!TryPrepareDataDir(dataDir, out var problem))
@@ -44,6 +45,13 @@ public static class Program
         }
 
         return options.Headless ? HeadlessHost.Run(options, dataDir) : WindowHost.Run(options);
+    }
+
+    /// <summary>One line saying what is wrong and where the usage is; status 2.</summary>
+    static int BadUsage(string error)
+    {
+        Console.Error.WriteLine($"sugarworks: {error} (sugarworks --help lists the options)");
+        return 2;
     }
 
     static bool TryPrepareDataDir(string dataDir, out string? problem)
