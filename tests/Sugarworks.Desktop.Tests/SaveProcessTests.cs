@@ -28,46 +28,7 @@ public sealed class SaveProcessTests : IDisposable
         catch (IOException) { }
     }
 
-    sealed class Run : IDisposable
-    {
-        public readonly Process Process;
-        readonly System.Text.StringBuilder errors = new(), output = new();
-
-        public Run(string dataDir, params string[] args)
-        {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(GameProcess.Executable);
-            foreach (var a in args) start.ArgumentList.Add(a);
-            start.ArgumentList.Add("--data-dir");
-            start.ArgumentList.Add(dataDir);
-            Process = new Process { StartInfo = start };
-            Process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-            Process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
-            Process.Start();
-            Process.BeginOutputReadLine();
-            Process.BeginErrorReadLine();
-        }
-
-        public string Errors { get { lock (errors) return errors.ToString(); } }
-        public string Output { get { lock (output) return output.ToString(); } }
-
-        public int WaitForExit()
-        {
-            if (!Process.WaitForExit(Patience)) throw new TimeoutException("the game did not stop. Errors:\n" + Errors);
-            Process.WaitForExit();
-            return Process.ExitCode;
-        }
-
-        public void Signal(string name) => GameProcess.Tool("kill", "-" + name, Process.Id.ToString(CultureInfo.InvariantCulture));
-
-        public void Dispose()
-        {
-            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
-            Process.Dispose();
-        }
-    }
-
-    void WaitUntil(Func<bool> condition, Run run, string what)
+    void WaitUntil(Func<bool> condition, GameRun run, string what)
     {
         var waited = Stopwatch.StartNew();
         while (!condition())
@@ -94,7 +55,7 @@ public sealed class SaveProcessTests : IDisposable
         for (int round = 0; round < 30; round++)
         {
             DateTime before = File.Exists(SettingsFile) ? File.GetLastWriteTimeUtc(SettingsFile) : DateTime.MinValue;
-            using (var run = new Run(Data, "--headless", "--autopilot", "--seconds", "100000"))
+            using (var run = new GameRun(Data, "--headless", "--autopilot", "--seconds", "100000"))
             {
                 // The autopilot at full speed saves every few milliseconds: kill it somewhere among them.
                 WaitUntil(() => File.Exists(SettingsFile) && File.GetLastWriteTimeUtc(SettingsFile) != before, run, "a save in this round");
@@ -105,7 +66,7 @@ public sealed class SaveProcessTests : IDisposable
             StoredMoney();
         }
 
-        using var last = new Run(Data, "--headless", "--seconds", "0.1", "--report", Path.Combine(folder, "r.json"));
+        using var last = new GameRun(Data, "--headless", "--seconds", "0.1", "--report", Path.Combine(folder, "r.json"));
         Assert.Equal(0, last.WaitForExit());
         Assert.Equal("", last.Errors);
         using var report = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(folder, "r.json")));
@@ -119,14 +80,14 @@ public sealed class SaveProcessTests : IDisposable
     public void ASecondCopyOnAFolderInUse_SaysSoInOneLine_AndLeavesTheFolderAlone_ThenAPoliteStopSavesAndReports()
     {
         string reportFile = Path.Combine(folder, "first.json");
-        using var first = new Run(Data, "--headless", "--autopilot", "--seconds", "100000", "--report", reportFile);
+        using var first = new GameRun(Data, "--headless", "--autopilot", "--seconds", "100000", "--report", reportFile);
         WaitUntil(() => File.Exists(SettingsFile), first, "the first game's first save");
         // Held still, so any change to the folder is the second copy's.
         first.Signal("STOP");
         var before = Snapshot();
 
         var clock = Stopwatch.StartNew();
-        using var second = new Run(Data, "--headless", "--seconds", "30");
+        using var second = new GameRun(Data, "--headless", "--seconds", "30");
         int status = second.WaitForExit();
         clock.Stop();
 
@@ -146,7 +107,7 @@ public sealed class SaveProcessTests : IDisposable
         Assert.Equal(0, report.RootElement.GetProperty("saveErrors").GetInt32());
 
         // Once the first is gone the folder is free again.
-        using var third = new Run(Data, "--headless", "--seconds", "0.1");
+        using var third = new GameRun(Data, "--headless", "--seconds", "0.1");
         Assert.Equal(0, third.WaitForExit());
     }
 
@@ -157,7 +118,7 @@ public sealed class SaveProcessTests : IDisposable
         // A folder where the file should be: every save fails, whoever runs the test.
         Directory.CreateDirectory(SettingsFile);
         string reportFile = Path.Combine(folder, "r.json");
-        using var run = new Run(Data, "--headless", "--autopilot", "--seconds", "60", "--report", reportFile);
+        using var run = new GameRun(Data, "--headless", "--autopilot", "--seconds", "60", "--report", reportFile);
         Assert.Equal(0, run.WaitForExit());
 
         var lines = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
