@@ -128,6 +128,24 @@ public sealed class SaveProcessTests : IDisposable
         Assert.Equal(JsonValueKind.String, report.RootElement.GetProperty("saveProblem").ValueKind);
     }
 
+    [Fact]
+    public void AfterALongPlay_TheNextStartHasTheSameStockAndMoney_AsTheEndOfThePlay()
+    {
+        string played = Path.Combine(folder, "played.json"), reopened = Path.Combine(folder, "reopened.json");
+        using (var run = new GameRun(Data, "--headless", "--autopilot", "--seconds", "600", "--report", played))
+            Assert.Equal(0, run.WaitForExit());
+        using (var run = new GameRun(Data, "--headless", "--seconds", "0.1", "--report", reopened))
+            Assert.Equal(0, run.WaitForExit());
+
+        using var a = JsonDocument.Parse(File.ReadAllBytes(played));
+        using var b = JsonDocument.Parse(File.ReadAllBytes(reopened));
+        var stock = a.RootElement.GetProperty("stock");
+        Assert.True(stock.GetProperty("piles").EnumerateObject().Any(), "ten minutes of play left no goods anywhere: nothing was compared");
+        Assert.True(JsonElement.DeepEquals(stock, b.RootElement.GetProperty("stock")), $"played:\n{stock}\nreopened:\n{b.RootElement.GetProperty("stock")}");
+        Assert.Equal(StoredMoney(), a.RootElement.GetProperty("money").GetInt32());
+        Assert.Equal(StoredMoney(), b.RootElement.GetProperty("money").GetInt32());
+    }
+
     /// <summary>Names, sizes and write times of everything in the data folder.</summary>
     string Snapshot() => string.Join('\n', Directory.GetFileSystemEntries(Data).Order(StringComparer.Ordinal)
         .Select(p => $"{Path.GetFileName(p)} {(File.Exists(p) ? new FileInfo(p).Length : -1)} {File.GetLastWriteTimeUtc(p):O}"));

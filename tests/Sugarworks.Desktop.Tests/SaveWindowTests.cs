@@ -33,4 +33,28 @@ public sealed class SaveWindowTests : IDisposable
         Assert.True(File.Exists(shot));
         Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains(FileSettingsStore.SaveProblemPrefix, StringComparison.Ordinal));
     }
+
+    [WindowFact("kill")]
+    public void APoliteKillOfThePlayedWindow_SavesTheMoneyAndTheStockItReports()
+    {
+        string data = Path.Combine(folder, "data"), report = Path.Combine(folder, "r.json"), file = Path.Combine(data, FileSettingsStore.FileName);
+        using var run = new GameRun(data, "--no-audio", "--autopilot", "--report", report);
+        // The stock is first written half a second into play, once the saved farm is laid out and the signal handlers are in place.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!(File.Exists(file) && File.ReadAllText(file).Contains("\"stock\"", StringComparison.Ordinal)))
+        {
+            Assert.False(run.Process.HasExited, "the game ended before its first save. Errors:\n" + run.Errors);
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(60), "no save within a minute. Errors:\n" + run.Errors);
+            Thread.Sleep(50);
+        }
+        run.Signal("TERM");
+        Assert.Equal(0, run.WaitForExit());
+
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(report));
+        using var stored = JsonDocument.Parse(File.ReadAllBytes(file));
+        var record = Game.SaveSystem_.TryParse(stored.RootElement.GetProperty(Game.SaveSystem_.SaveKey).GetString()!);
+        Assert.Equal(record!.money, doc.RootElement.GetProperty("money").GetInt32());
+        using var stock = JsonDocument.Parse(stored.RootElement.GetProperty(Game.SaveSystem_.StockKey).GetString()!);
+        Assert.True(JsonElement.DeepEquals(stock.RootElement, doc.RootElement.GetProperty("stock")));
+    }
 }
