@@ -19,6 +19,8 @@ public sealed class WindowSession : IDisposable
     const int TargetFps = 60;
     /// <summary>How long a problem with the settings file stays on screen.</summary>
     const float NoticeSeconds = 8f;
+    /// <summary>Top of the notice line at the reference height, in pixels: just under the money counter.</summary>
+    const float NoticeTop = 92f;
 
     readonly Options options;
     readonly Platform.FileSettingsStore settings;
@@ -418,7 +420,8 @@ public sealed class WindowSession : IDisposable
         if (notice != null && noticeSeconds > 0)
         {
             float k = UiScale.For(screen.Y);
-            var box = new Rectangle(20 * k, 20 * k, screen.X - 40 * k, 44 * k);
+            // Below the money counter: a save problem stays up for as long as it lasts, and the money must stay readable.
+            var box = new Rectangle(20 * k, NoticeTop * k, screen.X - 40 * k, 44 * k);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
             float preferred = 20 * k;
             float width = text.Measure(notice, preferred).X;
@@ -496,6 +499,9 @@ public sealed class WindowSession : IDisposable
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
         settings.WriteReport(json);
+        // The line on screen at the end, if any: tests read what the player was told.
+        if (notice != null && noticeSeconds > 0) json.WriteString("notice", notice);
+        else json.WriteNull("notice");
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
         json.WriteNumber("height", Raylib.GetScreenHeight());
