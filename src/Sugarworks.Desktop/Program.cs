@@ -3,6 +3,8 @@ namespace Sugarworks.Desktop;
 /// <summary>The command line: parse, prepare the data folder, then run the headless or the windowed game.</summary>
 public static class Program
 {
+    /// <summary>Exit status when another game holds the data folder.</summary>
+    public const int FolderInUseStatus = 3;
     const string BenchmarkCommand = "dotnet run -c Release --project benchmarks/Sugarworks.Benchmarks";
 
     public static int Main(string[] args)
@@ -33,6 +35,14 @@ public static class Program
             return 1;
         }
         options.DataDir = dataDir;
+
+        // Two games on one folder would overwrite each other's saves: the second stops here, having touched nothing.
+        using var folderLock = Platform.DataFolderLock.Acquire(dataDir);
+        if (folderLock.InUseByAnother)
+        {
+            Console.Error.WriteLine($"sugarworks: another Sugarworks is using the data folder '{dataDir}'; close it first, or start this one with another --data-dir");
+            return FolderInUseStatus;
+        }
 
         return options.Headless ? HeadlessHost.Run(options, dataDir) : WindowHost.Run(options);
     }

@@ -1,3 +1,4 @@
+using Sugarworks.Content;
 using System.Text.Json;
 using Sugarworks.Desktop;
 using Sugarworks.Platform;
@@ -21,7 +22,7 @@ public class PlayerSettingsTests
         chosen.ShowBanner = false;
         chosen.ControlsSeen = true;
         chosen.Save(store);
-        store.Flush();
+        store.Dispose();
 
         var reopened = FileSettingsStore.Open(dir.Path);
         var read = PlayerSettings.Load(reopened);
