@@ -175,7 +175,7 @@ public sealed class PauseMenu
 
     bool SetSliderFrom(Item item, float x, Vector2 screen)
     {
-        var track = SliderTrack(ItemRect(Array.IndexOf(SettingsItems, item), screen), UiScale.For(screen.Y));
+        var track = SliderTrackRect(item, screen);
         int value = (int)MathF.Round(Math.Clamp((x - track.X) / track.Width, 0, 1) * 100);
         if (value == Percent(item)) return false;
         var v = settings.Volumes;
@@ -212,6 +212,12 @@ public sealed class PauseMenu
         float top = card.Y + (TitleHeight + ContentHeight) * u;
         return new Rectangle(card.X + Pad * u, top + i * (RowHeight + RowGap) * u, card.Width - 2 * Pad * u, RowHeight * u);
     }
+
+    /// <summary>The track of a volume slider on the settings page, where a press or drag sets it.</summary>
+    public Rectangle SliderTrackRect(Item item, Vector2 screen) =>
+        SliderTrack(ItemRectOn(SettingsItems, Array.IndexOf(SettingsItems, item), screen), UiScale.For(screen.Y));
+
+    Rectangle ItemRectOn(Item[] page, int i, Vector2 screen) => page == Items ? ItemRect(i, screen) : default;
 
     static Rectangle SliderTrack(Rectangle row, float u)
     {
