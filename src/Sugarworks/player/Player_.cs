@@ -51,7 +51,7 @@ public sealed class Player_ : Behaviour, IReportContributor
     public List<Ingredient_> ingredients = new();
     /// <summary>Products carried, in the order taken.</summary>
     public List<Product_> products = new();
-    /// <summary>Kept for the designer; nothing reads it.</summary>
+    /// <summary>Read by nothing: the walk runs at <see cref="currentSpeed"/>.</summary>
     public float modelSpeed;
     /// <summary>Walking speed in world units per second.</summary>
     public float currentSpeed;
@@ -220,7 +220,7 @@ public sealed class Player_ : Behaviour, IReportContributor
 
         Scene.Tweens.MoveFollowing(flying.Transform, game.moneyPoint, MoneyFlightSeconds)
             .SetEase(Ease.InCubic)
-            .OnComplete(() => Scene.Destroy(flying));
+            .OnComplete(static pile => pile.Scene!.Destroy(pile), flying);
 
         var clip = game.audioManager.moneyCountSfx;
         if (clip != null) PlayAudioAtPoint_.Play(clip, Transform.Position, 1f, 1f, 1f);

@@ -10,7 +10,8 @@ namespace Sugarworks.Tests.Economy;
 /// </summary>
 public sealed class EconomyWorld
 {
-    public EconomyWorld(int money = Game_.StartMoney, Action<Upgrades_>? record = null, bool guidedOpening = false)
+    /// <param name="prices">Changes the farm's price curves before it starts, for prices of a test's own.</param>
+    public EconomyWorld(int money = Game_.StartMoney, Action<Upgrades_>? record = null, Action<PriceManager_>? prices = null, bool guidedOpening = false)
     {
         Store = new CountingSettingsStore();
         if (record != null)
@@ -20,6 +21,7 @@ public sealed class EconomyWorld
             Store.SetString(SaveSystem_.SaveKey, SaveSystem_.ToJson(new SaveSystem_.SaveObject(money, upgrades)));
         }
         World = new FarmWorld(Store);
+        prices?.Invoke(World.Scene.FindBehaviour<PriceManager_>()!);
         World.Scene.FindBehaviour<BuildingsManager_>()!.guidedOpening = guidedOpening;
         World.Begin();
         if (record == null) Game.Money = money;

@@ -82,10 +82,12 @@ public class TutorialTests
     [Fact]
     public void ARepeatedStepWritesTheSameValuesAgain()
     {
-        var store = new MemorySettingsStore();
+        var store = new CountingSettingsStore();
         var (_, tutorial) = Start(store);
         tutorial.CompleteStep(0);
+        Assert.Equal(new[] { ("step0", 1) }, store.IntWrites.Where(w => w.key == "step0"));
         tutorial.CompleteStep(0);
+        Assert.Equal(new[] { ("step0", 1), ("step0", 1) }, store.IntWrites.Where(w => w.key == "step0"));
         Assert.Equal(1, store.GetInt("step0"));
         Assert.Equal(new[] { 1 }, ShownMarkers(tutorial));
     }
