@@ -121,7 +121,7 @@ public static class EconomyWiring
         back.Size = new Vector2(RaisedTagSize.X - 80f, 76f);
         back.Offset = new Vector2(0f, 30f);
         back.Color = Panel;
-        Element<Image>(back.SceneObject, "Coin", new Vector2(-62f, 0f), new Vector2(46f, 46f), Color.White).Sprite = SpriteShape.Coin;
+        Element<Image>(back.SceneObject, "Coin", new Vector2(-62f, 0f), new Vector2(46f, 46f), Color.White).Sprite = GameSprites.Coin;
         var price = Element<Label>(back.SceneObject, "Price", new Vector2(22f, 0f), new Vector2(140f, 70f), Color.White);
         price.FontSize = 60f;
         var need = Element<Label>(holder, "Need", new Vector2(0f, -42f), new Vector2(RaisedTagSize.X, 52f), PurchasePoint_.WarningColor);
