@@ -119,7 +119,8 @@ public static class FarmLayout
         new(-26f, 0f, -10.5f), new(-22.5f, 0f, -10.5f), new(-19f, 0f, -10.5f),
         new(-26f, 0f, -15f), new(-22.5f, 0f, -15f), new(-19f, 0f, -15f),
     };
-    public static readonly Vector3 RecyclePlace = new(-18.5f, 0f, -2.5f);
+    /// <summary>Off to the west edge, clear of the way from the strawberry trees to the machines, where a pause would throw a box away.</summary>
+    public static readonly Vector3 RecyclePlace = new(-27.5f, 0f, -5.5f);
     public static readonly Bounds RecycleFootprint = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(1.1f, 1f, 1.1f));
     public static readonly Bounds RecycleTouch = Bounds.FromCenterSize(new Vector3(0f, 0.6f, 0f), new Vector3(2.2f, 1.2f, 2.2f));
     public static readonly Bounds UpgradeTouch = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(2.4f, 1f, 2.4f));
