@@ -135,12 +135,20 @@ public static class FarmLayout
     public const int GroundLayer = 8;
 
     // ---- camera: three-quarter view from above and behind the character ----
-    // Far enough to see the machine row and the shop together around the character; the first
-    // machine's lot at the yard's west end stays just off screen at the start, so the guidance arrow shows.
+    // The offset is the first frame's; from then on the zoom sets the distance along the same line of sight.
     public static readonly Vector3 CameraOffset = new(0f, 16f, -13f);
     public const float CameraPitchDegrees = 51f;
     public const float CameraFieldOfView = 40f;
     public const float CameraFollowSpeed = 0.1f;
+    /// <summary>Rig-to-camera distance of the closest zoom; the farthest shows the whole farm.</summary>
+    public const float CameraCloseDistance = 12f;
+    /// <summary>Zoom share (0 close, 1 the whole farm) of a fresh start: the machine row and the shop round the character.</summary>
+    public const float CameraDefaultZoom = 0.5f;
+    /// <summary>
+    /// The ground the view is kept over: the yard with a thin border, the trucks' docks to the north and
+    /// the shop's gate to the south.
+    /// </summary>
+    public static readonly Bounds CameraBounds = new(new Vector3(-HalfWidth - 1.5f, 0f, -HalfDepth - 2.5f), new Vector3(HalfWidth + 1.5f, 0f, HalfDepth + 2f));
     /// <summary>Camera-local point the collected coins fly to: just below the money display.</summary>
     public static readonly Vector3 MoneyFlightTarget = new(0f, 1.15f, 4f);
 

@@ -519,7 +519,13 @@ public sealed partial class FarmScene
         var cam = scene.CreateObject("Camera", rig.Transform);
         cam.Transform.LocalPosition = FarmLayout.CameraOffset;
         cam.Transform.LocalRotation = Rotations.Euler(FarmLayout.CameraPitchDegrees, 0f, 0f);
-        cam.AddBehaviour<Camera>().FieldOfView = FarmLayout.CameraFieldOfView;
+        var view = cam.AddBehaviour<Camera>();
+        view.FieldOfView = FarmLayout.CameraFieldOfView;
+        var frame = rig.AddBehaviour<CameraFrame_>();
+        frame.view = view;
+        frame.closeDistance = FarmLayout.CameraCloseDistance;
+        frame.defaultZoom = FarmLayout.CameraDefaultZoom;
+        frame.farm = FarmLayout.CameraBounds;
         moneyPoint = scene.CreateObject("MoneyPoint", cam.Transform).Transform;
         moneyPoint.LocalPosition = FarmLayout.MoneyFlightTarget;
     }
