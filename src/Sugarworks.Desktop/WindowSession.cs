@@ -41,6 +41,7 @@ public sealed class WindowSession : IDisposable
     readonly UiInteraction interaction = new();
     readonly InputReader input = new();
     readonly InputStats stats = new();
+    readonly LiveStatus live = LiveStatus.FromEnvironment();
     readonly CanvasDistanceOrder canvasOrder = new();
     readonly Comparison<PlacedBehaviour<Platform.WorldCanvas>> compareCanvases;
 
@@ -78,7 +79,7 @@ public sealed class WindowSession : IDisposable
             Haptics = new Platform.RecordingHaptics(),
             Audio = audio,
         };
-        ads.BreakStarted += _ => audio.Play(Platform.ClipLibrary.Get(Platform.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
+        ads.BreakStarted += _ => audio.Play(Content.ClipLibrary.Get(Content.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
         worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
 
         textures = new TextureLibrary();
@@ -127,6 +128,7 @@ public sealed class WindowSession : IDisposable
             }
             ads.Update(dt);
             noticeSeconds -= dt;
+            ShowSaveProblem();
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Read((int)screen.Y);
 
@@ -138,6 +140,7 @@ public sealed class WindowSession : IDisposable
             last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
 
             Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
+            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats);
             if (quit) break;
         }
         return Finish();
@@ -426,19 +429,24 @@ public sealed class WindowSession : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    static void Capture(string path)
+    /// <summary>Writes the frame to a temporary file beside <paramref name="path"/>, then renames it: a failure leaves no empty picture.</summary>
+    void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        string temp = OutputTarget.TempPathFor(full);
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {path}");
+            string? problem = "the image writer refused it";
+            if (Raylib.ExportImage(image, temp) && OutputTarget.TryPlace(temp, full, out problem)) return;
+            OutputTarget.TryDelete(temp);
+            screenshotProblem = problem ?? "unknown";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"sugarworks: could not write the screenshot to {path}: {e.Message}");
+            OutputTarget.TryDelete(temp);
+            screenshotProblem = e.Message;
         }
         finally
         {
@@ -446,23 +454,54 @@ public sealed class WindowSession : IDisposable
         }
     }
 
+    string? saveProblemShown, saveNotice;
+
+    /// <summary>While saving fails the player keeps seeing why, until a save succeeds.</summary>
+    void ShowSaveProblem()
+    {
+        string? problem = settings.WriteProblem;
+        if (problem == null)
+        {
+            if (saveProblemShown != null && ReferenceEquals(notice, saveNotice)) noticeSeconds = 0;
+            saveProblemShown = null;
+            return;
+        }
+        if (problem != saveProblemShown)
+        {
+            saveProblemShown = problem;
+            saveNotice = Platform.FileSettingsStore.SaveProblemPrefix + problem;
+        }
+        notice = saveNotice;
+        noticeSeconds = 1f;
+    }
+
+    /// <summary>Why the screenshot could not be written, or null.</summary>
+    string? screenshotProblem;
+
     int Finish()
     {
         meter.Stop();
+        // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
+        Platform.ApplicationStop.Tell(scene);
         settings.Flush();
+        settings.WaitForWrites();
         analytics.Dispose();
         bool reported = options.ReportFile == null
             || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
-        return reported ? 0 : 1;
+        if (screenshotProblem != null) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {options.ScreenshotFile}: {screenshotProblem}");
+        return reported && screenshotProblem == null ? 0 : 1;
     }
 
     void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
     {
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
+        settings.WriteReport(json);
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
         json.WriteNumber("height", Raylib.GetScreenHeight());
+        // What the game itself sees: the window less the banner strip.
+        json.WriteNumber("playHeight", scene.Input.ScreenHeight);
         json.WriteNumber("drawCalls", world.DrawCalls);
         json.WriteNumber("instancedCalls", world.InstancedCalls);
         json.WriteNumber("triangles", world.Triangles);
@@ -504,6 +543,6 @@ public sealed class WindowSession : IDisposable
         textures.Dispose();
         audio.Dispose();
         analytics.Dispose();
-        settings.Flush();
+        settings.Dispose();
     }
 }

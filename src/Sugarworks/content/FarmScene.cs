@@ -96,6 +96,7 @@ public sealed partial class FarmScene
         var ui = controller.AddBehaviour<UiManager_>();
         controller.AddBehaviour<ParticleManager_>();
         controller.AddBehaviour<AudioManager_>();
+        controller.AddBehaviour<Swipe_>();
 
         Balance.Apply(prices);
 
@@ -468,7 +469,8 @@ public sealed partial class FarmScene
             tree0 + FarmLayout.TreeBuildingPoint,
             machine0 + FarmLayout.MachineInputTray with { Y = 0f },
             machine0 + FarmLayout.MachineOutputTray with { Y = 0f },
-            FarmLayout.ShelfPlace(0) + FarmLayout.ShelfBuildingPoint,
+            // Over the sale shelf itself: its touch volume reaches out on both sides.
+            FarmLayout.ShelfPlace(0),
         };
         for (int s = 0; s < targets.Length; s++)
         {
@@ -545,7 +547,7 @@ public sealed partial class FarmScene
         panel.Size = new Vector2(220f, 66f);
         panel.Color = FarmPalette.UiPanel;
         var coin = scene.CreateObject("CoinIcon", panel.Transform).AddBehaviour<Image>();
-        coin.Sprite = SpriteShape.Coin;
+        coin.Sprite = GameSprites.Coin;
         coin.Offset = new Vector2(-68f, 0f);
         coin.Size = new Vector2(48f, 48f);
         coin.Color = FarmPalette.Coin;
