@@ -80,7 +80,7 @@ public class GuidanceArrowTests
     {
         var w = new PlayerWorld();
         var tutorial = w.Player.tutorial!;
-        w.Frames();
+        MoveCharacterAndView(w, PlayerWorld.OpenSpot + new Vector3(12f, 0f, 0f));
         Assert.True(w.Player.arrowObject!.ActiveSelf);
         tutorial.tutorialComplete = true;
         w.Frames();
