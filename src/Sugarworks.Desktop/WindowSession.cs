@@ -272,6 +272,7 @@ public sealed class WindowSession : IDisposable
         inputState.SetPointer(gameHeld, pointer);
         inputState.PointerOverControl = overControl;
         inputState.Stick = input.Stick;
+        inputState.Zoom = input.Zoom;
         stats.Record(inputState);
         if (controlsCardUp) WatchForFirstMove(gameHeld);
 
