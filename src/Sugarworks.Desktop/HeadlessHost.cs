@@ -34,7 +34,7 @@ public static class HeadlessHost
             Haptics = new RecordingHaptics(),
             Audio = new RecordingAudioOutput(),
         };
-        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
+        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 
         var meter = new RunMeter();
         int reloads = 0;

@@ -11,6 +11,8 @@ public sealed class Options
     public int Seed { get; set; } = 1;
     public string? DataDir { get; set; }
     public bool Autopilot { get; set; }
+    /// <summary>How the built-in player plays: best, human or tutorial.</summary>
+    public string AutopilotProfile { get; set; } = "best";
     public string? ScreenshotFile { get; set; }
     /// <summary>Report target: a file path or "-" for standard output.</summary>
     public string? ReportFile { get; set; }
@@ -38,7 +40,8 @@ public sealed class Options
           --seed N              seed of the game's random source (default 1)
           --data-dir DIR        where the settings file, save and analytics live
                                 (default: $XDG_DATA_HOME/sugarworks or ~/.local/share/sugarworks)
-          --autopilot           the built-in player plays
+          --autopilot [PROFILE] the built-in player plays: best (default), human (a new
+                                player's pace) or tutorial (only what the guidance shows)
           --screenshot FILE     write a PNG of the last frame when stopping (window only)
           --report FILE|-       write a JSON summary when stopping ('-' for standard output)
           --no-audio            no sound device
@@ -70,7 +73,17 @@ public sealed class Options
             switch (arg)
             {
                 case "--headless": o.Headless = true; break;
-                case "--autopilot": o.Autopilot = true; break;
+                case "--autopilot":
+                    o.Autopilot = true;
+                    // The profile is optional: a following word that is not an option names it.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        var name = args[++i];
+                        if (Sugarworks.Player.AutopilotProfile.Named(name) == null)
+                            return Fail(out error, $"--autopilot takes best, human or tutorial, not '{name}'");
+                        o.AutopilotProfile = name.ToLowerInvariant();
+                    }
+                    break;
                 case "--no-audio": o.NoAudio = true; break;
                 case "--no-ads": o.NoAds = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;

@@ -79,7 +79,7 @@ public sealed class WindowSession : IDisposable
             Audio = audio,
         };
         ads.BreakStarted += _ => audio.Play(Platform.ClipLibrary.Get(Platform.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
-        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
+        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 
         textures = new TextureLibrary();
         text = new TextPainter();
