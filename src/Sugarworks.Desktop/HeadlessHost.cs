@@ -29,7 +29,7 @@ public static class HeadlessHost
         var services = new SceneServices
         {
             Settings = settings,
-            Ads = new RecordingAdService(),
+            Ads = options.InstantAds ? new Balance.InstantAdService() : new RecordingAdService(),
             Analytics = analytics,
             Haptics = new RecordingHaptics(),
             Audio = new RecordingAudioOutput(),

@@ -18,6 +18,8 @@ public sealed class Options
     public string? ReportFile { get; set; }
     public bool NoAudio { get; set; }
     public bool NoAds { get; set; }
+    /// <summary>Headless balance runs: every ad is ready and over at once, so interstitials can be counted.</summary>
+    public bool InstantAds { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
@@ -35,6 +37,7 @@ public sealed class Options
 
     public const string Usage = """
         usage: sugarworks [options]
+               sugarworks balance [options]   (many headless games, plots and a summary; balance --help)
           --headless            no window; fixed step, as fast as possible
           --seconds S           stop after S seconds of game time (headless default 10)
           --seed N              seed of the game's random source (default 1)
@@ -46,6 +49,7 @@ public sealed class Options
           --report FILE|-       write a JSON summary when stopping ('-' for standard output)
           --no-audio            no sound device
           --no-ads              no ads at all
+          --instant-ads         (headless) every ad is ready and over at once; balance runs
           --ad-key KEY          the ad service's application key (or SUGARWORKS_AD_KEY)
           --width W, --height H window size in pixels (default 1280x720)
           --fullscreen          start in full screen
@@ -86,6 +90,7 @@ public sealed class Options
                     break;
                 case "--no-audio": o.NoAudio = true; break;
                 case "--no-ads": o.NoAds = true; break;
+                case "--instant-ads": o.InstantAds = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--demo": o.Demo = true; break;
