@@ -39,7 +39,7 @@ public sealed class Options
         usage: sugarworks [options]
                sugarworks balance [options]   (many headless games, plots and a summary; balance --help)
           --headless            no window; fixed step, as fast as possible
-          --seconds S           stop after S seconds of game time (headless default 10)
+          --seconds S           stop after S seconds of game time (headless default 10, at most 10000000)
           --seed N              seed of the game's random source (default 1)
           --data-dir DIR        where the settings file, save and analytics live
                                 (default: $XDG_DATA_HOME/sugarworks or ~/.local/share/sugarworks)
@@ -69,11 +69,13 @@ public sealed class Options
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            // A value never starts with "--": "--ad-key --headless" is a missing key, not the key "--headless".
             string? Value()
             {
-                if (i + 1 >= args.Count) return null;
+                if (i + 1 >= args.Count || IsFlag(args[i + 1])) return null;
                 return args[++i];
             }
+            string Given(string? v) => v != null ? $", not '{v}'" : FlagInstead(args, i);
             switch (arg)
             {
                 case "--headless": o.Headless = true; break;
@@ -99,7 +101,9 @@ public sealed class Options
                 {
                     var v = Value();
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
-                        return Fail(out error, $"--seconds needs a positive number of seconds, not '{v ?? ""}'");
+                        return Fail(out error, $"--seconds needs a positive number of seconds{Given(v)}");
+                    if (s > MaxSeconds)
+                        return Fail(out error, $"--seconds can be at most {MaxSeconds:0} (about 115 days), not '{v}'");
                     o.Seconds = s;
                     break;
                 }
@@ -107,7 +111,7 @@ public sealed class Options
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                        return Fail(out error, $"--seed needs a whole number, not '{v ?? ""}'");
+                        return Fail(out error, $"--seed needs a whole number{Given(v)}");
                     o.Seed = n;
                     break;
                 }
@@ -115,7 +119,7 @@ public sealed class Options
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 160 || n > 16384)
-                        return Fail(out error, $"{arg} needs a size in pixels from 160 to 16384, not '{v ?? ""}'");
+                        return Fail(out error, $"{arg} needs a size in pixels from 160 to 16384{Given(v)}");
                     if (arg == "--width") o.Width = n; else o.Height = n;
                     break;
                 }
@@ -123,7 +127,7 @@ public sealed class Options
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                        return Fail(out error, $"--bench-render needs a positive number of frames, not '{v ?? ""}'");
+                        return Fail(out error, $"--bench-render needs a positive number of frames{Given(v)}");
                     o.BenchRenderFrames = n;
                     break;
                 }
@@ -131,15 +135,15 @@ public sealed class Options
                 {
                     var v = Value();
                     if (v is not ("banner" or "interstitial" or "rewarded"))
-                        return Fail(out error, $"--show-ad needs banner, interstitial or rewarded, not '{v ?? ""}'");
+                        return Fail(out error, $"--show-ad needs banner, interstitial or rewarded{Given(v)}");
                     o.ShowAd = v;
                     break;
                 }
                 case "--data-dir" or "--screenshot" or "--report" or "--ad-key":
                 {
                     var v = Value();
-                    if (string.IsNullOrEmpty(v) || (v.StartsWith("--", StringComparison.Ordinal) && arg != "--ad-key"))
-                        return Fail(out error, $"{arg} needs a value");
+                    if (string.IsNullOrEmpty(v))
+                        return Fail(out error, $"{arg} needs a value{Given(v)}");
                     if (arg == "--data-dir") o.DataDir = v;
                     else if (arg == "--screenshot") o.ScreenshotFile = v;
                     else if (arg == "--report") o.ReportFile = v;
@@ -155,6 +159,15 @@ public sealed class Options
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");
         return o;
     }
+
+    /// <summary>Longest game time a run may ask for, in seconds: far beyond any real session, short of never ending.</summary>
+    public const double MaxSeconds = 1e7;
+
+    static bool IsFlag(string word) => word.StartsWith("--", StringComparison.Ordinal);
+
+    /// <summary>When the word after a flag is another flag, says so: the likely slip is a forgotten value.</summary>
+    static string FlagInstead(IReadOnlyList<string> args, int i) =>
+        i + 1 < args.Count && IsFlag(args[i + 1]) ? $", not the flag '{args[i + 1]}'" : "";
 
     static Options? Fail(out string? error, string message)
     {

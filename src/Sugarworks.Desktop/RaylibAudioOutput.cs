@@ -1,23 +1,25 @@
 using System.Numerics;
 using Raylib_cs;
-using ClipLibrary = Sugarworks.Platform.ClipLibrary;
+using ClipLibrary = Sugarworks.Content.ClipLibrary;
 
 namespace Sugarworks.Desktop;
 
 /// <summary>
 /// The sound device: every clip of <see cref="ClipLibrary"/> synthesised at start into a sound,
 /// with a few aliases of it as voices so the same clip can overlap itself, each voice with its
-/// own pitch, volume and pan. Without a device it stays silent and only counts what was asked.
+/// own pitch, volume and pan; an audio source's own play restarts the voice it last started. Without
+/// a device it stays silent and only counts what was asked.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposable
 {
     /// <summary>Voices per clip: how many copies of one clip can sound at once.</summary>
     const int VoicesPerClip = 4;
-    const int PickupVoices = 8;
     const float MinPitch = 0.05f, MaxPitch = 4f;
 
     readonly Dictionary<string, Sound[]> voices = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
+    /// <summary>Per clip, the audio source that last started each voice, so its next play restarts that voice.</summary>
+    readonly Dictionary<string, object?[]> voiceOwners = new(StringComparer.Ordinal);
     bool muted;
     bool soundOn = true;
 
@@ -34,12 +36,12 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
                 var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = data };
                 source = Raylib.LoadSoundFromWave(wave);
             }
-            int count = clip.Name == ClipLibrary.Pickup ? PickupVoices : VoicesPerClip;
-            var set = new Sound[count];
+            var set = new Sound[VoicesPerClip];
             set[0] = source;
-            for (int i = 1; i < count; i++) set[i] = Raylib.LoadSoundAlias(source);
+            for (int i = 1; i < set.Length; i++) set[i] = Raylib.LoadSoundAlias(source);
             voices[clip.Name] = set;
             nextVoice[clip.Name] = 0;
+            voiceOwners[clip.Name] = new object?[set.Length];
         }
     }
 
@@ -85,14 +87,27 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
         if (IsReady) Raylib.SetMasterVolume(soundOn && !muted ? 1f : 0f);
     }
 
-    public void Play(Platform.AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend)
+    public void Play(Platform.AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend) =>
+        Start(null, clip, position, pitch, volume, spatialBlend);
+
+    public void Restart(object voice, Platform.AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend) =>
+        Start(voice, clip, position, pitch, volume, spatialBlend);
+
+    void Start(object? owner, Platform.AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend)
     {
         PlayRequests++;
         if (!IsReady || !voices.TryGetValue(clip.Name, out var set)) return;
+        var owners = voiceOwners[clip.Name];
+        int own = owner == null ? -1 : Array.IndexOf(owners, owner);
+        // A restart cuts the source's own voice even when the new play is too far away to hear.
+        if (own >= 0) Raylib.StopSound(set[own]);
         var (gain, pan) = SpatialMix.Compute(position, ListenerPosition, ListenerRight, spatialBlend);
         float v = Math.Clamp(volume * gain, 0, 1);
         if (v <= 0.001f) return;
-        var voice = PickVoice(clip.Name, set);
+        int index = own >= 0 ? own : PickVoice(clip.Name, set);
+        for (int i = 0; i < owners.Length; i++) if (owners[i] == owner) owners[i] = null;
+        owners[index] = owner;
+        var voice = set[index];
         Raylib.StopSound(voice);
         Raylib.SetSoundVolume(voice, v);
         Raylib.SetSoundPitch(voice, Math.Clamp(MathF.Abs(pitch), MinPitch, MaxPitch));
@@ -101,7 +116,7 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
     }
 
     /// <summary>A free voice of the clip, else the one that started longest ago.</summary>
-    Sound PickVoice(string name, Sound[] set)
+    int PickVoice(string name, Sound[] set)
     {
         int start = nextVoice[name];
         for (int k = 0; k < set.Length; k++)
@@ -110,11 +125,11 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
             if (!Raylib.IsSoundPlaying(set[i]))
             {
                 nextVoice[name] = (i + 1) % set.Length;
-                return set[i];
+                return i;
             }
         }
         nextVoice[name] = (start + 1) % set.Length;
-        return set[start];
+        return start;
     }
 
     /// <summary>Raylib's pan runs from 0 to 1 with 0.5 in the middle and 1 on the left (measured on this Raylib).</summary>

@@ -1,3 +1,4 @@
+using Sugarworks.Content;
 using Sugarworks.Platform;
 
 namespace Sugarworks.Desktop;

@@ -41,6 +41,7 @@ public sealed class WindowSession : IDisposable
     readonly UiInteraction interaction = new();
     readonly InputReader input = new();
     readonly InputStats stats = new();
+    readonly LiveStatus live = LiveStatus.FromEnvironment();
     readonly CanvasDistanceOrder canvasOrder = new();
     readonly Comparison<PlacedBehaviour<Platform.WorldCanvas>> compareCanvases;
 
@@ -78,7 +79,7 @@ public sealed class WindowSession : IDisposable
             Haptics = new Platform.RecordingHaptics(),
             Audio = audio,
         };
-        ads.BreakStarted += _ => audio.Play(Platform.ClipLibrary.Get(Platform.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
+        ads.BreakStarted += _ => audio.Play(Content.ClipLibrary.Get(Content.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
         worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 
         textures = new TextureLibrary();
@@ -127,6 +128,7 @@ public sealed class WindowSession : IDisposable
             }
             ads.Update(dt);
             noticeSeconds -= dt;
+            ShowSaveProblem();
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Read((int)screen.Y);
 
@@ -138,6 +140,7 @@ public sealed class WindowSession : IDisposable
             last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
 
             Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
+            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats);
             if (quit) break;
         }
         return Finish();
@@ -247,12 +250,15 @@ public sealed class WindowSession : IDisposable
 
     void StepGame(float dt, Vector2 screen)
     {
-        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
-        bool gameHeld = interaction.Update(ui.Hits, ui.Canvases, view, screen, input.Pointer, input.PointerHeld, out bool overControl);
+        // The game sees only the play area above the banner strip: its pixels, its pointer.
+        var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
+        var pointer = PlayArea.Pointer(input.Pointer, screen, area);
+        var view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
+        bool gameHeld = interaction.Update(ui.Hits, ui.Canvases, view, area, pointer, input.PointerHeld, out bool overControl);
         var inputState = scene.Input;
-        inputState.ScreenWidth = (int)screen.X;
-        inputState.ScreenHeight = (int)screen.Y;
-        inputState.SetPointer(gameHeld, input.Pointer);
+        inputState.ScreenWidth = (int)area.X;
+        inputState.ScreenHeight = (int)area.Y;
+        inputState.SetPointer(gameHeld, pointer);
         inputState.PointerOverControl = overControl;
         inputState.Stick = input.Stick;
         stats.Record(inputState);
@@ -333,7 +339,8 @@ public sealed class WindowSession : IDisposable
     void Draw(Vector2 screen, string? capture)
     {
         collector.Collect(scene);
-        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
+        var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
+        var view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
         var sky = SceneView.SkyOf(collector.Camera);
         var lighting = SceneView.LightingOf(collector.Lighting, view, sky);
         audio.ListenerPosition = view.Position;
@@ -344,14 +351,17 @@ public sealed class WindowSession : IDisposable
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
 
+        PlayArea.Begin(screen, area);
         Begin3D(view);
         world.Draw(collector, view, lighting, ColorConvert.ToRaylib(SceneView.Zenith(sky)), ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         particles.Draw(collector.Particles, view);
-        DrawCanvases(view);
+        DrawCanvases(view, area);
         Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        PlayArea.End(screen);
 
-        ui.DrawWorldLabels(collector.Labels, view, screen);
-        ui.DrawScreen(collector.ScreenUiRoots, screen);
+        ui.DrawWorldLabels(collector.Labels, view, area);
+        ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
         DrawOverlays(screen);
 
         if (capture != null) Capture(capture);
@@ -372,7 +382,7 @@ public sealed class WindowSession : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    void DrawCanvases(in ViewProjection view)
+    void DrawCanvases(in ViewProjection view, Vector2 area)
     {
         var list = collector.Canvases;
         if (list.Count == 0) return;
@@ -385,7 +395,7 @@ public sealed class WindowSession : IDisposable
         {
             var (canvas, m) = list[i];
             var placed = canvas.FaceCamera ? Billboard(m, view) : m;
-            ui.DrawCanvas(canvas, placed);
+            ui.DrawCanvas(canvas, placed, view, area);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -407,29 +417,35 @@ public sealed class WindowSession : IDisposable
         else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld, audio.SoundOn);
         if (notice != null && noticeSeconds > 0)
         {
-            var box = new Rectangle(20, 20, screen.X - 40, 44);
+            float k = UiScale.For(screen.Y);
+            var box = new Rectangle(20 * k, 20 * k, screen.X - 40 * k, 44 * k);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
-            const float preferred = 20;
+            float preferred = 20 * k;
             float width = text.Measure(notice, preferred).X;
-            float size = width > box.Width - 32 ? MathF.Max(10, preferred * (box.Width - 32) / width) : preferred;
-            text.DrawBlock(notice, new Vector2(box.X + 16, box.Y), new Vector2(box.Width - 32, box.Height), size, Platform.TextAlignment.Left, Color.White, false, default);
+            float size = width > box.Width - 32 * k ? MathF.Max(10, preferred * (box.Width - 32 * k) / width) : preferred;
+            text.DrawBlock(notice, new Vector2(box.X + 16 * k, box.Y), new Vector2(box.Width - 32 * k, box.Height), size, Platform.TextAlignment.Left, Color.White, false, default);
         }
         Rlgl.DrawRenderBatchActive();
     }
 
-    static void Capture(string path)
+    /// <summary>Writes the frame to a temporary file beside <paramref name="path"/>, then renames it: a failure leaves no empty picture.</summary>
+    void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        string temp = OutputTarget.TempPathFor(full);
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {path}");
+            string? problem = "the image writer refused it";
+            if (Raylib.ExportImage(image, temp) && OutputTarget.TryPlace(temp, full, out problem)) return;
+            OutputTarget.TryDelete(temp);
+            screenshotProblem = problem ?? "unknown";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"sugarworks: could not write the screenshot to {path}: {e.Message}");
+            OutputTarget.TryDelete(temp);
+            screenshotProblem = e.Message;
         }
         finally
         {
@@ -437,23 +453,54 @@ public sealed class WindowSession : IDisposable
         }
     }
 
+    string? saveProblemShown, saveNotice;
+
+    /// <summary>While saving fails the player keeps seeing why, until a save succeeds.</summary>
+    void ShowSaveProblem()
+    {
+        string? problem = settings.WriteProblem;
+        if (problem == null)
+        {
+            if (saveProblemShown != null && ReferenceEquals(notice, saveNotice)) noticeSeconds = 0;
+            saveProblemShown = null;
+            return;
+        }
+        if (problem != saveProblemShown)
+        {
+            saveProblemShown = problem;
+            saveNotice = Platform.FileSettingsStore.SaveProblemPrefix + problem;
+        }
+        notice = saveNotice;
+        noticeSeconds = 1f;
+    }
+
+    /// <summary>Why the screenshot could not be written, or null.</summary>
+    string? screenshotProblem;
+
     int Finish()
     {
         meter.Stop();
+        // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
+        Platform.ApplicationStop.Tell(scene);
         settings.Flush();
+        settings.WaitForWrites();
         analytics.Dispose();
         bool reported = options.ReportFile == null
             || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
-        return reported ? 0 : 1;
+        if (screenshotProblem != null) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {options.ScreenshotFile}: {screenshotProblem}");
+        return reported && screenshotProblem == null ? 0 : 1;
     }
 
     void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
     {
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
+        settings.WriteReport(json);
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
         json.WriteNumber("height", Raylib.GetScreenHeight());
+        // What the game itself sees: the window less the banner strip.
+        json.WriteNumber("playHeight", scene.Input.ScreenHeight);
         json.WriteNumber("drawCalls", world.DrawCalls);
         json.WriteNumber("instancedCalls", world.InstancedCalls);
         json.WriteNumber("triangles", world.Triangles);
@@ -495,6 +542,6 @@ public sealed class WindowSession : IDisposable
         textures.Dispose();
         audio.Dispose();
         analytics.Dispose();
-        settings.Flush();
+        settings.Dispose();
     }
 }

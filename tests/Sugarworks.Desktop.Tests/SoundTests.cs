@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sugarworks.Content;
 using Sugarworks.Platform;
 
 namespace Sugarworks.Desktop.Tests;

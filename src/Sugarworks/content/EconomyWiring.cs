@@ -54,7 +54,7 @@ public static class EconomyWiring
         fill.FillMethod = FillMethod.Radial;
         fill.FillAmount = 0f;
 
-        Element<Image>(canvas, "Coin", new Vector2(0f, 46f), new Vector2(48f, 48f), Color.White).Sprite = SpriteShape.Coin;
+        Element<Image>(canvas, "Coin", new Vector2(0f, 46f), new Vector2(48f, 48f), Color.White).Sprite = GameSprites.Coin;
         var price = Element<Label>(canvas, "Price", new Vector2(0f, -20f), new Vector2(180f, 76f), Color.White);
         price.FontSize = 70f;
 
@@ -82,7 +82,7 @@ public static class EconomyWiring
         var level = Element<Label>(canvas, "Level", new Vector2(0f, 22f), new Vector2(UpgradePanel - 20f, 56f), FarmPalette.Marker);
         level.FontSize = 50f;
         var coin = Element<Image>(canvas, "Coin", new Vector2(-58f, -58f), new Vector2(42f, 42f), Color.White);
-        coin.Sprite = SpriteShape.Coin;
+        coin.Sprite = GameSprites.Coin;
         var price = Element<Label>(canvas, "Price", new Vector2(20f, -58f), new Vector2(130f, 50f), Color.White);
         price.FontSize = 42f;
         price.Alignment = TextAlignment.Left;

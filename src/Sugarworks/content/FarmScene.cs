@@ -96,6 +96,7 @@ public sealed partial class FarmScene
         var ui = controller.AddBehaviour<UiManager_>();
         controller.AddBehaviour<ParticleManager_>();
         controller.AddBehaviour<AudioManager_>();
+        controller.AddBehaviour<Swipe_>();
 
         Balance.Apply(prices);
 
@@ -468,7 +469,8 @@ public sealed partial class FarmScene
             tree0 + FarmLayout.TreeBuildingPoint,
             machine0 + FarmLayout.MachineInputTray with { Y = 0f },
             machine0 + FarmLayout.MachineOutputTray with { Y = 0f },
-            FarmLayout.ShelfPlace(0) + FarmLayout.ShelfBuildingPoint,
+            // Over the sale shelf itself: its touch volume reaches out on both sides.
+            FarmLayout.ShelfPlace(0),
         };
         for (int s = 0; s < targets.Length; s++)
         {
@@ -530,15 +532,16 @@ public sealed partial class FarmScene
     {
         var canvas = scene.CreateObject("Canvas");
 
+        // The counter sits in the top-left corner, clear of the farm the camera frames round the character.
         var panel = scene.CreateObject("MoneyDisplay", canvas.Transform).AddBehaviour<Image>();
         panel.Sprite = SpriteShape.RoundedRectangle;
-        panel.Anchor = new Vector2(0.5f, 1f);
-        panel.Pivot = new Vector2(0.5f, 1f);
-        panel.Offset = new Vector2(0f, -14f);
+        panel.Anchor = new Vector2(0f, 1f);
+        panel.Pivot = new Vector2(0f, 1f);
+        panel.Offset = new Vector2(14f, -14f);
         panel.Size = new Vector2(220f, 66f);
         panel.Color = FarmPalette.UiPanel;
         var coin = scene.CreateObject("CoinIcon", panel.Transform).AddBehaviour<Image>();
-        coin.Sprite = SpriteShape.Coin;
+        coin.Sprite = GameSprites.Coin;
         coin.Offset = new Vector2(-68f, 0f);
         coin.Size = new Vector2(48f, 48f);
         coin.Color = FarmPalette.Coin;
@@ -552,10 +555,11 @@ public sealed partial class FarmScene
         var backing = noticePanel.AddBehaviour<Image>();
         backing.Sprite = SpriteShape.RoundedRectangle;
         backing.Anchor = new Vector2(0.5f, 0.78f);
-        backing.Size = new Vector2(1040f, 60f);
+        // Narrow enough for a 4:3 window at the interface's smallest scale.
+        backing.Size = new Vector2(900f, 60f);
         backing.Color = FarmPalette.UiPanel;
         noticeText = scene.CreateObject("NoticeText", noticePanel.Transform).AddBehaviour<Label>();
-        noticeText.Size = new Vector2(1000f, 48f);
+        noticeText.Size = new Vector2(870f, 48f);
         noticeText.FontSize = 28f;
         noticeText.Color = FarmPalette.UiText;
         noticePanel.SetActive(false);
@@ -573,6 +577,8 @@ public sealed partial class FarmScene
         image.Anchor = Vector2.Zero;
         image.Size = new Vector2(size, size);
         image.Color = FarmPalette.White.WithAlpha(alpha);
+        // The stick is drawn where the pointer went down, sized from the screen width.
+        image.FixedPixels = true;
         obj.SetActive(false);
         return image;
     }

@@ -214,8 +214,8 @@ public sealed class ClientAi_ : Behaviour
             var talkBubble = ShowPaymentMarker(product.price, building);
 
             yield return Wait.Seconds(MarkerHoldSeconds);
-            Scene.Tweens.MoveLocalAxis(talkBubble.Transform, 1, MarkerTopHeight, MarkerFlightSeconds)
-                .OnComplete(() => Scene.Destroy(talkBubble));
+            Scene.Tweens.MoveLocalAxis(talkBubble.Transform, Axis.Y, MarkerTopHeight, MarkerFlightSeconds)
+                .OnComplete(static bubble => bubble.Scene!.Destroy(bubble), talkBubble);
 
             bought++;
             if (bought >= Scene.Random.Range(1, MaxProductsPerVisit + 1)) break;

@@ -41,6 +41,8 @@ public sealed class BuildingPoint_ : Behaviour
         audioSource = GetBehaviour<AudioSource>();
     }
 
+    protected override void OnDestroy() => Game_.instance?.buildingsManager?.points.Remove(this);
+
     /// <summary>The character stepped on: starts the purchase unless one was started on this visit.</summary>
     public void BuildingPointEnter()
     {

@@ -30,8 +30,9 @@ public sealed class Scene
     readonly List<(SceneObject obj, double at)> delayedDestroys = new();
     double physicsAccumulator;
     bool behavioursDestroyed;
+    bool awaitedTweenEnded;
 
-    public Scene(SceneServices services, int seed = 1, string name = "Farm")
+    public Scene(SceneServices services, int seed = 1, string name = "Main")
     {
         Services = services;
         Name = name;
@@ -274,8 +275,9 @@ public sealed class Scene
         }
         if (anyEnded || routines.Count > 64 && routines.Count > routineCount) routines.RemoveAll(static r => !r.IsRunning);
 
-        // 6. tweens
+        // 6. tweens, then the routines that waited for one of them to end
         Tweens.Update(dt);
+        if (awaitedTweenEnded) ResumeTweenWaits();
 
         // 7. late-frame handlers
         for (int i = 0; i < lateHandlers.Count; i++)
@@ -304,6 +306,19 @@ public sealed class Scene
             lateHandlers.RemoveAll(static b => b.destroyed);
             physicsHandlers.RemoveAll(static b => b.destroyed);
             Physics.Prune();
+        }
+    }
+
+    internal void NoteAwaitedTweenEnded() => awaitedTweenEnded = true;
+
+    void ResumeTweenWaits()
+    {
+        awaitedTweenEnded = false;
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning && r.WaitsForTween && r.IsDue(Clock)) r.Advance(Clock);
         }
     }
 

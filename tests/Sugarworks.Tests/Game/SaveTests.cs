@@ -40,7 +40,9 @@ public class SaveTests
         store.SetString(SaveSystem_.SaveKey, damaged);
         var world = new FarmWorld(store).Begin();
 
-        Assert.Equal(damaged, store.GetString(SaveSystem_.DamagedKey));
+        string kept = Assert.Single(DamagedCopies.KeysOf(store, SaveSystem_.SaveKey));
+        Assert.Equal(damaged, store.GetString(kept));
+        Assert.Single(world.Game.saveSystem.Problems);
         Assert.Equal(40, world.Game.Money);
         Assert.Equal(0, world.Game.upgrades.machinesUnlocked);
         var notice = world.Game.uiManager.noticeText!;
@@ -49,7 +51,7 @@ public class SaveTests
 
         world.RunUntil(1.0);
         Assert.StartsWith("{\"money\":40,\"upgrades\":{\"shelfsUnlocked\":0,", store.GetString(SaveSystem_.SaveKey));
-        Assert.Equal(damaged, store.GetString(SaveSystem_.DamagedKey));
+        Assert.Equal(damaged, store.GetString(kept));
         world.RunUntil(SaveSystem_.DamagedNoticeSeconds + 0.1);
         Assert.False(notice.SceneObject.ActiveInHierarchy);
     }
@@ -68,7 +70,7 @@ public class SaveTests
         Assert.All(world.Game.buildingsManager.shelves, s => Assert.True(s.SceneObject.ActiveSelf));
         Assert.All(world.Game.buildingsManager.machines, s => Assert.False(s.SceneObject.ActiveSelf));
         Assert.True(float.IsFinite(u.characterSpeedValue));
-        Assert.False(store.HasKey(SaveSystem_.DamagedKey));
+        Assert.Empty(DamagedCopies.KeysOf(store, SaveSystem_.SaveKey));
     }
 
     [Fact]

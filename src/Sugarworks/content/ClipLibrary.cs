@@ -1,8 +1,10 @@
-namespace Sugarworks.Platform;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Content;
 
 /// <summary>
-/// The sounds the front end synthesises at start, by name and length; the game builds its
-/// <see cref="AudioClip"/>s from here so a clip's length matches what the device plays.
+/// The game's sounds, by name and length: the front end synthesises each of these at start, and
+/// the game's audio sources play these same instances, so a clip's length is what the device plays.
 /// </summary>
 public static class ClipLibrary
 {
