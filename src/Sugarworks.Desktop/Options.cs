@@ -34,6 +34,10 @@ public sealed class Options
     /// <summary>The window shows this ad as soon as it can ("banner", "interstitial" or "rewarded"), for screenshots.</summary>
     public string? ShowAd { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>Write what the game reads from outside, frame by frame, to this replay file.</summary>
+    public string? RecordFile { get; set; }
+    /// <summary>Play this replay file back headless instead of a new game.</summary>
+    public string? ReplayFile { get; set; }
 
     public const string Usage = """
         usage: sugarworks [options]
@@ -57,6 +61,8 @@ public sealed class Options
           --bench-render N      draw N frames without the frame cap and report ms per frame
           --demo                place a few goods on the racks (window demo only)
           --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
+          --record FILE         write a replay of this session (input, frame times, seed, starting save)
+          --replay FILE         play a replay back headless; --report shows where it ended
           --help                this text
         """;
 
@@ -139,6 +145,13 @@ public sealed class Options
                     o.ShowAd = v;
                     break;
                 }
+                case "--record" or "--replay":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v) || v.StartsWith("--", StringComparison.Ordinal)) return Fail(out error, $"{arg} needs a file");
+                    if (arg == "--record") o.RecordFile = v; else o.ReplayFile = v;
+                    break;
+                }
                 case "--data-dir" or "--screenshot" or "--report" or "--ad-key":
                 {
                     var v = Value();
@@ -154,6 +167,9 @@ public sealed class Options
                     return Fail(out error, $"unknown option '{arg}'");
             }
         }
+        if (o.RecordFile != null && o.ReplayFile != null) return Fail(out error, "--record and --replay cannot be used together");
+        if (o.ReplayFile != null && (o.Autopilot || o.Demo || o.Seconds != null))
+            return Fail(out error, "--replay plays what was recorded: its seed, autopilot and length come from the file");
         if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.ShowAd != null) return Fail(out error, "--show-ad needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");

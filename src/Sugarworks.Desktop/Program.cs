@@ -29,6 +29,9 @@ public static class Program
         if (options.ScreenshotFile != null && OutputTarget.Problem(options.ScreenshotFile) is string shotProblem)
             return BadUsage($"--screenshot: {shotProblem}");
 
+        // A replay keeps to a scratch folder of its own: the player's save is never read or written.
+        if (options.ReplayFile != null) return Replay.ReplayHost.Run(options, options.ReplayFile);
+
         string dataDir = options.ResolveDataDir();
         if (!TryPrepareDataDir(dataDir, out var problem))
         {
