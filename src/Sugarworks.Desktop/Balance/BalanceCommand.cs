@@ -159,13 +159,21 @@ public static class BalanceCommand
         }
     }
 
-    /// <summary>This same program: its own executable, or the host running its assembly.</summary>
+    /// <summary>This same program: its own executable when that is what runs, else the host running its assembly (as under a test runner).</summary>
     static ProcessStartInfo SelfStart()
     {
-        string path = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(path);
-        if (Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(typeof(BalanceCommand).Assembly.Location);
+        string? path = Environment.ProcessPath;
+        string assembly = typeof(BalanceCommand).Assembly.Location;
+        if (path != null && Path.GetFileNameWithoutExtension(path) == Path.GetFileNameWithoutExtension(assembly)) return new ProcessStartInfo(path);
+        var start = new ProcessStartInfo(DotnetHost());
+        start.ArgumentList.Add(assembly);
         return start;
+    }
+
+    static string DotnetHost()
+    {
+        string? path = Environment.ProcessPath;
+        if (path != null && Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return path;
+        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
     }
 }

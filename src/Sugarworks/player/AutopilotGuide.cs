@@ -28,41 +28,25 @@ public sealed class AutopilotGuide
     static Tutorial_? TutorialNow => Game_.instance.tutorial;
 
     /// <summary>Nothing more to follow: no tutorial, or a complete one.</summary>
-    public bool Complete => TutorialNow is not { } t || t.tutorialComplete;
-
-    // The steps in the order the player meets them; their numbers are the markers' indices.
-    const int BuyFirstMachine = 0, FirstIngredientSource = 1, TakeStrawberry = 2, DropStrawberry = 3, TakeLollipop = 4, StockLollipop = 5;
-
-    /// <summary>The step whose marker shows: of the rules in order, the last that holds.</summary>
-    static int DueStep(Tutorial_ t)
-    {
-        var done = t.stepsComplete;
-        if (done.Length < Tutorial_.StepCount) return -1;
-        int shown = done[0] ? -1 : 0;
-        for (int step = 1; step < Tutorial_.StepCount; step++)
-            if (done[step - 1] && !done[step]) shown = step;
-        return shown;
-    }
+    public bool Complete => TutorialNow is not { } t || t.tutorialComplete || t.CurrentStep == null && t.stepsComplete.Length > 0;
 
     /// <summary>The task for the step shown now; <see cref="AutopilotTask.Wait"/> while it has to wait (a tree ripening, a machine at work).</summary>
     public AutopilotTask Think(double now)
     {
         planner.Clear();
         var tutorial = TutorialNow;
-        int step = tutorial == null ? -1 : DueStep(tutorial);
-        if (step < 0) return AutopilotTask.Wait;
-        var marker = tutorial!.steps.GetChild(step);
+        if (tutorial?.CurrentStep is not { } step || tutorial.CurrentMarker is not { } marker) return AutopilotTask.Wait;
         planner.FindBuildingPoints();
         int room = planner.Room;
 
         bool acted = step switch
         {
-            BuyFirstMachine => BuyMarked(now, marker.Position),
-            FirstIngredientSource => BuyMarked(now, marker.Position) || FetchStrawberry(now, room),
-            TakeStrawberry => FetchStrawberry(now, room),
-            DropStrawberry => (Carries(IngredientType.Strawberry) && planner.TryDrop(now)) || FetchStrawberry(now, room),
-            TakeLollipop => TakeLollipopNow(now, room) || (Carries(IngredientType.Strawberry) && planner.TryDrop(now)),
-            StockLollipop => (CarriesLollipop() && planner.TryStock(now)) || TakeLollipopNow(now, room),
+            TutorialStep.BuyFirstMachine => BuyMarked(now, marker.Position),
+            TutorialStep.FirstIngredientSource => BuyMarked(now, marker.Position) || FetchStrawberry(now, room),
+            TutorialStep.TakeStrawberry => FetchStrawberry(now, room),
+            TutorialStep.DropStrawberry => (Carries(IngredientType.Strawberry) && planner.TryDrop(now)) || FetchStrawberry(now, room),
+            TutorialStep.TakeLollipop => TakeLollipopNow(now, room) || (Carries(IngredientType.Strawberry) && planner.TryDrop(now)),
+            TutorialStep.StockLollipop => (CarriesLollipop() && planner.TryStock(now)) || TakeLollipopNow(now, room),
             _ => false,
         };
         return acted ? planner.Task : AutopilotTask.Wait;
