@@ -62,11 +62,13 @@ public sealed class WindowSession : IDisposable
     double sessionSeconds;
     bool adPreviewShown;
     bool focused = true;
+    readonly Replay.ReplayRecorder? recorder;
 
     public WindowSession(Options options)
     {
         this.options = options;
         string dataDir = options.ResolveDataDir();
+        var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
         settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
         if (settings.LoadProblem != null)
         {
@@ -93,7 +95,7 @@ public sealed class WindowSession : IDisposable
             Audio = audio,
         };
         ads.BreakStarted += _ => audio.Play(Content.ClipLibrary.Get(Content.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
-        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
+        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 
         textures = new TextureLibrary();
         text = new TextPainter();
@@ -104,6 +106,19 @@ public sealed class WindowSession : IDisposable
         overlay = new OverlayPainter(text);
         compareCanvases = canvasOrder.Compare;
         scene = BuildScene();
+        if (startingSave != null) recorder = StartRecording(options.RecordFile!, startingSave);
+    }
+
+    /// <summary>--record: notes every input, click, pause and ad event as it reaches the game.</summary>
+    Replay.ReplayRecorder? StartRecording(string path, byte[] startingSave)
+    {
+        var r = Replay.ReplayRecorder.TryOpen(path, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave), Console.Error);
+        if (r == null) return null;
+        ads.InitializationCompleted += () => r.Ad(Replay.ReplayFile.AdEvent.InitializationCompleted);
+        ads.InterstitialClosed += _ => r.Ad(Replay.ReplayFile.AdEvent.InterstitialClosed);
+        ads.RewardedVideoRewarded += (_, _) => r.Ad(Replay.ReplayFile.AdEvent.RewardedVideoRewarded);
+        interaction.Clicking += button => r.Click(scene, button);
+        return r;
     }
 
     Platform.Scene BuildScene()
@@ -276,6 +291,7 @@ public sealed class WindowSession : IDisposable
         stats.Record(inputState);
         if (controlsCardUp) WatchForFirstMove(gameHeld);
 
+        recorder?.Frame(dt, inputState, ads);
         scene.Tick(dt);
         meter.FrameDone(dt);
         if (settings.IsDirty) settings.Flush();
@@ -377,6 +393,7 @@ public sealed class WindowSession : IDisposable
         if (paused == pauseTold) return;
         pauseTold = paused;
         Platform.ApplicationPause.Tell(scene, paused);
+        recorder?.Pause(paused);
     }
 
     void Draw(Vector2 screen, string? capture)
@@ -601,6 +618,7 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        recorder?.Dispose();
         if (!scene.IsUnloaded) scene.Unload();
         world.Dispose();
         bars.Dispose();

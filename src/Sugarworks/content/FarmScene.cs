@@ -78,7 +78,7 @@ public sealed partial class FarmScene
         BuildUi();
         WireController();
         PlayerWiring.Apply(controller, player, tutorial);
-        if (options.Autopilot) AutopilotWiring.Apply(scene, player);
+        if (options.Autopilot) AutopilotWiring.Apply(scene, player, options.AutopilotProfile);
         if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
         HelperWiring.Apply(controller, options);
     }
