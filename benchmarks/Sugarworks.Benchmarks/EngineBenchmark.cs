@@ -40,7 +40,7 @@ public sealed class EngineBenchmark : IBenchmark
         {
             var obj = scene.CreateObject($"bobber{i}", bobbers.Transform);
             obj.Transform.LocalPosition = new Vector3(i % 25, 0, i / 25);
-            scene.Tweens.MoveLocalAxis(obj.Transform, 1, 0.5f, 0.4f + 0.05f * (i % 9)).SetEase(Ease.InOutSine).PingPongForever();
+            scene.Tweens.MoveLocalAxis(obj.Transform, Axis.Y, 0.5f, 0.4f + 0.05f * (i % 9)).SetEase(Ease.InOutSine).PingPongForever();
         }
         scene.Begin();
     }

@@ -41,7 +41,7 @@ public sealed class TweenBenchmark : IBenchmark
             float duration = 0.5f + (i % 7) * 0.1f;
             Tween tween = (i % 5) switch
             {
-                0 => scene.Tweens.MoveLocalAxis(t, 1, 0.5f, duration),
+                0 => scene.Tweens.MoveLocalAxis(t, Axis.Y, 0.5f, duration),
                 1 => scene.Tweens.Scale(t, new Vector3(1f, 1.05f, 1f), duration),
                 2 => scene.Tweens.RotateBy(t, Vector3.UnitY, 270f, duration),
                 3 => scene.Tweens.Value(obj, 0f, 1f, duration, sink),

@@ -164,7 +164,7 @@ public sealed unsafe class MergedPile : IDisposable
     }
 
     /// <summary>Makes chunk <paramref name="chunk"/> hold at least <paramref name="copies"/> copies, doubling its buffers when it must grow.</summary>
-    void EnsureChunk(Layer layer, int chunk, int copies)
+    static void EnsureChunk(Layer layer, int chunk, int copies)
     {
         while (layer.Chunks.Count <= chunk)
         {

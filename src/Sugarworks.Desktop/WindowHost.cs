@@ -33,7 +33,7 @@ public static class WindowHost
 
     static int RunWindow(Options options)
     {
-        NativeProcess.KeepFreedMemory();
+        if (!NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is fixed when the window opens: the flag, else what the settings hold.
         int msaa = options.Msaa ?? RenderQuality.StoredMsaa(Path.Combine(options.ResolveDataDir(), Platform.FileSettingsStore.FileName));

@@ -26,19 +26,28 @@ public sealed class WorldPass : IDisposable
         compareCanvases = canvasOrder.Compare;
     }
 
-    /// <summary>Draws the 3D part; call between BeginDrawing and the screen's UI.</summary>
+    /// <summary>
+    /// Draws the 3D part into the play area (<paramref name="area"/>, the window's top part above
+    /// the banner strip); call between BeginDrawing and the screen's UI.
+    /// </summary>
     public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Platform.Color skyTop, Platform.Color skyHorizon,
-        QualityStep step, bool windowMultisampled, Vector2 screen)
+        QualityStep step, bool windowMultisampled, Vector2 screen, Vector2 area)
     {
         bool offScreen = step.NeedsTarget(windowMultisampled);
-        if (offScreen) target.Begin(screen, step.Scale);
-        Raylib.ClearBackground(ColorConvert.ToRaylib(skyHorizon));
+        if (offScreen)
+        {
+            target.Begin(area, step.Scale);
+            Raylib.ClearBackground(ColorConvert.ToRaylib(skyHorizon));
+        }
+        else PlayArea.Begin(screen, area);
         Begin3D(view);
         world.Draw(scene, view, lighting, ColorConvert.ToRaylib(skyTop), ColorConvert.ToRaylib(skyHorizon));
         particles.Draw(scene.Particles, view);
-        DrawCanvases(scene.Canvases, view);
+        DrawCanvases(scene.Canvases, view, area);
         Raylib.EndMode3D();
-        if (offScreen) target.End(screen, step.Edges == EdgeSmoothing.Filter);
+        Rlgl.DrawRenderBatchActive();
+        if (offScreen) target.End(area, step.Edges == EdgeSmoothing.Filter);
+        else PlayArea.End(screen);
     }
 
     /// <summary>What BeginMode3D does, with our own matrices (the mirrored view of the scene's convention).</summary>
@@ -55,7 +64,7 @@ public sealed class WorldPass : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    void DrawCanvases(List<PlacedBehaviour<Platform.WorldCanvas>> list, in ViewProjection view)
+    void DrawCanvases(List<PlacedBehaviour<Platform.WorldCanvas>> list, in ViewProjection view, Vector2 area)
     {
         if (list.Count == 0) return;
         canvasOrder.Eye = view.Position;
@@ -67,7 +76,7 @@ public sealed class WorldPass : IDisposable
         {
             var (canvas, m) = list[i];
             var placed = canvas.FaceCamera ? Billboard(m, view) : m;
-            ui.DrawCanvas(canvas, placed);
+            ui.DrawCanvas(canvas, placed, view, area);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

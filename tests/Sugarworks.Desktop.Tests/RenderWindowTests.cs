@@ -47,7 +47,9 @@ public class RenderWindowTests
         double p50 = ms.GetProperty("p50").GetDouble(), p95 = ms.GetProperty("p95").GetDouble();
         double p99 = ms.GetProperty("p99").GetDouble(), max = ms.GetProperty("max").GetDouble();
         Assert.True(p50 > 0 && p50 <= p95 && p95 <= p99 && p99 <= max, $"p50 {p50}, p95 {p95}, p99 {p99}, max {max}");
-        Assert.True(ms.GetProperty("frames").GetInt64() >= 30);
+        // Every frame the game ran was timed (no pause in this run); a frame counts at most a tenth of a second.
+        Assert.Equal(report.GetProperty("frames").GetInt64(), ms.GetProperty("frames").GetInt64());
+        Assert.True(ms.GetProperty("frames").GetInt64() >= 20);
         Assert.InRange(report.GetProperty("fps").GetDouble(), 1, 70);
         Assert.InRange(report.GetProperty("firstFrameSeconds").GetDouble(), 0.01, 60);
     }

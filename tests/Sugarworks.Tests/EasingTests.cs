@@ -46,7 +46,7 @@ public class EasingTests
         var scene = TestScenes.New();
         var obj = scene.CreateObject("eased");
         scene.Begin();
-        scene.Tweens.MoveLocalAxis(obj.Transform, 0, 1f, 1f).SetEase(ease);
+        scene.Tweens.MoveLocalAxis(obj.Transform, Axis.X, 1f, 1f).SetEase(ease);
         scene.Tick(t);
         Assert.Equal(expected, obj.Transform.LocalPosition.X, 4);
     }

@@ -29,7 +29,7 @@ public class TweenTests
     {
         var (scene, obj) = NewScene();
         int completions = 0;
-        var tw = scene.Tweens.MoveLocalAxis(obj.Transform, 1, 10f, 1f).PingPongOnce().OnComplete(() => completions++);
+        var tw = scene.Tweens.MoveLocalAxis(obj.Transform, Axis.Y, 10f, 1f).PingPongOnce().OnComplete(() => completions++);
 
         Run(scene, 0.5f);
         Assert.Equal(5f, obj.Transform.LocalPosition.Y, 3);
@@ -184,7 +184,7 @@ public class TweenTests
     public void DelayWaitsInGameTimeAndTakesTheStartPoseWhenItIsOver()
     {
         var (scene, obj) = NewScene();
-        scene.Tweens.MoveLocalAxis(obj.Transform, 0, 10f, 1f).SetDelay(0.5f);
+        scene.Tweens.MoveLocalAxis(obj.Transform, Axis.X, 10f, 1f).SetDelay(0.5f);
         Run(scene, 0.25f);
         Assert.Equal(0f, obj.Transform.LocalPosition.X);
 
@@ -209,7 +209,7 @@ public class TweenTests
         IEnumerator<Wait> Steps()
         {
             if (startInsideAFrame) yield return Wait.NextFrame;
-            scene.Tweens.MoveLocalAxis(obj.Transform, 2, 4f, 0.2f).OnComplete(() => completedFrame = scene.Clock.Frame);
+            scene.Tweens.MoveLocalAxis(obj.Transform, Axis.Z, 4f, 0.2f).OnComplete(() => completedFrame = scene.Clock.Frame);
             yield return Wait.Seconds(0.2f);
             resumedFrame = scene.Clock.Frame;
         }
@@ -245,17 +245,17 @@ public class TweenTests
         var log = new List<string>();
 
         // A chain: each leg starts the next from its completion.
-        scene.Tweens.MoveLocalAxis(obj.Transform, 0, 1f, 0.25f).OnComplete(() =>
+        scene.Tweens.MoveLocalAxis(obj.Transform, Axis.X, 1f, 0.25f).OnComplete(() =>
         {
             log.Add("first");
             scene.Tweens.CancelAll(other); // a tween later in the list, mid-update
-            scene.Tweens.MoveLocalAxis(obj.Transform, 0, 3f, 0.25f).OnComplete(() => log.Add("second"));
+            scene.Tweens.MoveLocalAxis(obj.Transform, Axis.X, 3f, 0.25f).OnComplete(() => log.Add("second"));
         });
-        scene.Tweens.MoveLocalAxis(other.Transform, 0, 5f, 1f).OnComplete(() => log.Add("other"));
+        scene.Tweens.MoveLocalAxis(other.Transform, Axis.X, 5f, 1f).OnComplete(() => log.Add("other"));
 
         // An update callback that cancels its own tween on the frame it would end: no completion.
-        Tween? self = null;
-        self = scene.Tweens.Value(obj, 0f, 1f, 0.1f, v => { if (v >= 1f) self!.Cancel(); }).OnComplete(() => log.Add("self"));
+        Tween self = default;
+        self = scene.Tweens.Value(obj, 0f, 1f, 0.1f, v => { if (v >= 1f) self.Cancel(); }).OnComplete(() => log.Add("self"));
 
         Run(scene, 0.25f);
         Assert.Equal(new[] { "first" }, log);
@@ -300,5 +300,133 @@ public class TweenTests
         Run(scene, 2f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(sink > 0f);
+    }
+
+    [Fact]
+    public void AHandleKeptAfterItsEndNeverReachesTheTweenThatReusesItsState()
+    {
+        var (scene, obj) = NewScene();
+        var other = scene.CreateObject("other");
+        var old = scene.Tweens.MoveLocalAxis(obj.Transform, Axis.X, 1f, 0.1f);
+        Run(scene, 0.2f);
+        Assert.False(old.IsRunning);
+
+        // The next tween takes over the finished one's state; the old handle must not steer it.
+        bool landed = false;
+        var fresh = scene.Tweens.Move(other.Transform, new Vector3(0f, 0f, 4f), 0.5f).OnComplete(() => landed = true);
+        old.SetEase(Ease.InOutBounce).SetDelay(3f).PingPongForever().OnComplete(() => throw new InvalidOperationException("stale"));
+        old.Cancel();
+        Assert.False(old.IsRunning);
+        Assert.True(fresh.IsRunning);
+        Run(scene, 0.25f);
+        // Still linear, no delay: half-way there.
+        AssertNear(new Vector3(0f, 0f, 2f), other.Transform.LocalPosition);
+        Run(scene, 0.3f);
+        Assert.True(landed);
+        Assert.False(fresh.IsRunning);
+        AssertNear(new Vector3(0f, 0f, 4f), other.Transform.LocalPosition);
+    }
+
+    sealed class Waiter : Behaviour
+    {
+        public readonly List<string> Log = new();
+    }
+
+    static IEnumerator<Wait> WaitFor(Scene scene, Waiter w, string name, Tween tween)
+    {
+        yield return Wait.For(tween);
+        w.Log.Add($"{name}@{scene.Clock.Frame}");
+    }
+
+    [Fact]
+    public void ARoutineWaitingForATweenResumesInTheFrameItCompletes_OrAfterItIsCancelled()
+    {
+        var (scene, obj) = NewScene();
+        var w = obj.AddBehaviour<Waiter>();
+        long completedFrame = -1;
+        var completing = scene.Tweens.MoveLocalAxis(obj.Transform, Axis.Y, 2f, 0.5f).OnComplete(() => completedFrame = scene.Clock.Frame);
+        var cancelled = scene.Tweens.Scale(obj.Transform, new Vector3(3f), 10f);
+        var ended = scene.Tweens.Value(obj, 0f, 1f, 0f, _ => { });
+        Run(scene, 2 * Frame);
+        Assert.False(ended.IsRunning);
+
+        long startFrame = scene.Clock.Frame;
+        w.StartRoutine(WaitFor(scene, w, "completing", completing));
+        w.StartRoutine(WaitFor(scene, w, "also", completing));
+        w.StartRoutine(WaitFor(scene, w, "cancelled", cancelled));
+        w.StartRoutine(WaitFor(scene, w, "ended", ended));
+        Run(scene, 0.1f);
+        // A wait on a tween that is already over still lasts until the next frame.
+        Assert.Equal(new[] { $"ended@{startFrame + 1}" }, w.Log);
+
+        cancelled.Cancel();
+        long cancelFrame = scene.Clock.Frame;
+        Run(scene, Frame);
+        Assert.Contains($"cancelled@{cancelFrame + 1}", w.Log);
+
+        Run(scene, 0.5f);
+        Assert.True(completedFrame > 0);
+        // Both waiters of the completing tween go on in the frame of its completion, after it.
+        Assert.Equal(new[] { $"ended@{startFrame + 1}", $"cancelled@{cancelFrame + 1}", $"completing@{completedFrame}", $"also@{completedFrame}" }, w.Log);
+        Assert.Equal(2f, obj.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void ADeadlineWaitResumesAtItsGameTimeWhateverCameBefore()
+    {
+        var (scene, obj) = NewScene();
+        var w = obj.AddBehaviour<Waiter>();
+        IEnumerator<Wait> Steps()
+        {
+            double deadline = scene.Clock.Time + 1.0;
+            yield return Wait.Seconds(0.25f);
+            w.Log.Add("quarter");
+            yield return Wait.UntilTime(deadline);
+            w.Log.Add($"deadline@{scene.Clock.Time:F3}");
+            yield return Wait.UntilTime(0);
+            w.Log.Add("past");
+        }
+        w.StartRoutine(Steps());
+        Run(scene, 0.5f);
+        Assert.Equal(new[] { "quarter" }, w.Log);
+        Run(scene, 0.5f - Frame / 2);
+        Assert.Equal(new[] { "quarter" }, w.Log);
+        Run(scene, 2 * Frame);
+        // A deadline already past waits one frame, like every wait.
+        Assert.Equal(new[] { "quarter", "deadline@1.000", "past" }, w.Log);
+    }
+
+    [Fact]
+    public void TweensStartedAndFinishedOverAndOverAllocateNothingOnceWarm()
+    {
+        var (scene, _) = NewScene();
+        var flyers = new List<SceneObject>();
+        // One flight starts each frame; each flyer is sent off again half a second later, some still in the air.
+        for (int i = 0; i < 30; i++) flyers.Add(scene.CreateObject("flyer" + i));
+        int landed;
+        var counter = new List<int>();
+        void Launch(int i)
+        {
+            var t = flyers[i].Transform;
+            scene.Tweens.CancelAll(t.SceneObject);
+            scene.Tweens.Move(t, new Vector3(i, 1f, 0f), 0.3f + 0.01f * i).SetEase(Ease.OutCubic)
+                .OnComplete(static list => list.Add(1), counter);
+            scene.Tweens.ScaleAxis(t, Axis.Z, 2f, 0.1f).PingPongOnce();
+        }
+        for (int round = 0; round < 60; round++)
+        {
+            Launch(round % flyers.Count);
+            scene.Tick(Frame);
+        }
+        counter.Capacity = 10_000;
+        landed = counter.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 600; round++)
+        {
+            Launch(round % flyers.Count);
+            scene.Tick(Frame);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter.Count > landed, "the flights land and call their completion");
     }
 }

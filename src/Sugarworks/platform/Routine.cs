@@ -51,18 +51,22 @@ public sealed class Routine
         }
         wait = s.Current;
         resumeFrame = clock.Frame + 1;
-        resumeAt = wait.kind == Wait.Kind.Seconds ? clock.Time + wait.seconds : 0;
+        resumeAt = wait.kind switch { Wait.Kind.Seconds => clock.Time + wait.seconds, Wait.Kind.Time => wait.at, _ => 0 };
+        if (wait.kind == Wait.Kind.Tween && wait.tween.Live is { } tween) tween.awaited = true;
         return true;
     }
+
+    internal bool WaitsForTween => wait.kind == Wait.Kind.Tween;
 
     internal bool IsDue(SceneClock clock)
     {
         if (clock.Frame < resumeFrame) return false;
         return wait.kind switch
         {
-            Wait.Kind.Seconds => clock.Time + 1e-7 >= resumeAt,
+            Wait.Kind.Seconds or Wait.Kind.Time => clock.Time + 1e-7 >= resumeAt,
             Wait.Kind.Routine => wait.routine == null || !wait.routine.IsRunning,
             Wait.Kind.Until => wait.condition == null || wait.condition(),
+            Wait.Kind.Tween => !wait.tween.IsRunning,
             _ => true,
         };
     }

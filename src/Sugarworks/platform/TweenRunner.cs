@@ -15,15 +15,17 @@ public sealed class TweenRunner
     const float EndToleranceSeconds = 1e-5f;
 
     readonly Scene scene;
-    readonly List<Tween> tweens = new();
-    int cancelledSinceCompaction;
+    readonly List<TweenState> tweens = new();
+    // Finished states waiting to serve a new tween, so starting one allocates nothing.
+    readonly Stack<TweenState> free = new();
+    int endedSinceCompaction;
 
     internal TweenRunner(Scene scene) => this.scene = scene;
 
     internal Scene Scene => scene;
 
     /// <summary>Tweens started and not yet completed or cancelled (including delayed ones).</summary>
-    public int RunningCount => tweens.Count - cancelledSinceCompaction;
+    public int RunningCount => tweens.Count - endedSinceCompaction;
 
     /// <summary>World position to <paramref name="to"/>.</summary>
     public Tween Move(Transform t, Vector3 to, float duration)
@@ -40,8 +42,8 @@ public sealed class TweenRunner
         return Begin(tw);
     }
 
-    /// <summary>One local axis (0 x, 1 y, 2 z) of the local position, e.g. the local height.</summary>
-    public Tween MoveLocalAxis(Transform t, int axis, float to, float duration)
+    /// <summary>One axis of the local position, e.g. the local height.</summary>
+    public Tween MoveLocalAxis(Transform t, Axis axis, float to, float duration)
     {
         var tw = Add(TweenKind.LocalAxis, t, duration);
         tw.axis = CheckAxis(axis);
@@ -94,8 +96,8 @@ public sealed class TweenRunner
         return Begin(tw);
     }
 
-    /// <summary>One axis (0 x, 1 y, 2 z) of the local scale.</summary>
-    public Tween ScaleAxis(Transform t, int axis, float to, float duration)
+    /// <summary>One axis of the local scale.</summary>
+    public Tween ScaleAxis(Transform t, Axis axis, float to, float duration)
     {
         var tw = Add(TweenKind.LocalScaleAxis, t, duration);
         tw.axis = CheckAxis(axis);
@@ -130,21 +132,24 @@ public sealed class TweenRunner
         for (int i = 0; i < tweens.Count && obj.tweenCount > 0; i++)
         {
             var tw = tweens[i];
-            if (tw.IsRunning && tw.owner == obj) tw.Cancel();
+            if (tw.running && tw.owner == obj) tw.Cancel();
         }
     }
 
-    Tween Add(TweenKind kind, Transform t, float duration)
+    TweenState Add(TweenKind kind, Transform t, float duration)
     {
-        var tw = new Tween { kind = kind, owner = t.SceneObject, target = t, duration = MathF.Max(0f, duration) };
-        tw.runner = this;
-        tw.startFrame = scene.Clock.Frame;
+        var tw = free.Count > 0 ? free.Pop() : new TweenState();
+        tw.Reset(this, kind, t, duration, scene.Clock.Frame);
         t.SceneObject.tweenCount++;
         tweens.Add(tw);
         return tw;
     }
 
-    internal void NoteCancelled() => cancelledSinceCompaction++;
+    internal void NoteEnded(TweenState tw)
+    {
+        endedSinceCompaction++;
+        if (tw.awaited) scene.NoteAwaitedTweenEnded();
+    }
 
     internal void Update(float dt)
     {
@@ -155,19 +160,34 @@ public sealed class TweenRunner
         for (int i = 0; i < count; i++)
         {
             var tw = tweens[i];
-            if (!tw.IsRunning) continue;
+            if (!tw.running) continue;
             if (tw.owner.IsDestroyed) { tw.Cancel(); continue; }
             if (tw.startFrame == frame) continue;
             Step(tw, dt);
         }
-        if (cancelledSinceCompaction > 0)
-        {
-            tweens.RemoveAll(static tw => !tw.IsRunning);
-            cancelledSinceCompaction = 0;
-        }
+        if (endedSinceCompaction > 0) Compact();
     }
 
-    void Step(Tween tw, float dt)
+    /// <summary>Drops ended tweens from the list, keeping the order of the rest, and parks their states for reuse.</summary>
+    void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var tw = tweens[i];
+            if (tw.running)
+            {
+                tweens[kept++] = tw;
+                continue;
+            }
+            tw.Release();
+            free.Push(tw);
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
+        endedSinceCompaction = 0;
+    }
+
+    static void Step(TweenState tw, float dt)
     {
         if (tw.delay > 0f)
         {
@@ -176,7 +196,7 @@ public sealed class TweenRunner
             dt = -tw.delay;
             tw.delay = 0f;
         }
-        if (!tw.begun) Begin(tw);
+        if (!tw.begun) BeginPose(tw);
         tw.elapsed += dt;
 
         float legs = tw.pingPong == 0 ? 1f : 2f;
@@ -190,12 +210,18 @@ public sealed class TweenRunner
         Apply(tw, Easing.Evaluate(tw.ease, progress));
 
         // The update callback may have cancelled this tween; then it must not complete.
-        if (!done || !tw.IsRunning) return;
+        if (!done || !tw.running) return;
         tw.Cancel();
-        tw.onComplete?.Invoke();
+        tw.RunCompletion();
     }
 
-    static Tween Begin(Tween tw)
+    static Tween Begin(TweenState tw)
+    {
+        BeginPose(tw);
+        return new Tween(tw);
+    }
+
+    static void BeginPose(TweenState tw)
     {
         tw.begun = true;
         var t = tw.target!;
@@ -209,10 +235,9 @@ public sealed class TweenRunner
             case TweenKind.LocalScale: tw.fromVector = t.LocalScale; break;
             case TweenKind.LocalScaleAxis: tw.fromValue = Component(t.LocalScale, tw.axis); break;
         }
-        return tw;
     }
 
-    static void Apply(Tween tw, float e)
+    static void Apply(TweenState tw, float e)
     {
         var t = tw.target!;
         switch (tw.kind)
@@ -242,17 +267,17 @@ public sealed class TweenRunner
         tw.onUpdate?.Invoke(tw.kind == TweenKind.Value ? Lerp(tw.fromValue, tw.toValue, e) : e);
     }
 
-    static int CheckAxis(int axis) =>
-        axis is >= 0 and <= 2 ? axis : throw new ArgumentOutOfRangeException(nameof(axis), axis, "An axis is 0 (x), 1 (y) or 2 (z).");
+    static Axis CheckAxis(Axis axis) =>
+        axis is >= Axis.X and <= Axis.Z ? axis : throw new ArgumentOutOfRangeException(nameof(axis), axis, "An axis is X, Y or Z.");
 
     static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+    static float Component(Vector3 v, Axis axis) => axis switch { Axis.X => v.X, Axis.Y => v.Y, _ => v.Z };
 
-    static Vector3 WithComponent(Vector3 v, int axis, float value) => axis switch
+    static Vector3 WithComponent(Vector3 v, Axis axis, float value) => axis switch
     {
-        0 => new Vector3(value, v.Y, v.Z),
-        1 => new Vector3(v.X, value, v.Z),
+        Axis.X => new Vector3(value, v.Y, v.Z),
+        Axis.Y => new Vector3(v.X, value, v.Z),
         _ => new Vector3(v.X, v.Y, value),
     };
 }

@@ -7,8 +7,7 @@ public sealed class AnimateStep_ : Behaviour
 {
     const float BobHeight = 0.5f;
     const float BobSeconds = 0.5f;
-    const int LocalY = 1;
 
     protected override void OnStart() =>
-        Scene.Tweens.MoveLocalAxis(Transform, LocalY, BobHeight, BobSeconds).SetEase(Ease.InOutQuad).PingPongForever();
+        Scene.Tweens.MoveLocalAxis(Transform, Axis.Y, BobHeight, BobSeconds).SetEase(Ease.InOutQuad).PingPongForever();
 }

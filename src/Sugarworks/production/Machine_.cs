@@ -46,8 +46,12 @@ public sealed class Machine_ : Behaviour
     public AudioSource? audioSource;
 
     Action<float> conveyorOffset = null!;
+    /// <summary>The product on the belt; one rides at a time, as the next waits for this one's ride.</summary>
+    Product_? riding;
     /// <summary>The output tray's own limit from the scene; the machine-capacity upgrade adds to it.</summary>
     int outputLimit;
+    /// <summary>The machine-capacity level the output tray's limit was last worked out for.</summary>
+    int limitLevel = -1;
 
     /// <summary>Seconds one product rides the conveyor; read anew at every use.</summary>
     static float MachineSpeed => Game_.instance.upgrades.machineSpeedValue;
@@ -66,7 +70,26 @@ public sealed class Machine_ : Behaviour
         audioSource = GetBehaviour<AudioSource>();
     }
 
-    protected override void OnEnable() => StartRoutine(Factory());
+    protected override void OnEnable()
+    {
+        ApplyOutputLimit();
+        StartRoutine(Factory());
+    }
+
+    // A bought level, a loaded record or a restart changes the level: the tray holds more at once,
+    // not only from the next product on.
+    protected override void OnFrame() => ApplyOutputLimit();
+
+    static int CapacityLevel => Game_.instance?.upgrades?.machineItensLevel ?? 0;
+
+    /// <summary>Sets the output tray's limit to the scene's own plus the capacity upgrade's gain, when the level has changed.</summary>
+    void ApplyOutputLimit()
+    {
+        int level = CapacityLevel;
+        if (level == limitLevel) return;
+        limitLevel = level;
+        outShelf.pileMaxQuantity = outputLimit + UpgradeGains.MachineItens;
+    }
 
     /// <summary>The conveyor offset handler: the belt texture at (0, −2 × <paramref name="v"/>).</summary>
     public void SetConveyorOffset(float v) =>
@@ -97,11 +120,11 @@ public sealed class Machine_ : Behaviour
             for (int i = 0; ingredient != null && i < productsPerIngredient; i++)
             {
                 if (pieces != null && i < pieces.ChildCount)
-                    Scene.Tweens.MoveLocalAxis(pieces.GetChild(i), 1, PieceSunkHeight, PieceSinkSeconds);
+                    Scene.Tweens.MoveLocalAxis(pieces.GetChild(i), Axis.Y, PieceSunkHeight, PieceSinkSeconds);
                 audioSource?.Play();
-                Scene.Tweens.MoveLocalAxis(piston.Transform, 1, PistonStrikeHeight, PistonStrikeSeconds).SetEase(Ease.InCubic).PingPongOnce();
+                Scene.Tweens.MoveLocalAxis(piston.Transform, Axis.Y, PistonStrikeHeight, PistonStrikeSeconds).SetEase(Ease.InCubic).PingPongOnce();
                 yield return Wait.Seconds(StrikeToBounceSeconds);
-                Scene.Tweens.ScaleAxis(Transform, 1, BounceHeightScale, BounceSeconds).SetEase(Ease.InOutBounce).PingPongOnce();
+                Scene.Tweens.ScaleAxis(Transform, Axis.Y, BounceHeightScale, BounceSeconds).SetEase(Ease.InOutBounce).PingPongOnce();
                 yield return Wait.Seconds(BounceToProductSeconds);
 
                 var made = Scene.Instantiate(product, productStartPoint.Position, Transform.Rotation);
@@ -112,7 +135,7 @@ public sealed class Machine_ : Behaviour
                 yield return Wait.Seconds(MachineSpeed);
 
                 // A full output tray takes nothing; the product is lost.
-                outShelf.pileMaxQuantity = outputLimit + UpgradeGains.MachineItens;
+                ApplyOutputLimit();
                 outShelf.SpawnCollectable(made, null);
                 Scene.Destroy(made.SceneObject);
             }
@@ -121,17 +144,16 @@ public sealed class Machine_ : Behaviour
         }
     }
 
-    // The callbacks below capture what they need in these helpers rather than in the routine,
-    // so an idle look allocates nothing.
+    // The completions below take their object as an argument, so no closure is made per product.
 
     /// <summary>Sends a new product along the belt; at the end it is put back at the start (it is destroyed there anyway).</summary>
     void RideBelt(Product_ made)
     {
-        var start = productStartPoint;
+        riding = made;
         Scene.Tweens.Move(made.Transform, productEndPoint.Position, MachineSpeed)
-            .OnComplete(() => made.Transform.Position = start.Position);
+            .OnComplete(static machine => machine.riding!.Transform.Position = machine.productStartPoint.Position, this);
     }
 
     void ShrinkAway(SceneObject box) =>
-        Scene.Tweens.Scale(box.Transform, Vector3.Zero, BoxShrinkSeconds).OnComplete(() => Scene.Destroy(box));
+        Scene.Tweens.Scale(box.Transform, Vector3.Zero, BoxShrinkSeconds).OnComplete(static b => b.Scene!.Destroy(b), box);
 }

@@ -40,15 +40,12 @@ public sealed class Truck_ : Behaviour
     public int currentBox;
 
     Quaternion leftDoorClosed, rightDoorClosed;
-    Action arrived = null!, doorsClosed = null!;
 
     /// <summary>Read at every pass, so an upgrade bought during unloading counts from the next box.</summary>
     float SecondsPerBox => 60f / (ingredientsPerMinute + UpgradeGains.UnloadSpeed);
 
     protected override void OnCreate()
     {
-        arrived = OpenDoorsAndUnload;
-        doorsClosed = DriveOff;
         leftDoorClosed = leftDoor.Transform.LocalRotation;
         rightDoorClosed = rightDoor.Transform.LocalRotation;
     }
@@ -68,47 +65,46 @@ public sealed class Truck_ : Behaviour
     protected override void OnEnable()
     {
         audioSource = GetBehaviour<AudioSource>();
-        AnimateTruckArrive();
+        StartRoutine(Deliveries());
     }
 
-    public void AnimateTruckArrive()
+    /// <summary>The truck's round, over and over: arrive, open up, unload, close up, drive off, come back.</summary>
+    public IEnumerator<Wait> Deliveries()
     {
-        audioSource?.Play();
-        Scene.Tweens.MoveLocal(truck.Transform, Vector3.Zero, ArriveSeconds).SetEase(Ease.OutCubic).OnComplete(arrived);
-    }
-
-    void OpenDoorsAndUnload()
-    {
-        Scene.Tweens.RotateBy(leftDoor.Transform, Vector3.UnitY, DoorSwingDegrees, DoorSeconds).SetEase(Ease.OutCubic);
-        Scene.Tweens.RotateBy(rightDoor.Transform, Vector3.UnitY, -DoorSwingDegrees, DoorSeconds).SetEase(Ease.OutCubic);
-        currentBox = boxes.Length - 1;
-        // The first box comes off as the doors start to open.
-        StartRoutine(Spawner());
-    }
-
-    /// <summary>Unloads one box per interval; a pass that finds the rack full tries the same box again.</summary>
-    public IEnumerator<Wait> Spawner()
-    {
-        // One routine runs the passes one after another, so unloading allocates nothing per box.
+        // One routine for the whole round, so a delivery allocates nothing per box or trip.
         while (true)
         {
-            if (currentBox >= 0 && shelf.SpawnCollectable(ingredient, boxes[currentBox]))
+            audioSource?.Play();
+            yield return Wait.For(Scene.Tweens.MoveLocal(truck.Transform, Vector3.Zero, ArriveSeconds).SetEase(Ease.OutCubic));
+
+            SwingDoors(DoorSwingDegrees);
+            currentBox = boxes.Length - 1;
+            // The first box comes off as the doors start to open; a pass that finds the rack full
+            // tries the same box again.
+            while (true)
             {
-                boxes[currentBox].SceneObject.SetActive(false);
-                currentBox--;
+                if (currentBox >= 0 && shelf.SpawnCollectable(ingredient, boxes[currentBox]))
+                {
+                    boxes[currentBox].SceneObject.SetActive(false);
+                    currentBox--;
+                }
+                yield return Wait.Seconds(SecondsPerBox);
+                if (currentBox < 0) break;
             }
-            yield return Wait.Seconds(SecondsPerBox);
-            if (currentBox < 0) break;
+
+            // The next arrival starts timeToReturn after the doors begin to close.
+            double returnAt = Scene.Clock.Time + timeToReturn;
+            yield return Wait.For(SwingDoors(-DoorSwingDegrees));
+            DriveOff();
+            yield return Wait.UntilTime(returnAt);
         }
-        StartRoutine(AnimateTruckLeave());
     }
 
-    public IEnumerator<Wait> AnimateTruckLeave()
+    /// <summary>Turns both doors about the vertical, the left one by <paramref name="degrees"/>, the right the other way; the handle is the right door's.</summary>
+    Tween SwingDoors(float degrees)
     {
-        Scene.Tweens.RotateBy(leftDoor.Transform, Vector3.UnitY, -DoorSwingDegrees, DoorSeconds).SetEase(Ease.OutCubic);
-        Scene.Tweens.RotateBy(rightDoor.Transform, Vector3.UnitY, DoorSwingDegrees, DoorSeconds).SetEase(Ease.OutCubic).OnComplete(doorsClosed);
-        yield return Wait.Seconds(timeToReturn);
-        AnimateTruckArrive();
+        Scene.Tweens.RotateBy(leftDoor.Transform, Vector3.UnitY, degrees, DoorSeconds).SetEase(Ease.OutCubic);
+        return Scene.Tweens.RotateBy(rightDoor.Transform, Vector3.UnitY, -degrees, DoorSeconds).SetEase(Ease.OutCubic);
     }
 
     void DriveOff()
