@@ -36,6 +36,7 @@ public sealed partial class WindowSession
         json.WriteNumber("playHeight", scene.Input.ScreenHeight);
         render.WriteWindow(json, world, collector);
         json.WriteString("font", text.FontPath ?? "built-in");
+        json.WriteNumber("fontAtlases", text.AtlasesBuilt);
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
         if (view.HorizonRow(screen.Y) is float horizon) json.WriteNumber("horizonRow", Math.Round(horizon, 1));
