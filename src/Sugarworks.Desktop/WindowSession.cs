@@ -106,6 +106,9 @@ public sealed partial class WindowSession : IDisposable
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
         render = new RenderControl(settings, options, windowMultisampled, TargetFps);
+        // A --quality flag has just been stored: the menu shows it, and its row applies at once.
+        playerSettings.Quality = render.Quality.Mode;
+        pause.QualityAppliesNow = true;
         scene = BuildScene();
         if (startingSave != null) recorder = StartRecording(options.RecordFile!, startingSave);
     }
@@ -296,6 +299,8 @@ public sealed partial class WindowSession : IDisposable
         adOverlay.StripShown = playerSettings.ShowBanner;
         if (playerSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         playerSettings.Save(settings);
+        // The quality row's choice takes effect in this frame.
+        if (playerSettings.Quality != render.Quality.Mode) render.Apply(playerSettings.Quality);
     }
 
     /// <summary>Takes the first-start controls card down at the first walk: a key or stick, or a drag of the mouse.</summary>
