@@ -64,7 +64,7 @@ public sealed class NavAgent : Behaviour
     public bool HasPath => planned && status != NavPathStatus.None;
     public NavPathStatus PathStatus => status;
     /// <summary>The corners of the current path after the agent's position; do not keep the list.</summary>
-    public IReadOnlyList<Vector3> Corners => corners;
+    public ReadOnlyItems<Vector3> Corners => new(corners);
     public int CurrentCornerIndex => cornerIndex;
     /// <summary>The end of the current path: the destination, or the reachable point nearest to it.</summary>
     public Vector3 PathEnd => pathEnd;
