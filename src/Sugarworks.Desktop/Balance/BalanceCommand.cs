@@ -163,8 +163,10 @@ public static class BalanceCommand
     static ProcessStartInfo SelfStart()
     {
         string? path = Environment.ProcessPath;
-        string assembly = typeof(BalanceCommand).Assembly.Location;
-        if (path != null && Path.GetFileNameWithoutExtension(path) == Path.GetFileNameWithoutExtension(assembly)) return new ProcessStartInfo(path);
+        string name = typeof(BalanceCommand).Assembly.GetName().Name!;
+        // Beside the program, not the assembly's own Location: a single-file build has none.
+        string assembly = Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        if (path != null && (Path.GetFileNameWithoutExtension(path) == name || !File.Exists(assembly))) return new ProcessStartInfo(path);
         var start = new ProcessStartInfo(DotnetHost());
         start.ArgumentList.Add(assembly);
         return start;

@@ -49,6 +49,7 @@ public static class ReplayFile
 
     /// <summary>Bits of a frame's flags byte.</summary>
     [Flags]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "Named for the flags byte of a recorded frame in the replay file.")]
     public enum FrameFlags : byte
     {
         None = 0,
