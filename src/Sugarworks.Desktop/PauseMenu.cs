@@ -14,7 +14,7 @@ public sealed class PauseMenu
 
     public bool IsOpen { get; set; }
 
-    Rectangle ButtonRect(int i, Vector2 screen)
+    static Rectangle ButtonRect(int i, Vector2 screen)
     {
         float top = screen.Y / 2 - 40;
         return new Rectangle(screen.X / 2 - ButtonWidth / 2, top + i * (ButtonHeight + Gap), ButtonWidth, ButtonHeight);
@@ -31,7 +31,7 @@ public sealed class PauseMenu
         return chosen switch { 0 => Choice.Resume, 1 => Choice.ToggleSound, 2 => Choice.Quit, _ => Choice.None };
     }
 
-    int Over(Vector2 pointer, Vector2 screen)
+    static int Over(Vector2 pointer, Vector2 screen)
     {
         for (int i = 0; i < 3; i++)
             if (OverlayPainter.Inside(ButtonRect(i, screen), pointer)) return i;

@@ -17,9 +17,7 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
     const float MinPitch = 0.05f, MaxPitch = 4f;
 
     readonly Dictionary<string, Sound[]> voices = new(StringComparer.Ordinal);
-    readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
-    /// <summary>Per clip, the audio source that last started each voice, so its next play restarts that voice.</summary>
-    readonly Dictionary<string, object?[]> voiceOwners = new(StringComparer.Ordinal);
+    readonly Dictionary<string, VoiceChooser> choosers = new(StringComparer.Ordinal);
     bool muted;
     bool soundOn = true;
 
@@ -40,8 +38,7 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
             set[0] = source;
             for (int i = 1; i < set.Length; i++) set[i] = Raylib.LoadSoundAlias(source);
             voices[clip.Name] = set;
-            nextVoice[clip.Name] = 0;
-            voiceOwners[clip.Name] = new object?[set.Length];
+            choosers[clip.Name] = new VoiceChooser(set.Length);
         }
     }
 
@@ -97,39 +94,21 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
     {
         PlayRequests++;
         if (!IsReady || !voices.TryGetValue(clip.Name, out var set)) return;
-        var owners = voiceOwners[clip.Name];
-        int own = owner == null ? -1 : Array.IndexOf(owners, owner);
+        var chooser = choosers[clip.Name];
+        int own = chooser.OwnVoice(owner);
         // A restart cuts the source's own voice even when the new play is too far away to hear.
         if (own >= 0) Raylib.StopSound(set[own]);
         var (gain, pan) = SpatialMix.Compute(position, ListenerPosition, ListenerRight, spatialBlend);
         float v = Math.Clamp(volume * gain, 0, 1);
         if (v <= 0.001f) return;
-        int index = own >= 0 ? own : PickVoice(clip.Name, set);
-        for (int i = 0; i < owners.Length; i++) if (owners[i] == owner) owners[i] = null;
-        owners[index] = owner;
-        var voice = set[index];
+        Span<bool> playing = stackalloc bool[set.Length];
+        for (int i = 0; i < set.Length; i++) playing[i] = Raylib.IsSoundPlaying(set[i]);
+        var voice = set[chooser.Choose(owner, playing)];
         Raylib.StopSound(voice);
         Raylib.SetSoundVolume(voice, v);
         Raylib.SetSoundPitch(voice, Math.Clamp(MathF.Abs(pitch), MinPitch, MaxPitch));
         Raylib.SetSoundPan(voice, RaylibPan(pan));
         Raylib.PlaySound(voice);
-    }
-
-    /// <summary>A free voice of the clip, else the one that started longest ago.</summary>
-    int PickVoice(string name, Sound[] set)
-    {
-        int start = nextVoice[name];
-        for (int k = 0; k < set.Length; k++)
-        {
-            int i = (start + k) % set.Length;
-            if (!Raylib.IsSoundPlaying(set[i]))
-            {
-                nextVoice[name] = (i + 1) % set.Length;
-                return i;
-            }
-        }
-        nextVoice[name] = (start + 1) % set.Length;
-        return start;
     }
 
     /// <summary>Raylib's pan runs from 0 to 1 with 0.5 in the middle and 1 on the left (measured on this Raylib).</summary>

@@ -47,12 +47,15 @@ public static class SoundSynth
         }
     }
 
+    static readonly float[] CoinPartials = { 1f, 2.76f, 5.4f }, CoinGains = { 1f, 0.45f, 0.2f };
+    static readonly float[] ChimePartials = { 1f, 2f, 3f }, ChimeGains = { 1f, 0.3f, 0.12f };
+
     /// <summary>Four bright metallic pings, each a bell of inharmonic partials.</summary>
     static void Coins(float[] s)
     {
         float[] starts = { 0f, 0.08f, 0.17f, 0.29f };
         float[] pitches = { 2093f, 2637f, 2349f, 3136f };
-        for (int n = 0; n < starts.Length; n++) Bell(s, starts[n], pitches[n], 0.09f, new[] { 1f, 2.76f, 5.4f }, new[] { 1f, 0.45f, 0.2f });
+        for (int n = 0; n < starts.Length; n++) Bell(s, starts[n], pitches[n], 0.09f, CoinPartials, CoinGains);
     }
 
     /// <summary>A press thump: a falling low sine with a short burst of noise on the hit.</summary>
@@ -96,7 +99,7 @@ public static class SoundSynth
     static void Purchase(float[] s)
     {
         float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
-        for (int n = 0; n < notes.Length; n++) Bell(s, n * 0.11f, notes[n], 0.35f, new[] { 1f, 2f, 3f }, new[] { 1f, 0.3f, 0.12f });
+        for (int n = 0; n < notes.Length; n++) Bell(s, n * 0.11f, notes[n], 0.35f, ChimePartials, ChimeGains);
     }
 
     /// <summary>A friendly two-note blip, square-ish and soft.</summary>

@@ -245,7 +245,7 @@ public sealed class WindowSession : IDisposable
                 break;
             case "rewarded":
                 if (ads.IsRewardedVideoAvailable) { ads.ShowRewardedVideo(); adPreviewShown = true; }
-                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, new[] { "rewardedvideo" });
+                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, ["rewardedvideo"]);
                 break;
         }
     }

@@ -131,7 +131,7 @@ public static class EconomyWiring
     }
 
     /// <summary>A square canvas lying on the ground, its text reading upright from the camera.</summary>
-    static UiElement GroundCanvas(SceneObject parent, string name, float side)
+    static Image GroundCanvas(SceneObject parent, string name, float side)
     {
         var obj = parent.CreateChild(name, new Vector3(0f, PanelLift, 0f));
         // Turned so the canvas faces up and its top points away from the camera.

@@ -153,6 +153,11 @@ public sealed partial class FarmScene
             ingredientTemplates[f] = NewIngredient((IngredientType)f);
 
         coinTemplate = BuildCoinTemplate();
+        // Goods, coins and payment markers come and go all game long and nobody keeps one once it
+        // is gone: their destroyed copies are reused.
+        foreach (var product in productTemplates) product.SceneObject.ReuseCopies = true;
+        foreach (var ingredient in ingredientTemplates) ingredient.SceneObject.ReuseCopies = true;
+        coinTemplate.ReuseCopies = true;
 
         helperTemplate = HelperTemplate.Build();
         customerTemplate = BuildCustomerTemplate();
@@ -162,6 +167,7 @@ public sealed partial class FarmScene
         moneySpendLabel.Color = FarmPalette.Coin;
         moneySpendLabel.Size = 0.5f;
         DressPaymentMarker(moneySpendTemplate);
+        moneySpendTemplate.ReuseCopies = true;
     }
 
     /// <summary>A product of one kind and flavour; under <paramref name="parent"/> a live display model, else a template.</summary>
@@ -218,7 +224,7 @@ public sealed partial class FarmScene
         level.clientSpawnPoints = SpawnPoints(obj);
     }
 
-    Level_ BuildLevelTemplate()
+    static Level_ BuildLevelTemplate()
     {
         var obj = new SceneObject("LevelTemplate");
         var template = obj.AddBehaviour<Level_>();

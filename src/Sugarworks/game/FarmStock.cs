@@ -20,6 +20,7 @@ namespace Sugarworks.Game;
 /// "coins":{NAME:COUNT},"carried":[GOOD,...],"trees":{NAME:STATE}}; a GOOD is an ingredient's
 /// flavour ("Honey") or a product and its flavour ("Lollipop/Honey"). Empty places are left out.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The JSON writer writes only into the stock's own buffer, kept for every save; there is nothing to release.")]
 public sealed class FarmStock
 {
     public const int Version = 1;
