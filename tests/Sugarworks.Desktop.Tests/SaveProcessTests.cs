@@ -28,7 +28,7 @@ public sealed class SaveProcessTests : IDisposable
         catch (IOException) { }
     }
 
-    void WaitUntil(Func<bool> condition, GameRun run, string what)
+    static void WaitUntil(Func<bool> condition, GameRun run, string what)
     {
         var waited = Stopwatch.StartNew();
         while (!condition())
