@@ -247,4 +247,18 @@ public class StockTests
         world.Frames(1);
         Assert.Equal(9, world.Game.buildingsManager.shelves[1].moneyPoint.ChildCount);
     }
+
+    [Fact]
+    public void ATickOfNoTime_LaysOutTheSavedFarm_SoTheWindowsFirstPictureIsIt()
+    {
+        string stock = "{\"version\":1,\"coins\":{\"Shelf_Candy\":2}}";
+        var world = new FarmWorld(StoreWith(Record, stock)).Begin();
+        Assert.False(world.Game.buildingsManager.machines[0].SceneObject.ActiveSelf);
+
+        world.Scene.Tick(0f);
+
+        Assert.Equal(0f, world.Scene.Clock.Time);
+        Assert.True(world.Game.buildingsManager.machines[0].SceneObject.ActiveSelf);
+        Assert.Equal(2, world.Game.buildingsManager.shelves[1].moneyPoint.ChildCount);
+    }
 }
