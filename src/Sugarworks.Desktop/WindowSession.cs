@@ -134,6 +134,9 @@ public sealed class WindowSession : IDisposable
         Raylib.SetTargetFPS(TargetFps);
         // The first frame compiles every shader on the software rasteriser (about a second):
         // drawing one before the clock starts keeps that stall out of the game's first frame.
+        // A tick of no time first lays out the saved buildings and stock, so the farm the player
+        // sees first is the one they left, not an empty one for that long second.
+        scene.Tick(0f);
         Draw(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), capture: null);
         bool last = false;
         // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
