@@ -10,12 +10,27 @@ namespace Sugarworks.Desktop;
 public sealed class AdOverlay
 {
     public const string BannerText = "Sugarworks — thanks for playing!";
+    /// <summary>Banner strip height in pixels of a 720-pixel window.</summary>
+    const float StripPixels = 54f;
     bool closePressed;
 
-    /// <summary>Height of the banner strip for a window of this height.</summary>
-    public static float BannerHeight(float screenHeight) => MathF.Round(Math.Clamp(screenHeight * 0.075f, 40, 90));
+    /// <summary>
+    /// Whether the stand-in banner strip is drawn while the ad service shows a banner (a player setting).
+    /// Hidden, it takes no room: the 3D view and the screen interface fill the whole window.
+    /// </summary>
+    public bool StripShown { get; set; } = true;
 
-    static Rectangle CloseRect(Vector2 screen) => new(screen.X / 2 - 130, screen.Y * 0.74f, 260, 66);
+    /// <summary>Height of the banner strip for a window of this height.</summary>
+    public static float BannerHeight(float screenHeight) => MathF.Round(StripPixels * UiScale.For(screenHeight));
+
+    /// <summary>Pixels the strip takes from the bottom of the window now; 0 while no strip shows.</summary>
+    public float StripHeight(DesktopAdService ads, float screenHeight) => ads.IsBannerShown && StripShown ? BannerHeight(screenHeight) : 0f;
+
+    static Rectangle CloseRect(Vector2 screen)
+    {
+        float k = UiScale.For(screen.Y);
+        return new(screen.X / 2 - 130 * k, screen.Y * 0.74f, 260 * k, 66 * k);
+    }
 
     /// <summary>Pointer in pixels, y down. Returns true when the player closed the break.</summary>
     public bool HandlePointer(DesktopAdService ads, Vector2 pointer, bool wentDown, bool wentUp, Vector2 screen)
@@ -31,6 +46,7 @@ public sealed class AdOverlay
 
     public void DrawBanner(OverlayPainter painter, Vector2 screen)
     {
+        if (!StripShown) return;
         float h = BannerHeight(screen.Y);
         var strip = new Rectangle(0, screen.Y - h, screen.X, h);
         Raylib.DrawRectangleGradientH((int)strip.X, (int)strip.Y, (int)strip.Width, (int)strip.Height, new Color(255, 120, 160, 255), new Color(255, 190, 90, 255));
@@ -52,27 +68,28 @@ public sealed class AdOverlay
             Raylib.DrawCircleV(new Vector2(x, y), 10 + i % 4 * 6, new Color(255, 255, 255, 40));
         }
         bool rewarded = ads.Showing == AdBreak.RewardedVideo;
-        float lolly = MathF.Min(screen.Y * 0.09f, 70);
+        float k = UiScale.For(screen.Y);
+        float lolly = screen.Y * 0.09f;
         Lollipop(new Vector2(screen.X * 0.14f, screen.Y * 0.27f), lolly, t * 40, new Color(255, 92, 138, 255));
         Lollipop(new Vector2(screen.X * 0.86f, screen.Y * 0.27f), lolly, -t * 40, new Color(105, 219, 170, 255));
-        painter.Title("Sugarworks", new Rectangle(0, screen.Y * 0.16f, screen.X, screen.Y * 0.18f), MathF.Min(screen.Y * 0.16f, 110), Color.White);
+        painter.Title("Sugarworks", new Rectangle(0, screen.Y * 0.16f, screen.X, screen.Y * 0.18f), 110 * k, Color.White);
         string line = rewarded ? "Bonus break — watch to the end for your reward" : "A sweet little break";
-        painter.Title(line, new Rectangle(0, screen.Y * 0.36f, screen.X, screen.Y * 0.08f), MathF.Min(screen.Y * 0.05f, 34), OverlayPainter.Cream);
+        painter.Title(line, new Rectangle(0, screen.Y * 0.36f, screen.X, screen.Y * 0.08f), 34 * k, OverlayPainter.Cream);
 
         if (rewarded)
         {
-            var barSize = new Vector2(MathF.Min(screen.X * 0.6f, 640), 34);
+            var barSize = new Vector2(MathF.Min(screen.X * 0.6f, 640 * k), 34 * k);
             Rlgl.PushMatrix();
             Rlgl.Translatef(screen.X / 2, screen.Y * 0.55f, 0);
             bars.Draw(barSize, ads.RewardedProgress, Platform.Color.FromHex("#FFD23F"), Platform.Color.FromHex("#69DB7C"), Platform.Color.FromHex("#3A1F4A"));
             Rlgl.PopMatrix();
             int left = (int)MathF.Ceiling(DesktopAdService.RewardedSeconds - ads.BreakSeconds);
-            painter.Title(left > 0 ? Seconds(left) : "", new Rectangle(0, screen.Y * 0.6f, screen.X, 50), 30, OverlayPainter.Cream);
+            painter.Title(left > 0 ? Seconds(left) : "", new Rectangle(0, screen.Y * 0.6f, screen.X, 50 * k), 30 * k, OverlayPainter.Cream);
         }
         else if (!ads.CanClose)
         {
             int left = (int)MathF.Ceiling(DesktopAdService.InterstitialLockSeconds - ads.BreakSeconds);
-            painter.Title(Seconds(left), new Rectangle(0, screen.Y * 0.5f, screen.X, 80), 64, OverlayPainter.Cream);
+            painter.Title(Seconds(left), new Rectangle(0, screen.Y * 0.5f, screen.X, 80 * k), 64 * k, OverlayPainter.Cream);
         }
         if (ads.CanClose)
         {

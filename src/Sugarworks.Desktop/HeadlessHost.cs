@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using Sugarworks.Content;
+using Sugarworks.Game;
 using Sugarworks.Platform;
 
 namespace Sugarworks.Desktop;
@@ -23,27 +25,44 @@ public static class HeadlessHost
         buildWorld ??= GameWorld.Build;
         long frames = FramesFor(options.Seconds ?? DefaultSeconds);
 
-        var settings = FileSettingsStore.Open(dataDir, errors);
+        var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
+        using var settings = FileSettingsStore.Open(dataDir, errors);
         if (settings.LoadProblem != null) errors.WriteLine($"sugarworks: {settings.LoadProblem}");
         using var analytics = new LocalAnalytics(dataDir, errors: errors);
+        var playerSettings = PlayerSettings.Load(settings);
         var services = new SceneServices
         {
             Settings = settings,
-            Ads = new RecordingAdService(),
+            Ads = options.InstantAds ? new Balance.InstantAdService() : new RecordingAdService(),
             Analytics = analytics,
             Haptics = new RecordingHaptics(),
-            Audio = new RecordingAudioOutput(),
+            Audio = new RecordingAudioOutput { Mix = playerSettings.Volumes },
         };
-        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
+        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 
         var meter = new RunMeter();
         int reloads = 0;
         var scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
+        // Ctrl+C or a polite kill ends the run at the next frame, through the same save and report as the end of its time.
+        bool stopRequested = false;
+        void StopOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref stopRequested, true);
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+        var saveProblems = new SaveProblemLine(errors);
+        using var recorder = startingSave != null
+            ? Replay.ReplayRecorder.TryOpen(options.RecordFile!, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave), errors)
+            : null;
         try
         {
-            for (long frame = 0; frame < frames; frame++)
+            for (long frame = 0; frame < frames && !Volatile.Read(ref stopRequested); frame++)
             {
+                recorder?.Frame(StepSeconds, scene.Input, services.Ads);
                 scene.Tick(StepSeconds);
+                saveProblems.Tell(scene);
                 meter.FrameDone(1.0 / StepsPerSecond);
                 if (settings.IsDirty) settings.Flush();
                 analytics.FlushIfDue();
@@ -51,19 +70,41 @@ public static class HeadlessHost
                 {
                     scene.Unload();
                     scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
+                    saveProblems = new SaveProblemLine(errors);
                     reloads++;
                 }
             }
             meter.Stop();
 
+            // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
+            ApplicationStop.Tell(scene);
+            settings.Flush();
+            settings.WaitForWrites();
             bool reported = options.ReportFile == null
-                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, options.Seed, reloads);
+                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, options.Seed, reloads, json =>
+                {
+                    settings.WriteReport(json);
+                    playerSettings.WriteReport(json);
+                });
             return reported ? 0 : 1;
         }
         finally
         {
             scene.Unload();
             settings.Flush();
+        }
+    }
+
+    /// <summary>What went wrong reading the saves, printed once per scene when its load has run.</summary>
+    sealed class SaveProblemLine(TextWriter errors)
+    {
+        int told;
+
+        public void Tell(Scene scene)
+        {
+            var problems = Game_.instance?.Scene == scene ? Game_.instance.saveSystem?.Problems : null;
+            if (problems == null) return;
+            for (; told < problems.Count; told++) errors.WriteLine($"sugarworks: {problems[told]}");
         }
     }
 

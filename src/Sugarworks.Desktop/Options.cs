@@ -11,11 +11,15 @@ public sealed class Options
     public int Seed { get; set; } = 1;
     public string? DataDir { get; set; }
     public bool Autopilot { get; set; }
+    /// <summary>How the built-in player plays: best, human or tutorial.</summary>
+    public string AutopilotProfile { get; set; } = "best";
     public string? ScreenshotFile { get; set; }
     /// <summary>Report target: a file path or "-" for standard output.</summary>
     public string? ReportFile { get; set; }
     public bool NoAudio { get; set; }
     public bool NoAds { get; set; }
+    /// <summary>Headless balance runs: every ad is ready and over at once, so interstitials can be counted.</summary>
+    public bool InstantAds { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
@@ -30,19 +34,26 @@ public sealed class Options
     /// <summary>The window shows this ad as soon as it can ("banner", "interstitial" or "rewarded"), for screenshots.</summary>
     public string? ShowAd { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>Write what the game reads from outside, frame by frame, to this replay file.</summary>
+    public string? RecordFile { get; set; }
+    /// <summary>Play this replay file back headless instead of a new game.</summary>
+    public string? ReplayFile { get; set; }
 
     public const string Usage = """
         usage: sugarworks [options]
+               sugarworks balance [options]   (many headless games, plots and a summary; balance --help)
           --headless            no window; fixed step, as fast as possible
-          --seconds S           stop after S seconds of game time (headless default 10)
+          --seconds S           stop after S seconds of game time (headless default 10, at most 10000000)
           --seed N              seed of the game's random source (default 1)
           --data-dir DIR        where the settings file, save and analytics live
                                 (default: $XDG_DATA_HOME/sugarworks or ~/.local/share/sugarworks)
-          --autopilot           the built-in player plays
+          --autopilot [PROFILE] the built-in player plays: best (default), human (a new
+                                player's pace) or tutorial (only what the guidance shows)
           --screenshot FILE     write a PNG of the last frame when stopping (window only)
           --report FILE|-       write a JSON summary when stopping ('-' for standard output)
           --no-audio            no sound device
           --no-ads              no ads at all
+          --instant-ads         (headless) every ad is ready and over at once; balance runs
           --ad-key KEY          the ad service's application key (or SUGARWORKS_AD_KEY)
           --width W, --height H window size in pixels (default 1280x720)
           --fullscreen          start in full screen
@@ -50,6 +61,8 @@ public sealed class Options
           --bench-render N      draw N frames without the frame cap and report ms per frame
           --demo                place a few goods on the racks (window demo only)
           --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
+          --record FILE         write a replay of this session (input, frame times, seed, starting save)
+          --replay FILE         play a replay back headless; --report shows where it ended
           --help                this text
         """;
 
@@ -62,17 +75,30 @@ public sealed class Options
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            // A value never starts with "--": "--ad-key --headless" is a missing key, not the key "--headless".
             string? Value()
             {
-                if (i + 1 >= args.Count) return null;
+                if (i + 1 >= args.Count || IsFlag(args[i + 1])) return null;
                 return args[++i];
             }
+            string Given(string? v) => v != null ? $", not '{v}'" : FlagInstead(args, i);
             switch (arg)
             {
                 case "--headless": o.Headless = true; break;
-                case "--autopilot": o.Autopilot = true; break;
+                case "--autopilot":
+                    o.Autopilot = true;
+                    // The profile is optional: a following word that is not an option names it.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        var name = args[++i];
+                        if (Sugarworks.Player.AutopilotProfile.Named(name) == null)
+                            return Fail(out error, $"--autopilot takes best, human or tutorial, not '{name}'");
+                        o.AutopilotProfile = name.ToLowerInvariant();
+                    }
+                    break;
                 case "--no-audio": o.NoAudio = true; break;
                 case "--no-ads": o.NoAds = true; break;
+                case "--instant-ads": o.InstantAds = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--demo": o.Demo = true; break;
@@ -81,7 +107,9 @@ public sealed class Options
                 {
                     var v = Value();
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
-                        return Fail(out error, $"--seconds needs a positive number of seconds, not '{v ?? ""}'");
+                        return Fail(out error, $"--seconds needs a positive number of seconds{Given(v)}");
+                    if (s > MaxSeconds)
+                        return Fail(out error, $"--seconds can be at most {MaxSeconds:0} (about 115 days), not '{v}'");
                     o.Seconds = s;
                     break;
                 }
@@ -89,7 +117,7 @@ public sealed class Options
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                        return Fail(out error, $"--seed needs a whole number, not '{v ?? ""}'");
+                        return Fail(out error, $"--seed needs a whole number{Given(v)}");
                     o.Seed = n;
                     break;
                 }
@@ -97,7 +125,7 @@ public sealed class Options
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 160 || n > 16384)
-                        return Fail(out error, $"{arg} needs a size in pixels from 160 to 16384, not '{v ?? ""}'");
+                        return Fail(out error, $"{arg} needs a size in pixels from 160 to 16384{Given(v)}");
                     if (arg == "--width") o.Width = n; else o.Height = n;
                     break;
                 }
@@ -105,7 +133,7 @@ public sealed class Options
                 {
                     var v = Value();
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                        return Fail(out error, $"--bench-render needs a positive number of frames, not '{v ?? ""}'");
+                        return Fail(out error, $"--bench-render needs a positive number of frames{Given(v)}");
                     o.BenchRenderFrames = n;
                     break;
                 }
@@ -113,15 +141,22 @@ public sealed class Options
                 {
                     var v = Value();
                     if (v is not ("banner" or "interstitial" or "rewarded"))
-                        return Fail(out error, $"--show-ad needs banner, interstitial or rewarded, not '{v ?? ""}'");
+                        return Fail(out error, $"--show-ad needs banner, interstitial or rewarded{Given(v)}");
                     o.ShowAd = v;
+                    break;
+                }
+                case "--record" or "--replay":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v) || v.StartsWith("--", StringComparison.Ordinal)) return Fail(out error, $"{arg} needs a file");
+                    if (arg == "--record") o.RecordFile = v; else o.ReplayFile = v;
                     break;
                 }
                 case "--data-dir" or "--screenshot" or "--report" or "--ad-key":
                 {
                     var v = Value();
-                    if (string.IsNullOrEmpty(v) || (v.StartsWith("--", StringComparison.Ordinal) && arg != "--ad-key"))
-                        return Fail(out error, $"{arg} needs a value");
+                    if (string.IsNullOrEmpty(v))
+                        return Fail(out error, $"{arg} needs a value{Given(v)}");
                     if (arg == "--data-dir") o.DataDir = v;
                     else if (arg == "--screenshot") o.ScreenshotFile = v;
                     else if (arg == "--report") o.ReportFile = v;
@@ -132,11 +167,23 @@ public sealed class Options
                     return Fail(out error, $"unknown option '{arg}'");
             }
         }
+        if (o.RecordFile != null && o.ReplayFile != null) return Fail(out error, "--record and --replay cannot be used together");
+        if (o.ReplayFile != null && (o.Autopilot || o.Demo || o.Seconds != null))
+            return Fail(out error, "--replay plays what was recorded: its seed, autopilot and length come from the file");
         if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.ShowAd != null) return Fail(out error, "--show-ad needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");
         return o;
     }
+
+    /// <summary>Longest game time a run may ask for, in seconds: far beyond any real session, short of never ending.</summary>
+    public const double MaxSeconds = 1e7;
+
+    static bool IsFlag(string word) => word.StartsWith("--", StringComparison.Ordinal);
+
+    /// <summary>When the word after a flag is another flag, says so: the likely slip is a forgotten value.</summary>
+    static string FlagInstead(IReadOnlyList<string> args, int i) =>
+        i + 1 < args.Count && IsFlag(args[i + 1]) ? $", not the flag '{args[i + 1]}'" : "";
 
     static Options? Fail(out string? error, string message)
     {

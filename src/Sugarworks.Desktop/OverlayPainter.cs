@@ -37,9 +37,17 @@ public sealed class OverlayPainter
         Raylib.DrawRectangleRoundedLinesEx(r, 0.12f, 10, 4, ColorConvert.WithAlpha(Candy, 0.9f));
     }
 
+    /// <summary>Centred, outlined text; a line wider than the box is drawn smaller so it fits.</summary>
     public void Title(string text, Rectangle box, float size, Color color) =>
-        Text.DrawBlock(text, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), size, Platform.TextAlignment.Center,
+        Text.DrawBlock(text, new Vector2(box.X, box.Y), new Vector2(box.Width, box.Height), FitWidth(text, size, box.Width * 0.94f), Platform.TextAlignment.Center,
             color, true, ColorConvert.WithAlpha(Ink, 0.9f));
+
+    /// <summary>The text size at most <paramref name="size"/> at which a single line is no wider than <paramref name="width"/>.</summary>
+    public float FitWidth(string line, float size, float width)
+    {
+        float measured = Text.Measure(line, size).X;
+        return measured > width && measured > 0 ? size * width / measured : size;
+    }
 
     public static bool Inside(Rectangle r, Vector2 pointerDown) => Raylib.CheckCollisionPointRec(pointerDown, r);
 }

@@ -41,14 +41,13 @@ public sealed class ParticlePainter
             uint seed = (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(ps) ^ (uint)(ps.PlayStartedAt * 1000);
             var tint = ColorConvert.ToRaylib(ps.Color);
             var at = world.Translation;
-            switch (ps.Effect)
+            var effect = ps.Effect;
+            switch (effect.Motion)
             {
-                case Platform.ParticleEffect.Confetti: Confetti(at, t, fade, seed, tint, right, up); break;
-                case Platform.ParticleEffect.MoneySparkle: Sparkles(at, t, fade, seed, new Color(255, 214, 80, 255), right, up, 18, 0.8f); break;
-                case Platform.ParticleEffect.PurchaseTrail: Sparkles(at, t, fade, seed, tint, right, up, 28, 1.4f); break;
-                case Platform.ParticleEffect.Puff: Puff(at, ps.Progress, seed, right, up); break;
-                case Platform.ParticleEffect.HappySmile: Face(at, ps.Progress, right, up, Platform.SpriteShape.Smiley, tint); break;
-                case Platform.ParticleEffect.SadSmile: Face(at, ps.Progress, right, up, Platform.SpriteShape.SadFace, tint); break;
+                case Platform.ParticleMotion.Confetti: Confetti(at, t, fade, seed, tint, right, up, effect.Count, effect.Radius); break;
+                case Platform.ParticleMotion.Sparkles: Sparkles(at, t, fade, seed, tint, right, up, effect.Count, effect.Radius); break;
+                case Platform.ParticleMotion.Puff: Puff(at, ps.Progress, seed, right, up, effect.Count, effect.Radius); break;
+                case Platform.ParticleMotion.SpritePop: SpritePop(at, ps.Progress, right, up, effect.Sprite, tint); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -57,15 +56,14 @@ public sealed class ParticlePainter
     }
 
     /// <summary>Paper bits thrown up and out, tumbling down under gravity with air drag, resting on the ground.</summary>
-    void Confetti(Vector3 at, float t, float fade, uint seed, Color tint, Vector3 right, Vector3 up)
+    void Confetti(Vector3 at, float t, float fade, uint seed, Color tint, Vector3 right, Vector3 up, int count, float radius)
     {
-        const int count = 48;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < count; i++)
         {
             uint h = Hash(seed, i);
-            var v = new Vector3(Signed(h, 0) * 3f, 4.5f + Unit(h, 1) * 3.5f, Signed(h, 2) * 3f);
+            var v = new Vector3(Signed(h, 0) * 3f * radius, 4.5f + Unit(h, 1) * 3.5f, Signed(h, 2) * 3f * radius);
             // Drag makes horizontal speed decay: x = v (1 − e^(−k t)) / k.
             const float k = 1.6f;
             float spread = (1 - MathF.Exp(-k * t)) / k;
@@ -102,9 +100,8 @@ public sealed class ParticlePainter
     }
 
     /// <summary>A burst of grey-white clouds that swell and thin out.</summary>
-    void Puff(Vector3 at, float progress, uint seed, Vector3 right, Vector3 up)
+    void Puff(Vector3 at, float progress, uint seed, Vector3 right, Vector3 up, int count, float radius)
     {
-        const int count = 10;
         Rlgl.SetTexture(round.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < count; i++)
@@ -112,7 +109,7 @@ public sealed class ParticlePainter
             uint h = Hash(seed, i);
             var dir = Vector3.Normalize(new Vector3(Signed(h, 0), 0.4f + Unit(h, 1), Signed(h, 2)) + new Vector3(0, 0.01f, 0));
             float grow = 1 - (1 - progress) * (1 - progress);
-            var p = at + dir * grow * 0.9f;
+            var p = at + dir * grow * 0.9f * radius;
             float size = 0.35f + grow * 0.6f;
             byte g = (byte)(225 + h % 30);
             Quad(p, right, up, size, size, 0, new Color(g, g, g, (byte)(200 * (1 - progress))));
@@ -121,8 +118,8 @@ public sealed class ParticlePainter
         Drawn += count;
     }
 
-    /// <summary>A face that pops up over the point, floats higher and fades.</summary>
-    void Face(Vector3 at, float progress, Vector3 right, Vector3 up, Platform.SpriteShape shape, Color tint)
+    /// <summary>A sprite that pops up over the point, floats higher and fades.</summary>
+    void SpritePop(Vector3 at, float progress, Vector3 right, Vector3 up, Platform.SpriteShape shape, Color tint)
     {
         float pop = progress < 0.2f ? EaseOutBack(progress / 0.2f) : 1f;
         float alpha = Math.Clamp((1 - progress) / 0.3f, 0, 1);

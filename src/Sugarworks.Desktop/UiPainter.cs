@@ -17,11 +17,17 @@ public sealed class UiPainter
     const float HoverLighten = 0.15f;
     const float PressDarken = 0.15f;
     static readonly Color OutlineInk = new(34, 22, 44, 255);
+    /// <summary>Smallest height of text in the world (point labels, price markers), in pixels of a 720-pixel window.</summary>
+    public const float MinWorldTextPixels = 17f;
+    /// <summary>Far away, world text grows at most this much over its true size, so neighbours do not run into each other.</summary>
+    public const float MaxWorldTextLift = 1.8f;
 
     readonly TextPainter text;
     readonly ProgressBarPainter bars;
     readonly List<ButtonHit> hits = new();
     readonly List<CanvasFrame> canvases = new();
+    /// <summary>Screen pixels per pixel of the canvas being drawn, and the smallest text height wanted, for lifting small labels.</summary>
+    float canvasPixelScale = 1f, minTextPixels;
 
     public UiPainter(TextPainter text, ProgressBarPainter bars)
     {
@@ -41,12 +47,16 @@ public sealed class UiPainter
         ElementsDrawn = 0;
     }
 
-    /// <summary>The screen's UI trees, after the 3D pass; the screen is <paramref name="screen"/> pixels.</summary>
-    public void DrawScreen(IReadOnlyList<Platform.SceneObject> roots, Vector2 screen)
+    /// <summary>
+    /// The screen's UI trees, after the 3D pass, laid out in the play area (the top <paramref name="area"/>
+    /// pixels of the window) and scaled by <paramref name="scale"/> about their anchors.
+    /// </summary>
+    public void DrawScreen(IReadOnlyList<Platform.SceneObject> roots, Vector2 area, float scale)
     {
-        var toDown = new Matrix3x2(1, 0, 0, -1, 0, screen.Y);
+        var toDown = new Matrix3x2(1, 0, 0, -1, 0, area.Y);
+        uiScale = scale;
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], false, Matrix3x2.Identity, screen, toDown, -1);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], false, Matrix3x2.Identity, area, toDown, -1);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -55,12 +65,14 @@ public sealed class UiPainter
     /// One world canvas, inside the 3D pass: its UI is drawn on the plane of <paramref name="world"/>,
     /// depth-tested against the scene but writing no depth, so its layers stack in drawing order.
     /// </summary>
-    public void DrawCanvas(Platform.WorldCanvas canvas, in Matrix4x4 world)
+    public void DrawCanvas(Platform.WorldCanvas canvas, in Matrix4x4 world, in ViewProjection view, Vector2 area)
     {
         var size = canvas.Size;
         float ppu = MathF.Max(canvas.PixelsPerUnit, 1e-3f);
         var pixelsToLocal = Matrix4x4.CreateScale(1 / ppu, -1 / ppu, 1) * Matrix4x4.CreateTranslation(-size.X / 2 / ppu, size.Y / 2 / ppu, 0);
         var pixelsToWorld = pixelsToLocal * world;
+        canvasPixelScale = OnScreenPixelScale(pixelsToWorld, size, view, area);
+        minTextPixels = MinWorldTextPixels * UiScale.For(area.Y);
         int index = canvases.Count;
         canvases.Add(new CanvasFrame(canvas, pixelsToWorld, size));
         // Raylib gives 2D vertices a small z for layering; a zero z scale keeps them on the plane.
@@ -72,6 +84,17 @@ public sealed class UiPainter
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, false, Matrix3x2.Identity, size, toDown, index);
         Rlgl.PopMatrix();
     }
+
+    /// <summary>How many screen pixels one canvas pixel covers, upright, at the canvas's centre.</summary>
+    static float OnScreenPixelScale(in Matrix4x4 pixelsToWorld, Vector2 size, in ViewProjection view, Vector2 area)
+    {
+        var centre = Vector3.Transform(new Vector3(size / 2, 0), pixelsToWorld);
+        var above = Vector3.Transform(new Vector3(size.X / 2, size.Y / 2 - 1, 0), pixelsToWorld);
+        if (!view.WorldToScreen(centre, area.X, area.Y, out var a, out _) || !view.WorldToScreen(above, area.X, area.Y, out var b, out _)) return 1f;
+        return Vector2.Distance(a, b);
+    }
+
+    float uiScale = 1f;
 
     void Visit(Platform.SceneObject obj, bool parentIsElement, in Matrix3x2 parentFrame, Vector2 surface, in Matrix3x2 toDown, int canvas)
     {
@@ -89,13 +112,13 @@ public sealed class UiPainter
         for (int i = 0; i < behaviours.Count; i++)
         {
             if (behaviours[i] is not Platform.UiElement e || !e.Enabled) continue;
-            var frame = FrameOf(e, obj.Transform, parentIsElement, parentFrame, surface);
+            var frame = FrameOf(e, obj.Transform, parentIsElement, parentFrame, surface, canvas < 0 ? uiScale : 1f);
             var centre = Matrix3x2.CreateTranslation((new Vector2(0.5f, 0.5f) - e.Pivot) * e.Size) * frame;
             if (e is Platform.Button b && b.Interactable && b.IsActiveAndEnabled && Matrix3x2.Invert(centre, out var inverse))
                 hits.Add(new ButtonHit(b, inverse, e.Size / 2, canvas));
             // A pressed button sinks a little, with everything on and under it.
             if (button is { Pressed: true, Interactable: true }) centre = Matrix3x2.CreateScale(PressedScale) * centre;
-            Draw(e, centre, toDown, button, hasImage);
+            Draw(e, centre, toDown, button, hasImage, canvas >= 0);
             if (!isElement)
             {
                 isElement = true;
@@ -106,10 +129,15 @@ public sealed class UiPainter
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, isElement, childFrame, surface, toDown, canvas);
     }
 
-    /// <summary>Where an element's pivot frame sits: scale, then rotation about z, then its offsets, in its parent's frame or at its anchor.</summary>
-    public static Matrix3x2 FrameOf(Platform.UiElement e, Platform.Transform t, bool parentIsElement, in Matrix3x2 parentFrame, Vector2 surface)
+    /// <summary>
+    /// Where an element's pivot frame sits: scale, then rotation about z, then its offsets, in its parent's
+    /// frame or at its anchor. A root element and all under it grow by <paramref name="uiScale"/> about its
+    /// anchor (offsets included), unless it is placed in the window's own pixels.
+    /// </summary>
+    public static Matrix3x2 FrameOf(Platform.UiElement e, Platform.Transform t, bool parentIsElement, in Matrix3x2 parentFrame, Vector2 surface, float uiScale = 1f)
     {
-        var origin = parentIsElement ? parentFrame : Matrix3x2.CreateTranslation(e.Anchor * surface);
+        var anchor = Matrix3x2.CreateTranslation(e.Anchor * surface);
+        var origin = parentIsElement ? parentFrame : e.FixedPixels || uiScale == 1f ? anchor : Matrix3x2.CreateScale(uiScale) * anchor;
         var p = t.LocalPosition;
         var s = t.LocalScale;
         var frame = Matrix3x2.CreateTranslation(e.Offset + new Vector2(p.X, p.Y)) * origin;
@@ -125,7 +153,7 @@ public sealed class UiPainter
         return MathF.Atan2(x.Y, x.X);
     }
 
-    void Draw(Platform.UiElement e, in Matrix3x2 centre, in Matrix3x2 toDown, Platform.Button? button, bool hasImage)
+    void Draw(Platform.UiElement e, in Matrix3x2 centre, in Matrix3x2 toDown, Platform.Button? button, bool hasImage, bool onCanvas)
     {
         var size = e.Size;
         var local = centre;
@@ -150,7 +178,16 @@ public sealed class UiPainter
                 if (label.Text.Length > 0)
                 {
                     var color = ColorConvert.ToRaylib(label.Color);
-                    text.DrawBlock(label.Text, -size / 2, size, label.FontSize, label.Alignment, color, label.Outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
+                    // Text on a far or small canvas grows about its box's centre up to a readable height,
+                    // but not past its box's width, so it never runs over a neighbouring point's text.
+                    float lift = 1f;
+                    if (onCanvas)
+                    {
+                        lift = WorldTextLift(label.FontSize * canvasPixelScale, minTextPixels);
+                        if (lift > 1f) lift = MathF.Max(1f, MathF.Min(lift, size.X / MathF.Max(text.Measure(label.Text, label.FontSize).X, 1f)));
+                    }
+                    var box = size * lift;
+                    text.DrawBlock(label.Text, -box / 2, box, label.FontSize * lift, label.Alignment, color, label.Outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
                 }
                 break;
             case Platform.Button self when !hasImage:
@@ -160,6 +197,10 @@ public sealed class UiPainter
         Rlgl.PopMatrix();
         ElementsDrawn++;
     }
+
+    /// <summary>How much to enlarge world text that would show <paramref name="pixels"/> tall so it reaches <paramref name="minPixels"/>, within the cap.</summary>
+    public static float WorldTextLift(float pixels, float minPixels) =>
+        pixels <= 0 || pixels >= minPixels ? 1f : MathF.Min(minPixels / pixels, MaxWorldTextLift);
 
     static Color Feedback(Color c, Platform.Button? button)
     {
@@ -188,17 +229,20 @@ public sealed class UiPainter
         m.M31, m.M32, 0, 1);
 
     /// <summary>
-    /// Text at world points, facing the camera: projected after the 3D pass, sized by distance,
-    /// centred and outlined. Labels behind the camera or too small to read are skipped.
+    /// Text at world points, facing the camera: projected after the 3D pass, sized by distance (lifted
+    /// towards a readable height far away), centred and outlined. Labels behind the camera or too small
+    /// to read are skipped. <paramref name="screen"/> is the play area the 3D view fills.
     /// </summary>
     public void DrawWorldLabels(IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels, in ViewProjection view, Vector2 screen)
     {
+        float minPixels = MinWorldTextPixels * UiScale.For(screen.Y);
         for (int i = 0; i < labels.Count; i++)
         {
             var (label, world) = labels[i];
             if (label.Text.Length == 0) continue;
             if (!view.WorldToScreen(world.Translation, screen.X, screen.Y, out var at, out float depth) || depth < view.Near) continue;
             float size = label.Size * view.PixelsPerUnitAt(depth, screen.Y);
+            size *= WorldTextLift(size, minPixels);
             if (size < 5 || size > screen.Y) continue;
             var measured = text.Measure(label.Text, size);
             var color = ColorConvert.ToRaylib(label.Color);

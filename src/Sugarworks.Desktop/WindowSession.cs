@@ -19,6 +19,8 @@ public sealed class WindowSession : IDisposable
     const int TargetFps = 60;
     /// <summary>How long a problem with the settings file stays on screen.</summary>
     const float NoticeSeconds = 8f;
+    /// <summary>Top of the notice line at the reference height, in pixels: just under the money counter.</summary>
+    const float NoticeTop = 92f;
 
     readonly Options options;
     readonly Platform.FileSettingsStore settings;
@@ -35,12 +37,18 @@ public sealed class WindowSession : IDisposable
     readonly UiPainter ui;
     readonly ParticlePainter particles;
     readonly OverlayPainter overlay;
-    readonly PauseMenu pause = new();
+    readonly PlayerSettings playerSettings;
+    readonly PauseMenu pause;
+    readonly MenuKeys menuKeys = new();
+    /// <summary>The first-start controls card is up: until the character first moves.</summary>
+    bool controlsCardUp;
+    Vector2 pressStart;
     readonly AdOverlay adOverlay = new();
     readonly SceneCollector collector = new();
     readonly UiInteraction interaction = new();
     readonly InputReader input = new();
     readonly InputStats stats = new();
+    readonly LiveStatus live = LiveStatus.FromEnvironment();
     readonly CanvasDistanceOrder canvasOrder = new();
     readonly Comparison<PlacedBehaviour<Platform.WorldCanvas>> compareCanvases;
 
@@ -54,11 +62,13 @@ public sealed class WindowSession : IDisposable
     double sessionSeconds;
     bool adPreviewShown;
     bool focused = true;
+    readonly Replay.ReplayRecorder? recorder;
 
     public WindowSession(Options options)
     {
         this.options = options;
         string dataDir = options.ResolveDataDir();
+        var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
         settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
         if (settings.LoadProblem != null)
         {
@@ -69,7 +79,13 @@ public sealed class WindowSession : IDisposable
         analytics = new Platform.LocalAnalytics(dataDir, errors: Console.Error);
         ads = new DesktopAdService(enabled: !options.NoAds);
         audio = RaylibAudioOutput.Open(options.NoAudio, Console.Error);
-        audio.SoundOn = settings.GetInt(SoundSettingKey, 1) != 0;
+        playerSettings = PlayerSettings.Load(settings);
+        audio.Mix = playerSettings.Volumes;
+        audio.ApplyVolume();
+        pause = new PauseMenu(playerSettings);
+        adOverlay.StripShown = playerSettings.ShowBanner;
+        controlsCardUp = !playerSettings.ControlsSeen;
+        if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         services = new Platform.SceneServices
         {
             Settings = settings,
@@ -78,8 +94,8 @@ public sealed class WindowSession : IDisposable
             Haptics = new Platform.RecordingHaptics(),
             Audio = audio,
         };
-        ads.BreakStarted += _ => audio.Play(Platform.ClipLibrary.Get(Platform.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
-        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
+        ads.BreakStarted += _ => audio.Play(Content.ClipLibrary.Get(Content.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
+        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 
         textures = new TextureLibrary();
         text = new TextPainter();
@@ -90,10 +106,20 @@ public sealed class WindowSession : IDisposable
         overlay = new OverlayPainter(text);
         compareCanvases = canvasOrder.Compare;
         scene = BuildScene();
+        if (startingSave != null) recorder = StartRecording(options.RecordFile!, startingSave);
     }
 
-    /// <summary>The settings key of the player's sound switch; the front end's own, beside the game's keys.</summary>
-    public const string SoundSettingKey = "desktop.soundOn";
+    /// <summary>--record: notes every input, click, pause and ad event as it reaches the game.</summary>
+    Replay.ReplayRecorder? StartRecording(string path, byte[] startingSave)
+    {
+        var r = Replay.ReplayRecorder.TryOpen(path, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave), Console.Error);
+        if (r == null) return null;
+        ads.InitializationCompleted += () => r.Ad(Replay.ReplayFile.AdEvent.InitializationCompleted);
+        ads.InterstitialClosed += _ => r.Ad(Replay.ReplayFile.AdEvent.InterstitialClosed);
+        ads.RewardedVideoRewarded += (_, _) => r.Ad(Replay.ReplayFile.AdEvent.RewardedVideoRewarded);
+        interaction.Clicking += button => r.Click(scene, button);
+        return r;
+    }
 
     Platform.Scene BuildScene()
     {
@@ -126,7 +152,9 @@ public sealed class WindowSession : IDisposable
                 TellPause();
             }
             ads.Update(dt);
+            audio.Update(dt, held: pause.IsOpen || ads.Showing != AdBreak.None);
             noticeSeconds -= dt;
+            ShowSaveProblem();
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Read((int)screen.Y);
 
@@ -138,6 +166,7 @@ public sealed class WindowSession : IDisposable
             last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
 
             Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
+            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats);
             if (quit) break;
         }
         return Finish();
@@ -240,23 +269,29 @@ public sealed class WindowSession : IDisposable
                 break;
             case "rewarded":
                 if (ads.IsRewardedVideoAvailable) { ads.ShowRewardedVideo(); adPreviewShown = true; }
-                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, new[] { "rewardedvideo" });
+                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, ["rewardedvideo"]);
                 break;
         }
     }
 
     void StepGame(float dt, Vector2 screen)
     {
-        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
-        bool gameHeld = interaction.Update(ui.Hits, ui.Canvases, view, screen, input.Pointer, input.PointerHeld, out bool overControl);
+        // The game sees only the play area above the banner strip: its pixels, its pointer.
+        var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
+        var pointer = PlayArea.Pointer(input.Pointer, screen, area);
+        var view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
+        bool gameHeld = interaction.Update(ui.Hits, ui.Canvases, view, area, pointer, input.PointerHeld, out bool overControl);
         var inputState = scene.Input;
-        inputState.ScreenWidth = (int)screen.X;
-        inputState.ScreenHeight = (int)screen.Y;
-        inputState.SetPointer(gameHeld, input.Pointer);
+        inputState.ScreenWidth = (int)area.X;
+        inputState.ScreenHeight = (int)area.Y;
+        inputState.SetPointer(gameHeld, pointer);
         inputState.PointerOverControl = overControl;
         inputState.Stick = input.Stick;
+        inputState.Zoom = input.Zoom;
         stats.Record(inputState);
+        if (controlsCardUp) WatchForFirstMove(gameHeld);
 
+        recorder?.Frame(dt, inputState, ads);
         scene.Tick(dt);
         meter.FrameDone(dt);
         if (settings.IsDirty) settings.Flush();
@@ -282,17 +317,19 @@ public sealed class WindowSession : IDisposable
             if (adOverlay.HandlePointer(ads, pointer, down, up, screen)) stats.Clicks++;
             return false;
         }
-        switch (pause.HandlePointer(pointer, down, up, screen))
+        switch (pause.Handle(menuKeys.Read(pointer, down, input.PointerHeld, up), screen))
         {
             case PauseMenu.Choice.Resume:
                 stats.Clicks++;
                 SetPaused(false);
                 break;
-            case PauseMenu.Choice.ToggleSound:
+            case PauseMenu.Choice.SettingsChanged:
+                ApplySettings();
+                break;
+            case PauseMenu.Choice.Restart:
                 stats.Clicks++;
-                audio.SoundOn = !audio.SoundOn;
-                settings.SetInt(SoundSettingKey, audio.SoundOn ? 1 : 0);
-                settings.Flush();
+                SetPaused(false);
+                scene.FindBehaviour<Sugarworks.Game.UiManager_>()?.RestartGame();
                 break;
             case PauseMenu.Choice.Quit:
                 return true;
@@ -303,12 +340,38 @@ public sealed class WindowSession : IDisposable
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+        {
+            playerSettings.Fullscreen = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            ApplySettings();
+        }
+        if (MenuKeys.MenuPressed())
         {
             if (ads.Showing != AdBreak.None) ads.Close();
-            else SetPaused(!pause.IsOpen);
+            else if (!pause.IsOpen) SetPaused(true);
+            else if (pause.Back()) SetPaused(false);
         }
+    }
+
+    /// <summary>Puts the menu's choices into effect at once and into the settings store (written when the menu closes).</summary>
+    void ApplySettings()
+    {
+        audio.ApplyVolume();
+        adOverlay.StripShown = playerSettings.ShowBanner;
+        if (playerSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        playerSettings.Save(settings);
+    }
+
+    /// <summary>Takes the first-start controls card down at the first walk: a key or stick, or a drag of the mouse.</summary>
+    void WatchForFirstMove(bool gameHeld)
+    {
+        const float DragPixels = 12;
+        if (!gameHeld) pressStart = input.Pointer;
+        bool moved = input.Stick != Vector2.Zero || gameHeld && Vector2.Distance(input.Pointer, pressStart) > DragPixels;
+        if (!moved) return;
+        controlsCardUp = false;
+        playerSettings.ControlsSeen = true;
+        playerSettings.Save(settings);
     }
 
     void SetPaused(bool paused)
@@ -316,6 +379,8 @@ public sealed class WindowSession : IDisposable
         if (pause.IsOpen == paused) return;
         pause.IsOpen = paused;
         overlayHeld = input.PointerHeld;
+        // Settings changed in the menu are written once, as it closes, not on every step of a slider.
+        if (!paused && settings.IsDirty) settings.Flush();
         TellPause();
     }
 
@@ -328,12 +393,14 @@ public sealed class WindowSession : IDisposable
         if (paused == pauseTold) return;
         pauseTold = paused;
         Platform.ApplicationPause.Tell(scene, paused);
+        recorder?.Pause(paused);
     }
 
     void Draw(Vector2 screen, string? capture)
     {
         collector.Collect(scene);
-        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
+        var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
+        var view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
         var sky = SceneView.SkyOf(collector.Camera);
         var lighting = SceneView.LightingOf(collector.Lighting, view, sky);
         audio.ListenerPosition = view.Position;
@@ -344,14 +411,17 @@ public sealed class WindowSession : IDisposable
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
 
+        PlayArea.Begin(screen, area);
         Begin3D(view);
         world.Draw(collector, view, lighting, ColorConvert.ToRaylib(SceneView.Zenith(sky)), ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         particles.Draw(collector.Particles, view);
-        DrawCanvases(view);
+        DrawCanvases(view, area);
         Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        PlayArea.End(screen);
 
-        ui.DrawWorldLabels(collector.Labels, view, screen);
-        ui.DrawScreen(collector.ScreenUiRoots, screen);
+        ui.DrawWorldLabels(collector.Labels, view, area);
+        ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
         DrawOverlays(screen);
 
         if (capture != null) Capture(capture);
@@ -372,7 +442,7 @@ public sealed class WindowSession : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    void DrawCanvases(in ViewProjection view)
+    void DrawCanvases(in ViewProjection view, Vector2 area)
     {
         var list = collector.Canvases;
         if (list.Count == 0) return;
@@ -385,7 +455,7 @@ public sealed class WindowSession : IDisposable
         {
             var (canvas, m) = list[i];
             var placed = canvas.FaceCamera ? Billboard(m, view) : m;
-            ui.DrawCanvas(canvas, placed);
+            ui.DrawCanvas(canvas, placed, view, area);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -402,34 +472,45 @@ public sealed class WindowSession : IDisposable
     void DrawOverlays(Vector2 screen)
     {
         var pointer = new Vector2(input.Pointer.X, screen.Y - input.Pointer.Y);
-        if (ads.IsBannerShown && ads.Showing == AdBreak.None) adOverlay.DrawBanner(overlay, screen);
+        // Hiding the strip is the player's choice of what to draw; the ad service still shows its banner by its own rules.
+        bool bannerDrawn = adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
+        if (bannerDrawn) adOverlay.DrawBanner(overlay, screen);
+        if (controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None)
+            ControlsCard.Draw(overlay, ControlsCard.CornerRect(screen, bannerDrawn ? AdOverlay.BannerHeight(screen.Y) : 0), UiScale.For(screen.Y), ControlsCard.FirstStartFooter);
         if (ads.Showing != AdBreak.None) adOverlay.DrawBreak(overlay, bars, ads, screen, pointer, input.PointerHeld);
-        else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld, audio.SoundOn);
+        else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld);
         if (notice != null && noticeSeconds > 0)
         {
-            var box = new Rectangle(20, 20, screen.X - 40, 44);
+            float k = UiScale.For(screen.Y);
+            // Below the money counter: a save problem stays up for as long as it lasts, and the money must stay readable.
+            var box = new Rectangle(20 * k, NoticeTop * k, screen.X - 40 * k, 44 * k);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
-            const float preferred = 20;
+            float preferred = 20 * k;
             float width = text.Measure(notice, preferred).X;
-            float size = width > box.Width - 32 ? MathF.Max(10, preferred * (box.Width - 32) / width) : preferred;
-            text.DrawBlock(notice, new Vector2(box.X + 16, box.Y), new Vector2(box.Width - 32, box.Height), size, Platform.TextAlignment.Left, Color.White, false, default);
+            float size = width > box.Width - 32 * k ? MathF.Max(10, preferred * (box.Width - 32 * k) / width) : preferred;
+            text.DrawBlock(notice, new Vector2(box.X + 16 * k, box.Y), new Vector2(box.Width - 32 * k, box.Height), size, Platform.TextAlignment.Left, Color.White, false, default);
         }
         Rlgl.DrawRenderBatchActive();
     }
 
-    static void Capture(string path)
+    /// <summary>Writes the frame to a temporary file beside <paramref name="path"/>, then renames it: a failure leaves no empty picture.</summary>
+    void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        string full = Path.GetFullPath(path);
+        string temp = OutputTarget.TempPathFor(full);
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {path}");
+            string? problem = "the image writer refused it";
+            if (Raylib.ExportImage(image, temp) && OutputTarget.TryPlace(temp, full, out problem)) return;
+            OutputTarget.TryDelete(temp);
+            screenshotProblem = problem ?? "unknown";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"sugarworks: could not write the screenshot to {path}: {e.Message}");
+            OutputTarget.TryDelete(temp);
+            screenshotProblem = e.Message;
         }
         finally
         {
@@ -437,23 +518,57 @@ public sealed class WindowSession : IDisposable
         }
     }
 
+    string? saveProblemShown, saveNotice;
+
+    /// <summary>While saving fails the player keeps seeing why, until a save succeeds.</summary>
+    void ShowSaveProblem()
+    {
+        string? problem = settings.WriteProblem;
+        if (problem == null)
+        {
+            if (saveProblemShown != null && ReferenceEquals(notice, saveNotice)) noticeSeconds = 0;
+            saveProblemShown = null;
+            return;
+        }
+        if (problem != saveProblemShown)
+        {
+            saveProblemShown = problem;
+            saveNotice = Platform.FileSettingsStore.SaveProblemPrefix + problem;
+        }
+        notice = saveNotice;
+        noticeSeconds = 1f;
+    }
+
+    /// <summary>Why the screenshot could not be written, or null.</summary>
+    string? screenshotProblem;
+
     int Finish()
     {
         meter.Stop();
+        // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
+        Platform.ApplicationStop.Tell(scene);
         settings.Flush();
+        settings.WaitForWrites();
         analytics.Dispose();
         bool reported = options.ReportFile == null
             || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
-        return reported ? 0 : 1;
+        if (screenshotProblem != null) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {options.ScreenshotFile}: {screenshotProblem}");
+        return reported && screenshotProblem == null ? 0 : 1;
     }
 
     void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
     {
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
+        settings.WriteReport(json);
+        // The line on screen at the end, if any: tests read what the player was told.
+        if (notice != null && noticeSeconds > 0) json.WriteString("notice", notice);
+        else json.WriteNull("notice");
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
         json.WriteNumber("height", Raylib.GetScreenHeight());
+        // What the game itself sees: the window less the banner strip.
+        json.WriteNumber("playHeight", scene.Input.ScreenHeight);
         json.WriteNumber("drawCalls", world.DrawCalls);
         json.WriteNumber("instancedCalls", world.InstancedCalls);
         json.WriteNumber("triangles", world.Triangles);
@@ -472,6 +587,21 @@ public sealed class WindowSession : IDisposable
         json.WriteStartObject("audio");
         json.WriteBoolean("device", audio.IsReady);
         json.WriteNumber("played", audio.PlayRequests);
+        json.WriteBoolean("musicPlaying", audio.MusicPlaying);
+        json.WriteNumber("musicVolume", Math.Round(audio.MusicVolume, 4));
+        json.WriteNumber("effectsGain", Math.Round(audio.Mix.EffectsGain, 4));
+        json.WriteEndObject();
+        playerSettings.WriteReport(json);
+        json.WriteStartObject("menus");
+        json.WriteBoolean("controlsCardUp", controlsCardUp);
+        json.WriteBoolean("pauseOpen", pause.IsOpen);
+        json.WriteString("pausePage", pause.Current switch
+        {
+            PauseMenu.Page.Settings => "settings",
+            PauseMenu.Page.Controls => "controls",
+            PauseMenu.Page.ConfirmRestart => "confirmRestart",
+            _ => "main",
+        });
         json.WriteEndObject();
         json.WriteStartObject("ads");
         json.WriteBoolean("enabled", ads.Enabled);
@@ -488,6 +618,7 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        recorder?.Dispose();
         if (!scene.IsUnloaded) scene.Unload();
         world.Dispose();
         bars.Dispose();
@@ -495,6 +626,6 @@ public sealed class WindowSession : IDisposable
         textures.Dispose();
         audio.Dispose();
         analytics.Dispose();
-        settings.Flush();
+        settings.Dispose();
     }
 }

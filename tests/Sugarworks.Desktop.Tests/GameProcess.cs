@@ -23,6 +23,7 @@ public sealed class GameProcess : IDisposable
         foreach (var a in arguments) start.ArgumentList.Add(a switch { Shot => Path("shot.png"), Report => Path("report.json"), _ => a });
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(Path("data"));
+        start.Environment[LiveStatus.Variable] = Path("live.json");
         if (environment != null)
             foreach (var (k, v) in environment)
             {
@@ -81,6 +82,32 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public void WaitForGameRunning() =>
         WaitUntil(() => File.Exists(Path("data/settings.json")), "the game's first save (half a second of game time)");
+
+    /// <summary>What the window wrote after its latest frame, or nothing before its first.</summary>
+    public JsonElement? ReadLive()
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path("live.json")));
+            return doc.RootElement.Clone();
+        }
+        catch (FileNotFoundException) { return null; }
+    }
+
+    /// <summary>Waits until the window's latest frame shows <paramref name="condition"/>.</summary>
+    public JsonElement WaitForLive(Func<JsonElement, bool> condition, string what)
+    {
+        JsonElement seen = default;
+        WaitUntil(() => ReadLive() is JsonElement live && condition(seen = live), what);
+        return seen;
+    }
+
+    /// <summary>Waits until the window has drawn <paramref name="more"/> frames after the latest one it reported.</summary>
+    public void WaitForFrames(int more)
+    {
+        long from = ReadLive()?.GetProperty("frames").GetInt64() ?? 0;
+        WaitForLive(l => l.GetProperty("frames").GetInt64() >= from + more, $"{more} more frames drawn");
+    }
 
     public JsonElement ReadReport()
     {

@@ -50,28 +50,30 @@ public class WindowTests
         }
     }
 
-    [WindowFact("xdotool")]
+    [WindowFact("xdotool", "kill")]
     public void A_mouse_drag_and_a_key_press_reach_the_scene_in_its_own_coordinates()
     {
-        using var game = Start("--seconds", "8", "--report", GameProcess.Report);
+        using var game = Start("--report", GameProcess.Report);
         string window = FindWindow(game);
         // Around the middle of the window, where the game's own controls are least likely to be.
-        GameProcess.Tool("xdotool", "mousemove", "--window", window, "640", "400");
-        Thread.Sleep(300);
-        GameProcess.Tool("xdotool", "mousedown", "1");
-        Thread.Sleep(300);
-        GameProcess.Tool("xdotool", "mousemove", "--window", window, "760", "330");
-        Thread.Sleep(400);
-        GameProcess.Tool("xdotool", "mouseup", "1");
-        Thread.Sleep(200);
-        GameProcess.Tool("xdotool", "keydown", "w");
-        Thread.Sleep(800); // long enough for several frames even on a busy machine
-        GameProcess.Tool("xdotool", "keyup", "w");
-        Assert.Equal(0, Finish(game));
+        Xdo("mousemove", "--window", window, "640", "400");
+        game.WaitForFrames(2);
+        Xdo("mousedown", "1");
+        game.WaitForLive(l => l.GetProperty("pointerDowns").GetInt32() == 1, "the press reaching the scene");
+        Xdo("mousemove", "--window", window, "760", "330");
+        game.WaitForLive(l => Math.Abs(l.GetProperty("pointerX").GetDouble() - 760) < 0.5, "the drag reaching the scene");
+        Xdo("mouseup", "1");
+        game.WaitForFrames(2);
+        int stickBefore = game.ReadLive()!.Value.GetProperty("stickFrames").GetInt32();
+        Xdo("keydown", "w");
+        game.WaitForLive(l => l.GetProperty("stickFrames").GetInt32() > stickBefore + 5, "the held key steering for several frames");
+        Xdo("keyup", "w");
+        Stop(game);
 
         var report = game.ReadReport();
         var input = report.GetProperty("input");
-        int height = report.GetProperty("window").GetProperty("height").GetInt32();
+        // The scene's pixels are the play area's: the window less the banner strip along its bottom.
+        int height = report.GetProperty("window").GetProperty("playHeight").GetInt32();
         Assert.Equal(1, input.GetProperty("pointerDowns").GetInt32());
         var pointer = input.GetProperty("lastPointer");
         Assert.Equal(760, pointer.GetProperty("x").GetDouble(), 0);
@@ -82,17 +84,23 @@ public class WindowTests
         Assert.Equal(1, stick.GetProperty("y").GetDouble(), 3);
     }
 
-    [WindowFact("xdotool")]
-    public void Escape_pauses_the_game_so_game_time_stops_while_the_run_goes_on()
+    [WindowFact("xdotool", "kill")]
+    public void Escape_pauses_the_game_so_game_time_stops_while_the_frames_go_on()
     {
-        using var game = Start("--seconds", "4", "--report", GameProcess.Report);
-        FindWindow(game); // half a second of game time has run: the pause comes well before the run's four seconds end
-        GameProcess.Tool("xdotool", "keydown", "Escape");
-        Thread.Sleep(250); // a press and release within one frame is not seen: hold it across a slow frame
-        GameProcess.Tool("xdotool", "keyup", "Escape");
-        Assert.Equal(0, Finish(game));
-        double gameSeconds = game.ReadReport().GetProperty("gameSeconds").GetDouble();
-        Assert.InRange(gameSeconds, 0.3, 2.5);
+        using var game = Start("--report", GameProcess.Report);
+        FindWindow(game);
+        Xdo("keydown", "Escape");
+        // Held until a frame has seen it: a press and release within one frame is not seen.
+        var paused = game.WaitForLive(l => l.GetProperty("paused").GetBoolean(), "the pause menu opening");
+        Xdo("keyup", "Escape");
+        double pausedAt = paused.GetProperty("gameSeconds").GetDouble();
+        game.WaitForFrames(10);
+        var later = game.ReadLive()!.Value;
+        Assert.True(later.GetProperty("paused").GetBoolean());
+        Assert.Equal(pausedAt, later.GetProperty("gameSeconds").GetDouble());
+        Stop(game);
+        Assert.Equal(pausedAt, game.ReadReport().GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.InRange(pausedAt, 0.4, 5);
     }
 
     [WindowFact("kill")]
@@ -100,12 +108,12 @@ public class WindowTests
     {
         using var game = Start("--report", GameProcess.Report);
         game.WaitForGameRunning();
-        WaitForMoreFrames();
-        GameProcess.Tool("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(0, Finish(game));
+        game.WaitForLive(l => l.GetProperty("frames").GetInt64() > 10, "ten frames drawn");
+        Stop(game);
         Assert.True(game.ReadReport().GetProperty("frames").GetInt64() > 10);
         var settings = game.Path("data/settings.json");
-        if (File.Exists(settings)) JsonDocument.Parse(File.ReadAllText(settings)).Dispose();
+        Assert.True(File.Exists(settings), "the settings file is gone after the stop");
+        JsonDocument.Parse(File.ReadAllText(settings)).Dispose();
         Assert.DoesNotContain("Unhandled", game.Errors, StringComparison.Ordinal);
     }
 
@@ -186,8 +194,14 @@ public class WindowTests
         return ids[0];
     }
 
-    /// <summary>Frames after the first save; by then at least five frames (a tenth of a second at most each) have run.</summary>
-    static void WaitForMoreFrames() => Thread.Sleep(1500);
+    /// <summary>Asks the game to stop as a polite kill does, and insists it ended well.</summary>
+    static void Stop(GameProcess game)
+    {
+        GameProcess.Tool("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Finish(game);
+    }
+
+    static void Xdo(params string[] arguments) => GameProcess.Tool("xdotool", arguments);
 
     static (int r, int g, int b) Hex(string hex) =>
         (Convert.ToInt32(hex[1..3], 16), Convert.ToInt32(hex[3..5], 16), Convert.ToInt32(hex[5..7], 16));

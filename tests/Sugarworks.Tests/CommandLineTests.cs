@@ -28,20 +28,73 @@ public class CommandLineTests
     [InlineData("unknown option '--bogus'", "--bogus")]
     [InlineData("--seconds needs a positive number", "--seconds", "-1")]
     [InlineData("--seconds needs a positive number", "--seconds", "soon")]
-    [InlineData("--seconds needs a positive number", "--headless", "--seconds")]
+    [InlineData("--seconds needs a positive number of seconds (", "--headless", "--seconds")]
+    [InlineData("--seconds needs a positive number of seconds, not the flag '--headless'", "--seconds", "--headless")]
+    [InlineData("--seconds can be at most 10000000", "--headless", "--seconds", "1e15")]
+    [InlineData("--seconds can be at most 10000000", "--headless", "--seconds", "10000000.5")]
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
     [InlineData("--width needs a size in pixels", "--width", "10")]
     [InlineData("--report needs a value", "--report")]
-    [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
+    [InlineData("--data-dir needs a value, not the flag '--headless'", "--data-dir", "--headless")]
+    [InlineData("--ad-key needs a value, not the flag '--headless'", "--ad-key", "--headless")]
     [InlineData("--screenshot needs a window", "--headless", "--screenshot", "a.png")]
-    public void ABadFlagExitsWithStatus2_SayingWhatIsWrong_AndTheUsage(string message, params string[] args)
+    [InlineData("--report: the folder of '/nonexistent/x.json' does not exist", "--headless", "--report", "/nonexistent/x.json")]
+    [InlineData("--report: '/' is a folder, not a file", "--headless", "--report", "/")]
+    [InlineData("--report: '/dev/nonexistent-device' cannot be opened for writing", "--headless", "--report", "/dev/nonexistent-device")]
+    [InlineData("--screenshot: the folder of '/nonexistent/shot.png' does not exist", "--screenshot", "/nonexistent/shot.png")]
+    public void ABadFlagExitsWithStatus2_AtOnce_InOneLineSayingWhatIsWrong(string message, params string[] args)
     {
-        var (status, output, errors) = RunMain(args);
+        using var dir = new TempFolder();
+        string dataDir = Path.Combine(dir.Path, "data");
+
+        var (status, output, errors) = RunMain(["--data-dir", dataDir, .. args]);
 
         Assert.Equal(2, status);
         Assert.Contains(message, errors);
-        Assert.Contains("usage: sugarworks", errors);
+        Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        Assert.Contains("sugarworks --help", errors);
         Assert.Empty(output);
+        // Nothing ran: not even the data folder was made.
+        Assert.False(Directory.Exists(dataDir), "the game started before the bad flag was refused");
+    }
+
+    [Theory]
+    [InlineData("10000000")]
+    [InlineData("0.5")]
+    public void SecondsUpToTheBoundAreTaken(string seconds)
+    {
+        var options = Options.Parse(["--headless", "--seconds", seconds], out var error);
+        Assert.Null(error);
+        Assert.Equal(double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture), options!.Seconds);
+    }
+
+    [Fact]
+    public void AFlagsValueMayStartWithOneDash_OnlyTwoMarkAFlag()
+    {
+        var options = Options.Parse(["--seed", "-5", "--ad-key", "-key-", "--report", "-"], out var error);
+        Assert.Null(error);
+        Assert.Equal(-5, options!.Seed);
+        Assert.Equal("-key-", options.AdKey);
+        Assert.Equal("-", options.ReportFile);
+    }
+
+    [Fact]
+    public void AReportIntoADeviceIsWrittenInPlace()
+    {
+        using var dir = new TempFolder();
+        var (status, _, errors) = RunMain("--headless", "--seconds", "0.1", "--data-dir", dir.File("data"), "--report", "/dev/null");
+        Assert.Equal(0, status);
+        Assert.Empty(errors);
+        Assert.True(File.Exists("/dev/null"));
+    }
+
+    [Fact]
+    public void AReportWriteThatFailsAtTheEndExits1WithTheReason()
+    {
+        using var dir = new TempFolder();
+        var (status, _, errors) = RunMain("--headless", "--seconds", "0.1", "--data-dir", dir.File("data"), "--report", "/dev/full");
+        Assert.Equal(1, status);
+        Assert.Contains("could not write the report to /dev/full", errors);
     }
 
     [Fact]

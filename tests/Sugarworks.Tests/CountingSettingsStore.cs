@@ -12,6 +12,9 @@ public sealed class CountingSettingsStore : ISettingsStore
 
     public int WritesOf(string key) => Writes.Count(w => w.key == key);
 
+    /// <summary>Whole-number writes, kept apart so the string writes above stay the record's own.</summary>
+    public List<(string key, int value)> IntWrites { get; } = new();
+
     public bool HasKey(string key) => inner.HasKey(key);
     public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
     public void SetString(string key, string value)
@@ -20,7 +23,11 @@ public sealed class CountingSettingsStore : ISettingsStore
         inner.SetString(key, value);
     }
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-    public void SetInt(string key, int value) => inner.SetInt(key, value);
+    public void SetInt(string key, int value)
+    {
+        IntWrites.Add((key, value));
+        inner.SetInt(key, value);
+    }
     public void DeleteKey(string key) => inner.DeleteKey(key);
     public void Flush() => inner.Flush();
 }

@@ -25,7 +25,7 @@ public class FileSettingsStoreTests
         store.DeleteKey("removed");
         store.SetInt("step0", 1);
         store.SetString("currentLevel", "now a string");
-        store.Flush();
+        store.FlushNow();
 
         Assert.Null(store.LoadProblem);
         var reopened = FileSettingsStore.Open(dir.Path);
@@ -55,24 +55,24 @@ public class FileSettingsStoreTests
     {
         using var dir = new TempFolder();
         var store = FileSettingsStore.Open(dir.Path);
-        store.Flush();
+        store.FlushNow();
         Assert.False(File.Exists(store.FilePath));
 
         store.SetInt("a", 1);
         Assert.True(store.IsDirty);
-        store.Flush();
+        store.FlushNow();
         Assert.True(File.Exists(store.FilePath));
 
         // Nothing changed since: the file is not touched, so a removed file stays removed.
         File.Delete(store.FilePath);
         store.SetInt("a", 1);
-        store.Flush();
+        store.FlushNow();
         Assert.False(File.Exists(store.FilePath));
 
         store.SetInt("a", 2);
-        store.Flush();
+        store.FlushNow();
         Assert.Equal(2, FileSettingsStore.Open(dir.Path).GetInt("a"));
-        Assert.False(File.Exists(store.TempPath));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
     [Fact]
@@ -82,27 +82,32 @@ public class FileSettingsStoreTests
         var errors = new StringWriter();
         var store = FileSettingsStore.Open(dir.Path, errors);
         store.SetString("saveObject", "old");
-        store.Flush();
+        store.FlushNow();
         byte[] before = File.ReadAllBytes(store.FilePath);
 
-        // The temporary file cannot be created while a folder sits at its path (root ignores permissions).
-        Directory.CreateDirectory(store.TempPath);
+        // The temporary files cannot be created while folders sit at their paths (root ignores permissions).
+        Directory.CreateDirectory(store.TempPathOf(2));
+        Directory.CreateDirectory(store.TempPathOf(3));
         store.SetString("saveObject", "new");
-        store.Flush();
+        store.FlushNow();
         store.SetInt("other", 7);
-        store.Flush();
+        store.FlushNow();
 
         Assert.True(store.LastWriteFailed);
         Assert.Equal(before, File.ReadAllBytes(store.FilePath));
         Assert.Equal("new", store.GetString("saveObject"));
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.Contains("could not save settings", lines[0]);
+        Assert.Contains(FileSettingsStore.SaveProblemPrefix, lines[0]);
+        Assert.Equal(2, store.WriteFailures);
+        Assert.NotNull(store.WriteProblem);
 
-        Directory.Delete(store.TempPath);
+        Directory.Delete(store.TempPathOf(2));
+        Directory.Delete(store.TempPathOf(3));
         store.SetInt("other", 8);
-        store.Flush();
+        store.FlushNow();
         Assert.False(store.LastWriteFailed);
+        Assert.Null(store.WriteProblem);
         var reopened = FileSettingsStore.Open(dir.Path);
         Assert.Equal("new", reopened.GetString("saveObject"));
         Assert.Equal(8, reopened.GetInt("other"));
@@ -137,12 +142,12 @@ public class FileSettingsStoreTests
         Assert.False(File.Exists(store.FilePath));
 
         store.SetInt("fresh", 1);
-        store.Flush();
+        store.FlushNow();
         Assert.Equal(1, FileSettingsStore.Open(dir.Path).GetInt("fresh"));
     }
 
     [Fact]
-    public void OtherKindsOfValuesAreDropped_TheGoodEntriesKept_AndTheOriginalMovedAside()
+    public void OtherKindsOfValuesAreKeptAsTheirJsonText_AndTheOriginalMovedAside()
     {
         using var dir = new TempFolder();
         string original = """{"name":"Candy","float":1.5,"level":4,"big":4294967296,"flag":true,"none":null,"obj":{"x":1},"arr":[1],"last":"ok"}""";
@@ -150,34 +155,99 @@ public class FileSettingsStoreTests
 
         var store = FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
 
-        Assert.Equal(new[] { "name", "level", "last" }, store.Keys);
-        Assert.Equal("Candy", store.GetString("name"));
-        Assert.Equal(4, store.GetInt("level"));
+        Assert.Equal(new[] { "name", "float", "level", "big", "flag", "none", "obj", "arr", "last" }, store.Keys);
+        Assert.Equal(("Candy", 4, "ok"), (store.GetString("name"), store.GetInt("level"), store.GetString("last")));
+        Assert.Equal(("1.5", "4294967296", "true", "null", "{\"x\":1}", "[1]"),
+            (store.GetString("float"), store.GetString("big"), store.GetString("flag"), store.GetString("none"), store.GetString("obj"), store.GetString("arr")));
+        // A reader that wants an int gets its default, never a wrong number.
+        Assert.Equal(-1, store.GetInt("big", -1));
         Assert.NotNull(store.LoadProblem);
         Assert.Equal(original, File.ReadAllText(dir.File(DamagedName)));
 
         // The next flush writes the kept entries back as a clean file.
-        store.Flush();
+        store.FlushNow();
         var reopened = FileSettingsStore.Open(dir.Path);
         Assert.Null(reopened.LoadProblem);
-        Assert.Equal(new[] { "name", "level", "last" }, reopened.Keys);
+        Assert.Equal(store.Keys, reopened.Keys);
+        Assert.Equal("{\"x\":1}", reopened.GetString("obj"));
     }
 
     [Fact]
-    public void ASecondDamageInTheSameSecondGetsItsOwnName_AndOpeningClearsALeftoverTemporaryFile()
+    public void ASecondDamageInTheSameSecondGetsItsOwnName()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File(FileSettingsStore.FileName), "garbage one");
         FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
         File.WriteAllText(dir.File(FileSettingsStore.FileName), "garbage two");
-        File.WriteAllText(dir.File(FileSettingsStore.FileName + ".tmp"), "{\"half");
 
         var store = FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
 
         Assert.Equal("garbage one", File.ReadAllText(dir.File(DamagedName)));
         Assert.Equal("garbage two", File.ReadAllText(dir.File(DamagedName + "-1")));
         Assert.Equal(dir.File(DamagedName + "-1"), store.DamagedCopyPath);
-        Assert.False(File.Exists(store.TempPath));
+    }
+
+    [Fact]
+    public void OpeningDeletesOnlyTemporaryFilesNoLiveGameWillRename()
+    {
+        using var dir = new TempFolder();
+        int deadPid = EndedProcessId();
+        int livePid = Environment.ProcessId;
+        var files = new (string name, bool stale, DateTime written)[]
+        {
+            ($"settings.json.{deadPid}.ab12cd34.7.tmp", true, OpenedAt),
+            ($"settings.json.{livePid}.ab12cd34.7.tmp", false, OpenedAt),
+            ("settings.json.tmp", true, OpenedAt - TimeSpan.FromHours(1)),
+            ("notes.tmp", false, OpenedAt - TimeSpan.FromHours(1)),
+        };
+        foreach (var (name, _, written) in files)
+        {
+            File.WriteAllText(dir.File(name), "{\"half");
+            File.SetLastWriteTimeUtc(dir.File(name), written);
+        }
+
+        FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
+
+        foreach (var (name, stale, _) in files) Assert.True(File.Exists(dir.File(name)) != stale, name);
+    }
+
+    [Fact]
+    public void AFreshUnnamedTemporaryFileIsLeftAlone()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("settings.json.tmp"), "{\"half");
+        File.SetLastWriteTimeUtc(dir.File("settings.json.tmp"), OpenedAt - TimeSpan.FromSeconds(5));
+
+        FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
+
+        Assert.True(File.Exists(dir.File("settings.json.tmp")));
+    }
+
+    [Fact]
+    public void WritesLandInOrder_TheNewestWins_AndStopWaitsForTheLast()
+    {
+        using var dir = new TempFolder();
+        var store = FileSettingsStore.Open(dir.Path);
+        for (int i = 0; i <= 2000; i++)
+        {
+            store.SetInt("count", i);
+            store.SetString("text", new string('x', i % 300));
+            store.Flush();
+        }
+        store.Dispose();
+
+        var reopened = FileSettingsStore.Open(dir.Path);
+        Assert.Null(reopened.LoadProblem);
+        Assert.Equal(2000, reopened.GetInt("count"));
+        Assert.Equal(2000 % 300, reopened.GetString("text").Length);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    static int EndedProcessId()
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.Id;
     }
 
     [Fact]
@@ -190,5 +260,15 @@ public class FileSettingsStoreTests
 
         Assert.Null(store.LoadProblem);
         Assert.Equal(1, store.GetInt("TutorialComplete"));
+    }
+}
+
+static class StoreFlushing
+{
+    /// <summary>Hands the values to the writer and waits until they are on disk.</summary>
+    public static void FlushNow(this FileSettingsStore store)
+    {
+        store.Flush();
+        store.WaitForWrites();
     }
 }

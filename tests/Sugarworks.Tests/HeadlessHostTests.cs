@@ -160,4 +160,46 @@ public class HeadlessHostTests
         Assert.Equal(1, status);
         Assert.Contains("could not write the report", errors.ToString());
     }
+
+    /// <summary>What can go wrong with the report's place between the start's check and the end of the run.</summary>
+    public static TheoryData<string, Action<string>> SpoiledTargets() => new()
+    {
+        { "its folder removed", report => Directory.Delete(Path.GetDirectoryName(report)!, recursive: true) },
+        { "a folder put where the file goes", report => Directory.CreateDirectory(report) },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpoiledTargets))]
+    public void AReportThatCannotBeWrittenAtTheEndLeavesNoEmptyOrHalfFile(string what, Action<string> spoil)
+    {
+        using var dir = new TempFolder();
+        string folder = Path.Combine(dir.Path, "out");
+        Directory.CreateDirectory(folder);
+        string report = Path.Combine(folder, "report.json");
+        var errors = new StringWriter();
+
+        int status = HeadlessHost.Run(Headless(0.1, report), dir.Path, errors, (scene, _) => spoil(report));
+
+        Assert.True(status == 1, what);
+        Assert.Contains($"could not write the report to {report}", errors.ToString());
+        if (Directory.Exists(folder))
+            Assert.Equal(new[] { report }, Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void AReportReplacesAnOldOneWhole_LeavingNothingElseBeside()
+    {
+        using var dir = new TempFolder();
+        string folder = Path.Combine(dir.Path, "out");
+        Directory.CreateDirectory(folder);
+        string report = Path.Combine(folder, "report.json");
+        File.WriteAllText(report, "old");
+
+        int status = HeadlessHost.Run(Headless(0.1, report), dir.Path, new StringWriter(), (scene, _) => { });
+
+        Assert.Equal(0, status);
+        Assert.Equal(new[] { report }, Directory.GetFileSystemEntries(folder));
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(6, json.RootElement.GetProperty("frames").GetInt64());
+    }
 }

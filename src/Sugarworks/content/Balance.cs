@@ -6,7 +6,9 @@ namespace Sugarworks.Content;
 /// <summary>
 /// The economy's curves, all in one place. Keys run from 0 (first building of a list, level 0)
 /// to 1 (last building, top level); prices are in coins. The start money buys the first machine
-/// and the first truck at once; after that the early buildings are priced so that, at the income
+/// and the first strawberry tree, the opening the tutorial walks through (the other first points
+/// wait for those two, see <see cref="BuildingsManager_.OpeningHolds"/>); every first upgrade level
+/// costs more than the start money, so none can be bought before a machine; after that the early buildings are priced so that, at the income
 /// one or two sale shelves bring, a new one opens every one to two minutes, with the cheap first
 /// upgrade levels in between. Measured with the autopilot (<c>--headless --autopilot --report</c>).
 /// </summary>
@@ -21,8 +23,8 @@ public static class Balance
         prices.shelves = Curve((0f, 20f), (0.2f, 150f), (0.4f, 450f), (0.6f, 1100f), (0.8f, 2400f), (1f, 4800f));
         prices.machines = Curve((0f, 20f), (0.2f, 40f), (0.4f, 150f), (0.6f, 400f), (0.8f, 900f), (1f, 2000f));
         prices.trucks = Curve((0f, 60f), (0.2f, 150f), (0.4f, 380f), (0.6f, 800f), (0.8f, 1600f), (1f, 3200f));
-        prices.trucksABFarm = Curve((0f, 20f), (0.5f, 150f), (1f, 600f));
-        prices.strawberryTrees = Curve((0f, 30f), (1f / 3f, 60f), (2f / 3f, 110f), (1f, 190f));
+        prices.trucksABFarm = Curve((0f, 10f), (0.5f, 150f), (1f, 600f));
+        prices.strawberryTrees = Curve((0f, 20f), (1f / 3f, 60f), (2f / 3f, 110f), (1f, 190f));
         prices.orangeTrees = Curve((0f, 40f), (1f / 3f, 90f), (2f / 3f, 160f), (1f, 270f));
         prices.blueberryTrees = Curve((0f, 120f), (1f / 3f, 220f), (2f / 3f, 360f), (1f, 600f));
 
@@ -35,9 +37,9 @@ public static class Balance
         prices.machineItensPrice = Curve((0f, 50f), (0.5f, 500f), (1f, 3000f));
         // Half a unit up, so the truncation gives every level one more good to carry.
         prices.holdItens = Curve((0f, 3.5f), (0.5f, 8f), (1f, 12.5f));
-        prices.holdItensPrice = Curve((0f, 40f), (0.5f, 450f), (1f, 2800f));
+        prices.holdItensPrice = Curve((0f, 50f), (0.5f, 450f), (1f, 2800f));
         prices.helpersPrice = Curve((0f, 250f), (0.5f, 1800f), (1f, 9000f));
-        prices.characterSpeedPrice = Curve((0f, 40f), (0.5f, 400f), (1f, 2500f));
+        prices.characterSpeedPrice = Curve((0f, 50f), (0.5f, 400f), (1f, 2500f));
         prices.characterSpeed = Curve((0f, 5f), (0.5f, 6.5f), (1f, 8.5f));
 
         // Read by nothing; kept flat so they mean what they say.

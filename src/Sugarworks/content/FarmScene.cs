@@ -78,7 +78,7 @@ public sealed partial class FarmScene
         BuildUi();
         WireController();
         PlayerWiring.Apply(controller, player, tutorial);
-        if (options.Autopilot) AutopilotWiring.Apply(scene, player);
+        if (options.Autopilot) AutopilotWiring.Apply(scene, player, options.AutopilotProfile);
         if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
         HelperWiring.Apply(controller, options);
     }
@@ -96,6 +96,7 @@ public sealed partial class FarmScene
         var ui = controller.AddBehaviour<UiManager_>();
         controller.AddBehaviour<ParticleManager_>();
         controller.AddBehaviour<AudioManager_>();
+        controller.AddBehaviour<Swipe_>();
 
         Balance.Apply(prices);
 
@@ -124,7 +125,9 @@ public sealed partial class FarmScene
         game.layerGround = 1 << FarmLayout.GroundLayer;
         game.colors = (Color[])FarmPalette.Flavours.Clone();
         game.productColors = models.FlavourMaterials;
-        game.buildingPointPrefab = EconomyWiring.BuildingPointTemplate();
+        var pointTemplate = EconomyWiring.BuildingPointTemplate();
+        AddTouchMat(pointTemplate.SceneObject, models.TouchMatIdle);
+        game.buildingPointPrefab = pointTemplate;
         game.moneyPrefab = coinTemplate;
         game.helperPrefab = helperTemplate;
         game.helperSpawnPoint = helperSpawnPoint;
@@ -223,7 +226,7 @@ public sealed partial class FarmScene
         level.clientSpawnPoints = SpawnPoints(obj);
     }
 
-    Level_ BuildLevelTemplate()
+    static Level_ BuildLevelTemplate()
     {
         var obj = new SceneObject("LevelTemplate");
         var template = obj.AddBehaviour<Level_>();
@@ -400,6 +403,7 @@ public sealed partial class FarmScene
             var obj = scene.CreateObject("Shelf_" + type, FarmLayout.ShelfPlace(c), root.Transform);
             Solid(obj, FarmLayout.ShelfFootprint);
             Touch(obj, FarmLayout.ShelfTouch);
+            AddTouchMat(obj, models.TouchMatIdle);
             Renderer(obj.CreateChild("Body"), FarmModels.ShelfBody, models.ShelfBodyMaterials(c)).BlobShadow = true;
             var icon = obj.CreateChild("ProductSign", new Vector3(0f, 1.72f, 0.5f));
             icon.Transform.LocalScale = new Vector3(1.3f);
@@ -442,9 +446,8 @@ public sealed partial class FarmScene
             var place = scene.CreateObject("UpgradePoint_" + type, FarmLayout.UpgradePlaces[u], root.Transform);
             place.Tag = "UpgradePoint";
             Touch(place, FarmLayout.UpgradeTouch);
-            var pad = place.CreateChild("Pad", new Vector3(0f, 0.02f, 0f));
-            pad.Transform.LocalScale = new Vector3(2.6f, 1f, 2.6f);
-            Renderer(pad, FarmModels.Pad, models.MachineMaterials[u]).IsStatic = true;
+            // The mat in the upgrade's colour is the pad the panel lies on.
+            AddTouchMat(place, models.MachineMaterials[u]);
             EconomyWiring.UpgradePoint(place, type);
         }
     }
@@ -455,6 +458,7 @@ public sealed partial class FarmScene
         recycle.Tag = "Recycle";
         Solid(recycle, FarmLayout.RecycleFootprint);
         Touch(recycle, FarmLayout.RecycleTouch);
+        AddTouchMat(recycle, models.TouchMatIdle);
         Renderer(recycle, FarmModels.RecycleBin, models.Recycle, models.White).BlobShadow = true;
         helperSpawnPoint = scene.CreateObject("HelperSpawnPoint", FarmLayout.HelperSpawnPoint);
     }
@@ -474,7 +478,8 @@ public sealed partial class FarmScene
             tree0 + FarmLayout.TreeBuildingPoint,
             machine0 + FarmLayout.MachineInputTray with { Y = 0f },
             machine0 + FarmLayout.MachineOutputTray with { Y = 0f },
-            FarmLayout.ShelfPlace(0) + FarmLayout.ShelfBuildingPoint,
+            // Over the sale shelf itself: its touch volume reaches out on both sides.
+            FarmLayout.ShelfPlace(0),
         };
         for (int s = 0; s < targets.Length; s++)
         {
@@ -525,7 +530,13 @@ public sealed partial class FarmScene
         var cam = scene.CreateObject("Camera", rig.Transform);
         cam.Transform.LocalPosition = FarmLayout.CameraOffset;
         cam.Transform.LocalRotation = Rotations.Euler(FarmLayout.CameraPitchDegrees, 0f, 0f);
-        cam.AddBehaviour<Camera>().FieldOfView = FarmLayout.CameraFieldOfView;
+        var view = cam.AddBehaviour<Camera>();
+        view.FieldOfView = FarmLayout.CameraFieldOfView;
+        var frame = rig.AddBehaviour<CameraFrame_>();
+        frame.view = view;
+        frame.closeDistance = FarmLayout.CameraCloseDistance;
+        frame.defaultZoom = FarmLayout.CameraDefaultZoom;
+        frame.farm = FarmLayout.CameraBounds;
         moneyPoint = scene.CreateObject("MoneyPoint", cam.Transform).Transform;
         moneyPoint.LocalPosition = FarmLayout.MoneyFlightTarget;
     }
@@ -536,15 +547,16 @@ public sealed partial class FarmScene
     {
         var canvas = scene.CreateObject("Canvas");
 
+        // The counter sits in the top-left corner, clear of the farm the camera frames round the character.
         var panel = scene.CreateObject("MoneyDisplay", canvas.Transform).AddBehaviour<Image>();
         panel.Sprite = SpriteShape.RoundedRectangle;
-        panel.Anchor = new Vector2(0.5f, 1f);
-        panel.Pivot = new Vector2(0.5f, 1f);
-        panel.Offset = new Vector2(0f, -14f);
+        panel.Anchor = new Vector2(0f, 1f);
+        panel.Pivot = new Vector2(0f, 1f);
+        panel.Offset = new Vector2(14f, -14f);
         panel.Size = new Vector2(220f, 66f);
         panel.Color = FarmPalette.UiPanel;
         var coin = scene.CreateObject("CoinIcon", panel.Transform).AddBehaviour<Image>();
-        coin.Sprite = SpriteShape.Coin;
+        coin.Sprite = GameSprites.Coin;
         coin.Offset = new Vector2(-68f, 0f);
         coin.Size = new Vector2(48f, 48f);
         coin.Color = FarmPalette.Coin;
@@ -558,10 +570,11 @@ public sealed partial class FarmScene
         var backing = noticePanel.AddBehaviour<Image>();
         backing.Sprite = SpriteShape.RoundedRectangle;
         backing.Anchor = new Vector2(0.5f, 0.78f);
-        backing.Size = new Vector2(1040f, 60f);
+        // Narrow enough for a 4:3 window at the interface's smallest scale.
+        backing.Size = new Vector2(900f, 60f);
         backing.Color = FarmPalette.UiPanel;
         noticeText = scene.CreateObject("NoticeText", noticePanel.Transform).AddBehaviour<Label>();
-        noticeText.Size = new Vector2(1000f, 48f);
+        noticeText.Size = new Vector2(870f, 48f);
         noticeText.FontSize = 28f;
         noticeText.Color = FarmPalette.UiText;
         noticePanel.SetActive(false);
@@ -579,6 +592,8 @@ public sealed partial class FarmScene
         image.Anchor = Vector2.Zero;
         image.Size = new Vector2(size, size);
         image.Color = FarmPalette.White.WithAlpha(alpha);
+        // The stick is drawn where the pointer went down, sized from the screen width.
+        image.FixedPixels = true;
         obj.SetActive(false);
         return image;
     }

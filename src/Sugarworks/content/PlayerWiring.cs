@@ -22,12 +22,17 @@ public static class PlayerWiring
     /// <summary>Share of the ring the joystick's direction highlight covers.</summary>
     const float HighlightArc = 0.25f;
     static readonly Color HighlightColor = Color.FromHex("#FFE066").WithAlpha(0.95f);
+    /// <summary>The goal line's place below the top edge, in pixels, and its text height.</summary>
+    static readonly Vector2 GoalLineOffset = new(0f, -92f);
+    const float GoalLineFontSize = 30f;
+    const string ScreenCanvasName = "Canvas";
 
     public static void Apply(SceneObject controller, Player_ player, Tutorial_ tutorial)
     {
         StyleJoystick(controller);
         AnimateCharacter(player);
         BobMarkers(tutorial);
+        AddGoalLine(tutorial);
         WireAudio(controller);
         WireParticles(controller);
     }
@@ -54,6 +59,23 @@ public static class PlayerWiring
         var animator = model.AddBehaviour<CharacterAnimator_>();
         animator.parameters = model.GetBehaviour<AnimationParameters>();
         animator.stack = player.collectablesHolder;
+    }
+
+    /// <summary>The goal line under the money counter, top centre; the interface scale sizes it with the window.</summary>
+    static void AddGoalLine(Tutorial_ tutorial)
+    {
+        // The screen's canvas is a root; points carry world canvases of the same name.
+        SceneObject? canvas = null;
+        foreach (var root in tutorial.Scene.Roots)
+            if (root.Name == ScreenCanvasName) canvas = root;
+        var line = tutorial.Scene.CreateObject(GoalLine_.LabelName, canvas?.Transform).AddBehaviour<Label>();
+        line.Anchor = new Vector2(0.5f, 1f);
+        line.Pivot = new Vector2(0.5f, 1f);
+        line.Offset = GoalLineOffset;
+        line.Size = new Vector2(1100f, GoalLineFontSize + 12f);
+        line.FontSize = GoalLineFontSize;
+        line.Color = FarmPalette.UiText;
+        tutorial.SceneObject.AddBehaviour<GoalLine_>().label = line;
     }
 
     /// <summary>Each marker's look moves onto a child that bobs, so the marker itself stays where the tutorial puts it.</summary>

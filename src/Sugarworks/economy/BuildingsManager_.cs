@@ -2,6 +2,7 @@ using System.Globalization;
 using Sugarworks.Game;
 using Sugarworks.Platform;
 using Sugarworks.Production;
+using Sugarworks.Tutorial;
 
 namespace Sugarworks.Economy;
 
@@ -35,6 +36,10 @@ public sealed class BuildingsManager_ : Behaviour
     public Building_[] strawberryTrees = Array.Empty<Building_>();
     public Building_[] orangeTrees = Array.Empty<Building_>();
     public Building_[] blueberryTrees = Array.Empty<Building_>();
+    /// <summary>Whether a new player's farm opens with only the first machine and strawberry tree points (see <see cref="OpeningHolds"/>).</summary>
+    public bool guidedOpening = true;
+    /// <summary>The purchase points placed and not yet removed, oldest first.</summary>
+    public readonly List<BuildingPoint_> points = new();
 
     static Upgrades_ Record => Game_.instance.upgrades;
     static PriceManager_ Prices => Game_.instance.priceManager;
@@ -56,10 +61,13 @@ public sealed class BuildingsManager_ : Behaviour
     public void LoadBuildingsUnlocked()
     {
         BuildingPointMachine();
-        BuildingPointTruck();
+        if (!OpeningHolds) BuildingPointTruck();
         BuildingPointStrawberryTree();
-        BuildingPointOrangeTree();
-        BuildingPointBlueberryTree();
+        if (!OpeningHolds)
+        {
+            BuildingPointOrangeTree();
+            BuildingPointBlueberryTree();
+        }
 
         var u = Record;
         RestartTrees(strawberryTrees, u.strawberryTreesUnlocked);
@@ -89,12 +97,14 @@ public sealed class BuildingsManager_ : Behaviour
     public IEnumerator<Wait> UnlockMachine()
     {
         var u = Record;
-        CompleteTutorialStep(0, u.machinesUnlocked == 0);
+        bool held = OpeningHolds;
+        CompleteTutorialStep(TutorialStep.BuyFirstMachine, u.machinesUnlocked == 0);
         Show(machines[u.machinesUnlocked]);
         u.machinesUnlocked++;
         SendUpgrade(MachinePrefix, u.machinesUnlocked);
         u.shelfsUnlocked++;
         BuildingPointMachine();
+        if (held && !OpeningHolds) PlaceHeldPoints();
 
         yield return Wait.Seconds(ShelfRevealDelaySeconds);
         int shelfIndex = Record.shelfsUnlocked - 1;
@@ -117,7 +127,7 @@ public sealed class BuildingsManager_ : Behaviour
     public void UnlockTruck()
     {
         var u = Record;
-        CompleteTutorialStep(1, u.trucksUnlocked == 0);
+        CompleteTutorialStep(TutorialStep.FirstIngredientSource, u.trucksUnlocked == 0);
         Show(trucks[u.trucksUnlocked]);
         u.trucksUnlocked++;
         SendUpgrade(TruckPrefix, u.trucksUnlocked);
@@ -127,10 +137,12 @@ public sealed class BuildingsManager_ : Behaviour
     public void UnlockStrawberryTree()
     {
         var u = Record;
+        bool held = OpeningHolds;
         StartGrowing(strawberryTrees[u.strawberryTreesUnlocked]);
         u.strawberryTreesUnlocked++;
         SendUpgrade(StrawberryTreePrefix, u.strawberryTreesUnlocked);
         BuildingPointStrawberryTree();
+        if (held && !OpeningHolds) PlaceHeldPoints();
     }
 
     public void UnlockOrangeTree()
@@ -148,6 +160,33 @@ public sealed class BuildingsManager_ : Behaviour
         StartGrowing(blueberryTrees[u.blueberryTreesUnlocked]);
         u.blueberryTreesUnlocked++;
         SendUpgrade(BlueberryTreePrefix, u.blueberryTreesUnlocked);
+        BuildingPointBlueberryTree();
+    }
+
+    // ---- the opening ----
+
+    /// <summary>
+    /// A new player's opening: while the tutorial runs and the first machine or the first
+    /// strawberry tree is still to buy, only those two points stand. The 40 start coins buy both
+    /// in either order, and no other first purchase can leave the farm without a machine and no
+    /// money for one; the first strawberries, and so the tutorial's strawberry steps, come before
+    /// any truck. Once both stand, the truck and the other trees' points follow.
+    /// </summary>
+    public bool OpeningHolds
+    {
+        get
+        {
+            var tutorial = Game_.instance.tutorial;
+            if (!guidedOpening || tutorial == null || tutorial.tutorialComplete) return false;
+            var u = Record;
+            return u.machinesUnlocked == 0 || u.strawberryTreesUnlocked == 0;
+        }
+    }
+
+    void PlaceHeldPoints()
+    {
+        BuildingPointTruck();
+        BuildingPointOrangeTree();
         BuildingPointBlueberryTree();
     }
 
@@ -172,12 +211,13 @@ public sealed class BuildingsManager_ : Behaviour
         point.buildingType = type;
         point.building = next;
         point.price = PriceManager_.BuildingPrice(curve, unlocked, list.Length);
+        points.Add(point);
         return point;
     }
 
     // ---- helpers ----
 
-    static void CompleteTutorialStep(int step, bool firstOfItsKind)
+    static void CompleteTutorialStep(TutorialStep step, bool firstOfItsKind)
     {
         var tutorial = Game_.instance.tutorial;
         if (tutorial != null && !tutorial.tutorialComplete && firstOfItsKind) tutorial.CompleteStep(step);

@@ -14,7 +14,7 @@ namespace Sugarworks.Game;
 /// The one controller of the game and the hub every behaviour reaches through
 /// <see cref="instance"/>: start-up, money and its debounced save, ads and analytics, helpers.
 /// </summary>
-public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseListener
+public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseListener, IApplicationStopListener
 {
     public const int StartMoney = 40;
     /// <summary>Seconds after the last money change before the record is written.</summary>
@@ -27,6 +27,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     static readonly string[] BannerUnits = { "banner" };
 
     /// <summary>The controller of the running scene; a new controller replaces it at its creation.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "The game's one hub: every behaviour reaches shared state through Game_.instance.")]
     public static Game_ instance = null!;
 
     public Levels_ levels = null!;
@@ -78,13 +79,24 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         get => money;
         set
         {
-            money = value;
+            money = Saturated(money, value);
             uiManager.moneyText.Text = value.ToString(CultureInfo.InvariantCulture);
             Save();
         }
     }
 
     IAdService Ads => Scene.Services.Ads;
+
+    /// <summary>
+    /// Money stays within 0 … int.MaxValue. A coin added at the top wraps the 32-bit sum to a
+    /// large negative number; that is told from spending too much by its distance from the old
+    /// value, which no single payment can reach, and held at the top instead.
+    /// </summary>
+    public static int Saturated(int old, int value)
+    {
+        if (value >= 0) return value;
+        return (long)old - value > int.MaxValue ? int.MaxValue : 0;
+    }
 
     protected override void OnCreate()
     {
@@ -135,6 +147,14 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         currentSaveCoroutine = StartRoutine(SaveDebounce());
     }
 
+    /// <summary>The application stops: the save still waiting in its delay is written now, with the farm's stock.</summary>
+    public void OnApplicationStop()
+    {
+        StopRoutine(currentSaveCoroutine);
+        currentSaveCoroutine = null;
+        saveSystem.Save();
+    }
+
     public IEnumerator<Wait> SaveDebounce()
     {
         yield return Wait.Seconds(SaveDelaySeconds);
@@ -154,9 +174,10 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         if (Ads.IsInterstitialReady) Ads.ShowInterstitial();
     }
 
+    /// <summary>One helper per helper level, up to the top level's number however high the stored level is.</summary>
     public void SpawnHelpers()
     {
-        for (int i = 0; i < upgrades.helpersLevel; i++) SpawnHelper();
+        for (int i = 0; i < upgrades.helpersLevel && i < upgrades.TopLevel; i++) SpawnHelper();
     }
 
     public void SpawnHelper() => Scene.Instantiate(helperPrefab, helperSpawnPoint.Transform.Position, HelperFacing);
@@ -219,5 +240,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         writer.WriteNumber("money", money);
         writer.WritePropertyName("upgrades");
         JsonSerializer.Serialize(writer, upgrades, SaveJsonContext.Default.Upgrades_);
+        writer.WritePropertyName("stock");
+        FarmStock.Write(writer);
     }
 }

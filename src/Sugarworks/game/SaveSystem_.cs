@@ -1,19 +1,28 @@
+using System.Globalization;
 using Sugarworks.Platform;
 
 namespace Sugarworks.Game;
 
 /// <summary>
-/// Writes money and progress record as one compact JSON text under "saveObject" and restores
-/// them at start-up. A stored text that cannot be read is kept aside under "saveObject.damaged"
-/// before anything else is written, and the game starts from a fresh record.
+/// Writes money and progress record as one compact JSON text under "saveObject", and the farm's
+/// stock (<see cref="FarmStock"/>) under "stock", and restores both at start-up: the record at
+/// once, the stock when the saved buildings are shown. A stored text that cannot be read is kept
+/// under a time-stamped key of its own (<see cref="DamagedCopies"/>) before anything else is
+/// written; a bad record starts a fresh game, a bad stock an empty farm, and either never
+/// touches the other.
 /// </summary>
 public sealed class SaveSystem_
 {
     public const string SaveKey = "saveObject";
+    public const string StockKey = "stock";
+    /// <summary>Where older games kept their one damaged copy; still read by nothing, never overwritten.</summary>
     public const string DamagedKey = "saveObject.damaged";
     /// <summary>How long the player is told that the save could not be read.</summary>
     public const float DamagedNoticeSeconds = 6f;
     public const string DamagedNotice = "Your saved progress could not be read. A copy was kept; starting fresh.";
+    public const string DamagedStockNotice = "The farm's stock could not be read. A copy was kept; the racks and piles start empty.";
+    // Tells a stored number from a stored text, which the settings store keeps apart.
+    const string NotAText = "\u0000not a text";
 
     /// <summary>The unit that is written and read: the money and the live progress record.</summary>
     public sealed class SaveObject
@@ -28,12 +37,25 @@ public sealed class SaveSystem_
         }
     }
 
+    readonly FarmStock stock = new();
+    readonly List<string> problems = new();
+    // Until the stored stock is on the farm, the stored text is the farm's stock: saves keep it.
+    bool stockRestored;
+
     static ISettingsStore Settings => Game_.instance.Scene.Services.Settings;
+
+    /// <summary>What went wrong reading the saves at this start, one line each (the headless host prints them).</summary>
+    public IReadOnlyList<string> Problems => problems;
+
+    /// <summary>The stored stock has been laid onto the farm (or found missing or damaged); from now on saves write the live stock.</summary>
+    public bool StockRestored => stockRestored;
 
     public void Save()
     {
         var game = Game_.instance;
-        Settings.SetString(SaveKey, ToJson(new SaveObject(game.Money, game.upgrades)));
+        var settings = Settings;
+        settings.SetString(SaveKey, ToJson(new SaveObject(game.Money, game.upgrades)));
+        if (stockRestored) settings.SetString(StockKey, stock.Capture());
     }
 
     /// <summary>Applies the stored record at once, then completes one frame later.</summary>
@@ -43,7 +65,7 @@ public sealed class SaveSystem_
         if (settings.HasKey(SaveKey))
         {
             var game = Game_.instance;
-            string text = settings.GetString(SaveKey);
+            string text = StoredText(settings, SaveKey);
             var record = TryParse(text);
             if (record != null)
             {
@@ -52,18 +74,42 @@ public sealed class SaveSystem_
             }
             else
             {
-                settings.SetString(DamagedKey, text);
+                string kept = DamagedCopies.Keep(settings, SaveKey, text, DateTime.UtcNow);
+                problems.Add($"The saved progress could not be read; it was kept under \"{kept}\" and the game starts fresh.");
                 game.uiManager.ShowNotice(DamagedNotice, DamagedNoticeSeconds);
             }
         }
         yield return Wait.NextFrame;
     }
 
-    /// <summary>Shows the unlocked buildings and hires the saved helpers.</summary>
+    /// <summary>Shows the unlocked buildings, hires the saved helpers and lays the saved stock back onto the farm.</summary>
     public void Initialize()
     {
         Game_.instance.buildingsManager.LoadBuildingsUnlocked();
         Game_.instance.SpawnHelpers();
+        RestoreStock();
+    }
+
+    void RestoreStock()
+    {
+        var settings = Settings;
+        stockRestored = true;
+        if (!settings.HasKey(StockKey)) return;
+        string text = StoredText(settings, StockKey);
+        if (FarmStock.TryRestore(text, out string? why)) return;
+
+        string kept = DamagedCopies.Keep(settings, StockKey, text, DateTime.UtcNow);
+        problems.Add($"The farm's stock could not be restored ({why}); it was kept under \"{kept}\" and the farm starts empty.");
+        // One notice: a damaged record already told the player the farm starts over.
+        if (problems.Count == 1) Game_.instance.uiManager.ShowNotice(DamagedStockNotice, DamagedNoticeSeconds);
+        settings.SetString(StockKey, stock.Capture());
+    }
+
+    /// <summary>The stored value as text; a number stored where a text belongs is kept as its digits.</summary>
+    static string StoredText(ISettingsStore settings, string key)
+    {
+        string text = settings.GetString(key, NotAText);
+        return ReferenceEquals(text, NotAText) ? settings.GetInt(key).ToString(CultureInfo.InvariantCulture) : text;
     }
 
     public static string ToJson(SaveObject record) => JsonRecords.Write(record, SaveJsonContext.Default.SaveObject);
@@ -73,6 +119,7 @@ public sealed class SaveSystem_
     {
         if (!JsonRecords.TryRead(text, SaveJsonContext.Default.SaveObject, out var record) || record?.upgrades == null) return null;
         record.upgrades.Sanitize();
+        record.money = Math.Max(0, record.money);
         return record;
     }
 }

@@ -11,6 +11,8 @@ public sealed class Upgrades_
 {
     /// <summary>Number of levels a record has when none is given.</summary>
     public const int DefaultMaxLevel = 10;
+    /// <summary>Most levels a loaded record may have: each level can be a helper, and a farm holds no more.</summary>
+    public const int MaxLevelCeiling = 100;
 
     public int shelfsUnlocked;
     public int machinesUnlocked;
@@ -31,8 +33,11 @@ public sealed class Upgrades_
 
     static Economy.PriceManager_ Prices => Game_.instance.priceManager;
 
-    /// <summary>Level divided by the top level, in single precision: 0 at level 0, 1 at the top level.</summary>
-    public float LevelKey(int level) => (float)level / (float)(maxLevel - 1);
+    /// <summary>The top level, maxLevel − 1: no level counts for more than this, whatever is stored.</summary>
+    [JsonIgnore] public int TopLevel => Math.Max(1, maxLevel - 1);
+
+    /// <summary>Level divided by the top level, in single precision: 0 at level 0, 1 at the top level and above it.</summary>
+    public float LevelKey(int level) => (float)Math.Min(level, TopLevel) / (float)TopLevel;
 
     int IntAt(ValueCurve curve, int level) => (int)curve.Evaluate(LevelKey(level));
 
@@ -49,8 +54,10 @@ public sealed class Upgrades_
     [JsonIgnore] public int characterSpeedPrice => IntAt(Prices.characterSpeedPrice, characterSpeedLevel);
 
     /// <summary>
-    /// Makes a loaded record safe to use: negative counts and levels become 0, and a maxLevel
-    /// below 2 (which would divide by zero in the level key) becomes the default.
+    /// Makes a loaded record safe to use: negative counts and levels become 0, a maxLevel below 2
+    /// (which would divide by zero in the level key) becomes the default and one above
+    /// <see cref="MaxLevelCeiling"/> the ceiling. Levels above the top keep their stored value;
+    /// <see cref="LevelKey"/> and the helpers count them as the top.
     /// </summary>
     public void Sanitize()
     {
@@ -67,5 +74,6 @@ public sealed class Upgrades_
         helpersLevel = Math.Max(0, helpersLevel);
         characterSpeedLevel = Math.Max(0, characterSpeedLevel);
         if (maxLevel < 2) maxLevel = DefaultMaxLevel;
+        if (maxLevel > MaxLevelCeiling) maxLevel = MaxLevelCeiling;
     }
 }

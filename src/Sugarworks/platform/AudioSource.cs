@@ -14,16 +14,21 @@ public sealed class AudioSource : Behaviour
 
     public bool IsPlaying => Scene != null && Scene.Clock.Time < playingUntil;
 
+    /// <summary>Plays <see cref="Clip"/> from its start, cutting off what this source's own play still sounds.</summary>
     public void Play()
     {
-        if (Clip != null) PlayOneShot(Clip);
+        if (Clip == null || !IsActiveAndEnabled) return;
+        Scene.Services.Audio.Restart(this, Clip, Transform.Position, Pitch, Volume, SpatialBlend);
+        playingUntil = Scene.Clock.Time + SecondsAtPitch(Clip);
     }
 
+    /// <summary>Plays a clip once over whatever this source already plays.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (!IsActiveAndEnabled) return;
         Scene.Services.Audio.Play(clip, Transform.Position, Pitch, Volume * volumeScale, SpatialBlend);
-        float pitch = MathF.Abs(Pitch) < 0.01f ? 0.01f : MathF.Abs(Pitch);
-        playingUntil = Math.Max(playingUntil, Scene.Clock.Time + clip.Length / pitch);
+        playingUntil = Math.Max(playingUntil, Scene.Clock.Time + SecondsAtPitch(clip));
     }
+
+    double SecondsAtPitch(AudioClip clip) => clip.Length / (MathF.Abs(Pitch) < 0.01f ? 0.01f : MathF.Abs(Pitch));
 }

@@ -8,14 +8,21 @@ namespace Sugarworks.Platform;
 /// <summary>
 /// The settings store kept in one file, <c>settings.json</c> in the data folder: a JSON object whose
 /// members are the keys, strings as JSON strings and integers as JSON numbers, in insertion order.
-/// <see cref="Flush"/> replaces the file atomically (temporary file, flush to disk, rename), so a
-/// crash or a kill mid-write leaves either the old file or the new one, never half of one.
-/// A damaged file is moved aside, never deleted, and the player is told in <see cref="LoadProblem"/>.
+/// <see cref="Flush"/> turns the values into the file's text on the caller's thread and hands it
+/// to the <see cref="SettingsFileWriter"/>, whose thread replaces the file atomically (temporary
+/// file, flush to disk, rename), so a frame never waits for the disk and a crash or a kill
+/// mid-write leaves either the old file or the new one, never half of one. A stopping host calls
+/// <see cref="WaitForWrites"/>. A damaged file is moved aside, never deleted, and the player is
+/// told in <see cref="LoadProblem"/>.
 /// </summary>
-public sealed class FileSettingsStore : MemorySettingsStore
+public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 {
     public const string FileName = "settings.json";
-    const string TempSuffix = ".tmp";
+    /// <summary>What the players reads while saving fails, before the reason.</summary>
+    public const string SaveProblemPrefix = "Progress can't be saved: ";
+    /// <summary>A temporary file of an older game, which named none by its maker, is surely abandoned after this long.</summary>
+    static readonly TimeSpan UnclaimedTempAge = TimeSpan.FromMinutes(10);
+    const string LegacyTempSuffix = ".tmp";
     const string DamagedSuffix = ".damaged-";
     const string TimestampFormat = "yyyyMMdd-HHmmss";
 
@@ -26,10 +33,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>The last store's writer of each file in this process.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SettingsFileWriter> LatestWriters = new(StringComparer.Ordinal);
     readonly TextWriter errors;
     readonly ArrayBufferWriter<byte> buffer = new(1024);
     readonly Utf8JsonWriter json;
-    bool writeProblemReported;
+    readonly SettingsFileWriter writer;
+    string? reportedProblem;
     // Set when a damaged file could not be moved aside: it is never overwritten.
     bool writesDisabled;
 
@@ -37,14 +47,15 @@ public sealed class FileSettingsStore : MemorySettingsStore
     {
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
-        TempPath = FilePath + TempSuffix;
         this.errors = errors;
         json = new Utf8JsonWriter(buffer, WriterOptions);
+        writer = new SettingsFileWriter(FilePath);
     }
 
     public string Folder { get; }
     public string FilePath { get; }
-    internal string TempPath { get; }
+    /// <summary>The temporary file of this store's <paramref name="n"/>-th write (from 1), for tests that block it.</summary>
+    internal string TempPathOf(long n) => writer.TempPathOf(n);
 
     /// <summary>One line for the player when the file could not be read as it was; null when it loaded cleanly.</summary>
     public string? LoadProblem { get; private set; }
@@ -53,7 +64,13 @@ public sealed class FileSettingsStore : MemorySettingsStore
     public string? DamagedCopyPath { get; private set; }
 
     /// <summary>The last write failed; the values are safe in memory and the next change tries again.</summary>
-    public bool LastWriteFailed { get; private set; }
+    public bool LastWriteFailed => writer.Problem != null;
+
+    /// <summary>Why saving fails, in the player's words; null while writes succeed.</summary>
+    public string? WriteProblem => writer.Problem;
+
+    /// <summary>Writes that failed in this session.</summary>
+    public int WriteFailures => writer.Failures;
 
     /// <summary>
     /// Opens the store of <paramref name="folder"/> (which must exist). Never throws for a bad file:
@@ -62,6 +79,10 @@ public sealed class FileSettingsStore : MemorySettingsStore
     public static FileSettingsStore Open(string folder, TextWriter? errors = null, DateTime? utcNow = null)
     {
         var store = new FileSettingsStore(folder, errors ?? Console.Error);
+        // A store of this process on the same file may still be writing: what it was given is read back.
+        string file = Path.GetFullPath(store.FilePath);
+        if (LatestWriters.TryGetValue(file, out var earlier)) earlier.WaitUntilIdle();
+        LatestWriters[file] = store.writer;
         store.Load(utcNow ?? DateTime.UtcNow);
         return store;
     }
@@ -69,7 +90,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
     void Load(DateTime utcNow)
     {
         // A temporary file is what a write interrupted before its rename leaves; the real file is intact.
-        TryDelete(TempPath);
+        DeleteStaleTemporaryFiles(utcNow);
 
         byte[] bytes;
         try
@@ -89,7 +110,7 @@ public sealed class FileSettingsStore : MemorySettingsStore
                 IsDirty = false;
                 return;
             case ParseResult.SomeEntriesDropped:
-                SetAside(utcNow, "Some saved settings were not in a form the game reads and were dropped.", keptAny: values.Count > 0);
+                SetAside(utcNow, "Some saved settings were not in a form the game reads and were kept as text.", keptAny: values.Count > 0);
                 return;
             default:
                 values.Clear();
@@ -123,7 +144,10 @@ public sealed class FileSettingsStore : MemorySettingsStore
                         values[key] = SettingValue.Of(n);
                         break;
                     default:
-                        reader.Skip();
+                        // Kept as its JSON text, so nothing stored is lost; a reader that wanted
+                        // a string or an int sees a value it does not accept and takes its default.
+                        using (var value = JsonDocument.ParseValue(ref reader))
+                            values[key] = SettingValue.Of(value.RootElement.GetRawText());
                         dropped = true;
                         break;
                 }
@@ -168,32 +192,16 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
     }
 
-    /// <summary>Writes the values to the file if anything changed since the last write.</summary>
+    /// <summary>
+    /// Hands the values to the writer thread if anything changed since the last write; returns at
+    /// once. The first failure of a run of failures is told once on the error stream.
+    /// </summary>
     public override void Flush()
     {
+        TellWriteProblem();
         if (!IsDirty) return;
         IsDirty = false;
         if (writesDisabled) return;
-        try
-        {
-            WriteAtomically();
-            LastWriteFailed = false;
-            writeProblemReported = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LastWriteFailed = true;
-            TryDelete(TempPath);
-            if (!writeProblemReported)
-            {
-                writeProblemReported = true;
-                errors.WriteLine($"sugarworks: could not save settings to {FilePath}: {e.Message} (the game goes on; progress is kept in memory)");
-            }
-        }
-    }
-
-    void WriteAtomically()
-    {
         buffer.ResetWrittenCount();
         json.Reset(buffer);
         json.WriteStartObject();
@@ -204,14 +212,89 @@ public sealed class FileSettingsStore : MemorySettingsStore
         }
         json.WriteEndObject();
         json.Flush();
-        using (var file = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write))
+        buffer.Write("\n"u8);
+        writer.Submit(buffer.WrittenSpan);
+    }
+
+    /// <summary>Blocks until every flushed text is on disk or has failed; a stopping host calls it.</summary>
+    public void WaitForWrites()
+    {
+        writer.WaitUntilIdle();
+        TellWriteProblem();
+    }
+
+    /// <summary>Flushes, waits for the disk and ends the writer thread.</summary>
+    public void Dispose()
+    {
+        Flush();
+        WaitForWrites();
+        writer.Dispose();
+    }
+
+    /// <summary>The save problems of this session, for the run report: how many writes failed and the last reason.</summary>
+    public void WriteReport(Utf8JsonWriter report)
+    {
+        report.WriteNumber("saveErrors", writer.Failures);
+        if (writer.Problem is string problem) report.WriteString("saveProblem", problem);
+        else report.WriteNull("saveProblem");
+    }
+
+    void TellWriteProblem()
+    {
+        string? problem = writer.Problem;
+        if (problem == null)
         {
-            RandomAccess.Write(file, buffer.WrittenSpan, fileOffset: 0);
-            RandomAccess.Write(file, "\n"u8, fileOffset: buffer.WrittenCount);
-            // On disk before the rename, so the new name never points at unwritten data.
-            RandomAccess.FlushToDisk(file);
+            reportedProblem = null;
+            return;
         }
-        File.Move(TempPath, FilePath, overwrite: true);
+        if (reportedProblem != null) return;
+        reportedProblem = problem;
+        errors.WriteLine($"sugarworks: {SaveProblemPrefix}{problem} (the game goes on; progress is kept in memory)");
+    }
+
+    /// <summary>
+    /// Deletes temporary files that no running game will rename any more: those named for a
+    /// process that has ended, and unnamed ones of an older game once they are long abandoned.
+    /// A live process's files, another store's in this process included, are left alone.
+    /// </summary>
+    void DeleteStaleTemporaryFiles(DateTime utcNow)
+    {
+        string[] temps;
+        try
+        {
+            temps = Directory.GetFiles(Folder, FileName + "*" + SettingsFileWriter.TempSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string temp in temps)
+        {
+            string name = Path.GetFileName(temp);
+            if (name == FileName + LegacyTempSuffix)
+            {
+                if (utcNow - File.GetLastWriteTimeUtc(temp) > UnclaimedTempAge) TryDelete(temp);
+                continue;
+            }
+            // settings.json.PID.TOKEN.N.tmp
+            string[] parts = name[(FileName.Length + 1)..].Split('.');
+            if (parts.Length == 4 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid))
+                TryDelete(temp);
+        }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     static void TryDelete(string path)

@@ -59,6 +59,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Velocity of the last frame's walk, in units per second.</summary>
     public Vector3 Velocity { get; private set; }
     /// <summary>Paths are planned at once when the destination is set, so this is always false.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Every agent answers it; on this surface no agent ever waits for a path.")]
     public bool PathPending => false;
     public bool HasPath => planned && status != NavPathStatus.None;
     public NavPathStatus PathStatus => status;

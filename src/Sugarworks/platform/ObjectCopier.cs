@@ -119,7 +119,7 @@ internal static class ObjectCopier
                 il.Emit(OpCodes.Stfld, f);
             }
         il.Emit(OpCodes.Ret);
-        return (Action<object, object>)method.CreateDelegate(typeof(Action<object, object>));
+        return method.CreateDelegate<Action<object, object>>();
     });
 
     // ---- references into the copy ----
@@ -217,7 +217,7 @@ internal static class ObjectCopier
         if (!t.GetGenericArguments()[0].IsValueType) return null;
         var method = typeof(ObjectCopier).GetMethod(nameof(CopyValueList), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(t.GetGenericArguments()[0]);
-        return (Action<object, object>)method.CreateDelegate(typeof(Action<object, object>));
+        return method.CreateDelegate<Action<object, object>>();
     });
 
     static void CopyValueList<T>(object from, object to)

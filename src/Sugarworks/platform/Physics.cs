@@ -25,7 +25,7 @@ public sealed class Physics
     readonly List<TriggerVolume> oversizedMovers = new();
     readonly VolumeGrid staticGrid = new(GridCellSize);
     readonly MoverHash moverGrid = new(GridCellSize);
-    // Sized for a busy farm up front, so they rarely grow during play.
+    // Sized for a busy scene up front, so they rarely grow during play.
     readonly List<TriggerVolume> candidates = new(64);
     readonly Dictionary<long, int> pairIndex = new(256);
     TriggerPair[] pairs = new TriggerPair[256];

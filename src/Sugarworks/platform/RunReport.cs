@@ -51,10 +51,15 @@ public static class RunReport
                 Console.Out.Write(Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length));
                 Console.Out.Flush();
             }
+            else if (target.StartsWith("/dev/", StringComparison.Ordinal) || target.StartsWith("/proc/", StringComparison.Ordinal))
+            {
+                // A device or pipe is written in place; renaming a file over it would replace the device.
+                using var device = new FileStream(target, FileMode.Open, FileAccess.Write);
+                Write(device, meter, scene, seed, reloads, hostSection);
+            }
             else
             {
-                using var file = new FileStream(target, FileMode.Create, FileAccess.Write);
-                Write(file, meter, scene, seed, reloads, hostSection);
+                WriteWhole(target, stream => Write(stream, meter, scene, seed, reloads, hostSection));
             }
             return true;
         }
@@ -62,6 +67,27 @@ public static class RunReport
         {
             errors.WriteLine($"sugarworks: could not write the report to {target}: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>Writes a temporary file beside <paramref name="target"/> and renames it over it: a failure leaves no empty or half report.</summary>
+    static void WriteWhole(string target, Action<Stream> write)
+    {
+        string full = Path.GetFullPath(target);
+        string temp = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.writing-{Environment.ProcessId}");
+        try
+        {
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                write(file);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
         }
     }
 }

@@ -37,7 +37,7 @@ public sealed class Scene
     bool behavioursDestroyed;
     bool awaitedTweenEnded;
 
-    public Scene(SceneServices services, int seed = 1, string name = "Farm")
+    public Scene(SceneServices services, int seed = 1, string name = "Main")
     {
         Services = services;
         Name = name;
@@ -231,6 +231,7 @@ public sealed class Scene
         return r;
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the scene's routine surface beside StartRoutine; the routines are kept on their object.")]
     public void StopRoutinesOf(SceneObject obj)
     {
         var list = obj.routines;

@@ -9,7 +9,7 @@ public static class TextureNames
     /// <summary>Light and dark bands across V: a conveyor belt scrolling along V.</summary>
     public const string Stripes = "Stripes";
     public const string Checker = "Checker";
-    /// <summary>White polka dots on a slightly darker ground: candy wrappers, awnings.</summary>
+    /// <summary>White polka dots on a slightly darker ground: wrappers, awnings.</summary>
     public const string Dots = "Dots";
     /// <summary>Wooden planks running along U.</summary>
     public const string Planks = "Planks";

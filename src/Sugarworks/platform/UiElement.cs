@@ -19,6 +19,11 @@ public abstract class UiElement : Behaviour
     /// <summary>Which point of the rectangle sits at the anchor: 0,0 bottom left, 0.5,0.5 centre.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Color Color { get; set; } = Color.White;
+    /// <summary>
+    /// Placed and sized in the window's own pixels (a widget that follows the pointer): the front end
+    /// does not scale it, nor its children, with the window.
+    /// </summary>
+    public bool FixedPixels { get; set; }
 
     /// <summary>The rectangle's centre in screen pixels (y up) for a screen of the given size.</summary>
     public Vector2 ScreenCenter(float screenWidth, float screenHeight)

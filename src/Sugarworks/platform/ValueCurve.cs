@@ -1,7 +1,7 @@
 namespace Sugarworks.Platform;
 
 /// <summary>
-/// A designer-authored curve from a float key to a float value. Between two neighbouring keys
+/// A curve from a float key to a float value, given by its keys. Between two neighbouring keys
 /// it is a cubic Hermite segment whose end slopes are the keys' out- and in-tangents; before the
 /// first key and after the last it holds their values. A copy owns its own keys.
 /// </summary>

@@ -30,20 +30,13 @@ public sealed class Player_ : Behaviour, IReportContributor
     /// <summary>A harvest asks for an interstitial this many seconds later.</summary>
     public const float HarvestAdDelaySeconds = 0.2f;
     /// <summary>Vertical spacing of the carried stack, in holder units.</summary>
-    public const float StackSpacing = 0.45f;
+    public const float StackSpacing = PlayerCarrying.StackSpacing;
     /// <summary>The walk target snaps to the walkable surface within this radius, or the character stays.</summary>
     public const float SurfaceSnapRadius = 1f;
-    public const string RecycleTag = "Recycle";
+    public const string RecycleTag = PlayerCarrying.RecycleTag;
     public const string SpeedParameter = "speed";
     public const string RunningParameter = "running";
-    public const string CarryingParameter = "carrying";
-    const float PickupEndPitch = 2f;
-    const float PutDownEndPitch = 1f;
-    const float PitchStep = 0.1f;
-    const int StrawberryTakenStep = 2;
-    const int StrawberryDroppedStep = 3;
-    const int LollipopTakenStep = 4;
-    const int LollipopStockedStep = 5;
+    public const string CarryingParameter = PlayerCarrying.CarryingParameter;
     const float GroundProbeLift = 1f;
     const float GroundProbeLength = 1.5f;
     const float GroundClearance = 0.2f;
@@ -58,7 +51,7 @@ public sealed class Player_ : Behaviour, IReportContributor
     public List<Ingredient_> ingredients = new();
     /// <summary>Products carried, in the order taken.</summary>
     public List<Product_> products = new();
-    /// <summary>Kept for the designer; nothing reads it.</summary>
+    /// <summary>Read by nothing: the walk runs at <see cref="currentSpeed"/>.</summary>
     public float modelSpeed;
     /// <summary>Walking speed in world units per second.</summary>
     public float currentSpeed;
@@ -84,9 +77,14 @@ public sealed class Player_ : Behaviour, IReportContributor
     Camera? mainCamera;
     Transform? arrowTarget;
     MeshRenderer? arrowTargetRenderer;
+    PlayerCarrying carrying = null!;
+    // The tree touched last and how often it had ripened then: a ripening during the touch harvests it.
+    Plant_? touchedTree;
+    int touchedTreeRipenings;
 
     protected override void OnCreate()
     {
+        carrying = new PlayerCarrying(this);
         fsm = new StateMachine<PlayerStates>(this);
         fsm.ChangeState(PlayerStates.Ready);
     }
@@ -150,15 +148,15 @@ public sealed class Player_ : Behaviour, IReportContributor
         }
     }
 
-    /// <summary>Points the arrow at the marker of the first step not yet done, unless that marker is in view or too far.</summary>
+    /// <summary>Points the arrow at the marker the tutorial shows, unless that marker is in view or too far.</summary>
     void UpdateArrow(Camera? camera)
     {
         bool show = false;
-        if (tutorial != null && !tutorial.tutorialComplete && tutorial.stepsComplete.Length > 0)
+        // The shown marker, not the first step not done: a step done out of order (a lollipop
+        // taken before any strawberry) moves the marker on, and the arrow must not point at a hidden one.
+        var target = tutorial?.CurrentMarker;
+        if (target != null)
         {
-            int step = Array.IndexOf(tutorial.stepsComplete, false);
-            if (step < 0) step = 0;
-            var target = tutorial.steps.GetChild(step);
             if (target != arrowTarget)
             {
                 arrowTarget = target;
@@ -196,6 +194,7 @@ public sealed class Player_ : Behaviour, IReportContributor
 
     protected override void OnTriggerStop(SceneObject other)
     {
+        if (other.Tag == PlantTag && other.GetBehaviour<Plant_>() == touchedTree) touchedTree = null;
         if (other.Tag == BuildingPointTag) other.GetBehaviour<BuildingPoint_>()?.BuildingPointExit();
         if (other.Tag == UpgradePointTag) other.GetBehaviour<UpgradePoint_>()?.BuildingPointExit();
     }
@@ -231,213 +230,48 @@ public sealed class Player_ : Behaviour, IReportContributor
     /// <summary>A ripe tree goes straight into the stack if there is room; a full stack walks through it.</summary>
     void Harvest(Plant_? plant)
     {
-        if (plant == null || !plant.fsm.Is(PlantStates.Ready)) return;
+        if (plant == null) return;
+        touchedTree = plant;
+        touchedTreeRipenings = plant.ripenings;
+        if (!plant.fsm.Is(PlantStates.Ready)) return;
         var game = Game_.instance;
         if (collectableQuantity > game.upgrades.holdItensValue) return;
         GetCollectable(plant.CollectFruits());
         game.ShowInterstitialAd(HarvestAdDelaySeconds);
     }
 
-    // ---- carrying ----
+    /// <summary>
+    /// A tree that ripens while the character stands in it is harvested then, as if walked into
+    /// anew; a tree already ripe at the touch (the stack was full) still waits for the next contact.
+    /// </summary>
+    void HarvestIfRipenedDuringTouch(Plant_? plant)
+    {
+        if (plant == null || plant != touchedTree || plant.ripenings == touchedTreeRipenings) return;
+        Harvest(plant);
+    }
+
+    // ---- carrying (the hands, see PlayerCarrying) ----
 
     protected override void OnTriggerStay(SceneObject other)
     {
-        if (currentCooldown > 0f) return;
-        if (virtualJoystick != null && virtualJoystick.input3 != Vector3.Zero) return;
-
-        var shelf = other.GetBehaviour<Shelf_>();
-        if (shelf != null)
-        {
-            switch (shelf.shelfType)
-            {
-                case ShelfType.toTake:
-                {
-                    int inPile = shelf.shelfTransform.ChildCount;
-                    if (inPile == 0) break;
-                    // The hands are about to empty the pile: a natural pause for an ad.
-                    if (inPile == 1) Game_.instance.ShowInterstitialAd(0f);
-                    var good = shelf.GetLastCollectable();
-                    if (good != null) GetCollectable(good);
-                    currentCooldown = cooldown;
-                    break;
-                }
-                case ShelfType.toPutIngredient:
-                case ShelfType.machine:
-                    PutIngredient(shelf);
-                    collectableQuantity = CarriedCount();
-                    currentCooldown = cooldown;
-                    break;
-                case ShelfType.shelfProduct:
-                    PutProduct(shelf);
-                    collectableQuantity = CarriedCount();
-                    currentCooldown = cooldown;
-                    break;
-            }
-        }
-
-        if (other.CompareTag(RecycleTag))
-        {
-            if (collectableQuantity <= 0)
-            {
-                EndCarryingPose();
-                return;
-            }
-            var bottom = BottomOfStack();
-            if (bottom != null) RecycleCollectable(bottom);
-            Game_.instance.audioManager.AudioPitchDecreaseCollectSfx(PutDownEndPitch, PitchStep);
-            collectableQuantity--;
-            currentCooldown = cooldown;
-        }
+        if (other.Tag == PlantTag) HarvestIfRipenedDuringTouch(other.GetBehaviour<Plant_>());
+        carrying.Stay(other);
     }
 
     /// <summary>Takes one good onto the top of the stack, unless the stack is full.</summary>
-    public void GetCollectable(Collectable_ collectable)
-    {
-        var game = Game_.instance;
-        SetCarrying(true);
-        if (collectableQuantity > game.upgrades.holdItensValue)
-        {
-            game.ShowInterstitialAd(0f);
-            return;
-        }
-
-        var tutorialNow = game.tutorial;
-        bool guiding = tutorialNow != null && !tutorialNow.tutorialComplete;
-        if (collectable is Ingredient_ ingredient)
-        {
-            ingredients.Add(ingredient);
-            if (guiding && ingredient.type == IngredientType.Strawberry) tutorialNow!.CompleteStep(StrawberryTakenStep);
-        }
-        else if (collectable is Product_ product)
-        {
-            products.Add(product);
-            if (guiding && product.type == ProductType.Lollipop) tutorialNow!.CompleteStep(LollipopTakenStep);
-        }
-
-        game.audioManager.AudioPitchIncrementCollectSfx(PickupEndPitch, PitchStep);
-        game.audioManager.currentAudioClips = 0;
-
-        // A good still flying onto its pile is caught in flight.
-        Scene.Tweens.CancelAll(collectable.SceneObject);
-        var t = collectable.Transform;
-        t.SetParent(collectablesHolder, keepWorldPose: false);
-        t.LocalPosition = new Vector3(0f, StackSpacing * collectableQuantity, 0f);
-        t.LocalRotation = Quaternion.Identity;
-        collectableQuantity = CarriedCount();
-    }
+    public void GetCollectable(Collectable_ collectable) => carrying.GetCollectable(collectable);
 
     /// <summary>Offers the most recently taken ingredient to a machine's input tray.</summary>
-    public void PutIngredient(Shelf_ shelf)
-    {
-        if (ingredients.Count == 0)
-        {
-            // Also when products are still carried: the pose ends until the next take.
-            EndCarryingPose();
-        }
-        else
-        {
-            var ingredient = ingredients[^1];
-            if (shelf.PutIngredient(ingredient))
-            {
-                var game = Game_.instance;
-                if (game.tutorial != null && !game.tutorial.tutorialComplete && ingredient.type == IngredientType.Strawberry)
-                    game.tutorial.CompleteStep(StrawberryDroppedStep);
-                ingredients.RemoveAt(ingredients.Count - 1);
-                game.audioManager.AudioPitchDecreaseCollectSfx(PutDownEndPitch, PitchStep);
-            }
-        }
-        ReorganizeCollectables();
-    }
+    public void PutIngredient(Shelf_ shelf) => carrying.PutIngredient(shelf);
 
     /// <summary>Stocks the earliest carried product that the sale shelf sells and still has room for.</summary>
-    public void PutProduct(Shelf_ shelf)
-    {
-        if (products.Count == 0)
-        {
-            EndCarryingPose();
-            return;
-        }
-
-        var sold = shelf.shelfProductPrefab?.GetBehaviour<Product_>();
-        if (sold == null) return;
-        Product_? fitting = null;
-        for (int i = 0; i < products.Count; i++)
-        {
-            var p = products[i];
-            int flavor = (int)p.flavor;
-            if (p.type != sold.type || flavor >= shelf.productTransforms.Length || flavor >= shelf.productQuantities.Length) continue;
-            if (shelf.productQuantities[flavor] < shelf.productTransforms[flavor].ChildCount)
-            {
-                fitting = p;
-                break;
-            }
-        }
-        if (fitting == null) return;
-        if (!shelf.PutProduct(fitting)) return;
-
-        var game = Game_.instance;
-        if (game.tutorial != null && !game.tutorial.tutorialComplete && fitting.type == ProductType.Lollipop)
-            game.tutorial.CompleteStep(LollipopStockedStep);
-        products.Remove(fitting);
-        game.audioManager.AudioPitchDecreaseCollectSfx(PutDownEndPitch, PitchStep);
-        ReorganizeCollectables();
-    }
+    public void PutProduct(Shelf_ shelf) => carrying.PutProduct(shelf);
 
     /// <summary>Throws one carried good away.</summary>
-    public void RecycleCollectable(Collectable_ collectable)
-    {
-        if (collectable is Ingredient_ ingredient) ingredients.Remove(ingredient);
-        else if (collectable is Product_ product) products.Remove(product);
-        Scene.Destroy(collectable.SceneObject);
-        ReorganizeCollectables();
-    }
+    public void RecycleCollectable(Collectable_ collectable) => carrying.RecycleCollectable(collectable);
 
     /// <summary>Re-stacks the carried goods without gaps, bottom first.</summary>
-    public void ReorganizeCollectables()
-    {
-        if (collectablesHolder == null) return;
-        // A good given away this frame is still a child until the frame ends; it takes no place.
-        int place = 0;
-        for (int i = 0; i < collectablesHolder.ChildCount; i++)
-        {
-            var child = collectablesHolder.GetChild(i);
-            if (child.SceneObject.IsDestroyPending) continue;
-            child.LocalPosition = new Vector3(0f, StackSpacing * place, 0f);
-            place++;
-        }
-    }
-
-    /// <summary>Goods in the stack, leaving out one given away this frame.</summary>
-    int CarriedCount()
-    {
-        if (collectablesHolder == null) return 0;
-        int n = 0;
-        for (int i = 0; i < collectablesHolder.ChildCount; i++)
-            if (!collectablesHolder.GetChild(i).SceneObject.IsDestroyPending) n++;
-        return n;
-    }
-
-    Collectable_? BottomOfStack()
-    {
-        if (collectablesHolder == null) return null;
-        for (int i = 0; i < collectablesHolder.ChildCount; i++)
-        {
-            var child = collectablesHolder.GetChild(i).SceneObject;
-            if (!child.IsDestroyPending) return child.GetBehaviour<Collectable_>();
-        }
-        return null;
-    }
-
-    /// <summary>The hands fall empty: an ad may fit here if the pose was on.</summary>
-    void EndCarryingPose()
-    {
-        if (IsCarrying) Game_.instance.ShowInterstitialAd(0f);
-        SetCarrying(false);
-    }
-
-    bool IsCarrying => animator != null && animator.GetBool(CarryingParameter);
-
-    void SetCarrying(bool value) => animator?.SetBool(CarryingParameter, value);
+    public void ReorganizeCollectables() => carrying.ReorganizeCollectables();
 
     // ---- probes ----
 

@@ -9,7 +9,7 @@ namespace Sugarworks.Presentation;
 /// </summary>
 public sealed class AudioManager_ : Behaviour
 {
-    /// <summary>Kept for the designer; nothing limits the number of one-shot sounds.</summary>
+    /// <summary>Read by nothing: any number of one-shot sounds may play at once.</summary>
     public int maxAudioClips;
     /// <summary>Reset by each pickup and lowered as one-shot sounds end; informative only.</summary>
     public int currentAudioClips;

@@ -15,7 +15,7 @@ public sealed class ParticleManager_ : Behaviour
     public SceneObject? clientBuyTrailParticle;
     /// <summary>Sparkle above a collected money pile; pooled.</summary>
     public SceneObject? collectMoneyParticle;
-    // Customers hold their own smile effects; these two are kept for the scene's designer only.
+    // Read by nothing: each customer holds and plays its own smile effects.
     public SceneObject[] angrySmiles = Array.Empty<SceneObject>();
     public SceneObject[] happySmiles = Array.Empty<SceneObject>();
 

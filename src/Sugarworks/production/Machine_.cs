@@ -50,6 +50,8 @@ public sealed class Machine_ : Behaviour
     Product_? riding;
     /// <summary>The output tray's own limit from the scene; the machine-capacity upgrade adds to it.</summary>
     int outputLimit;
+    /// <summary>The machine-capacity level the output tray's limit was last worked out for.</summary>
+    int limitLevel = -1;
 
     /// <summary>Seconds one product rides the conveyor; read anew at every use.</summary>
     static float MachineSpeed => Game_.instance.upgrades.machineSpeedValue;
@@ -68,7 +70,26 @@ public sealed class Machine_ : Behaviour
         audioSource = GetBehaviour<AudioSource>();
     }
 
-    protected override void OnEnable() => StartRoutine(Factory());
+    protected override void OnEnable()
+    {
+        ApplyOutputLimit();
+        StartRoutine(Factory());
+    }
+
+    // A bought level, a loaded record or a restart changes the level: the tray holds more at once,
+    // not only from the next product on.
+    protected override void OnFrame() => ApplyOutputLimit();
+
+    static int CapacityLevel => Game_.instance?.upgrades?.machineItensLevel ?? 0;
+
+    /// <summary>Sets the output tray's limit to the scene's own plus the capacity upgrade's gain, when the level has changed.</summary>
+    void ApplyOutputLimit()
+    {
+        int level = CapacityLevel;
+        if (level == limitLevel) return;
+        limitLevel = level;
+        outShelf.pileMaxQuantity = outputLimit + UpgradeGains.MachineItens;
+    }
 
     /// <summary>The conveyor offset handler: the belt texture at (0, −2 × <paramref name="v"/>).</summary>
     public void SetConveyorOffset(float v) =>
@@ -114,7 +135,7 @@ public sealed class Machine_ : Behaviour
                 yield return Wait.Seconds(MachineSpeed);
 
                 // A full output tray takes nothing; the product is lost.
-                outShelf.pileMaxQuantity = outputLimit + UpgradeGains.MachineItens;
+                ApplyOutputLimit();
                 outShelf.SpawnCollectable(made, null);
                 Scene.Destroy(made.SceneObject);
             }

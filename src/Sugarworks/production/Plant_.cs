@@ -2,6 +2,7 @@ using System.Numerics;
 using Sugarworks.Game;
 using Sugarworks.Goods;
 using Sugarworks.Platform;
+using Sugarworks.Tutorial;
 
 namespace Sugarworks.Production;
 
@@ -22,7 +23,7 @@ public sealed class Plant_ : Behaviour
     public const float RipePulseMaxSeconds = 0.8f;
     public const float SettleSeconds = 0.5f;
     /// <summary>The tutorial step a harvest completes while no truck is bought.</summary>
-    public const int HarvestTutorialStep = 1;
+    public const TutorialStep HarvestTutorialStep = TutorialStep.FirstIngredientSource;
 
     /// <summary>Longest time, in seconds, to grow from nothing to full size.</summary>
     public float timeToGrowPlant;
@@ -39,6 +40,8 @@ public sealed class Plant_ : Behaviour
     /// tree's own object, which carries its touch volume, stays still and is not re-filed every step.
     /// </summary>
     public SceneObject crown = null!;
+    /// <summary>How many times the tree has ripened; a character standing in it sees the count change.</summary>
+    public int ripenings;
 
     static readonly Vector3 RipePulseScale = new(1f, RipePulseHeight, 1f);
 
@@ -88,6 +91,7 @@ public sealed class Plant_ : Behaviour
 
     void Ready_Enter()
     {
+        ripenings++;
         float seconds = Scene.Random.Range(RipePulseMinSeconds, RipePulseMaxSeconds);
         Scene.Tweens.Scale(crown.Transform, RipePulseScale, seconds).SetEase(Ease.InOutSine).PingPongForever();
     }

@@ -19,7 +19,7 @@ public sealed class Tutorial_ : Behaviour, IReportContributor
     const int Done = 1;
     /// <summary>Marker 1 floats this high above the first strawberry tree.</summary>
     const float TreeMarkerHeight = 2.8f;
-    const int TreeStep = 1;
+    const int TreeStep = (int)TutorialStep.FirstIngredientSource;
 
     static readonly string[] StepKeys = { "step0", "step1", "step2", "step3", "step4", "step5" };
 
@@ -28,6 +28,8 @@ public sealed class Tutorial_ : Behaviour, IReportContributor
     /// <summary>Entry i is true once step i is done.</summary>
     public bool[] stepsComplete = Array.Empty<bool>();
     public bool tutorialComplete;
+    /// <summary>Game seconds when the last step was done in this run; null before (or when it was done in an earlier run).</summary>
+    public double? completedAt;
 
     public static string StepKey(int step) => step >= 0 && step < StepKeys.Length ? StepKeys[step] : StepKeyPrefix + step;
 
@@ -56,16 +58,12 @@ public sealed class Tutorial_ : Behaviour, IReportContributor
     {
         if (tutorialComplete)
         {
-            for (int i = 0; i < StepCount; i++) Marker(i).SetActive(false);
+            HideAllMarkers();
             return;
         }
 
-        int shown = -1;
-        if (!stepsComplete[0]) shown = 0;
-        for (int step = 1; step < StepCount; step++)
-            if (stepsComplete[step - 1] && !stepsComplete[step]) shown = step;
+        int shown = DueStepNumber();
         if (shown < 0) return;
-
         for (int i = 0; i < StepCount; i++) Marker(i).SetActive(i == shown);
     }
 
@@ -79,6 +77,48 @@ public sealed class Tutorial_ : Behaviour, IReportContributor
         if (stepNumber != LastStep) return;
         tutorialComplete = true;
         Settings.SetInt(TutorialCompleteKey, Done);
+        completedAt ??= Scene.Clock.Time;
+        // A step skipped on the way (a lollipop of another flavour stocked first) would leave its marker up for good.
+        HideAllMarkers();
+    }
+
+    public void CompleteStep(TutorialStep step) => CompleteStep((int)step);
+
+    /// <summary>
+    /// The step whose marker the rules show, the one the guidance points at; null once the tutorial
+    /// is complete, or when every step is done. Read by the guidance arrow, the goal line and the
+    /// guided autopilot.
+    /// </summary>
+    public TutorialStep? CurrentStep
+    {
+        get
+        {
+            if (tutorialComplete) return null;
+            int step = DueStepNumber();
+            return step < 0 ? null : (TutorialStep)step;
+        }
+    }
+
+    /// <summary>The marker of <see cref="CurrentStep"/>, or null.</summary>
+    public Transform? CurrentMarker => CurrentStep is { } step ? steps.GetChild((int)step) : null;
+
+    /// <summary>True once <paramref name="step"/> is done (in this run or an earlier one).</summary>
+    public bool IsDone(TutorialStep step) => (int)step < stepsComplete.Length && stepsComplete[(int)step];
+
+    // The rules in order; the last that holds wins. -1 when none holds (or before the first frame).
+    int DueStepNumber()
+    {
+        if (stepsComplete.Length < StepCount) return -1;
+        int shown = -1;
+        if (!stepsComplete[0]) shown = 0;
+        for (int step = 1; step < StepCount; step++)
+            if (stepsComplete[step - 1] && !stepsComplete[step]) shown = step;
+        return shown;
+    }
+
+    void HideAllMarkers()
+    {
+        for (int i = 0; i < StepCount; i++) Marker(i).SetActive(false);
     }
 
     SceneObject Marker(int step) => steps.GetChild(step).SceneObject;
@@ -90,6 +130,8 @@ public sealed class Tutorial_ : Behaviour, IReportContributor
         writer.WriteStartArray("steps");
         for (int i = 0; i < StepCount; i++) writer.WriteBooleanValue(i < stepsComplete.Length && stepsComplete[i]);
         writer.WriteEndArray();
+        if (completedAt is { } at) writer.WriteNumber("completedAt", Math.Round(at, 2));
+        else writer.WriteNull("completedAt");
         writer.WriteEndObject();
     }
 }

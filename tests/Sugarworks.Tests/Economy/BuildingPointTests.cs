@@ -116,6 +116,8 @@ public class BuildingPointTests
     {
         var w = new EconomyWorld(5000);
         var list = ListOf(w.Buildings, type);
+        // Prices of the test's own: the chain's curve rises 120 a building from 1000, so the second costs 1120.
+        SetCurveOf(w.Game.priceManager, type, ValueCurve.Linear(0f, 1000f, 1f, 1000f + 120f * (list.Length - 1)));
         var point = w.Point(type)!;
         Assert.Same(list[0], point.building);
         Assert.Equal(list[0].buildingPoint.Position, point.Transform.Position);
@@ -132,7 +134,7 @@ public class BuildingPointTests
         var next = w.Point(type)!;
         Assert.Same(list[1], next.building);
         Assert.Equal(list[1].buildingPoint.Position, next.Transform.Position);
-        Assert.Equal(PriceManager_.BuildingPrice(CurveOf(w.Game.priceManager, type), 1, list.Length), next.price);
+        Assert.Equal(1120, next.price);
         Assert.Equal(next.price.ToString(), next.priceText!.Text);
         // The other chains are untouched: the same point objects still stand.
         Assert.Equal(others, w.Points().Where(p => p != next));
@@ -320,6 +322,19 @@ public class BuildingPointTests
         BuildingType.OrangeTree => u.orangeTreesUnlocked,
         _ => u.blueberryTreesUnlocked,
     };
+
+    static void SetCurveOf(PriceManager_ p, BuildingType type, ValueCurve curve)
+    {
+        switch (type)
+        {
+            case BuildingType.Shelf: p.shelves = curve; break;
+            case BuildingType.Machine: p.machines = curve; break;
+            case BuildingType.Truck: p.trucks = curve; break;
+            case BuildingType.StrawberryTree: p.strawberryTrees = curve; break;
+            case BuildingType.OrangeTree: p.orangeTrees = curve; break;
+            default: p.blueberryTrees = curve; break;
+        }
+    }
 
     static ValueCurve CurveOf(PriceManager_ p, BuildingType type) => type switch
     {

@@ -4,10 +4,14 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Economy;
 
-/// <summary>The farm started from a chosen record, with handles on its purchase points.</summary>
+/// <summary>
+/// The farm started from a chosen record, with handles on its purchase points. Every first point
+/// stands from the start unless <paramref name="guidedOpening"/> keeps the new player's opening.
+/// </summary>
 public sealed class EconomyWorld
 {
-    public EconomyWorld(int money = Game_.StartMoney, Action<Upgrades_>? record = null)
+    /// <param name="prices">Changes the farm's price curves before it starts, for prices of a test's own.</param>
+    public EconomyWorld(int money = Game_.StartMoney, Action<Upgrades_>? record = null, Action<PriceManager_>? prices = null, bool guidedOpening = false)
     {
         Store = new CountingSettingsStore();
         if (record != null)
@@ -17,6 +21,8 @@ public sealed class EconomyWorld
             Store.SetString(SaveSystem_.SaveKey, SaveSystem_.ToJson(new SaveSystem_.SaveObject(money, upgrades)));
         }
         World = new FarmWorld(Store);
+        prices?.Invoke(World.Scene.FindBehaviour<PriceManager_>()!);
+        World.Scene.FindBehaviour<BuildingsManager_>()!.guidedOpening = guidedOpening;
         World.Begin();
         if (record == null) Game.Money = money;
         // The load completes one frame after creation and places the first points; one more starts them.

@@ -8,18 +8,17 @@ namespace Sugarworks.Tests.Economy;
 public class UpgradePointTests
 {
     [Theory]
-    [InlineData(UpgradeType.machineSpeed, "Machine Speed")]
-    [InlineData(UpgradeType.unloadSpeed, "Unload Speed")]
-    [InlineData(UpgradeType.machineItens, "Machine Itens")]
-    [InlineData(UpgradeType.holdItens, "Carry Capacity")]
-    [InlineData(UpgradeType.helper, "Helper")]
-    [InlineData(UpgradeType.characterSpeed, "Character Speed")]
-    public void FreshRecord_ShowsTheNameTheFirstLevelAndThePriceAtKeyZero(UpgradeType type, string name)
+    [InlineData(UpgradeType.machineSpeed, "Machine Speed", 31)]
+    [InlineData(UpgradeType.unloadSpeed, "Unload Speed", 42)]
+    [InlineData(UpgradeType.machineItens, "Machine Itens", 53)]
+    [InlineData(UpgradeType.holdItens, "Carry Capacity", 64)]
+    [InlineData(UpgradeType.helper, "Helper", 75)]
+    [InlineData(UpgradeType.characterSpeed, "Character Speed", 86)]
+    public void FreshRecord_ShowsTheNameTheFirstLevelAndThePriceAtKeyZero(UpgradeType type, string name, int price)
     {
-        var w = new EconomyWorld();
+        // A price curve of the test's own, starting a fraction above the price: the point shows it truncated.
+        var w = new EconomyWorld(prices: p => SetCurveOf(p, type, Sugarworks.Platform.ValueCurve.Linear(0f, price + 0.75f, 1f, 9000f)));
         var point = w.Upgrade(type);
-        int price = PriceOf(w.Record, type);
-        Assert.Equal((int)CurveOf(w.Game.priceManager, type).Evaluate(0f), price);
         Assert.Equal((name, "LVL 1", price.ToString()), (point.upgradeNameText!.Text, point.levelText!.Text, point.priceText!.Text));
         Assert.Equal(price, point.price);
         Assert.False(point.levelMax);
@@ -253,6 +252,19 @@ public class UpgradePointTests
         UpgradeType.helper => u.helpersPrice,
         _ => u.characterSpeedPrice,
     };
+
+    static void SetCurveOf(PriceManager_ p, UpgradeType type, Sugarworks.Platform.ValueCurve curve)
+    {
+        switch (type)
+        {
+            case UpgradeType.machineSpeed: p.machineSpeedPrice = curve; break;
+            case UpgradeType.unloadSpeed: p.unloadSpeedPrice = curve; break;
+            case UpgradeType.machineItens: p.machineItensPrice = curve; break;
+            case UpgradeType.holdItens: p.holdItensPrice = curve; break;
+            case UpgradeType.helper: p.helpersPrice = curve; break;
+            default: p.characterSpeedPrice = curve; break;
+        }
+    }
 
     static Sugarworks.Platform.ValueCurve CurveOf(PriceManager_ p, UpgradeType type) => type switch
     {

@@ -3,12 +3,39 @@ using Sugarworks.Economy;
 using Sugarworks.Game;
 using Sugarworks.Goods;
 using Sugarworks.Platform;
+using Sugarworks.Player;
 
 namespace Sugarworks.Tests.Game;
 
 [Collection(GameHubCollection.Name)]
 public class FarmSceneTests
 {
+    [Theory]
+    [InlineData(States.Start)]
+    [InlineData(States.Game)]
+    [InlineData(States.End)]
+    public void TheControllerTurnsADragIntoASwipe_InEveryGameState(States state)
+    {
+        var world = new FarmWorld();
+        world.Scene.Input.ScreenWidth = 1280;
+        world.Begin();
+        world.Frames(2);
+        var swipe = world.Game.GetBehaviour<Swipe_>();
+        Assert.NotNull(swipe);
+        var raised = new List<string>();
+        swipe.SwipeUpRight += () => raised.Add("UpRight");
+        swipe.SwipeDownLeft += () => raised.Add("DownLeft");
+        world.Game.fsm.ChangeState(state);
+
+        // 1280 px wide: a swipe is a drag of more than 85 px.
+        foreach (var (held, x, y) in new[] { (true, 600f, 300f), (true, 700f, 400f), (false, 700f, 400f) })
+        {
+            world.Scene.Input.SetPointer(held, new System.Numerics.Vector2(x, y));
+            world.Frames(1);
+        }
+        Assert.Equal(new[] { "UpRight" }, raised);
+    }
+
     [Fact]
     public void NextLevel_TwiceFromAFreshInstall_CountsTwoAndAsksForAReload()
     {

@@ -14,10 +14,12 @@ public class GuidanceArrowTests
     }
 
     [Fact]
-    public void FreshStartShowsTheArrowTowardsTheFirstMarker_HiddenOnceThatMarkerIsInView()
+    public void AFirstMarkerOutOfViewShowsTheArrowTowardsIt_HiddenOnceThatMarkerIsInView()
     {
         var w = new PlayerWorld();
         var marker = w.Player.tutorial!.steps.GetChild(0);
+        // The view round the start takes in the first machine's lot; from the east end of the yard it is out of view.
+        MoveCharacterAndView(w, PlayerWorld.OpenSpot + new Vector3(12f, 0f, 0f));
         Assert.True(w.Player.arrowObject!.ActiveSelf);
         var towards = Vector3.Normalize(marker.Position - w.Player.Transform.Position);
         Assert.True(Vector3.Dot(w.Player.arrowTransform!.Forward, towards) > 0.999f);
@@ -35,6 +37,7 @@ public class GuidanceArrowTests
     {
         var w = new PlayerWorld();
         var marker = w.Player.tutorial!.steps.GetChild(0);
+        MoveCharacterAndView(w, PlayerWorld.OpenSpot + new Vector3(12f, 0f, 0f));
         w.Player.maxArrowDistance = Vector3.Distance(w.Player.Transform.Position, marker.Position) - 0.5f;
         w.Frames();
         Assert.False(w.Player.arrowObject!.ActiveSelf);
@@ -43,25 +46,44 @@ public class GuidanceArrowTests
         Assert.True(w.Player.arrowObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("110000", 2)]
+    [InlineData("100000", 1)]
+    [InlineData("110010", 5)]   // a lollipop of another flavour taken before any strawberry: marker 5 shows, not marker 2
+    [InlineData("101000", 3)]
+    [InlineData("111111", -1)]  // every step done but the tutorial not marked complete: nothing shown, no arrow
+    public void TheArrowPointsAtTheMarkerThatIsShown(string done, int expected)
+    {
+        var store = new MemorySettingsStore();
+        for (int i = 0; i < done.Length; i++)
+            if (done[i] == '1') store.SetInt("step" + i, 1);
+        var w = new PlayerWorld(store);
+        var tutorial = w.Player.tutorial!;
+        w.PlaceCharacter(PlayerWorld.OpenSpot);
+
+        var shown = Enumerable.Range(0, tutorial.steps.ChildCount).Where(i => tutorial.steps.GetChild(i).SceneObject.ActiveSelf).ToArray();
+        if (expected < 0)
+        {
+            Assert.Null(tutorial.CurrentStep);
+            Assert.False(w.Player.arrowObject!.ActiveSelf);
+            return;
+        }
+        Assert.Equal(new[] { expected }, shown);
+        Assert.Equal(expected, (int?)tutorial.CurrentStep);
+        var target = tutorial.steps.GetChild(expected).Position;
+        var towards = Vector3.Normalize(target - w.Player.Transform.Position);
+        Assert.True(Vector3.Dot(w.Player.arrowTransform!.Forward, towards) > 0.999f, $"the arrow points away from marker {expected}");
+    }
+
     [Fact]
-    public void ArrowPointsAtTheFirstStepNotDone_OrStepZeroWhenAllAreDone_AndHidesWhenComplete()
+    public void TheArrowHidesWhenTheTutorialIsComplete()
     {
         var w = new PlayerWorld();
         var tutorial = w.Player.tutorial!;
-        tutorial.stepsComplete[0] = true;
-        tutorial.stepsComplete[1] = true;
-        w.Frames();
-        var target = tutorial.steps.GetChild(2).Position;
-        var towards = Vector3.Normalize(target - w.Player.Transform.Position);
-        Assert.True(Vector3.Dot(w.Player.arrowTransform!.Forward, towards) > 0.999f);
-
-        for (int i = 0; i < tutorial.stepsComplete.Length; i++) tutorial.stepsComplete[i] = true;
-        w.Frames();
-        towards = Vector3.Normalize(tutorial.steps.GetChild(0).Position - w.Player.Transform.Position);
-        Assert.True(Vector3.Dot(w.Player.arrowTransform.Forward, towards) > 0.999f);
-
+        MoveCharacterAndView(w, PlayerWorld.OpenSpot + new Vector3(12f, 0f, 0f));
+        Assert.True(w.Player.arrowObject!.ActiveSelf);
         tutorial.tutorialComplete = true;
         w.Frames();
-        Assert.False(w.Player.arrowObject!.ActiveSelf);
+        Assert.False(w.Player.arrowObject.ActiveSelf);
     }
 }

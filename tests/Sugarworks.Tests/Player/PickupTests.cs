@@ -208,4 +208,46 @@ public class PickupTests
         Assert.Equal(1, w.Player.collectableQuantity);
         Assert.Equal(1, w.InterstitialsShown);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void ATreeThatRipensWhileTheCharacterStandsInIt_IsHarvestedThen_IfTheStackHasRoom(int beyondHoldValue, bool harvested)
+    {
+        var w = new PlayerWorld();
+        var tree = w.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!;
+        int carried = w.Game.upgrades.holdItensValue + beyondHoldValue;
+        for (int i = 0; i < carried; i++) w.Player.GetCollectable(w.NewIngredient(IngredientType.Honey));
+        // Where the tree was bought: its touch reaches the middle of its purchase point.
+        w.PlaceCharacter(w.Game.buildingsManager.strawberryTrees[0].buildingPoint.Position);
+        tree.SceneObject.SetActive(true);
+        tree.fsm.ChangeState(PlantStates.GrowingPlant);
+        w.Frames(3);
+        Assert.NotEqual(PlantStates.Ready, tree.fsm.State);
+        Assert.Equal(carried, w.Player.collectableQuantity);
+
+        w.Seconds(tree.timeToGrowPlant + tree.timeToGrowFruits + 0.5f);
+
+        Assert.Equal(harvested ? carried + 1 : carried, w.Player.collectableQuantity);
+        Assert.Equal(harvested ? PlantStates.GrowingFruits : PlantStates.Ready, tree.fsm.State);
+        if (!harvested) return;
+        Assert.Equal(IngredientType.Strawberry, w.Player.ingredients[^1].type);
+        // The harvest with no truck bought is the tutorial's first ingredient, and the box is a strawberry taken.
+        Assert.True(w.Game.tutorial!.IsDone(Sugarworks.Tutorial.TutorialStep.FirstIngredientSource));
+        Assert.True(w.Game.tutorial.IsDone(Sugarworks.Tutorial.TutorialStep.TakeStrawberry));
+    }
+
+    [Fact]
+    public void StandingOnThroughSeveralRipenings_HarvestsEachOnce()
+    {
+        var (w, tree) = RipeTree();
+        w.PlaceCharacter(BesideTree(tree));
+        Assert.Equal(1, w.Player.collectableQuantity);
+        for (int round = 2; round <= 3; round++)
+        {
+            w.Seconds(tree.timeToGrowFruits + 0.5f);
+            Assert.Equal(round, w.Player.collectableQuantity);
+            Assert.Equal(PlantStates.GrowingFruits, tree.fsm.State);
+        }
+    }
 }

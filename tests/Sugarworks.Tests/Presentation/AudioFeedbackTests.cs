@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sugarworks.Content;
 using Sugarworks.Platform;
 using Sugarworks.Presentation;
 using Sugarworks.Tests.Player;
@@ -25,6 +26,44 @@ public class AudioFeedbackTests
 
         Assert.Equal(new[] { 1.1f, 1.2f, 1.3f, 1.2f, 1.1f, 1f, 1f, 1f, 1f, 1f }, PickupPitches(w.Audio));
         Assert.Equal(10, ((RecordingHaptics)w.World.Services.Haptics).Calls.Count(c => c == "pop"));
+    }
+
+    [Fact]
+    public void EachStepRestartsThePickupSoundOnItsOwnVoice_WhereOneShotsLayer()
+    {
+        var w = new PlayerWorld();
+        var audio = w.Game.audioManager;
+        w.Audio.Log.Clear();
+        audio.AudioPitchIncrementCollectSfx(2f, 0.1f);
+        audio.AudioPitchIncrementCollectSfx(2f, 0.1f);
+        audio.AudioPitchDecreaseCollectSfx(1f, 0.1f);
+        PlayAudioAtPoint_.Play(ClipLibrary.Get(ClipLibrary.Coins), Vector3.Zero, 1f, 1f, 1f);
+
+        var pickups = w.Audio.Log.Where(p => p.Clip == ClipLibrary.Pickup).ToList();
+        Assert.Equal(3, pickups.Count);
+        Assert.All(pickups, p => Assert.Same(audio.collectSfx, p.Voice));
+        Assert.Null(Assert.Single(w.Audio.Log, p => p.Clip == ClipLibrary.Coins).Voice);
+    }
+
+    [Theory]
+    // A 0.14-s clip at pitch 0.5 (0.28 s) restarted at 0.05 s at pitch 2 ends at 0.12 s;
+    // a one-shot over it leaves the slow play sounding to 0.28 s.
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ARestartedSourceSoundsOnlyAsLongAsItsLatestPlay(bool restart, bool playingAtTwoTenths)
+    {
+        var scene = TestScenes.New();
+        var source = scene.CreateObject("source").AddBehaviour<AudioSource>();
+        source.Clip = ClipLibrary.Get(ClipLibrary.Pickup);
+        scene.Begin();
+        source.Pitch = 0.5f;
+        source.Play();
+        while (scene.Clock.Time < 0.05 - 1e-9) scene.Tick(0.01f);
+        source.Pitch = 2f;
+        if (restart) source.Play();
+        else source.PlayOneShot(source.Clip);
+        while (scene.Clock.Time < 0.2 - 1e-9) scene.Tick(0.01f);
+        Assert.Equal(playingAtTwoTenths, source.IsPlaying);
     }
 
     [Fact]

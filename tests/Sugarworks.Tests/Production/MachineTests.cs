@@ -156,6 +156,20 @@ public class MachineTests
         Assert.Equal(expectedOnTray, rig.Made);
     }
 
+    [Theory]
+    [InlineData(10, 2 + MachineRig.ItemsAtTop - MachineRig.ItemsAtLevel0)]
+    [InlineData(0, 2)]
+    public void MachineCapacityLevel_SetsTheOutputLimitTheFrameItChanges_WithNoProductMade(int level, int expectedLimit)
+    {
+        var rig = new MachineRig(outMax: 2);
+        Game_.instance.upgrades.machineItensLevel = 10 - level;
+        rig.Scene.Tick(1 / 60f);
+        Game_.instance.upgrades.machineItensLevel = level;
+        rig.Scene.Tick(1 / 60f);
+        Assert.Equal(expectedLimit, rig.Out.pileMaxQuantity);
+        Assert.Equal(0, rig.Made);
+    }
+
     [Fact]
     public void RaisingMachineSpeed_WhileAProductRides_ChangesOnlyTheNextRides()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sugarworks.Content;
 using Sugarworks.Economy;
 using Sugarworks.Game;
 using Sugarworks.Goods;

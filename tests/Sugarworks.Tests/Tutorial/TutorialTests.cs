@@ -82,11 +82,60 @@ public class TutorialTests
     [Fact]
     public void ARepeatedStepWritesTheSameValuesAgain()
     {
-        var store = new MemorySettingsStore();
+        var store = new CountingSettingsStore();
         var (_, tutorial) = Start(store);
         tutorial.CompleteStep(0);
+        Assert.Equal(new[] { ("step0", 1) }, store.IntWrites.Where(w => w.key == "step0"));
         tutorial.CompleteStep(0);
+        Assert.Equal(new[] { ("step0", 1), ("step0", 1) }, store.IntWrites.Where(w => w.key == "step0"));
         Assert.Equal(1, store.GetInt("step0"));
         Assert.Equal(new[] { 1 }, ShownMarkers(tutorial));
+    }
+
+    [Theory]
+    [InlineData("111110")]
+    [InlineData("110010")]  // strawberry steps skipped: completing shows marker 2 on the way, which must not stay up
+    [InlineData("000010")]
+    public void CompletingTheLastStepHidesEveryMarker_AndStampsTheGameTime(string done)
+    {
+        var (world, tutorial) = Start(StoreWith(done));
+        Assert.Null(tutorial.completedAt);
+        world.Frames(30);
+        double now = world.Scene.Clock.Time;
+
+        tutorial.CompleteStep(TutorialStep.StockLollipop);
+
+        Assert.True(tutorial.tutorialComplete);
+        Assert.Empty(ShownMarkers(tutorial));
+        Assert.Null(tutorial.CurrentStep);
+        Assert.Equal(now, tutorial.completedAt!.Value, 6);
+        world.Frames(3);
+        Assert.Empty(ShownMarkers(tutorial));
+    }
+
+    [Fact]
+    public void TheReportSaysWhenTheTutorialWasCompleted_NullBefore()
+    {
+        var (world, tutorial) = Start(new MemorySettingsStore());
+        Assert.Contains("\"completedAt\":null", Report(tutorial));
+        world.Frames(60);
+        for (int i = 0; i < Tutorial_.StepCount; i++) tutorial.CompleteStep(i);
+        var json = Report(tutorial);
+        Assert.Contains("\"complete\":true", json);
+        Assert.Contains("\"steps\":[true,true,true,true,true,true]", json);
+        Assert.Contains($"\"completedAt\":{Math.Round(tutorial.completedAt!.Value, 2).ToString(System.Globalization.CultureInfo.InvariantCulture)}", json);
+        Assert.InRange(tutorial.completedAt.Value, 1.0, 1.1);
+    }
+
+    static string Report(Tutorial_ tutorial)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            tutorial.WriteReport(writer);
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 }

@@ -1,8 +1,10 @@
-namespace Sugarworks.Platform;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Content;
 
 /// <summary>
-/// The sounds the front end synthesises at start, by name and length; the game builds its
-/// <see cref="AudioClip"/>s from here so a clip's length matches what the device plays.
+/// The game's sounds, by name and length: the front end synthesises each of these at start, and
+/// the game's audio sources play these same instances, so a clip's length is what the device plays.
 /// </summary>
 public static class ClipLibrary
 {
@@ -13,6 +15,8 @@ public static class ClipLibrary
     public const string Purchase = "purchase";
     public const string Customer = "customer";
     public const string AdBreak = "adbreak";
+    public const string Refuse = "refuse";
+    public const string LevelUp = "levelup";
 
     static readonly AudioClip[] clips =
     {
@@ -23,6 +27,8 @@ public static class ClipLibrary
         new(Purchase, 0.9f),
         new(Customer, 0.22f),
         new(AdBreak, 1.2f),
+        new(Refuse, 0.28f),
+        new(LevelUp, 0.7f),
     };
 
     /// <summary>Every clip the device knows, in a fixed order.</summary>

@@ -1,0 +1,59 @@
+#!/usr/bin/env bash
+# Makes the release builds a player runs without the .NET SDK: self-contained, one executable with
+# the native window library beside it.
+#   dist/sugarworks-linux-x64.tar.gz   sugarworks, libraylib.so, sugarworks.desktop, sugarworks.png
+#   dist/sugarworks-win-x64.zip        sugarworks.exe, raylib.dll, sugarworks.png
+# Usage: scripts/publish.sh [--out DIR] [RID ...]   (default RIDs: linux-x64 win-x64; default DIR: dist)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+out=dist
+rids=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --out) [ $# -ge 2 ] || { echo "publish: --out needs a folder" >&2; exit 2; }; out=$2; shift 2 ;;
+    linux-x64|win-x64) rids+=("$1"); shift ;;
+    *) echo "publish: unknown argument '$1' (RIDs: linux-x64, win-x64; --out DIR)" >&2; exit 2 ;;
+  esac
+done
+[ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64)
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+
+# Single file: the managed code and the runtime in one executable; the native window library
+# stays beside it (it is loaded by name). ReadyToRun: code compiled ahead, so a run starts in
+# less than half the time (a 1-second headless run: 0.12 s instead of 0.28 s, median of 7) for
+# a sixth more size. Not trimmed: the engine copies templates by reflection, which trimming breaks.
+publish_flags=(
+  -c Release --self-contained true
+  -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none
+  -p:EnableCompressionInSingleFile=false -nologo -v quiet
+)
+
+stage=$(mktemp -d)
+trap 'rm -rf "$stage"' EXIT
+
+for rid in "${rids[@]}"; do
+  dir="$stage/$rid/sugarworks"
+  mkdir -p "$dir"
+  dotnet publish src/Sugarworks.Desktop -r "$rid" "${publish_flags[@]}" -o "$stage/$rid/build"
+  case "$rid" in
+    linux-x64)
+      cp "$stage/$rid/build/sugarworks" "$stage/$rid/build/libraylib.so" "$dir/"
+      cp packaging/sugarworks.desktop packaging/sugarworks.png "$dir/"
+      chmod +x "$dir/sugarworks"
+      archive="$out/sugarworks-$rid.tar.gz"
+      rm -f "$archive"
+      tar -C "$stage/$rid" -czf "$archive" sugarworks
+      ;;
+    win-x64)
+      cp "$stage/$rid/build/sugarworks.exe" "$stage/$rid/build/raylib.dll" "$dir/"
+      cp packaging/sugarworks.png "$dir/"
+      archive="$out/sugarworks-$rid.zip"
+      rm -f "$archive"
+      (cd "$stage/$rid" && zip -q -r "$archive" sugarworks)
+      ;;
+  esac
+  echo "publish: $archive ($(du -h "$archive" | cut -f1))"
+done

@@ -1,0 +1,87 @@
+using System.Text.Json;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// What the player chose in the settings menu, kept in the settings store beside the game's own
+/// keys. Every value is read with a safe default when it is missing or damaged (a string where a
+/// number belongs, a number out of range, an unknown word), so a bad file never bars the game.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string MasterKey = "volumeMaster";
+    public const string MusicKey = "volumeMusic";
+    public const string EffectsKey = "volumeEffects";
+    public const string FullscreenKey = "fullscreen";
+    public const string QualityKey = "quality";
+    public const string BannerKey = "showBanner";
+    public const string ControlsSeenKey = "controlsSeen";
+    /// <summary>The old on/off sound switch: off becomes a master volume of 0 the first time the new keys are missing.</summary>
+    public const string OldSoundKey = "desktop.soundOn";
+
+    public const int DefaultMusicPercent = 70;
+    /// <summary>The quality words the renderer understands, the first the default.</summary>
+    public static readonly IReadOnlyList<string> Qualities = ["auto", "low", "high"];
+
+    public AudioMix Volumes { get; } = new() { MusicPercent = DefaultMusicPercent };
+    public bool Fullscreen { get; set; }
+    public string Quality { get; set; } = Qualities[0];
+    public bool ShowBanner { get; set; } = true;
+    public bool ControlsSeen { get; set; }
+
+    /// <summary>Reads every setting from <paramref name="store"/>, each falling back to its default on its own.</summary>
+    public static PlayerSettings Load(ISettingsStore store)
+    {
+        var s = new PlayerSettings();
+        int oldSound = store.HasKey(MasterKey) ? 1 : store.GetInt(OldSoundKey, 1);
+        s.Volumes.MasterPercent = Percent(store, MasterKey, oldSound == 0 ? 0 : AudioMix.MaxPercent);
+        s.Volumes.MusicPercent = Percent(store, MusicKey, DefaultMusicPercent);
+        s.Volumes.EffectsPercent = Percent(store, EffectsKey, AudioMix.MaxPercent);
+        s.Fullscreen = Flag(store, FullscreenKey, false);
+        s.ShowBanner = Flag(store, BannerKey, true);
+        s.ControlsSeen = Flag(store, ControlsSeenKey, false);
+        string quality = store.GetString(QualityKey, Qualities[0]);
+        s.Quality = Qualities.Contains(quality) ? quality : Qualities[0];
+        return s;
+    }
+
+    /// <summary>Writes every setting (unchanged ones cost nothing) and drops the old sound switch.</summary>
+    public void Save(ISettingsStore store)
+    {
+        store.SetInt(MasterKey, Volumes.MasterPercent);
+        store.SetInt(MusicKey, Volumes.MusicPercent);
+        store.SetInt(EffectsKey, Volumes.EffectsPercent);
+        store.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
+        store.SetString(QualityKey, Quality);
+        store.SetInt(BannerKey, ShowBanner ? 1 : 0);
+        store.SetInt(ControlsSeenKey, ControlsSeen ? 1 : 0);
+        if (store.HasKey(OldSoundKey)) store.DeleteKey(OldSoundKey);
+    }
+
+    /// <summary>The "settings" section of the run report.</summary>
+    public void WriteReport(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("settings");
+        json.WriteNumber(MasterKey, Volumes.MasterPercent);
+        json.WriteNumber(MusicKey, Volumes.MusicPercent);
+        json.WriteNumber(EffectsKey, Volumes.EffectsPercent);
+        json.WriteBoolean(FullscreenKey, Fullscreen);
+        json.WriteString(QualityKey, Quality);
+        json.WriteBoolean(BannerKey, ShowBanner);
+        json.WriteBoolean(ControlsSeenKey, ControlsSeen);
+        json.WriteEndObject();
+    }
+
+    /// <summary>A whole percentage 0–100; anything else (a string, −3, 250) is damage and gives the default.</summary>
+    static int Percent(ISettingsStore store, string key, int fallback)
+    {
+        const int NotANumber = int.MinValue;
+        int v = store.GetInt(key, NotANumber);
+        return v is >= 0 and <= AudioMix.MaxPercent ? v : fallback;
+    }
+
+    /// <summary>1 is on, 0 is off; anything else gives the default.</summary>
+    static bool Flag(ISettingsStore store, string key, bool fallback) =>
+        store.GetInt(key, -1) switch { 0 => false, 1 => true, _ => fallback };
+}

@@ -1,0 +1,447 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using Sugarworks.Economy;
+using Sugarworks.Goods;
+using Sugarworks.Platform;
+using Sugarworks.Player;
+using Sugarworks.Production;
+
+namespace Sugarworks.Game;
+
+/// <summary>
+/// The farm as the player left it: the goods on every rack and tray, each sale shelf's display,
+/// the coins lying on each money pile, the character's stack and each tree's growth. Written as
+/// one JSON text with a version beside the progress record, and laid back onto the farm once the
+/// saved buildings are shown. Every place is named by its building and tray in the layout
+/// ("Truck_Strawberry/Rack", "Shelf_Lollipop"), never by a position in a list.
+///
+/// Text: {"version":1,"piles":{NAME:[GOOD,...]},"displays":{NAME:[COUNT per flavour]},
+/// "coins":{NAME:COUNT},"carried":[GOOD,...],"trees":{NAME:STATE}}; a GOOD is an ingredient's
+/// flavour ("Honey") or a product and its flavour ("Lollipop/Honey"). Empty places are left out.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The JSON writer writes only into the stock's own buffer, kept for every save; there is nothing to release.")]
+public sealed class FarmStock
+{
+    public const int Version = 1;
+    /// <summary>
+    /// Most coins restored onto one pile. A pile has no limit in play, but each coin is an object;
+    /// a stored count above this is not a pile any game left.
+    /// </summary>
+    public const int MaxCoinsPerPile = 20_000;
+    const char ProductSeparator = '/';
+
+    static readonly string[] IngredientNames = Enum.GetNames<IngredientType>();
+    static readonly string[] ProductNames = Enum.GetNames<ProductType>();
+    static readonly string[] PlantStateNames = Enum.GetNames<PlantStates>();
+
+    /// <summary>"Lollipop/Honey" and the rest, made once rather than at every save.</summary>
+    static readonly string[,] ProductFlavourNames = MakeProductFlavourNames();
+
+    readonly ArrayBufferWriter<byte> buffer = new(2048);
+    readonly Utf8JsonWriter json;
+    // The farm's places never change within a scene; looked up at the first save.
+    Places? places;
+    Game_? placesOf;
+
+    public FarmStock() => json = new Utf8JsonWriter(buffer);
+
+    /// <summary>The stock of the running farm as the stored text.</summary>
+    public string Capture()
+    {
+        var game = Game_.instance;
+        if (places == null || placesOf != game)
+        {
+            places = new Places(game);
+            placesOf = game;
+        }
+        buffer.ResetWrittenCount();
+        json.Reset(buffer);
+        Write(json, game, places);
+        json.Flush();
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Writes the stock of the running farm as one JSON object (the stored text; the run report's "stock").</summary>
+    public static void Write(Utf8JsonWriter w)
+    {
+        var game = Game_.instance;
+        Write(w, game, new Places(game));
+    }
+
+    static string[,] MakeProductFlavourNames()
+    {
+        var names = new string[ProductNames.Length, IngredientNames.Length];
+        for (int p = 0; p < ProductNames.Length; p++)
+            for (int f = 0; f < IngredientNames.Length; f++) names[p, f] = ProductNames[p] + ProductSeparator + IngredientNames[f];
+        return names;
+    }
+
+    static void Write(Utf8JsonWriter w, Game_ game, Places places)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("version", Version);
+
+        w.WriteStartObject("piles");
+        foreach (var (name, pile) in places.piles)
+        {
+            if (CountGoods(pile.shelfTransform) == 0) continue;
+            w.WriteStartArray(name);
+            WriteGoods(w, pile.shelfTransform);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+
+        w.WriteStartObject("displays");
+        foreach (var (name, shelf) in places.displays)
+        {
+            if (shelf.totalProducts == 0) continue;
+            w.WriteStartArray(name);
+            foreach (int n in shelf.productQuantities) w.WriteNumberValue(n);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+
+        w.WriteStartObject("coins");
+        foreach (var (name, building) in places.buildings)
+        {
+            int coins = CountCoins(building);
+            if (coins > 0) w.WriteNumber(name, coins);
+        }
+        w.WriteEndObject();
+
+        w.WriteStartArray("carried");
+        var holder = game.player?.collectablesHolder;
+        if (holder != null) WriteGoods(w, holder);
+        w.WriteEndArray();
+
+        w.WriteStartObject("trees");
+        foreach (var (name, tree) in places.trees)
+            if (tree.SceneObject.ActiveSelf && tree.fsm.HasState && !tree.fsm.Is(PlantStates.Idle))
+                w.WriteString(name, PlantStateNames[(int)tree.fsm.State]);
+        w.WriteEndObject();
+
+        w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// Lays the stored stock onto the farm, whose saved buildings are shown. The whole text is
+    /// checked before anything is placed: a text that is damaged, from a newer game or out of
+    /// range of this farm places nothing, and <paramref name="problem"/> says why.
+    /// </summary>
+    public static bool TryRestore(string text, out string? problem)
+    {
+        var game = Game_.instance;
+        var places = new Places(game);
+        var plan = new Plan();
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            problem = Check(doc.RootElement, places, plan, game);
+        }
+        catch (JsonException)
+        {
+            problem = "it is not readable JSON";
+        }
+        if (problem != null) return false;
+        plan.Apply(game);
+        return true;
+    }
+
+    // ---- checking ----
+
+    static string? Check(JsonElement root, Places places, Plan plan, Game_ game)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return "it is not a JSON object";
+        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v)) return "it has no version";
+        if (v != Version) return $"it has version {v}, which this game does not read";
+
+        if (root.TryGetProperty("piles", out var piles))
+        {
+            if (piles.ValueKind != JsonValueKind.Object) return "its piles are not an object";
+            foreach (var entry in piles.EnumerateObject())
+            {
+                if (!places.piles.TryGetValue(entry.Name, out var pile)) return $"it names no pile of this farm ({entry.Name})";
+                if (!pile.SceneObject.ActiveInHierarchy) return $"it has goods at a building not bought ({entry.Name})";
+                var goods = new List<Good>();
+                if (CheckGoods(entry.Value, places, goods) is string bad) return $"{bad} ({entry.Name})";
+                int room = pile.pileMaxQuantity + (places.outputTrays.Contains(pile) ? Production.UpgradeGains.MachineItens : 0);
+                if (goods.Count > room) return $"it has {goods.Count} goods on a pile that holds {room} ({entry.Name})";
+                plan.piles.Add((pile, goods));
+            }
+        }
+
+        if (root.TryGetProperty("displays", out var displays))
+        {
+            if (displays.ValueKind != JsonValueKind.Object) return "its displays are not an object";
+            foreach (var entry in displays.EnumerateObject())
+            {
+                if (!places.displays.TryGetValue(entry.Name, out var shelf)) return $"it names no sale shelf of this farm ({entry.Name})";
+                if (!shelf.SceneObject.ActiveInHierarchy) return $"it stocks a sale shelf not bought ({entry.Name})";
+                if (entry.Value.ValueKind != JsonValueKind.Array || entry.Value.GetArrayLength() > shelf.productTransforms.Length)
+                    return $"its display counts do not fit the shelf ({entry.Name})";
+                var counts = new int[shelf.productTransforms.Length];
+                int f = 0;
+                foreach (var count in entry.Value.EnumerateArray())
+                {
+                    if (!count.TryGetInt32(out int n) || n < 0 || n > shelf.productTransforms[f].ChildCount)
+                        return $"its display counts do not fit the shelf ({entry.Name})";
+                    counts[f++] = n;
+                }
+                plan.displays.Add((shelf, counts));
+            }
+        }
+
+        if (root.TryGetProperty("coins", out var coins))
+        {
+            if (coins.ValueKind != JsonValueKind.Object) return "its coins are not an object";
+            foreach (var entry in coins.EnumerateObject())
+            {
+                if (!places.buildings.TryGetValue(entry.Name, out var building)) return $"it names no money pile of this farm ({entry.Name})";
+                if (!building.SceneObject.ActiveInHierarchy) return $"it has coins at a building not bought ({entry.Name})";
+                if (!entry.Value.TryGetInt32(out int n) || n < 0 || n > MaxCoinsPerPile) return $"its coin count is out of range ({entry.Name})";
+                plan.coins.Add((building, n));
+            }
+        }
+
+        if (root.TryGetProperty("carried", out var carried))
+        {
+            if (game.player?.collectablesHolder == null) return "it has a carried stack but the farm has no character";
+            if (CheckGoods(carried, places, plan.carried) is string bad) return $"{bad} (carried)";
+            // The character takes a good while it carries at most the carrying value.
+            int most = game.upgrades.holdItensValue + 1;
+            if (plan.carried.Count > most) return $"it carries {plan.carried.Count} goods where {most} fit";
+        }
+
+        if (root.TryGetProperty("trees", out var trees))
+        {
+            if (trees.ValueKind != JsonValueKind.Object) return "its trees are not an object";
+            foreach (var entry in trees.EnumerateObject())
+            {
+                if (!places.trees.TryGetValue(entry.Name, out var tree)) return $"it names no tree of this farm ({entry.Name})";
+                if (!tree.SceneObject.ActiveInHierarchy) return $"it has a tree not bought ({entry.Name})";
+                if (entry.Value.ValueKind != JsonValueKind.String
+                    || !Places.TryName(entry.Value.GetString()!, PlantStateNames, out PlantStates state)
+                    || state == PlantStates.Idle)
+                    return $"its tree state is not one this game knows ({entry.Name})";
+                plan.trees.Add((tree, state));
+            }
+        }
+        return null;
+    }
+
+    static string? CheckGoods(JsonElement list, Places places, List<Good> into)
+    {
+        if (list.ValueKind != JsonValueKind.Array) return "its goods are not a list";
+        foreach (var good in list.EnumerateArray())
+        {
+            if (good.ValueKind != JsonValueKind.String) return "a good is not a name";
+            if (places.GoodOf(good.GetString()!) is not Good known) return $"it has a good this farm does not make: {good.GetString()}";
+            into.Add(known);
+        }
+        return null;
+    }
+
+    // ---- placing ----
+
+    /// <summary>What a checked text places; each good is given as the template of its kind, a product with its flavour set on the copy.</summary>
+    sealed class Plan
+    {
+        public readonly List<(Shelf_ pile, List<Good> goods)> piles = new();
+        public readonly List<(Shelf_ shelf, int[] counts)> displays = new();
+        public readonly List<(Building_ building, int coins)> coins = new();
+        public readonly List<Good> carried = new();
+        public readonly List<(Plant_ tree, PlantStates state)> trees = new();
+
+        public void Apply(Game_ game)
+        {
+            foreach (var (pile, goods) in piles)
+            {
+                // An output tray of a machine with capacity bought holds more than its scene limit.
+                if (pile.pileMaxQuantity < goods.Count) pile.pileMaxQuantity = goods.Count;
+                foreach (var good in goods)
+                {
+                    if (!pile.SpawnCollectable(good.Template, null)) break;
+                    SetFlavour(pile.shelfTransform.GetChild(pile.shelfTransform.ChildCount - 1).SceneObject.GetBehaviour<Collectable_>(), good);
+                }
+            }
+
+            foreach (var (shelf, counts) in displays)
+                for (int f = 0; f < counts.Length; f++)
+                {
+                    var holder = shelf.productTransforms[f];
+                    for (int i = 0; i < holder.ChildCount; i++) holder.GetChild(i).SceneObject.SetActive(i < counts[f]);
+                    shelf.productQuantities[f] = counts[f];
+                }
+
+            foreach (var (building, n) in coins) LayCoins(game, building, n);
+
+            if (carried.Count > 0) Carry(game, game.player, carried);
+
+            foreach (var (tree, state) in trees) Grow(tree, state);
+        }
+
+        static void LayCoins(Game_ game, Building_ building, int n)
+        {
+            var pile = building.moneyPoint;
+            for (int i = 0; i < n; i++) game.Scene.Instantiate(game.moneyPrefab, pile.Position, pile.Rotation, pile);
+            building.pileQuantity = pile.ChildCount;
+            building.ReorganizeMoneyPile();
+        }
+
+        static void Carry(Game_ game, Player_ player, List<Good> goods)
+        {
+            var holder = player.collectablesHolder!;
+            foreach (var good in goods)
+            {
+                var copy = game.Scene.Instantiate(good.Template.SceneObject, holder);
+                copy.Transform.LocalPosition = new System.Numerics.Vector3(0f, Player_.StackSpacing * player.collectableQuantity, 0f);
+                copy.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+                var made = copy.GetBehaviour<Collectable_>();
+                SetFlavour(made, good);
+                if (made is Ingredient_ ingredient) player.ingredients.Add(ingredient);
+                else if (made is Product_ product) player.products.Add(product);
+                player.collectableQuantity++;
+            }
+            player.animator?.SetBool(Player_.CarryingParameter, true);
+        }
+
+        static void SetFlavour(Collectable_? made, Good good)
+        {
+            if (made is not Product_ product) return;
+            product.flavor = good.Flavour;
+            product.setFlavorMaterial();
+        }
+
+        static void Grow(Plant_ tree, PlantStates state)
+        {
+            if (state == PlantStates.GrowingPlant) return;
+            // The tree was shown growing from nothing; it stood grown when the game stopped.
+            tree.Scene.Tweens.CancelAll(tree.plant);
+            tree.plant.Transform.LocalScale = System.Numerics.Vector3.One;
+            if (state == PlantStates.Ready)
+                foreach (var fruit in tree.fruits) fruit.Transform.LocalScale = System.Numerics.Vector3.One;
+            tree.fsm.ChangeState(state);
+        }
+    }
+
+    // ---- naming ----
+
+    static int CountGoods(Transform holder)
+    {
+        int n = 0;
+        for (int i = 0; i < holder.ChildCount; i++)
+            if (AsGood(holder.GetChild(i)) != null) n++;
+        return n;
+    }
+
+    static Collectable_? AsGood(Transform t) =>
+        t.SceneObject.IsDestroyPending ? null : t.SceneObject.GetBehaviour<Collectable_>();
+
+    static void WriteGoods(Utf8JsonWriter w, Transform holder)
+    {
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            switch (AsGood(holder.GetChild(i)))
+            {
+                case Ingredient_ ingredient:
+                    w.WriteStringValue(NameOf(ingredient.type));
+                    break;
+                case Product_ product:
+                    w.WriteStringValue(NameOf(product.type, product.flavor));
+                    break;
+            }
+        }
+    }
+
+    static int CountCoins(Building_ building)
+    {
+        var pile = building.moneyPoint;
+        if (pile == null) return 0;
+        int n = 0;
+        for (int i = 0; i < pile.ChildCount; i++)
+            if (!pile.GetChild(i).SceneObject.IsDestroyPending) n++;
+        return n;
+    }
+
+    static string NameOf(IngredientType t) => (int)t >= 0 && (int)t < IngredientNames.Length ? IngredientNames[(int)t] : ((int)t).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    static string NameOf(ProductType t, IngredientType f) =>
+        (uint)t < (uint)ProductNames.Length && (uint)f < (uint)IngredientNames.Length ? ProductFlavourNames[(int)t, (int)f] : NameOf(t) + ProductSeparator + NameOf(f);
+
+    static string NameOf(ProductType t) => (int)t >= 0 && (int)t < ProductNames.Length ? ProductNames[(int)t] : ((int)t).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>One stored good: the template it is copied from and, for a product, the flavour the copy gets.</summary>
+    readonly record struct Good(Collectable_ Template, IngredientType Flavour);
+
+    /// <summary>Every named place of the farm and the templates of its goods, looked up once per save or restore.</summary>
+    sealed class Places
+    {
+        public readonly Dictionary<string, Shelf_> piles = new(StringComparer.Ordinal);
+        public readonly HashSet<Shelf_> outputTrays = new();
+        public readonly Dictionary<string, Shelf_> displays = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Building_> buildings = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, Plant_> trees = new(StringComparer.Ordinal);
+        readonly Dictionary<IngredientType, Ingredient_> ingredients = new();
+        readonly Dictionary<ProductType, Product_> products = new();
+
+        public Places(Game_ game)
+        {
+            var manager = game.buildingsManager;
+            if (manager == null) return;
+            foreach (var b in manager.shelves)
+            {
+                AddBuilding(b);
+                var shelf = b.GetBehaviour<Shelf_>();
+                if (shelf != null) displays.TryAdd(b.SceneObject.Name, shelf);
+            }
+            foreach (var b in manager.machines)
+            {
+                AddBuilding(b);
+                var machine = b.GetBehaviour<Machine_>();
+                if (machine == null) continue;
+                AddPile(b, machine.inShelf);
+                AddPile(b, machine.outShelf);
+                outputTrays.Add(machine.outShelf);
+                if (machine.product != null) products.TryAdd(machine.product.type, machine.product);
+            }
+            foreach (var b in manager.trucks)
+            {
+                AddBuilding(b);
+                var truck = b.GetBehaviour<Truck_>();
+                if (truck == null) continue;
+                AddPile(b, truck.shelf);
+                if (truck.ingredient != null) ingredients.TryAdd(truck.ingredient.type, truck.ingredient);
+            }
+            foreach (var list in new[] { manager.strawberryTrees, manager.orangeTrees, manager.blueberryTrees })
+                foreach (var b in list)
+                {
+                    AddBuilding(b);
+                    var tree = b.GetBehaviour<Plant_>();
+                    if (tree == null) continue;
+                    trees.TryAdd(b.SceneObject.Name, tree);
+                    if (tree.ingredientBox != null) ingredients.TryAdd(tree.ingredientBox.type, tree.ingredientBox);
+                }
+        }
+
+        void AddBuilding(Building_ b) => buildings.TryAdd(b.SceneObject.Name, b);
+
+        void AddPile(Building_ b, Shelf_? pile)
+        {
+            if (pile != null) piles.TryAdd(b.SceneObject.Name + "/" + pile.SceneObject.Name, pile);
+        }
+
+        /// <summary>The template a stored good is made from; null for a name this farm has no source of.</summary>
+        public Good? GoodOf(string good)
+        {
+            int cut = good.IndexOf(ProductSeparator);
+            if (cut < 0)
+                return TryName(good, IngredientNames, out IngredientType flavour) && ingredients.TryGetValue(flavour, out var box) ? new Good(box, flavour) : null;
+            if (!TryName(good[..cut], ProductNames, out ProductType type) || !TryName(good[(cut + 1)..], IngredientNames, out IngredientType f)) return null;
+            return products.TryGetValue(type, out var product) ? new Good(product, f) : null;
+        }
+
+        // Names only, exactly as written: no numbers, no other case.
+        public static bool TryName<T>(string name, string[] names, out T value) where T : struct, Enum =>
+            Enum.TryParse(name, ignoreCase: false, out value) && Array.IndexOf(names, name) >= 0;
+    }
+}

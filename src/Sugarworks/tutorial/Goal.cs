@@ -1,0 +1,19 @@
+namespace Sugarworks.Tutorial;
+
+/// <summary>What the goal line asks of the player now.</summary>
+public enum Goal
+{
+    None,
+    BuyFirstMachine,
+    BuyStrawberryTree,
+    WaitForStrawberries,
+    HarvestStrawberryTree,
+    DropBoxIntoMachine,
+    WaitForLollipops,
+    TakeLollipops,
+    StockLollipops,
+    /// <summary>After the tutorial: the cheapest purchase left, with the coins it still needs.</summary>
+    SaveUpFor,
+    /// <summary>After the tutorial: the cheapest purchase left is affordable.</summary>
+    BuyNext,
+}

@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Numerics;
+using Sugarworks.Economy;
+using Sugarworks.Game;
+using Sugarworks.Goods;
+using Sugarworks.Platform;
+using Sugarworks.Production;
+
+namespace Sugarworks.Tutorial;
+
+/// <summary>
+/// One short line at the top of the screen saying what to do now: the tutorial's due step in
+/// plain words (and what it waits for), then the cheapest purchase left and how many coins it
+/// still needs. The text is rebuilt only when the goal, its purchase or the coins it needs change.
+/// </summary>
+public sealed class GoalLine_ : Behaviour
+{
+    /// <summary>The line's label, named <see cref="LabelName"/> in the scene.</summary>
+    public Label? label;
+
+    public const string LabelName = "GoalLine";
+
+    /// <summary>The goal shown now.</summary>
+    public Goal goal { get; private set; }
+    /// <summary>Where the goal is done: the spot to walk to (ground level), or null when there is none.</summary>
+    public Vector3? goalPlace { get; private set; }
+    /// <summary>After the tutorial: coins the next purchase still needs (0 when affordable).</summary>
+    public int coinsNeeded { get; private set; }
+
+    readonly List<UpgradePoint_> upgradePoints = new();
+    string nextName = "";
+    Goal shownGoal = (Goal)(-1);
+    string shownName = "";
+    int shownNeeded = -1;
+
+    protected override void OnStart() => Scene.FindBehaviours(upgradePoints);
+
+    protected override void OnFrame()
+    {
+        Decide();
+        if (goal == shownGoal && coinsNeeded == shownNeeded && ReferenceEquals(nextName, shownName)) return;
+        shownGoal = goal;
+        shownNeeded = coinsNeeded;
+        shownName = nextName;
+        if (label == null) return;
+        label.Text = Text(goal, nextName, coinsNeeded);
+        label.SceneObject.SetActive(goal != Goal.None);
+    }
+
+    /// <summary>The words of a goal; <paramref name="name"/> and <paramref name="needed"/> matter after the tutorial only.</summary>
+    public static string Text(Goal goal, string name, int needed) => goal switch
+    {
+        Goal.BuyFirstMachine => "Buy your first machine: stand on its price",
+        Goal.BuyStrawberryTree => "Buy the strawberry tree",
+        Goal.WaitForStrawberries => "Wait by the tree for the strawberries to ripen",
+        Goal.HarvestStrawberryTree => "Harvest the strawberry tree",
+        Goal.DropBoxIntoMachine => "Drop the box into the machine: stand still at its back tray",
+        Goal.WaitForLollipops => "The machine is making lollipops",
+        Goal.TakeLollipops => "Take the lollipops from the machine's front tray",
+        Goal.StockLollipops => "Put the lollipops on the shelf",
+        Goal.SaveUpFor => "Next: " + name + ", " + needed.ToString(CultureInfo.InvariantCulture) + (needed == 1 ? " more coin" : " more coins"),
+        Goal.BuyNext => "Next: buy the " + name,
+        _ => "",
+    };
+
+    void Decide()
+    {
+        var game = Game_.instance;
+        var tutorial = game.tutorial;
+        coinsNeeded = 0;
+        goalPlace = null;
+        if (tutorial != null && tutorial.CurrentStep is { } step) DecideStep(game, step);
+        else if (tutorial != null && !tutorial.tutorialComplete) goal = Goal.None;
+        else DecideNextPurchase(game);
+    }
+
+    void DecideStep(Game_ game, TutorialStep step)
+    {
+        var buildings = game.buildingsManager;
+        var player = game.player;
+        switch (step)
+        {
+            case TutorialStep.BuyFirstMachine:
+                goal = Goal.BuyFirstMachine;
+                goalPlace = buildings.machines.Length > 0 ? buildings.machines[0].buildingPoint.Position : null;
+                return;
+            case TutorialStep.FirstIngredientSource:
+            case TutorialStep.TakeStrawberry:
+                StrawberryTree(game);
+                return;
+            case TutorialStep.DropStrawberry:
+                if (!Carries(player, IngredientType.Strawberry))
+                {
+                    StrawberryTree(game);
+                    return;
+                }
+                goal = Goal.DropBoxIntoMachine;
+                goalPlace = FirstMachine(game)?.inShelf.Transform.Position;
+                return;
+            case TutorialStep.TakeLollipop:
+                TakeLollipops(game);
+                return;
+            case TutorialStep.StockLollipop:
+                if (!Carries(player, ProductType.Lollipop))
+                {
+                    TakeLollipops(game);
+                    return;
+                }
+                goal = Goal.StockLollipops;
+                goalPlace = buildings.shelves.Length > 0 ? buildings.shelves[0].Transform.Position : null;
+                return;
+        }
+    }
+
+    void StrawberryTree(Game_ game)
+    {
+        var trees = game.buildingsManager.strawberryTrees;
+        if (trees.Length == 0)
+        {
+            goal = Goal.None;
+            return;
+        }
+        var tree = trees[0];
+        if (game.upgrades.strawberryTreesUnlocked == 0)
+        {
+            goal = Goal.BuyStrawberryTree;
+            goalPlace = tree.buildingPoint.Position;
+            return;
+        }
+        var plant = tree.GetBehaviour<Plant_>();
+        goal = plant != null && plant.fsm.Is(PlantStates.Ready) ? Goal.HarvestStrawberryTree : Goal.WaitForStrawberries;
+        goalPlace = tree.buildingPoint.Position;
+    }
+
+    void TakeLollipops(Game_ game)
+    {
+        var machine = FirstMachine(game);
+        goal = machine != null && machine.outShelf.shelfTransform.ChildCount > 0 ? Goal.TakeLollipops : Goal.WaitForLollipops;
+        goalPlace = machine?.outShelf.Transform.Position;
+    }
+
+    static Machine_? FirstMachine(Game_ game)
+    {
+        var machines = game.buildingsManager.machines;
+        return machines.Length > 0 ? machines[0].GetBehaviour<Machine_>() : null;
+    }
+
+    /// <summary>The cheapest building point standing, or the cheapest upgrade once no building is left.</summary>
+    void DecideNextPurchase(Game_ game)
+    {
+        int best = int.MaxValue;
+        Vector3 place = default;
+        string name = "";
+        var points = game.buildingsManager.points;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = points[i];
+            if (p.IsDestroyed || p.SceneObject.IsDestroyPending || p.price >= best) continue;
+            var volume = p.GetBehaviour<TriggerVolume>();
+            // A bought machine's point lingers with its volume off while the camera tours the new shelf.
+            if (volume != null && !volume.Enabled) continue;
+            best = p.price;
+            place = p.Transform.Position;
+            name = PurchaseNames.Building(p);
+        }
+        if (best == int.MaxValue)
+        {
+            for (int i = 0; i < upgradePoints.Count; i++)
+            {
+                var u = upgradePoints[i];
+                if (u.IsDestroyed || u.levelMax || u.price >= best) continue;
+                best = u.price;
+                place = u.Transform.Position;
+                name = PurchaseNames.Upgrade(u.type);
+            }
+        }
+        if (best == int.MaxValue)
+        {
+            goal = Goal.None;
+            return;
+        }
+        coinsNeeded = Math.Max(0, best - game.Money);
+        goal = coinsNeeded > 0 ? Goal.SaveUpFor : Goal.BuyNext;
+        goalPlace = place;
+        nextName = name;
+    }
+
+    static bool Carries(Player.Player_ player, IngredientType type)
+    {
+        for (int i = 0; i < player.ingredients.Count; i++)
+            if (player.ingredients[i].type == type) return true;
+        return false;
+    }
+
+    static bool Carries(Player.Player_ player, ProductType type)
+    {
+        for (int i = 0; i < player.products.Count; i++)
+            if (player.products[i].type == type) return true;
+        return false;
+    }
+}
