@@ -183,6 +183,8 @@ public sealed partial class FarmScene
         product.materialFlavorIndex = FarmModels.FlavourSlot[(int)type];
         product.flavor = flavour;
         product.UpdatePrice();
+        // The working list starts as the renderer's, so a flavour change refills it in place.
+        product.updateMaterials = (Material[])rend.Materials.Clone();
         return product;
     }
 
