@@ -27,7 +27,7 @@ public sealed class LiveStatus
     public bool IsOn => path != null;
 
     /// <summary>Called once a frame after drawing; the file is replaced whole, so a reader never sees half of it.</summary>
-    public void FrameDrawn(double gameSeconds, bool paused, InputStats input)
+    public void FrameDrawn(double gameSeconds, bool paused, InputStats input, Action<Utf8JsonWriter>? more = null)
     {
         if (path == null) return;
         frames++;
@@ -44,6 +44,7 @@ public sealed class LiveStatus
                 json.WriteNumber("pointerX", Math.Round(input.LastPointer.X, 2));
                 json.WriteNumber("pointerY", Math.Round(input.LastPointer.Y, 2));
                 json.WriteNumber("stickFrames", input.StickFrames);
+                more?.Invoke(json);
                 json.WriteEndObject();
             }
             File.Move(temporary!, path, overwrite: true);
