@@ -295,10 +295,10 @@ public sealed class PauseMenu
 
     static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
-    void DrawRowBack(Rectangle r, bool focused) =>
+    static void DrawRowBack(Rectangle r, bool focused) =>
         Raylib.DrawRectangleRounded(r, 0.4f, 8, focused ? new Color(255, 226, 236, 255) : new Color(246, 234, 226, 255));
 
-    void DrawRowLabel(OverlayPainter painter, Rectangle r, float u, string label) =>
+    static void DrawRowLabel(OverlayPainter painter, Rectangle r, float u, string label) =>
         painter.Text.DrawBlock(label, new Vector2(r.X + 14 * u, r.Y), new Vector2(r.Width * 0.42f - 14 * u, r.Height),
             ControlsCard.Fit(painter, label, 21 * u, r.Width * 0.42f - 18 * u), Platform.TextAlignment.Left, OverlayPainter.Ink, false, default);
 

@@ -19,9 +19,7 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
     const float MinPitch = 0.05f, MaxPitch = 4f;
 
     readonly Dictionary<string, Sound[]> voices = new(StringComparer.Ordinal);
-    readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
-    /// <summary>Per clip, the audio source that last started each voice, so its next play restarts that voice.</summary>
-    readonly Dictionary<string, object?[]> voiceOwners = new(StringComparer.Ordinal);
+    readonly Dictionary<string, VoiceChooser> choosers = new(StringComparer.Ordinal);
     bool muted;
 
     /// <summary>Frames handed to the music stream at a time (about 93 ms): enough for a frame that runs long.</summary>
@@ -51,8 +49,7 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
             set[0] = source;
             for (int i = 1; i < set.Length; i++) set[i] = Raylib.LoadSoundAlias(source);
             voices[clip.Name] = set;
-            nextVoice[clip.Name] = 0;
-            voiceOwners[clip.Name] = new object?[set.Length];
+            choosers[clip.Name] = new VoiceChooser(set.Length);
         }
         // The tune costs tens of milliseconds to render: off the frame's thread, so start-up does not wait for it.
         musicRender = Task.Run(() => SoundSynth.ToPcm16(MusicSynth.Render()));
@@ -154,8 +151,8 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
     {
         PlayRequests++;
         if (!IsReady || !voices.TryGetValue(clip.Name, out var set)) return;
-        var owners = voiceOwners[clip.Name];
-        int own = owner == null ? -1 : Array.IndexOf(owners, owner);
+        var chooser = choosers[clip.Name];
+        int own = chooser.OwnVoice(owner);
         // A restart cuts the source's own voice even when the new play is too far away to hear.
         if (own >= 0) Raylib.StopSound(set[own]);
         var (gain, pan) = SpatialMix.Compute(position, ListenerPosition, ListenerRight, spatialBlend);
@@ -163,32 +160,14 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
         if (v <= 0.001f) return;
         v *= Platform.AudioMix.Gain(Mix.EffectsPercent);
         if (v <= 0.001f) return;
-        int index = own >= 0 ? own : PickVoice(clip.Name, set);
-        for (int i = 0; i < owners.Length; i++) if (owners[i] == owner) owners[i] = null;
-        owners[index] = owner;
-        var voice = set[index];
+        Span<bool> playing = stackalloc bool[set.Length];
+        for (int i = 0; i < set.Length; i++) playing[i] = Raylib.IsSoundPlaying(set[i]);
+        var voice = set[chooser.Choose(owner, playing)];
         Raylib.StopSound(voice);
         Raylib.SetSoundVolume(voice, v);
         Raylib.SetSoundPitch(voice, Math.Clamp(MathF.Abs(pitch), MinPitch, MaxPitch));
         Raylib.SetSoundPan(voice, RaylibPan(pan));
         Raylib.PlaySound(voice);
-    }
-
-    /// <summary>A free voice of the clip, else the one that started longest ago.</summary>
-    int PickVoice(string name, Sound[] set)
-    {
-        int start = nextVoice[name];
-        for (int k = 0; k < set.Length; k++)
-        {
-            int i = (start + k) % set.Length;
-            if (!Raylib.IsSoundPlaying(set[i]))
-            {
-                nextVoice[name] = (i + 1) % set.Length;
-                return i;
-            }
-        }
-        nextVoice[name] = (start + 1) % set.Length;
-        return start;
     }
 
     /// <summary>Raylib's pan runs from 0 to 1 with 0.5 in the middle and 1 on the left (measured on this Raylib).</summary>

@@ -19,6 +19,8 @@ public sealed class WindowSession : IDisposable
     const int TargetFps = 60;
     /// <summary>How long a problem with the settings file stays on screen.</summary>
     const float NoticeSeconds = 8f;
+    /// <summary>Top of the notice line at the reference height, in pixels: just under the money counter.</summary>
+    const float NoticeTop = 92f;
 
     readonly Options options;
     readonly Platform.FileSettingsStore settings;
@@ -62,11 +64,13 @@ public sealed class WindowSession : IDisposable
     double sessionSeconds;
     bool adPreviewShown;
     bool focused = true;
+    readonly Replay.ReplayRecorder? recorder;
 
     public WindowSession(Options options)
     {
         this.options = options;
         string dataDir = options.ResolveDataDir();
+        var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
         settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
         if (settings.LoadProblem != null)
         {
@@ -94,7 +98,7 @@ public sealed class WindowSession : IDisposable
             Audio = audio,
         };
         ads.BreakStarted += _ => audio.Play(Content.ClipLibrary.Get(Content.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
-        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
+        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 
         textures = new TextureLibrary();
         text = new TextPainter();
@@ -105,6 +109,19 @@ public sealed class WindowSession : IDisposable
         overlay = new OverlayPainter(text);
         compareCanvases = canvasOrder.Compare;
         scene = BuildScene();
+        if (startingSave != null) recorder = StartRecording(options.RecordFile!, startingSave);
+    }
+
+    /// <summary>--record: notes every input, click, pause and ad event as it reaches the game.</summary>
+    Replay.ReplayRecorder? StartRecording(string path, byte[] startingSave)
+    {
+        var r = Replay.ReplayRecorder.TryOpen(path, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave), Console.Error);
+        if (r == null) return null;
+        ads.InitializationCompleted += () => r.Ad(Replay.ReplayFile.AdEvent.InitializationCompleted);
+        ads.InterstitialClosed += _ => r.Ad(Replay.ReplayFile.AdEvent.InterstitialClosed);
+        ads.RewardedVideoRewarded += (_, _) => r.Ad(Replay.ReplayFile.AdEvent.RewardedVideoRewarded);
+        interaction.Clicking += button => r.Click(scene, button);
+        return r;
     }
 
     Platform.Scene BuildScene()
@@ -255,7 +272,7 @@ public sealed class WindowSession : IDisposable
                 break;
             case "rewarded":
                 if (ads.IsRewardedVideoAvailable) { ads.ShowRewardedVideo(); adPreviewShown = true; }
-                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, new[] { "rewardedvideo" });
+                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, ["rewardedvideo"]);
                 break;
         }
     }
@@ -273,9 +290,11 @@ public sealed class WindowSession : IDisposable
         inputState.SetPointer(gameHeld, pointer);
         inputState.PointerOverControl = overControl;
         inputState.Stick = input.Stick;
+        inputState.Zoom = input.Zoom;
         stats.Record(inputState);
         if (controlsCardUp) WatchForFirstMove(gameHeld);
 
+        recorder?.Frame(dt, inputState, ads);
         scene.Tick(dt);
         meter.FrameDone(dt);
         if (settings.IsDirty) settings.Flush();
@@ -397,6 +416,7 @@ public sealed class WindowSession : IDisposable
         if (paused == pauseTold) return;
         pauseTold = paused;
         Platform.ApplicationPause.Tell(scene, paused);
+        recorder?.Pause(paused);
     }
 
     void Draw(Vector2 screen, string? capture)
@@ -485,7 +505,8 @@ public sealed class WindowSession : IDisposable
         if (notice != null && noticeSeconds > 0)
         {
             float k = UiScale.For(screen.Y);
-            var box = new Rectangle(20 * k, 20 * k, screen.X - 40 * k, 44 * k);
+            // Below the money counter: a save problem stays up for as long as it lasts, and the money must stay readable.
+            var box = new Rectangle(20 * k, NoticeTop * k, screen.X - 40 * k, 44 * k);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
             float preferred = 20 * k;
             float width = text.Measure(notice, preferred).X;
@@ -563,6 +584,9 @@ public sealed class WindowSession : IDisposable
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
         settings.WriteReport(json);
+        // The line on screen at the end, if any: tests read what the player was told.
+        if (notice != null && noticeSeconds > 0) json.WriteString("notice", notice);
+        else json.WriteNull("notice");
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
         json.WriteNumber("height", Raylib.GetScreenHeight());
@@ -611,6 +635,7 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        recorder?.Dispose();
         if (!scene.IsUnloaded) scene.Unload();
         world.Dispose();
         bars.Dispose();

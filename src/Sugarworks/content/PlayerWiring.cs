@@ -25,6 +25,7 @@ public static class PlayerWiring
     /// <summary>The goal line's place below the top edge, in pixels, and its text height.</summary>
     static readonly Vector2 GoalLineOffset = new(0f, -92f);
     const float GoalLineFontSize = 30f;
+    const string ScreenCanvasName = "Canvas";
 
     public static void Apply(SceneObject controller, Player_ player, Tutorial_ tutorial)
     {
@@ -63,7 +64,10 @@ public static class PlayerWiring
     /// <summary>The goal line under the money counter, top centre; the interface scale sizes it with the window.</summary>
     static void AddGoalLine(Tutorial_ tutorial)
     {
-        var canvas = tutorial.Scene.Find("Canvas");
+        // The screen's canvas is a root; points carry world canvases of the same name.
+        SceneObject? canvas = null;
+        foreach (var root in tutorial.Scene.Roots)
+            if (root.Name == ScreenCanvasName) canvas = root;
         var line = tutorial.Scene.CreateObject(GoalLine_.LabelName, canvas?.Transform).AddBehaviour<Label>();
         line.Anchor = new Vector2(0.5f, 1f);
         line.Pivot = new Vector2(0.5f, 1f);
