@@ -644,5 +644,6 @@ public sealed class WindowSession : IDisposable
         audio.Dispose();
         analytics.Dispose();
         settings.Dispose();
+        live.Dispose();
     }
 }

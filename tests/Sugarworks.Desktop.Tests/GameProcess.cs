@@ -92,7 +92,8 @@ public sealed class GameProcess : IDisposable
             using var doc = JsonDocument.Parse(File.ReadAllText(Path("live.json")));
             return doc.RootElement.Clone();
         }
-        catch (FileNotFoundException) { return null; }
+        // Not written yet, or caught half rewritten: the next poll reads it again.
+        catch (Exception e) when (e is FileNotFoundException or JsonException) { return null; }
     }
 
     /// <summary>Waits until the window's latest frame shows <paramref name="condition"/>.</summary>
