@@ -38,6 +38,8 @@ public sealed class WindowSession : IDisposable
     readonly ParticlePainter particles;
     readonly OverlayPainter overlay;
     readonly PlayerSettings playerSettings;
+    /// <summary>The menus' part of the live status, made once.</summary>
+    readonly Action<System.Text.Json.Utf8JsonWriter> writeMenuStatus;
     readonly PauseMenu pause;
     readonly MenuKeys menuKeys = new();
     /// <summary>The first-start controls card is up: until the character first moves.</summary>
@@ -85,6 +87,7 @@ public sealed class WindowSession : IDisposable
         pause = new PauseMenu(playerSettings);
         adOverlay.StripShown = playerSettings.ShowBanner;
         controlsCardUp = !playerSettings.ControlsSeen;
+        writeMenuStatus = WriteMenuStatus;
         if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         services = new Platform.SceneServices
         {
@@ -169,7 +172,7 @@ public sealed class WindowSession : IDisposable
             last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
 
             Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
-            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats);
+            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats, writeMenuStatus);
             if (quit) break;
         }
         return Finish();
@@ -364,6 +367,26 @@ public sealed class WindowSession : IDisposable
         if (playerSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         playerSettings.Save(settings);
     }
+
+    /// <summary>What a test driving the menus waits on: the page, the focused row, the volumes and the card.</summary>
+    void WriteMenuStatus(System.Text.Json.Utf8JsonWriter json)
+    {
+        json.WriteString("menuPage", MenuPageName(pause.Current));
+        json.WriteString("menuFocus", MenuItemNames[(int)pause.Focused]);
+        json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
+        json.WriteBoolean("controlsCardUp", controlsCardUp);
+        json.WriteNumber("reloads", reloads);
+    }
+
+    static readonly string[] MenuItemNames = Enum.GetNames<PauseMenu.Item>();
+
+    static string MenuPageName(PauseMenu.Page page) => page switch
+    {
+        PauseMenu.Page.Settings => "settings",
+        PauseMenu.Page.Controls => "controls",
+        PauseMenu.Page.ConfirmRestart => "confirmRestart",
+        _ => "main",
+    };
 
     /// <summary>Takes the first-start controls card down at the first walk: a key or stick, or a drag of the mouse.</summary>
     void WatchForFirstMove(bool gameHeld)
@@ -598,13 +621,7 @@ public sealed class WindowSession : IDisposable
         json.WriteStartObject("menus");
         json.WriteBoolean("controlsCardUp", controlsCardUp);
         json.WriteBoolean("pauseOpen", pause.IsOpen);
-        json.WriteString("pausePage", pause.Current switch
-        {
-            PauseMenu.Page.Settings => "settings",
-            PauseMenu.Page.Controls => "controls",
-            PauseMenu.Page.ConfirmRestart => "confirmRestart",
-            _ => "main",
-        });
+        json.WriteString("pausePage", MenuPageName(pause.Current));
         json.WriteEndObject();
         json.WriteStartObject("ads");
         json.WriteBoolean("enabled", ads.Enabled);
