@@ -178,8 +178,14 @@ public sealed class UiPainter
                 if (label.Text.Length > 0)
                 {
                     var color = ColorConvert.ToRaylib(label.Color);
-                    // Text on a far or small canvas grows about its box's centre up to a readable height.
-                    float lift = onCanvas ? WorldTextLift(label.FontSize * canvasPixelScale, minTextPixels) : 1f;
+                    // Text on a far or small canvas grows about its box's centre up to a readable height,
+                    // but not past its box's width, so it never runs over a neighbouring point's text.
+                    float lift = 1f;
+                    if (onCanvas)
+                    {
+                        lift = WorldTextLift(label.FontSize * canvasPixelScale, minTextPixels);
+                        if (lift > 1f) lift = MathF.Max(1f, MathF.Min(lift, size.X / MathF.Max(text.Measure(label.Text, label.FontSize).X, 1f)));
+                    }
                     var box = size * lift;
                     text.DrawBlock(label.Text, -box / 2, box, label.FontSize * lift, label.Alignment, color, label.Outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
                 }

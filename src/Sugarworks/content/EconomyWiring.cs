@@ -16,8 +16,8 @@ public static class EconomyWiring
     /// <summary>Seconds of standing on an upgrade point before it buys a level.</summary>
     public const float UpgradePurchaseSeconds = 1f;
 
-    /// <summary>Point-local touch volume, the size of the panel.</summary>
-    static readonly Bounds BuildingPointTouch = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(2.6f, 1f, 2.6f));
+    /// <summary>Point-local touch volume, a little wider than the panel: its mat shows as a rim round it.</summary>
+    static readonly Bounds BuildingPointTouch = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(3.2f, 1f, 3.2f));
     const float PixelsPerUnit = 100f;
     /// <summary>Side of the building point's panel, in canvas pixels (2.8 units).</summary>
     const float BuildingPanel = 280f;
@@ -169,7 +169,7 @@ public static class EconomyWiring
     }
 
     /// <summary>A square canvas lying on the ground, its text reading upright from the camera.</summary>
-    static UiElement GroundCanvas(SceneObject parent, string name, float side)
+    static Image GroundCanvas(SceneObject parent, string name, float side)
     {
         var obj = parent.CreateChild(name, new Vector3(0f, PanelLift, 0f));
         // Turned so the canvas faces up and its top points away from the camera.

@@ -77,6 +77,9 @@ public sealed class FarmModels
     public Material Flower { get; } = new("Flower", FarmPalette.Flower);
     public Material FlowerCentre { get; } = new("FlowerCentre", FarmPalette.FlowerCentre);
     public Material Dark { get; } = new("Dark", Color.FromHex("#1E1B24"));
+    /// <summary>Touch mats: a faint sheet while nothing can happen there, bright mint while the character can work there.</summary>
+    public Material TouchMatIdle { get; } = new("TouchMatIdle", FarmPalette.TouchMat);
+    public Material TouchMatLit { get; } = new("TouchMatLit", FarmPalette.TouchMatLit);
 
     static Material Textured(string name, Color color, string texture, float tilesU, float tilesV)
     {

@@ -78,7 +78,7 @@ public sealed partial class FarmScene
         BuildUi();
         WireController();
         PlayerWiring.Apply(controller, player, tutorial);
-        if (options.Autopilot) AutopilotWiring.Apply(scene, player);
+        if (options.Autopilot) AutopilotWiring.Apply(scene, player, options.AutopilotProfile);
         if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
         HelperWiring.Apply(controller, options);
     }
@@ -125,7 +125,9 @@ public sealed partial class FarmScene
         game.layerGround = 1 << FarmLayout.GroundLayer;
         game.colors = (Color[])FarmPalette.Flavours.Clone();
         game.productColors = models.FlavourMaterials;
-        game.buildingPointPrefab = EconomyWiring.BuildingPointTemplate();
+        var pointTemplate = EconomyWiring.BuildingPointTemplate();
+        AddTouchMat(pointTemplate.SceneObject, models.TouchMatIdle);
+        game.buildingPointPrefab = pointTemplate;
         game.moneyPrefab = coinTemplate;
         game.helperPrefab = helperTemplate;
         game.helperSpawnPoint = helperSpawnPoint;
@@ -153,6 +155,11 @@ public sealed partial class FarmScene
             ingredientTemplates[f] = NewIngredient((IngredientType)f);
 
         coinTemplate = BuildCoinTemplate();
+        // Goods, coins and payment markers come and go all game long and nobody keeps one once it
+        // is gone: their destroyed copies are reused.
+        foreach (var product in productTemplates) product.SceneObject.ReuseCopies = true;
+        foreach (var ingredient in ingredientTemplates) ingredient.SceneObject.ReuseCopies = true;
+        coinTemplate.ReuseCopies = true;
 
         helperTemplate = HelperTemplate.Build();
         customerTemplate = BuildCustomerTemplate();
@@ -162,6 +169,7 @@ public sealed partial class FarmScene
         moneySpendLabel.Color = FarmPalette.Coin;
         moneySpendLabel.Size = 0.5f;
         DressPaymentMarker(moneySpendTemplate);
+        moneySpendTemplate.ReuseCopies = true;
     }
 
     /// <summary>A product of one kind and flavour; under <paramref name="parent"/> a live display model, else a template.</summary>
@@ -218,7 +226,7 @@ public sealed partial class FarmScene
         level.clientSpawnPoints = SpawnPoints(obj);
     }
 
-    Level_ BuildLevelTemplate()
+    static Level_ BuildLevelTemplate()
     {
         var obj = new SceneObject("LevelTemplate");
         var template = obj.AddBehaviour<Level_>();
@@ -395,6 +403,7 @@ public sealed partial class FarmScene
             var obj = scene.CreateObject("Shelf_" + type, FarmLayout.ShelfPlace(c), root.Transform);
             Solid(obj, FarmLayout.ShelfFootprint);
             Touch(obj, FarmLayout.ShelfTouch);
+            AddTouchMat(obj, models.TouchMatIdle);
             Renderer(obj.CreateChild("Body"), FarmModels.ShelfBody, models.ShelfBodyMaterials(c)).BlobShadow = true;
             var icon = obj.CreateChild("ProductSign", new Vector3(0f, 1.72f, 0.5f));
             icon.Transform.LocalScale = new Vector3(1.3f);
@@ -437,9 +446,8 @@ public sealed partial class FarmScene
             var place = scene.CreateObject("UpgradePoint_" + type, FarmLayout.UpgradePlaces[u], root.Transform);
             place.Tag = "UpgradePoint";
             Touch(place, FarmLayout.UpgradeTouch);
-            var pad = place.CreateChild("Pad", new Vector3(0f, 0.02f, 0f));
-            pad.Transform.LocalScale = new Vector3(2.6f, 1f, 2.6f);
-            Renderer(pad, FarmModels.Pad, models.MachineMaterials[u]).IsStatic = true;
+            // The mat in the upgrade's colour is the pad the panel lies on.
+            AddTouchMat(place, models.MachineMaterials[u]);
             EconomyWiring.UpgradePoint(place, type);
         }
     }
@@ -450,6 +458,7 @@ public sealed partial class FarmScene
         recycle.Tag = "Recycle";
         Solid(recycle, FarmLayout.RecycleFootprint);
         Touch(recycle, FarmLayout.RecycleTouch);
+        AddTouchMat(recycle, models.TouchMatIdle);
         Renderer(recycle, FarmModels.RecycleBin, models.Recycle, models.White).BlobShadow = true;
         helperSpawnPoint = scene.CreateObject("HelperSpawnPoint", FarmLayout.HelperSpawnPoint);
     }
@@ -521,7 +530,13 @@ public sealed partial class FarmScene
         var cam = scene.CreateObject("Camera", rig.Transform);
         cam.Transform.LocalPosition = FarmLayout.CameraOffset;
         cam.Transform.LocalRotation = Rotations.Euler(FarmLayout.CameraPitchDegrees, 0f, 0f);
-        cam.AddBehaviour<Camera>().FieldOfView = FarmLayout.CameraFieldOfView;
+        var view = cam.AddBehaviour<Camera>();
+        view.FieldOfView = FarmLayout.CameraFieldOfView;
+        var frame = rig.AddBehaviour<CameraFrame_>();
+        frame.view = view;
+        frame.closeDistance = FarmLayout.CameraCloseDistance;
+        frame.defaultZoom = FarmLayout.CameraDefaultZoom;
+        frame.farm = FarmLayout.CameraBounds;
         moneyPoint = scene.CreateObject("MoneyPoint", cam.Transform).Transform;
         moneyPoint.LocalPosition = FarmLayout.MoneyFlightTarget;
     }

@@ -126,6 +126,7 @@ public sealed class HelperAi_ : Behaviour
     }
 
     /// <summary>The shown machine whose output tray holds the most goods; the earliest wins a tie; none when all are empty.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the helper's own steps; it reads the shared hub, as the other steps do.")]
     public Machine_? FindMachineWithMoreProducts()
     {
         int best = 0;

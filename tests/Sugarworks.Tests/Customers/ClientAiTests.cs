@@ -23,6 +23,8 @@ public class ClientAiTests
     public void BuyingVisit_PaysThePriceInCoins_StacksProductsInTheHands_AndMarksEachPayment(int seed)
     {
         var shop = new ShopFloor(seed, spawning: false).OpenShelves(1);
+        // This test tells the markers apart by object, so none may come back as a later one.
+        shop.Game.moneySpendPrefab.ReuseCopies = false;
         shop.Stock(0, IngredientType.Gold, 3); // lollipops: (0 + 1) × (5 + 1) = 6 coins each
         var building = shop.ShelfBuilding(0);
         var pile = building.moneyPoint;
