@@ -104,6 +104,10 @@ public static class EconomyWiring
         point.adImages = AdOffer(place, point);
         point.levelUpSfx = ClipLibrary.Get(ClipLibrary.LevelUp);
         RaisedTag(place, point, UpgradeRaisedTagPlace);
+        var raisedLevel = Element<Label>(point.raisedTag!, "Level", new Vector2(0f, 112f), new Vector2(RaisedTagSize.X, 56f), FarmPalette.Marker);
+        raisedLevel.FontSize = 48f;
+        point.raisedLevelText = raisedLevel;
+        point.raisedTag!.GetBehaviour<WorldCanvas>()!.Size = RaisedTagSize + new Vector2(0f, 2f * 112f - 40f);
         return point;
     }
 
