@@ -138,8 +138,8 @@ public static class FarmLayout
     public const float CharacterTouchRadius = 0.45f;
     public static readonly Vector3[] ClientSpawnPoints = { new(-1.6f, 0f, -25.5f), new(0f, 0f, -26f), new(1.6f, 0f, -25.5f) };
     public const float MarkerHeight = 2.6f;
-    /// <summary>Height of the touch mats' top over the ground: above the floor slabs, under the goods.</summary>
-    public const float TouchMatLift = 0.015f;
+    /// <summary>Height of the touch mats' top over the ground: above the floor slabs and the lots' pads (0.05), under the points' panels (0.06).</summary>
+    public const float TouchMatLift = 0.055f;
     /// <summary>Layer of the walkable ground, which the character's ground probe hits.</summary>
     public const int GroundLayer = 8;
 

@@ -18,6 +18,8 @@ namespace Sugarworks.Content;
 public sealed partial class FarmScene
 {
     const float FencePostSpacing = 2f;
+    /// <summary>The root of the screen's interface (the purchase points' ground canvases are named "Canvas").</summary>
+    public const string ScreenCanvasName = "ScreenCanvas";
 
     readonly Scene scene;
     readonly GameWorldOptions options;
@@ -183,7 +185,7 @@ public sealed partial class FarmScene
     Ingredient_ NewIngredient(IngredientType type)
     {
         var obj = new SceneObject(type + "Box");
-        Renderer(obj, FarmModels.Crate, models.Wood, models.WoodDark);
+        Renderer(obj, FarmModels.Crate, models.CrateMaterials(type));
         var pieces = obj.CreateChild("Pieces");
         for (int i = 0; i < FarmModels.CratePieces.Length; i++)
         {
@@ -539,7 +541,7 @@ public sealed partial class FarmScene
 
     void BuildUi()
     {
-        var canvas = scene.CreateObject("Canvas");
+        var canvas = scene.CreateObject(ScreenCanvasName);
 
         // The counter sits in the top-left corner, clear of the farm the camera frames round the character.
         var panel = scene.CreateObject("MoneyDisplay", canvas.Transform).AddBehaviour<Image>();

@@ -63,7 +63,7 @@ public static class PlayerWiring
     /// <summary>The goal line under the money counter, top centre; the interface scale sizes it with the window.</summary>
     static void AddGoalLine(Tutorial_ tutorial)
     {
-        var canvas = tutorial.Scene.Find("Canvas");
+        var canvas = tutorial.Scene.Find(FarmScene.ScreenCanvasName);
         var line = tutorial.Scene.CreateObject(GoalLine_.LabelName, canvas?.Transform).AddBehaviour<Label>();
         line.Anchor = new Vector2(0.5f, 1f);
         line.Pivot = new Vector2(0.5f, 1f);
