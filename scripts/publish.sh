@@ -22,10 +22,12 @@ mkdir -p "$out"
 out=$(cd "$out" && pwd)
 
 # Single file: the managed code and the runtime in one executable; the native window library
-# stays beside it (it is loaded by name).
+# stays beside it (it is loaded by name). ReadyToRun: code compiled ahead, so a run starts in
+# less than half the time (a 1-second headless run: 0.12 s instead of 0.28 s, median of 7) for
+# a sixth more size. Not trimmed: the engine copies templates by reflection, which trimming breaks.
 publish_flags=(
   -c Release --self-contained true
-  -p:PublishSingleFile=true -p:DebugType=none
+  -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none
   -p:EnableCompressionInSingleFile=false -nologo -v quiet
 )
 

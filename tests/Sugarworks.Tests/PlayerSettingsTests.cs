@@ -22,7 +22,8 @@ public class PlayerSettingsTests
         chosen.ShowBanner = false;
         chosen.ControlsSeen = true;
         chosen.Save(store);
-        store.Flush();
+        // The file is written on the store's own thread: wait for it, as a stopping game does.
+        store.Dispose();
 
         var reopened = FileSettingsStore.Open(dir.Path);
         var read = PlayerSettings.Load(reopened);

@@ -107,8 +107,8 @@ public static class FarmLayout
     public static readonly Vector3[] BlueberryTrees = { new(20.5f, 0f, -11.5f), new(24.5f, 0f, -11.5f), new(20.5f, 0f, -16f), new(24.5f, 0f, -16f) };
     public static readonly Vector3 TreeBuildingPoint = new(0f, 0f, -1.8f);
     public static readonly Bounds TreeTrunk = Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
-    /// <summary>Radius of a tree's touch sphere around its crown's foot.</summary>
-    public const float TreeTouchRadius = 1.5f;
+    /// <summary>Radius of a tree's touch sphere around its crown's foot: it reaches the middle of the tree's purchase point, so a player who bought the tree and waits there harvests it as it ripens.</summary>
+    public const float TreeTouchRadius = 2.1f;
     /// <summary>The soil patches under the groves.</summary>
     public static readonly Bounds[] GrovePatches =
     {
@@ -125,7 +125,8 @@ public static class FarmLayout
         new(-26f, 0f, -10.5f), new(-22.5f, 0f, -10.5f), new(-19f, 0f, -10.5f),
         new(-26f, 0f, -15f), new(-22.5f, 0f, -15f), new(-19f, 0f, -15f),
     };
-    public static readonly Vector3 RecyclePlace = new(-18.5f, 0f, -2.5f);
+    /// <summary>Off to the west edge, clear of the way from the strawberry trees to the machines, where a pause would throw a box away.</summary>
+    public static readonly Vector3 RecyclePlace = new(-27.5f, 0f, -5.5f);
     public static readonly Bounds RecycleFootprint = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(1.1f, 1f, 1.1f));
     public static readonly Bounds RecycleTouch = Bounds.FromCenterSize(new Vector3(0f, 0.6f, 0f), new Vector3(2.4f, 1.2f, 2.4f));
     /// <summary>The size of the upgrade panel; neighbours stay more than a character's width apart, so one is touched at a time.</summary>

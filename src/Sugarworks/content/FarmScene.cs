@@ -80,7 +80,7 @@ public sealed partial class FarmScene
         BuildUi();
         WireController();
         PlayerWiring.Apply(controller, player, tutorial);
-        if (options.Autopilot) AutopilotWiring.Apply(scene, player);
+        if (options.Autopilot) AutopilotWiring.Apply(scene, player, options.AutopilotProfile);
         if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
         HelperWiring.Apply(controller, options);
     }
@@ -157,6 +157,11 @@ public sealed partial class FarmScene
             ingredientTemplates[f] = NewIngredient((IngredientType)f);
 
         coinTemplate = BuildCoinTemplate();
+        // Goods, coins and payment markers come and go all game long and nobody keeps one once it
+        // is gone: their destroyed copies are reused.
+        foreach (var product in productTemplates) product.SceneObject.ReuseCopies = true;
+        foreach (var ingredient in ingredientTemplates) ingredient.SceneObject.ReuseCopies = true;
+        coinTemplate.ReuseCopies = true;
 
         helperTemplate = HelperTemplate.Build();
         customerTemplate = BuildCustomerTemplate();
@@ -166,6 +171,7 @@ public sealed partial class FarmScene
         moneySpendLabel.Color = FarmPalette.Coin;
         moneySpendLabel.Size = 0.5f;
         DressPaymentMarker(moneySpendTemplate);
+        moneySpendTemplate.ReuseCopies = true;
     }
 
     /// <summary>A product of one kind and flavour; under <paramref name="parent"/> a live display model, else a template.</summary>
@@ -222,7 +228,7 @@ public sealed partial class FarmScene
         level.clientSpawnPoints = SpawnPoints(obj);
     }
 
-    Level_ BuildLevelTemplate()
+    static Level_ BuildLevelTemplate()
     {
         var obj = new SceneObject("LevelTemplate");
         var template = obj.AddBehaviour<Level_>();

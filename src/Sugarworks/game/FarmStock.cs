@@ -20,6 +20,7 @@ namespace Sugarworks.Game;
 /// "coins":{NAME:COUNT},"carried":[GOOD,...],"trees":{NAME:STATE}}; a GOOD is an ingredient's
 /// flavour ("Honey") or a product and its flavour ("Lollipop/Honey"). Empty places are left out.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The JSON writer writes only into the stock's own buffer, kept for every save; there is nothing to release.")]
 public sealed class FarmStock
 {
     public const int Version = 1;
@@ -34,17 +35,29 @@ public sealed class FarmStock
     static readonly string[] ProductNames = Enum.GetNames<ProductType>();
     static readonly string[] PlantStateNames = Enum.GetNames<PlantStates>();
 
+    /// <summary>"Lollipop/Honey" and the rest, made once rather than at every save.</summary>
+    static readonly string[,] ProductFlavourNames = MakeProductFlavourNames();
+
     readonly ArrayBufferWriter<byte> buffer = new(2048);
     readonly Utf8JsonWriter json;
+    // The farm's places never change within a scene; looked up at the first save.
+    Places? places;
+    Game_? placesOf;
 
     public FarmStock() => json = new Utf8JsonWriter(buffer);
 
     /// <summary>The stock of the running farm as the stored text.</summary>
     public string Capture()
     {
+        var game = Game_.instance;
+        if (places == null || placesOf != game)
+        {
+            places = new Places(game);
+            placesOf = game;
+        }
         buffer.ResetWrittenCount();
         json.Reset(buffer);
-        Write(json);
+        Write(json, game, places);
         json.Flush();
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
@@ -53,7 +66,19 @@ public sealed class FarmStock
     public static void Write(Utf8JsonWriter w)
     {
         var game = Game_.instance;
-        var places = new Places(game);
+        Write(w, game, new Places(game));
+    }
+
+    static string[,] MakeProductFlavourNames()
+    {
+        var names = new string[ProductNames.Length, IngredientNames.Length];
+        for (int p = 0; p < ProductNames.Length; p++)
+            for (int f = 0; f < IngredientNames.Length; f++) names[p, f] = ProductNames[p] + ProductSeparator + IngredientNames[f];
+        return names;
+    }
+
+    static void Write(Utf8JsonWriter w, Game_ game, Places places)
+    {
         w.WriteStartObject();
         w.WriteNumber("version", Version);
 
@@ -93,7 +118,7 @@ public sealed class FarmStock
         w.WriteStartObject("trees");
         foreach (var (name, tree) in places.trees)
             if (tree.SceneObject.ActiveSelf && tree.fsm.HasState && !tree.fsm.Is(PlantStates.Idle))
-                w.WriteString(name, tree.fsm.State.ToString());
+                w.WriteString(name, PlantStateNames[(int)tree.fsm.State]);
         w.WriteEndObject();
 
         w.WriteEndObject();
@@ -323,7 +348,7 @@ public sealed class FarmStock
                     w.WriteStringValue(NameOf(ingredient.type));
                     break;
                 case Product_ product:
-                    w.WriteStringValue(NameOf(product.type) + ProductSeparator + NameOf(product.flavor));
+                    w.WriteStringValue(NameOf(product.type, product.flavor));
                     break;
             }
         }
@@ -340,6 +365,9 @@ public sealed class FarmStock
     }
 
     static string NameOf(IngredientType t) => (int)t >= 0 && (int)t < IngredientNames.Length ? IngredientNames[(int)t] : ((int)t).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    static string NameOf(ProductType t, IngredientType f) =>
+        (uint)t < (uint)ProductNames.Length && (uint)f < (uint)IngredientNames.Length ? ProductFlavourNames[(int)t, (int)f] : NameOf(t) + ProductSeparator + NameOf(f);
+
     static string NameOf(ProductType t) => (int)t >= 0 && (int)t < ProductNames.Length ? ProductNames[(int)t] : ((int)t).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>One stored good: the template it is copied from and, for a product, the flavour the copy gets.</summary>

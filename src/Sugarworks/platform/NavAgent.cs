@@ -59,11 +59,12 @@ public sealed class NavAgent : Behaviour
     /// <summary>Velocity of the last frame's walk, in units per second.</summary>
     public Vector3 Velocity { get; private set; }
     /// <summary>Paths are planned at once when the destination is set, so this is always false.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Every agent answers it; on this surface no agent ever waits for a path.")]
     public bool PathPending => false;
     public bool HasPath => planned && status != NavPathStatus.None;
     public NavPathStatus PathStatus => status;
     /// <summary>The corners of the current path after the agent's position; do not keep the list.</summary>
-    public IReadOnlyList<Vector3> Corners => corners;
+    public ReadOnlyItems<Vector3> Corners => new(corners);
     public int CurrentCornerIndex => cornerIndex;
     /// <summary>The end of the current path: the destination, or the reachable point nearest to it.</summary>
     public Vector3 PathEnd => pathEnd;

@@ -45,6 +45,10 @@ public class GoalLineTests
         Assert.Equal(0.5f, line.Anchor.X);
         Assert.Equal(1f, line.Anchor.Y);
         Assert.True(line.SceneObject.ActiveInHierarchy);
+        // On the screen's own canvas, not on a world canvas of some point.
+        for (var t = line.Transform.Parent; t != null; t = t.Parent) Assert.Null(t.SceneObject.GetBehaviour<WorldCanvas>());
+        Assert.Equal(Sugarworks.Content.FarmScene.ScreenCanvasName, line.Transform.Parent!.SceneObject.Name);
+        Assert.Null(line.Transform.Parent.Parent);
     }
 
     [Fact]
