@@ -159,8 +159,10 @@ public static class FarmLayout
     /// the shop's gate to the south.
     /// </summary>
     public static readonly Bounds CameraBounds = new(new Vector3(-HalfWidth - 1.5f, 0f, -HalfDepth - 2.5f), new Vector3(HalfWidth + 1.5f, 0f, HalfDepth + 2f));
-    /// <summary>Camera-local point the collected coins fly to: just below the money display.</summary>
+    /// <summary>Camera-local point the collected coins fly to before the first frame places it (its z is the depth kept).</summary>
     public static readonly Vector3 MoneyFlightTarget = new(0f, 1.15f, 4f);
+    /// <summary>Where on the screen the coins land: the counter's coin, top left, as shares of a 1280×720 window.</summary>
+    public static readonly Vector2 MoneyFlightScreenPoint = new(56f / 1280f, 1f - 47f / 720f);
 
     // ---- fences ----
     public const float FenceHeight = 1.1f;

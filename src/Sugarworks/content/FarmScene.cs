@@ -541,6 +541,11 @@ public sealed partial class FarmScene
         frame.farm = FarmLayout.CameraBounds;
         moneyPoint = scene.CreateObject("MoneyPoint", cam.Transform).Transform;
         moneyPoint.LocalPosition = FarmLayout.MoneyFlightTarget;
+        // Coins fly to the counter's coin in the top-left corner, whatever the window's shape.
+        var anchor = moneyPoint.SceneObject.AddBehaviour<ScreenAnchor_>();
+        anchor.view = view;
+        anchor.screenPoint = FarmLayout.MoneyFlightScreenPoint;
+        anchor.depth = FarmLayout.MoneyFlightTarget.Z;
     }
 
     // ---- screen interface ----

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Sugarworks.Content;
 using Sugarworks.Platform;
 
@@ -30,5 +31,25 @@ public class ScreenInterfaceTests
             if (t.SceneObject.GetBehaviour<UiElement>() is { FixedPixels: true }) fixedNames.Add(t.SceneObject.Name);
         fixedNames.Sort(StringComparer.Ordinal);
         Assert.Equal(new[] { "JoystickBase", "JoystickHighlight", "JoystickKnob" }, fixedNames);
+    }
+
+    [Theory]
+    [InlineData(1280, 666)]
+    [InlineData(800, 555)]
+    [InlineData(1920, 1000)]
+    public void CollectedCoinsFlyToTheCountersCornerOfTheScreen(int width, int height)
+    {
+        var w = new FarmWorld().Begin();
+        w.Scene.Input.ScreenWidth = width;
+        w.Scene.Input.ScreenHeight = height;
+        w.Frames(2);
+        var camera = w.Object("Camera").GetBehaviour<Camera>()!;
+        var target = w.Game.moneyPoint.Position;
+        // Where the target shows, as shares of the screen from the bottom-left corner.
+        var local = Vector3.Transform(target - camera.Transform.Position, Quaternion.Inverse(camera.Transform.Rotation));
+        float tanHalf = MathF.Tan(camera.FieldOfView * Rotations.DegToRad / 2);
+        float x = (local.X / local.Z / (tanHalf * width / height) + 1) / 2, y = (local.Y / local.Z / tanHalf + 1) / 2;
+        Assert.InRange(x, 0f, 0.1f);
+        Assert.InRange(y, 0.9f, 1f);
     }
 }
