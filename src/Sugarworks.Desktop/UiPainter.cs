@@ -195,31 +195,35 @@ public sealed class UiPainter
     }
 
     /// <summary>
-    /// A label on a world canvas: a line too wide for its box breaks at the space nearest its middle,
-    /// and text that would show smaller than readable grows about the box's centre, but never wider
-    /// than its box, so it does not run over a neighbouring point's text.
+    /// A label on a world canvas. Text that would show smaller than readable grows about its box's
+    /// centre, but never wider than its box, so it does not run over a neighbouring point's text; a
+    /// line wider than its box breaks at the space nearest its middle, its last line staying on the
+    /// box and the first going above it.
     /// </summary>
     void DrawCanvasLabel(Platform.Label label, Vector2 size, Color color, Color rim)
     {
         var all = label.Text.AsSpan();
         float fontSize = label.FontSize;
-        float widest = text.Measure(all, fontSize).X;
-        int split = widest > size.X && !all.Contains('\n') ? SplitPoint(all) : -1;
-        bool twoLines = split >= 0;
-        if (twoLines) widest = MathF.Max(text.Measure(all[..split], fontSize).X, text.Measure(all[(split + 1)..], fontSize).X);
-        float lift = WorldTextLift(fontSize * canvasPixelScale, minTextPixels);
-        if (lift > 1f) lift = MathF.Max(1f, MathF.Min(lift, size.X / MathF.Max(widest, 1f)));
+        float width = MathF.Max(text.Measure(all, fontSize).X, 1f);
+        float wanted = WorldTextLift(fontSize * canvasPixelScale, minTextPixels);
+        float oneLine = size.X / width;
+        int split = all.Contains('\n') ? -1 : SplitPoint(all);
+        float twoLines = split < 0 ? 0f
+            : size.X / MathF.Max(MathF.Max(text.Measure(all[..split], fontSize).X, text.Measure(all[(split + 1)..], fontSize).X), 1f);
+        bool breakLine = split >= 0 && oneLine < 1f && twoLines > oneLine;
+        float lift = MathF.Max(1f, MathF.Min(wanted, breakLine ? twoLines : oneLine));
+        if (wanted <= 1f) lift = 1f;
         var box = size * lift;
         float font = fontSize * lift;
-        if (!twoLines)
+        if (!breakLine)
         {
             text.DrawBlock(all, -box / 2, box, font, label.Alignment, color, label.Outline, rim);
             return;
         }
         float line = font * 1.1f;
         var lineBox = new Vector2(box.X, line);
-        text.DrawBlock(all[..split], new Vector2(-box.X / 2, -line), lineBox, font, label.Alignment, color, label.Outline, rim);
-        text.DrawBlock(all[(split + 1)..], new Vector2(-box.X / 2, 0), lineBox, font, label.Alignment, color, label.Outline, rim);
+        text.DrawBlock(all[(split + 1)..], new Vector2(-box.X / 2, -line / 2), lineBox, font, label.Alignment, color, label.Outline, rim);
+        text.DrawBlock(all[..split], new Vector2(-box.X / 2, -line * 1.5f), lineBox, font, label.Alignment, color, label.Outline, rim);
     }
 
     /// <summary>The space nearest the middle of a line, or -1 when it has none.</summary>
