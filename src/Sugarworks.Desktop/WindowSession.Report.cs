@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Sugarworks.Desktop;
 
-/// <summary>The end of a window run: the stop path and the report's front-end sections.</summary>
+/// <summary>The end of a window run and what it tells: the stop path, the report's front-end sections, the live status of the menus.</summary>
 public sealed partial class WindowSession
 {
     int Finish()
@@ -56,13 +56,7 @@ public sealed partial class WindowSession
         json.WriteStartObject("menus");
         json.WriteBoolean("controlsCardUp", controlsCardUp);
         json.WriteBoolean("pauseOpen", pause.IsOpen);
-        json.WriteString("pausePage", pause.Current switch
-        {
-            PauseMenu.Page.Settings => "settings",
-            PauseMenu.Page.Controls => "controls",
-            PauseMenu.Page.ConfirmRestart => "confirmRestart",
-            _ => "main",
-        });
+        json.WriteString("pausePage", MenuPageName(pause.Current));
         json.WriteEndObject();
         json.WriteStartObject("ads");
         json.WriteBoolean("enabled", ads.Enabled);
@@ -76,4 +70,24 @@ public sealed partial class WindowSession
         var r = ColorConvert.ToRaylib(c);
         return $"#{r.R:X2}{r.G:X2}{r.B:X2}";
     }
+
+    /// <summary>What a test driving the menus waits on: the page, the focused row, the volumes and the card.</summary>
+    void WriteMenuStatus(System.Text.Json.Utf8JsonWriter json)
+    {
+        json.WriteString("menuPage", MenuPageName(pause.Current));
+        json.WriteString("menuFocus", MenuItemNames[(int)pause.Focused]);
+        json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
+        json.WriteBoolean("controlsCardUp", controlsCardUp);
+        json.WriteNumber("reloads", reloads);
+    }
+
+    static readonly string[] MenuItemNames = Enum.GetNames<PauseMenu.Item>();
+
+    static string MenuPageName(PauseMenu.Page page) => page switch
+    {
+        PauseMenu.Page.Settings => "settings",
+        PauseMenu.Page.Controls => "controls",
+        PauseMenu.Page.ConfirmRestart => "confirmRestart",
+        _ => "main",
+    };
 }

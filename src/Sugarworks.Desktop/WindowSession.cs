@@ -38,6 +38,8 @@ public sealed partial class WindowSession : IDisposable
     readonly ParticlePainter particles;
     readonly OverlayPainter overlay;
     readonly PlayerSettings playerSettings;
+    /// <summary>The menus' part of the live status, made once.</summary>
+    readonly Action<System.Text.Json.Utf8JsonWriter> writeMenuStatus;
     readonly PauseMenu pause;
     readonly MenuKeys menuKeys = new();
     /// <summary>The first-start controls card is up: until the character first moves.</summary>
@@ -85,6 +87,7 @@ public sealed partial class WindowSession : IDisposable
         pause = new PauseMenu(playerSettings);
         adOverlay.StripShown = playerSettings.ShowBanner;
         controlsCardUp = !playerSettings.ControlsSeen;
+        writeMenuStatus = WriteMenuStatus;
         if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         services = new Platform.SceneServices
         {
@@ -144,6 +147,9 @@ public sealed partial class WindowSession : IDisposable
         Raylib.SetTargetFPS(0);
         // The first frame compiles every shader on the software rasteriser: drawing one before
         // the clock starts keeps that stall out of the game's first frame.
+        // A tick of no time first lays out the saved buildings and stock, so the farm the player
+        // sees first is the one they left, not an empty one for that long second.
+        scene.Tick(0f);
         Draw(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), capture: null);
         render.FirstFrameShown();
         bool last = false;
@@ -178,7 +184,7 @@ public sealed partial class WindowSession : IDisposable
             last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
 
             Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
-            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats);
+            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats, writeMenuStatus);
             render.EndFrame(wait: !last, dt);
             if (quit) break;
         }
@@ -423,5 +429,6 @@ public sealed partial class WindowSession : IDisposable
         audio.Dispose();
         analytics.Dispose();
         settings.Dispose();
+        live.Dispose();
     }
 }
