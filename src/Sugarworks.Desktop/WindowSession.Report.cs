@@ -79,6 +79,8 @@ public sealed partial class WindowSession
         json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
         json.WriteBoolean("controlsCardUp", controlsCardUp);
         json.WriteNumber("reloads", reloads);
+        json.WriteString("quality", render.Quality.Mode);
+        json.WriteString("qualityStep", render.Step.ToString());
     }
 
     static readonly string[] MenuItemNames = Enum.GetNames<PauseMenu.Item>();
