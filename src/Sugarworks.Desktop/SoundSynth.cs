@@ -154,14 +154,14 @@ public static class SoundSynth
         }
     }
 
-    static readonly float[] LevelUpPartials = { 1f, 2f, 4.1f }, LevelUpGains = { 1f, 0.35f, 0.1f };
-
     /// <summary>A bright level-up: a quick run G, C, E, G up an octave as bells, the last ringing longest.</summary>
+    static readonly float[] BellPartials = [1f, 2f, 4.1f], BellGains = [1f, 0.35f, 0.1f];
+
     static void LevelUp(float[] s)
     {
         float[] notes = { 783.99f, 1046.5f, 1318.5f, 1567.98f };
         for (int n = 0; n < notes.Length; n++)
-            Bell(s, n * 0.07f, notes[n], n == notes.Length - 1 ? 0.5f : 0.18f, LevelUpPartials, LevelUpGains);
+            Bell(s, n * 0.07f, notes[n], n == notes.Length - 1 ? 0.5f : 0.18f, BellPartials, BellGains);
     }
 
     static void Bell(float[] s, float start, float frequency, float decay, float[] partials, float[] gains)

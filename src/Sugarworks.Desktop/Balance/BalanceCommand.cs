@@ -163,10 +163,9 @@ public static class BalanceCommand
     static ProcessStartInfo SelfStart()
     {
         string? path = Environment.ProcessPath;
-        string name = typeof(BalanceCommand).Assembly.GetName().Name!;
-        // Beside the program, not the assembly's own Location: a single-file build has none.
-        string assembly = Path.Combine(AppContext.BaseDirectory, name + ".dll");
-        if (path != null && (Path.GetFileNameWithoutExtension(path) == name || !File.Exists(assembly))) return new ProcessStartInfo(path);
+        // Beside the executable, also in a single-file release build where an assembly has no location of its own.
+        string assembly = Path.Combine(AppContext.BaseDirectory, typeof(BalanceCommand).Assembly.GetName().Name + ".dll");
+        if (path != null && Path.GetFileNameWithoutExtension(path) == Path.GetFileNameWithoutExtension(assembly)) return new ProcessStartInfo(path);
         var start = new ProcessStartInfo(DotnetHost());
         start.ArgumentList.Add(assembly);
         return start;

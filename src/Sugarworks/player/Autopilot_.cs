@@ -116,7 +116,7 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
         }
         pondered = false;
 
-        if (profile.Goal == AutopilotGoal.Tutorial && guide.Complete)
+        if (profile.Goal == AutopilotGoal.Tutorial && AutopilotGuide.Complete)
         {
             Finished = true;
             return;
