@@ -38,8 +38,8 @@ public sealed class LiveStatus : IDisposable
 
     public bool IsOn => file != null;
 
-    /// <summary>Called once a frame after drawing.</summary>
-    public void FrameDrawn(double gameSeconds, bool paused, InputStats input)
+    /// <summary>Called once a frame after drawing; <paramref name="more"/> adds members of its own (the menus').</summary>
+    public void FrameDrawn(double gameSeconds, bool paused, InputStats input, Action<Utf8JsonWriter>? more = null)
     {
         if (file == null || json == null) return;
         frames++;
@@ -53,6 +53,7 @@ public sealed class LiveStatus : IDisposable
         json.WriteNumber("pointerX", Math.Round(input.LastPointer.X, 2));
         json.WriteNumber("pointerY", Math.Round(input.LastPointer.Y, 2));
         json.WriteNumber("stickFrames", input.StickFrames);
+        more?.Invoke(json);
         json.WriteEndObject();
         json.Flush();
         try
