@@ -25,6 +25,7 @@ public static class HeadlessHost
         buildWorld ??= GameWorld.Build;
         long frames = FramesFor(options.Seconds ?? DefaultSeconds);
 
+        var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
         using var settings = FileSettingsStore.Open(dataDir, errors);
         if (settings.LoadProblem != null) errors.WriteLine($"sugarworks: {settings.LoadProblem}");
         using var analytics = new LocalAnalytics(dataDir, errors: errors);
@@ -32,12 +33,12 @@ public static class HeadlessHost
         var services = new SceneServices
         {
             Settings = settings,
-            Ads = new RecordingAdService(),
+            Ads = options.InstantAds ? new Balance.InstantAdService() : new RecordingAdService(),
             Analytics = analytics,
             Haptics = new RecordingHaptics(),
             Audio = new RecordingAudioOutput { Mix = playerSettings.Volumes },
         };
-        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
+        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 
         var meter = new RunMeter();
         int reloads = 0;
@@ -52,10 +53,14 @@ public static class HeadlessHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         var saveProblems = new SaveProblemLine(errors);
+        using var recorder = startingSave != null
+            ? Replay.ReplayRecorder.TryOpen(options.RecordFile!, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave), errors)
+            : null;
         try
         {
             for (long frame = 0; frame < frames && !Volatile.Read(ref stopRequested); frame++)
             {
+                recorder?.Frame(StepSeconds, scene.Input, services.Ads);
                 scene.Tick(StepSeconds);
                 saveProblems.Tell(scene);
                 meter.FrameDone(1.0 / StepsPerSecond);

@@ -11,11 +11,15 @@ public sealed class Options
     public int Seed { get; set; } = 1;
     public string? DataDir { get; set; }
     public bool Autopilot { get; set; }
+    /// <summary>How the built-in player plays: best, human or tutorial.</summary>
+    public string AutopilotProfile { get; set; } = "best";
     public string? ScreenshotFile { get; set; }
     /// <summary>Report target: a file path or "-" for standard output.</summary>
     public string? ReportFile { get; set; }
     public bool NoAudio { get; set; }
     public bool NoAds { get; set; }
+    /// <summary>Headless balance runs: every ad is ready and over at once, so interstitials can be counted.</summary>
+    public bool InstantAds { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
@@ -30,19 +34,26 @@ public sealed class Options
     /// <summary>The window shows this ad as soon as it can ("banner", "interstitial" or "rewarded"), for screenshots.</summary>
     public string? ShowAd { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>Write what the game reads from outside, frame by frame, to this replay file.</summary>
+    public string? RecordFile { get; set; }
+    /// <summary>Play this replay file back headless instead of a new game.</summary>
+    public string? ReplayFile { get; set; }
 
     public const string Usage = """
         usage: sugarworks [options]
+               sugarworks balance [options]   (many headless games, plots and a summary; balance --help)
           --headless            no window; fixed step, as fast as possible
           --seconds S           stop after S seconds of game time (headless default 10, at most 10000000)
           --seed N              seed of the game's random source (default 1)
           --data-dir DIR        where the settings file, save and analytics live
                                 (default: $XDG_DATA_HOME/sugarworks or ~/.local/share/sugarworks)
-          --autopilot           the built-in player plays
+          --autopilot [PROFILE] the built-in player plays: best (default), human (a new
+                                player's pace) or tutorial (only what the guidance shows)
           --screenshot FILE     write a PNG of the last frame when stopping (window only)
           --report FILE|-       write a JSON summary when stopping ('-' for standard output)
           --no-audio            no sound device
           --no-ads              no ads at all
+          --instant-ads         (headless) every ad is ready and over at once; balance runs
           --ad-key KEY          the ad service's application key (or SUGARWORKS_AD_KEY)
           --width W, --height H window size in pixels (default 1280x720)
           --fullscreen          start in full screen
@@ -50,6 +61,8 @@ public sealed class Options
           --bench-render N      draw N frames without the frame cap and report ms per frame
           --demo                place a few goods on the racks (window demo only)
           --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
+          --record FILE         write a replay of this session (input, frame times, seed, starting save)
+          --replay FILE         play a replay back headless; --report shows where it ended
           --help                this text
         """;
 
@@ -72,9 +85,20 @@ public sealed class Options
             switch (arg)
             {
                 case "--headless": o.Headless = true; break;
-                case "--autopilot": o.Autopilot = true; break;
+                case "--autopilot":
+                    o.Autopilot = true;
+                    // The profile is optional: a following word that is not an option names it.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        var name = args[++i];
+                        if (Sugarworks.Player.AutopilotProfile.Named(name) == null)
+                            return Fail(out error, $"--autopilot takes best, human or tutorial, not '{name}'");
+                        o.AutopilotProfile = name.ToLowerInvariant();
+                    }
+                    break;
                 case "--no-audio": o.NoAudio = true; break;
                 case "--no-ads": o.NoAds = true; break;
+                case "--instant-ads": o.InstantAds = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--bench": o.Bench = true; break;
                 case "--demo": o.Demo = true; break;
@@ -121,6 +145,13 @@ public sealed class Options
                     o.ShowAd = v;
                     break;
                 }
+                case "--record" or "--replay":
+                {
+                    var v = Value();
+                    if (string.IsNullOrEmpty(v) || v.StartsWith("--", StringComparison.Ordinal)) return Fail(out error, $"{arg} needs a file");
+                    if (arg == "--record") o.RecordFile = v; else o.ReplayFile = v;
+                    break;
+                }
                 case "--data-dir" or "--screenshot" or "--report" or "--ad-key":
                 {
                     var v = Value();
@@ -136,6 +167,9 @@ public sealed class Options
                     return Fail(out error, $"unknown option '{arg}'");
             }
         }
+        if (o.RecordFile != null && o.ReplayFile != null) return Fail(out error, "--record and --replay cannot be used together");
+        if (o.ReplayFile != null && (o.Autopilot || o.Demo || o.Seconds != null))
+            return Fail(out error, "--replay plays what was recorded: its seed, autopilot and length come from the file");
         if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.ShowAd != null) return Fail(out error, "--show-ad needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");

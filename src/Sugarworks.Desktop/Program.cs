@@ -9,6 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "balance") return Balance.BalanceCommand.Execute(args[1..]);
         var options = Options.Parse(args, out var error);
         if (options == null) return BadUsage(error!);
         if (options.ShowHelp)
@@ -27,6 +28,9 @@ public static class Program
             return BadUsage($"--report: {reportProblem}");
         if (options.ScreenshotFile != null && OutputTarget.Problem(options.ScreenshotFile) is string shotProblem)
             return BadUsage($"--screenshot: {shotProblem}");
+
+        // A replay keeps to a scratch folder of its own: the player's save is never read or written.
+        if (options.ReplayFile != null) return Replay.ReplayHost.Run(options, options.ReplayFile);
 
         string dataDir = options.ResolveDataDir();
         if (!TryPrepareDataDir(dataDir, out var problem))

@@ -15,6 +15,8 @@ public sealed class UiInteraction
     bool gamePress;
     bool wasHeld;
 
+    /// <summary>Raised just before a button is given a click (a replay notes it).</summary>
+    public event Action<Button>? Clicking;
     /// <summary>Clicks given to buttons so far.</summary>
     public int Clicks { get; private set; }
 
@@ -55,6 +57,7 @@ public sealed class UiInteraction
                 if (over == released)
                 {
                     Clicks++;
+                    Clicking?.Invoke(released);
                     released.Click();
                 }
             }

@@ -37,7 +37,14 @@ public sealed class WindowSession : IDisposable
     readonly UiPainter ui;
     readonly ParticlePainter particles;
     readonly OverlayPainter overlay;
-    readonly PauseMenu pause = new();
+    readonly PlayerSettings playerSettings;
+    /// <summary>The menus' part of the live status, made once.</summary>
+    readonly Action<System.Text.Json.Utf8JsonWriter> writeMenuStatus;
+    readonly PauseMenu pause;
+    readonly MenuKeys menuKeys = new();
+    /// <summary>The first-start controls card is up: until the character first moves.</summary>
+    bool controlsCardUp;
+    Vector2 pressStart;
     readonly AdOverlay adOverlay = new();
     readonly SceneCollector collector = new();
     readonly UiInteraction interaction = new();
@@ -57,11 +64,13 @@ public sealed class WindowSession : IDisposable
     double sessionSeconds;
     bool adPreviewShown;
     bool focused = true;
+    readonly Replay.ReplayRecorder? recorder;
 
     public WindowSession(Options options)
     {
         this.options = options;
         string dataDir = options.ResolveDataDir();
+        var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
         settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
         if (settings.LoadProblem != null)
         {
@@ -72,7 +81,14 @@ public sealed class WindowSession : IDisposable
         analytics = new Platform.LocalAnalytics(dataDir, errors: Console.Error);
         ads = new DesktopAdService(enabled: !options.NoAds);
         audio = RaylibAudioOutput.Open(options.NoAudio, Console.Error);
-        audio.SoundOn = settings.GetInt(SoundSettingKey, 1) != 0;
+        playerSettings = PlayerSettings.Load(settings);
+        audio.Mix = playerSettings.Volumes;
+        audio.ApplyVolume();
+        pause = new PauseMenu(playerSettings);
+        adOverlay.StripShown = playerSettings.ShowBanner;
+        controlsCardUp = !playerSettings.ControlsSeen;
+        writeMenuStatus = WriteMenuStatus;
+        if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         services = new Platform.SceneServices
         {
             Settings = settings,
@@ -82,7 +98,7 @@ public sealed class WindowSession : IDisposable
             Audio = audio,
         };
         ads.BreakStarted += _ => audio.Play(Content.ClipLibrary.Get(Content.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
-        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, Demo = options.Demo, AppKey = options.AdKey };
+        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 
         textures = new TextureLibrary();
         text = new TextPainter();
@@ -93,10 +109,20 @@ public sealed class WindowSession : IDisposable
         overlay = new OverlayPainter(text);
         compareCanvases = canvasOrder.Compare;
         scene = BuildScene();
+        if (startingSave != null) recorder = StartRecording(options.RecordFile!, startingSave);
     }
 
-    /// <summary>The settings key of the player's sound switch; the front end's own, beside the game's keys.</summary>
-    public const string SoundSettingKey = "desktop.soundOn";
+    /// <summary>--record: notes every input, click, pause and ad event as it reaches the game.</summary>
+    Replay.ReplayRecorder? StartRecording(string path, byte[] startingSave)
+    {
+        var r = Replay.ReplayRecorder.TryOpen(path, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave), Console.Error);
+        if (r == null) return null;
+        ads.InitializationCompleted += () => r.Ad(Replay.ReplayFile.AdEvent.InitializationCompleted);
+        ads.InterstitialClosed += _ => r.Ad(Replay.ReplayFile.AdEvent.InterstitialClosed);
+        ads.RewardedVideoRewarded += (_, _) => r.Ad(Replay.ReplayFile.AdEvent.RewardedVideoRewarded);
+        interaction.Clicking += button => r.Click(scene, button);
+        return r;
+    }
 
     Platform.Scene BuildScene()
     {
@@ -132,6 +158,7 @@ public sealed class WindowSession : IDisposable
                 TellPause();
             }
             ads.Update(dt);
+            audio.Update(dt, held: pause.IsOpen || ads.Showing != AdBreak.None);
             noticeSeconds -= dt;
             ShowSaveProblem();
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -145,7 +172,7 @@ public sealed class WindowSession : IDisposable
             last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
 
             Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
-            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats);
+            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats, writeMenuStatus);
             if (quit) break;
         }
         return Finish();
@@ -266,8 +293,11 @@ public sealed class WindowSession : IDisposable
         inputState.SetPointer(gameHeld, pointer);
         inputState.PointerOverControl = overControl;
         inputState.Stick = input.Stick;
+        inputState.Zoom = input.Zoom;
         stats.Record(inputState);
+        if (controlsCardUp) WatchForFirstMove(gameHeld);
 
+        recorder?.Frame(dt, inputState, ads);
         scene.Tick(dt);
         meter.FrameDone(dt);
         if (settings.IsDirty) settings.Flush();
@@ -293,17 +323,19 @@ public sealed class WindowSession : IDisposable
             if (adOverlay.HandlePointer(ads, pointer, down, up, screen)) stats.Clicks++;
             return false;
         }
-        switch (pause.HandlePointer(pointer, down, up, screen))
+        switch (pause.Handle(menuKeys.Read(pointer, down, input.PointerHeld, up), screen))
         {
             case PauseMenu.Choice.Resume:
                 stats.Clicks++;
                 SetPaused(false);
                 break;
-            case PauseMenu.Choice.ToggleSound:
+            case PauseMenu.Choice.SettingsChanged:
+                ApplySettings();
+                break;
+            case PauseMenu.Choice.Restart:
                 stats.Clicks++;
-                audio.SoundOn = !audio.SoundOn;
-                settings.SetInt(SoundSettingKey, audio.SoundOn ? 1 : 0);
-                settings.Flush();
+                SetPaused(false);
+                scene.FindBehaviour<Sugarworks.Game.UiManager_>()?.RestartGame();
                 break;
             case PauseMenu.Choice.Quit:
                 return true;
@@ -314,12 +346,58 @@ public sealed class WindowSession : IDisposable
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+        {
+            playerSettings.Fullscreen = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            ApplySettings();
+        }
+        if (MenuKeys.MenuPressed())
         {
             if (ads.Showing != AdBreak.None) ads.Close();
-            else SetPaused(!pause.IsOpen);
+            else if (!pause.IsOpen) SetPaused(true);
+            else if (pause.Back()) SetPaused(false);
         }
+    }
+
+    /// <summary>Puts the menu's choices into effect at once and into the settings store (written when the menu closes).</summary>
+    void ApplySettings()
+    {
+        audio.ApplyVolume();
+        adOverlay.StripShown = playerSettings.ShowBanner;
+        if (playerSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        playerSettings.Save(settings);
+    }
+
+    /// <summary>What a test driving the menus waits on: the page, the focused row, the volumes and the card.</summary>
+    void WriteMenuStatus(System.Text.Json.Utf8JsonWriter json)
+    {
+        json.WriteString("menuPage", MenuPageName(pause.Current));
+        json.WriteString("menuFocus", MenuItemNames[(int)pause.Focused]);
+        json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
+        json.WriteBoolean("controlsCardUp", controlsCardUp);
+        json.WriteNumber("reloads", reloads);
+    }
+
+    static readonly string[] MenuItemNames = Enum.GetNames<PauseMenu.Item>();
+
+    static string MenuPageName(PauseMenu.Page page) => page switch
+    {
+        PauseMenu.Page.Settings => "settings",
+        PauseMenu.Page.Controls => "controls",
+        PauseMenu.Page.ConfirmRestart => "confirmRestart",
+        _ => "main",
+    };
+
+    /// <summary>Takes the first-start controls card down at the first walk: a key or stick, or a drag of the mouse.</summary>
+    void WatchForFirstMove(bool gameHeld)
+    {
+        const float DragPixels = 12;
+        if (!gameHeld) pressStart = input.Pointer;
+        bool moved = input.Stick != Vector2.Zero || gameHeld && Vector2.Distance(input.Pointer, pressStart) > DragPixels;
+        if (!moved) return;
+        controlsCardUp = false;
+        playerSettings.ControlsSeen = true;
+        playerSettings.Save(settings);
     }
 
     void SetPaused(bool paused)
@@ -327,6 +405,8 @@ public sealed class WindowSession : IDisposable
         if (pause.IsOpen == paused) return;
         pause.IsOpen = paused;
         overlayHeld = input.PointerHeld;
+        // Settings changed in the menu are written once, as it closes, not on every step of a slider.
+        if (!paused && settings.IsDirty) settings.Flush();
         TellPause();
     }
 
@@ -339,6 +419,7 @@ public sealed class WindowSession : IDisposable
         if (paused == pauseTold) return;
         pauseTold = paused;
         Platform.ApplicationPause.Tell(scene, paused);
+        recorder?.Pause(paused);
     }
 
     void Draw(Vector2 screen, string? capture)
@@ -417,9 +498,13 @@ public sealed class WindowSession : IDisposable
     void DrawOverlays(Vector2 screen)
     {
         var pointer = new Vector2(input.Pointer.X, screen.Y - input.Pointer.Y);
-        if (ads.IsBannerShown && ads.Showing == AdBreak.None) adOverlay.DrawBanner(overlay, screen);
+        // Hiding the strip is the player's choice of what to draw; the ad service still shows its banner by its own rules.
+        bool bannerDrawn = adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
+        if (bannerDrawn) adOverlay.DrawBanner(overlay, screen);
+        if (controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None)
+            ControlsCard.Draw(overlay, ControlsCard.CornerRect(screen, bannerDrawn ? AdOverlay.BannerHeight(screen.Y) : 0), UiScale.For(screen.Y), ControlsCard.FirstStartFooter);
         if (ads.Showing != AdBreak.None) adOverlay.DrawBreak(overlay, bars, ads, screen, pointer, input.PointerHeld);
-        else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld, audio.SoundOn);
+        else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld);
         if (notice != null && noticeSeconds > 0)
         {
             float k = UiScale.For(screen.Y);
@@ -528,6 +613,15 @@ public sealed class WindowSession : IDisposable
         json.WriteStartObject("audio");
         json.WriteBoolean("device", audio.IsReady);
         json.WriteNumber("played", audio.PlayRequests);
+        json.WriteBoolean("musicPlaying", audio.MusicPlaying);
+        json.WriteNumber("musicVolume", Math.Round(audio.MusicVolume, 4));
+        json.WriteNumber("effectsGain", Math.Round(audio.Mix.EffectsGain, 4));
+        json.WriteEndObject();
+        playerSettings.WriteReport(json);
+        json.WriteStartObject("menus");
+        json.WriteBoolean("controlsCardUp", controlsCardUp);
+        json.WriteBoolean("pauseOpen", pause.IsOpen);
+        json.WriteString("pausePage", MenuPageName(pause.Current));
         json.WriteEndObject();
         json.WriteStartObject("ads");
         json.WriteBoolean("enabled", ads.Enabled);
@@ -544,6 +638,7 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        recorder?.Dispose();
         if (!scene.IsUnloaded) scene.Unload();
         world.Dispose();
         bars.Dispose();
@@ -552,5 +647,6 @@ public sealed class WindowSession : IDisposable
         audio.Dispose();
         analytics.Dispose();
         settings.Dispose();
+        live.Dispose();
     }
 }

@@ -48,9 +48,9 @@ public class SoundTests
     }
 
     [Fact]
-    public void The_clip_library_names_the_seven_sounds_and_refuses_others()
+    public void The_clip_library_names_the_nine_sounds_and_refuses_others()
     {
-        Assert.Equal(new[] { "pickup", "coins", "machine", "truck", "purchase", "customer", "adbreak" }, ClipLibrary.All.Select(c => c.Name));
+        Assert.Equal(new[] { "pickup", "coins", "machine", "truck", "purchase", "customer", "adbreak", "refuse", "levelup" }, ClipLibrary.All.Select(c => c.Name));
         Assert.Same(ClipLibrary.Get("coins"), ClipLibrary.Get("coins"));
         Assert.False(ClipLibrary.TryGet("moo", out _));
         Assert.Throws<ArgumentException>(() => ClipLibrary.Get("moo"));

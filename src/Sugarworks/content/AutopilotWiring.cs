@@ -11,11 +11,13 @@ namespace Sugarworks.Content;
 /// </summary>
 public static class AutopilotWiring
 {
-    public static void Apply(Scene scene, Player_ player)
+    public static void Apply(Scene scene, Player_ player, string profile = "best")
     {
         var obj = scene.CreateObject("Autopilot");
         obj.Transform.SetAsFirstSibling();
-        obj.AddBehaviour<Autopilot_>().player = player;
+        var autopilot = obj.AddBehaviour<Autopilot_>();
+        autopilot.player = player;
+        autopilot.profile = AutopilotProfile.Named(profile) ?? AutopilotProfile.Best;
         obj.AddBehaviour<PurchaseLog_>();
     }
 }

@@ -5,6 +5,8 @@ public sealed class GameWorldOptions
 {
     /// <summary>The built-in player plays.</summary>
     public bool Autopilot { get; init; }
+    /// <summary>How the built-in player plays; best when not named.</summary>
+    public string AutopilotProfile { get; init; } = "best";
     /// <summary>Place a few goods for a window demo; never in the normal game.</summary>
     public bool Demo { get; init; }
     /// <summary>The ad service's application key.</summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Sugarworks.Economy;
 using Sugarworks.Game;
 using Sugarworks.Platform;
 
@@ -7,11 +8,17 @@ namespace Sugarworks.Player;
 /// <summary>
 /// Notes the game time of every purchase, whoever made it, for the run report of balance runs:
 /// each frame it compares the record's unlock counts and upgrade levels with the last frame's.
-/// Sale shelves are left out, since each comes with its machine.
+/// Sale shelves are left out, since each comes with its machine. It also samples the money at a
+/// steady interval and notes every interstitial closed, so a balance run can draw its curves.
 /// </summary>
 public sealed class PurchaseLog_ : Behaviour, IReportContributor
 {
-    public readonly record struct Purchase(double Time, string What, int MoneyAfter);
+    public readonly record struct Purchase(double Time, string What, int MoneyAfter, bool Building);
+
+    /// <summary>Game seconds between two money samples.</summary>
+    public const double MoneySampleSeconds = 10;
+    /// <summary>The first names are buildings, the rest upgrade levels.</summary>
+    const int BuildingKinds = 5;
 
     static readonly string[] Names =
     {
@@ -21,21 +28,46 @@ public sealed class PurchaseLog_ : Behaviour, IReportContributor
 
     readonly int[] last = new int[Names.Length];
     bool primed;
+    double nextSample;
+    IAdService? ads;
 
     public List<Purchase> Purchases { get; } = new();
+    /// <summary>The money every <see cref="MoneySampleSeconds"/>, from the first frame on.</summary>
+    public List<int> MoneySamples { get; } = new();
+    /// <summary>Game seconds at which an interstitial closed.</summary>
+    public List<double> Interstitials { get; } = new();
+
+    protected override void OnStart()
+    {
+        ads = Scene.Services.Ads;
+        ads.InterstitialClosed += NoteInterstitial;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ads != null) ads.InterstitialClosed -= NoteInterstitial;
+    }
+
+    void NoteInterstitial(string info) => Interstitials.Add(Scene.Clock.Time);
 
     protected override void OnFrame()
     {
-        var u = Game_.instance.upgrades;
+        var game = Game_.instance;
+        var u = game.upgrades;
         for (int i = 0; i < Names.Length; i++)
         {
             int now = Count(u, i);
             // The first look takes the record as loaded; only later rises are purchases.
             if (primed && now > last[i])
-                for (int n = last[i] + 1; n <= now; n++) Purchases.Add(new Purchase(Scene.Clock.Time, Names[i] + " " + n, Game_.instance.Money));
+                for (int n = last[i] + 1; n <= now; n++) Purchases.Add(new Purchase(Scene.Clock.Time, Names[i] + " " + n, game.Money, i < BuildingKinds));
             last[i] = now;
         }
         primed = true;
+        if (Scene.Clock.Time >= nextSample)
+        {
+            MoneySamples.Add(game.Money);
+            nextSample += MoneySampleSeconds;
+        }
     }
 
     static int Count(Upgrades_ u, int i) => i switch
@@ -53,6 +85,16 @@ public sealed class PurchaseLog_ : Behaviour, IReportContributor
         _ => u.characterSpeedLevel,
     };
 
+    /// <summary>Buildings the farm can unlock (sale shelves come with machines) and upgrade levels its points sell.</summary>
+    (int buildings, int upgradeLevels) Totals()
+    {
+        var m = Game_.instance.buildingsManager;
+        int buildings = m.machines.Length + m.trucks.Length + m.strawberryTrees.Length + m.orangeTrees.Length + m.blueberryTrees.Length;
+        var points = new List<UpgradePoint_>();
+        Scene.FindBehaviours(points);
+        return (buildings, points.Count * (Game_.instance.upgrades.maxLevel - 1));
+    }
+
     public void WriteReport(Utf8JsonWriter writer)
     {
         writer.WriteStartArray("purchases");
@@ -62,8 +104,22 @@ public sealed class PurchaseLog_ : Behaviour, IReportContributor
             writer.WriteNumber("t", Math.Round(p.Time, 1));
             writer.WriteString("what", p.What);
             writer.WriteNumber("money", p.MoneyAfter);
+            writer.WriteString("kind", p.Building ? "building" : "upgrade");
             writer.WriteEndObject();
         }
         writer.WriteEndArray();
+
+        var (buildings, levels) = Totals();
+        writer.WriteStartObject("timeline");
+        writer.WriteNumber("buildingsTotal", buildings);
+        writer.WriteNumber("upgradeLevelsTotal", levels);
+        writer.WriteNumber("moneySampleSeconds", MoneySampleSeconds);
+        writer.WriteStartArray("money");
+        foreach (var m in MoneySamples) writer.WriteNumberValue(m);
+        writer.WriteEndArray();
+        writer.WriteStartArray("interstitials");
+        foreach (var t in Interstitials) writer.WriteNumberValue(Math.Round(t, 1));
+        writer.WriteEndArray();
+        writer.WriteEndObject();
     }
 }

@@ -45,8 +45,12 @@ public class ClientAiTests
         Assert.False(ai.animator.GetBool(ClientAi_.WalkingParameter));
         Assert.Equal(0f, ai.agent.Speed);
         Assert.True(Vector3.Distance(ai.target, ai.Transform.Position with { Y = 0f }) <= ai.agent.StoppingDistance + 0.01f);
-        // It stands on the customers' side of the shelf.
+        // It stands on the customers' side of the shelf, facing it.
         Assert.True(ai.Transform.Position.Z < shop.Shelf(0).Transform.Position.Z - 0.6f);
+        var toShelf = shop.Shelf(0).Transform.Position - ai.Transform.Position;
+        toShelf.Y = 0f;
+        shop.Run(0.5);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toShelf), ai.Transform.Forward) > 0.98f, $"faces {ai.Transform.Forward}, the shelf lies at {toShelf}");
 
         var seenMarkers = new List<SceneObject>();
         var markerTop = new Dictionary<SceneObject, float>();

@@ -1,0 +1,147 @@
+using System.Text.Json;
+using Sugarworks.Content;
+using Sugarworks.Platform;
+using static Sugarworks.Desktop.Replay.ReplayFile;
+
+namespace Sugarworks.Desktop.Replay;
+
+/// <summary>
+/// Plays a replay file back without a window: the recorded seed and world, the starting save in a
+/// scratch data folder (the player's own is never touched), then every recorded frame, click,
+/// pause and ad event fed to the game in order. The report at the end is the recorded session's.
+/// </summary>
+public static class ReplayHost
+{
+    public static int Run(Options options, string replayPath, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        ReplayReader reader;
+        try
+        {
+            reader = new ReplayReader(replayPath);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"sugarworks: cannot replay '{replayPath}': {e.Message}");
+            return 1;
+        }
+
+        string scratch = Path.Combine(Path.GetTempPath(), "sugarworks-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (reader)
+            {
+                Directory.CreateDirectory(scratch);
+                var header = reader.Header;
+                if (header.StartingSave.Length > 0) File.WriteAllBytes(Path.Combine(scratch, FileSettingsStore.FileName), header.StartingSave);
+                return Play(options, header, reader, scratch, errors, replayPath);
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            errors.WriteLine($"sugarworks: cannot replay '{replayPath}': {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static int Play(Options options, Header header, ReplayReader reader, string dataDir, TextWriter errors, string replayPath)
+    {
+        using var settings = FileSettingsStore.Open(dataDir, errors);
+        using var analytics = new LocalAnalytics(dataDir, errors: errors);
+        var ads = new ReplayAdService();
+        var services = new SceneServices
+        {
+            Settings = settings,
+            Ads = ads,
+            Analytics = analytics,
+            Haptics = new RecordingHaptics(),
+            Audio = new RecordingAudioOutput(),
+        };
+        var worldOptions = new GameWorldOptions { Autopilot = header.Autopilot, AutopilotProfile = header.AutopilotProfile, Demo = header.Demo, AppKey = options.AdKey };
+        var meter = new RunMeter();
+        int reloads = 0;
+        var scene = Build(services, header.Seed, worldOptions);
+        try
+        {
+            while (true)
+            {
+                var kind = reader.Next(out var frame, out int value);
+                if (kind == Kind.End) break;
+                switch (kind)
+                {
+                    case Kind.Frame:
+                        Feed(scene.Input, ads, frame);
+                        scene.Tick(frame.Seconds);
+                        meter.FrameDone(frame.Seconds);
+                        if (settings.IsDirty) settings.Flush();
+                        if (scene.ReloadRequested)
+                        {
+                            scene.Unload();
+                            scene = Build(services, header.Seed, worldOptions);
+                            reloads++;
+                        }
+                        break;
+                    case Kind.Click:
+                        ReplayButtons.At(scene, value)?.Click();
+                        break;
+                    case Kind.Pause:
+                        ApplicationPause.Tell(scene, value != 0);
+                        break;
+                    case Kind.Ad:
+                        ads.Raise((AdEvent)value);
+                        break;
+                }
+            }
+            meter.Stop();
+            // The same stop as the recorded session's: the save still waiting and the stock are written first.
+            ApplicationStop.Tell(scene);
+            settings.Flush();
+            settings.WaitForWrites();
+            bool reported = options.ReportFile == null
+                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, header.Seed, reloads, w => Section(w, replayPath, meter));
+            return reported ? 0 : 1;
+        }
+        finally
+        {
+            scene.Unload();
+            settings.Flush();
+        }
+    }
+
+    static void Feed(InputState input, ReplayAdService ads, in FrameInput frame)
+    {
+        var f = frame.Flags;
+        input.PointerDown = (f & FrameBits.PointerDown) != 0;
+        input.PointerHeld = (f & FrameBits.PointerHeld) != 0;
+        input.PointerUp = (f & FrameBits.PointerUp) != 0;
+        input.PointerOverControl = (f & FrameBits.PointerOverControl) != 0;
+        input.PointerPosition = frame.Pointer;
+        input.ScreenWidth = frame.ScreenWidth;
+        input.ScreenHeight = frame.ScreenHeight;
+        input.Stick = frame.Stick;
+        ads.InterstitialReady = (f & FrameBits.InterstitialReady) != 0;
+        ads.RewardedReady = (f & FrameBits.RewardedReady) != 0;
+        ads.BannerShown = (f & FrameBits.BannerShown) != 0;
+    }
+
+    static void Section(Utf8JsonWriter w, string replayPath, RunMeter meter)
+    {
+        w.WriteStartObject("replay");
+        w.WriteString("file", Path.GetFileName(replayPath));
+        w.WriteNumber("version", FormatVersion);
+        w.WriteEndObject();
+    }
+
+    static Scene Build(SceneServices services, int seed, GameWorldOptions worldOptions)
+    {
+        var scene = new Scene(services, seed);
+        GameWorld.Build(scene, worldOptions);
+        scene.Begin();
+        return scene;
+    }
+}
