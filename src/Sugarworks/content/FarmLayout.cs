@@ -141,8 +141,8 @@ public static class FarmLayout
     public const float MarkerHeight = 2.6f;
     /// <summary>Machine-local z of where the character stands to use the input (back) and output (front) trays, and the housing's height.</summary>
     public const float MachineBackStand = 3.7f, MachineFrontStand = -3.8f, MachineHeight = 3.4f;
-    /// <summary>Height of the touch mats' top over the ground: above the floor slabs, under the goods.</summary>
-    public const float TouchMatLift = 0.015f;
+    /// <summary>Height of the touch mats' top over the ground: above the floor slabs and the lots' pads (0.05), under the points' panels (0.06).</summary>
+    public const float TouchMatLift = 0.055f;
     /// <summary>Layer of the walkable ground, which the character's ground probe hits.</summary>
     public const int GroundLayer = 8;
 
@@ -161,8 +161,10 @@ public static class FarmLayout
     /// the shop's gate to the south.
     /// </summary>
     public static readonly Bounds CameraBounds = new(new Vector3(-HalfWidth - 1.5f, 0f, -HalfDepth - 2.5f), new Vector3(HalfWidth + 1.5f, 0f, HalfDepth + 2f));
-    /// <summary>Camera-local point the collected coins fly to: just below the money display.</summary>
+    /// <summary>Camera-local point the collected coins fly to before the first frame places it (its z is the depth kept).</summary>
     public static readonly Vector3 MoneyFlightTarget = new(0f, 1.15f, 4f);
+    /// <summary>Where on the screen the coins land: the counter's coin, top left, as shares of a 1280×720 window.</summary>
+    public static readonly Vector2 MoneyFlightScreenPoint = new(56f / 1280f, 1f - 47f / 720f);
 
     // ---- fences ----
     public const float FenceHeight = 1.1f;

@@ -111,7 +111,7 @@ public sealed partial class FarmScene
                 boxes.CreateChild("Box" + b, new Vector3(-TruckBoxSpacing + b / 2 * TruckBoxSpacing, 0f, b % 2 == 0 ? -TruckBoxRowOffset : TruckBoxRowOffset));
 
             var rack = NewTray(truck, "Rack", FarmLayout.TruckRack, ShelfType.toTake,
-                FarmLayout.RackWidth, FarmLayout.RackLength, FarmLayout.RackItemSize, FarmLayout.RackMax, FarmModels.Rack, models.Wood);
+                FarmLayout.RackWidth, FarmLayout.RackLength, FarmLayout.RackItemSize, FarmLayout.RackMax, FarmModels.Rack, models.Metal);
             // The rack stays square to the world so goods flying onto it land on their slots.
             rack.Transform.LocalRotation = rackRotation;
             Solid(rack.SceneObject, FarmLayout.RackFootprint);

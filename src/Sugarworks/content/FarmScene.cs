@@ -18,6 +18,8 @@ namespace Sugarworks.Content;
 public sealed partial class FarmScene
 {
     const float FencePostSpacing = 2f;
+    /// <summary>The root of the screen's interface (the purchase points' ground canvases are named "Canvas").</summary>
+    public const string ScreenCanvasName = "ScreenCanvas";
 
     readonly Scene scene;
     readonly GameWorldOptions options;
@@ -183,13 +185,15 @@ public sealed partial class FarmScene
         product.materialFlavorIndex = FarmModels.FlavourSlot[(int)type];
         product.flavor = flavour;
         product.UpdatePrice();
+        // The working list starts as the renderer's, so a flavour change refills it in place.
+        product.updateMaterials = (Material[])rend.Materials.Clone();
         return product;
     }
 
     Ingredient_ NewIngredient(IngredientType type)
     {
         var obj = new SceneObject(type + "Box");
-        Renderer(obj, FarmModels.Crate, models.Wood, models.WoodDark);
+        Renderer(obj, FarmModels.Crate, models.CrateMaterials(type));
         var pieces = obj.CreateChild("Pieces");
         for (int i = 0; i < FarmModels.CratePieces.Length; i++)
         {
@@ -540,13 +544,18 @@ public sealed partial class FarmScene
         frame.farm = FarmLayout.CameraBounds;
         moneyPoint = scene.CreateObject("MoneyPoint", cam.Transform).Transform;
         moneyPoint.LocalPosition = FarmLayout.MoneyFlightTarget;
+        // Coins fly to the counter's coin in the top-left corner, whatever the window's shape.
+        var anchor = moneyPoint.SceneObject.AddBehaviour<ScreenAnchor_>();
+        anchor.view = view;
+        anchor.screenPoint = FarmLayout.MoneyFlightScreenPoint;
+        anchor.depth = FarmLayout.MoneyFlightTarget.Z;
     }
 
     // ---- screen interface ----
 
     void BuildUi()
     {
-        var canvas = scene.CreateObject("Canvas");
+        var canvas = scene.CreateObject(ScreenCanvasName);
 
         // The counter sits in the top-left corner, clear of the farm the camera frames round the character.
         var panel = scene.CreateObject("MoneyDisplay", canvas.Transform).AddBehaviour<Image>();

@@ -25,7 +25,6 @@ public static class PlayerWiring
     /// <summary>The goal line's place below the top edge, in pixels, and its text height.</summary>
     static readonly Vector2 GoalLineOffset = new(0f, -92f);
     const float GoalLineFontSize = 30f;
-    const string ScreenCanvasName = "Canvas";
 
     public static void Apply(SceneObject controller, Player_ player, Tutorial_ tutorial)
     {
@@ -64,10 +63,10 @@ public static class PlayerWiring
     /// <summary>The goal line under the money counter, top centre; the interface scale sizes it with the window.</summary>
     static void AddGoalLine(Tutorial_ tutorial)
     {
-        // The screen's canvas is a root; points carry world canvases of the same name.
+        // The screen's canvas is a root; points carry world canvases named "Canvas".
         SceneObject? canvas = null;
         foreach (var root in tutorial.Scene.Roots)
-            if (root.Name == ScreenCanvasName) canvas = root;
+            if (root.Name == FarmScene.ScreenCanvasName) canvas = root;
         var line = tutorial.Scene.CreateObject(GoalLine_.LabelName, canvas?.Transform).AddBehaviour<Label>();
         line.Anchor = new Vector2(0.5f, 1f);
         line.Pivot = new Vector2(0.5f, 1f);

@@ -202,7 +202,7 @@ public sealed class UpgradePoint_ : PurchasePoint_
         {
             case UpgradeType.machineSpeed: (name, level, levelPrice) = ("Machine Speed", u.machineSpeedLevel, u.machineSpeedPrice); return true;
             case UpgradeType.unloadSpeed: (name, level, levelPrice) = ("Unload Speed", u.unloadSpeedLevel, u.unloadSpeedPrice); return true;
-            case UpgradeType.machineItens: (name, level, levelPrice) = ("Machine Itens", u.machineItensLevel, u.machineItensPrice); return true;
+            case UpgradeType.machineItens: (name, level, levelPrice) = ("Machine Capacity", u.machineItensLevel, u.machineItensPrice); return true;
             case UpgradeType.holdItens: (name, level, levelPrice) = ("Carry Capacity", u.holdItensLevel, u.holdItensPrice); return true;
             case UpgradeType.helper: (name, level, levelPrice) = ("Helper", u.helpersLevel, u.helpersPrice); return true;
             case UpgradeType.characterSpeed: (name, level, levelPrice) = ("Character Speed", u.characterSpeedLevel, u.characterSpeedPrice); return true;

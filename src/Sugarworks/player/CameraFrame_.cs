@@ -121,13 +121,15 @@ public sealed class CameraFrame_ : Behaviour
         return f.FarZ - f.NearZ >= depth && f.NearHalfWidth >= halfWidth;
     }
 
-    /// <summary>Where the rig may stand so the view stays over the farm; the middle of the farm on an axis the view is wider than.</summary>
+    /// <summary>Where the rig may stand so the view stays over the farm; across, the farm's middle when the view is wider than it.</summary>
     public Vector3 Clamped(Vector3 rig, float atDistance, float aspect)
     {
         if (view == null) return rig;
         var f = Footprint(atDistance, aspect);
         float minZ = farm.Min.Z - f.NearZ, maxZ = farm.Max.Z - f.FarZ;
-        float z = minZ <= maxZ ? Math.Clamp(rig.Z, minZ, maxZ) : (farm.Min.Z + farm.Max.Z - f.NearZ - f.FarZ) * 0.5f;
+        // A view deeper than the farm keeps the farm's near edge at its bottom row: what spills over lies
+        // beyond the far fence, where perspective makes it small.
+        float z = minZ <= maxZ ? Math.Clamp(rig.Z, minZ, maxZ) : minZ;
         // The view's ground edges are straight: the half-width grows linearly from the near row to the far one.
         // Bound x by the width at the row the rig was asked to look at, where the character stands, so it
         // stays in view by the fence even when the view itself stops short of following it.

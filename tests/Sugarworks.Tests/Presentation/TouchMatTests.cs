@@ -52,7 +52,8 @@ public class TouchMatTests
             var (mMin, mMax) = Footprint(matBounds);
             Assert.True(Vector2.Distance(vMin, mMin) < 0.02f && Vector2.Distance(vMax, mMax) < 0.02f,
                 $"{place.Name}: mat {mMin}..{mMax}, touch volume {vMin}..{vMax}");
-            Assert.InRange(matBounds.Max.Y, 0f, 0.05f);
+            // On the floor: over the floor slabs and lot pads, under the purchase points' panels.
+            Assert.InRange(matBounds.Max.Y, 0.05f, 0.06f);
         }
     }
 

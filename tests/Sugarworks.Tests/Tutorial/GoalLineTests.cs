@@ -47,7 +47,7 @@ public class GoalLineTests
         Assert.True(line.SceneObject.ActiveInHierarchy);
         // On the screen's own canvas, not on a world canvas of some point.
         for (var t = line.Transform.Parent; t != null; t = t.Parent) Assert.Null(t.SceneObject.GetBehaviour<WorldCanvas>());
-        Assert.Equal("Canvas", line.Transform.Parent!.SceneObject.Name);
+        Assert.Equal(Sugarworks.Content.FarmScene.ScreenCanvasName, line.Transform.Parent!.SceneObject.Name);
         Assert.Null(line.Transform.Parent.Parent);
     }
 
