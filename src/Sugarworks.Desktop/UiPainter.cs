@@ -31,6 +31,8 @@ public sealed class UiPainter
     readonly List<CanvasFrame> canvases = new();
     /// <summary>Screen pixels per pixel of the canvas being drawn, and the smallest text height wanted, for lifting small labels.</summary>
     float canvasPixelScale = 1f, minTextPixels;
+    /// <summary>The interface scale of the screen being drawn.</summary>
+    float uiScale = 1f;
 
     public UiPainter(TextPainter text, ProgressBarPainter bars)
     {
@@ -96,8 +98,6 @@ public sealed class UiPainter
         if (!view.WorldToScreen(centre, area.X, area.Y, out var a, out _) || !view.WorldToScreen(above, area.X, area.Y, out var b, out _)) return 1f;
         return Vector2.Distance(a, b);
     }
-
-    float uiScale = 1f;
 
     void Visit(Platform.SceneObject obj, bool parentIsElement, in Matrix3x2 parentFrame, Vector2 surface, in Matrix3x2 toDown, int canvas)
     {
@@ -212,7 +212,6 @@ public sealed class UiPainter
             : size.X / MathF.Max(MathF.Max(text.Measure(all[..split], fontSize).X, text.Measure(all[(split + 1)..], fontSize).X), 1f);
         bool breakLine = split >= 0 && oneLine < 1f && twoLines > oneLine;
         float lift = MathF.Max(1f, MathF.Min(wanted, breakLine ? twoLines : oneLine));
-        if (wanted <= 1f) lift = 1f;
         var box = size * lift;
         float font = fontSize * lift;
         if (!breakLine)
