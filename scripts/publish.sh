@@ -29,6 +29,9 @@ publish_flags=(
   -c Release --self-contained true
   -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none
   -p:EnableCompressionInSingleFile=false -nologo -v quiet
+  # The lock files pin the packages of the RID-less build; a RID brings runtime packs they do not
+  # list, so this restore keeps its own lock beside the build (under obj/) and leaves theirs alone.
+  -p:RestoreLockedMode=false -p:NuGetLockFilePath=obj/publish.packages.lock.json
 )
 
 stage=$(mktemp -d)
@@ -37,7 +40,8 @@ trap 'rm -rf "$stage"' EXIT
 for rid in "${rids[@]}"; do
   dir="$stage/$rid/sugarworks"
   mkdir -p "$dir"
-  dotnet publish src/Sugarworks.Desktop -r "$rid" "${publish_flags[@]}" -o "$stage/$rid/build"
+  # Its own bin and obj under the staging folder: the working tree's builds are left as they were.
+  dotnet publish src/Sugarworks.Desktop -r "$rid" "${publish_flags[@]}" --artifacts-path "$stage/artifacts" -o "$stage/$rid/build"
   case "$rid" in
     linux-x64)
       cp "$stage/$rid/build/sugarworks" "$stage/$rid/build/libraylib.so" "$dir/"

@@ -89,6 +89,26 @@ public class PlayerSettingsTests
             Assert.True(Equals(read[k], k == key ? defaults[k] : written[k]), $"{k} read as {read[k]} with {key} = {damaged}");
     }
 
+    [Fact]
+    public void ASaveWritesOnlyWhatThePlayerChanged_LeavingWhatOthersWroteMeanwhile()
+    {
+        var store = new MemorySettingsStore();
+        var s = PlayerSettings.Load(store);
+        store.SetString(PlayerSettings.QualityKey, "low");      // the renderer, from --quality, after the menu read its copy
+        s.ControlsSeen = true;
+        s.Save(store);
+
+        Assert.Equal("low", store.GetString(PlayerSettings.QualityKey));
+        Assert.Equal(1, store.GetInt(PlayerSettings.ControlsSeenKey));
+        Assert.False(store.HasKey(PlayerSettings.MusicKey));
+
+        s.Quality = "high";
+        s.Volumes.MusicPercent = 10;
+        s.Save(store);
+        Assert.Equal("high", store.GetString(PlayerSettings.QualityKey));
+        Assert.Equal(10, store.GetInt(PlayerSettings.MusicKey));
+    }
+
     [Theory]
     [InlineData(0, null, 0)]      // sound switched off: silent until the player raises the master slider
     [InlineData(1, null, 100)]

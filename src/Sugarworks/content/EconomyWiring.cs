@@ -30,6 +30,8 @@ public static class EconomyWiring
     static readonly Vector3 AdOfferPlace = new(0f, 1.7f, 0.9f);
     /// <summary>The raised price tag floats over the character's head (and its carried stack) while it stands on a point.</summary>
     static readonly Vector3 RaisedTagPlace = new(0f, 3.1f, 0.6f);
+    /// <summary>On an upgrade point the tag stands higher, clear of the ad offer.</summary>
+    static readonly Vector3 UpgradeRaisedTagPlace = new(0f, 3.8f, 0.6f);
     static readonly Vector2 RaisedTagSize = new(300f, 150f);
 
     static readonly Color Panel = new(0.12f, 0.08f, 0.18f, 0.62f);
@@ -66,7 +68,7 @@ public static class EconomyWiring
         point.fillImage = fill;
         point.priceText = price;
         point.canvas = canvas.Transform.Parent!.SceneObject;
-        RaisedTag(root, point);
+        RaisedTag(root, point, RaisedTagPlace);
         return point;
     }
 
@@ -101,7 +103,11 @@ public static class EconomyWiring
         point.upgradeNameText = name;
         point.adImages = AdOffer(place, point);
         point.levelUpSfx = ClipLibrary.Get(ClipLibrary.LevelUp);
-        RaisedTag(place, point);
+        RaisedTag(place, point, UpgradeRaisedTagPlace);
+        var raisedLevel = Element<Label>(point.raisedTag!, "Level", new Vector2(0f, 112f), new Vector2(RaisedTagSize.X, 56f), FarmPalette.Marker);
+        raisedLevel.FontSize = 48f;
+        point.raisedLevelText = raisedLevel;
+        point.raisedTag!.GetBehaviour<WorldCanvas>()!.Size = RaisedTagSize + new Vector2(0f, 2f * 112f - 40f);
         return point;
     }
 
@@ -109,9 +115,9 @@ public static class EconomyWiring
     /// The price again, raised over the character's head and turned to the camera, so standing on
     /// a point never hides what it costs; under it the coins missing, in the warning colour.
     /// </summary>
-    static void RaisedTag(SceneObject point, PurchasePoint_ purchase)
+    static void RaisedTag(SceneObject point, PurchasePoint_ purchase, Vector3 place)
     {
-        var holder = point.CreateChild("PriceTag", RaisedTagPlace);
+        var holder = point.CreateChild("PriceTag", place);
         var canvas = holder.AddBehaviour<WorldCanvas>();
         canvas.Size = RaisedTagSize;
         canvas.PixelsPerUnit = PixelsPerUnit;
@@ -125,7 +131,7 @@ public static class EconomyWiring
         var price = Element<Label>(back.SceneObject, "Price", new Vector2(22f, 0f), new Vector2(140f, 70f), Color.White);
         price.FontSize = 60f;
         var need = Element<Label>(holder, "Need", new Vector2(0f, -42f), new Vector2(RaisedTagSize.X, 52f), PurchasePoint_.WarningColor);
-        need.FontSize = 42f;
+        need.FontSize = 46f;
         need.SceneObject.SetActive(false);
         holder.SetActive(false);
 

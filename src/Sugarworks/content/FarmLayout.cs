@@ -139,6 +139,8 @@ public static class FarmLayout
     public const float CharacterTouchRadius = 0.45f;
     public static readonly Vector3[] ClientSpawnPoints = { new(-1.6f, 0f, -25.5f), new(0f, 0f, -26f), new(1.6f, 0f, -25.5f) };
     public const float MarkerHeight = 2.6f;
+    /// <summary>Machine-local z of where the character stands to use the input (back) and output (front) trays, and the housing's height.</summary>
+    public const float MachineBackStand = 3.7f, MachineFrontStand = -3.8f, MachineHeight = 3.4f;
     /// <summary>Height of the touch mats' top over the ground: above the floor slabs and the lots' pads (0.05), under the points' panels (0.06).</summary>
     public const float TouchMatLift = 0.055f;
     /// <summary>Layer of the walkable ground, which the character's ground probe hits.</summary>

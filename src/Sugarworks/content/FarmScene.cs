@@ -185,6 +185,8 @@ public sealed partial class FarmScene
         product.materialFlavorIndex = FarmModels.FlavourSlot[(int)type];
         product.flavor = flavour;
         product.UpdatePrice();
+        // The working list starts as the renderer's, so a flavour change refills it in place.
+        product.updateMaterials = (Material[])rend.Materials.Clone();
         return product;
     }
 
@@ -478,8 +480,9 @@ public sealed partial class FarmScene
             machine0 + FarmLayout.MachineBuildingPoint,
             tree0,
             tree0 + FarmLayout.TreeBuildingPoint,
-            machine0 + FarmLayout.MachineInputTray with { Y = 0f },
-            machine0 + FarmLayout.MachineOutputTray with { Y = 0f },
+            // Over where the character stands at each tray; the back one high enough to show over the machine.
+            machine0 + new Vector3(0f, FarmLayout.MachineHeight - FarmLayout.MarkerHeight + 0.8f, FarmLayout.MachineBackStand),
+            machine0 + new Vector3(0f, 0f, FarmLayout.MachineFrontStand),
             // Over the sale shelf itself: its touch volume reaches out on both sides.
             FarmLayout.ShelfPlace(0),
         };

@@ -120,7 +120,7 @@ public abstract class PurchasePoint_ : Behaviour
     }
 
     /// <summary>Brings the raised tag in line with the point: shown while standing, the price as the panel shows it, the warning when refused.</summary>
-    protected void RefreshTag()
+    protected virtual void RefreshTag()
     {
         raisedTag?.SetActive(standing);
         if (!standing) return;

@@ -37,6 +37,8 @@ public sealed class UpgradePoint_ : PurchasePoint_
     public bool active;
     /// <summary>Played at the point when a level is bought, by coins or by a reward.</summary>
     public AudioClip? levelUpSfx;
+    /// <summary>The level again on the raised tag, where the character standing on the panel cannot hide it.</summary>
+    public Label? raisedLevelText;
 
     bool subscribed;
 
@@ -152,14 +154,24 @@ public sealed class UpgradePoint_ : PurchasePoint_
     void Celebrate()
     {
         if (levelUpSfx != null) PlayAudioAtPoint_.Play(levelUpSfx, Transform.Position, 1f, 1f, 1f);
-        if (levelText != null)
-        {
-            var t = levelText.Transform;
-            Scene.Tweens.CancelAll(levelText.SceneObject);
-            t.LocalScale = Vector3.One;
-            Scene.Tweens.Scale(t, new Vector3(LevelPulseScale), LevelPulseSeconds).SetEase(Ease.OutCubic).PingPongOnce();
-        }
         RefreshTag();
+        Pulse(levelText);
+        Pulse(raisedLevelText);
+    }
+
+    void Pulse(Label? label)
+    {
+        if (label == null) return;
+        var t = label.Transform;
+        Scene.Tweens.CancelAll(label.SceneObject);
+        t.LocalScale = Vector3.One;
+        Scene.Tweens.Scale(t, new Vector3(LevelPulseScale), LevelPulseSeconds).SetEase(Ease.OutCubic).PingPongOnce();
+    }
+
+    protected override void RefreshTag()
+    {
+        base.RefreshTag();
+        if (raisedLevelText != null && levelText != null) raisedLevelText.Text = levelText.Text;
     }
 
     /// <summary>The ad button was tapped: the stick lets go and a rewarded video is asked for.</summary>

@@ -138,11 +138,11 @@ public sealed class NavAgent : Behaviour
         planned = false;
     }
 
-    protected override void OnEnable() => Scene.Physics.Navigation.AddAgent(this);
+    protected override void OnEnable() => Scene.Physics.Navigation.Separation.Add(this);
 
     protected override void OnDisable()
     {
-        Scene.Physics.Navigation.RemoveAgent(this);
+        Scene.Physics.Navigation.Separation.Remove(this);
         currentSpeed = 0f;
         Velocity = Vector3.Zero;
     }
@@ -212,7 +212,7 @@ public sealed class NavAgent : Behaviour
             float headingLength = heading.Length();
             if (weight > 0f && headingLength > 1e-5f)
             {
-                var pushed = pos + nav.SeparationOffset(this, start, Radius, heading / headingLength) * weight;
+                var pushed = pos + nav.Separation.Offset(this, start, Radius, heading / headingLength) * weight;
                 if (nav.IsStraightWalkable(pos, pushed)) pos = pushed;
             }
         }

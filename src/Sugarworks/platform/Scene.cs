@@ -25,7 +25,9 @@ public sealed class Scene
     readonly List<Behaviour> lateHandlers = new();
     readonly List<Behaviour> physicsHandlers = new();
     readonly List<Behaviour> pendingStarts = new();
-    readonly List<Routine> routines = new();
+    readonly List<RoutineState> routines = new();
+    // States of ended routines, for the next routine to start, so starting one allocates no handle.
+    readonly Stack<RoutineState> freeRoutines = new();
     readonly List<SceneObject> destroyQueue = new();
     readonly List<(SceneObject obj, double at)> delayedDestroys = new();
     readonly Stack<List<SceneObject>> adoptLists = new();
@@ -219,16 +221,39 @@ public sealed class Scene
 
     public Routine StartRoutine(SceneObject owner, IEnumerator<Wait> steps)
     {
-        var r = new Routine(owner, steps);
+        var r = freeRoutines.Count > 0 ? freeRoutines.Pop() : new RoutineState();
+        r.Begin(owner, steps);
+        var handle = new Routine(r);
         if (owner.Scene != this || owner.IsDestroyed || owner.IsTearingDown || !owner.ActiveInHierarchy)
         {
             steps.Dispose();
             r.Stop();
-            return r;
+            Park(r);
+            return handle;
         }
         owner.AddRoutine(r);
         if (r.Advance(Clock)) routines.Add(r);
-        return r;
+        else Park(r);
+        return handle;
+    }
+
+    void Park(RoutineState r)
+    {
+        r.Release();
+        freeRoutines.Push(r);
+    }
+
+    /// <summary>Drops ended routines from the list, keeping the order of the rest, and parks them for reuse.</summary>
+    void CompactRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning) routines[kept++] = r;
+            else Park(r);
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the scene's routine surface beside StartRoutine; the routines are kept on their object.")]
@@ -299,7 +324,7 @@ public sealed class Scene
             if (!r.IsDue(Clock)) continue;
             if (!r.Advance(Clock)) anyEnded = true;
         }
-        if (anyEnded || routines.Count > 64 && routines.Count > routineCount) routines.RemoveAll(static r => !r.IsRunning);
+        if (anyEnded || routines.Count > 64 && routines.Count > routineCount) CompactRoutines();
 
         // 6. tweens, then the routines that waited for one of them to end
         Tweens.Update(dt);

@@ -10,7 +10,7 @@ namespace Sugarworks.Platform;
 public sealed class SceneObject
 {
     readonly List<Behaviour> behaviours = new();
-    internal List<Routine>? routines;
+    internal List<RoutineState>? routines;
     /// <summary>Running tweens whose owner this is; lets cancelling skip objects with none.</summary>
     internal int tweenCount;
     /// <summary>On every object of a copy: the root of that copy (null for objects not made by copying).</summary>
@@ -174,9 +174,9 @@ public sealed class SceneObject
         tweenCount = 0;
     }
 
-    internal void AddRoutine(Routine r) => (routines ??= new List<Routine>()).Add(r);
+    internal void AddRoutine(RoutineState r) => (routines ??= new List<RoutineState>()).Add(r);
 
-    internal void RemoveRoutine(Routine r) => routines?.Remove(r);
+    internal void RemoveRoutine(RoutineState r) => routines?.Remove(r);
 
     public override string ToString() => Name;
 }

@@ -110,10 +110,14 @@ public class PurchaseFeedbackTests
         var sound = Assert.Single(Audio(w).Log.Skip(heard), p => p.Clip == ClipLibrary.LevelUp);
         Assert.Equal(point.Transform.Position, sound.Position);
 
+        // The level on the raised tag too: the character standing on the panel hides the panel's own.
+        Assert.Equal("LVL 2", point.raisedLevelText!.Text);
         w.RunFor(UpgradePoint_.LevelPulseSeconds * 0.8);
         Assert.True(point.levelText.Transform.LocalScale.X > 1.2f, $"scale {point.levelText.Transform.LocalScale.X}");
+        Assert.True(point.raisedLevelText.Transform.LocalScale.X > 1.2f);
         w.RunFor(UpgradePoint_.LevelPulseSeconds * 2);
         Assert.Equal(Vector3.One, point.levelText.Transform.LocalScale);
+        Assert.Equal(Vector3.One, point.raisedLevelText.Transform.LocalScale);
         // The raised tag follows the new price.
         Assert.Equal(point.priceText!.Text, point.raisedPriceText!.Text);
     }

@@ -108,6 +108,20 @@ public class SceneWiringTests
         Assert.All(sale, s => Assert.True(s.shelfProductPrefab != null, $"{s.SceneObject.Name} sells nothing"));
     }
 
+    [Fact]
+    public void EveryImageOfTheBuiltFarm_ShowsASpriteTheWindowCanDraw()
+    {
+        var scene = new Scene(SceneServices.Recording());
+        GameWorld.Build(scene, new GameWorldOptions());
+        scene.Begin();
+        scene.Tick(1 / 60f);
+        var images = new List<Image>();
+        scene.FindBehaviours(images);
+        Assert.Contains(images, i => i.Sprite == GameSprites.Coin);
+        Assert.All(images, i => Assert.True(Sugarworks.Desktop.SpritePainter.CanDraw(i.Sprite), $"{i.SceneObject.Name} shows {i.Sprite}, which has no drawing"));
+        scene.Unload();
+    }
+
     /// <summary>The scene objects a field's value leads to; a null for an empty slot of an array or list.</summary>
     static IEnumerable<SceneObject?> Reached(object value)
     {

@@ -84,8 +84,8 @@ public class StockTests
 
         using var doc = JsonDocument.Parse(left);
         var piles = doc.RootElement.GetProperty("piles");
-        Assert.Equal(new[] { "Lollipop/Gold", "Lollipop/Lemon", "Lollipop/Gold" },
-            piles.GetProperty("Machine_Lollipop/OutputTray").EnumerateArray().Select(e => e.GetString()).TakeLast(3));
+        Assert.Equal(new[] { "[\"Lollipop/Gold\",1]", "[\"Lollipop/Lemon\",1]", "[\"Lollipop/Gold\",1]" },
+            piles.GetProperty("Machine_Lollipop/OutputTray").EnumerateArray().Select(e => e.GetRawText()).TakeLast(3));
         var restoredTray = m.machines[0].GetBehaviour<Machine_>()!.outShelf.shelfTransform;
         var top = restoredTray.GetChild(restoredTray.ChildCount - 1).SceneObject.GetBehaviour<Product_>()!;
         Assert.Equal((IngredientType.Gold, Product_.PriceOf(ProductType.Lollipop, IngredientType.Gold)), (top.flavor, top.price));
@@ -138,22 +138,25 @@ public class StockTests
         { "a number", "17" },
         { "no version", "{\"coins\":{}}" },
         { "a newer version", "{\"version\":2,\"coins\":{}}" },
-        { "an unknown pile", "{\"version\":1,\"piles\":{\"Barn/Loft\":[\"Honey\"]}}" },
-        { "goods at a locked machine", "{\"version\":1,\"piles\":{\"Machine_Donut/InputTray\":[\"Strawberry\"]}}" },
-        { "an unknown good", "{\"version\":1,\"piles\":{\"Machine_Lollipop/InputTray\":[\"Pickle\"]}}" },
-        { "a good by number", "{\"version\":1,\"piles\":{\"Machine_Lollipop/InputTray\":[\"0\"]}}" },
-        { "an overfull rack", "{\"version\":1,\"piles\":{\"Truck_Honey/Rack\":[" + string.Join(',', Enumerable.Repeat("\"Honey\"", 500)) + "]}}" },
+        { "an unknown pile", "{\"version\":1,\"piles\":{\"Barn/Loft\":[[\"Honey\",1]]}}" },
+        { "goods at a locked machine", "{\"version\":1,\"piles\":{\"Machine_Donut/InputTray\":[[\"Strawberry\",1]]}}" },
+        { "an unknown good", "{\"version\":1,\"piles\":{\"Machine_Lollipop/InputTray\":[[\"Pickle\",1]]}}" },
+        { "a good by number", "{\"version\":1,\"piles\":{\"Machine_Lollipop/InputTray\":[[\"0\",1]]}}" },
+        { "a good without a count", "{\"version\":1,\"piles\":{\"Machine_Lollipop/InputTray\":[\"Honey\"]}}" },
+        { "a run of none", "{\"version\":1,\"piles\":{\"Machine_Lollipop/InputTray\":[[\"Honey\",0]]}}" },
+        { "an overfull rack", "{\"version\":1,\"piles\":{\"Truck_Honey/Rack\":[[\"Honey\",500]]}}" },
+        { "a rack overfull by runs", "{\"version\":1,\"piles\":{\"Truck_Honey/Rack\":[" + string.Join(',', Enumerable.Repeat("[\"Honey\",2147483647]", 3)) + "]}}" },
         { "negative coins", "{\"version\":1,\"coins\":{\"Shelf_Lollipop\":-1}}" },
         { "a billion coins", "{\"version\":1,\"coins\":{\"Shelf_Lollipop\":1000000000}}" },
         { "coins at a locked shelf", "{\"version\":1,\"coins\":{\"Shelf_Donut\":5}}" },
         { "a display above its models", "{\"version\":1,\"displays\":{\"Shelf_Lollipop\":[999]}}" },
         { "a display with seven flavours", "{\"version\":1,\"displays\":{\"Shelf_Lollipop\":[0,0,0,0,0,0,0]}}" },
-        { "a stack too tall", "{\"version\":1,\"carried\":[" + string.Join(',', Enumerable.Repeat("\"Honey\"", 40)) + "]}" },
+        { "a stack too tall", "{\"version\":1,\"carried\":[[\"Honey\",40]]}" },
         { "a tree state unknown", "{\"version\":1,\"trees\":{\"StrawberryTree0\":\"Dancing\"}}" },
         { "a tree idle", "{\"version\":1,\"trees\":{\"StrawberryTree0\":\"Idle\"}}" },
         // Good entries before the bad one: none of them may be placed either.
         { "good coins, then coins at a locked shelf", "{\"version\":1,\"coins\":{\"Shelf_Candy\":4,\"Shelf_Donut\":5}}" },
-        { "good goods, then a bad tree", "{\"version\":1,\"piles\":{\"Truck_Honey/Rack\":[\"Honey\"]},\"carried\":[\"Honey\"],\"trees\":{\"StrawberryTree0\":7}}" },
+        { "good goods, then a bad tree", "{\"version\":1,\"piles\":{\"Truck_Honey/Rack\":[[\"Honey\",1]]},\"carried\":[[\"Honey\",1]],\"trees\":{\"StrawberryTree0\":7}}" },
     };
 
     [Theory]
@@ -243,5 +246,19 @@ public class StockTests
         Assert.Equal(stock, store.GetString(SaveSystem_.StockKey));
         world.Frames(1);
         Assert.Equal(9, world.Game.buildingsManager.shelves[1].moneyPoint.ChildCount);
+    }
+
+    [Fact]
+    public void ATickOfNoTime_LaysOutTheSavedFarm_SoTheWindowsFirstPictureIsIt()
+    {
+        string stock = "{\"version\":1,\"coins\":{\"Shelf_Candy\":2}}";
+        var world = new FarmWorld(StoreWith(Record, stock)).Begin();
+        Assert.False(world.Game.buildingsManager.machines[0].SceneObject.ActiveSelf);
+
+        world.Scene.Tick(0f);
+
+        Assert.Equal(0f, world.Scene.Clock.Time);
+        Assert.True(world.Game.buildingsManager.machines[0].SceneObject.ActiveSelf);
+        Assert.Equal(2, world.Game.buildingsManager.shelves[1].moneyPoint.ChildCount);
     }
 }

@@ -111,5 +111,14 @@ public class GoalLineTests
         w.Frames(1);
         Assert.Equal("Next: buy the honey truck", Line(w).Text);
         Assert.Equal(truck.Transform.Position, goalLine.goalPlace);
+
+        // Short of coins while some wait by a shelf: pick those up first.
+        w.Game.Money = 7;
+        var shelf = w.Game.buildingsManager.shelves[0];
+        shelf.SpawnMoney();
+        w.Frames(1);
+        Assert.Equal(Goal.CollectCoins, goalLine.goal);
+        Assert.Equal("Pick up the coins by the shelf: the honey truck needs 3 more", Line(w).Text);
+        Assert.Equal(shelf.moneyPoint.Position, goalLine.goalPlace);
     }
 }
