@@ -21,9 +21,9 @@ public sealed class UiPainter
     /// Smallest size of text in the world (point labels, price markers) as a font size in pixels of a
     /// 720-pixel-high view; capitals and digits stand about three quarters of it.
     /// </summary>
-    public const float MinWorldTextPixels = 28f;
+    public const float MinWorldTextPixels = 30f;
     /// <summary>Far away, world text grows at most this much over its true size, so neighbours do not run into each other.</summary>
-    public const float MaxWorldTextLift = 1.8f;
+    public const float MaxWorldTextLift = 2f;
 
     readonly TextPainter text;
     readonly ProgressBarPainter bars;
