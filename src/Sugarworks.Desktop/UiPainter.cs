@@ -24,6 +24,8 @@ public sealed class UiPainter
     public const float MinWorldTextPixels = 30f;
     /// <summary>Far away, world text grows at most this much over its true size, so neighbours do not run into each other.</summary>
     public const float MaxWorldTextLift = 2f;
+    /// <summary>Line pitch as a share of the text size, as the text painter stacks lines.</summary>
+    const float LineSpacing = 1.1f;
 
     readonly TextPainter text;
     readonly ProgressBarPainter bars;
@@ -197,8 +199,7 @@ public sealed class UiPainter
     /// <summary>
     /// A label on a world canvas. Text that would show smaller than readable grows about its box's
     /// centre, but never wider than its box, so it does not run over a neighbouring point's text; a
-    /// line wider than its box breaks at the space nearest its middle, its last line staying on the
-    /// box and the first going above it.
+    /// line wider than a box made tall enough for two lines breaks at the space nearest its middle.
     /// </summary>
     void DrawCanvasLabel(Platform.Label label, Vector2 size, Color color, Color rim)
     {
@@ -210,7 +211,8 @@ public sealed class UiPainter
         int split = all.Contains('\n') ? -1 : SplitPoint(all);
         float twoLines = split < 0 ? 0f
             : size.X / MathF.Max(MathF.Max(text.Measure(all[..split], fontSize).X, text.Measure(all[(split + 1)..], fontSize).X), 1f);
-        bool breakLine = split >= 0 && oneLine < 1f && twoLines > oneLine;
+        // Only a box tall enough for two lines is laid out for them; other labels overflow their width as designed.
+        bool breakLine = split >= 0 && oneLine < 1f && twoLines > oneLine && size.Y >= 2f * LineSpacing * fontSize;
         float lift = MathF.Max(1f, MathF.Min(wanted, breakLine ? twoLines : oneLine));
         var box = size * lift;
         float font = fontSize * lift;
@@ -219,10 +221,12 @@ public sealed class UiPainter
             text.DrawBlock(all, -box / 2, box, font, label.Alignment, color, label.Outline, rim);
             return;
         }
-        float line = font * 1.1f;
+        // The two lines stand on the box's bottom edge and grow upwards, clear of what lies below the label.
+        float line = font * LineSpacing;
         var lineBox = new Vector2(box.X, line);
-        text.DrawBlock(all[(split + 1)..], new Vector2(-box.X / 2, -line / 2), lineBox, font, label.Alignment, color, label.Outline, rim);
-        text.DrawBlock(all[..split], new Vector2(-box.X / 2, -line * 1.5f), lineBox, font, label.Alignment, color, label.Outline, rim);
+        float bottom = size.Y / 2;
+        text.DrawBlock(all[..split], new Vector2(-box.X / 2, bottom - 2 * line), lineBox, font, label.Alignment, color, label.Outline, rim);
+        text.DrawBlock(all[(split + 1)..], new Vector2(-box.X / 2, bottom - line), lineBox, font, label.Alignment, color, label.Outline, rim);
     }
 
     /// <summary>The space nearest the middle of a line, or -1 when it has none.</summary>
