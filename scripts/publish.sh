@@ -22,11 +22,16 @@ mkdir -p "$out"
 out=$(cd "$out" && pwd)
 
 # Single file: the managed code and the runtime in one executable; the native window library
-# stays beside it (it is loaded by name).
+# stays beside it (it is loaded by name). ReadyToRun: code compiled ahead, so a run starts in
+# less than half the time (a 1-second headless run: 0.12 s instead of 0.28 s, median of 7) for
+# a sixth more size. Not trimmed: the engine copies templates by reflection, which trimming breaks.
 publish_flags=(
   -c Release --self-contained true
-  -p:PublishSingleFile=true -p:DebugType=none
+  -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none
   -p:EnableCompressionInSingleFile=false -nologo -v quiet
+  # The lock files pin the packages of the RID-less build; a RID brings runtime packs they do not
+  # list, so this restore keeps its own lock beside the build (under obj/) and leaves theirs alone.
+  -p:RestoreLockedMode=false -p:NuGetLockFilePath=obj/publish.packages.lock.json
 )
 
 stage=$(mktemp -d)
@@ -35,7 +40,8 @@ trap 'rm -rf "$stage"' EXIT
 for rid in "${rids[@]}"; do
   dir="$stage/$rid/sugarworks"
   mkdir -p "$dir"
-  dotnet publish src/Sugarworks.Desktop -r "$rid" "${publish_flags[@]}" -o "$stage/$rid/build"
+  # Its own bin and obj under the staging folder: the working tree's builds are left as they were.
+  dotnet publish src/Sugarworks.Desktop -r "$rid" "${publish_flags[@]}" --artifacts-path "$stage/artifacts" -o "$stage/$rid/build"
   case "$rid" in
     linux-x64)
       cp "$stage/$rid/build/sugarworks" "$stage/$rid/build/libraylib.so" "$dir/"

@@ -1,10 +1,13 @@
 #!/usr/bin/env bash
-# Builds the solution and runs every test project. Without a display (CI, a terminal over ssh)
-# the tests run under a virtual screen, so the real-window tests have somewhere to draw.
+# Runs the whole test suite in one command: installs what a fresh Debian 12 machine lacks (the
+# first time, through setup-debian.sh; nothing when all is there), builds the solution and runs
+# every test project. Without a display (CI, a terminal over ssh) the tests run under a virtual
+# screen, so the real-window tests have somewhere to draw.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
+./scripts/setup-debian.sh
 dotnet build Sugarworks.slnx -nologo -v quiet
 
 runner=()

@@ -2,8 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Sugarworks.Benchmarks;
 
-// Runs every benchmark (or those whose name contains an argument) and prints
-// microseconds and bytes allocated per frame. Release builds only give honest figures.
+// Runs every benchmark (or those whose name contains an argument) and prints, per scenario, the
+// microseconds a frame takes over several timed runs (min / median / max, so a noisy machine
+// shows as a wide spread) and the bytes a steady frame allocates. Release builds only give
+// honest figures.
 var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
     .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
     .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
@@ -11,23 +13,27 @@ var benchmarks = typeof(IBenchmark).Assembly.GetTypes()
     .OrderBy(b => b.Name, StringComparer.Ordinal)
     .ToList();
 
+const int WarmupFrames = 600;
 const int Frames = 3000;
+const int Runs = 7;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{"scenario",-50} {"us/frame min",12} {"median",8} {"max",8} {"bytes/frame",12}   ({Runs} runs of {Frames} frames)"));
 foreach (var b in benchmarks)
 {
     b.Setup();
-    for (int i = 0; i < 600; i++) b.Frame();
-    var samples = new List<double>();
+    for (int i = 0; i < WarmupFrames; i++) b.Frame();
+    var samples = new double[Runs];
     long allocated = 0;
-    for (int run = 0; run < 3; run++)
+    for (int run = 0; run < Runs; run++)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < Frames; i++) b.Frame();
-        sw.Stop();
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-        samples.Add(sw.Elapsed.TotalMilliseconds * 1000.0 / Frames);
+        samples[run] = seconds * 1e6 / Frames;
     }
-    samples.Sort();
+    Array.Sort(samples);
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{b.Name,-50} {samples[1],10:F2} us/frame  {allocated / (3.0 * Frames),10:F1} bytes/frame"));
+        $"{b.Name,-50} {samples[0],12:F2} {samples[Runs / 2],8:F2} {samples[^1],8:F2} {allocated / (double)(Runs * Frames),12:F1}"));
 }

@@ -72,7 +72,8 @@ public sealed class AdOverlay
         float lolly = screen.Y * 0.09f;
         Lollipop(new Vector2(screen.X * 0.14f, screen.Y * 0.27f), lolly, t * 40, new Color(255, 92, 138, 255));
         Lollipop(new Vector2(screen.X * 0.86f, screen.Y * 0.27f), lolly, -t * 40, new Color(105, 219, 170, 255));
-        painter.Title("Sugarworks", new Rectangle(0, screen.Y * 0.16f, screen.X, screen.Y * 0.18f), 110 * k, Color.White);
+        // Between the two lollipops, narrowed to fit there in a square window.
+        painter.Title("Sugarworks", new Rectangle(screen.X * 0.22f, screen.Y * 0.16f, screen.X * 0.56f, screen.Y * 0.18f), 110 * k, Color.White);
         string line = rewarded ? "Bonus break — watch to the end for your reward" : "A sweet little break";
         painter.Title(line, new Rectangle(0, screen.Y * 0.36f, screen.X, screen.Y * 0.08f), 34 * k, OverlayPainter.Cream);
 

@@ -5,7 +5,8 @@ namespace Sugarworks.Desktop;
 
 /// <summary>
 /// Reads the devices once per frame: the mouse as the pointer (pixels, y up like the scene
-/// wants), and WASD, the arrow keys or a gamepad's left stick as one stick direction.
+/// wants), WASD, the arrow keys or a gamepad's left stick as one stick direction, and the
+/// wheel with + and − (main keys or keypad) as zoom steps.
 /// </summary>
 public sealed class InputReader
 {
@@ -15,6 +16,8 @@ public sealed class InputReader
     public Vector2 Pointer { get; private set; }
     public bool PointerHeld { get; private set; }
     public Vector2 Stick { get; private set; }
+    /// <summary>Zoom steps this frame: positive closer (wheel forward, +), negative farther (wheel back, −).</summary>
+    public float Zoom { get; private set; }
 
     public void Read(int screenHeight)
     {
@@ -23,6 +26,16 @@ public sealed class InputReader
         PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         Stick = KeyboardStick();
         if (Stick == Vector2.Zero) Stick = GamepadStick();
+        Zoom = Raylib.GetMouseWheelMove() + KeyZoom();
+    }
+
+    static float KeyZoom()
+    {
+        float z = 0;
+        // '=' shares its key with '+' on most layouts.
+        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) z += 1;
+        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) z -= 1;
+        return z;
     }
 
     static Vector2 KeyboardStick()

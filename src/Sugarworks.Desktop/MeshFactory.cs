@@ -3,33 +3,57 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Desktop;
 
+/// <summary>How finely a round shape is cut: the full cut for things a player looks at, a light one for small things.</summary>
+public enum MeshDetail
+{
+    Full,
+    /// <summary>For parts a few dozen pixels across (goods, coins, fruit), where the cut does not show.</summary>
+    Light,
+}
+
 /// <summary>
 /// Builds the low-poly procedural meshes of <see cref="MeshShape"/>, each fitting the unit box
 /// centred on the origin. Tessellation is kept low on purpose: software OpenGL pays per vertex.
+/// Segment counts are multiples of four so round shapes still reach the box on both axes.
 /// </summary>
 public static class MeshFactory
 {
-    const int RoundSegments = 12;     // around the axis of round shapes
-    const int SphereStacks = 6;
     const int CapSteps = 2;           // profile steps of one capsule cap
-    const int TorusTubeSteps = 6;
     const float TorusTubeRadius = 0.15f;
     const float RoundedBoxRadius = 0.12f;
     /// <summary>Each capsule cap takes this share of the height, so a size of (d, 2d, d) has round caps.</summary>
     const float CapsuleCapHeight = 0.25f;
 
-    public static MeshData Build(MeshShape shape)
+    /// <summary>A part placed smaller than this on its largest axis, in world units, gets the light cut.</summary>
+    public const float LightBelow = 0.6f;
+
+    /// <summary>The cut for a unit shape placed by <paramref name="placed"/> (row-vector convention: rows are the axes).</summary>
+    public static MeshDetail DetailFor(in Matrix4x4 placed)
+    {
+        float x = placed.M11 * placed.M11 + placed.M12 * placed.M12 + placed.M13 * placed.M13;
+        float y = placed.M21 * placed.M21 + placed.M22 * placed.M22 + placed.M23 * placed.M23;
+        float z = placed.M31 * placed.M31 + placed.M32 * placed.M32 + placed.M33 * placed.M33;
+        return MathF.Max(x, MathF.Max(y, z)) < LightBelow * LightBelow ? MeshDetail.Light : MeshDetail.Full;
+    }
+
+    /// <summary>Segments around the axis of round shapes, rings of a sphere, steps round a torus's tube.</summary>
+    readonly record struct Cut(int Round, int SphereStacks, int TorusTube);
+
+    static Cut CutOf(MeshDetail detail) => detail == MeshDetail.Light ? new Cut(8, 4, 4) : new Cut(12, 6, 6);
+
+    public static MeshData Build(MeshShape shape, MeshDetail detail = MeshDetail.Full)
     {
         var mesh = new MeshData();
+        var cut = CutOf(detail);
         switch (shape)
         {
             case MeshShape.Box: AddBox(mesh); break;
             case MeshShape.RoundedBox: AddRoundedBox(mesh); break;
-            case MeshShape.Sphere: AddSphere(mesh); break;
-            case MeshShape.Cylinder: AddCylinder(mesh); break;
-            case MeshShape.Cone: AddCone(mesh); break;
-            case MeshShape.Torus: AddTorus(mesh); break;
-            case MeshShape.Capsule: AddCapsule(mesh); break;
+            case MeshShape.Sphere: AddSphere(mesh, cut); break;
+            case MeshShape.Cylinder: AddCylinder(mesh, cut); break;
+            case MeshShape.Cone: AddCone(mesh, cut); break;
+            case MeshShape.Torus: AddTorus(mesh, cut); break;
+            case MeshShape.Capsule: AddCapsule(mesh, cut); break;
             case MeshShape.Plane: AddPlane(mesh); break;
             default: throw new ArgumentOutOfRangeException(nameof(shape), shape, "no mesh for this shape");
         }
@@ -104,47 +128,47 @@ public static class MeshFactory
         }
     }
 
-    static void AddSphere(MeshData mesh)
+    static void AddSphere(MeshData mesh, Cut cut)
     {
         var profile = new List<(float r, float y, Vector2 n)>();
-        for (int i = 0; i <= SphereStacks; i++)
+        for (int i = 0; i <= cut.SphereStacks; i++)
         {
-            float a = MathF.PI * i / SphereStacks;
+            float a = MathF.PI * i / cut.SphereStacks;
             profile.Add((0.5f * MathF.Sin(a), 0.5f * MathF.Cos(a), new Vector2(MathF.Sin(a), MathF.Cos(a))));
         }
-        Lathe(mesh, profile, RoundSegments);
+        Lathe(mesh, profile, cut.Round);
     }
 
-    static void AddCylinder(MeshData mesh)
+    static void AddCylinder(MeshData mesh, Cut cut)
     {
-        Lathe(mesh, new List<(float, float, Vector2)> { (0.5f, 0.5f, Vector2.UnitX), (0.5f, -0.5f, Vector2.UnitX) }, RoundSegments);
-        AddDisc(mesh, 0.5f, 0.5f, up: true);
-        AddDisc(mesh, -0.5f, 0.5f, up: false);
+        Lathe(mesh, new List<(float, float, Vector2)> { (0.5f, 0.5f, Vector2.UnitX), (0.5f, -0.5f, Vector2.UnitX) }, cut.Round);
+        AddDisc(mesh, 0.5f, 0.5f, up: true, cut.Round);
+        AddDisc(mesh, -0.5f, 0.5f, up: false, cut.Round);
     }
 
-    static void AddCone(MeshData mesh)
+    static void AddCone(MeshData mesh, Cut cut)
     {
         // Side normals lean up by the slope: radius 0.5 over height 1.
         var slope = Vector2.Normalize(new Vector2(1f, 0.5f));
-        Lathe(mesh, new List<(float, float, Vector2)> { (0f, 0.5f, slope), (0.5f, -0.5f, slope) }, RoundSegments);
-        AddDisc(mesh, -0.5f, 0.5f, up: false);
+        Lathe(mesh, new List<(float, float, Vector2)> { (0f, 0.5f, slope), (0.5f, -0.5f, slope) }, cut.Round);
+        AddDisc(mesh, -0.5f, 0.5f, up: false, cut.Round);
     }
 
-    static void AddTorus(MeshData mesh)
+    static void AddTorus(MeshData mesh, Cut cut)
     {
         const float tube = TorusTubeRadius;
         const float ring = 0.5f - tube;
         var profile = new List<(float, float, Vector2)>();
-        for (int i = 0; i <= TorusTubeSteps; i++)
+        for (int i = 0; i <= cut.TorusTube; i++)
         {
-            float a = 2 * MathF.PI * i / TorusTubeSteps;
+            float a = 2 * MathF.PI * i / cut.TorusTube;
             var n = new Vector2(MathF.Cos(a), MathF.Sin(a));
             profile.Add((ring + tube * n.X, tube * n.Y, n));
         }
-        Lathe(mesh, profile, RoundSegments);
+        Lathe(mesh, profile, cut.Round);
     }
 
-    static void AddCapsule(MeshData mesh)
+    static void AddCapsule(MeshData mesh, Cut cut)
     {
         const float h = CapsuleCapHeight;
         var profile = new List<(float, float, Vector2)>();
@@ -161,7 +185,7 @@ public static class MeshFactory
             float x = 0.5f * MathF.Sin(a), y = h * MathF.Cos(a);
             profile.Add((x, -0.5f + h + y, Vector2.Normalize(new Vector2(x / 0.25f, y / (h * h)))));
         }
-        Lathe(mesh, profile, RoundSegments);
+        Lathe(mesh, profile, cut.Round);
     }
 
     static void AddPlane(MeshData mesh)
@@ -201,17 +225,17 @@ public static class MeshFactory
         }
     }
 
-    static void AddDisc(MeshData mesh, float y, float radius, bool up)
+    static void AddDisc(MeshData mesh, float y, float radius, bool up, int segments)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int centre = mesh.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = mesh.VertexCount;
-        for (int j = 0; j <= RoundSegments; j++)
+        for (int j = 0; j <= segments; j++)
         {
-            float a = 2 * MathF.PI * j / RoundSegments;
+            float a = 2 * MathF.PI * j / segments;
             float c = MathF.Cos(a), s = MathF.Sin(a);
             mesh.AddVertex(new Vector3(radius * c, y, radius * s), n, new Vector2(0.5f + 0.5f * c, 0.5f + 0.5f * s));
         }
-        for (int j = 0; j < RoundSegments; j++) mesh.AddTriangle(centre, first + j, first + j + 1);
+        for (int j = 0; j < segments; j++) mesh.AddTriangle(centre, first + j, first + j + 1);
     }
 }

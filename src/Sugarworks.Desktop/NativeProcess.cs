@@ -36,7 +36,8 @@ public static partial class NativeProcess
     {
         try
         {
-            XInitThreads(); // before any other Xlib call, as the window library's threads need
+            // Before any other Xlib call, as the window library's threads need; 0 means Xlib cannot lock.
+            if (XInitThreads() == 0) return "the X11 client library cannot run with threads, which the window needs";
             var waited = System.Diagnostics.Stopwatch.StartNew();
             while ((heldDisplay = XOpenDisplay(IntPtr.Zero)) == IntPtr.Zero)
             {
@@ -56,7 +57,7 @@ public static partial class NativeProcess
     public static void ReleaseX11Display()
     {
         if (heldDisplay == IntPtr.Zero) return;
-        XCloseDisplay(heldDisplay);
+        _ = XCloseDisplay(heldDisplay); // Xlib's close always returns 0: there is no failure to read
         heldDisplay = IntPtr.Zero;
     }
 
@@ -72,15 +73,22 @@ public static partial class NativeProcess
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
 
+    /// <summary>Closes a descriptor of ours; a failed close of a duplicate loses nothing, so its result is not acted on.</summary>
+    static void CloseIfOpen(int fd)
+    {
+        if (fd >= 0) _ = Close(fd);
+    }
+
     /// <summary>
     /// Keeps freed memory in the process: otherwise glibc hands pages back and takes them again
     /// every frame, and llvmpipe's drawing thread spends a third of its time in page faults.
-    /// Call before the window opens.
+    /// Call before the window opens. False when the C library refused or lacks the setting: the
+    /// game still runs, with less even frame times.
     /// </summary>
-    public static void KeepFreedMemory()
+    public static bool KeepFreedMemory()
     {
-        try { Mallopt(TrimThreshold, 1 << 30); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        try { return Mallopt(TrimThreshold, 1 << 30) == 1; } // mallopt returns 1 on success, 0 on error
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
 
     /// <summary>
@@ -92,12 +100,14 @@ public static partial class NativeProcess
     {
         const int stderr = 2, writeOnly = 1;
         int saved = -1, sink = -1;
+        bool redirected = false;
         try
         {
             Console.Error.Flush();
             saved = Dup(stderr);
             sink = Open("/dev/null", writeOnly);
-            if (saved >= 0 && sink >= 0) Dup2(sink, stderr);
+            // Each call returns −1 on failure; then the noise simply shows, and nothing needs undoing.
+            redirected = saved >= 0 && sink >= 0 && Dup2(sink, stderr) >= 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         try
@@ -106,12 +116,11 @@ public static partial class NativeProcess
         }
         finally
         {
-            if (saved >= 0)
-            {
-                Dup2(saved, stderr);
-                Close(saved);
-            }
-            if (sink >= 0) Close(sink);
+            // Our own messages go to standard error: if it cannot be put back, say so where it can still be read.
+            if (redirected && Dup2(saved, stderr) < 0)
+                Console.Out.WriteLine("sugarworks: standard error could not be restored after opening the sound device; messages may be lost");
+            CloseIfOpen(saved);
+            CloseIfOpen(sink);
         }
     }
 }

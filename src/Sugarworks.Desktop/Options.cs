@@ -34,6 +34,15 @@ public sealed class Options
     /// <summary>The window shows this ad as soon as it can ("banner", "interstitial" or "rewarded"), for screenshots.</summary>
     public string? ShowAd { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>--quality: auto, low or high; null keeps the stored choice.</summary>
+    public string? Quality { get; set; }
+    /// <summary>--msaa: 0, 2 (edge filter) or 4; null keeps the stored choice.</summary>
+    public int? Msaa { get; set; }
+    /// <summary>--bench-coins: coins laid on every pile before the render benchmark runs.</summary>
+    public int? BenchCoins { get; set; }
+
+    /// <summary>Frames --bench-coins times when --bench-render does not say.</summary>
+    public const int DefaultBenchFrames = 300;
     /// <summary>Write what the game reads from outside, frame by frame, to this replay file.</summary>
     public string? RecordFile { get; set; }
     /// <summary>Play this replay file back headless instead of a new game.</summary>
@@ -58,7 +67,11 @@ public sealed class Options
           --width W, --height H window size in pixels (default 1280x720)
           --fullscreen          start in full screen
           --bench               print how to run the engine benchmark
-          --bench-render N      draw N frames without the frame cap and report ms per frame
+          --bench-render N      settle the farm under play, then time N frames drawn by the
+                                renderer and by a naive loop, and print the speedup
+          --bench-coins N       put N coins on every pile, then run the render benchmark
+          --quality Q           auto (default), low or high; remembered
+          --msaa N              edge smoothing: 0 off, 2 edge filter, 4 multisampling; remembered
           --demo                place a few goods on the racks (window demo only)
           --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
           --record FILE         write a replay of this session (input, frame times, seed, starting save)
@@ -137,6 +150,30 @@ public sealed class Options
                     o.BenchRenderFrames = n;
                     break;
                 }
+                case "--bench-coins":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > 100_000)
+                        return Fail(out error, $"--bench-coins needs a number of coins from 0 to 100000, not '{v ?? ""}'");
+                    o.BenchCoins = n;
+                    break;
+                }
+                case "--quality":
+                {
+                    var v = Value();
+                    if (v is not ("auto" or "low" or "high"))
+                        return Fail(out error, $"--quality needs auto, low or high, not '{v ?? ""}'");
+                    o.Quality = v;
+                    break;
+                }
+                case "--msaa":
+                {
+                    var v = Value();
+                    if (v is not ("0" or "2" or "4"))
+                        return Fail(out error, $"--msaa needs 0, 2 or 4, not '{v ?? ""}'");
+                    o.Msaa = int.Parse(v, CultureInfo.InvariantCulture);
+                    break;
+                }
                 case "--show-ad":
                 {
                     var v = Value();
@@ -173,6 +210,9 @@ public sealed class Options
         if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.ShowAd != null) return Fail(out error, "--show-ad needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");
+        if (o.Headless && o.BenchCoins != null) return Fail(out error, "--bench-coins needs a window; it cannot be used with --headless");
+        // Coins on the piles are only for the benchmark: on their own they run it with its usual frame count.
+        if (o.BenchCoins != null) o.BenchRenderFrames ??= DefaultBenchFrames;
         return o;
     }
 

@@ -30,6 +30,12 @@ public sealed class PlayerSettings
     public bool ShowBanner { get; set; } = true;
     public bool ControlsSeen { get; set; }
 
+    /// <summary>The values as last read or written, so a save writes only what the player changed since.</summary>
+    (int, int, int, bool, string, bool, bool) known;
+
+    (int, int, int, bool, string, bool, bool) Values =>
+        (Volumes.MasterPercent, Volumes.MusicPercent, Volumes.EffectsPercent, Fullscreen, Quality, ShowBanner, ControlsSeen);
+
     /// <summary>Reads every setting from <paramref name="store"/>, each falling back to its default on its own.</summary>
     public static PlayerSettings Load(ISettingsStore store)
     {
@@ -43,20 +49,28 @@ public sealed class PlayerSettings
         s.ControlsSeen = Flag(store, ControlsSeenKey, false);
         string quality = store.GetString(QualityKey, Qualities[0]);
         s.Quality = Qualities.Contains(quality) ? quality : Qualities[0];
+        s.known = s.Values;
+        if (oldSound == 0 && !store.HasKey(MasterKey)) s.known.Item1 = -1; // the mapped switch is written at the first save
         return s;
     }
 
-    /// <summary>Writes every setting (unchanged ones cost nothing) and drops the old sound switch.</summary>
+    /// <summary>
+    /// Writes the settings the player changed since they were read or last written, and drops the
+    /// old sound switch. An unchanged one is left as it is, so a value another part of the front end
+    /// wrote meanwhile (the renderer's quality from the command line) is not put back.
+    /// </summary>
     public void Save(ISettingsStore store)
     {
-        store.SetInt(MasterKey, Volumes.MasterPercent);
-        store.SetInt(MusicKey, Volumes.MusicPercent);
-        store.SetInt(EffectsKey, Volumes.EffectsPercent);
-        store.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
-        store.SetString(QualityKey, Quality);
-        store.SetInt(BannerKey, ShowBanner ? 1 : 0);
-        store.SetInt(ControlsSeenKey, ControlsSeen ? 1 : 0);
+        var (master, music, effects, fullscreen, quality, banner, seen) = known;
+        if (Volumes.MasterPercent != master) store.SetInt(MasterKey, Volumes.MasterPercent);
+        if (Volumes.MusicPercent != music) store.SetInt(MusicKey, Volumes.MusicPercent);
+        if (Volumes.EffectsPercent != effects) store.SetInt(EffectsKey, Volumes.EffectsPercent);
+        if (Fullscreen != fullscreen) store.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
+        if (Quality != quality) store.SetString(QualityKey, Quality);
+        if (ShowBanner != banner) store.SetInt(BannerKey, ShowBanner ? 1 : 0);
+        if (ControlsSeen != seen) store.SetInt(ControlsSeenKey, ControlsSeen ? 1 : 0);
         if (store.HasKey(OldSoundKey)) store.DeleteKey(OldSoundKey);
+        known = Values;
     }
 
     /// <summary>The "settings" section of the run report.</summary>

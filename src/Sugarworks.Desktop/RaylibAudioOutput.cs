@@ -7,8 +7,10 @@ namespace Sugarworks.Desktop;
 /// <summary>
 /// The sound device: every clip of <see cref="ClipLibrary"/> synthesised at start into a sound,
 /// with a few aliases of it as voices so the same clip can overlap itself, each voice with its
-/// own pitch, volume and pan; an audio source's own play restarts the voice it last started. Without
-/// a device it stays silent and only counts what was asked.
+/// own pitch, volume and pan; an audio source's own play restarts the voice it last started. And
+/// the looping tune of <see cref="MusicSynth"/>, rendered on a worker thread and streamed from the
+/// frame loop. The player's sliders (<see cref="Mix"/>) set the loudness of both. Without a device
+/// it stays silent and only counts what was asked.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposable
 {
@@ -17,11 +19,18 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
     const float MinPitch = 0.05f, MaxPitch = 4f;
 
     readonly Dictionary<string, Sound[]> voices = new(StringComparer.Ordinal);
-    readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
-    /// <summary>Per clip, the audio source that last started each voice, so its next play restarts that voice.</summary>
-    readonly Dictionary<string, object?[]> voiceOwners = new(StringComparer.Ordinal);
+    readonly Dictionary<string, VoiceChooser> choosers = new(StringComparer.Ordinal);
     bool muted;
-    bool soundOn = true;
+
+    /// <summary>Frames handed to the music stream at a time (about 93 ms): enough for a frame that runs long.</summary>
+    const int MusicChunkFrames = 4096;
+    readonly MusicFade musicFade = new();
+    Task<short[]>? musicRender;
+    short[]? music;
+    AudioStream musicStream;
+    bool musicPlaying;
+    int musicPosition;
+    readonly short[] musicChunk = new short[MusicChunkFrames];
 
     RaylibAudioOutput(bool ready)
     {
@@ -40,9 +49,10 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
             set[0] = source;
             for (int i = 1; i < set.Length; i++) set[i] = Raylib.LoadSoundAlias(source);
             voices[clip.Name] = set;
-            nextVoice[clip.Name] = 0;
-            voiceOwners[clip.Name] = new object?[set.Length];
+            choosers[clip.Name] = new VoiceChooser(set.Length);
         }
+        // The tune costs tens of milliseconds to render: off the frame's thread, so start-up does not wait for it.
+        musicRender = Task.Run(() => SoundSynth.ToPcm16(MusicSynth.Render()));
     }
 
     /// <summary>Opens the device unless told not to; a machine without one gets a silent output and a one-line notice.</summary>
@@ -68,12 +78,13 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
     /// <summary>Sounds the game asked for, heard or not.</summary>
     public long PlayRequests { get; private set; }
 
-    /// <summary>The player's sound switch (pause menu).</summary>
-    public bool SoundOn
-    {
-        get => soundOn;
-        set { soundOn = value; ApplyVolume(); }
-    }
+    /// <summary>The player's volume sliders; call <see cref="ApplyVolume"/> after changing them.</summary>
+    public Platform.AudioMix Mix { get; set; } = new();
+
+    /// <summary>The tune is playing (rendered and streaming).</summary>
+    public bool MusicPlaying => musicPlaying;
+    /// <summary>The music's loudness now: its slider, the master slider and the fade.</summary>
+    public float MusicVolume => Mix.MusicGain * musicFade.Level;
 
     /// <summary>Silenced while the window is not focused.</summary>
     public bool Muted
@@ -82,9 +93,52 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
         set { muted = value; ApplyVolume(); }
     }
 
-    void ApplyVolume()
+    /// <summary>Applies the master slider (and the focus mute) to the device at once.</summary>
+    public void ApplyVolume()
     {
-        if (IsReady) Raylib.SetMasterVolume(soundOn && !muted ? 1f : 0f);
+        if (IsReady) Raylib.SetMasterVolume(muted ? 0f : Mix.MasterGain);
+    }
+
+    /// <summary>
+    /// Once a frame: starts the tune when its samples are ready, keeps its stream fed (wrapping round
+    /// the loop), and fades it out while <paramref name="held"/> (pause menu, ad break) and back in after.
+    /// </summary>
+    public void Update(float seconds, bool held)
+    {
+        musicFade.Update(seconds, held);
+        if (!IsReady) return;
+        if (!musicPlaying && musicRender is { IsCompleted: true } render) StartMusic(render);
+        if (!musicPlaying) return;
+        // The master slider is applied by the device; here only the music slider and the fade.
+        Raylib.SetAudioStreamVolume(musicStream, Platform.AudioMix.Gain(Mix.MusicPercent) * musicFade.Level);
+        while (Raylib.IsAudioStreamProcessed(musicStream)) FeedMusic();
+    }
+
+    void StartMusic(Task<short[]> render)
+    {
+        musicRender = null;
+        if (!render.IsCompletedSuccessfully) return;
+        music = render.Result;
+        Raylib.SetAudioStreamBufferSizeDefault(MusicChunkFrames);
+        musicStream = Raylib.LoadAudioStream(MusicSynth.SampleRate, 16, 1);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        if (!Raylib.IsAudioStreamValid(musicStream)) return;
+        Raylib.SetAudioStreamVolume(musicStream, 0);
+        FeedMusic();
+        FeedMusic();
+        Raylib.PlayAudioStream(musicStream);
+        musicPlaying = true;
+    }
+
+    void FeedMusic()
+    {
+        var tune = music!;
+        for (int i = 0; i < MusicChunkFrames; i++)
+        {
+            musicChunk[i] = tune[musicPosition];
+            if (++musicPosition == tune.Length) musicPosition = 0;
+        }
+        fixed (short* chunk = musicChunk) Raylib.UpdateAudioStream(musicStream, chunk, MusicChunkFrames);
     }
 
     public void Play(Platform.AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend) =>
@@ -97,39 +151,23 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
     {
         PlayRequests++;
         if (!IsReady || !voices.TryGetValue(clip.Name, out var set)) return;
-        var owners = voiceOwners[clip.Name];
-        int own = owner == null ? -1 : Array.IndexOf(owners, owner);
+        var chooser = choosers[clip.Name];
+        int own = chooser.OwnVoice(owner);
         // A restart cuts the source's own voice even when the new play is too far away to hear.
         if (own >= 0) Raylib.StopSound(set[own]);
         var (gain, pan) = SpatialMix.Compute(position, ListenerPosition, ListenerRight, spatialBlend);
         float v = Math.Clamp(volume * gain, 0, 1);
         if (v <= 0.001f) return;
-        int index = own >= 0 ? own : PickVoice(clip.Name, set);
-        for (int i = 0; i < owners.Length; i++) if (owners[i] == owner) owners[i] = null;
-        owners[index] = owner;
-        var voice = set[index];
+        v *= Platform.AudioMix.Gain(Mix.EffectsPercent);
+        if (v <= 0.001f) return;
+        Span<bool> playing = stackalloc bool[set.Length];
+        for (int i = 0; i < set.Length; i++) playing[i] = Raylib.IsSoundPlaying(set[i]);
+        var voice = set[chooser.Choose(owner, playing)];
         Raylib.StopSound(voice);
         Raylib.SetSoundVolume(voice, v);
         Raylib.SetSoundPitch(voice, Math.Clamp(MathF.Abs(pitch), MinPitch, MaxPitch));
         Raylib.SetSoundPan(voice, RaylibPan(pan));
         Raylib.PlaySound(voice);
-    }
-
-    /// <summary>A free voice of the clip, else the one that started longest ago.</summary>
-    int PickVoice(string name, Sound[] set)
-    {
-        int start = nextVoice[name];
-        for (int k = 0; k < set.Length; k++)
-        {
-            int i = (start + k) % set.Length;
-            if (!Raylib.IsSoundPlaying(set[i]))
-            {
-                nextVoice[name] = (i + 1) % set.Length;
-                return i;
-            }
-        }
-        nextVoice[name] = (start + 1) % set.Length;
-        return start;
     }
 
     /// <summary>Raylib's pan runs from 0 to 1 with 0.5 in the middle and 1 on the left (measured on this Raylib).</summary>
@@ -138,6 +176,8 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
     public void Dispose()
     {
         if (!IsReady) return;
+        if (musicPlaying) Raylib.UnloadAudioStream(musicStream);
+        musicPlaying = false;
         foreach (var set in voices.Values)
         {
             for (int i = 1; i < set.Length; i++) Raylib.UnloadSoundAlias(set[i]);

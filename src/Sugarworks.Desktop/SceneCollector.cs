@@ -12,6 +12,12 @@ namespace Sugarworks.Desktop;
 /// </summary>
 public sealed class SceneCollector
 {
+    /// <summary>From this many like copies under one object on, they are drawn as one merged pile.</summary>
+    public const int PileMinCopies = 24;
+
+    /// <summary>Piles of like copies are handed over whole (see <see cref="MergedPile"/>); off, every copy is an item of its own.</summary>
+    public bool MergePiles { get; set; } = true;
+    public List<PileItem> Piles { get; } = new();
     public List<RenderItem> Dynamic { get; } = new();
     public List<RenderItem> Static { get; } = new();
     /// <summary>Changes whenever a static renderer is added, removed, toggled, moved or given other materials.</summary>
@@ -35,6 +41,7 @@ public sealed class SceneCollector
         Canvases.Clear();
         Labels.Clear();
         Particles.Clear();
+        Piles.Clear();
         Camera = null;
         firstCamera = null;
         Lighting = null;
@@ -98,7 +105,43 @@ public sealed class SceneCollector
         }
         if (isUi && !inUiTree && !inCanvas) ScreenUiRoots.Add(obj);
         int count = t.ChildCount;
+        if (MergePiles && count >= PileMinCopies && !isUi && !inCanvas && IsPileOfCopies(t))
+        {
+            Piles.Add(new PileItem(t, world));
+            ObjectCount += count;
+            return;
+        }
         for (int i = 0; i < count; i++) Visit(t.GetChild(i).SceneObject, world, versions, inUiTree || isUi, inCanvas, ref signature);
+    }
+
+    /// <summary>Every child is an active, childless object whose one behaviour draws the same model with the same materials as the first's.</summary>
+    static bool IsPileOfCopies(Transform t)
+    {
+        var first = PlainCopy(t.GetChild(0).SceneObject);
+        if (first == null) return false;
+        for (int i = 1; i < t.ChildCount; i++)
+        {
+            var r = PlainCopy(t.GetChild(i).SceneObject);
+            if (r == null || !ReferenceEquals(r.Model, first.Model) || !SameMaterials(r.Materials, first.Materials)) return false;
+        }
+        return true;
+    }
+
+    static MeshRenderer? PlainCopy(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed || o.Transform.ChildCount != 0) return null;
+        var behaviours = o.Behaviours;
+        if (behaviours.Count != 1 || behaviours[0] is not MeshRenderer r) return null;
+        return r.Enabled && r.Model != null && !r.IsStatic && !r.BlobShadow ? r : null;
+    }
+
+    static bool SameMaterials(Material[] a, Material[] b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
     }
 
     static ulong Mix(ulong h, ulong value)

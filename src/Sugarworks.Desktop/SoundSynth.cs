@@ -29,6 +29,8 @@ public static class SoundSynth
             case ClipLibrary.Purchase: Purchase(s); break;
             case ClipLibrary.Customer: Customer(s); break;
             case ClipLibrary.AdBreak: AdBreak(s); break;
+            case ClipLibrary.Refuse: Refuse(s); break;
+            case ClipLibrary.LevelUp: LevelUp(s); break;
         }
         Level(s);
         return s;
@@ -47,12 +49,15 @@ public static class SoundSynth
         }
     }
 
+    static readonly float[] CoinPartials = { 1f, 2.76f, 5.4f }, CoinGains = { 1f, 0.45f, 0.2f };
+    static readonly float[] ChimePartials = { 1f, 2f, 3f }, ChimeGains = { 1f, 0.3f, 0.12f };
+
     /// <summary>Four bright metallic pings, each a bell of inharmonic partials.</summary>
     static void Coins(float[] s)
     {
         float[] starts = { 0f, 0.08f, 0.17f, 0.29f };
         float[] pitches = { 2093f, 2637f, 2349f, 3136f };
-        for (int n = 0; n < starts.Length; n++) Bell(s, starts[n], pitches[n], 0.09f, new[] { 1f, 2.76f, 5.4f }, new[] { 1f, 0.45f, 0.2f });
+        for (int n = 0; n < starts.Length; n++) Bell(s, starts[n], pitches[n], 0.09f, CoinPartials, CoinGains);
     }
 
     /// <summary>A press thump: a falling low sine with a short burst of noise on the hit.</summary>
@@ -96,7 +101,7 @@ public static class SoundSynth
     static void Purchase(float[] s)
     {
         float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
-        for (int n = 0; n < notes.Length; n++) Bell(s, n * 0.11f, notes[n], 0.35f, new[] { 1f, 2f, 3f }, new[] { 1f, 0.3f, 0.12f });
+        for (int n = 0; n < notes.Length; n++) Bell(s, n * 0.11f, notes[n], 0.35f, ChimePartials, ChimeGains);
     }
 
     /// <summary>A friendly two-note blip, square-ish and soft.</summary>
@@ -131,6 +136,32 @@ public static class SoundSynth
                 s[i] += triangle * Attack(t, 0.005f) * MathF.Exp(-t * (n == notes.Length - 1 ? 5 : 9)) * 0.7f;
             }
         }
+    }
+
+    /// <summary>A soft "nuh-uh": two short low buzzes, the second a step lower.</summary>
+    static void Refuse(float[] s)
+    {
+        int half = s.Length / 2;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float local = (i < half ? i : i - half) / (float)SampleRate;
+            float left = (half - (i < half ? i : i - half)) / (float)SampleRate;
+            float f = i < half ? 233.08f : 196f;
+            float x = MathF.Sin(TwoPi * f * local);
+            float buzz = MathF.Tanh(x * 2.5f) * 0.7f + MathF.Sin(TwoPi * 2 * f * local) * 0.15f;
+            // Each buzz fades in and out over a few milliseconds, so the break between them does not click.
+            s[i] = buzz * Attack(local, 0.004f) * MathF.Min(1f, left / 0.008f) * MathF.Exp(-local * 10);
+        }
+    }
+
+    /// <summary>A bright level-up: a quick run G, C, E, G up an octave as bells, the last ringing longest.</summary>
+    static readonly float[] BellPartials = [1f, 2f, 4.1f], BellGains = [1f, 0.35f, 0.1f];
+
+    static void LevelUp(float[] s)
+    {
+        float[] notes = { 783.99f, 1046.5f, 1318.5f, 1567.98f };
+        for (int n = 0; n < notes.Length; n++)
+            Bell(s, n * 0.07f, notes[n], n == notes.Length - 1 ? 0.5f : 0.18f, BellPartials, BellGains);
     }
 
     static void Bell(float[] s, float start, float frequency, float decay, float[] partials, float[] gains)

@@ -13,12 +13,12 @@ public sealed class StaticGeometry : IDisposable
     /// <summary>Side of a ground patch in world units.</summary>
     public const float PatchSize = 24f;
 
-    readonly Func<Platform.MeshShape, MeshData> shapeData;
+    readonly Func<Platform.MeshShape, MeshDetail, MeshData> shapeData;
     readonly List<StaticChunk> chunks = new();
     ulong builtSignature;
     bool built;
 
-    public StaticGeometry(Func<Platform.MeshShape, MeshData> shapeData) => this.shapeData = shapeData;
+    public StaticGeometry(Func<Platform.MeshShape, MeshDetail, MeshData> shapeData) => this.shapeData = shapeData;
 
     public IReadOnlyList<StaticChunk> Chunks => chunks;
     public int Rebuilds { get; private set; }
@@ -50,7 +50,8 @@ public sealed class StaticGeometry : IDisposable
             {
                 var part = parts[p];
                 var material = Slot(materials, part.MaterialSlot) ?? white;
-                var shape = shapeData(part.Shape);
+                var placed = part.Local * world;
+                var shape = shapeData(part.Shape, MeshFactory.DetailFor(placed));
                 var key = (material, px, pz);
                 if (!open.TryGetValue(key, out var mesh) || mesh.VertexCount + shape.VertexCount > MeshData.MaxVertices)
                 {
@@ -58,7 +59,7 @@ public sealed class StaticGeometry : IDisposable
                     mesh = new MeshData();
                     open[key] = mesh;
                 }
-                mesh.Append(shape, part.Local * world);
+                mesh.Append(shape, placed);
             }
         }
         foreach (var ((material, _, _), mesh) in open) Close(mesh, material);

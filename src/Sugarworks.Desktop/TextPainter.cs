@@ -170,7 +170,7 @@ public sealed unsafe class TextPainter : IDisposable
         if (File.Exists(FontFile)) return FontFile;
         try
         {
-            var start = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", "DejaVu Sans:bold" }) { RedirectStandardOutput = true, RedirectStandardError = true };
+            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", "DejaVu Sans:bold"]) { RedirectStandardOutput = true, RedirectStandardError = true };
             using var p = Process.Start(start);
             if (p == null) return null;
             string found = p.StandardOutput.ReadToEnd().Trim();

@@ -17,8 +17,11 @@ public sealed class UiPainter
     const float HoverLighten = 0.15f;
     const float PressDarken = 0.15f;
     static readonly Color OutlineInk = new(34, 22, 44, 255);
-    /// <summary>Smallest height of text in the world (point labels, price markers), in pixels of a 720-pixel window.</summary>
-    public const float MinWorldTextPixels = 17f;
+    /// <summary>
+    /// Smallest size of text in the world (point labels, price markers) as a font size in pixels of a
+    /// 720-pixel-high view; capitals and digits stand about three quarters of it.
+    /// </summary>
+    public const float MinWorldTextPixels = 28f;
     /// <summary>Far away, world text grows at most this much over its true size, so neighbours do not run into each other.</summary>
     public const float MaxWorldTextLift = 1.8f;
 
@@ -178,10 +181,9 @@ public sealed class UiPainter
                 if (label.Text.Length > 0)
                 {
                     var color = ColorConvert.ToRaylib(label.Color);
-                    // Text on a far or small canvas grows about its box's centre up to a readable height.
-                    float lift = onCanvas ? WorldTextLift(label.FontSize * canvasPixelScale, minTextPixels) : 1f;
-                    var box = size * lift;
-                    text.DrawBlock(label.Text, -box / 2, box, label.FontSize * lift, label.Alignment, color, label.Outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
+                    var rim = ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f);
+                    if (onCanvas) DrawCanvasLabel(label, size, color, rim);
+                    else text.DrawBlock(label.Text, -size / 2, size, label.FontSize, label.Alignment, color, label.Outline, rim);
                 }
                 break;
             case Platform.Button self when !hasImage:
@@ -190,6 +192,47 @@ public sealed class UiPainter
         }
         Rlgl.PopMatrix();
         ElementsDrawn++;
+    }
+
+    /// <summary>
+    /// A label on a world canvas. Text that would show smaller than readable grows about its box's
+    /// centre, but never wider than its box, so it does not run over a neighbouring point's text; a
+    /// line wider than its box breaks at the space nearest its middle, its last line staying on the
+    /// box and the first going above it.
+    /// </summary>
+    void DrawCanvasLabel(Platform.Label label, Vector2 size, Color color, Color rim)
+    {
+        var all = label.Text.AsSpan();
+        float fontSize = label.FontSize;
+        float width = MathF.Max(text.Measure(all, fontSize).X, 1f);
+        float wanted = WorldTextLift(fontSize * canvasPixelScale, minTextPixels);
+        float oneLine = size.X / width;
+        int split = all.Contains('\n') ? -1 : SplitPoint(all);
+        float twoLines = split < 0 ? 0f
+            : size.X / MathF.Max(MathF.Max(text.Measure(all[..split], fontSize).X, text.Measure(all[(split + 1)..], fontSize).X), 1f);
+        bool breakLine = split >= 0 && oneLine < 1f && twoLines > oneLine;
+        float lift = MathF.Max(1f, MathF.Min(wanted, breakLine ? twoLines : oneLine));
+        if (wanted <= 1f) lift = 1f;
+        var box = size * lift;
+        float font = fontSize * lift;
+        if (!breakLine)
+        {
+            text.DrawBlock(all, -box / 2, box, font, label.Alignment, color, label.Outline, rim);
+            return;
+        }
+        float line = font * 1.1f;
+        var lineBox = new Vector2(box.X, line);
+        text.DrawBlock(all[(split + 1)..], new Vector2(-box.X / 2, -line / 2), lineBox, font, label.Alignment, color, label.Outline, rim);
+        text.DrawBlock(all[..split], new Vector2(-box.X / 2, -line * 1.5f), lineBox, font, label.Alignment, color, label.Outline, rim);
+    }
+
+    /// <summary>The space nearest the middle of a line, or -1 when it has none.</summary>
+    static int SplitPoint(ReadOnlySpan<char> line)
+    {
+        int best = -1;
+        for (int i = 0; i < line.Length; i++)
+            if (line[i] == ' ' && (best < 0 || Math.Abs(i * 2 - line.Length) < Math.Abs(best * 2 - line.Length))) best = i;
+        return best;
     }
 
     /// <summary>How much to enlarge world text that would show <paramref name="pixels"/> tall so it reaches <paramref name="minPixels"/>, within the cap.</summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Platform = Sugarworks.Platform;
 
 namespace Sugarworks.Desktop;
 
@@ -32,9 +33,13 @@ public static class WindowHost
 
     static int RunWindow(Options options)
     {
-        NativeProcess.KeepFreedMemory();
+        if (!NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // Multisampling is fixed when the window opens: the flag, else what the settings hold.
+        int msaa = options.Msaa ?? RenderQuality.StoredMsaa(Path.Combine(options.ResolveDataDir(), Platform.FileSettingsStore.FileName));
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa == 4) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -46,7 +51,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            using var session = new WindowSession(options);
+            using var session = new WindowSession(options, windowMultisampled: msaa == 4);
             return options.BenchRenderFrames is int frames ? session.RunRenderBenchmark(frames) : session.Run();
         }
         finally

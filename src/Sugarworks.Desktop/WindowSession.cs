@@ -19,6 +19,8 @@ public sealed class WindowSession : IDisposable
     const int TargetFps = 60;
     /// <summary>How long a problem with the settings file stays on screen.</summary>
     const float NoticeSeconds = 8f;
+    /// <summary>Top of the notice line at the reference height, in pixels: just under the money counter.</summary>
+    const float NoticeTop = 92f;
 
     readonly Options options;
     readonly Platform.FileSettingsStore settings;
@@ -35,18 +37,28 @@ public sealed class WindowSession : IDisposable
     readonly UiPainter ui;
     readonly ParticlePainter particles;
     readonly OverlayPainter overlay;
-    readonly PauseMenu pause = new();
+    readonly PlayerSettings playerSettings;
+    /// <summary>The menus' part of the live status, made once.</summary>
+    readonly Action<System.Text.Json.Utf8JsonWriter> writeMenuStatus;
+    readonly PauseMenu pause;
+    readonly MenuKeys menuKeys = new();
+    /// <summary>The first-start controls card is up: until the character first moves.</summary>
+    bool controlsCardUp;
+    Vector2 pressStart;
     readonly AdOverlay adOverlay = new();
     readonly SceneCollector collector = new();
     readonly UiInteraction interaction = new();
     readonly InputReader input = new();
     readonly InputStats stats = new();
     readonly LiveStatus live = LiveStatus.FromEnvironment();
-    readonly CanvasDistanceOrder canvasOrder = new();
-    readonly Comparison<PlacedBehaviour<Platform.WorldCanvas>> compareCanvases;
 
     Platform.Scene scene;
     readonly Platform.RunMeter meter = new();
+    readonly FramePacer pacer = new(TargetFps);
+    readonly bool windowMultisampled;
+    readonly QualityGovernor quality;
+    readonly WorldPass worldPass;
+    double firstFrameSeconds = -1;
     int reloads;
     bool overlayHeld;
     string? notice;
@@ -57,9 +69,10 @@ public sealed class WindowSession : IDisposable
     bool focused = true;
     readonly Replay.ReplayRecorder? recorder;
 
-    public WindowSession(Options options)
+    public WindowSession(Options options, bool windowMultisampled = false)
     {
         this.options = options;
+        this.windowMultisampled = windowMultisampled;
         string dataDir = options.ResolveDataDir();
         var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
         settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
@@ -72,7 +85,14 @@ public sealed class WindowSession : IDisposable
         analytics = new Platform.LocalAnalytics(dataDir, errors: Console.Error);
         ads = new DesktopAdService(enabled: !options.NoAds);
         audio = RaylibAudioOutput.Open(options.NoAudio, Console.Error);
-        audio.SoundOn = settings.GetInt(SoundSettingKey, 1) != 0;
+        playerSettings = PlayerSettings.Load(settings);
+        audio.Mix = playerSettings.Volumes;
+        audio.ApplyVolume();
+        pause = new PauseMenu(playerSettings);
+        adOverlay.StripShown = playerSettings.ShowBanner;
+        controlsCardUp = !playerSettings.ControlsSeen;
+        writeMenuStatus = WriteMenuStatus;
+        if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         services = new Platform.SceneServices
         {
             Settings = settings,
@@ -82,7 +102,7 @@ public sealed class WindowSession : IDisposable
             Audio = audio,
         };
         ads.BreakStarted += _ => audio.Play(Content.ClipLibrary.Get(Content.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
-        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
+        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot || options.BenchRenderFrames != null, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 
         textures = new TextureLibrary();
         text = new TextPainter();
@@ -91,7 +111,8 @@ public sealed class WindowSession : IDisposable
         ui = new UiPainter(text, bars);
         particles = new ParticlePainter(textures.Blob);
         overlay = new OverlayPainter(text);
-        compareCanvases = canvasOrder.Compare;
+        worldPass = new WorldPass(world, particles, ui);
+        quality = RenderQuality.Choose(settings, options.Quality, options.Msaa, windowMultisampled);
         scene = BuildScene();
         if (startingSave != null) recorder = StartRecording(options.RecordFile!, startingSave);
     }
@@ -108,8 +129,27 @@ public sealed class WindowSession : IDisposable
         return r;
     }
 
-    /// <summary>The settings key of the player's sound switch; the front end's own, beside the game's keys.</summary>
-    public const string SoundSettingKey = "desktop.soundOn";
+    /// <summary>
+    /// Applies a quality mode ("auto", "low" or "high") at once and remembers it: what the pause
+    /// menu's quality row calls.
+    /// </summary>
+    public void ApplyQuality(string mode)
+    {
+        settings.SetString(RenderQuality.QualityKey, RenderQuality.ModeOr(mode));
+        if (!quality.SetMode(mode)) return;
+        pacer.Times.ClearRecent();
+        QualityChanged();
+    }
+
+    public string QualityMode => quality.Mode;
+
+    /// <summary>A new step: in auto, what it holds is remembered for the next start.</summary>
+    void QualityChanged()
+    {
+        if (quality.Mode != RenderQuality.Auto) return;
+        settings.SetInt(RenderQuality.MsaaKey, quality.Current.MsaaSetting);
+        settings.SetInt(RenderQuality.ScaleKey, RenderQuality.PercentOf(quality.Current.Scale));
+    }
 
     Platform.Scene BuildScene()
     {
@@ -121,16 +161,22 @@ public sealed class WindowSession : IDisposable
 
     public int Run()
     {
-        Raylib.SetTargetFPS(TargetFps);
-        // The first frame compiles every shader on the software rasteriser (about a second):
-        // drawing one before the clock starts keeps that stall out of the game's first frame.
+        // The pacer holds the frame rate, so the window library must not wait as well.
+        Raylib.SetTargetFPS(0);
+        // The first frame compiles every shader on the software rasteriser: drawing one before
+        // the clock starts keeps that stall out of the game's first frame.
+        // A tick of no time first lays out the saved buildings and stock, so the farm the player
+        // sees first is the one they left, not an empty one for that long second.
+        scene.Tick(0f);
         Draw(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), capture: null);
+        firstFrameSeconds = SinceProcessStart();
         bool last = false;
         // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         while (!last && !Raylib.WindowShouldClose() && !stopRequested)
         {
+            pacer.BeginFrame();
             // A stalled frame (the window dragged, the machine busy) counts as a short one, for the game and the ads alike.
             float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             HandleWindowKeys();
@@ -142,6 +188,7 @@ public sealed class WindowSession : IDisposable
                 TellPause();
             }
             ads.Update(dt);
+            audio.Update(dt, held: pause.IsOpen || ads.Showing != AdBreak.None);
             noticeSeconds -= dt;
             ShowSaveProblem();
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -155,83 +202,30 @@ public sealed class WindowSession : IDisposable
             last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
 
             Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
-            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats);
+            live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats, writeMenuStatus);
+            pacer.EndFrame(wait: !last);
+            if (quality.Update(pacer.Times, dt)) QualityChanged();
             if (quit) break;
         }
         return Finish();
     }
 
     /// <summary>
-    /// Draws the scene as built (after a short settling run) without the frame cap, then the same
-    /// meshes through a bare Raylib loop (one DrawMesh each, default material, same camera); the
-    /// ratio of the two is the renderer's own overhead. Prints both and writes them to the report.
+    /// --bench-render / --bench-coins: the farm plays a while under the autopilot, then one held frame
+    /// is drawn by the renderer and by its naive form in turns (see <see cref="RenderBenchmark"/>).
     /// </summary>
     public int RunRenderBenchmark(int frameCount)
     {
-        const int settleFrames = 30, warmupFrames = 20, rounds = 3;
         Raylib.SetTargetFPS(0);
-        for (int i = 0; i < settleFrames; i++) scene.Tick(1f / TargetFps);
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        collector.Collect(scene);
-        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
-        var bare = new RenderBenchmark(world, collector);
-
-        double drawBytes = 0;
-        var rendererMs = new List<double>();
-        var bareMs = new List<double>();
-        var rendererCpu = new List<double>();
-        var bareCpu = new List<double>();
-        var process = Process.GetCurrentProcess();
-        for (int i = 0; i < warmupFrames; i++) { Draw(screen, null); bare.DrawFrame(view); }
-        for (int round = 0; round < rounds; round++)
-        {
-            process.Refresh();
-            var cpu = process.TotalProcessorTime;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < frameCount; i++) Draw(screen, null);
-            drawBytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frameCount;
-            rendererMs.Add(sw.Elapsed.TotalMilliseconds / frameCount);
-            process.Refresh();
-            rendererCpu.Add((process.TotalProcessorTime - cpu).TotalMilliseconds / frameCount);
-            cpu = process.TotalProcessorTime;
-            sw.Restart();
-            for (int i = 0; i < frameCount; i++) bare.DrawFrame(view);
-            bareMs.Add(sw.Elapsed.TotalMilliseconds / frameCount);
-            process.Refresh();
-            bareCpu.Add((process.TotalProcessorTime - cpu).TotalMilliseconds / frameCount);
-        }
-        rendererMs.Sort();
-        bareMs.Sort();
-        rendererCpu.Sort();
-        bareCpu.Sort();
-        double r = rendererMs[rounds / 2], b = bareMs[rounds / 2];
-        double rc = rendererCpu[rounds / 2], bc = bareCpu[rounds / 2];
-        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"render: {r:F2} ms/frame ({world.DrawCalls} draw calls, {world.InstancedCalls} instanced, {world.Triangles} triangles, {collector.ObjectCount} objects, {bare.PartCount} mesh parts, {world.Culled} culled); " +
-            $"bare Raylib: {b:F2} ms/frame ({bare.PartCount} DrawMesh calls); ratio {r / b:F2} at {screen.X}x{screen.Y}; " +
-            $"CPU time over all threads per frame: render {rc:F1} ms, bare {bc:F1} ms; the renderer allocates {drawBytes:F0} bytes a frame");
-        Console.WriteLine(line);
-        bare.Dispose();
+        var bench = new RenderBenchmark();
+        bench.Run(scene, world, frameCount, options.BenchCoins, () => Draw(screen, null));
+        Console.WriteLine(bench.Summary(screen.X, screen.Y, quality.Current));
+        if (options.ScreenshotFile != null) Draw(screen, options.ScreenshotFile);
         if (options.ReportFile == null) return 0;
         meter.Stop();
-        return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, json =>
-        {
-            json.WriteStartObject("renderBenchmark");
-            json.WriteNumber("frames", frameCount);
-            json.WriteNumber("rendererMsPerFrame", Math.Round(r, 3));
-            json.WriteNumber("bareMsPerFrame", Math.Round(b, 3));
-            json.WriteNumber("ratio", Math.Round(r / b, 3));
-            json.WriteNumber("rendererCpuMsPerFrame", Math.Round(rc, 3));
-            json.WriteNumber("bareCpuMsPerFrame", Math.Round(bc, 3));
-            json.WriteNumber("rendererBytesPerFrame", Math.Round(drawBytes, 1));
-            json.WriteNumber("drawCalls", world.DrawCalls);
-            json.WriteNumber("instancedCalls", world.InstancedCalls);
-            json.WriteNumber("triangles", world.Triangles);
-            json.WriteNumber("meshParts", bare.PartCount);
-            json.WriteNumber("objects", collector.ObjectCount);
-            json.WriteEndObject();
-        }) ? 0 : 1;
+        return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads,
+            json => bench.Write(json, quality.Current)) ? 0 : 1;
     }
 
     volatile bool stopRequested;
@@ -258,7 +252,7 @@ public sealed class WindowSession : IDisposable
                 break;
             case "rewarded":
                 if (ads.IsRewardedVideoAvailable) { ads.ShowRewardedVideo(); adPreviewShown = true; }
-                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, new[] { "rewardedvideo" });
+                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, ["rewardedvideo"]);
                 break;
         }
     }
@@ -276,7 +270,9 @@ public sealed class WindowSession : IDisposable
         inputState.SetPointer(gameHeld, pointer);
         inputState.PointerOverControl = overControl;
         inputState.Stick = input.Stick;
+        inputState.Zoom = input.Zoom;
         stats.Record(inputState);
+        if (controlsCardUp) WatchForFirstMove(gameHeld);
 
         recorder?.Frame(dt, inputState, ads);
         scene.Tick(dt);
@@ -304,17 +300,19 @@ public sealed class WindowSession : IDisposable
             if (adOverlay.HandlePointer(ads, pointer, down, up, screen)) stats.Clicks++;
             return false;
         }
-        switch (pause.HandlePointer(pointer, down, up, screen))
+        switch (pause.Handle(menuKeys.Read(pointer, down, input.PointerHeld, up), screen))
         {
             case PauseMenu.Choice.Resume:
                 stats.Clicks++;
                 SetPaused(false);
                 break;
-            case PauseMenu.Choice.ToggleSound:
+            case PauseMenu.Choice.SettingsChanged:
+                ApplySettings();
+                break;
+            case PauseMenu.Choice.Restart:
                 stats.Clicks++;
-                audio.SoundOn = !audio.SoundOn;
-                settings.SetInt(SoundSettingKey, audio.SoundOn ? 1 : 0);
-                settings.Flush();
+                SetPaused(false);
+                scene.FindBehaviour<Sugarworks.Game.UiManager_>()?.RestartGame();
                 break;
             case PauseMenu.Choice.Quit:
                 return true;
@@ -325,12 +323,58 @@ public sealed class WindowSession : IDisposable
     void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter))
+        {
+            playerSettings.Fullscreen = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            ApplySettings();
+        }
+        if (MenuKeys.MenuPressed())
         {
             if (ads.Showing != AdBreak.None) ads.Close();
-            else SetPaused(!pause.IsOpen);
+            else if (!pause.IsOpen) SetPaused(true);
+            else if (pause.Back()) SetPaused(false);
         }
+    }
+
+    /// <summary>Puts the menu's choices into effect at once and into the settings store (written when the menu closes).</summary>
+    void ApplySettings()
+    {
+        audio.ApplyVolume();
+        adOverlay.StripShown = playerSettings.ShowBanner;
+        if (playerSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        playerSettings.Save(settings);
+    }
+
+    /// <summary>What a test driving the menus waits on: the page, the focused row, the volumes and the card.</summary>
+    void WriteMenuStatus(System.Text.Json.Utf8JsonWriter json)
+    {
+        json.WriteString("menuPage", MenuPageName(pause.Current));
+        json.WriteString("menuFocus", MenuItemNames[(int)pause.Focused]);
+        json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
+        json.WriteBoolean("controlsCardUp", controlsCardUp);
+        json.WriteNumber("reloads", reloads);
+    }
+
+    static readonly string[] MenuItemNames = Enum.GetNames<PauseMenu.Item>();
+
+    static string MenuPageName(PauseMenu.Page page) => page switch
+    {
+        PauseMenu.Page.Settings => "settings",
+        PauseMenu.Page.Controls => "controls",
+        PauseMenu.Page.ConfirmRestart => "confirmRestart",
+        _ => "main",
+    };
+
+    /// <summary>Takes the first-start controls card down at the first walk: a key or stick, or a drag of the mouse.</summary>
+    void WatchForFirstMove(bool gameHeld)
+    {
+        const float DragPixels = 12;
+        if (!gameHeld) pressStart = input.Pointer;
+        bool moved = input.Stick != Vector2.Zero || gameHeld && Vector2.Distance(input.Pointer, pressStart) > DragPixels;
+        if (!moved) return;
+        controlsCardUp = false;
+        playerSettings.ControlsSeen = true;
+        playerSettings.Save(settings);
     }
 
     void SetPaused(bool paused)
@@ -338,6 +382,8 @@ public sealed class WindowSession : IDisposable
         if (pause.IsOpen == paused) return;
         pause.IsOpen = paused;
         overlayHeld = input.PointerHeld;
+        // Settings changed in the menu are written once, as it closes, not on every step of a slider.
+        if (!paused && settings.IsDirty) settings.Flush();
         TellPause();
     }
 
@@ -355,6 +401,8 @@ public sealed class WindowSession : IDisposable
 
     void Draw(Vector2 screen, string? capture)
     {
+        // The naive yardstick draws every copy of a pile by itself.
+        collector.MergePiles = !world.Naive;
         collector.Collect(scene);
         var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
         var view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
@@ -367,15 +415,7 @@ public sealed class WindowSession : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
-
-        PlayArea.Begin(screen, area);
-        Begin3D(view);
-        world.Draw(collector, view, lighting, ColorConvert.ToRaylib(SceneView.Zenith(sky)), ColorConvert.ToRaylib(SceneView.Horizon(sky)));
-        particles.Draw(collector.Particles, view);
-        DrawCanvases(view, area);
-        Raylib.EndMode3D();
-        Rlgl.DrawRenderBatchActive();
-        PlayArea.End(screen);
+        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), quality.Current, windowMultisampled, screen, area);
 
         ui.DrawWorldLabels(collector.Labels, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
@@ -385,57 +425,21 @@ public sealed class WindowSession : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>What BeginMode3D does, with our own matrices (the mirrored view of the scene's convention).</summary>
-    public static void Begin3D(in ViewProjection view)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
-        Rlgl.EnableDepthTest();
-    }
-
-    void DrawCanvases(in ViewProjection view, Vector2 area)
-    {
-        var list = collector.Canvases;
-        if (list.Count == 0) return;
-        canvasOrder.Eye = view.Position;
-        list.Sort(compareCanvases);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < list.Count; i++)
-        {
-            var (canvas, m) = list[i];
-            var placed = canvas.FaceCamera ? Billboard(m, view) : m;
-            ui.DrawCanvas(canvas, placed, view, area);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
-
-    /// <summary>The canvas's position and scale with the camera's rotation, so it faces the viewer.</summary>
-    static Matrix4x4 Billboard(in Matrix4x4 m, in ViewProjection view)
-    {
-        float scale = new Vector3(m.M11, m.M12, m.M13).Length();
-        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(view.Rotation) * Matrix4x4.CreateTranslation(m.Translation);
-    }
-
     void DrawOverlays(Vector2 screen)
     {
         var pointer = new Vector2(input.Pointer.X, screen.Y - input.Pointer.Y);
-        if (ads.IsBannerShown && ads.Showing == AdBreak.None) adOverlay.DrawBanner(overlay, screen);
+        // Hiding the strip is the player's choice of what to draw; the ad service still shows its banner by its own rules.
+        bool bannerDrawn = adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
+        if (bannerDrawn) adOverlay.DrawBanner(overlay, screen);
+        if (controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None)
+            ControlsCard.Draw(overlay, ControlsCard.CornerRect(screen, bannerDrawn ? AdOverlay.BannerHeight(screen.Y) : 0), UiScale.For(screen.Y), ControlsCard.FirstStartFooter);
         if (ads.Showing != AdBreak.None) adOverlay.DrawBreak(overlay, bars, ads, screen, pointer, input.PointerHeld);
-        else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld, audio.SoundOn);
+        else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld);
         if (notice != null && noticeSeconds > 0)
         {
             float k = UiScale.For(screen.Y);
-            var box = new Rectangle(20 * k, 20 * k, screen.X - 40 * k, 44 * k);
+            // Below the money counter: a save problem stays up for as long as it lasts, and the money must stay readable.
+            var box = new Rectangle(20 * k, NoticeTop * k, screen.X - 40 * k, 44 * k);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
             float preferred = 20 * k;
             float width = text.Measure(notice, preferred).X;
@@ -512,7 +516,11 @@ public sealed class WindowSession : IDisposable
     {
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
+        WriteFrameFigures(json);
         settings.WriteReport(json);
+        // The line on screen at the end, if any: tests read what the player was told.
+        if (notice != null && noticeSeconds > 0) json.WriteString("notice", notice);
+        else json.WriteNull("notice");
         json.WriteStartObject("window");
         json.WriteNumber("width", Raylib.GetScreenWidth());
         json.WriteNumber("height", Raylib.GetScreenHeight());
@@ -524,6 +532,12 @@ public sealed class WindowSession : IDisposable
         json.WriteNumber("culled", world.Culled);
         json.WriteNumber("objects", collector.ObjectCount);
         json.WriteNumber("staticMerges", world.StaticRebuilds);
+        json.WriteNumber("pilesDrawn", world.PilesDrawn);
+        json.WriteNumber("pileCopiesWritten", world.PileCopiesWritten);
+        json.WriteString("qualityMode", quality.Mode);
+        json.WriteString("quality", quality.Current.ToString());
+        json.WriteBoolean("multisampled", windowMultisampled);
+        json.WriteNumber("qualityChanges", quality.Changes);
         json.WriteString("font", text.FontPath ?? "built-in");
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
@@ -536,12 +550,37 @@ public sealed class WindowSession : IDisposable
         json.WriteStartObject("audio");
         json.WriteBoolean("device", audio.IsReady);
         json.WriteNumber("played", audio.PlayRequests);
+        json.WriteBoolean("musicPlaying", audio.MusicPlaying);
+        json.WriteNumber("musicVolume", Math.Round(audio.MusicVolume, 4));
+        json.WriteNumber("effectsGain", Math.Round(audio.Mix.EffectsGain, 4));
+        json.WriteEndObject();
+        playerSettings.WriteReport(json);
+        json.WriteStartObject("menus");
+        json.WriteBoolean("controlsCardUp", controlsCardUp);
+        json.WriteBoolean("pauseOpen", pause.IsOpen);
+        json.WriteString("pausePage", MenuPageName(pause.Current));
         json.WriteEndObject();
         json.WriteStartObject("ads");
         json.WriteBoolean("enabled", ads.Enabled);
         json.WriteBoolean("bannerShown", ads.IsBannerShown);
         json.WriteNumber("breaksShown", ads.BreaksShown);
         json.WriteEndObject();
+    }
+
+    /// <summary>frameMs (each frame's own work, without the wait for its slot), fps as shown, and the start-up time.</summary>
+    void WriteFrameFigures(System.Text.Json.Utf8JsonWriter json)
+    {
+        pacer.Times.Write(json, "frameMs");
+        json.WriteNumber("fps", meter.WallSeconds > 0 ? Math.Round(meter.Frames / meter.WallSeconds, 1) : 0);
+        if (firstFrameSeconds >= 0) json.WriteNumber("firstFrameSeconds", Math.Round(firstFrameSeconds, 3));
+        else json.WriteNull("firstFrameSeconds");
+    }
+
+    /// <summary>Seconds from the process's start (its exec) to now.</summary>
+    static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
     }
 
     static string Hex(Platform.Color c)
@@ -555,11 +594,13 @@ public sealed class WindowSession : IDisposable
         recorder?.Dispose();
         if (!scene.IsUnloaded) scene.Unload();
         world.Dispose();
+        worldPass.Dispose();
         bars.Dispose();
         text.Dispose();
         textures.Dispose();
         audio.Dispose();
         analytics.Dispose();
         settings.Dispose();
+        live.Dispose();
     }
 }

@@ -36,6 +36,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly List<DrawBatch> batches = new();
     readonly DrawBatch shadows = new(-1, FallbackMaterial.White);
     readonly List<StaticChunk> visibleChunks = new();
+    readonly Dictionary<Platform.Transform, MergedPile> piles = new();
+    readonly List<(MergedPile pile, Matrix4x4 world)> visiblePiles = new();
+    readonly List<Platform.Transform> idlePiles = new();
     readonly ChunkDrawOrder chunkOrder = new();
     // Sorting through a comparer object makes a fresh delegate every call; one made here is reused.
     readonly Comparison<StaticChunk> compareChunks;
@@ -44,17 +47,19 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         this.textures = textures;
         var kinds = Enum.GetValues<Platform.MeshShape>();
-        shapes = new MeshData[kinds.Length];
-        meshes = new Mesh[kinds.Length];
+        shapes = new MeshData[kinds.Length * 2];
+        meshes = new Mesh[kinds.Length * 2];
         foreach (var kind in kinds)
-        {
-            shapes[(int)kind] = MeshFactory.Build(kind);
-            meshes[(int)kind] = GpuMesh.Upload(shapes[(int)kind]);
-        }
+            foreach (var detail in new[] { MeshDetail.Full, MeshDetail.Light })
+            {
+                int id = MeshId(kind, detail);
+                shapes[id] = MeshFactory.Build(kind, detail);
+                meshes[id] = GpuMesh.Upload(shapes[id]);
+            }
         shadowQuad = GpuMesh.Upload(MeshFactory.BuildGroundQuad());
         lit = new LitShader(instanced: false);
         instanced = new LitShader(instanced: true);
-        statics = new StaticGeometry(shape => shapes[(int)shape]);
+        statics = new StaticGeometry((shape, detail) => shapes[MeshId(shape, detail)]);
         compareChunks = chunkOrder.Compare;
         if (!lit.IsValid || !instanced.IsValid)
             Console.Error.WriteLine("sugarworks: the lit shader did not compile; drawing with Raylib's plain shader");
@@ -66,8 +71,18 @@ public sealed unsafe class WorldRenderer : IDisposable
     public int Culled { get; private set; }
     public int InstancedCalls { get; private set; }
     public int StaticRebuilds => statics.Rebuilds;
-    public MeshData ShapeData(Platform.MeshShape shape) => shapes[(int)shape];
-    public Mesh MeshOf(Platform.MeshShape shape) => meshes[(int)shape];
+    /// <summary>Copies of piled goods written into merged pile meshes so far: what laying piles cost.</summary>
+    public long PileCopiesWritten { get; private set; }
+    public int PilesDrawn => visiblePiles.Count;
+    /// <summary>
+    /// The yardstick of the render benchmark: the same frame with the same shaders and shadows, but
+    /// every mesh part of every renderer drawn by its own call with its own surface set, nothing
+    /// culled, merged or instanced.
+    /// </summary>
+    public bool Naive { get; set; }
+    /// <summary>Where a shape's mesh of one cut sits in the renderer's tables.</summary>
+    public static int MeshId(Platform.MeshShape shape, MeshDetail detail) => (int)shape * 2 + (int)detail;
+    public MeshData ShapeData(Platform.MeshShape shape, MeshDetail detail = MeshDetail.Full) => shapes[MeshId(shape, detail)];
 
     /// <summary>
     /// Draws the frame's meshes, opaque ones roughly front to back (moving things, then scenery
@@ -77,16 +92,22 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Color skyTop, Color skyHorizon)
     {
         DrawCalls = InstancedCalls = Culled = Triangles = 0;
-        statics.Update(scene.Static, scene.StaticSignature);
+        if (!Naive) statics.Update(scene.Static, scene.StaticSignature);
         var frustum = view.Frustum;
 
-        foreach (var b in batches) b.Reset();
+        for (int i = 0; i < batches.Count; i++) batches[i].Reset();
         shadows.Reset();
         var dynamic = scene.Dynamic;
         for (int i = 0; i < dynamic.Count; i++) Gather(dynamic[i], frustum);
+        GatherPiles(scene.Piles, frustum);
         var fixedOnes = scene.Static;
         for (int i = 0; i < fixedOnes.Count; i++)
         {
+            if (Naive)
+            {
+                Gather(fixedOnes[i], frustum);
+                continue;
+            }
             var (r, world) = fixedOnes[i];
             if (r.BlobShadow) AddShadow(r.Model!.LocalBounds.Transformed(world), frustum);
         }
@@ -97,12 +118,69 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         DrawBatches(transparent: false);
-        DrawStatics(view, frustum);
+        if (!Naive) DrawStatics(view, frustum);
         SkyPainter.Draw(skyTop, skyHorizon, view);
         DrawBatches(transparent: true);
         DrawShadows();
         Rlgl.SetCullFace(CullBack);
         DropIdleBatches();
+        DropIdlePiles();
+    }
+
+    void GatherPiles(List<PileItem> items, in Platform.Frustum frustum)
+    {
+        visiblePiles.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var (t, world) = items[i];
+            if (!piles.TryGetValue(t, out var pile))
+            {
+                pile = new MergedPile((shape, detail) => shapes[MeshId(shape, detail)]);
+                piles.Add(t, pile);
+            }
+            long before = pile.CopiesWritten;
+            pile.Update(t);
+            PileCopiesWritten += pile.CopiesWritten - before;
+            pile.IdleFrames = 0;
+            if (pile.Count == 0) continue;
+            if (frustum.Intersects(pile.LocalBounds.Transformed(world))) visiblePiles.Add((pile, Matrix4x4.Transpose(world)));
+            else Culled++;
+        }
+    }
+
+    void DrawPiles(bool transparent)
+    {
+        for (int i = 0; i < visiblePiles.Count; i++)
+        {
+            var (pile, world) = visiblePiles[i];
+            var layers = pile.Layers;
+            for (int l = 0; l < layers.Count; l++)
+            {
+                var layer = layers[l];
+                if (layer.Material.Color.A < 0.999f != transparent) continue;
+                SetSurface(lit, layer.Material);
+                for (int c = 0; c < layer.Chunks.Count; c++)
+                {
+                    if (layer.Used[c] == 0) continue;
+                    var part = MergedPile.UsedPart(layer, c);
+                    Raylib.DrawMesh(part, lit.Material, world);
+                    DrawCalls++;
+                    Triangles += part.TriangleCount;
+                }
+            }
+        }
+    }
+
+    void DropIdlePiles()
+    {
+        idlePiles.Clear();
+        foreach (var (t, pile) in piles)
+            if (++pile.IdleFrames >= BatchIdleLimit) idlePiles.Add(t);
+        foreach (var t in idlePiles)
+        {
+            piles[t].Dispose();
+            piles.Remove(t);
+        }
     }
 
     void DrawStatics(in ViewProjection view, in Platform.Frustum frustum)
@@ -133,7 +211,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var world = item.World;
         var bounds = model.LocalBounds.Transformed(world);
         if (r.BlobShadow) AddShadow(bounds, frustum);
-        if (!frustum.Intersects(bounds))
+        if (!Naive && !frustum.Intersects(bounds))
         {
             Culled++;
             return;
@@ -144,14 +222,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             var part = parts[p];
             var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
-            var key = ((int)part.Shape, material);
+            var placed = part.Local * world;
+            int mesh = MeshId(part.Shape, MeshFactory.DetailFor(placed));
+            var key = (mesh, material);
             if (!batchIndex.TryGetValue(key, out var batch))
             {
-                batch = new DrawBatch((int)part.Shape, material);
+                batch = new DrawBatch(mesh, material);
                 batchIndex.Add(key, batch);
                 batches.Add(batch);
             }
-            batch.Add(Matrix4x4.Transpose(part.Local * world));
+            batch.Add(Matrix4x4.Transpose(placed));
         }
     }
 
@@ -164,13 +244,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         float radius = MathF.Max(e.X, e.Z) * ShadowSpread * scale;
         if (radius <= 0.01f) return;
         var area = new Platform.Bounds(new Vector3(c.X - radius, 0, c.Z - radius), new Vector3(c.X + radius, ShadowLift, c.Z + radius));
-        if (!frustum.Intersects(area)) return;
+        if (!Naive && !frustum.Intersects(area)) return;
         var m = Matrix4x4.CreateScale(2 * radius, 1, 2 * radius) * Matrix4x4.CreateTranslation(c.X, ShadowLift, c.Z);
         shadows.Add(Matrix4x4.Transpose(m));
     }
 
     void DrawBatches(bool transparent)
     {
+        DrawPiles(transparent);
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -178,7 +259,17 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (batch.Material.Color.A < 0.999f != transparent) continue;
             var mesh = meshes[batch.Mesh];
             Triangles += mesh.TriangleCount * batch.Count;
-            if (batch.Count >= InstancingThreshold && instanced.IsValid)
+            if (Naive)
+            {
+                var each = batch.Transforms;
+                for (int k = 0; k < batch.Count; k++)
+                {
+                    SetSurface(lit, batch.Material);
+                    Raylib.DrawMesh(mesh, lit.Material, each[k]);
+                }
+                DrawCalls += batch.Count;
+            }
+            else if (batch.Count >= InstancingThreshold && instanced.IsValid)
             {
                 SetSurface(instanced, batch.Material);
                 fixed (Matrix4x4* t = batch.Transforms) Raylib.DrawMeshInstanced(mesh, instanced.Material, t, batch.Count);
@@ -202,7 +293,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var color = new Color((byte)0, (byte)0, (byte)0, (byte)(ShadowAlpha * 255));
-        if (instanced.IsValid)
+        if (instanced.IsValid && !Naive)
         {
             instanced.SetSurface(color, textures.Blob, NoTiling, lit: false);
             fixed (Matrix4x4* t = shadows.Transforms) Raylib.DrawMeshInstanced(shadowQuad, instanced.Material, t, shadows.Count);
@@ -241,6 +332,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var pile in piles.Values) pile.Dispose();
         statics.Dispose();
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(shadowQuad);

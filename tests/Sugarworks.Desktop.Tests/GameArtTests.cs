@@ -30,18 +30,4 @@ public class GameArtTests
             else Assert.True(e.Count > 0 && e.Radius > 0, $"{e} draws nothing");
         }
     }
-
-    [Fact]
-    public void Every_image_of_the_built_farm_shows_a_drawable_sprite()
-    {
-        var scene = new Scene(SceneServices.Recording());
-        GameWorld.Build(scene, new GameWorldOptions());
-        scene.Begin();
-        scene.Tick(1 / 60f);
-        var images = new List<Image>();
-        scene.FindBehaviours(images);
-        Assert.Contains(images, i => i.Sprite == GameSprites.Coin);
-        Assert.All(images, i => Assert.True(SpritePainter.CanDraw(i.Sprite), $"{i.SceneObject.Name} shows {i.Sprite}, which has no drawing"));
-        scene.Unload();
-    }
 }

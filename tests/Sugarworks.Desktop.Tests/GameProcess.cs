@@ -15,14 +15,15 @@ public sealed class GameProcess : IDisposable
     readonly Process process;
     readonly System.Text.StringBuilder stdout = new(), stderr = new();
 
-    public GameProcess(IEnumerable<string> arguments, IDictionary<string, string?>? environment = null)
+    /// <param name="dataDir">A data folder to play in instead of the game's own fresh one (a second run of the same player).</param>
+    public GameProcess(IEnumerable<string> arguments, IDictionary<string, string?>? environment = null, string? dataDir = null)
     {
         Folder = Directory.CreateTempSubdirectory("sugarworks-window-").FullName;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Executable);
         foreach (var a in arguments) start.ArgumentList.Add(a switch { Shot => Path("shot.png"), Report => Path("report.json"), _ => a });
         start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(Path("data"));
+        start.ArgumentList.Add(dataDir ?? Path("data"));
         start.Environment[LiveStatus.Variable] = Path("live.json");
         if (environment != null)
             foreach (var (k, v) in environment)
@@ -91,7 +92,8 @@ public sealed class GameProcess : IDisposable
             using var doc = JsonDocument.Parse(File.ReadAllText(Path("live.json")));
             return doc.RootElement.Clone();
         }
-        catch (FileNotFoundException) { return null; }
+        // Not written yet, or caught half rewritten: the next poll reads it again.
+        catch (Exception e) when (e is FileNotFoundException or JsonException) { return null; }
     }
 
     /// <summary>Waits until the window's latest frame shows <paramref name="condition"/>.</summary>

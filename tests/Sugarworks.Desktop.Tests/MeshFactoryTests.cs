@@ -12,11 +12,19 @@ public class MeshFactoryTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Every_shape_fits_the_unit_box_and_reaches_its_sides(MeshShape shape)
+    public static TheoryData<MeshShape, MeshDetail> ShapesAndCuts()
     {
-        var b = MeshFactory.Build(shape).ComputeBounds();
+        var data = new TheoryData<MeshShape, MeshDetail>();
+        foreach (var s in Enum.GetValues<MeshShape>())
+            foreach (var d in Enum.GetValues<MeshDetail>()) data.Add(s, d);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShapesAndCuts))]
+    public void Every_shape_fits_the_unit_box_and_reaches_its_sides(MeshShape shape, MeshDetail detail)
+    {
+        var b = MeshFactory.Build(shape, detail).ComputeBounds();
         const float eps = 1e-4f;
         Assert.All(new[] { b.Min.X, b.Min.Y, b.Min.Z }, v => Assert.True(v >= -0.5f - eps, $"{shape} pokes out below: {b}"));
         Assert.All(new[] { b.Max.X, b.Max.Y, b.Max.Z }, v => Assert.True(v <= 0.5f + eps, $"{shape} pokes out above: {b}"));
@@ -27,10 +35,10 @@ public class MeshFactoryTests
     }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Shapes_are_low_poly_with_valid_indices_and_unit_normals(MeshShape shape)
+    [MemberData(nameof(ShapesAndCuts))]
+    public void Shapes_are_low_poly_with_valid_indices_and_unit_normals(MeshShape shape, MeshDetail detail)
     {
-        var mesh = MeshFactory.Build(shape);
+        var mesh = MeshFactory.Build(shape, detail);
         // Software OpenGL pays per triangle: a single good or coin must stay cheap.
         Assert.InRange(mesh.TriangleCount, 2, 200);
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
@@ -50,6 +58,31 @@ public class MeshFactoryTests
         // Counter-clockwise outward triangles enclose a positive volume; an inside-out mesh a negative one.
         float volume = SignedVolume(MeshFactory.Build(shape));
         Assert.True(volume > 0.05f, $"{shape}: signed volume {volume}");
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Cone)]
+    [InlineData(MeshShape.Torus)]
+    [InlineData(MeshShape.Capsule)]
+    public void The_light_cut_of_a_round_shape_is_cheaper_and_still_closed(MeshShape shape)
+    {
+        var light = MeshFactory.Build(shape, MeshDetail.Light);
+        Assert.True(light.TriangleCount * 3 <= MeshFactory.Build(shape).TriangleCount * 2,
+            $"{shape}: light {light.TriangleCount} triangles, full {MeshFactory.Build(shape).TriangleCount}");
+        Assert.True(SignedVolume(light) > 0.05f, $"{shape} light cut is not closed outward");
+    }
+
+    [Theory]
+    [InlineData(0.28f, 0.11f, 0.28f, MeshDetail.Light)]   // a coin
+    [InlineData(0.5f, 0.5f, 0.5f, MeshDetail.Light)]
+    [InlineData(0.2f, 0.7f, 0.2f, MeshDetail.Full)]      // small across but long: the long side shows the cut
+    [InlineData(2f, 0.1f, 2f, MeshDetail.Full)]
+    public void Small_parts_get_the_light_cut_by_their_largest_placed_side(float x, float y, float z, MeshDetail expected)
+    {
+        var placed = Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5, 1, -3);
+        Assert.Equal(expected, MeshFactory.DetailFor(placed));
     }
 
     [Fact]

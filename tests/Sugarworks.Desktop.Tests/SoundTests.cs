@@ -48,9 +48,9 @@ public class SoundTests
     }
 
     [Fact]
-    public void The_clip_library_names_the_seven_sounds_and_refuses_others()
+    public void The_clip_library_names_the_nine_sounds_and_refuses_others()
     {
-        Assert.Equal(new[] { "pickup", "coins", "machine", "truck", "purchase", "customer", "adbreak" }, ClipLibrary.All.Select(c => c.Name));
+        Assert.Equal(new[] { "pickup", "coins", "machine", "truck", "purchase", "customer", "adbreak", "refuse", "levelup" }, ClipLibrary.All.Select(c => c.Name));
         Assert.Same(ClipLibrary.Get("coins"), ClipLibrary.Get("coins"));
         Assert.False(ClipLibrary.TryGet("moo", out _));
         Assert.Throws<ArgumentException>(() => ClipLibrary.Get("moo"));
@@ -90,4 +90,39 @@ public class SoundTests
     [InlineData(1f, 0f)]
     [InlineData(-1f, 1f)]
     public void Pan_maps_onto_raylibs_scale(float pan, float raylib) => Assert.Equal(raylib, RaylibAudioOutput.RaylibPan(pan), 3);
+
+    [Fact]
+    public void A_source_restarts_its_own_voice_while_one_shots_layer_on_free_ones()
+    {
+        var voices = new VoiceChooser(4);
+        var pickup = new object();
+        bool[] playing = new bool[4];
+
+        int own = voices.Choose(pickup, playing);
+        playing[own] = true;
+        // Pickups in a quick run: each one cuts the last and starts on the same voice.
+        Assert.Equal(own, voices.Choose(pickup, playing));
+        Assert.Equal(own, voices.Choose(pickup, playing));
+
+        int shot = voices.Choose(null, playing);
+        Assert.NotEqual(own, shot);
+        playing[shot] = true;
+        Assert.Equal(own, voices.Choose(pickup, playing));
+        Assert.Equal(-1, voices.OwnVoice(null));
+    }
+
+    [Fact]
+    public void A_one_shot_that_takes_a_sources_voice_leaves_the_source_to_start_anew_elsewhere()
+    {
+        var voices = new VoiceChooser(2);
+        var source = new object();
+        Assert.Equal(0, voices.Choose(source, new[] { false, false }));
+        Assert.Equal(1, voices.Choose(null, new[] { true, false }));
+        // Every voice busy: the next one-shot takes the voice that started longest ago, the source's.
+        Assert.Equal(0, voices.Choose(null, new[] { true, true }));
+        Assert.Equal(-1, voices.OwnVoice(source));
+        // The source's next play leaves that one-shot sounding and starts on the voice that is free.
+        Assert.Equal(1, voices.Choose(source, new[] { true, false }));
+        Assert.Equal(1, voices.OwnVoice(source));
+    }
 }

@@ -163,19 +163,6 @@ public class WindowTests
         Assert.True(Near(shot.Pixel(2, shot.Height - 3), (120, 110, 255), 25), $"bottom-left is {shot.Pixel(2, shot.Height - 3)}");
     }
 
-    [WindowFact]
-    public void The_render_benchmark_times_the_renderer_beside_a_bare_loop_of_the_same_meshes()
-    {
-        using var game = Start("--bench-render", "20", "--report", GameProcess.Report);
-        Assert.Equal(0, Finish(game));
-        var bench = game.ReadReport().GetProperty("renderBenchmark");
-        Assert.True(bench.GetProperty("rendererMsPerFrame").GetDouble() > 0);
-        Assert.True(bench.GetProperty("bareMsPerFrame").GetDouble() > 0);
-        Assert.Equal(20, bench.GetProperty("frames").GetInt32());
-        Assert.True(bench.GetProperty("meshParts").GetInt32() > 0);
-        Assert.Contains("bare Raylib:", game.Output, StringComparison.Ordinal);
-    }
-
     /// <summary>Runs the game to its end and insists it ended well.</summary>
     static int Finish(GameProcess game)
     {

@@ -81,6 +81,34 @@ public class HeadlessHostTests
         Assert.Equal(0, report.RootElement.GetProperty("allocatedBytesPerFrame").GetDouble());
     }
 
+    /// <summary>The report of an autopiloted run of the whole farm from a save, less the two figures that measure the machine.</summary>
+    static string FarmPlayedFor(double seconds, int seed)
+    {
+        using var dir = new TempFolder();
+        const string wholeFarm = "{\"money\":500,\"upgrades\":{\"shelfsUnlocked\":6,\"machinesUnlocked\":6,\"trucksUnlocked\":3,\"strawberryTreesUnlocked\":4,\"orangeTreesUnlocked\":4,\"blueberryTreesUnlocked\":4,\"helpersLevel\":3,\"maxLevel\":10}}";
+        File.WriteAllText(dir.File("settings.json"), JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["saveObject"] = wholeFarm, ["step0"] = 1, ["step1"] = 1, ["step4"] = 1, ["step5"] = 1, ["TutorialComplete"] = 1,
+        }));
+        string reportPath = dir.File("report.json");
+        var options = new Options { Headless = true, Autopilot = true, Seconds = seconds, ReportFile = reportPath, Seed = seed };
+        Assert.Equal(0, HeadlessHost.Run(options, dir.Path, new StringWriter()));
+        var report = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(reportPath))!.AsObject();
+        Assert.True(report["customers"]!["productsSold"]!.GetValue<int>() > 0, "the run sells, so the figures say something");
+        report.Remove("wallSeconds");
+        report.Remove("allocatedBytesPerFrame");
+        return report.ToJsonString();
+    }
+
+    [Fact]
+    public void TwoRunsOfTheSameSeedAndStepGiveTheSameReport()
+    {
+        // Customers, helpers, trucks, machines and the autopilot all play, and copies are reused.
+        string first = FarmPlayedFor(240, seed: 4);
+        Assert.Equal(first, FarmPlayedFor(240, seed: 4));
+        Assert.NotEqual(first, FarmPlayedFor(240, seed: 5));
+    }
+
     /// <summary>Work every frame and a routine, with nothing that allocates.</summary>
     sealed class AllocationFreeBeat : Behaviour
     {

@@ -22,7 +22,8 @@ public class PlayerSettingsTests
         chosen.ShowBanner = false;
         chosen.ControlsSeen = true;
         chosen.Save(store);
-        store.Flush();
+        // The file is written on the store's own thread: wait for it, as a stopping game does.
+        store.Dispose();
 
         var reopened = FileSettingsStore.Open(dir.Path);
         var read = PlayerSettings.Load(reopened);
@@ -86,6 +87,26 @@ public class PlayerSettingsTests
         };
         foreach (var k in read.Keys)
             Assert.True(Equals(read[k], k == key ? defaults[k] : written[k]), $"{k} read as {read[k]} with {key} = {damaged}");
+    }
+
+    [Fact]
+    public void ASaveWritesOnlyWhatThePlayerChanged_LeavingWhatOthersWroteMeanwhile()
+    {
+        var store = new MemorySettingsStore();
+        var s = PlayerSettings.Load(store);
+        store.SetString(PlayerSettings.QualityKey, "low");      // the renderer, from --quality, after the menu read its copy
+        s.ControlsSeen = true;
+        s.Save(store);
+
+        Assert.Equal("low", store.GetString(PlayerSettings.QualityKey));
+        Assert.Equal(1, store.GetInt(PlayerSettings.ControlsSeenKey));
+        Assert.False(store.HasKey(PlayerSettings.MusicKey));
+
+        s.Quality = "high";
+        s.Volumes.MusicPercent = 10;
+        s.Save(store);
+        Assert.Equal("high", store.GetString(PlayerSettings.QualityKey));
+        Assert.Equal(10, store.GetInt(PlayerSettings.MusicKey));
     }
 
     [Theory]

@@ -152,12 +152,12 @@ public class RoutineTests
         Behaviour.StopRoutine(ended);
         Behaviour.StopRoutine(null);
 
-        Routine? self = null;
+        Routine self = default;
         IEnumerator<Wait> StopsItself()
         {
             yield return Wait.NextFrame;
             log.Add("before stop");
-            self!.Stop();
+            self.Stop();
             log.Add("after stop");
             yield return Wait.NextFrame;
             log.Add("never");
@@ -254,5 +254,72 @@ public class RoutineTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(50, scene.RunningRoutineCount);
+    }
+
+    [Fact]
+    public void AnEndedRoutinesHandleNeverReachesTheRoutineThatReusesItsState()
+    {
+        var (scene, host) = NewHost();
+        var log = new EventLog();
+        var old = host.StartRoutine(Steps(log, Wait.NextFrame));
+        scene.Tick(Step);
+        scene.Tick(Step);
+        Assert.False(old.IsRunning);
+
+        // The next routine takes over the ended one's state; the old handle must not stop it.
+        var fresh = host.StartRoutine(Forever(log));
+        old.Stop();
+        Behaviour.StopRoutine(old);
+        IEnumerator<Wait> WaitsForOld()
+        {
+            yield return Wait.For(old);
+            log.Add("old is over");
+        }
+        host.StartRoutine(WaitsForOld());
+        scene.Tick(Step);
+        Assert.True(fresh.IsRunning);
+        Assert.False(old.IsRunning);
+        Assert.Equal(new[] { "step0", "step1", "beat1", "beat2", "old is over" }, log.Entries);
+        fresh.Stop();
+        Assert.False(fresh.IsRunning);
+    }
+
+    /// <summary>Steps that can be run again once done, so starting it over makes nothing new.</summary>
+    sealed class OneBeat : IEnumerator<Wait>
+    {
+        int step;
+        public int Beats;
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext()
+        {
+            if (step++ > 0) return false;
+            Beats++;
+            return true;
+        }
+        public void Reset() => step = 0;
+        public void Dispose() => step = 0;
+    }
+
+    [Fact]
+    public void StartingAndEndingRoutinesOverAndOverAllocatesNoHandles()
+    {
+        var (scene, host) = NewHost();
+        var beats = Enumerable.Range(0, 8).Select(_ => new OneBeat()).ToArray();
+        void Churn(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                // Some end by themselves, some are stopped before they are done.
+                var r = host.StartRoutine(beats[f % beats.Length]);
+                if (f % 3 == 0) r.Stop();
+                scene.Tick(Step);
+            }
+        }
+        Churn(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Churn(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(700, beats.Sum(b => b.Beats));
     }
 }

@@ -163,7 +163,8 @@ public static class BalanceCommand
     static ProcessStartInfo SelfStart()
     {
         string? path = Environment.ProcessPath;
-        string assembly = typeof(BalanceCommand).Assembly.Location;
+        // Beside the executable, also in a single-file release build where an assembly has no location of its own.
+        string assembly = Path.Combine(AppContext.BaseDirectory, typeof(BalanceCommand).Assembly.GetName().Name + ".dll");
         if (path != null && Path.GetFileNameWithoutExtension(path) == Path.GetFileNameWithoutExtension(assembly)) return new ProcessStartInfo(path);
         var start = new ProcessStartInfo(DotnetHost());
         start.ArgumentList.Add(assembly);

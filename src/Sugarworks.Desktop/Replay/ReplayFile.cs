@@ -49,7 +49,7 @@ public static class ReplayFile
 
     /// <summary>Bits of a frame's flags byte.</summary>
     [Flags]
-    public enum FrameFlags : byte
+    public enum FrameBits : byte
     {
         None = 0,
         PointerDown = 1,
@@ -65,7 +65,7 @@ public static class ReplayFile
     public struct FrameInput
     {
         public float Seconds;
-        public FrameFlags Flags;
+        public FrameBits Flags;
         public Vector2 Pointer;
         public ushort ScreenWidth, ScreenHeight;
         public Vector2 Stick;

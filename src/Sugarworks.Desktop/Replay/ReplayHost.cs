@@ -116,17 +116,17 @@ public static class ReplayHost
     static void Feed(InputState input, ReplayAdService ads, in FrameInput frame)
     {
         var f = frame.Flags;
-        input.PointerDown = (f & FrameFlags.PointerDown) != 0;
-        input.PointerHeld = (f & FrameFlags.PointerHeld) != 0;
-        input.PointerUp = (f & FrameFlags.PointerUp) != 0;
-        input.PointerOverControl = (f & FrameFlags.PointerOverControl) != 0;
+        input.PointerDown = (f & FrameBits.PointerDown) != 0;
+        input.PointerHeld = (f & FrameBits.PointerHeld) != 0;
+        input.PointerUp = (f & FrameBits.PointerUp) != 0;
+        input.PointerOverControl = (f & FrameBits.PointerOverControl) != 0;
         input.PointerPosition = frame.Pointer;
         input.ScreenWidth = frame.ScreenWidth;
         input.ScreenHeight = frame.ScreenHeight;
         input.Stick = frame.Stick;
-        ads.InterstitialReady = (f & FrameFlags.InterstitialReady) != 0;
-        ads.RewardedReady = (f & FrameFlags.RewardedReady) != 0;
-        ads.BannerShown = (f & FrameFlags.BannerShown) != 0;
+        ads.InterstitialReady = (f & FrameBits.InterstitialReady) != 0;
+        ads.RewardedReady = (f & FrameBits.RewardedReady) != 0;
+        ads.BannerShown = (f & FrameBits.BannerShown) != 0;
     }
 
     static void Section(Utf8JsonWriter w, string replayPath, RunMeter meter)

@@ -48,7 +48,7 @@ public sealed class ReplayReader : IDisposable
                 {
                     current.Seconds = reader.ReadSingle();
                     var changed = (Changed)reader.ReadByte();
-                    if ((changed & Changed.Flags) != 0) current.Flags = (FrameFlags)reader.ReadByte();
+                    if ((changed & Changed.Flags) != 0) current.Flags = (FrameBits)reader.ReadByte();
                     if ((changed & Changed.Pointer) != 0) current.Pointer = new(reader.ReadSingle(), reader.ReadSingle());
                     if ((changed & Changed.Screen) != 0) { current.ScreenWidth = reader.ReadUInt16(); current.ScreenHeight = reader.ReadUInt16(); }
                     if ((changed & Changed.Stick) != 0) current.Stick = new(reader.ReadSingle(), reader.ReadSingle());

@@ -51,10 +51,10 @@ public sealed class ReplayRecorder : IDisposable
         var now = new FrameInput
         {
             Seconds = seconds,
-            Flags = (input.PointerDown ? FrameFlags.PointerDown : 0) | (input.PointerHeld ? FrameFlags.PointerHeld : 0)
-                | (input.PointerUp ? FrameFlags.PointerUp : 0) | (input.PointerOverControl ? FrameFlags.PointerOverControl : 0)
-                | (ads.IsInterstitialReady ? FrameFlags.InterstitialReady : 0) | (ads.IsRewardedVideoAvailable ? FrameFlags.RewardedReady : 0)
-                | (ads.IsBannerShown ? FrameFlags.BannerShown : 0),
+            Flags = (input.PointerDown ? FrameBits.PointerDown : 0) | (input.PointerHeld ? FrameBits.PointerHeld : 0)
+                | (input.PointerUp ? FrameBits.PointerUp : 0) | (input.PointerOverControl ? FrameBits.PointerOverControl : 0)
+                | (ads.IsInterstitialReady ? FrameBits.InterstitialReady : 0) | (ads.IsRewardedVideoAvailable ? FrameBits.RewardedReady : 0)
+                | (ads.IsBannerShown ? FrameBits.BannerShown : 0),
             Pointer = input.PointerPosition,
             ScreenWidth = (ushort)Math.Clamp(input.ScreenWidth, 0, ushort.MaxValue),
             ScreenHeight = (ushort)Math.Clamp(input.ScreenHeight, 0, ushort.MaxValue),

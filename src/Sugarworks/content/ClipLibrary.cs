@@ -15,6 +15,8 @@ public static class ClipLibrary
     public const string Purchase = "purchase";
     public const string Customer = "customer";
     public const string AdBreak = "adbreak";
+    public const string Refuse = "refuse";
+    public const string LevelUp = "levelup";
 
     static readonly AudioClip[] clips =
     {
@@ -25,6 +27,8 @@ public static class ClipLibrary
         new(Purchase, 0.9f),
         new(Customer, 0.22f),
         new(AdBreak, 1.2f),
+        new(Refuse, 0.28f),
+        new(LevelUp, 0.7f),
     };
 
     /// <summary>Every clip the device knows, in a fixed order.</summary>

@@ -98,10 +98,12 @@ public sealed class CustomerModels
 
     // ---- money ----
 
-    /// <summary>A chunky coin lying flat, bottom at y = 0 so piles stack without gaps showing: 0 gold, 1 inset.</summary>
+    /// <summary>
+    /// A chunky coin lying flat, bottom at y = 0 so piles stack without gaps showing: one low gold
+    /// cylinder, as piles run to thousands of coins and each part is drawn for every one of them.
+    /// </summary>
     public static readonly Model CoinModel = new Model("Coin")
-        .Add(MeshShape.Cylinder, new(0f, 0.055f, 0f), new(0.28f, 0.11f, 0.28f), 0)
-        .Add(MeshShape.Cylinder, new(0f, 0.058f, 0f), new(0.17f, 0.122f, 0.17f), 1);
+        .Add(MeshShape.Cylinder, new(0f, 0.055f, 0f), new(0.28f, 0.11f, 0.28f), 0);
 
     /// <summary>A coin standing up and facing the camera, beside the payment marker's text.</summary>
     public static readonly Model MarkerCoin = new Model("MarkerCoin")

@@ -19,7 +19,7 @@ public sealed class DemoStock : Behaviour
 
     protected override void OnStart() => StartRoutine(Fill());
 
-    IEnumerator<Wait> Fill()
+    static IEnumerator<Wait> Fill()
     {
         for (int i = 0; i < FramesAfterLoad; i++) yield return Wait.NextFrame;
         int flavour = 0;

@@ -16,8 +16,8 @@ public static class EconomyWiring
     /// <summary>Seconds of standing on an upgrade point before it buys a level.</summary>
     public const float UpgradePurchaseSeconds = 1f;
 
-    /// <summary>Point-local touch volume, the size of the panel.</summary>
-    static readonly Bounds BuildingPointTouch = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(2.6f, 1f, 2.6f));
+    /// <summary>Point-local touch volume, a little wider than the panel: its mat shows as a rim round it.</summary>
+    static readonly Bounds BuildingPointTouch = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(3.2f, 1f, 3.2f));
     const float PixelsPerUnit = 100f;
     /// <summary>Side of the building point's panel, in canvas pixels (2.8 units).</summary>
     const float BuildingPanel = 280f;
@@ -28,6 +28,11 @@ public static class EconomyWiring
     const float PanelLift = 0.06f;
     /// <summary>The ad offer stands behind the upgrade pad at this height, facing the camera.</summary>
     static readonly Vector3 AdOfferPlace = new(0f, 1.7f, 0.9f);
+    /// <summary>The raised price tag floats over the character's head (and its carried stack) while it stands on a point.</summary>
+    static readonly Vector3 RaisedTagPlace = new(0f, 3.1f, 0.6f);
+    /// <summary>On an upgrade point the tag stands higher, clear of the ad offer.</summary>
+    static readonly Vector3 UpgradeRaisedTagPlace = new(0f, 3.8f, 0.6f);
+    static readonly Vector2 RaisedTagSize = new(300f, 150f);
 
     static readonly Color Panel = new(0.12f, 0.08f, 0.18f, 0.62f);
     static readonly Color Frame = new(1f, 1f, 1f, 0.92f);
@@ -63,6 +68,7 @@ public static class EconomyWiring
         point.fillImage = fill;
         point.priceText = price;
         point.canvas = canvas.Transform.Parent!.SceneObject;
+        RaisedTag(root, point, RaisedTagPlace);
         return point;
     }
 
@@ -96,7 +102,43 @@ public static class EconomyWiring
         point.levelText = level;
         point.upgradeNameText = name;
         point.adImages = AdOffer(place, point);
+        point.levelUpSfx = ClipLibrary.Get(ClipLibrary.LevelUp);
+        RaisedTag(place, point, UpgradeRaisedTagPlace);
+        var raisedLevel = Element<Label>(point.raisedTag!, "Level", new Vector2(0f, 112f), new Vector2(RaisedTagSize.X, 56f), FarmPalette.Marker);
+        raisedLevel.FontSize = 48f;
+        point.raisedLevelText = raisedLevel;
+        point.raisedTag!.GetBehaviour<WorldCanvas>()!.Size = RaisedTagSize + new Vector2(0f, 2f * 112f - 40f);
         return point;
+    }
+
+    /// <summary>
+    /// The price again, raised over the character's head and turned to the camera, so standing on
+    /// a point never hides what it costs; under it the coins missing, in the warning colour.
+    /// </summary>
+    static void RaisedTag(SceneObject point, PurchasePoint_ purchase, Vector3 place)
+    {
+        var holder = point.CreateChild("PriceTag", place);
+        var canvas = holder.AddBehaviour<WorldCanvas>();
+        canvas.Size = RaisedTagSize;
+        canvas.PixelsPerUnit = PixelsPerUnit;
+        canvas.FaceCamera = true;
+        var back = holder.CreateChild("Back").AddBehaviour<Image>();
+        back.Sprite = SpriteShape.RoundedRectangle;
+        back.Size = new Vector2(RaisedTagSize.X - 80f, 76f);
+        back.Offset = new Vector2(0f, 30f);
+        back.Color = Panel;
+        Element<Image>(back.SceneObject, "Coin", new Vector2(-62f, 0f), new Vector2(46f, 46f), Color.White).Sprite = GameSprites.Coin;
+        var price = Element<Label>(back.SceneObject, "Price", new Vector2(22f, 0f), new Vector2(140f, 70f), Color.White);
+        price.FontSize = 60f;
+        var need = Element<Label>(holder, "Need", new Vector2(0f, -42f), new Vector2(RaisedTagSize.X, 52f), PurchasePoint_.WarningColor);
+        need.FontSize = 46f;
+        need.SceneObject.SetActive(false);
+        holder.SetActive(false);
+
+        purchase.raisedTag = holder;
+        purchase.raisedPriceText = price;
+        purchase.needText = need;
+        purchase.refuseSfx = ClipLibrary.Get(ClipLibrary.Refuse);
     }
 
     /// <summary>The rewarded-video offer: a green button over the pad, turned towards the camera.</summary>
@@ -131,7 +173,7 @@ public static class EconomyWiring
     }
 
     /// <summary>A square canvas lying on the ground, its text reading upright from the camera.</summary>
-    static UiElement GroundCanvas(SceneObject parent, string name, float side)
+    static Image GroundCanvas(SceneObject parent, string name, float side)
     {
         var obj = parent.CreateChild(name, new Vector3(0f, PanelLift, 0f));
         // Turned so the canvas faces up and its top points away from the camera.

@@ -48,17 +48,23 @@ public static class FarmLayout
     /// <summary>Piston height above its rail at rest; a strike takes it down to 0.</summary>
     public const float PistonRestHeight = 0.35f;
     public static readonly Vector3 MachineConveyor = new(0f, 0.71f, -0.95f);
-    /// <summary>Tray-local touch volumes, reaching out on the side the character stands.</summary>
-    public static readonly Bounds InputTrayTouch = Bounds.FromCenterSize(new Vector3(0f, 0.4f, 0.7f), new Vector3(1.9f, 1.6f, 2.6f));
-    public static readonly Bounds OutputTrayTouch = Bounds.FromCenterSize(new Vector3(0f, 0.4f, -0.7f), new Vector3(1.9f, 1.6f, 2.6f));
+    /// <summary>
+    /// Tray-local touch volumes, reaching out on the side the character stands and a little wider than
+    /// the machine, so standing at its corner beside the tray works too. Their mats show them on the floor.
+    /// </summary>
+    public static readonly Bounds InputTrayTouch = Bounds.FromCenterSize(new Vector3(0f, 0.4f, 0.9f), new Vector3(2.8f, 1.6f, 3f));
+    public static readonly Bounds OutputTrayTouch = Bounds.FromCenterSize(new Vector3(0f, 0.4f, -0.9f), new Vector3(2.8f, 1.6f, 3f));
     public const int MachineInputWidth = 2, MachineInputLength = 2, MachineInputMax = 8;
     public const float MachineInputItemSize = 0.65f;
     public const int MachineOutputWidth = 3, MachineOutputLength = 2, MachineOutputMax = 18;
     public const float MachineOutputItemSize = 0.5f;
 
     public static readonly Bounds ShelfFootprint = Bounds.FromCenterSize(new Vector3(0f, 1.1f, 0f), new Vector3(4.4f, 2.2f, 1.3f));
-    /// <summary>Shelf-local touch volume: reached from the counter side and from the customers' side.</summary>
-    public static readonly Bounds ShelfTouch = Bounds.FromCenterSize(new Vector3(0f, 0.8f, 0f), new Vector3(4.8f, 1.6f, 3.8f));
+    /// <summary>
+    /// Shelf-local touch volume: reached from the counter side, the customers' side and the ends; a
+    /// character-width (0.9) wider gap than the touch sphere's between two shelves keeps it touching one at a time.
+    /// </summary>
+    public static readonly Bounds ShelfTouch = Bounds.FromCenterSize(new Vector3(0f, 0.8f, 0f), new Vector3(5f, 1.6f, 4.4f));
     /// <summary>Shelf-local place of the first flavour's display column; the others follow along +X.</summary>
     public static readonly Vector3 ShelfDisplayFirst = new(-1.75f, 0f, 0f);
     public const float ShelfDisplayColumnSpacing = 0.7f;
@@ -101,8 +107,8 @@ public static class FarmLayout
     public static readonly Vector3[] BlueberryTrees = { new(20.5f, 0f, -11.5f), new(24.5f, 0f, -11.5f), new(20.5f, 0f, -16f), new(24.5f, 0f, -16f) };
     public static readonly Vector3 TreeBuildingPoint = new(0f, 0f, -1.8f);
     public static readonly Bounds TreeTrunk = Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
-    /// <summary>Radius of a tree's touch sphere around its crown's foot.</summary>
-    public const float TreeTouchRadius = 1.5f;
+    /// <summary>Radius of a tree's touch sphere around its crown's foot: it reaches the middle of the tree's purchase point, so a player who bought the tree and waits there harvests it as it ripens.</summary>
+    public const float TreeTouchRadius = 2.1f;
     /// <summary>The soil patches under the groves.</summary>
     public static readonly Bounds[] GrovePatches =
     {
@@ -119,10 +125,12 @@ public static class FarmLayout
         new(-26f, 0f, -10.5f), new(-22.5f, 0f, -10.5f), new(-19f, 0f, -10.5f),
         new(-26f, 0f, -15f), new(-22.5f, 0f, -15f), new(-19f, 0f, -15f),
     };
-    public static readonly Vector3 RecyclePlace = new(-18.5f, 0f, -2.5f);
+    /// <summary>Off to the west edge, clear of the way from the strawberry trees to the machines, where a pause would throw a box away.</summary>
+    public static readonly Vector3 RecyclePlace = new(-27.5f, 0f, -5.5f);
     public static readonly Bounds RecycleFootprint = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(1.1f, 1f, 1.1f));
-    public static readonly Bounds RecycleTouch = Bounds.FromCenterSize(new Vector3(0f, 0.6f, 0f), new Vector3(2.2f, 1.2f, 2.2f));
-    public static readonly Bounds UpgradeTouch = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(2.4f, 1f, 2.4f));
+    public static readonly Bounds RecycleTouch = Bounds.FromCenterSize(new Vector3(0f, 0.6f, 0f), new Vector3(2.4f, 1.2f, 2.4f));
+    /// <summary>The size of the upgrade panel; neighbours stay more than a character's width apart, so one is touched at a time.</summary>
+    public static readonly Bounds UpgradeTouch = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(2.5f, 1f, 2.5f));
     /// <summary>Money-point-local touch volume over the whole coin grid.</summary>
     public static readonly Bounds CoinPileTouch = Bounds.FromCenterSize(new Vector3(0.45f, 0.35f, 0.3f), new Vector3(1.9f, 1.2f, 1.6f));
     public static readonly Vector3 HelperSpawnPoint = new(3f, 0f, -1.5f);
@@ -131,18 +139,32 @@ public static class FarmLayout
     public const float CharacterTouchRadius = 0.45f;
     public static readonly Vector3[] ClientSpawnPoints = { new(-1.6f, 0f, -25.5f), new(0f, 0f, -26f), new(1.6f, 0f, -25.5f) };
     public const float MarkerHeight = 2.6f;
+    /// <summary>Machine-local z of where the character stands to use the input (back) and output (front) trays, and the housing's height.</summary>
+    public const float MachineBackStand = 3.7f, MachineFrontStand = -3.8f, MachineHeight = 3.4f;
+    /// <summary>Height of the touch mats' top over the ground: above the floor slabs and the lots' pads (0.05), under the points' panels (0.06).</summary>
+    public const float TouchMatLift = 0.055f;
     /// <summary>Layer of the walkable ground, which the character's ground probe hits.</summary>
     public const int GroundLayer = 8;
 
     // ---- camera: three-quarter view from above and behind the character ----
-    // Far enough to see the machine row and the shop together around the character; the first
-    // machine's lot at the yard's west end stays just off screen at the start, so the guidance arrow shows.
+    // The offset is the first frame's; from then on the zoom sets the distance along the same line of sight.
     public static readonly Vector3 CameraOffset = new(0f, 16f, -13f);
     public const float CameraPitchDegrees = 51f;
     public const float CameraFieldOfView = 40f;
     public const float CameraFollowSpeed = 0.1f;
-    /// <summary>Camera-local point the collected coins fly to: just below the money display.</summary>
+    /// <summary>Rig-to-camera distance of the closest zoom; the farthest shows the whole farm.</summary>
+    public const float CameraCloseDistance = 12f;
+    /// <summary>Zoom share (0 close, 1 the whole farm) of a fresh start: the machine row and the shop round the character.</summary>
+    public const float CameraDefaultZoom = 0.5f;
+    /// <summary>
+    /// The ground the view is kept over: the yard with a thin border, the trucks' docks to the north and
+    /// the shop's gate to the south.
+    /// </summary>
+    public static readonly Bounds CameraBounds = new(new Vector3(-HalfWidth - 1.5f, 0f, -HalfDepth - 2.5f), new Vector3(HalfWidth + 1.5f, 0f, HalfDepth + 2f));
+    /// <summary>Camera-local point the collected coins fly to before the first frame places it (its z is the depth kept).</summary>
     public static readonly Vector3 MoneyFlightTarget = new(0f, 1.15f, 4f);
+    /// <summary>Where on the screen the coins land: the counter's coin, top left, as shares of a 1280×720 window.</summary>
+    public static readonly Vector2 MoneyFlightScreenPoint = new(56f / 1280f, 1f - 47f / 720f);
 
     // ---- fences ----
     public const float FenceHeight = 1.1f;

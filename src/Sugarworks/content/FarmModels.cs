@@ -18,6 +18,9 @@ public sealed class FarmModels
         FlavourMaterials = new Material[FarmPalette.Flavours.Length];
         for (int f = 0; f < FlavourMaterials.Length; f++)
             FlavourMaterials[f] = new Material(((IngredientType)f).ToString(), FarmPalette.Flavours[f]);
+        CrateBodies = new Material[FarmPalette.Flavours.Length];
+        for (int f = 0; f < CrateBodies.Length; f++)
+            CrateBodies[f] = new Material("Crate" + (IngredientType)f, Color.Lerp(FarmPalette.Flavours[f], FarmPalette.White, CrateWhiteShare));
         MachineMaterials = new Material[FarmPalette.Machines.Length];
         PadMaterials = new Material[FarmPalette.Machines.Length];
         ShelfMatMaterials = new Material[FarmPalette.Machines.Length];
@@ -31,6 +34,9 @@ public sealed class FarmModels
 
     /// <summary>One material per flavour, indexed by flavour: the products' flavour colours.</summary>
     public Material[] FlavourMaterials { get; }
+    /// <summary>Pale flavour tints of the crates, so a box says its flavour from any side, even on a wooden rack.</summary>
+    public Material[] CrateBodies { get; }
+    const float CrateWhiteShare = 0.4f;
     public Material[] MachineMaterials { get; }
     /// <summary>Pale machine colours for the lots where machines and their shelves will stand.</summary>
     public Material[] PadMaterials { get; }
@@ -77,6 +83,9 @@ public sealed class FarmModels
     public Material Flower { get; } = new("Flower", FarmPalette.Flower);
     public Material FlowerCentre { get; } = new("FlowerCentre", FarmPalette.FlowerCentre);
     public Material Dark { get; } = new("Dark", Color.FromHex("#1E1B24"));
+    /// <summary>Touch mats: a faint sheet while nothing can happen there, bright mint while the character can work there.</summary>
+    public Material TouchMatIdle { get; } = new("TouchMatIdle", FarmPalette.TouchMat);
+    public Material TouchMatLit { get; } = new("TouchMatLit", FarmPalette.TouchMatLit);
 
     static Material Textured(string name, Color color, string texture, float tilesU, float tilesV)
     {
@@ -172,8 +181,12 @@ public sealed class FarmModels
     /// <summary>One piece of an ingredient: the fruit (slot 0, flavour colour) and its accent (slot 1).</summary>
     public static Model Piece(IngredientType type) => Pieces[(int)type];
 
+    /// <summary>A crate of a flavour: its body in the flavour's pale tint, its slats in the flavour's colour.</summary>
+    public Material[] CrateMaterials(IngredientType type) => new[] { CrateBodies[(int)type], FlavourMaterials[(int)type] };
+
+    /// <summary>A piece's fruit in the flavour colour; honey jars wear a white lid, gold nuggets a white glint, the fruits their leaves.</summary>
     public Material[] PieceMaterials(IngredientType type) =>
-        new[] { FlavourMaterials[(int)type], type == IngredientType.Honey ? Wood : LeavesLight };
+        new[] { FlavourMaterials[(int)type], type is IngredientType.Honey or IngredientType.Gold ? White : LeavesLight };
 
     static readonly Model[] Pieces =
     {
@@ -196,7 +209,8 @@ public sealed class FarmModels
             .Add(MeshShape.Sphere, new(0.01f, 0.2f, -0.02f), new(0.04f, 0.02f, 0.04f), 1),
         new Model("GoldPiece")
             .Add(MeshShape.RoundedBox, new(0f, 0.06f, 0f), new(0.2f, 0.12f, 0.15f), 0, new(0f, 20f, 0f))
-            .Add(MeshShape.RoundedBox, new(0.03f, 0.14f, 0f), new(0.1f, 0.07f, 0.08f), 0, new(0f, -25f, 0f)),
+            .Add(MeshShape.RoundedBox, new(0.03f, 0.14f, 0f), new(0.1f, 0.07f, 0.08f), 0, new(0f, -25f, 0f))
+            .Add(MeshShape.Sphere, new(-0.05f, 0.12f, -0.05f), new(0.05f, 0.05f, 0.05f), 1),
     };
 
     // ---- buildings ----

@@ -5,15 +5,18 @@ namespace Sugarworks.Content;
 /// <summary>The farm's colours: bright candy tones, one flavour colour per ingredient.</summary>
 public static class FarmPalette
 {
-    /// <summary>Flavour colours in flavour order: strawberry, orange, honey, lemon, blueberry, gold.</summary>
+    /// <summary>
+    /// Flavour colours in flavour order: strawberry, orange, honey, lemon, blueberry, gold. Each stands
+    /// apart by hue or lightness: crimson, orange, deep amber, lime, violet-blue, bright gold.
+    /// </summary>
     public static readonly Color[] Flavours =
     {
-        Color.FromHex("#FF3D6E"),
-        Color.FromHex("#FF8A1F"),
-        Color.FromHex("#B5651D"),
-        Color.FromHex("#EDF55F"),
-        Color.FromHex("#4A63FF"),
-        Color.FromHex("#F5B700"),
+        Color.FromHex("#F0284F"),
+        Color.FromHex("#FF5A0C"),
+        Color.FromHex("#C98800"),
+        Color.FromHex("#8FDB2E"),
+        Color.FromHex("#5A4BF2"),
+        Color.FromHex("#FFE840"),
     };
 
     /// <summary>Body colour of each machine, in machine (product) order.</summary>
@@ -62,6 +65,8 @@ public static class FarmPalette
     public static readonly Color Hay = Color.FromHex("#E8C766");
     public static readonly Color Flower = Color.FromHex("#FF6FB5");
     public static readonly Color FlowerCentre = Color.FromHex("#FFE066");
+    public static readonly Color TouchMat = new(0.3f, 0.22f, 0.42f, 0.3f);
+    public static readonly Color TouchMatLit = new(0.49f, 0.95f, 0.6f, 0.9f);
     public static readonly Color UiPanel = new(0.12f, 0.08f, 0.18f, 0.55f);
     public static readonly Color UiText = Color.FromHex("#FFFFFF");
 }

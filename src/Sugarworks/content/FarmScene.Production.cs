@@ -56,9 +56,11 @@ public sealed partial class FarmScene
             var inTray = NewTray(machine, "InputTray", FarmLayout.MachineInputTray, ShelfType.machine,
                 FarmLayout.MachineInputWidth, FarmLayout.MachineInputLength, FarmLayout.MachineInputItemSize, FarmLayout.MachineInputMax, FarmModels.Tray, models.MachineMaterials[c]);
             Touch(inTray.SceneObject, FarmLayout.InputTrayTouch);
+            AddTouchMat(inTray.SceneObject, models.TouchMatIdle);
             var outTray = NewTray(machine, "OutputTray", FarmLayout.MachineOutputTray, ShelfType.toTake,
                 FarmLayout.MachineOutputWidth, FarmLayout.MachineOutputLength, FarmLayout.MachineOutputItemSize, FarmLayout.MachineOutputMax, FarmModels.Tray, models.White);
             Touch(outTray.SceneObject, FarmLayout.OutputTrayTouch);
+            AddTouchMat(outTray.SceneObject, models.TouchMatIdle);
 
             var sound = machine.AddBehaviour<AudioSource>();
             sound.Clip = ClipLibrary.Get(ClipLibrary.Machine);
@@ -109,11 +111,12 @@ public sealed partial class FarmScene
                 boxes.CreateChild("Box" + b, new Vector3(-TruckBoxSpacing + b / 2 * TruckBoxSpacing, 0f, b % 2 == 0 ? -TruckBoxRowOffset : TruckBoxRowOffset));
 
             var rack = NewTray(truck, "Rack", FarmLayout.TruckRack, ShelfType.toTake,
-                FarmLayout.RackWidth, FarmLayout.RackLength, FarmLayout.RackItemSize, FarmLayout.RackMax, FarmModels.Rack, models.Wood);
+                FarmLayout.RackWidth, FarmLayout.RackLength, FarmLayout.RackItemSize, FarmLayout.RackMax, FarmModels.Rack, models.Metal);
             // The rack stays square to the world so goods flying onto it land on their slots.
             rack.Transform.LocalRotation = rackRotation;
             Solid(rack.SceneObject, FarmLayout.RackFootprint);
             Touch(rack.SceneObject, FarmLayout.RackTouch);
+            AddTouchMat(rack.SceneObject, models.TouchMatIdle);
 
             var sound = truck.AddBehaviour<AudioSource>();
             sound.Clip = ClipLibrary.Get(ClipLibrary.Truck);

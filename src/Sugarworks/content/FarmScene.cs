@@ -18,6 +18,8 @@ namespace Sugarworks.Content;
 public sealed partial class FarmScene
 {
     const float FencePostSpacing = 2f;
+    /// <summary>The root of the screen's interface (the purchase points' ground canvases are named "Canvas").</summary>
+    public const string ScreenCanvasName = "ScreenCanvas";
 
     readonly Scene scene;
     readonly GameWorldOptions options;
@@ -125,7 +127,9 @@ public sealed partial class FarmScene
         game.layerGround = 1 << FarmLayout.GroundLayer;
         game.colors = (Color[])FarmPalette.Flavours.Clone();
         game.productColors = models.FlavourMaterials;
-        game.buildingPointPrefab = EconomyWiring.BuildingPointTemplate();
+        var pointTemplate = EconomyWiring.BuildingPointTemplate();
+        AddTouchMat(pointTemplate.SceneObject, models.TouchMatIdle);
+        game.buildingPointPrefab = pointTemplate;
         game.moneyPrefab = coinTemplate;
         game.helperPrefab = helperTemplate;
         game.helperSpawnPoint = helperSpawnPoint;
@@ -153,6 +157,11 @@ public sealed partial class FarmScene
             ingredientTemplates[f] = NewIngredient((IngredientType)f);
 
         coinTemplate = BuildCoinTemplate();
+        // Goods, coins and payment markers come and go all game long and nobody keeps one once it
+        // is gone: their destroyed copies are reused.
+        foreach (var product in productTemplates) product.SceneObject.ReuseCopies = true;
+        foreach (var ingredient in ingredientTemplates) ingredient.SceneObject.ReuseCopies = true;
+        coinTemplate.ReuseCopies = true;
 
         helperTemplate = HelperTemplate.Build();
         customerTemplate = BuildCustomerTemplate();
@@ -162,6 +171,7 @@ public sealed partial class FarmScene
         moneySpendLabel.Color = FarmPalette.Coin;
         moneySpendLabel.Size = 0.5f;
         DressPaymentMarker(moneySpendTemplate);
+        moneySpendTemplate.ReuseCopies = true;
     }
 
     /// <summary>A product of one kind and flavour; under <paramref name="parent"/> a live display model, else a template.</summary>
@@ -175,13 +185,15 @@ public sealed partial class FarmScene
         product.materialFlavorIndex = FarmModels.FlavourSlot[(int)type];
         product.flavor = flavour;
         product.UpdatePrice();
+        // The working list starts as the renderer's, so a flavour change refills it in place.
+        product.updateMaterials = (Material[])rend.Materials.Clone();
         return product;
     }
 
     Ingredient_ NewIngredient(IngredientType type)
     {
         var obj = new SceneObject(type + "Box");
-        Renderer(obj, FarmModels.Crate, models.Wood, models.WoodDark);
+        Renderer(obj, FarmModels.Crate, models.CrateMaterials(type));
         var pieces = obj.CreateChild("Pieces");
         for (int i = 0; i < FarmModels.CratePieces.Length; i++)
         {
@@ -218,7 +230,7 @@ public sealed partial class FarmScene
         level.clientSpawnPoints = SpawnPoints(obj);
     }
 
-    Level_ BuildLevelTemplate()
+    static Level_ BuildLevelTemplate()
     {
         var obj = new SceneObject("LevelTemplate");
         var template = obj.AddBehaviour<Level_>();
@@ -395,6 +407,7 @@ public sealed partial class FarmScene
             var obj = scene.CreateObject("Shelf_" + type, FarmLayout.ShelfPlace(c), root.Transform);
             Solid(obj, FarmLayout.ShelfFootprint);
             Touch(obj, FarmLayout.ShelfTouch);
+            AddTouchMat(obj, models.TouchMatIdle);
             Renderer(obj.CreateChild("Body"), FarmModels.ShelfBody, models.ShelfBodyMaterials(c)).BlobShadow = true;
             var icon = obj.CreateChild("ProductSign", new Vector3(0f, 1.72f, 0.5f));
             icon.Transform.LocalScale = new Vector3(1.3f);
@@ -437,9 +450,8 @@ public sealed partial class FarmScene
             var place = scene.CreateObject("UpgradePoint_" + type, FarmLayout.UpgradePlaces[u], root.Transform);
             place.Tag = "UpgradePoint";
             Touch(place, FarmLayout.UpgradeTouch);
-            var pad = place.CreateChild("Pad", new Vector3(0f, 0.02f, 0f));
-            pad.Transform.LocalScale = new Vector3(2.6f, 1f, 2.6f);
-            Renderer(pad, FarmModels.Pad, models.MachineMaterials[u]).IsStatic = true;
+            // The mat in the upgrade's colour is the pad the panel lies on.
+            AddTouchMat(place, models.MachineMaterials[u]);
             EconomyWiring.UpgradePoint(place, type);
         }
     }
@@ -450,6 +462,7 @@ public sealed partial class FarmScene
         recycle.Tag = "Recycle";
         Solid(recycle, FarmLayout.RecycleFootprint);
         Touch(recycle, FarmLayout.RecycleTouch);
+        AddTouchMat(recycle, models.TouchMatIdle);
         Renderer(recycle, FarmModels.RecycleBin, models.Recycle, models.White).BlobShadow = true;
         helperSpawnPoint = scene.CreateObject("HelperSpawnPoint", FarmLayout.HelperSpawnPoint);
     }
@@ -467,8 +480,9 @@ public sealed partial class FarmScene
             machine0 + FarmLayout.MachineBuildingPoint,
             tree0,
             tree0 + FarmLayout.TreeBuildingPoint,
-            machine0 + FarmLayout.MachineInputTray with { Y = 0f },
-            machine0 + FarmLayout.MachineOutputTray with { Y = 0f },
+            // Over where the character stands at each tray; the back one high enough to show over the machine.
+            machine0 + new Vector3(0f, FarmLayout.MachineHeight - FarmLayout.MarkerHeight + 0.8f, FarmLayout.MachineBackStand),
+            machine0 + new Vector3(0f, 0f, FarmLayout.MachineFrontStand),
             // Over the sale shelf itself: its touch volume reaches out on both sides.
             FarmLayout.ShelfPlace(0),
         };
@@ -521,16 +535,27 @@ public sealed partial class FarmScene
         var cam = scene.CreateObject("Camera", rig.Transform);
         cam.Transform.LocalPosition = FarmLayout.CameraOffset;
         cam.Transform.LocalRotation = Rotations.Euler(FarmLayout.CameraPitchDegrees, 0f, 0f);
-        cam.AddBehaviour<Camera>().FieldOfView = FarmLayout.CameraFieldOfView;
+        var view = cam.AddBehaviour<Camera>();
+        view.FieldOfView = FarmLayout.CameraFieldOfView;
+        var frame = rig.AddBehaviour<CameraFrame_>();
+        frame.view = view;
+        frame.closeDistance = FarmLayout.CameraCloseDistance;
+        frame.defaultZoom = FarmLayout.CameraDefaultZoom;
+        frame.farm = FarmLayout.CameraBounds;
         moneyPoint = scene.CreateObject("MoneyPoint", cam.Transform).Transform;
         moneyPoint.LocalPosition = FarmLayout.MoneyFlightTarget;
+        // Coins fly to the counter's coin in the top-left corner, whatever the window's shape.
+        var anchor = moneyPoint.SceneObject.AddBehaviour<ScreenAnchor_>();
+        anchor.view = view;
+        anchor.screenPoint = FarmLayout.MoneyFlightScreenPoint;
+        anchor.depth = FarmLayout.MoneyFlightTarget.Z;
     }
 
     // ---- screen interface ----
 
     void BuildUi()
     {
-        var canvas = scene.CreateObject("Canvas");
+        var canvas = scene.CreateObject(ScreenCanvasName);
 
         // The counter sits in the top-left corner, clear of the farm the camera frames round the character.
         var panel = scene.CreateObject("MoneyDisplay", canvas.Transform).AddBehaviour<Image>();

@@ -63,7 +63,10 @@ public static class PlayerWiring
     /// <summary>The goal line under the money counter, top centre; the interface scale sizes it with the window.</summary>
     static void AddGoalLine(Tutorial_ tutorial)
     {
-        var canvas = tutorial.Scene.Find("Canvas");
+        // The screen's canvas is a root; points carry world canvases named "Canvas".
+        SceneObject? canvas = null;
+        foreach (var root in tutorial.Scene.Roots)
+            if (root.Name == FarmScene.ScreenCanvasName) canvas = root;
         var line = tutorial.Scene.CreateObject(GoalLine_.LabelName, canvas?.Transform).AddBehaviour<Label>();
         line.Anchor = new Vector2(0.5f, 1f);
         line.Pivot = new Vector2(0.5f, 1f);

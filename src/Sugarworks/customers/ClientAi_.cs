@@ -179,7 +179,9 @@ public sealed class ClientAi_ : Behaviour
     public IEnumerator<Wait> Buy_Enter()
     {
         HideBubble();
-        Transform.LookAt(new Vector3(target.X, 0f, target.Z));
+        // Faces the shelf it buys from; the spot it stands on gives no direction.
+        var shelfAt = targetShelf!.Transform.Position;
+        Transform.LookAt(new Vector3(shelfAt.X, Transform.Position.Y, shelfAt.Z));
         animator.SetBool(WalkingParameter, false);
         agent.Speed = 0f;
 

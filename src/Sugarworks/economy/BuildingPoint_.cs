@@ -11,22 +11,15 @@ namespace Sugarworks.Economy;
 /// runs up, then the whole price is paid at once and the buildings manager unlocks the next
 /// building of the point's kind. A point serves one purchase and then removes itself.
 /// </summary>
-public sealed class BuildingPoint_ : Behaviour
+public sealed class BuildingPoint_ : PurchasePoint_
 {
     /// <summary>Confetti bursts this far above the point.</summary>
     public const float ConfettiHeight = 2f;
     /// <summary>A bought machine's point outlives the 2.5-s unlock routine it runs.</summary>
     public const float MachineCloseSeconds = 2.7f;
 
-    /// <summary>Seconds the character must stand on the point before it buys.</summary>
-    public float timeToBuy;
-    public float currentTimeToBuy;
-    public int price;
-    public Image? fillImage;
-    public Label? priceText;
     /// <summary>The building the point unlocks; the unlock itself takes the next one by count.</summary>
     public Building_? building;
-    public Routine? buildingCoroutine;
     public BuildingType buildingType;
     public Label? productTypeText;
     /// <summary>Its clip is the purchase sound of a machine.</summary>
@@ -44,39 +37,13 @@ public sealed class BuildingPoint_ : Behaviour
     protected override void OnDestroy() => Game_.instance?.buildingsManager?.points.Remove(this);
 
     /// <summary>The character stepped on: starts the purchase unless one was started on this visit.</summary>
-    public void BuildingPointEnter()
-    {
-        if (buildingCoroutine != null) return;
-        buildingCoroutine = StartRoutine(BuildingCoroutine());
-    }
+    public void BuildingPointEnter() => Arrive(purchase: true);
 
     /// <summary>The character stepped off: the purchase stops and its progress is lost.</summary>
-    public void BuildingPointExit()
+    public void BuildingPointExit() => Leave();
+
+    protected override IEnumerator<Wait> Bought(Game_ game)
     {
-        if (buildingCoroutine == null) return;
-        StopRoutine(buildingCoroutine);
-        currentTimeToBuy = 0f;
-        SetFill(0f);
-        buildingCoroutine = null;
-    }
-
-    public IEnumerator<Wait> BuildingCoroutine()
-    {
-        // Too poor on arrival: nothing until the character steps off and on again.
-        if (Game_.instance.Money < price) yield break;
-
-        while (currentTimeToBuy < timeToBuy)
-        {
-            currentTimeToBuy += DeltaTime;
-            // The last frame may overshoot the time; the fill shows at most full.
-            SetFill(MathF.Min(1f, currentTimeToBuy / timeToBuy));
-            yield return Wait.NextFrame;
-        }
-
-        // Tested again: another purchase may have spent the money meanwhile.
-        var game = Game_.instance;
-        if (game.Money < price) yield break;
-        game.Money -= price;
         PlayConfetti(game, Transform.Position);
 
         var buildings = game.buildingsManager;
@@ -88,6 +55,7 @@ public sealed class BuildingPoint_ : Behaviour
                 var volume = GetBehaviour<TriggerVolume>();
                 if (volume != null) volume.Enabled = false;
                 canvas?.SetActive(false);
+                raisedTag?.SetActive(false);
                 if (audioSource?.Clip != null) PlayAudioAtPoint_.Play(audioSource.Clip, Transform.Position, 1f, 1f, 1f);
                 yield return Wait.Seconds(MachineCloseSeconds);
                 break;
@@ -120,10 +88,5 @@ public sealed class BuildingPoint_ : Behaviour
         var particles = game.particleManager;
         if (particles?.confetti != null)
             particles.InstantiateParticleAtPoint(particles.confetti, pointPosition + new Vector3(0f, ConfettiHeight, 0f));
-    }
-
-    void SetFill(float amount)
-    {
-        if (fillImage != null) fillImage.FillAmount = amount;
     }
 }

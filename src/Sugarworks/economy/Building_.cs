@@ -45,10 +45,15 @@ public sealed class Building_ : Behaviour
         ReorganizeMoneyPile();
     }
 
-    /// <summary>Puts every coin at the cell of its child index.</summary>
+    /// <summary>Puts every coin at the cell of its child index; a coin already there is left alone, so a payment moves only what changed.</summary>
     public void ReorganizeMoneyPile()
     {
         if (moneyPoint.ChildCount == 0) return;
-        for (int i = 0; i < moneyPoint.ChildCount; i++) moneyPoint.GetChild(i).LocalPosition = CellOf(i);
+        for (int i = 0; i < moneyPoint.ChildCount; i++)
+        {
+            var coin = moneyPoint.GetChild(i);
+            var cell = CellOf(i);
+            if (coin.LocalPosition != cell) coin.LocalPosition = cell;
+        }
     }
 }

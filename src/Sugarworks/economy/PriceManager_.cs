@@ -33,6 +33,7 @@ public sealed class PriceManager_ : Behaviour
     /// <summary>Read by nothing.</summary>
     public ValueCurve ingredientsMultiplier = null!;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The game asks the price manager for prices, through its instance.")]
     public int GetProductPrice(ProductType type, IngredientType flavor) => Product_.PriceOf(type, flavor);
 
     /// <summary>

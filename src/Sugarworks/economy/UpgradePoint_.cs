@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Sugarworks.Game;
 using Sugarworks.Platform;
+using Sugarworks.Presentation;
 
 namespace Sugarworks.Economy;
 
@@ -10,7 +11,7 @@ namespace Sugarworks.Economy;
 /// the price is paid in one sum, or watch a rewarded video from its ad button for a free level.
 /// At the top level it shows "MAX" and sells nothing more.
 /// </summary>
-public sealed class UpgradePoint_ : Behaviour
+public sealed class UpgradePoint_ : PurchasePoint_
 {
     public const string MaxText = "MAX";
     public const string LevelPrefix = "LVL ";
@@ -19,25 +20,25 @@ public sealed class UpgradePoint_ : Behaviour
     public const float AdPulseScale = 1.2f;
     public const float AdPulseSeconds = 1f;
 
-    /// <summary>Seconds the character must stand on the point before it buys.</summary>
-    public float timeToBuy;
-    public float currentTimeToBuy;
-    /// <summary>Price of the next level, from the upgrade's price curve.</summary>
-    public int price;
-    public Image? fillImage;
+    /// <summary>The level text grows by this factor and back when a level is bought.</summary>
+    public const float LevelPulseScale = 1.45f;
+    public const float LevelPulseSeconds = 0.18f;
+
     /// <summary>The coin beside the price; no logic reads it.</summary>
     public Image? moneyImage;
     /// <summary>The rewarded-video offer, on a button bound to <see cref="RewardedAd"/>.</summary>
     public Image? adImages;
     public UpgradeType type;
-    public Label? priceText;
     public Label? levelText;
     public Label? upgradeNameText;
     /// <summary>Set once the upgrade has reached its top level; never cleared.</summary>
     public bool levelMax;
     /// <summary>The character stands on the point.</summary>
     public bool active;
-    public Routine? buildingCoroutine;
+    /// <summary>Played at the point when a level is bought, by coins or by a reward.</summary>
+    public AudioClip? levelUpSfx;
+    /// <summary>The level again on the raised tag, where the character standing on the panel cannot hide it.</summary>
+    public Label? raisedLevelText;
 
     bool subscribed;
 
@@ -87,7 +88,7 @@ public sealed class UpgradePoint_ : Behaviour
     public void BuildingPointEnter()
     {
         active = true;
-        if (buildingCoroutine == null && !levelMax) buildingCoroutine = StartRoutine(BuildingCoroutine());
+        Arrive(purchase: !levelMax);
         if (Ads.IsRewardedVideoAvailable && !levelMax) ShowAdButton(true);
     }
 
@@ -96,31 +97,17 @@ public sealed class UpgradePoint_ : Behaviour
     {
         active = false;
         ShowAdButton(false);
-        if (buildingCoroutine == null) return;
-        StopRoutine(buildingCoroutine);
-        currentTimeToBuy = 0f;
-        SetFill(0f);
-        buildingCoroutine = null;
+        Leave();
     }
 
-    /// <summary>One visit buys at most one level: the handle stays until the character steps off.</summary>
-    public IEnumerator<Wait> BuildingCoroutine()
+    // One visit buys at most one level: the handle stays until the character steps off.
+    // A reward during the fill may have reached the top level: nothing more is sold then.
+    protected override bool CanPayNow(Game_ game) => !levelMax && base.CanPayNow(game);
+
+    protected override IEnumerator<Wait> Bought(Game_ game)
     {
-        if (Game_.instance.Money < price) yield break;
-
-        while (currentTimeToBuy < timeToBuy)
-        {
-            currentTimeToBuy += DeltaTime;
-            // The last frame may overshoot the time; the fill shows at most full.
-            SetFill(MathF.Min(1f, currentTimeToBuy / timeToBuy));
-            yield return Wait.NextFrame;
-        }
-
-        // A reward during the fill may have reached the top level: nothing more is sold then.
-        var game = Game_.instance;
-        if (levelMax || game.Money < price) yield break;
-        game.Money -= price;
         BuyUpgrade();
+        yield break;
     }
 
     /// <summary>Raises the level by one, reports it, runs its follow-up and writes the record at once.</summary>
@@ -160,6 +147,31 @@ public sealed class UpgradePoint_ : Behaviour
         LoadTexts(type);
         // The offer goes once there is nothing left to give for it.
         if (levelMax) ShowAdButton(false);
+        Celebrate();
+    }
+
+    /// <summary>A level bought shows: the level-up sound at the point and the new level text growing and settling.</summary>
+    void Celebrate()
+    {
+        if (levelUpSfx != null) PlayAudioAtPoint_.Play(levelUpSfx, Transform.Position, 1f, 1f, 1f);
+        RefreshTag();
+        Pulse(levelText);
+        Pulse(raisedLevelText);
+    }
+
+    void Pulse(Label? label)
+    {
+        if (label == null) return;
+        var t = label.Transform;
+        Scene.Tweens.CancelAll(label.SceneObject);
+        t.LocalScale = Vector3.One;
+        Scene.Tweens.Scale(t, new Vector3(LevelPulseScale), LevelPulseSeconds).SetEase(Ease.OutCubic).PingPongOnce();
+    }
+
+    protected override void RefreshTag()
+    {
+        base.RefreshTag();
+        if (raisedLevelText != null && levelText != null) raisedLevelText.Text = levelText.Text;
     }
 
     /// <summary>The ad button was tapped: the stick lets go and a rewarded video is asked for.</summary>
@@ -187,7 +199,7 @@ public sealed class UpgradePoint_ : Behaviour
         {
             case UpgradeType.machineSpeed: (name, level, levelPrice) = ("Machine Speed", u.machineSpeedLevel, u.machineSpeedPrice); return true;
             case UpgradeType.unloadSpeed: (name, level, levelPrice) = ("Unload Speed", u.unloadSpeedLevel, u.unloadSpeedPrice); return true;
-            case UpgradeType.machineItens: (name, level, levelPrice) = ("Machine Itens", u.machineItensLevel, u.machineItensPrice); return true;
+            case UpgradeType.machineItens: (name, level, levelPrice) = ("Machine Capacity", u.machineItensLevel, u.machineItensPrice); return true;
             case UpgradeType.holdItens: (name, level, levelPrice) = ("Carry Capacity", u.holdItensLevel, u.holdItensPrice); return true;
             case UpgradeType.helper: (name, level, levelPrice) = ("Helper", u.helpersLevel, u.helpersPrice); return true;
             case UpgradeType.characterSpeed: (name, level, levelPrice) = ("Character Speed", u.characterSpeedLevel, u.characterSpeedPrice); return true;
@@ -199,11 +211,6 @@ public sealed class UpgradePoint_ : Behaviour
         Scene.Services.Analytics.CustomEvent(BuildingsManager_.UpgradeEvent, prefix + level.ToString(CultureInfo.InvariantCulture) + ";");
 
     void ShowAdButton(bool shown) => adImages?.SceneObject.SetActive(shown);
-
-    void SetFill(float amount)
-    {
-        if (fillImage != null) fillImage.FillAmount = amount;
-    }
 
     static void SetText(Label? label, string text)
     {

@@ -16,10 +16,13 @@ namespace Sugarworks.Game;
 /// saved buildings are shown. Every place is named by its building and tray in the layout
 /// ("Truck_Strawberry/Rack", "Shelf_Lollipop"), never by a position in a list.
 ///
-/// Text: {"version":1,"piles":{NAME:[GOOD,...]},"displays":{NAME:[COUNT per flavour]},
-/// "coins":{NAME:COUNT},"carried":[GOOD,...],"trees":{NAME:STATE}}; a GOOD is an ingredient's
-/// flavour ("Honey") or a product and its flavour ("Lollipop/Honey"). Empty places are left out.
+/// Text: {"version":1,"piles":{NAME:[RUN,...]},"displays":{NAME:[COUNT per flavour]},
+/// "coins":{NAME:COUNT},"carried":[RUN,...],"trees":{NAME:STATE}}. A RUN is [GOOD,COUNT]: that
+/// many of one good in a row, bottom first, so a pile of one kind is one short entry; a GOOD is an
+/// ingredient's flavour ("Honey") or a product and its flavour ("Lollipop/Honey"). Empty places
+/// are left out.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The JSON writer writes only into the stock's own buffer, kept for every save; there is nothing to release.")]
 public sealed class FarmStock
 {
     public const int Version = 1;
@@ -34,17 +37,29 @@ public sealed class FarmStock
     static readonly string[] ProductNames = Enum.GetNames<ProductType>();
     static readonly string[] PlantStateNames = Enum.GetNames<PlantStates>();
 
+    /// <summary>"Lollipop/Honey" and the rest, made once rather than at every save.</summary>
+    static readonly string[,] ProductFlavourNames = MakeProductFlavourNames();
+
     readonly ArrayBufferWriter<byte> buffer = new(2048);
     readonly Utf8JsonWriter json;
+    // The farm's places never change within a scene; looked up at the first save.
+    Places? places;
+    Game_? placesOf;
 
     public FarmStock() => json = new Utf8JsonWriter(buffer);
 
     /// <summary>The stock of the running farm as the stored text.</summary>
     public string Capture()
     {
+        var game = Game_.instance;
+        if (places == null || placesOf != game)
+        {
+            places = new Places(game);
+            placesOf = game;
+        }
         buffer.ResetWrittenCount();
         json.Reset(buffer);
-        Write(json);
+        Write(json, game, places);
         json.Flush();
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
@@ -53,7 +68,19 @@ public sealed class FarmStock
     public static void Write(Utf8JsonWriter w)
     {
         var game = Game_.instance;
-        var places = new Places(game);
+        Write(w, game, new Places(game));
+    }
+
+    static string[,] MakeProductFlavourNames()
+    {
+        var names = new string[ProductNames.Length, IngredientNames.Length];
+        for (int p = 0; p < ProductNames.Length; p++)
+            for (int f = 0; f < IngredientNames.Length; f++) names[p, f] = ProductNames[p] + ProductSeparator + IngredientNames[f];
+        return names;
+    }
+
+    static void Write(Utf8JsonWriter w, Game_ game, Places places)
+    {
         w.WriteStartObject();
         w.WriteNumber("version", Version);
 
@@ -93,7 +120,7 @@ public sealed class FarmStock
         w.WriteStartObject("trees");
         foreach (var (name, tree) in places.trees)
             if (tree.SceneObject.ActiveSelf && tree.fsm.HasState && !tree.fsm.Is(PlantStates.Idle))
-                w.WriteString(name, tree.fsm.State.ToString());
+                w.WriteString(name, PlantStateNames[(int)tree.fsm.State]);
         w.WriteEndObject();
 
         w.WriteEndObject();
@@ -138,10 +165,9 @@ public sealed class FarmStock
             {
                 if (!places.piles.TryGetValue(entry.Name, out var pile)) return $"it names no pile of this farm ({entry.Name})";
                 if (!pile.SceneObject.ActiveInHierarchy) return $"it has goods at a building not bought ({entry.Name})";
-                var goods = new List<Good>();
-                if (CheckGoods(entry.Value, places, goods) is string bad) return $"{bad} ({entry.Name})";
                 int room = pile.pileMaxQuantity + (places.outputTrays.Contains(pile) ? Production.UpgradeGains.MachineItens : 0);
-                if (goods.Count > room) return $"it has {goods.Count} goods on a pile that holds {room} ({entry.Name})";
+                var goods = new List<Good>();
+                if (CheckGoods(entry.Value, places, goods, room) is string bad) return $"{bad} ({entry.Name})";
                 plan.piles.Add((pile, goods));
             }
         }
@@ -182,10 +208,9 @@ public sealed class FarmStock
         if (root.TryGetProperty("carried", out var carried))
         {
             if (game.player?.collectablesHolder == null) return "it has a carried stack but the farm has no character";
-            if (CheckGoods(carried, places, plan.carried) is string bad) return $"{bad} (carried)";
             // The character takes a good while it carries at most the carrying value.
             int most = game.upgrades.holdItensValue + 1;
-            if (plan.carried.Count > most) return $"it carries {plan.carried.Count} goods where {most} fit";
+            if (CheckGoods(carried, places, plan.carried, most) is string bad) return $"{bad} (carried)";
         }
 
         if (root.TryGetProperty("trees", out var trees))
@@ -205,14 +230,21 @@ public sealed class FarmStock
         return null;
     }
 
-    static string? CheckGoods(JsonElement list, Places places, List<Good> into)
+    /// <summary>Reads runs of goods into <paramref name="into"/>, refusing more than <paramref name="room"/> before making any.</summary>
+    static string? CheckGoods(JsonElement list, Places places, List<Good> into, int room)
     {
         if (list.ValueKind != JsonValueKind.Array) return "its goods are not a list";
-        foreach (var good in list.EnumerateArray())
+        long total = 0;
+        foreach (var run in list.EnumerateArray())
         {
+            if (run.ValueKind != JsonValueKind.Array || run.GetArrayLength() != 2) return "a run of goods is not [good, count]";
+            var good = run[0];
             if (good.ValueKind != JsonValueKind.String) return "a good is not a name";
+            if (!run[1].TryGetInt32(out int count) || count < 1) return "a run of goods has no count";
             if (places.GoodOf(good.GetString()!) is not Good known) return $"it has a good this farm does not make: {good.GetString()}";
-            into.Add(known);
+            total += count;
+            if (total > room) return $"it has more goods than the {room} that fit";
+            for (int i = 0; i < count; i++) into.Add(known);
         }
         return null;
     }
@@ -315,18 +347,35 @@ public sealed class FarmStock
 
     static void WriteGoods(Utf8JsonWriter w, Transform holder)
     {
+        string? name = null;
+        int count = 0;
         for (int i = 0; i < holder.ChildCount; i++)
         {
-            switch (AsGood(holder.GetChild(i)))
+            string? next = AsGood(holder.GetChild(i)) switch
             {
-                case Ingredient_ ingredient:
-                    w.WriteStringValue(NameOf(ingredient.type));
-                    break;
-                case Product_ product:
-                    w.WriteStringValue(NameOf(product.type) + ProductSeparator + NameOf(product.flavor));
-                    break;
+                Ingredient_ ingredient => NameOf(ingredient.type),
+                Product_ product => NameOf(product.type, product.flavor),
+                _ => null,
+            };
+            if (next == null) continue;
+            if (next != name)
+            {
+                WriteRun(w, name, count);
+                name = next;
+                count = 0;
             }
+            count++;
         }
+        WriteRun(w, name, count);
+    }
+
+    static void WriteRun(Utf8JsonWriter w, string? name, int count)
+    {
+        if (name == null) return;
+        w.WriteStartArray();
+        w.WriteStringValue(name);
+        w.WriteNumberValue(count);
+        w.WriteEndArray();
     }
 
     static int CountCoins(Building_ building)
@@ -340,6 +389,9 @@ public sealed class FarmStock
     }
 
     static string NameOf(IngredientType t) => (int)t >= 0 && (int)t < IngredientNames.Length ? IngredientNames[(int)t] : ((int)t).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    static string NameOf(ProductType t, IngredientType f) =>
+        (uint)t < (uint)ProductNames.Length && (uint)f < (uint)IngredientNames.Length ? ProductFlavourNames[(int)t, (int)f] : NameOf(t) + ProductSeparator + NameOf(f);
+
     static string NameOf(ProductType t) => (int)t >= 0 && (int)t < ProductNames.Length ? ProductNames[(int)t] : ((int)t).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>One stored good: the template it is copied from and, for a product, the flavour the copy gets.</summary>

@@ -27,6 +27,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     static readonly string[] BannerUnits = { "banner" };
 
     /// <summary>The controller of the running scene; a new controller replaces it at its creation.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "The game's one hub: every behaviour reaches shared state through Game_.instance.")]
     public static Game_ instance = null!;
 
     public Levels_ levels = null!;

@@ -26,6 +26,7 @@ public sealed class UiManager_ : Behaviour
         Scene.RequestReload();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A button handler of the UI manager; the game starts in play, so it has nothing to do.")]
     public void StartButtonChangeStateToGame() { }
 
     /// <summary>Shows <paramref name="message"/> on the notice line for <paramref name="seconds"/>.</summary>

@@ -25,7 +25,10 @@ public sealed class Product_ : Collectable_
     public void setFlavorMaterial()
     {
         UpdatePrice();
-        updateMaterials = (Material[])rend.Materials.Clone();
+        // The working copy is refilled in place once it has the renderer's length.
+        var current = rend.Materials;
+        if (updateMaterials.Length != current.Length) updateMaterials = new Material[current.Length];
+        Array.Copy(current, updateMaterials, current.Length);
         int f = (int)flavor;
         if (f < 0 || f > (int)IngredientType.Gold) return;
         var colors = Game_.instance.productColors;

@@ -37,6 +37,10 @@ public sealed class HelperAi_ : Behaviour
     public const string WalkingSpeedParameter = "walkingSpeed";
     public const string CarryingParameter = "carrying";
     public const string SpeedParameter = "speed";
+    /// <summary>Helpers hired together stand this far apart along a row at the spawn point, so they never show as one figure.</summary>
+    public const float SpawnSpacing = 1.1f;
+    /// <summary>Each place of the row is looked for on the walkable surface within this radius.</summary>
+    const float SpawnSnapRadius = 1f;
 
     public NavAgent agent = null!;
     /// <summary>Found among the children of <see cref="model"/> before the first frame.</summary>
@@ -67,8 +71,25 @@ public sealed class HelperAi_ : Behaviour
             .OnRoutine(HelperAiStates.Put, Put_Enter);
         animator = model.GetBehaviourInChildren<AnimationParameters>()!;
         agent = GetBehaviour<NavAgent>()!;
+        StandApart();
         fsm.ChangeState(HelperAiStates.Idle);
         agent.Speed = speed;
+    }
+
+    /// <summary>
+    /// Every helper is made at the same spawn point; each takes its own place in a row there,
+    /// by its order among the helpers: the first on the point, then right, left, further right...
+    /// </summary>
+    void StandApart()
+    {
+        var helpers = new List<HelperAi_>();
+        Scene.FindBehaviours(helpers);
+        int index = helpers.IndexOf(this);
+        if (index <= 0) return;
+        int step = (index + 1) / 2;
+        float side = index % 2 == 1 ? 1f : -1f;
+        var place = Transform.Position + new Vector3(side * step * SpawnSpacing, 0f, 0f);
+        if (Scene.Navigation.SamplePosition(place, SpawnSnapRadius, out var onSurface)) Transform.Position = onSurface;
     }
 
     public IEnumerator<Wait> Idle_Enter()
@@ -105,6 +126,7 @@ public sealed class HelperAi_ : Behaviour
     }
 
     /// <summary>The shown machine whose output tray holds the most goods; the earliest wins a tie; none when all are empty.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the helper's own steps; it reads the shared hub, as the other steps do.")]
     public Machine_? FindMachineWithMoreProducts()
     {
         int best = 0;
@@ -235,11 +257,24 @@ public sealed class HelperAi_ : Behaviour
         }
     }
 
-    /// <summary>Offers the bottom carried product to the shelf; a refused product stays in the hands.</summary>
+    /// <summary>Offers the bottom carried product to the shelf; a refused product stays in the hands, a stocked one leaves no gap.</summary>
     public void PutProduct(Shelf_ shelf)
     {
         if (productsHolder.ChildCount < 1) return;
         var bottom = productsHolder.GetChild(0).SceneObject.GetBehaviour<Product_>();
-        if (bottom != null) shelf.PutProduct(bottom);
+        if (bottom != null && shelf.PutProduct(bottom)) CloseUpStack();
+    }
+
+    /// <summary>The products left drop down to fill the place of the one handed over (still a child until the frame ends).</summary>
+    void CloseUpStack()
+    {
+        int place = 0;
+        for (int i = 0; i < productsHolder.ChildCount; i++)
+        {
+            var child = productsHolder.GetChild(i);
+            if (child.SceneObject.IsDestroyPending) continue;
+            child.LocalPosition = new Vector3(0f, StackStep * place, 0f);
+            place++;
+        }
     }
 }

@@ -24,6 +24,8 @@ public abstract class Behaviour
     bool enabled = true;
     internal bool created, started, startQueued, destroyed;
     internal HandlerFlags handlers;
+    /// <summary>On a reusable copy: the arrays and lists the copier made for it, by field, refilled when the copy is reused.</summary>
+    internal object?[]? copiedCollections;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;
@@ -95,6 +97,15 @@ public abstract class Behaviour
         var copy = (Behaviour)MemberwiseClone();
         copy.SceneObject = null!;
         copy.created = copy.started = copy.startQueued = copy.destroyed = false;
+        copy.copiedCollections = null;
         return copy;
+    }
+
+    /// <summary>After its fields were copied from a template: this behaviour is a fresh copy on <paramref name="obj"/> again.</summary>
+    internal void ResetAsCopyOn(SceneObject obj, object?[]? collections)
+    {
+        SceneObject = obj;
+        created = started = startQueued = destroyed = false;
+        copiedCollections = collections;
     }
 }

@@ -41,17 +41,24 @@ public sealed class DataFolderLock : IDisposable
             // Nothing can be written here, so a second game could not damage the saves either.
             return new DataFolderLock(null, inUse: false, problem: e.Message);
         }
-        catch (IOException e) when (File.Exists(path) && !IsReadOnlyDisk(e))
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             return new DataFolderLock(null, inUse: true, problem: e.Message);
         }
         catch (IOException e)
         {
+            // A read-only disk, or one without locks: no other game is known to be there.
             return new DataFolderLock(null, inUse: false, problem: e.Message);
         }
     }
 
-    static bool IsReadOnlyDisk(IOException e) => (e.HResult & 0xFFFF) == 30;
+    /// <summary>The lock is taken: "would block" from flock (EAGAIN on Linux and macOS), a sharing violation on Windows.</summary>
+    static bool IsHeldElsewhere(IOException e)
+    {
+        const int LinuxWouldBlock = 11, MacWouldBlock = 35, SharingViolation = 32;
+        int code = e.HResult & 0xFFFF;
+        return code is LinuxWouldBlock or MacWouldBlock or SharingViolation;
+    }
 
     public void Dispose() => handle?.Dispose();
 }

@@ -33,6 +33,8 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    /// <summary>The last store's writer of each file in this process.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SettingsFileWriter> LatestWriters = new(StringComparer.Ordinal);
     readonly TextWriter errors;
     readonly ArrayBufferWriter<byte> buffer = new(1024);
     readonly Utf8JsonWriter json;
@@ -77,6 +79,10 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     public static FileSettingsStore Open(string folder, TextWriter? errors = null, DateTime? utcNow = null)
     {
         var store = new FileSettingsStore(folder, errors ?? Console.Error);
+        // A store of this process on the same file may still be writing: what it was given is read back.
+        string file = Path.GetFullPath(store.FilePath);
+        if (LatestWriters.TryGetValue(file, out var earlier)) earlier.WaitUntilIdle();
+        LatestWriters[file] = store.writer;
         store.Load(utcNow ?? DateTime.UtcNow);
         return store;
     }

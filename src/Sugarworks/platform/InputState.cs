@@ -19,6 +19,8 @@ public sealed class InputState
     public int ScreenHeight { get; set; } = 720;
     /// <summary>Keyboard or gamepad stick direction, each axis in [-1, 1], y up (away from the camera).</summary>
     public Vector2 Stick { get; set; }
+    /// <summary>Zoom steps asked for this frame (mouse wheel notches, zoom key presses): positive brings the view closer.</summary>
+    public float Zoom { get; set; }
     /// <summary>The pointer is over a clickable control, so a press belongs to it, not to the game.</summary>
     public bool PointerOverControl { get; set; }
 

@@ -9,12 +9,17 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>
     /// The material list, one entry per slot of the model. Reading gives this renderer's own array;
-    /// assigning replaces it (a copy of the array is kept, the materials themselves are shared).
+    /// assigning copies the given list into it (the materials themselves are shared), so the
+    /// caller's array never becomes the renderer's.
     /// </summary>
     public Material[] Materials
     {
         get => materials;
-        set => materials = (Material[])value.Clone();
+        set
+        {
+            if (materials.Length == value.Length && materials.Length > 0) Array.Copy(value, materials, value.Length);
+            else materials = (Material[])value.Clone();
+        }
     }
 
     public Material? Material

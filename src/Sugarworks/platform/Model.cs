@@ -16,7 +16,7 @@ public sealed class Model
     public Model(string name) => Name = name;
 
     public string Name { get; }
-    public IReadOnlyList<ModelPart> Parts => parts;
+    public ReadOnlyItems<ModelPart> Parts => new(parts);
     /// <summary>Number of material slots the parts use (highest slot + 1).</summary>
     public int SlotCount { get; private set; }
     /// <summary>Bounds of all parts in the model's own space.</summary>

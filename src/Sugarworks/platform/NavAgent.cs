@@ -59,11 +59,12 @@ public sealed class NavAgent : Behaviour
     /// <summary>Velocity of the last frame's walk, in units per second.</summary>
     public Vector3 Velocity { get; private set; }
     /// <summary>Paths are planned at once when the destination is set, so this is always false.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Every agent answers it; on this surface no agent ever waits for a path.")]
     public bool PathPending => false;
     public bool HasPath => planned && status != NavPathStatus.None;
     public NavPathStatus PathStatus => status;
     /// <summary>The corners of the current path after the agent's position; do not keep the list.</summary>
-    public IReadOnlyList<Vector3> Corners => corners;
+    public ReadOnlyItems<Vector3> Corners => new(corners);
     public int CurrentCornerIndex => cornerIndex;
     /// <summary>The end of the current path: the destination, or the reachable point nearest to it.</summary>
     public Vector3 PathEnd => pathEnd;
@@ -137,11 +138,11 @@ public sealed class NavAgent : Behaviour
         planned = false;
     }
 
-    protected override void OnEnable() => Scene.Physics.Navigation.AddAgent(this);
+    protected override void OnEnable() => Scene.Physics.Navigation.Separation.Add(this);
 
     protected override void OnDisable()
     {
-        Scene.Physics.Navigation.RemoveAgent(this);
+        Scene.Physics.Navigation.Separation.Remove(this);
         currentSpeed = 0f;
         Velocity = Vector3.Zero;
     }
@@ -211,7 +212,7 @@ public sealed class NavAgent : Behaviour
             float headingLength = heading.Length();
             if (weight > 0f && headingLength > 1e-5f)
             {
-                var pushed = pos + nav.SeparationOffset(this, start, Radius, heading / headingLength) * weight;
+                var pushed = pos + nav.Separation.Offset(this, start, Radius, heading / headingLength) * weight;
                 if (nav.IsStraightWalkable(pos, pushed)) pos = pushed;
             }
         }

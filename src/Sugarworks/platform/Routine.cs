@@ -1,85 +1,32 @@
 namespace Sugarworks.Platform;
 
 /// <summary>
-/// Handle of a running routine: a C# iterator of <see cref="Wait"/> steps driven by the scene.
-/// It ends when its steps run out, when its object goes inactive or is destroyed, or through
-/// <see cref="Stop"/>; stopping one that has ended does nothing.
+/// Handle of a routine: a C# iterator of <see cref="Wait"/> steps driven by the scene. It ends
+/// when its steps run out, when its object goes inactive or is destroyed, or through
+/// <see cref="Stop"/>; stopping one that has ended does nothing. The scene reuses what an ended
+/// routine was made of, but a handle kept after the end stays ended: it answers for its own
+/// routine only. The default handle is a routine that never ran.
 /// </summary>
-public sealed class Routine
+public readonly struct Routine
 {
-    IEnumerator<Wait>? steps;
-    internal double resumeAt;
-    internal long resumeFrame;
-    internal Wait wait;
-    internal Action? ended;
+    readonly RoutineState? state;
+    readonly int generation;
 
-    internal Routine(SceneObject owner, IEnumerator<Wait> steps)
+    internal Routine(RoutineState state)
     {
-        Owner = owner;
-        this.steps = steps;
+        this.state = state;
+        generation = state.generation;
     }
 
-    public SceneObject Owner { get; }
-    public bool IsRunning => steps != null;
+    RoutineState? Live => state != null && state.generation == generation && state.IsRunning ? state : null;
 
-    public void Stop()
+    public bool IsRunning => Live != null;
+
+    public void Stop() => Live?.Stop();
+
+    /// <summary>Called once when the routine ends or is stopped; only while it runs.</summary>
+    internal void OnEnded(Action action)
     {
-        if (steps == null) return;
-        Finish();
-    }
-
-    /// <summary>Runs the steps up to the next wait; false once the routine has ended.</summary>
-    internal bool Advance(SceneClock clock)
-    {
-        var s = steps;
-        if (s == null) return false;
-        bool more;
-        try
-        {
-            more = s.MoveNext();
-        }
-        catch
-        {
-            Finish();
-            throw;
-        }
-        if (steps == null) return false; // stopped from inside its own step
-        if (!more)
-        {
-            Finish();
-            return false;
-        }
-        wait = s.Current;
-        resumeFrame = clock.Frame + 1;
-        resumeAt = wait.kind switch { Wait.Kind.Seconds => clock.Time + wait.seconds, Wait.Kind.Time => wait.at, _ => 0 };
-        if (wait.kind == Wait.Kind.Tween && wait.tween.Live is { } tween) tween.awaited = true;
-        return true;
-    }
-
-    internal bool WaitsForTween => wait.kind == Wait.Kind.Tween;
-
-    internal bool IsDue(SceneClock clock)
-    {
-        if (clock.Frame < resumeFrame) return false;
-        return wait.kind switch
-        {
-            Wait.Kind.Seconds or Wait.Kind.Time => clock.Time + 1e-7 >= resumeAt,
-            Wait.Kind.Routine => wait.routine == null || !wait.routine.IsRunning,
-            Wait.Kind.Until => wait.condition == null || wait.condition(),
-            Wait.Kind.Tween => !wait.tween.IsRunning,
-            _ => true,
-        };
-    }
-
-    void Finish()
-    {
-        var s = steps;
-        steps = null;
-        wait = default;
-        Owner.RemoveRoutine(this);
-        s?.Dispose();
-        var e = ended;
-        ended = null;
-        e?.Invoke();
+        if (Live is { } s) s.ended = action;
     }
 }

@@ -25,9 +25,16 @@ public sealed class Scene
     readonly List<Behaviour> lateHandlers = new();
     readonly List<Behaviour> physicsHandlers = new();
     readonly List<Behaviour> pendingStarts = new();
-    readonly List<Routine> routines = new();
+    readonly List<RoutineState> routines = new();
+    // States of ended routines, for the next routine to start, so starting one allocates no handle.
+    readonly Stack<RoutineState> freeRoutines = new();
     readonly List<SceneObject> destroyQueue = new();
     readonly List<(SceneObject obj, double at)> delayedDestroys = new();
+    readonly Stack<List<SceneObject>> adoptLists = new();
+    // Destroyed copies of templates that reuse their copies: collected as they are removed, then
+    // parked by template once the frame's removals are through, for the next copy to take.
+    readonly List<SceneObject> destroyedCopies = new();
+    readonly Dictionary<SceneObject, Stack<SceneObject>> reusableCopies = new(ReferenceEqualityComparer.Instance);
     double physicsAccumulator;
     bool behavioursDestroyed;
     bool awaitedTweenEnded;
@@ -56,7 +63,7 @@ public sealed class Scene
     public bool IsUnloaded { get; private set; }
     /// <summary>Set by <see cref="RequestReload"/>; the host then builds the scene anew after this frame.</summary>
     public bool ReloadRequested { get; private set; }
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public ReadOnlyItems<SceneObject> Roots => new(roots);
     public int RunningRoutineCount => routines.Count;
 
     public void RequestReload() => ReloadRequested = true;
@@ -112,9 +119,14 @@ public sealed class Scene
     public T Instantiate<T>(T templateBehaviour, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Behaviour =>
         (T)ObjectCopier.Counterpart(templateBehaviour, Instantiate(templateBehaviour.SceneObject, position, rotation, parent), templateBehaviour.SceneObject);
 
+    /// <summary>Destroyed copies of <paramref name="template"/> waiting to be reused.</summary>
+    public int ReusableCopyCount(SceneObject template) => reusableCopies.TryGetValue(template, out var stack) ? stack.Count : 0;
+
     SceneObject InstantiateCore(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
-        var copy = ObjectCopier.Copy(template);
+        // A copy of a copy joins the pool of the first template: it has the same shape.
+        var key = template.ReuseCopies ? template : template.reuseKey is { ReuseCopies: true } first ? first : null;
+        var copy = (key != null ? TakeReusableCopy(key, template) : null) ?? ObjectCopier.Copy(template, key);
         if (position.HasValue)
         {
             copy.Transform.LocalPosition = position.Value;
@@ -125,6 +137,21 @@ public sealed class Scene
         else if (parent != null) copy.Transform.SetParent(parent, keepWorldPose: false);
         else Adopt(copy);
         return copy;
+    }
+
+    SceneObject? TakeReusableCopy(SceneObject key, SceneObject template)
+    {
+        if (!reusableCopies.TryGetValue(key, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            // One whose shape was changed (a child added or taken away) is left to the collector.
+            if (!ObjectCopier.FitsShape(template, copy)) continue;
+            ObjectCopier.Refill(template, copy);
+            copy.reuseKey = key;
+            return copy;
+        }
+        return null;
     }
 
     // ---- destruction ----
@@ -194,18 +221,42 @@ public sealed class Scene
 
     public Routine StartRoutine(SceneObject owner, IEnumerator<Wait> steps)
     {
-        var r = new Routine(owner, steps);
+        var r = freeRoutines.Count > 0 ? freeRoutines.Pop() : new RoutineState();
+        r.Begin(owner, steps);
+        var handle = new Routine(r);
         if (owner.Scene != this || owner.IsDestroyed || owner.IsTearingDown || !owner.ActiveInHierarchy)
         {
             steps.Dispose();
             r.Stop();
-            return r;
+            Park(r);
+            return handle;
         }
         owner.AddRoutine(r);
         if (r.Advance(Clock)) routines.Add(r);
-        return r;
+        else Park(r);
+        return handle;
     }
 
+    void Park(RoutineState r)
+    {
+        r.Release();
+        freeRoutines.Push(r);
+    }
+
+    /// <summary>Drops ended routines from the list, keeping the order of the rest, and parks them for reuse.</summary>
+    void CompactRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning) routines[kept++] = r;
+            else Park(r);
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the scene's routine surface beside StartRoutine; the routines are kept on their object.")]
     public void StopRoutinesOf(SceneObject obj)
     {
         var list = obj.routines;
@@ -273,7 +324,7 @@ public sealed class Scene
             if (!r.IsDue(Clock)) continue;
             if (!r.Advance(Clock)) anyEnded = true;
         }
-        if (anyEnded || routines.Count > 64 && routines.Count > routineCount) routines.RemoveAll(static r => !r.IsRunning);
+        if (anyEnded || routines.Count > 64 && routines.Count > routineCount) CompactRoutines();
 
         // 6. tweens, then the routines that waited for one of them to end
         Tweens.Update(dt);
@@ -307,6 +358,7 @@ public sealed class Scene
             physicsHandlers.RemoveAll(static b => b.destroyed);
             Physics.Prune();
         }
+        if (destroyedCopies.Count > 0) ParkDestroyedCopies();
     }
 
     internal void NoteAwaitedTweenEnded() => awaitedTweenEnded = true;
@@ -329,14 +381,23 @@ public sealed class Scene
         bool joining = obj.Scene != this;
         if (obj.Transform.Parent == null && !roots.Contains(obj)) roots.Add(obj);
         if (!joining) return;
-        var all = new List<SceneObject>();
-        Collect(obj, all);
-        foreach (var o in all) o.Scene = this;
-        if (!IsBegun) return;
-        foreach (var o in all) foreach (var b in o.Behaviours) Create(b);
-        foreach (var o in all)
-            if (o.ActiveInHierarchy && !o.IsDestroyed)
-                foreach (var b in o.Behaviours) EnableIfLive(b);
+        // A creation handler may adopt further objects, so each adoption takes its own list from a stack.
+        var all = adoptLists.Count > 0 ? adoptLists.Pop() : new List<SceneObject>();
+        try
+        {
+            Collect(obj, all);
+            foreach (var o in all) o.Scene = this;
+            if (!IsBegun) return;
+            foreach (var o in all) foreach (var b in o.Behaviours) Create(b);
+            foreach (var o in all)
+                if (o.ActiveInHierarchy && !o.IsDestroyed)
+                    foreach (var b in o.Behaviours) EnableIfLive(b);
+        }
+        finally
+        {
+            all.Clear();
+            adoptLists.Push(all);
+        }
     }
 
     internal void BringToLife(Behaviour b)
@@ -412,6 +473,39 @@ public sealed class Scene
         DestroyTree(obj);
         if (obj.Transform.Parent != null) obj.Transform.DetachForDestroy();
         else roots.Remove(obj);
+        if (!IsUnloaded) CollectReusableCopies(obj);
+    }
+
+    void CollectReusableCopies(SceneObject obj)
+    {
+        if (obj.reuseKey != null && obj.copyRoot == obj)
+        {
+            destroyedCopies.Add(obj);
+            return;
+        }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectReusableCopies(t.GetChild(i).SceneObject);
+    }
+
+    void ParkDestroyedCopies()
+    {
+        foreach (var copy in destroyedCopies)
+        {
+            // A destruction still due later must not catch the copy in its next life.
+            if (IsDelayedDestroy(copy)) continue;
+            copy.Transform.DetachForDestroy();
+            var key = copy.reuseKey!;
+            if (!reusableCopies.TryGetValue(key, out var stack)) reusableCopies[key] = stack = new Stack<SceneObject>();
+            stack.Push(copy);
+        }
+        destroyedCopies.Clear();
+    }
+
+    bool IsDelayedDestroy(SceneObject obj)
+    {
+        foreach (var (o, _) in delayedDestroys)
+            if (o == obj) return true;
+        return false;
     }
 
     static void MarkTearingDown(SceneObject obj)

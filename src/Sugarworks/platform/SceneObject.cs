@@ -10,9 +10,13 @@ namespace Sugarworks.Platform;
 public sealed class SceneObject
 {
     readonly List<Behaviour> behaviours = new();
-    internal List<Routine>? routines;
+    internal List<RoutineState>? routines;
     /// <summary>Running tweens whose owner this is; lets cancelling skip objects with none.</summary>
     internal int tweenCount;
+    /// <summary>On every object of a copy: the root of that copy (null for objects not made by copying).</summary>
+    internal SceneObject? copyRoot;
+    /// <summary>On the root of a copy that may be reused: the template whose destroyed copies it joins.</summary>
+    internal SceneObject? reuseKey;
     bool activeSelf = true;
 
     /// <summary>Creates a template (an object outside every scene); children are added with SetParent.</summary>
@@ -34,7 +38,7 @@ public sealed class SceneObject
     public bool IsDestroyPending { get; internal set; }
     /// <summary>Its disable and destroy handlers are running: nothing new may start on it.</summary>
     internal bool IsTearingDown { get; set; }
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+    public ReadOnlyItems<Behaviour> Behaviours => new(behaviours);
 
     public bool ActiveInHierarchy
     {
@@ -45,6 +49,13 @@ public sealed class SceneObject
             return true;
         }
     }
+
+    /// <summary>
+    /// On a template: a destroyed copy is kept and filled in again for the next copy of it (or of a
+    /// copy of it), instead of a new hierarchy being built. Only for templates whose copies nobody
+    /// holds on to once they are destroyed: a kept reference would see the copy come back to life.
+    /// </summary>
+    public bool ReuseCopies { get; set; }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -150,9 +161,22 @@ public sealed class SceneObject
         if (newScene is { IsBegun: true } && wasActive != now) newScene.OnActiveChanged(this, now);
     }
 
-    internal void AddRoutine(Routine r) => (routines ??= new List<Routine>()).Add(r);
+    /// <summary>A destroyed copy made fresh for reuse: no scene, not destroyed, the template's name, tag, layer and active flag.</summary>
+    internal void ResetForReuse(string name, string tag, int layer, bool active)
+    {
+        Name = name;
+        Tag = tag;
+        Layer = layer;
+        activeSelf = active;
+        Scene = null;
+        IsDestroyed = IsDestroyPending = IsTearingDown = false;
+        routines?.Clear();
+        tweenCount = 0;
+    }
 
-    internal void RemoveRoutine(Routine r) => routines?.Remove(r);
+    internal void AddRoutine(RoutineState r) => (routines ??= new List<RoutineState>()).Add(r);
+
+    internal void RemoveRoutine(RoutineState r) => routines?.Remove(r);
 
     public override string ToString() => Name;
 }

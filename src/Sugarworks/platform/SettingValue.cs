@@ -20,5 +20,7 @@ public readonly struct SettingValue : IEquatable<SettingValue>
     public bool Equals(SettingValue other) => Text == other.Text && Number == other.Number;
     public override bool Equals(object? obj) => obj is SettingValue v && Equals(v);
     public override int GetHashCode() => HashCode.Combine(Text, Number);
+    public static bool operator ==(SettingValue a, SettingValue b) => a.Equals(b);
+    public static bool operator !=(SettingValue a, SettingValue b) => !a.Equals(b);
     public override string ToString() => Text ?? Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

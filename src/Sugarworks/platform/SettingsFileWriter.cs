@@ -8,16 +8,20 @@ namespace Sugarworks.Platform;
 /// real file. Texts are written in the order given, and a text still waiting when a newer one
 /// arrives is dropped (the newer holds everything the older did), so a slow disk never queues up
 /// more than one write. <see cref="WaitUntilIdle"/> lets a stopping host wait for the last one.
+/// The thread starts with the first write and ends after a few idle seconds, so a store that is
+/// opened and forgotten holds no thread.
 /// </summary>
 public sealed class SettingsFileWriter : IDisposable
 {
     /// <summary>Every temporary file this game makes ends so; the store uses it to find stale ones.</summary>
     public const string TempSuffix = ".tmp";
+    /// <summary>An idle thread ends after this long; the next write starts another.</summary>
+    static readonly TimeSpan IdleEnd = TimeSpan.FromSeconds(2);
 
     readonly string targetPath;
     readonly string tempPrefix;
     readonly object gate = new();
-    readonly Thread thread;
+    Thread? thread;
     // Two buffers swapped between the frame and the thread, so steady saving allocates nothing.
     byte[] waiting = new byte[4096];
     int waitingLength;
@@ -35,8 +39,6 @@ public sealed class SettingsFileWriter : IDisposable
         this.targetPath = targetPath;
         // Unique per process and per writer, so two stores never share a temporary file.
         tempPrefix = TempPrefixFor(targetPath, Environment.ProcessId, Guid.NewGuid().ToString("N")[..8]);
-        thread = new Thread(Run) { IsBackground = true, Name = "Settings writer" };
-        thread.Start();
     }
 
     /// <summary>"settings.json.PID.TOKEN." : what every temporary file of one writer starts with.</summary>
@@ -57,11 +59,21 @@ public sealed class SettingsFileWriter : IDisposable
     {
         lock (gate)
         {
-            ObjectDisposedException.ThrowIf(stopping, this);
+            if (stopping)
+            {
+                // Past the end of the thread (a host flushing after it stopped): written here and now.
+                WriteNow(text);
+                return;
+            }
             if (waiting.Length < text.Length) waiting = new byte[Math.Max(text.Length, waiting.Length * 2)];
             text.CopyTo(waiting);
             waitingLength = text.Length;
             hasWaiting = true;
+            if (thread == null)
+            {
+                thread = new Thread(Run) { IsBackground = true, Name = "Settings writer" };
+                thread.Start();
+            }
             Monitor.PulseAll(gate);
         }
     }
@@ -78,13 +90,15 @@ public sealed class SettingsFileWriter : IDisposable
     /// <summary>Writes what is waiting, then ends the thread.</summary>
     public void Dispose()
     {
+        Thread? running;
         lock (gate)
         {
             if (stopping) return;
             stopping = true;
+            running = thread;
             Monitor.PulseAll(gate);
         }
-        thread.Join();
+        running?.Join();
     }
 
     void Run()
@@ -94,8 +108,13 @@ public sealed class SettingsFileWriter : IDisposable
             int length;
             lock (gate)
             {
-                while (!hasWaiting && !stopping) Monitor.Wait(gate);
-                if (!hasWaiting) return;
+                while (!hasWaiting && !stopping)
+                    if (!Monitor.Wait(gate, IdleEnd) && !hasWaiting) break;
+                if (!hasWaiting)
+                {
+                    thread = null;
+                    return;
+                }
                 (waiting, writing) = (writing, waiting);
                 length = waitingLength;
                 hasWaiting = false;
@@ -103,13 +122,7 @@ public sealed class SettingsFileWriter : IDisposable
             }
             try
             {
-                WriteAtomically(writing.AsSpan(0, length));
-                problem = null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Interlocked.Increment(ref failures);
-                problem = Explain(e, Path.GetDirectoryName(targetPath) ?? targetPath);
+                WriteNow(writing.AsSpan(0, length));
             }
             finally
             {
@@ -119,6 +132,20 @@ public sealed class SettingsFileWriter : IDisposable
                     Monitor.PulseAll(gate);
                 }
             }
+        }
+    }
+
+    void WriteNow(ReadOnlySpan<byte> text)
+    {
+        try
+        {
+            WriteAtomically(text);
+            problem = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Interlocked.Increment(ref failures);
+            problem = Explain(e, Path.GetDirectoryName(targetPath) ?? targetPath);
         }
     }
 

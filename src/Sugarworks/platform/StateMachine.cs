@@ -20,7 +20,14 @@ public sealed class StateMachine<TState> where TState : struct, Enum
         public Action? exit;
     }
 
-    public StateMachine(Behaviour owner) => this.owner = owner;
+    // One delegate for every transition's end, made once rather than per state change.
+    readonly Action endTransition;
+
+    public StateMachine(Behaviour owner)
+    {
+        this.owner = owner;
+        endTransition = EndTransition;
+    }
 
     public bool HasState { get; private set; }
     public TState State { get; private set; }
@@ -71,7 +78,7 @@ public sealed class StateMachine<TState> where TState : struct, Enum
                 return;
             }
             EnterRoutine = routine;
-            routine.ended = EndTransition;
+            routine.OnEnded(endTransition);
         }
         else
         {

@@ -20,7 +20,7 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     /// <summary>The children in order; do not keep the list, it changes as children come and go.</summary>
-    public IReadOnlyList<Transform> Children => children;
+    public ReadOnlyItems<Transform> Children => new(children);
 
     /// <summary>Bumped on every change of this transform's local pose or parent; lets readers cache world values.</summary>
     public int Version { get; private set; }

@@ -187,7 +187,7 @@ public sealed class TweenRunner
         endedSinceCompaction = 0;
     }
 
-    void Step(TweenState tw, float dt)
+    static void Step(TweenState tw, float dt)
     {
         if (tw.delay > 0f)
         {

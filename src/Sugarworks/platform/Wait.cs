@@ -18,12 +18,12 @@ public readonly struct Wait
 
     internal readonly Kind kind;
     internal readonly float seconds;
-    internal readonly Routine? routine;
+    internal readonly Routine routine;
     internal readonly Func<bool>? condition;
     internal readonly Tween tween;
     internal readonly double at;
 
-    Wait(Kind kind, float seconds, Routine? routine, Func<bool>? condition, Tween tween = default, double at = 0)
+    Wait(Kind kind, float seconds, Routine routine, Func<bool>? condition, Tween tween = default, double at = 0)
     {
         this.at = at;
         this.kind = kind;
@@ -34,9 +34,9 @@ public readonly struct Wait
     }
 
     public static Wait NextFrame => default;
-    public static Wait Seconds(float seconds) => new(Kind.Seconds, seconds, null, null);
+    public static Wait Seconds(float seconds) => new(Kind.Seconds, seconds, default, null);
     public static Wait For(Routine routine) => new(Kind.Routine, 0f, routine, null);
-    public static Wait Until(Func<bool> condition) => new(Kind.Until, 0f, null, condition);
-    public static Wait UntilTime(double gameTime) => new(Kind.Time, 0f, null, null, default, gameTime);
-    public static Wait For(Tween tween) => new(Kind.Tween, 0f, null, null, tween);
+    public static Wait Until(Func<bool> condition) => new(Kind.Until, 0f, default, condition);
+    public static Wait UntilTime(double gameTime) => new(Kind.Time, 0f, default, null, default, gameTime);
+    public static Wait For(Tween tween) => new(Kind.Tween, 0f, default, null, tween);
 }

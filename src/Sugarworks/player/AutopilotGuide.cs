@@ -28,7 +28,7 @@ public sealed class AutopilotGuide
     static Tutorial_? TutorialNow => Game_.instance.tutorial;
 
     /// <summary>Nothing more to follow: no tutorial, or a complete one.</summary>
-    public bool Complete => TutorialNow is not { } t || t.tutorialComplete || t.CurrentStep == null && t.stepsComplete.Length > 0;
+    public static bool Complete => TutorialNow is not { } t || t.tutorialComplete || t.CurrentStep == null && t.stepsComplete.Length > 0;
 
     /// <summary>The task for the step shown now; <see cref="AutopilotTask.Wait"/> while it has to wait (a tree ripening, a machine at work).</summary>
     public AutopilotTask Think(double now)

@@ -116,7 +116,7 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
         }
         pondered = false;
 
-        if (profile.Goal == AutopilotGoal.Tutorial && guide.Complete)
+        if (profile.Goal == AutopilotGoal.Tutorial && AutopilotGuide.Complete)
         {
             Finished = true;
             return;
@@ -160,7 +160,7 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
                 if (point.IsDestroyed || point.SceneObject.IsDestroyPending || (point.canvas != null && !point.canvas.ActiveSelf)) return true;
                 if (!standing) return game.Money < point.price;
                 if (point.buildingCoroutine == null) return Settled(now) && Retreat(now);
-                return !point.buildingCoroutine.IsRunning;
+                return !point.buildingCoroutine.Value.IsRunning;
             }
             case AutopilotTask.Upgrade:
             {
@@ -168,7 +168,7 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
                 if (point.levelMax || Level(game.upgrades, point.type) != planner.StartValue) return true;
                 if (!standing) return game.Money < point.price;
                 if (point.buildingCoroutine == null) return Settled(now) && Retreat(now);
-                return !point.buildingCoroutine.IsRunning;
+                return !point.buildingCoroutine.Value.IsRunning;
             }
             case AutopilotTask.Collect:
             {

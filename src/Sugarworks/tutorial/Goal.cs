@@ -16,4 +16,6 @@ public enum Goal
     SaveUpFor,
     /// <summary>After the tutorial: the cheapest purchase left is affordable.</summary>
     BuyNext,
+    /// <summary>After the tutorial: the next purchase needs coins and some wait in a shelf's pile.</summary>
+    CollectCoins,
 }

@@ -60,6 +60,7 @@ public sealed class GoalLine_ : Behaviour
         Goal.StockLollipops => "Put the lollipops on the shelf",
         Goal.SaveUpFor => "Next: " + name + ", " + needed.ToString(CultureInfo.InvariantCulture) + (needed == 1 ? " more coin" : " more coins"),
         Goal.BuyNext => "Next: buy the " + name,
+        Goal.CollectCoins => "Pick up the coins by the shelf: the " + name + " needs " + needed.ToString(CultureInfo.InvariantCulture) + " more",
         _ => "",
     };
 
@@ -183,6 +184,28 @@ public sealed class GoalLine_ : Behaviour
         goal = coinsNeeded > 0 ? Goal.SaveUpFor : Goal.BuyNext;
         goalPlace = place;
         nextName = name;
+        if (coinsNeeded > 0 && FullestCoinPile(game) is { } pile)
+        {
+            goal = Goal.CollectCoins;
+            goalPlace = pile.Position;
+        }
+    }
+
+    /// <summary>The money pile of an open sale shelf holding the most coins, or null when every pile is empty.</summary>
+    static Transform? FullestCoinPile(Game_ game)
+    {
+        var shelves = game.buildingsManager.shelves;
+        int open = Math.Min(game.upgrades.shelfsUnlocked, shelves.Length);
+        Transform? fullest = null;
+        int most = 0;
+        for (int i = 0; i < open; i++)
+        {
+            var pile = shelves[i].moneyPoint;
+            if (pile == null || pile.ChildCount <= most) continue;
+            most = pile.ChildCount;
+            fullest = pile;
+        }
+        return fullest;
     }
 
     static bool Carries(Player.Player_ player, IngredientType type)

@@ -12,8 +12,8 @@ namespace Sugarworks.Tutorial;
 /// </summary>
 public sealed class Tutorial_ : Behaviour, IReportContributor
 {
-    public const int StepCount = 6;
-    public const int LastStep = StepCount - 1;
+    public const int LastStep = (int)TutorialStep.StockLollipop;
+    public const int StepCount = LastStep + 1;
     public const string TutorialCompleteKey = "TutorialComplete";
     public const string StepKeyPrefix = "step";
     const int Done = 1;
@@ -109,9 +109,10 @@ public sealed class Tutorial_ : Behaviour, IReportContributor
     int DueStepNumber()
     {
         if (stepsComplete.Length < StepCount) return -1;
+        const int first = (int)TutorialStep.BuyFirstMachine;
         int shown = -1;
-        if (!stepsComplete[0]) shown = 0;
-        for (int step = 1; step < StepCount; step++)
+        if (!stepsComplete[first]) shown = first;
+        for (int step = first + 1; step < StepCount; step++)
             if (stepsComplete[step - 1] && !stepsComplete[step]) shown = step;
         return shown;
     }

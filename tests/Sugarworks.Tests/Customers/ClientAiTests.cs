@@ -23,6 +23,8 @@ public class ClientAiTests
     public void BuyingVisit_PaysThePriceInCoins_StacksProductsInTheHands_AndMarksEachPayment(int seed)
     {
         var shop = new ShopFloor(seed, spawning: false).OpenShelves(1);
+        // This test tells the markers apart by object, so none may come back as a later one.
+        shop.Game.moneySpendPrefab.ReuseCopies = false;
         shop.Stock(0, IngredientType.Gold, 3); // lollipops: (0 + 1) × (5 + 1) = 6 coins each
         var building = shop.ShelfBuilding(0);
         var pile = building.moneyPoint;
@@ -43,8 +45,12 @@ public class ClientAiTests
         Assert.False(ai.animator.GetBool(ClientAi_.WalkingParameter));
         Assert.Equal(0f, ai.agent.Speed);
         Assert.True(Vector3.Distance(ai.target, ai.Transform.Position with { Y = 0f }) <= ai.agent.StoppingDistance + 0.01f);
-        // It stands on the customers' side of the shelf.
+        // It stands on the customers' side of the shelf, facing it.
         Assert.True(ai.Transform.Position.Z < shop.Shelf(0).Transform.Position.Z - 0.6f);
+        var toShelf = shop.Shelf(0).Transform.Position - ai.Transform.Position;
+        toShelf.Y = 0f;
+        shop.Run(0.5);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toShelf), ai.Transform.Forward) > 0.98f, $"faces {ai.Transform.Forward}, the shelf lies at {toShelf}");
 
         var seenMarkers = new List<SceneObject>();
         var markerTop = new Dictionary<SceneObject, float>();

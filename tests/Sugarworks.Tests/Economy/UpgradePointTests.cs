@@ -10,7 +10,7 @@ public class UpgradePointTests
     [Theory]
     [InlineData(UpgradeType.machineSpeed, "Machine Speed", 31)]
     [InlineData(UpgradeType.unloadSpeed, "Unload Speed", 42)]
-    [InlineData(UpgradeType.machineItens, "Machine Itens", 53)]
+    [InlineData(UpgradeType.machineItens, "Machine Capacity", 53)]
     [InlineData(UpgradeType.holdItens, "Carry Capacity", 64)]
     [InlineData(UpgradeType.helper, "Helper", 75)]
     [InlineData(UpgradeType.characterSpeed, "Character Speed", 86)]

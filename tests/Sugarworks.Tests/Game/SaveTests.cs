@@ -98,4 +98,89 @@ public class SaveTests
         world.Ads.RaiseInitializationCompleted();
         Assert.Equal(new[] { "loadInterstitial", "loadBanner" }, world.Ads.Calls);
     }
+
+    [Fact]
+    public void EveryDamagedRecordKeepsItsOwnCopy_TheLastFive_AndANumberIsKeptAsItsDigits()
+    {
+        var store = new MemorySettingsStore();
+        var texts = new[] { "first {", "second {", "third {", "fourth {", "fifth {", "sixth {" };
+        foreach (string text in texts)
+        {
+            store.SetString(SaveSystem_.SaveKey, text);
+            new FarmWorld(store).Begin();
+        }
+        store.SetInt(SaveSystem_.SaveKey, 123);
+        new FarmWorld(store).Begin();
+
+        var kept = DamagedCopies.KeysOf(store, SaveSystem_.SaveKey);
+        Assert.Equal(new[] { "third {", "fourth {", "fifth {", "sixth {", "123" }, kept.Select(k => store.GetString(k)));
+        Assert.Equal(kept.Count, kept.Distinct().Count());
+        Assert.All(texts.Take(2), t => Assert.DoesNotContain(store.Keys, k => store.GetString(k) == t));
+    }
+
+    [Theory]
+    [InlineData(100000, 10, 9)]
+    [InlineData(3, 10, 3)]
+    [InlineData(100000, 100000, Upgrades_.MaxLevelCeiling - 1)]
+    public void HelpersAboveTheTopLevel_SpawnTheTopsNumber_AndTheStoredLevelIsKept(int stored, int maxLevel, int expected)
+    {
+        var store = new MemorySettingsStore();
+        store.SetString(SaveSystem_.SaveKey, $"{{\"money\":10,\"upgrades\":{{\"helpersLevel\":{stored},\"characterSpeedLevel\":{stored},\"maxLevel\":{maxLevel}}}}}");
+        var world = new FarmWorld(store).Begin();
+        world.Frames(2);
+
+        var helpers = new List<Sugarworks.Helpers.HelperAi_>();
+        world.Scene.FindBehaviours(helpers);
+        Assert.Equal(expected, helpers.Count);
+        Assert.Equal(stored, world.Game.upgrades.helpersLevel);
+        var u = world.Game.upgrades;
+        // No curve is read past its last key, so no value goes past the top level's.
+        Assert.InRange(u.LevelKey(u.characterSpeedLevel), 0f, 1f);
+        Assert.True(u.characterSpeedValue <= world.Game.priceManager.characterSpeed.Evaluate(1f) + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(10, 15, 15)]
+    [InlineData(int.MaxValue, unchecked(int.MaxValue + 1), int.MaxValue)]
+    [InlineData(int.MaxValue - 2, unchecked(int.MaxValue - 2 + 1000), int.MaxValue)]
+    [InlineData(5, -3, 0)]
+    [InlineData(0, int.MinValue + 1, 0)]
+    [InlineData(int.MaxValue, 0, 0)]
+    public void MoneyStaysWithinZeroAndTheTop_ACoinAtTheTopSaturates(int old, int set, int expected)
+    {
+        Assert.Equal(expected, Game_.Saturated(old, set));
+    }
+
+    [Fact]
+    public void CoinsCollectedAtTheTop_StayAtTheTop_AndSoDoesTheSavedRecord()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString(SaveSystem_.SaveKey, "{\"money\":2147483000,\"upgrades\":{}}");
+        var world = new FarmWorld(store).Begin();
+        world.Frames(1);
+        for (int i = 0; i < 1000; i++) world.Game.Money += 1;
+        Assert.Equal(int.MaxValue, world.Game.Money);
+        world.Game.OnApplicationStop();
+        Assert.StartsWith("{\"money\":2147483647,", store.GetString(SaveSystem_.SaveKey));
+
+        store.SetString(SaveSystem_.SaveKey, "{\"money\":-50,\"upgrades\":{}}");
+        Assert.Equal(0, new FarmWorld(store).Begin().Game.Money);
+    }
+
+    [Fact]
+    public void StoppingWithinTheSaveDelay_WritesTheWaitingSave()
+    {
+        var store = new MemorySettingsStore();
+        var world = new FarmWorld(store).Begin();
+        world.RunUntil(1.0);
+        world.Game.Money = 415;
+        world.RunUntil(1.2);
+        Assert.StartsWith("{\"money\":40,", store.GetString(SaveSystem_.SaveKey));
+
+        ApplicationStop.Tell(world.Scene);
+        Assert.StartsWith("{\"money\":415,", store.GetString(SaveSystem_.SaveKey));
+        // The cancelled delay writes nothing older afterwards.
+        world.RunUntil(2.0);
+        Assert.StartsWith("{\"money\":415,", store.GetString(SaveSystem_.SaveKey));
+    }
 }

@@ -129,6 +129,26 @@ public class HelperAiTests
         Assert.Equal(new[] { 2, 2, 1, 0, 0, 0 }, lollipopShelf.productQuantities);
     }
 
+    [Fact]
+    public void AProductHandedOver_LeavesNoGap_TheRestOfTheStackClosesUp()
+    {
+        var yard = new HelperYard();
+        var machine = yard.AddMachine();
+        var lollipopShelf = yard.AddShelf(ProductType.Lollipop);
+        yard.Begin();
+        yard.Produce(machine, ProductType.Lollipop, Strawberry, Orange, Honey);
+        var helper = yard.Hire(Spawn, capacity: 3);
+        var hands = helper.productsHolder;
+
+        double put = yard.RunUntilState(helper, HelperAiStates.Put);
+        Assert.Equal(3, hands.ChildCount);
+        yard.RunTo(put + HelperAi_.PutStepSeconds + Frame);
+        Assert.Equal(1, lollipopShelf.totalProducts);
+        Assert.Equal(new[] { 0f, HelperAi_.StackStep }, hands.Children.Select(c => c.LocalPosition.Y));
+        yard.RunTo(put + 2 * HelperAi_.PutStepSeconds + Frame);
+        Assert.Equal(new[] { 0f }, hands.Children.Select(c => c.LocalPosition.Y));
+    }
+
     [Theory]
     [InlineData(0, 5, 1)]
     [InlineData(3, 5, 3)]

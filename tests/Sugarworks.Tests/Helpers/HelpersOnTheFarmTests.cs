@@ -69,4 +69,23 @@ public class HelpersOnTheFarmTests
         Assert.All(machines.Take(2), m => Assert.True(m.outShelf.shelfTransform.ChildCount > 0));
         Assert.All(machines.Skip(2), m => Assert.Equal(0, m.outShelf.shelfTransform.ChildCount));
     }
+
+    [Fact]
+    public void HelpersHiredTogether_StandApartAtTheSpawnPoint()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString(SaveSystem_.SaveKey, "{\"money\":0,\"upgrades\":{\"shelfsUnlocked\":1,\"machinesUnlocked\":1,\"helpersLevel\":3,\"maxLevel\":10}}");
+        var world = new FarmWorld(store).Begin();
+        world.Frames(3);
+        var helpers = world.Scene.Roots.Select(r => r.GetBehaviour<HelperAi_>()).OfType<HelperAi_>().ToList();
+        Assert.Equal(3, helpers.Count);
+        var spawn = world.Game.helperSpawnPoint.Transform.Position;
+        for (int a = 0; a < helpers.Count; a++)
+        {
+            Assert.True(System.Numerics.Vector3.Distance(helpers[a].Transform.Position, spawn) < 2.5f);
+            for (int b = a + 1; b < helpers.Count; b++)
+                Assert.True(System.Numerics.Vector3.Distance(helpers[a].Transform.Position, helpers[b].Transform.Position) >= 1f,
+                    $"helpers {a} and {b} stand on one spot");
+        }
+    }
 }

@@ -27,7 +27,7 @@ public class CarryingTests
         w.Game.upgrades.holdItensLevel = holdLevel;
         int capacity = w.Game.upgrades.holdItensValue + 1;
         var rack = w.AddShelf(ShelfType.toTake);
-        for (int i = 0; i < capacity + 2; i++) w.Stock(rack, w.NewIngredient(IngredientType.Orange));
+        for (int i = 0; i < capacity + 2; i++) PlayerWorld.Stock(rack, w.NewIngredient(IngredientType.Orange));
         w.AcceptInterstitials();
 
         for (int frame = 0; frame < 2000 && w.Player.collectableQuantity < capacity; frame++) w.Frames();
@@ -50,7 +50,7 @@ public class CarryingTests
     {
         var w = StandingWorld();
         var rack = w.AddShelf(ShelfType.toTake);
-        w.Stock(rack, w.NewIngredient(IngredientType.Honey), w.NewIngredient(IngredientType.Honey));
+        PlayerWorld.Stock(rack, w.NewIngredient(IngredientType.Honey), w.NewIngredient(IngredientType.Honey));
 
         w.Scene.Input.Stick = new Vector2(0.01f, 0f);
         w.Frames(20);

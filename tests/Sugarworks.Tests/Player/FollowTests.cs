@@ -24,23 +24,37 @@ public class FollowTests
         Assert.Equal(expectedX, rig.Transform.Position.X, 4);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void TheApproachDependsOnTimeNotOnTheFrameRate(int fps)
+    {
+        // At 0.05 per 1/60 s, half a second leaves 0.95^30 of the gap, whatever the frame rate.
+        var scene = TestScenes.New();
+        var target = scene.CreateObject("target", new Vector3(0, 0, 8));
+        var rig = scene.CreateObject("rig").AddBehaviour<Follow_>();
+        rig.followObject = target;
+        rig.speed = 0.05f;
+
+        for (int i = 0; i < fps / 2; i++) scene.Tick(1f / fps);
+        Assert.Equal(8f * (1f - MathF.Pow(0.95f, 30f)), rig.Transform.Position.Z, 3);
+    }
+
     [Fact]
-    public void ApproachIsPerFrameAndStopsWhenTheTargetIsCleared()
+    public void ClearingTheTargetFreezesTheRig()
     {
         var scene = TestScenes.New();
         var target = scene.CreateObject("target", new Vector3(0, 0, 8));
         var rig = scene.CreateObject("rig").AddBehaviour<Follow_>();
         rig.followObject = target;
         rig.speed = 0.5f;
-
-        // Frame length does not enter: two short frames halve the gap twice.
-        scene.Tick(0.001f);
-        scene.Tick(0.5f);
-        Assert.Equal(6f, rig.Transform.Position.Z, 4);
+        scene.Tick(1 / 60f);
+        Assert.Equal(4f, rig.Transform.Position.Z, 4);
 
         rig.followObject = null;
         target.Transform.Position = new Vector3(100, 0, 100);
         scene.Tick(1 / 60f);
-        Assert.Equal(new Vector3(0, 0, 6), rig.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, 4), rig.Transform.Position);
     }
 }

@@ -14,10 +14,12 @@ public class GuidanceArrowTests
     }
 
     [Fact]
-    public void FreshStartShowsTheArrowTowardsTheFirstMarker_HiddenOnceThatMarkerIsInView()
+    public void AFirstMarkerOutOfViewShowsTheArrowTowardsIt_HiddenOnceThatMarkerIsInView()
     {
         var w = new PlayerWorld();
         var marker = w.Player.tutorial!.steps.GetChild(0);
+        // The view round the start takes in the first machine's lot; from the east end of the yard it is out of view.
+        MoveCharacterAndView(w, PlayerWorld.OpenSpot + new Vector3(12f, 0f, 0f));
         Assert.True(w.Player.arrowObject!.ActiveSelf);
         var towards = Vector3.Normalize(marker.Position - w.Player.Transform.Position);
         Assert.True(Vector3.Dot(w.Player.arrowTransform!.Forward, towards) > 0.999f);
@@ -35,6 +37,7 @@ public class GuidanceArrowTests
     {
         var w = new PlayerWorld();
         var marker = w.Player.tutorial!.steps.GetChild(0);
+        MoveCharacterAndView(w, PlayerWorld.OpenSpot + new Vector3(12f, 0f, 0f));
         w.Player.maxArrowDistance = Vector3.Distance(w.Player.Transform.Position, marker.Position) - 0.5f;
         w.Frames();
         Assert.False(w.Player.arrowObject!.ActiveSelf);
@@ -77,7 +80,7 @@ public class GuidanceArrowTests
     {
         var w = new PlayerWorld();
         var tutorial = w.Player.tutorial!;
-        w.Frames();
+        MoveCharacterAndView(w, PlayerWorld.OpenSpot + new Vector3(12f, 0f, 0f));
         Assert.True(w.Player.arrowObject!.ActiveSelf);
         tutorial.tutorialComplete = true;
         w.Frames();

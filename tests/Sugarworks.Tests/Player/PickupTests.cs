@@ -218,7 +218,8 @@ public class PickupTests
         var tree = w.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!;
         int carried = w.Game.upgrades.holdItensValue + beyondHoldValue;
         for (int i = 0; i < carried; i++) w.Player.GetCollectable(w.NewIngredient(IngredientType.Honey));
-        w.PlaceCharacter(BesideTree(tree));
+        // Where the tree was bought: its touch reaches the middle of its purchase point.
+        w.PlaceCharacter(w.Game.buildingsManager.strawberryTrees[0].buildingPoint.Position);
         tree.SceneObject.SetActive(true);
         tree.fsm.ChangeState(PlantStates.GrowingPlant);
         w.Frames(3);

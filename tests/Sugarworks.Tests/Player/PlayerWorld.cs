@@ -140,7 +140,7 @@ public sealed class PlayerWorld
     }
 
     /// <summary>Goods on the pile of a take shelf, bottom first.</summary>
-    public void Stock(Shelf_ shelf, params Collectable_[] goods)
+    public static void Stock(Shelf_ shelf, params Collectable_[] goods)
     {
         foreach (var g in goods) g.Transform.SetParent(shelf.shelfTransform, keepWorldPose: false);
     }

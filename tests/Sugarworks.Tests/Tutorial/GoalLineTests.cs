@@ -45,6 +45,10 @@ public class GoalLineTests
         Assert.Equal(0.5f, line.Anchor.X);
         Assert.Equal(1f, line.Anchor.Y);
         Assert.True(line.SceneObject.ActiveInHierarchy);
+        // On the screen's own canvas, not on a world canvas of some point.
+        for (var t = line.Transform.Parent; t != null; t = t.Parent) Assert.Null(t.SceneObject.GetBehaviour<WorldCanvas>());
+        Assert.Equal(Sugarworks.Content.FarmScene.ScreenCanvasName, line.Transform.Parent!.SceneObject.Name);
+        Assert.Null(line.Transform.Parent.Parent);
     }
 
     [Fact]
@@ -107,5 +111,14 @@ public class GoalLineTests
         w.Frames(1);
         Assert.Equal("Next: buy the honey truck", Line(w).Text);
         Assert.Equal(truck.Transform.Position, goalLine.goalPlace);
+
+        // Short of coins while some wait by a shelf: pick those up first.
+        w.Game.Money = 7;
+        var shelf = w.Game.buildingsManager.shelves[0];
+        shelf.SpawnMoney();
+        w.Frames(1);
+        Assert.Equal(Goal.CollectCoins, goalLine.goal);
+        Assert.Equal("Pick up the coins by the shelf: the honey truck needs 3 more", Line(w).Text);
+        Assert.Equal(shelf.moneyPoint.Position, goalLine.goalPlace);
     }
 }

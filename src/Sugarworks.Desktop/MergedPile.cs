@@ -1,0 +1,240 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// One pile of like copies (a money pile's coins, a heap of goods) drawn as merged meshes in the
+/// pile's own space, one per model part and material: the whole pile costs one draw per part
+/// however many copies it holds. Each frame the copies' poses are compared with the ones laid
+/// into the mesh, and only the copies that moved, came or went are written again; the mesh's
+/// buffers are sized in powers of two so a growing pile is rebuilt only when it doubles.
+/// </summary>
+public sealed unsafe class MergedPile : IDisposable
+{
+    const int FirstCapacity = 32;
+
+    readonly Func<Platform.MeshShape, MeshDetail, MeshData> shapeData;
+    readonly List<Layer> layers = new();
+    Pose[] poses = Array.Empty<Pose>();
+    int laid;
+    Platform.Model? model;
+    Platform.Material[]? materials;
+    Vector3 boundsMin, boundsMax;
+
+    public MergedPile(Func<Platform.MeshShape, MeshDetail, MeshData> shapeData) => this.shapeData = shapeData;
+
+    /// <summary>Copies the mesh holds now.</summary>
+    public int Count { get; private set; }
+    /// <summary>Copies written into the mesh since the pile was first seen: what re-laying cost.</summary>
+    public long CopiesWritten { get; private set; }
+    public int IdleFrames { get; set; }
+    public int TriangleCount { get; private set; }
+
+    /// <summary>The merged layers: one mesh part, its material and its buffers.</summary>
+    public IReadOnlyList<Layer> Layers => layers;
+
+    /// <summary>Bounds of the copies in the pile's own space; empty until one is laid.</summary>
+    public Platform.Bounds LocalBounds => Count == 0 ? default : new Platform.Bounds(boundsMin, boundsMax);
+
+    readonly record struct Pose(Platform.SceneObject Copy, Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
+    /// <summary>One model part of every copy in one mesh (up to the 16-bit index limit; more go to further chunks).</summary>
+    public sealed class Layer
+    {
+        public Layer(MeshData part, Platform.Material material, int copiesPerChunk)
+        {
+            Part = part;
+            Material = material;
+            CopiesPerChunk = copiesPerChunk;
+        }
+
+        public MeshData Part { get; }
+        public Platform.Material Material { get; }
+        public int CopiesPerChunk { get; }
+        public List<Mesh> Chunks { get; } = new();
+        public List<int> Capacity { get; } = new();
+        public List<int> Used { get; } = new();
+        public List<(int from, int to)> Dirty { get; } = new();
+    }
+
+    /// <summary>Brings the mesh up to date with the children of <paramref name="pile"/>, which the collector found to be like copies.</summary>
+    public void Update(Platform.Transform pile)
+    {
+        int n = pile.ChildCount;
+        var first = Renderer(pile.GetChild(0));
+        if (!ReferenceEquals(first.Model, model) || !SameMaterials(first.Materials, materials)) Reset(first.Model!, first.Materials);
+        if (poses.Length < n) Array.Resize(ref poses, Math.Max(n, poses.Length * 2));
+
+        for (int i = 0; i < n; i++)
+        {
+            var t = pile.GetChild(i);
+            var pose = new Pose(t.SceneObject, t.LocalPosition, t.LocalRotation, t.LocalScale);
+            if (i < laid && poses[i] == pose) continue;
+            poses[i] = pose;
+            Lay(i, Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Position));
+        }
+        laid = n;
+        Count = n;
+        if (n == 0) (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        TriangleCount = 0;
+        foreach (var layer in layers)
+        {
+            for (int c = 0; c < layer.Chunks.Count; c++)
+            {
+                layer.Used[c] = Math.Clamp(n - c * layer.CopiesPerChunk, 0, layer.CopiesPerChunk);
+                Flush(layer, c);
+            }
+            TriangleCount += n * layer.Part.TriangleCount;
+        }
+        // Copies beyond the count are no longer drawn; their poses are forgotten so a returning copy is laid again.
+        for (int i = n; i < poses.Length && poses[i].Copy != null; i++) poses[i] = default;
+    }
+
+    /// <summary>The drawable slice of a chunk: its buffers with only the used copies' triangles.</summary>
+    public static Mesh UsedPart(Layer layer, int chunk)
+    {
+        var mesh = layer.Chunks[chunk];
+        mesh.TriangleCount = layer.Used[chunk] * layer.Part.TriangleCount;
+        return mesh;
+    }
+
+    static Platform.MeshRenderer Renderer(Platform.Transform copy) => (Platform.MeshRenderer)copy.SceneObject.Behaviours[0];
+
+    static bool SameMaterials(Platform.Material[] a, Platform.Material[]? b)
+    {
+        if (b == null || a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
+
+    void Reset(Platform.Model newModel, Platform.Material[] newMaterials)
+    {
+        Unload();
+        model = newModel;
+        materials = (Platform.Material[])newMaterials.Clone();
+        laid = 0;
+        boundsMin = new Vector3(float.MaxValue);
+        boundsMax = new Vector3(float.MinValue);
+        foreach (var part in newModel.Parts)
+        {
+            var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
+            // Copies are small by nature (the collector only merges copies of one template), so the light cut.
+            var data = shapeData(part.Shape, MeshDetail.Light);
+            layers.Add(new Layer(data, material, Math.Max(1, MeshData.MaxVertices / data.VertexCount)));
+        }
+    }
+
+    /// <summary>Writes copy <paramref name="index"/>, placed by <paramref name="local"/> in the pile, into every layer.</summary>
+    void Lay(int index, in Matrix4x4 local)
+    {
+        CopiesWritten++;
+        var parts = model!.Parts;
+        for (int p = 0; p < layers.Count; p++)
+        {
+            var layer = layers[p];
+            int chunk = index / layer.CopiesPerChunk, slot = index % layer.CopiesPerChunk;
+            EnsureChunk(layer, chunk, slot + 1);
+            var placed = parts[p].Local * local;
+            Matrix4x4.Invert(placed, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var mesh = layer.Chunks[chunk];
+            var src = layer.Part;
+            int vpc = src.VertexCount, at = slot * vpc;
+            var positions = src.Positions;
+            var normals = src.Normals;
+            for (int v = 0; v < vpc; v++)
+            {
+                var pos = Vector3.Transform(positions[v], placed);
+                var nrm = Vector3.Normalize(Vector3.TransformNormal(normals[v], normalMatrix));
+                int k = (at + v) * 3;
+                mesh.Vertices[k] = pos.X;
+                mesh.Vertices[k + 1] = pos.Y;
+                mesh.Vertices[k + 2] = pos.Z;
+                mesh.Normals[k] = nrm.X;
+                mesh.Normals[k + 1] = nrm.Y;
+                mesh.Normals[k + 2] = nrm.Z;
+                boundsMin = Vector3.Min(boundsMin, pos);
+                boundsMax = Vector3.Max(boundsMax, pos);
+            }
+            var (from, to) = layer.Dirty[chunk];
+            layer.Dirty[chunk] = (Math.Min(from, slot), Math.Max(to, slot + 1));
+        }
+    }
+
+    /// <summary>Makes chunk <paramref name="chunk"/> hold at least <paramref name="copies"/> copies, doubling its buffers when it must grow.</summary>
+    static void EnsureChunk(Layer layer, int chunk, int copies)
+    {
+        while (layer.Chunks.Count <= chunk)
+        {
+            layer.Chunks.Add(default);
+            layer.Capacity.Add(0);
+            layer.Used.Add(0);
+            layer.Dirty.Add((int.MaxValue, 0));
+        }
+        int capacity = layer.Capacity[chunk];
+        if (capacity >= copies) return;
+        int grown = Math.Min(layer.CopiesPerChunk, Math.Max(FirstCapacity, capacity * 2));
+        while (grown < copies) grown = Math.Min(layer.CopiesPerChunk, grown * 2);
+        var old = layer.Chunks[chunk];
+        var mesh = Allocate(layer.Part, grown);
+        if (capacity > 0)
+        {
+            // Keep what was laid: the copies already written move over with the buffers.
+            int floats = capacity * layer.Part.VertexCount * 3;
+            Buffer.MemoryCopy(old.Vertices, mesh.Vertices, (long)floats * 4, (long)floats * 4);
+            Buffer.MemoryCopy(old.Normals, mesh.Normals, (long)floats * 4, (long)floats * 4);
+            Raylib.UnloadMesh(old);
+        }
+        Raylib.UploadMesh(ref mesh, true);
+        layer.Chunks[chunk] = mesh;
+        layer.Capacity[chunk] = grown;
+        layer.Dirty[chunk] = (0, grown);
+    }
+
+    static Mesh Allocate(MeshData part, int copies)
+    {
+        int vpc = part.VertexCount, ipc = part.Indices.Count;
+        var mesh = new Mesh { VertexCount = copies * vpc, TriangleCount = copies * part.TriangleCount };
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var uvs = part.TexCoords;
+        var indices = part.Indices;
+        for (int c = 0; c < copies; c++)
+        {
+            for (int v = 0; v < vpc; v++)
+            {
+                mesh.TexCoords[(c * vpc + v) * 2] = uvs[v].X;
+                mesh.TexCoords[(c * vpc + v) * 2 + 1] = uvs[v].Y;
+            }
+            for (int i = 0; i < ipc; i++) mesh.Indices[c * ipc + i] = (ushort)(c * vpc + indices[i]);
+        }
+        return mesh;
+    }
+
+    /// <summary>Sends the written range of a chunk to the GPU.</summary>
+    static void Flush(Layer layer, int chunk)
+    {
+        var (from, to) = layer.Dirty[chunk];
+        if (from >= to) return;
+        var mesh = layer.Chunks[chunk];
+        int vpc = layer.Part.VertexCount;
+        int offset = from * vpc * 3 * sizeof(float), size = (to - from) * vpc * 3 * sizeof(float);
+        Raylib.UpdateMeshBuffer(mesh, 0, (byte*)mesh.Vertices + offset, size, offset);
+        Raylib.UpdateMeshBuffer(mesh, 2, (byte*)mesh.Normals + offset, size, offset);
+        layer.Dirty[chunk] = (int.MaxValue, 0);
+    }
+
+    void Unload()
+    {
+        foreach (var layer in layers)
+            foreach (var mesh in layer.Chunks)
+                if (mesh.VaoId != 0 || mesh.Vertices != null) Raylib.UnloadMesh(mesh);
+        layers.Clear();
+    }
+
+    public void Dispose() => Unload();
+}

@@ -1,0 +1,99 @@
+namespace Sugarworks.Desktop;
+
+/// <summary>
+/// Chooses the quality step the window draws at. "high" and "low" hold their step; "auto" watches
+/// the 95th-percentile frame of the last two seconds and steps down the ladder when it passes the
+/// 60 fps budget, back up when there is clear headroom. A step it had to leave is tried again only
+/// after a wait that doubles each time it fails, so a machine on the edge does not flicker.
+/// </summary>
+public sealed class QualityGovernor
+{
+    /// <summary>One frame at 60 fps, in milliseconds.</summary>
+    public const double BudgetMs = 1000.0 / 60;
+    /// <summary>Auto steps up only while the 95th-percentile frame is below this (about two thirds of the budget).</summary>
+    public const double HeadroomMs = 11;
+    /// <summary>Frames after the start (first-time code paths, loading) that are not judged.</summary>
+    public const int WarmupFrames = 90;
+    /// <summary>Judge the recent frames every this many frames.</summary>
+    const int JudgeEvery = 30;
+    /// <summary>Seconds before a step that was left is tried again, doubled per failure there.</summary>
+    const double RetrySeconds = 5;
+    const double LongestRetrySeconds = 160;
+
+    readonly QualityStep[] ladder;
+    readonly int[] failures;
+    int index;
+    long framesSeen;
+    double secondsOnStep;
+
+    public QualityGovernor(QualityStep[] ladder, string mode, int autoStart)
+    {
+        this.ladder = ladder;
+        failures = new int[ladder.Length];
+        Mode = RenderQuality.ModeOr(mode);
+        index = Mode switch
+        {
+            RenderQuality.High => 0,
+            RenderQuality.Low => IndexOfLow(),
+            _ => Math.Clamp(autoStart, 0, ladder.Length - 1),
+        };
+    }
+
+    public string Mode { get; private set; }
+    public QualityStep Current => ladder[index];
+    public int Index => index;
+    public IReadOnlyList<QualityStep> Ladder => ladder;
+    /// <summary>How often auto changed the step this run.</summary>
+    public int Changes { get; private set; }
+
+    int IndexOfLow()
+    {
+        for (int i = 0; i < ladder.Length; i++)
+            if (ladder[i] == RenderQuality.LowStep) return i;
+        return ladder.Length - 1;
+    }
+
+    /// <summary>Switches mode at once ("auto" carries on from the step in use); true when the step changed.</summary>
+    public bool SetMode(string mode)
+    {
+        Mode = RenderQuality.ModeOr(mode);
+        int next = Mode switch { RenderQuality.High => 0, RenderQuality.Low => IndexOfLow(), _ => index };
+        return MoveTo(next);
+    }
+
+    /// <summary>
+    /// Called once per frame after the frame was counted in <paramref name="times"/>; true when the
+    /// step changed. The recent frames are forgotten at the end of the start and at every change,
+    /// so a step is judged only on frames drawn with it.
+    /// </summary>
+    public bool Update(FrameTimes times, double frameSeconds)
+    {
+        framesSeen++;
+        secondsOnStep += frameSeconds;
+        if (framesSeen == WarmupFrames) times.ClearRecent();
+        if (Mode != RenderQuality.Auto || framesSeen < WarmupFrames) return false;
+        if (times.RecentCount < FrameTimes.RecentFrames || framesSeen % JudgeEvery != 0) return false;
+        double p95 = times.RecentPercentile(0.95);
+        int next = index;
+        if (p95 > BudgetMs && index < ladder.Length - 1)
+        {
+            failures[index]++;
+            next = index + 1;
+        }
+        else if (p95 < HeadroomMs && index > 0 && secondsOnStep >= RetryWait(index - 1)) next = index - 1;
+        if (!MoveTo(next)) return false;
+        times.ClearRecent();
+        return true;
+    }
+
+    double RetryWait(int step) => Math.Min(LongestRetrySeconds, RetrySeconds * Math.Pow(2, failures[step]));
+
+    bool MoveTo(int next)
+    {
+        if (next == index) return false;
+        index = next;
+        secondsOnStep = 0;
+        Changes++;
+        return true;
+    }
+}

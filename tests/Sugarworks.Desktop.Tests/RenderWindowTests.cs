@@ -1,0 +1,69 @@
+using System.Text.Json;
+
+namespace Sugarworks.Desktop.Tests;
+
+/// <summary>The window's render figures, its quality choice and the render benchmark, in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public class RenderWindowTests
+{
+    static GameProcess Start(params string[] args) => new(new[] { "--no-audio" }.Concat(args));
+
+    static void Finish(GameProcess game)
+    {
+        int code = game.WaitForExit();
+        Assert.True(code == 0, $"exit {code}; errors:\n{game.Errors}");
+    }
+
+    [WindowFact]
+    public void The_benchmark_times_the_held_frame_by_the_renderer_and_by_its_naive_form_with_coins_on_every_pile()
+    {
+        using var game = Start("--bench-render", "8", "--bench-coins", "60", "--quality", "low", "--report", GameProcess.Report);
+        Finish(game);
+        var bench = game.ReadReport().GetProperty("renderBenchmark");
+        var renderer = bench.GetProperty("renderer");
+        var naive = bench.GetProperty("naive");
+        Assert.Equal(8, bench.GetProperty("frames").GetInt32());
+        Assert.Equal(60, bench.GetProperty("coinsPerPile").GetInt32());
+        Assert.True(bench.GetProperty("piles").GetInt32() >= 1);
+        Assert.True(renderer.GetProperty("msPerFrame").GetDouble() > 0);
+        Assert.True(naive.GetProperty("msPerFrame").GetDouble() > 0);
+        // Sixty coins on a pile are drawn as one piece by the renderer and one by one by the naive form.
+        Assert.True(naive.GetProperty("drawCalls").GetInt32() > renderer.GetProperty("drawCalls").GetInt32() + 60,
+            $"naive {naive.GetProperty("drawCalls")} draw calls, renderer {renderer.GetProperty("drawCalls")}");
+        Assert.Equal(0, naive.GetProperty("instancedCalls").GetInt32());
+        Assert.Equal(0, naive.GetProperty("culled").GetInt32());
+        double speedup = bench.GetProperty("speedup").GetDouble();
+        Assert.Equal(naive.GetProperty("msPerFrame").GetDouble() / renderer.GetProperty("msPerFrame").GetDouble(), speedup, 2);
+        Assert.Contains("speedup", game.Output, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
+    public void The_report_gives_frame_percentiles_the_rate_and_the_start_up_time()
+    {
+        using var game = Start("--seconds", "2", "--report", GameProcess.Report);
+        Finish(game);
+        var report = game.ReadReport();
+        var ms = report.GetProperty("frameMs");
+        double p50 = ms.GetProperty("p50").GetDouble(), p95 = ms.GetProperty("p95").GetDouble();
+        double p99 = ms.GetProperty("p99").GetDouble(), max = ms.GetProperty("max").GetDouble();
+        Assert.True(p50 > 0 && p50 <= p95 && p95 <= p99 && p99 <= max, $"p50 {p50}, p95 {p95}, p99 {p99}, max {max}");
+        // Every frame the game ran was timed (no pause in this run); a frame counts at most a tenth of a second.
+        Assert.Equal(report.GetProperty("frames").GetInt64(), ms.GetProperty("frames").GetInt64());
+        Assert.True(ms.GetProperty("frames").GetInt64() >= 20);
+        Assert.InRange(report.GetProperty("fps").GetDouble(), 1, 70);
+        Assert.InRange(report.GetProperty("firstFrameSeconds").GetDouble(), 0.01, 60);
+    }
+
+    [WindowFact]
+    public void Quality_flags_choose_the_step_drawn_and_are_remembered()
+    {
+        using var game = Start("--seconds", "0.5", "--quality", "low", "--msaa", "2", "--report", GameProcess.Report);
+        Finish(game);
+        var window = game.ReadReport().GetProperty("window");
+        Assert.Equal("off@0.7", window.GetProperty("quality").GetString());
+        Assert.False(window.GetProperty("multisampled").GetBoolean());
+        using var stored = JsonDocument.Parse(File.ReadAllText(game.Path("data/settings.json")));
+        Assert.Equal("low", stored.RootElement.GetProperty("quality").GetString());
+        Assert.Equal(2, stored.RootElement.GetProperty("msaa").GetInt32());
+    }
+}

@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Tests;
+
+public class CopyReuseTests
+{
+    const float Frame = 1f / 60f;
+
+    sealed class Good : Behaviour
+    {
+        public MeshRenderer body = null!;
+        public Transform lid = null!;
+        public SceneObject self = null!;
+        public Behaviour? outside;
+        public SceneObject[] parts = Array.Empty<SceneObject>();
+        public List<Transform> slots = new();
+        public List<int> weights = new();
+        public int[] counts = Array.Empty<int>();
+        public Vector3 offset;
+        public string label = "";
+        public int creations, enables, starts;
+        protected override void OnCreate() => creations++;
+        protected override void OnEnable() => enables++;
+        protected override void OnStart() => starts++;
+    }
+
+    sealed class Marker : Behaviour { }
+
+    static SceneObject BuildTemplate(Behaviour outside)
+    {
+        var template = new SceneObject("Box") { Tag = "Good", Layer = 3, ReuseCopies = true };
+        var body = template.CreateChild("Body", new Vector3(0, 0.5f, 0));
+        var lid = template.CreateChild("Lid", new Vector3(0, 1f, 0));
+        lid.CreateChild("Knob");
+        lid.SetActive(false);
+        var good = template.AddBehaviour<Good>();
+        good.body = body.AddBehaviour<MeshRenderer>();
+        good.body.Materials = new[] { new Material("red", Color.White), new Material("blue", Color.White) };
+        good.lid = lid.Transform;
+        good.self = template;
+        good.outside = outside;
+        good.parts = new[] { body, lid };
+        good.slots = new List<Transform> { body.Transform, outside.Transform };
+        good.weights = new List<int> { 4, 5 };
+        good.counts = new[] { 1, 2, 3 };
+        good.offset = new Vector3(1, 2, 3);
+        good.label = "strawberry";
+        return template;
+    }
+
+    /// <summary>Everything a copy is made of, with references told as paths inside the copy or names outside it.</summary>
+    static string Describe(SceneObject root)
+    {
+        var text = new StringBuilder();
+        Describe(root, root, text, "");
+        return text.ToString();
+    }
+
+    static void Describe(SceneObject o, SceneObject root, StringBuilder text, string indent)
+    {
+        var t = o.Transform;
+        text.Append(CultureInfo.InvariantCulture, $"{indent}{o.Name} tag={o.Tag} layer={o.Layer} active={o.ActiveSelf} destroyed={o.IsDestroyed} pose={t.LocalPosition}{t.LocalRotation}{t.LocalScale}\n");
+        foreach (var b in o.Behaviours)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"{indent}  [{b.GetType().Name} enabled={b.Enabled}]");
+            for (var type = b.GetType(); type != typeof(Behaviour); type = type.BaseType!)
+                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    text.Append(CultureInfo.InvariantCulture, $" {f.Name}={Value(f.GetValue(b), root)}");
+            text.Append('\n');
+        }
+        foreach (var c in t.Children) Describe(c.SceneObject, root, text, indent + "  ");
+    }
+
+    static string Value(object? v, SceneObject root) => v switch
+    {
+        null => "null",
+        SceneObject o => Where(o.Transform, root),
+        Transform t => "t:" + Where(t, root),
+        Behaviour b => $"b:{b.GetType().Name}@{Where(b.Transform, root)}",
+        Material m => "m:" + m.Name,
+        System.Collections.IEnumerable items and not string => "[" + string.Join(",", items.Cast<object?>().Select(e => Value(e, root))) + "]",
+        _ => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
+    };
+
+    static string Where(Transform t, SceneObject root)
+    {
+        var path = new List<string>();
+        for (var x = t; x != null; x = x.Parent)
+        {
+            if (x == root.Transform) return "copy/" + string.Join("/", Enumerable.Reverse(path));
+            path.Add(x.SceneObject.Name);
+        }
+        return "outside:" + t.SceneObject.Name;
+    }
+
+    static (Scene scene, SceneObject template, Marker shelf) NewScene()
+    {
+        var scene = TestScenes.New();
+        var shelf = scene.CreateObject("Shelf").AddBehaviour<Marker>();
+        var template = BuildTemplate(shelf);
+        scene.Begin();
+        return (scene, template, shelf);
+    }
+
+    /// <summary>Changes everything a copy's life could change: fields, collections, poses, names, flags, activity.</summary>
+    static void Wear(SceneObject copy, Marker shelf)
+    {
+        var good = copy.GetBehaviour<Good>()!;
+        good.counts[1] = 99;
+        good.parts[0] = shelf.SceneObject;
+        good.slots.Add(copy.Transform);
+        good.weights.Clear();
+        good.weights.Add(7);
+        good.offset = Vector3.Zero;
+        good.label = "gold";
+        good.outside = null;
+        good.body.Materials = new[] { new Material("gold", Color.White), new Material("gold", Color.White) };
+        good.body.Enabled = false;
+        copy.Name = "renamed";
+        copy.Tag = "Money";
+        copy.Layer = 7;
+        copy.Transform.LocalScale = new Vector3(0.1f);
+        good.lid.SceneObject.SetActive(true);
+        good.lid.LocalPosition = new Vector3(5, 5, 5);
+        good.body.SceneObject.SetActive(false);
+    }
+
+    [Fact]
+    public void ADestroyedCopyComesBackAsExactlyWhatANewCopyWouldBe_AndLivesAgain()
+    {
+        var (scene, template, shelf) = NewScene();
+        template.ReuseCopies = false;
+        var fresh = scene.Instantiate(template);
+        string expected = Describe(fresh);
+        template.ReuseCopies = true;
+
+        var first = scene.Instantiate(template);
+        scene.Tick(Frame);
+        Assert.Equal(1, first.GetBehaviour<Good>()!.starts);
+        Wear(first, shelf);
+        scene.Destroy(first);
+        scene.Tick(Frame);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(1, scene.ReusableCopyCount(template));
+
+        var again = scene.Instantiate(template);
+        Assert.Same(first, again);
+        Assert.Equal(0, scene.ReusableCopyCount(template));
+        // The creation and enable handlers ran on the fields as the template has them: once each.
+        Assert.Equal(expected, Describe(again));
+        scene.Tick(Frame);
+        var good = again.GetBehaviour<Good>()!;
+        Assert.Equal((1, 1, 1), (good.creations, good.enables, good.starts));
+        Assert.Same(scene, again.Scene);
+        // Its collections are its own, not the template's.
+        var original = template.GetBehaviour<Good>()!;
+        Assert.NotSame(original.counts, good.counts);
+        Assert.NotSame(original.weights, good.weights);
+        Assert.NotSame(original.body.Materials, good.body.Materials);
+        Assert.Equal(new[] { 1, 2, 3 }, original.counts);
+    }
+
+    [Fact]
+    public void ACopyOfALiveCopyReusesAndCopiesThatCopysOwnState()
+    {
+        var (scene, template, shelf) = NewScene();
+        var live = scene.Instantiate(template);
+        live.GetBehaviour<Good>()!.label = "orange";
+        var first = scene.Instantiate(live);
+        scene.Destroy(first);
+        scene.Tick(Frame);
+        // A copy of a copy joins the pool of the first template...
+        Assert.Equal(1, scene.ReusableCopyCount(template));
+
+        template.ReuseCopies = false;
+        string expected = Describe(scene.Instantiate(live));
+        template.ReuseCopies = true;
+        var again = scene.Instantiate(live);
+        // ...and coming back from it, it copies the live copy it was made from, not the template.
+        Assert.Same(first, again);
+        Assert.Equal(expected, Describe(again));
+        Assert.Equal("orange", again.GetBehaviour<Good>()!.label);
+        Assert.Same(shelf, again.GetBehaviour<Good>()!.outside);
+    }
+
+    public static TheoryData<string> Unfit => new() { "added child", "removed child", "added behaviour", "delayed destroy", "no reuse" };
+
+    [Theory]
+    [MemberData(nameof(Unfit))]
+    public void ACopyThatNoLongerFitsOrIsStillDueSomewhereIsNeverReused(string change)
+    {
+        var (scene, template, shelf) = NewScene();
+        var foreign = scene.CreateObject("Sparkle");
+        var first = scene.Instantiate(template);
+        scene.Tick(Frame);
+        switch (change)
+        {
+            case "added child": foreign.Transform.SetParent(first.Transform); break;
+            case "removed child": first.Transform.Find("Body")!.SetParent(null); break;
+            case "added behaviour": first.AddBehaviour<Marker>(); break;
+            case "delayed destroy": scene.Destroy(first, 5f); break;
+            case "no reuse": template.ReuseCopies = false; first = scene.Instantiate(template); break;
+        }
+        scene.Destroy(first);
+        scene.Tick(Frame);
+
+        var next = scene.Instantiate(template);
+        Assert.NotSame(first, next);
+        Assert.True(first.IsDestroyed);
+        template.ReuseCopies = false;
+        Assert.Equal(Describe(scene.Instantiate(template)), Describe(next));
+        if (change == "added child") Assert.True(foreign.IsDestroyed);
+        if (change == "delayed destroy")
+        {
+            // The late destruction finds the old copy, which stays destroyed, and leaves the new one be.
+            for (int i = 0; i < 6 * 60; i++) scene.Tick(Frame);
+            Assert.False(next.IsDestroyed);
+        }
+    }
+
+    [Fact]
+    public void CopiesInsideADestroyedObjectAreReusedToo()
+    {
+        var (scene, template, _) = NewScene();
+        var pile = scene.CreateObject("MoneyPile");
+        var coins = new List<SceneObject>();
+        for (int i = 0; i < 3; i++) coins.Add(scene.Instantiate(template, pile.Transform));
+        scene.Destroy(pile);
+        scene.Tick(Frame);
+        Assert.Equal(3, scene.ReusableCopyCount(template));
+        var again = scene.Instantiate(template);
+        Assert.Contains(again, coins);
+        Assert.Null(again.Transform.Parent);
+        Assert.Equal(0, pile.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void MakingAndDestroyingCopiesOverAndOverAllocatesNothingOnceWarm()
+    {
+        var (scene, template, _) = NewScene();
+        var tray = scene.CreateObject("Tray");
+        void Churn(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                var copy = scene.Instantiate(template, new Vector3(i % 7, 0, 0), Quaternion.Identity, tray.Transform);
+                copy.GetBehaviour<Good>()!.weights.Add(i);
+                if (tray.Transform.ChildCount > 5) scene.Destroy(tray.Transform.GetChild(0).SceneObject);
+                scene.Tick(Frame);
+            }
+        }
+        Churn(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Churn(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(tray.Transform.ChildCount, 5, 6);
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Sugarworks.Content;
+using Sugarworks.Platform;
+using Sugarworks.Player;
+
+namespace Sugarworks.Tests.Player;
+
+public class CameraFrameTests
+{
+    /// <summary>The farm's rig and camera as laid out, on a scene whose window is <paramref name="width"/> by <paramref name="height"/>.</summary>
+    static (Scene scene, CameraFrame_ frame, Camera camera) Rig(ISettingsStore? settings = null, int width = 1280, int height = 666)
+    {
+        var scene = new Scene(SceneServices.Recording(settings), 1);
+        scene.Input.ScreenWidth = width;
+        scene.Input.ScreenHeight = height;
+        var rig = scene.CreateObject("CameraRig");
+        var cam = scene.CreateObject("Camera", rig.Transform);
+        cam.Transform.LocalRotation = Rotations.Euler(FarmLayout.CameraPitchDegrees, 0f, 0f);
+        var camera = cam.AddBehaviour<Camera>();
+        camera.FieldOfView = FarmLayout.CameraFieldOfView;
+        var frame = rig.AddBehaviour<CameraFrame_>();
+        frame.view = camera;
+        frame.closeDistance = FarmLayout.CameraCloseDistance;
+        frame.defaultZoom = FarmLayout.CameraDefaultZoom;
+        frame.farm = FarmLayout.CameraBounds;
+        scene.Begin();
+        scene.Tick(1 / 60f);
+        return (scene, frame, camera);
+    }
+
+    [Theory]
+    [InlineData(null, 0.5f)]
+    [InlineData("0.25", 0.25f)]
+    [InlineData("1", 1f)]
+    [InlineData("banana", 0.5f)]
+    [InlineData("1.5", 0.5f)]
+    [InlineData("-0.1", 0.5f)]
+    [InlineData("NaN", 0.5f)]
+    public void TheSavedZoomIsUsedOnlyWhenItIsAShareFromZeroToOne(string? saved, float expected)
+    {
+        var settings = new MemorySettingsStore();
+        if (saved != null) settings.SetString(CameraFrame_.ZoomSettingKey, saved);
+        var (_, frame, _) = Rig(settings);
+        Assert.Equal(expected, frame.Zoom, 4);
+    }
+
+    [Fact]
+    public void AWholeNumberUnderTheKeyFallsBackToTheDefault()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(CameraFrame_.ZoomSettingKey, 7);
+        Assert.Equal(FarmLayout.CameraDefaultZoom, Rig(settings).frame.Zoom, 4);
+    }
+
+    [Fact]
+    public void WheelStepsMoveTheCameraAndTheZoomIsSavedOnceItRests()
+    {
+        var settings = new MemorySettingsStore();
+        var (scene, frame, camera) = Rig(settings);
+        for (int i = 0; i < 120; i++) scene.Tick(1 / 60f);
+        float before = camera.Transform.LocalPosition.Length();
+        Assert.False(settings.HasKey(CameraFrame_.ZoomSettingKey));
+
+        scene.Input.Zoom = 2;
+        scene.Tick(1 / 60f);
+        scene.Input.Zoom = 0;
+        Assert.Equal(0.3f, frame.Zoom, 4);
+        Assert.False(settings.HasKey(CameraFrame_.ZoomSettingKey), "not written at every notch");
+        for (int i = 0; i < 60; i++) scene.Tick(1 / 60f);
+        Assert.Equal("0.3", settings.GetString(CameraFrame_.ZoomSettingKey));
+        Assert.True(camera.Transform.LocalPosition.Length() < before - 1f, "two notches in bring the camera closer");
+        Assert.Equal(frame.DistanceFor(0.3f, 1280f / 666), camera.Transform.LocalPosition.Length(), 1);
+
+        // The range ends at the close view and at the whole farm.
+        scene.Input.Zoom = 50;
+        scene.Tick(1 / 60f);
+        Assert.Equal(0f, frame.Zoom);
+        scene.Input.Zoom = -50;
+        scene.Tick(1 / 60f);
+        Assert.Equal(1f, frame.Zoom);
+    }
+
+    [Theory]
+    [InlineData(1280, 666)]
+    [InlineData(800, 555)]
+    [InlineData(1920, 1000)]
+    public void TheFarthestZoomShowsTheWholeFarm(int width, int height)
+    {
+        var (_, frame, _) = Rig(width: width, height: height);
+        float aspect = (float)width / height;
+        float far = frame.DistanceFor(1f, aspect);
+        var rig = frame.Clamped(Vector3.Zero, far, aspect);
+        var f = frame.Footprint(far, aspect);
+        var bounds = FarmLayout.CameraBounds;
+        Assert.True(rig.Z + f.NearZ <= bounds.Min.Z + 0.01f && rig.Z + f.FarZ >= bounds.Max.Z - 0.01f, "depth covered");
+        Assert.True(rig.X - f.NearHalfWidth <= bounds.Min.X + 0.01f && rig.X + f.NearHalfWidth >= bounds.Max.X - 0.01f, "width covered at the nearest row");
+        Assert.True(far > frame.DistanceFor(0.5f, aspect));
+    }
+
+    [Theory]
+    [InlineData(-29.5f, -19.5f)]
+    [InlineData(29.5f, 19.5f)]
+    [InlineData(-29.5f, 19.5f)]
+    [InlineData(0f, -19.5f)]
+    [InlineData(40f, 0f)]
+    public void AtTheFenceTheViewStopsAtTheFarmsEdgeAndStillShowsTheCharacter(float x, float z)
+    {
+        var (_, frame, _) = Rig();
+        float aspect = 1280f / 666;
+        float d = frame.DistanceFor(FarmLayout.CameraDefaultZoom, aspect);
+        var rig = frame.Clamped(new Vector3(x, 0, z), d, aspect);
+        var f = frame.Footprint(d, aspect);
+        var bounds = FarmLayout.CameraBounds;
+        // Near and far rows stay inside the farm's bounds...
+        Assert.InRange(rig.Z + f.NearZ, bounds.Min.Z - 0.01f, bounds.Max.Z);
+        Assert.InRange(rig.Z + f.FarZ, bounds.Min.Z, bounds.Max.Z + 0.01f);
+        // ...the row the character stands on does not run past the side border...
+        float row = Math.Clamp((z - rig.Z - f.NearZ) / (f.FarZ - f.NearZ), 0f, 1f);
+        float half = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * row;
+        Assert.InRange(rig.X - half, bounds.Min.X - 0.01f, bounds.Max.X);
+        Assert.InRange(rig.X + half, bounds.Min.X, bounds.Max.X + 0.01f);
+        // ...and a character inside the fence is still on screen.
+        float cx = Math.Clamp(x, -29.5f, 29.5f), cz = Math.Clamp(z, -19.5f, 19.5f);
+        Assert.InRange(cz, rig.Z + f.NearZ, rig.Z + f.FarZ);
+        float rowAt = (cz - rig.Z - f.NearZ) / (f.FarZ - f.NearZ);
+        float halfAt = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * rowAt;
+        Assert.InRange(cx, rig.X - halfAt, rig.X + halfAt);
+    }
+}

@@ -1,0 +1,225 @@
+using Sugarworks.Desktop;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Tests.Render;
+
+public class FrameTimesTests
+{
+    [Theory]
+    [InlineData(0.50, 50)]
+    [InlineData(0.95, 95)]
+    [InlineData(0.99, 99)]
+    [InlineData(1.00, 100)]
+    public void PercentilesOfTheRunAreTheNearestRankToTheBinWidth(double share, double expected)
+    {
+        var times = new FrameTimes();
+        // Out of order, so nothing depends on frames arriving sorted.
+        for (int i = 100; i >= 1; i--) times.Add(i);
+        Assert.InRange(times.Percentile(share), expected - 1e-9, expected + FrameTimes.BinMs + 1e-9);
+        Assert.Equal(100, times.MaxMs);
+    }
+
+    [Fact]
+    public void AFrameLongerThanTheHistogramStillSetsTheExactMaximum()
+    {
+        var times = new FrameTimes();
+        for (int i = 0; i < 99; i++) times.Add(10);
+        times.Add(900);
+        Assert.Equal(900, times.Percentile(1.0));
+        Assert.InRange(times.Percentile(0.99), 10, 10 + FrameTimes.BinMs);
+    }
+
+    [Fact]
+    public void TheRecentPercentileSeesOnlyTheLatestFramesAndForgetsThemOnRequest()
+    {
+        var times = new FrameTimes();
+        for (int i = 0; i < 500; i++) times.Add(40);
+        for (int i = 0; i < FrameTimes.RecentFrames; i++) times.Add(5);
+        Assert.Equal(5, times.RecentPercentile(0.95));
+        Assert.InRange(times.Percentile(0.5), 40, 40 + FrameTimes.BinMs);
+
+        times.ClearRecent();
+        Assert.Equal(0, times.RecentCount);
+        times.Add(30);
+        Assert.Equal(30, times.RecentPercentile(0.95));
+    }
+}
+
+public class QualityGovernorTests
+{
+    static readonly QualityStep[] Ladder = RenderQuality.Ladder(windowMultisampled: true);
+
+    /// <summary>Feeds frames of one cost through the governor the way the window does; returns the steps it changed to.</summary>
+    static List<QualityStep> Play(QualityGovernor governor, FrameTimes times, double frameMs, int frames, bool untilChange = false)
+    {
+        var changes = new List<QualityStep>();
+        for (int i = 0; i < frames; i++)
+        {
+            times.Add(frameMs);
+            if (!governor.Update(times, 1 / 60.0)) continue;
+            changes.Add(governor.Current);
+            if (untilChange) break;
+        }
+        return changes;
+    }
+
+    [Fact]
+    public void TheLadderGoesFromMultisamplingThroughTheEdgeFilterToSmallerPictures()
+    {
+        Assert.Equal(new[] { "multisample@1", "filter@1", "off@1", "off@0.85", "off@0.7" }, Ladder.Select(s => s.ToString()));
+        Assert.Equal(new[] { "filter@1", "off@1", "off@0.85", "off@0.7" }, RenderQuality.Ladder(false).Select(s => s.ToString()));
+        // Only full-size drawing with the window's own smoothing goes straight to the window.
+        Assert.Equal(new[] { false, true, true, true, true }, Ladder.Select(s => s.NeedsTarget(true)));
+        Assert.Equal(new[] { true, false, true, true }, RenderQuality.Ladder(false).Select(s => s.NeedsTarget(false)));
+    }
+
+    [Fact]
+    public void AutoStepsDownWhileFramesMissTheBudgetAndStopsAtTheCheapestStep()
+    {
+        var governor = new QualityGovernor(Ladder, "auto", 0);
+        var changes = Play(governor, new FrameTimes(), 25, 60 * 60);
+        Assert.Equal(Ladder.Skip(1), changes);
+        Assert.Equal(Ladder.Length - 1, governor.Index);
+    }
+
+    [Fact]
+    public void AutoIgnoresTheStartAndASingleSlowFrame()
+    {
+        var governor = new QualityGovernor(Ladder, "auto", 0);
+        var times = new FrameTimes();
+        Assert.Empty(Play(governor, times, 40, QualityGovernor.WarmupFrames - 1));
+        // One hitch among two seconds of good frames is below the 95th percentile.
+        Play(governor, times, 12, 200);
+        Assert.Empty(Play(governor, times, 45, 1).Concat(Play(governor, times, 12, 300)));
+        Assert.Equal(0, governor.Index);
+    }
+
+    [Fact]
+    public void AutoStepsBackUpWithHeadroomAndWaitsLongerEachTimeAStepFailsAgain()
+    {
+        var governor = new QualityGovernor(Ladder, "auto", 0);
+        var times = new FrameTimes();
+        Assert.Empty(Play(governor, times, 14, 300));          // past the start, within budget: stays
+        Assert.Single(Play(governor, times, 20, 200, untilChange: true));   // too slow: one step down
+        Assert.Equal(1, governor.Index);
+
+        // Fast frames: back up, but only after the retry wait (10 s after one failure there).
+        Assert.Empty(Play(governor, times, 6, 60 * 8));
+        Assert.Single(Play(governor, times, 6, 60 * 3));
+        Assert.Equal(0, governor.Index);
+
+        Assert.Single(Play(governor, times, 20, 200, untilChange: true));   // fails there again
+        Assert.Empty(Play(governor, times, 6, 60 * 18));       // the wait has doubled to 20 s
+        Assert.Single(Play(governor, times, 6, 60 * 3));
+        Assert.Equal(0, governor.Index);
+    }
+
+    [Theory]
+    [InlineData("high", 0)]
+    [InlineData("low", 4)]
+    public void FixedModesHoldTheirStepWhateverTheFramesCost(string mode, int index)
+    {
+        var governor = new QualityGovernor(Ladder, mode, 2);
+        Assert.Equal(index, governor.Index);
+        Assert.Empty(Play(governor, new FrameTimes(), 40, 1200));
+        Assert.Empty(Play(governor, new FrameTimes(), 2, 1200));
+        Assert.Equal(index, governor.Index);
+    }
+
+    [Fact]
+    public void AChosenModeAppliesAtOnceAndAutoCarriesOnFromTheStepInUse()
+    {
+        var governor = new QualityGovernor(Ladder, "auto", 2);
+        Assert.True(governor.SetMode("low"));
+        Assert.Equal(RenderQuality.LowStep, governor.Current);
+        Assert.False(governor.SetMode("auto"));
+        Assert.Equal("auto", governor.Mode);
+        Assert.True(governor.SetMode("high"));
+        Assert.Equal(0, governor.Index);
+        Assert.False(governor.SetMode("ultra")); // not a mode: auto, from where it is
+        Assert.Equal("auto", governor.Mode);
+    }
+}
+
+public class RenderQualitySettingsTests
+{
+    [Fact]
+    public void FlagsAreRememberedAndWin()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString(RenderQuality.QualityKey, "high");
+        var governor = RenderQuality.Choose(store, "low", 2, windowMultisampled: false);
+        Assert.Equal("low", governor.Mode);
+        Assert.Equal("low", store.GetString(RenderQuality.QualityKey));
+        Assert.Equal(2, store.GetInt(RenderQuality.MsaaKey));
+    }
+
+    [Theory]
+    [InlineData(4, 100, true, "multisample@1")]
+    [InlineData(2, 100, false, "filter@1")]
+    [InlineData(0, 100, false, "off@1")]
+    [InlineData(0, 85, false, "off@0.85")]
+    [InlineData(0, 70, true, "off@0.7")]
+    [InlineData(4, 85, true, "off@0.85")]
+    [InlineData(0, 33, false, "off@1")]   // not a scale of the ladder: full size
+    public void AutoStartsAtWhatItHeldLastTime(int msaa, int scalePercent, bool multisampled, string step)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(RenderQuality.MsaaKey, msaa);
+        store.SetInt(RenderQuality.ScaleKey, scalePercent);
+        Assert.Equal(step, RenderQuality.Choose(store, null, null, multisampled).Current.ToString());
+    }
+
+    [Fact]
+    public void DamagedStoredValuesFallBackToTheDefaults()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString(RenderQuality.QualityKey, "ultra");
+        store.SetString(RenderQuality.MsaaKey, "lots");
+        store.SetString(RenderQuality.ScaleKey, "big");
+        var governor = RenderQuality.Choose(store, null, null, windowMultisampled: true);
+        Assert.Equal("auto", governor.Mode);
+        Assert.Equal("multisample@1", governor.Current.ToString());
+        store.SetInt(RenderQuality.MsaaKey, 3);
+        Assert.Equal(RenderQuality.DefaultMsaa, RenderQuality.MsaaOr(store.GetInt(RenderQuality.MsaaKey)));
+    }
+
+    [Theory]
+    [InlineData(null, 4)]
+    [InlineData("{\"msaa\": 2}", 2)]
+    [InlineData("{\"msaa\": 0, \"quality\": \"low\"}", 0)]
+    [InlineData("{\"msaa\": 3}", 4)]
+    [InlineData("{\"msaa\": \"2\"}", 4)]
+    [InlineData("{\"msaa\": 2", 4)]
+    [InlineData("[2]", 4)]
+    [InlineData("", 4)]
+    public void TheWindowReadsItsMultisamplingFromTheFileBeforeOpeningAndSurvivesDamage(string? content, int expected)
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("settings.json");
+        if (content != null) File.WriteAllText(file, content);
+        Assert.Equal(expected, RenderQuality.StoredMsaa(file));
+    }
+
+    [Theory]
+    [InlineData("--quality needs auto, low or high", "--quality", "best")]
+    [InlineData("--msaa needs 0, 2 or 4", "--msaa", "8")]
+    [InlineData("--bench-coins needs a number of coins", "--bench-coins", "-5")]
+    [InlineData("--bench-coins needs a window", "--headless", "--bench-coins", "10")]
+    public void BadQualityAndBenchmarkFlagsSayWhatIsWrong(string message, params string[] args)
+    {
+        Assert.Null(Options.Parse(args, out var error, _ => null));
+        Assert.StartsWith(message, error);
+    }
+
+    [Fact]
+    public void CoinsOnTheirOwnRunTheBenchmarkAtItsUsualLength()
+    {
+        var o = Options.Parse(new[] { "--bench-coins", "1000", "--msaa", "0", "--quality", "high" }, out _, _ => null)!;
+        Assert.Equal(1000, o.BenchCoins);
+        Assert.Equal(Options.DefaultBenchFrames, o.BenchRenderFrames);
+        Assert.Equal((0, "high"), (o.Msaa, o.Quality));
+        var both = Options.Parse(new[] { "--bench-render", "50", "--bench-coins", "10" }, out _, _ => null)!;
+        Assert.Equal(50, both.BenchRenderFrames);
+    }
+}
