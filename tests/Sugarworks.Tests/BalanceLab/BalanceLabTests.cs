@@ -5,7 +5,15 @@ using Sugarworks.Desktop.Balance;
 
 namespace Sugarworks.Tests.BalanceLab;
 
+/// <summary>Its games are child processes that load every core; they run alone so timing- and allocation-sensitive tests are not disturbed.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ChildProcessCollection
+{
+    public const string Name = "Child processes";
+}
+
 /// <summary>The balance lab: what it measures from a run's report, how it judges the targets, and the folder it writes.</summary>
+[Collection(ChildProcessCollection.Name)]
 public class BalanceLabTests
 {
     /// <summary>A run report as the game writes it, cut down to what the lab reads.</summary>

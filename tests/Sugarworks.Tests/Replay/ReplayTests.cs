@@ -57,7 +57,9 @@ public class ReplayTests
         Assert.All(Report("tutorial-opening").GetProperty("tutorial").GetProperty("steps").EnumerateArray(), s => Assert.True(s.GetBoolean()));
         Assert.Equal("machine 1", Report("first-purchases").GetProperty("purchases")[0].GetProperty("what").GetString());
         var piles = Report("full-rack").GetProperty("stock").GetProperty("piles");
-        Assert.Contains(piles.EnumerateObject(), p => p.Name.EndsWith("/Rack", StringComparison.Ordinal) && p.Value.GetArrayLength() == FarmLayout.RackMax);
+        // A pile is written as runs of one kind: [["Honey", 18]].
+        static int Goods(JsonElement pile) => pile.EnumerateArray().Sum(run => run[1].GetInt32());
+        Assert.Contains(piles.EnumerateObject(), p => p.Name.EndsWith("/Rack", StringComparison.Ordinal) && Goods(p.Value) == FarmLayout.RackMax);
     }
 
     [Fact]
