@@ -77,9 +77,9 @@ public sealed partial class WindowSession
         json.WriteString("menuPage", MenuPageName(pause.Current));
         json.WriteString("menuFocus", MenuItemNames[(int)pause.Focused]);
         json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
+        json.WriteString("qualityMode", render.Quality.Mode);
         json.WriteBoolean("controlsCardUp", controlsCardUp);
         json.WriteNumber("reloads", reloads);
-        json.WriteString("quality", render.Quality.Mode);
         json.WriteString("qualityStep", render.Step.ToString());
     }
 

@@ -109,9 +109,8 @@ public sealed partial class WindowSession : IDisposable
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
         render = new RenderControl(settings, options, windowMultisampled, TargetFps);
-        // A --quality flag has just been stored: the menu shows it, and its row applies at once.
+        // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
-        pause.QualityAppliesNow = true;
         scene = BuildScene();
         if (startingSave != null) recorder = StartRecording(options.RecordFile!, startingSave);
     }
@@ -304,9 +303,8 @@ public sealed partial class WindowSession : IDisposable
         audio.ApplyVolume();
         adOverlay.StripShown = playerSettings.ShowBanner;
         if (playerSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (playerSettings.Quality != render.Quality.Mode) ApplyQuality(playerSettings.Quality);
         playerSettings.Save(settings);
-        // The quality row's choice takes effect in this frame.
-        if (playerSettings.Quality != render.Quality.Mode) render.Apply(playerSettings.Quality);
     }
 
     /// <summary>Takes the first-start controls card down at the first walk: a key or stick, or a drag of the mouse.</summary>

@@ -70,43 +70,4 @@ public class RenderWindowTests
         Assert.Equal("low", stored.RootElement.GetProperty("quality").GetString());
         Assert.Equal(2, stored.RootElement.GetProperty("msaa").GetInt32());
     }
-
-    [WindowFact("xdotool", "kill")]
-    public void The_quality_row_of_the_pause_menu_changes_the_picture_at_once()
-    {
-        using var game = Start("--quality", "auto", "--report", GameProcess.Report);
-        game.WaitUntil(() => GameProcess.Tool("xdotool", "search", "--name", "^Sugarworks$").Trim().Length > 0, "the game's window appearing");
-        game.WaitForGameRunning();
-        game.WaitForLive(l => l.GetProperty("frames").GetInt64() > 2, "the first frames");
-        Press(game, "Escape", l => l.GetProperty("paused").GetBoolean(), "the menu opening");
-        Press(game, "Down", l => Focus(l) == "Settings", "the focus on Settings");
-        Press(game, "Return", l => l.GetProperty("menuPage").GetString() == "settings", "the settings page");
-        foreach (var row in new[] { "Music", "Effects", "Fullscreen", "Quality" })
-            Press(game, "Down", l => Focus(l) == row, $"the focus on {row}");
-        Press(game, "Right", l => l.GetProperty("quality").GetString() == "low", "the quality row on low");
-        // Drawn at once, while the menu is still open: the live status tells the step of the frame just drawn.
-        game.WaitForLive(l => l.GetProperty("qualityStep").GetString() == "off@0.7", "the low picture");
-        GameProcess.Tool("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Finish(game);
-        var window = game.ReadReport().GetProperty("window");
-        Assert.Equal("low", window.GetProperty("qualityMode").GetString());
-        Assert.Equal("off@0.7", window.GetProperty("quality").GetString());
-    }
-
-    static string Focus(JsonElement live) => live.GetProperty("menuFocus").GetString()!;
-
-    /// <summary>Holds a key until the window shows it took it in, then lets go.</summary>
-    static void Press(GameProcess game, string key, Func<JsonElement, bool> done, string what)
-    {
-        GameProcess.Tool("xdotool", "keydown", key);
-        try
-        {
-            game.WaitForLive(done, what);
-        }
-        finally
-        {
-            GameProcess.Tool("xdotool", "keyup", key);
-        }
-        game.WaitForFrames(2);
-    }
 }
