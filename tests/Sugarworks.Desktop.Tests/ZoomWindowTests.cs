@@ -28,9 +28,8 @@ public class ZoomWindowTests
     public void The_minus_key_and_the_wheel_move_the_camera_and_the_zoom_is_kept()
     {
         using var game = new GameProcess(new[] { "--no-audio" });
-        game.WaitUntil(() => GameProcess.Tool("xdotool", "search", "--name", "^Sugarworks$").Trim().Length > 0, "the game's window appearing");
+        string window = game.FindWindow();
         game.WaitForGameRunning();
-        string window = GameProcess.Tool("xdotool", "search", "--name", "^Sugarworks$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
         // Held until frames have seen it: a press and release within one frame is not seen.
         Xdo("keydown", "minus");
