@@ -39,7 +39,10 @@ public class ZoomWindowTests
 
         Xdo("mousemove", "--window", window, "640", "360");
         game.WaitForFrames(2);
+        // A frame between the notches: the window library keeps only the last wheel move of a frame,
+        // and on a busy machine two quick clicks land in one.
         Xdo("click", "4");
+        game.WaitForFrames(2);
         Xdo("click", "4");
         game.WaitUntil(() => SavedZoom(game) == "0.4", "two wheel notches in saved as the zoom");
 
