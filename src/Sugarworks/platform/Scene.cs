@@ -478,11 +478,9 @@ public sealed class Scene
 
     void CollectReusableCopies(SceneObject obj)
     {
-        if (obj.reuseKey != null && obj.copyRoot == obj)
-        {
-            destroyedCopies.Add(obj);
-            return;
-        }
+        // Copies held by another copy (coins in a flying pile) are taken out of it when parked,
+        // which also gives the holder back its own shape.
+        if (obj.reuseKey != null && obj.copyRoot == obj) destroyedCopies.Add(obj);
         var t = obj.Transform;
         for (int i = 0; i < t.ChildCount; i++) CollectReusableCopies(t.GetChild(i).SceneObject);
     }
