@@ -209,4 +209,17 @@ public class SaveTests
         Assert.Equal(lastChange + 30, write.frame);
         Assert.StartsWith("{\"money\":46,", write.value);
     }
+
+    [Fact]
+    public void ARecordWithHalfASurrogatePair_IsDamage_NotACrash()
+    {
+        // Built here: a test case's data would have the lone half replaced on its way in.
+        string damaged = "{\"money\":1,\"upgrades\":{\"x" + '\ud800' + "\":1}}";
+        var store = new MemorySettingsStore();
+        store.SetString(SaveSystem_.SaveKey, damaged);
+        var world = new FarmWorld(store).Begin();
+
+        Assert.Equal(damaged, store.GetString(Assert.Single(DamagedCopies.KeysOf(store, SaveSystem_.SaveKey))));
+        Assert.Equal(40, world.Game.Money);
+    }
 }
