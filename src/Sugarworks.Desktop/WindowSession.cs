@@ -351,23 +351,13 @@ public sealed class WindowSession : IDisposable
     /// <summary>What a test driving the menus waits on: the page, the focused row, the volumes and the card.</summary>
     void WriteMenuStatus(System.Text.Json.Utf8JsonWriter json)
     {
-        json.WriteString("menuPage", MenuPageName(pause.Current));
-        json.WriteString("menuFocus", MenuItemNames[(int)pause.Focused]);
+        json.WriteString("menuPage", pause.PageName);
+        json.WriteString("menuFocus", pause.FocusName);
         json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
         json.WriteString("qualityMode", quality.Mode);
         json.WriteBoolean("controlsCardUp", controlsCardUp);
         json.WriteNumber("reloads", reloads);
     }
-
-    static readonly string[] MenuItemNames = Enum.GetNames<PauseMenu.Item>();
-
-    static string MenuPageName(PauseMenu.Page page) => page switch
-    {
-        PauseMenu.Page.Settings => "settings",
-        PauseMenu.Page.Controls => "controls",
-        PauseMenu.Page.ConfirmRestart => "confirmRestart",
-        _ => "main",
-    };
 
     /// <summary>Takes the first-start controls card down at the first walk: a key or stick, or a drag of the mouse.</summary>
     void WatchForFirstMove(bool gameHeld)
@@ -562,7 +552,7 @@ public sealed class WindowSession : IDisposable
         json.WriteStartObject("menus");
         json.WriteBoolean("controlsCardUp", controlsCardUp);
         json.WriteBoolean("pauseOpen", pause.IsOpen);
-        json.WriteString("pausePage", MenuPageName(pause.Current));
+        json.WriteString("pausePage", pause.PageName);
         json.WriteEndObject();
         json.WriteStartObject("ads");
         json.WriteBoolean("enabled", ads.Enabled);
