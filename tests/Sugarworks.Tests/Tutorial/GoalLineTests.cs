@@ -120,5 +120,15 @@ public class GoalLineTests
         Assert.Equal(Goal.CollectCoins, goalLine.goal);
         Assert.Equal("Pick up the coins by the shelf: the honey truck needs 3 more", Line(w).Text);
         Assert.Equal(shelf.moneyPoint.Position, goalLine.goalPlace);
+
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            goalLine.WriteReport(writer);
+            writer.WriteEndObject();
+        }
+        Assert.Equal("{\"goalLine\":{\"goal\":\"CollectCoins\",\"text\":\"Pick up the coins by the shelf: the honey truck needs 3 more\",\"coinsNeeded\":3}}",
+            System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
     }
 }
