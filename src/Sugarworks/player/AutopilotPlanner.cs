@@ -13,8 +13,6 @@ namespace Sugarworks.Player;
 /// </summary>
 public sealed class AutopilotPlanner
 {
-    /// <summary>An upgrade is bought before the next building only while it costs at most this share of it.</summary>
-    const float UpgradeShareOfNextBuilding = 0.5f;
     /// <summary>A drop prefers emptier machines: each box already waiting weighs like this many units of walk.</summary>
     const float DropLoadWeight = 4f;
     /// <summary>A fetch prefers bigger sources: each box weighs like this many units of walk.</summary>
@@ -186,7 +184,7 @@ public sealed class AutopilotPlanner
             var p = upgradePoints[i];
             if (p.levelMax || p.price > game.Money || IsBlacklisted(p, now)) continue;
             // Saving for the next building comes first, unless the upgrade is cheap beside it.
-            if (BuildingsLeft() && (goal == int.MaxValue || p.price > goal * UpgradeShareOfNextBuilding)) continue;
+            if (BuildingsLeft() && (goal == int.MaxValue || p.price > goal * profile.UpgradeShareOfNextBuilding)) continue;
             if (best == null || p.price < best.price) best = p;
         }
         if (best == null) return false;

@@ -35,6 +35,9 @@ public sealed class AutopilotProfile
     /// <summary>Piles within this many units are picked up on the way.</summary>
     public float NearbyPileDistance { get; init; }
 
+    /// <summary>An upgrade is bought before the next building only while it costs at most this share of it.</summary>
+    public float UpgradeShareOfNextBuilding { get; init; } = 0.5f;
+
     public bool Hesitates => ReactionMaxSeconds > 0f || PauseChance > 0f;
 
     /// <summary>The plain-rules player: no hesitation, shortest paths, the best task every time.</summary>
@@ -45,12 +48,13 @@ public sealed class AutopilotProfile
         NearbyPileDistance = 6f,
     };
 
-    // A new player tried by hand at the desktop (fresh save, keyboard) took about 2 min to the first
-    // truck and 8 min to the first tree, where the plain-rules player took 8 s and 69 s. Watching that
-    // session: a second or three of looking before each move, a stop of several seconds now and then
-    // to read the screen, a curving walk rather than a straight one, the nearer or the wrong machine
-    // picked about a quarter of the time, and coins left lying until the pile looked worth it.
-    // These figures are that session's, rounded.
+    // Where these come from: a new player tried by hand at the desktop (fresh save, keyboard) took
+    // about 2 min to the first truck and 8 min to the first tree, against 8 s and 69 s for the plain
+    // rules, and played with a look of a second or three before each move, stops of several seconds
+    // to read the screen, curving walks, the wrong place picked now and then, and coins left lying
+    // until the pile looked worth it. Those habits are not measured one by one; the figures below are
+    // estimates of them, set so that this profile, in the opening as it now stands (tree first, truck
+    // after), reaches the first truck in about 2 min (1.7-2.6 min over seeds 1-8).
     const float HumanReactionMinSeconds = 1.2f;
     const float HumanReactionMaxSeconds = 3.5f;
     const float HumanPauseChance = 0.12f;
@@ -60,6 +64,8 @@ public sealed class AutopilotProfile
     const float HumanSwayPerSecond = 1.3f;
     const float HumanMistakeChance = 0.25f;
     const int HumanCoinsWorthTheWalk = 25;
+    // A new player buys what the coins pay for; saving up for the next building is a veteran's habit.
+    const float HumanUpgradeShareOfNextBuilding = 0.5f;
     const float HumanNearbyPileDistance = 3f;
 
     /// <summary>A new player's pace.</summary>
@@ -76,6 +82,7 @@ public sealed class AutopilotProfile
         MistakeChance = HumanMistakeChance,
         CoinsWorthTheWalk = HumanCoinsWorthTheWalk,
         NearbyPileDistance = HumanNearbyPileDistance,
+        UpgradeShareOfNextBuilding = HumanUpgradeShareOfNextBuilding,
     };
 
     /// <summary>Follows the guidance at the plain-rules player's pace.</summary>

@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text.Json;
+using SkiaSharp;
+using Sugarworks.Desktop.Balance;
+
+namespace Sugarworks.Tests.BalanceLab;
+
+/// <summary>Its games are child processes that load every core; they run alone so timing- and allocation-sensitive tests are not disturbed.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ChildProcessCollection
+{
+    public const string Name = "Child processes";
+}
+
+/// <summary>The balance lab: what it measures from a run's report, how it judges the targets, and the folder it writes.</summary>
+[Collection(ChildProcessCollection.Name)]
+public class BalanceLabTests
+{
+    /// <summary>A run report as the game writes it, cut down to what the lab reads.</summary>
+    static BalanceRun Run(double seconds, (double t, string what, bool building)[] purchases, double[]? interstitials = null,
+        int buildings = 3, int levels = 2, int seed = 1)
+    {
+        var json = new
+        {
+            seed,
+            gameSeconds = seconds,
+            money = 7,
+            purchases = purchases.Select(p => new { p.t, p.what, money = 0, kind = p.building ? "building" : "upgrade" }),
+            timeline = new
+            {
+                buildingsTotal = buildings,
+                upgradeLevelsTotal = levels,
+                moneySampleSeconds = 10,
+                money = new[] { 40, 20, 5 },
+                interstitials = interstitials ?? Array.Empty<double>(),
+            },
+        };
+        return BalanceRun.FromReport(JsonDocument.Parse(JsonSerializer.Serialize(json)).RootElement);
+    }
+
+    [Fact]
+    public void GapsCountTheWaitBeforeTheFirstPurchaseAndTheOneStillOpen_AndStopAtTheWindow()
+    {
+        var run = Run(2000, new[] { (10.0, "machine 1", true), (100.0, "truck 1", true), (1300.0, "machine 2", true) });
+        // 0→10, 10→100, then open from 100 to the end of the 20-minute window; the purchase after it is not counted.
+        Assert.Equal(new[] { 10.0, 90.0, 1100.0 }, run.GapsUntil(1200));
+        // A run shorter than the window ends its open wait at its own end.
+        var shortRun = Run(120, new[] { (30.0, "machine 1", true) });
+        Assert.Equal(new[] { 30.0, 90.0 }, shortRun.GapsUntil(1200));
+        Assert.Equal(new[] { 120.0 }, Run(120, Array.Empty<(double, string, bool)>()).GapsUntil(1200));
+    }
+
+    [Fact]
+    public void TheWholeFarmIsTheLastBuildingBought_UpgradesApart_AndUnknownWhenNotAllWere()
+    {
+        var run = Run(5000, new[]
+        {
+            (5.0, "machine 1", true), (50.0, "unload speed 1", false), (80.0, "truck 1", true),
+            (90.0, "unload speed 2", false), (400.0, "machine 2", true),
+        });
+        Assert.Equal(400.0, run.TimeToAll(buildings: true));
+        Assert.Equal(90.0, run.TimeToAll(buildings: false));
+        Assert.Equal(2, run.CountBy(100, buildings: true));
+        Assert.Null(Run(5000, new[] { (5.0, "machine 1", true) }).TimeToAll(buildings: true));
+    }
+
+    [Theory]
+    [InlineData(new double[0], null)]
+    [InlineData(new[] { 300.0 }, null)]
+    [InlineData(new[] { 300.0, 500.0, 560.0, 900.0 }, 60.0)]
+    public void TheInterstitialSpacingIsTheShortestBetweenTwo(double[] times, double? shortest) =>
+        Assert.Equal(shortest, Run(1000, Array.Empty<(double, string, bool)>(), times).ShortestInterstitialSpacing());
+
+    [Fact]
+    public void ATargetPassesOnlyWhenEverySeedMeetsIt_AndIsNotJudgedWhenTheRunsStopTooEarly()
+    {
+        var quick = Run(600, new[] { (10.0, "machine 1", true), (100.0, "truck 1", true) }, seed: 1);
+        var slowStart = Run(600, new[] { (45.0, "machine 1", true), (120.0, "truck 1", true) }, seed: 2);
+        var summary = new BalanceSummary(new[] { quick, slowStart }, "human", 600);
+        string Result(string name) => Line(summary, name);
+
+        Assert.Contains("**FAIL**", Result("first purchase"));
+        Assert.Contains("10–45 s", Result("first purchase"));
+        Assert.False(summary.AllPass);
+        // Ten minutes of play cannot tell whether the farm takes 60 to 120 of them.
+        Assert.Contains("not judged", Result("whole farm"));
+
+        var both = new BalanceSummary(new[] { quick, quick }, "human", 600);
+        Assert.Contains("| pass |", Line(both, "first purchase"));
+    }
+
+    static string Line(BalanceSummary summary, string measure) =>
+        summary.ToMarkdown().Split('\n').First(l => l.StartsWith("| " + measure + " |", StringComparison.Ordinal));
+
+    [Fact]
+    public void AReportWithoutTheTimelineIsRefusedWithAClearReason()
+    {
+        var report = JsonDocument.Parse("""{"seed":1,"gameSeconds":10,"money":40,"purchases":[]}""").RootElement;
+        var e = Assert.Throws<FormatException>(() => BalanceRun.FromReport(report));
+        Assert.Contains("lacks what a balance run needs", e.Message);
+    }
+
+    [Fact]
+    public void TwoSeedsOfTwoMinutesWriteEveryFile_WithPicturesThatDecode_AndRowsThatMatchTheReports()
+    {
+        using var dir = new TempFolder();
+        var request = BalanceCommand.Parse(new[] { "--seeds", "2", "--seconds", "120", "--autopilot", "best", "--out", dir.Path }, out var error);
+        Assert.Null(error);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, BalanceCommand.Run(request!, output, errors));
+        Assert.Equal("", errors.ToString());
+
+        foreach (var png in new[] { "money.png", "unlocks.png", "gaps.png" })
+        {
+            using var bitmap = SKBitmap.Decode(dir.File(png));
+            Assert.NotNull(bitmap);
+            Assert.True(bitmap.Width >= 800 && bitmap.Height >= 500, $"{png} is {bitmap.Width}×{bitmap.Height}");
+        }
+        Assert.Contains("| first purchase |", File.ReadAllText(dir.File("summary.md")));
+
+        var timeline = File.ReadAllLines(dir.File("timeline.csv"));
+        Assert.Equal("seed,time,event,what,money", timeline[0]);
+        var summaryRows = File.ReadAllLines(dir.File("summary.csv")).Skip(1).Select(l => l.Split(',')).ToList();
+        Assert.Equal(2, summaryRows.Count);
+        foreach (int seed in new[] { 1, 2 })
+        {
+            using var report = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dir.Path, "runs", $"seed-{seed}.json")));
+            var purchases = report.RootElement.GetProperty("purchases").EnumerateArray()
+                .Select(p => $"{seed},{p.GetProperty("t").GetDouble().ToString("0.0", CultureInfo.InvariantCulture)},purchase,{p.GetProperty("what").GetString()},{p.GetProperty("money").GetInt32()}")
+                .ToList();
+            Assert.NotEmpty(purchases);
+            Assert.Equal(purchases, timeline.Where(l => l.StartsWith($"{seed},", StringComparison.Ordinal) && l.Contains(",purchase,")).ToList());
+            // Two minutes sampled every ten seconds: the start and twelve more.
+            Assert.Equal(13, timeline.Count(l => l.StartsWith($"{seed},", StringComparison.Ordinal) && l.Contains(",money,")));
+
+            var row = summaryRows.Single(r => r[0] == seed.ToString(CultureInfo.InvariantCulture));
+            Assert.Equal(purchases[0].Split(',')[1], row[1]);
+            Assert.Equal(purchases.Count.ToString(CultureInfo.InvariantCulture), row[8]);
+            Assert.Equal(report.RootElement.GetProperty("money").GetInt32().ToString(CultureInfo.InvariantCulture), row[9]);
+        }
+    }
+}

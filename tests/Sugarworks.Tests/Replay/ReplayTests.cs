@@ -1,0 +1,164 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Text.Json;
+using Sugarworks.Content;
+using Sugarworks.Desktop;
+using Sugarworks.Desktop.Replay;
+using Sugarworks.Platform;
+
+namespace Sugarworks.Tests.Replay;
+
+/// <summary>Replays: a recorded session played back ends where the session ended, and a bad file says so.</summary>
+[Collection(GameHubCollection.Name)]
+public class ReplayTests
+{
+    /// <summary>The report sections that tell where the game stands.</summary>
+    static readonly string[] State = { "money", "upgrades", "player", "stock", "tutorial", "customers", "purchases", "frames" };
+
+    static JsonElement Replayed(string replay, TempFolder dir, out string errors)
+    {
+        var report = dir.File("replayed.json");
+        var err = new StringWriter();
+        int status = ReplayHost.Run(new Options { ReportFile = report }, replay, err);
+        errors = err.ToString();
+        Assert.True(status == 0, $"the replay stopped with {status}: {errors}");
+        return JsonDocument.Parse(File.ReadAllBytes(report)).RootElement.Clone();
+    }
+
+    static void AssertSameState(JsonElement expected, JsonElement actual)
+    {
+        foreach (var key in State)
+        {
+            if (!expected.TryGetProperty(key, out var want)) continue;
+            Assert.True(actual.TryGetProperty(key, out var got), $"the replay's report has no '{key}'");
+            Assert.Equal(want.GetRawText(), got.GetRawText());
+        }
+    }
+
+    // Recorded with: sugarworks --headless --autopilot PROFILE --seconds S --seed 3 --data-dir EMPTY --record NAME.swrp --report NAME.report.json
+    // (tutorial-opening: tutorial 40 s; first-purchases: best 12 s; full-rack: human 300 s). Re-record them when the game changes on purpose.
+    [Theory]
+    [InlineData("tutorial-opening")]
+    [InlineData("first-purchases")]
+    [InlineData("full-rack")]
+    public void ACommittedSessionReplaysToTheReportItEndedWith(string name)
+    {
+        using var dir = new TempFolder();
+        string fixtures = Path.Combine(AppContext.BaseDirectory, "Replay", "Fixtures");
+        var expected = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(fixtures, name + ".report.json"))).RootElement;
+        AssertSameState(expected, Replayed(Path.Combine(fixtures, name + ".swrp"), dir, out _));
+    }
+
+    [Fact]
+    public void TheFixturesShowWhatTheirNamesSay()
+    {
+        string fixtures = Path.Combine(AppContext.BaseDirectory, "Replay", "Fixtures");
+        JsonElement Report(string name) => JsonDocument.Parse(File.ReadAllBytes(Path.Combine(fixtures, name + ".report.json"))).RootElement;
+        Assert.All(Report("tutorial-opening").GetProperty("tutorial").GetProperty("steps").EnumerateArray(), s => Assert.True(s.GetBoolean()));
+        Assert.Equal("machine 1", Report("first-purchases").GetProperty("purchases")[0].GetProperty("what").GetString());
+        var piles = Report("full-rack").GetProperty("stock").GetProperty("piles");
+        // A pile is written as runs of one kind: [["Honey", 18]].
+        static int Goods(JsonElement pile) => pile.EnumerateArray().Sum(run => run[1].GetInt32());
+        Assert.Contains(piles.EnumerateObject(), p => p.Name.EndsWith("/Rack", StringComparison.Ordinal) && Goods(p.Value) == FarmLayout.RackMax);
+    }
+
+    [Fact]
+    public void ASessionDrivenByHand_WithPausesClicksAndAnAd_ReplaysToTheSameFarm()
+    {
+        using var dir = new TempFolder();
+        string data = Directory.CreateDirectory(dir.File("data")).FullName;
+        string replay = dir.File("session.swrp");
+        JsonElement recorded;
+        using (var settings = FileSettingsStore.Open(data, TextWriter.Null))
+        {
+            var ads = new RecordingAdService { InterstitialReady = true };
+            var services = new SceneServices { Settings = settings, Ads = ads, Analytics = new RecordingAnalytics(), Haptics = new RecordingHaptics(), Audio = new RecordingAudioOutput() };
+            var scene = new Scene(services, seed: 5);
+            GameWorld.Build(scene, new GameWorldOptions { AppKey = "test-key" });
+            scene.Begin();
+            var meter = new RunMeter();
+            using (var recorder = new ReplayRecorder(replay, new ReplayFile.Header(5, false, "best", false, Array.Empty<byte>())))
+            {
+                void Step(float seconds, Vector2 stick, bool held = false)
+                {
+                    scene.Input.Stick = stick;
+                    scene.Input.SetPointer(held, new Vector2(400, 300));
+                    recorder.Frame(seconds, scene.Input, ads);
+                    scene.Tick(seconds);
+                    meter.FrameDone(seconds);
+                }
+                // Uneven frame times, as a window has them: walk, drag, stop, pause, an ad closing, a click.
+                for (int i = 0; i < 90; i++) Step(i % 3 == 0 ? 0.02f : 1f / 60f, new Vector2(1f, 0.3f));
+                for (int i = 0; i < 60; i++) Step(1f / 60f, Vector2.Zero, held: true);
+                ApplicationPause.Tell(scene, true);
+                recorder.Pause(true);
+                ApplicationPause.Tell(scene, false);
+                recorder.Pause(false);
+                ads.RaiseInterstitialClosed();
+                recorder.Ad(ReplayFile.AdEvent.InterstitialClosed);
+                var buttons = new List<Button>();
+                scene.FindBehaviours(buttons);
+                Assert.NotEmpty(buttons);
+                recorder.Click(scene, buttons[0]);
+                buttons[0].Click();
+                for (int i = 0; i < 120; i++) Step(1f / 60f, new Vector2(-0.5f, -1f));
+            }
+            using var stream = new MemoryStream();
+            RunReport.Write(stream, meter, scene, 5, 0);
+            recorded = JsonDocument.Parse(stream.ToArray()).RootElement.Clone();
+            scene.Unload();
+        }
+
+        var replayed = Replayed(replay, dir, out _);
+        AssertSameState(recorded, replayed);
+        // The walk really went somewhere, so the match is not of two standing characters.
+        var at = replayed.GetProperty("player").GetProperty("position");
+        Assert.True(MathF.Abs(at.GetProperty("x").GetSingle()) + MathF.Abs(at.GetProperty("z").GetSingle()) > 0.5f);
+    }
+
+    [Fact]
+    public void AHeadlessRecordingReplaysToTheSameReport()
+    {
+        using var dir = new TempFolder();
+        string replay = dir.File("run.swrp"), report = dir.File("run.json");
+        var options = new Options { Headless = true, Seconds = 20, Seed = 11, Autopilot = true, AutopilotProfile = "human", ReportFile = report, RecordFile = replay };
+        Assert.Equal(0, HeadlessHost.Run(options, Directory.CreateDirectory(dir.File("data")).FullName, TextWriter.Null));
+        AssertSameState(JsonDocument.Parse(File.ReadAllBytes(report)).RootElement, Replayed(replay, dir, out _));
+    }
+
+    [Theory]
+    [InlineData("not gzip")]
+    [InlineData("wrong magic")]
+    [InlineData("newer version")]
+    [InlineData("cut short")]
+    public void ADamagedOrForeignFileIsRefusedWithAReason(string damage)
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("bad.swrp");
+        byte[] Gzip(byte[] bytes)
+        {
+            using var output = new MemoryStream();
+            using (var gz = new GZipStream(output, CompressionLevel.Fastest)) gz.Write(bytes);
+            return output.ToArray();
+        }
+        switch (damage)
+        {
+            case "not gzip": File.WriteAllText(path, "hello"); break;
+            case "wrong magic": File.WriteAllBytes(path, Gzip("NOPE\u0001\u0000"u8.ToArray())); break;
+            case "newer version": File.WriteAllBytes(path, Gzip(new byte[] { (byte)'S', (byte)'W', (byte)'R', (byte)'P', 9, 0 })); break;
+            default:
+            {
+                var good = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Replay", "Fixtures", "first-purchases.swrp"));
+                using var input = new GZipStream(new MemoryStream(good), CompressionMode.Decompress);
+                using var raw = new MemoryStream();
+                input.CopyTo(raw);
+                File.WriteAllBytes(path, Gzip(raw.ToArray()[..(int)(raw.Length / 2)]));
+                break;
+            }
+        }
+        var errors = new StringWriter();
+        Assert.Equal(1, ReplayHost.Run(new Options { ReportFile = dir.File("r.json") }, path, errors));
+        Assert.StartsWith($"sugarworks: cannot replay '{path}': ", errors.ToString());
+        Assert.False(File.Exists(dir.File("r.json")));
+    }
+}
