@@ -53,7 +53,7 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
     {
         Goal.BuyFirstMachine => "Buy your first machine: stand on its price",
         Goal.BuyStrawberryTree => "Buy the strawberry tree",
-        Goal.WaitForStrawberries => "Wait by the tree for the strawberries to ripen",
+        Goal.WaitForStrawberries => "Stand by the tree until the strawberries are ripe",
         Goal.HarvestStrawberryTree => "Harvest the strawberry tree",
         Goal.DropBoxIntoMachine => "Drop the box into the machine: stand still at its back tray",
         Goal.WaitForLollipops => "The machine is making lollipops",

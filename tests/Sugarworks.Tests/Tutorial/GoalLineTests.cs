@@ -58,7 +58,7 @@ public class GoalLineTests
         Assert.Equal("Buy the strawberry tree", Line(w).Text);
 
         w = Farm("100000", 0, FirstMachineAndTree);
-        Assert.Equal("Wait by the tree for the strawberries to ripen", Line(w).Text);
+        Assert.Equal("Stand by the tree until the strawberries are ripe", Line(w).Text);
         var tree = w.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!;
         w.RunUntil(w.Scene.Clock.Time + tree.timeToGrowPlant + tree.timeToGrowFruits + 0.5);
         Assert.Equal(PlantStates.Ready, tree.fsm.State);
@@ -66,7 +66,7 @@ public class GoalLineTests
 
         // The box taken: drop it; thrown away instead, the tree again.
         w = Farm("111000", 0, FirstMachineAndTree);
-        Assert.StartsWith("Wait by the tree", Line(w).Text);
+        Assert.StartsWith("Stand by the tree", Line(w).Text);
         var box = w.Scene.Instantiate(w.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!.ingredientBox, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         w.Game.player.GetCollectable(box);
         w.Frames(1);
