@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Makes the release builds a player runs without the .NET SDK: self-contained, one executable with
 # the native window library beside it.
-#   dist/sugarworks-linux-x64.tar.gz   sugarworks, libraylib.so, sugarworks.desktop, sugarworks.png
-#   dist/sugarworks-win-x64.zip        sugarworks.exe, raylib.dll, sugarworks.png
+#   dist/sugarworks-linux-x64.tar.gz   sugarworks, libraylib.so (and the plots' libraries), sugarworks.desktop, sugarworks.png
+#   dist/sugarworks-win-x64.zip        sugarworks.exe, raylib.dll (and the plots' libraries), sugarworks.png
 # Usage: scripts/publish.sh [--out DIR] [RID ...]   (default RIDs: linux-x64 win-x64; default DIR: dist)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -22,7 +22,7 @@ mkdir -p "$out"
 out=$(cd "$out" && pwd)
 
 # Single file: the managed code and the runtime in one executable; the native window library
-# stays beside it (it is loaded by name). ReadyToRun: code compiled ahead, so a run starts in
+# stays beside it (it is loaded by name), with the drawing libraries of `sugarworks balance`'s plots. ReadyToRun: code compiled ahead, so a run starts in
 # less than half the time (a 1-second headless run: 0.12 s instead of 0.28 s, median of 7) for
 # a sixth more size. Not trimmed: the engine copies templates by reflection, which trimming breaks.
 publish_flags=(
@@ -44,7 +44,7 @@ for rid in "${rids[@]}"; do
   dotnet publish src/Sugarworks.Desktop -r "$rid" "${publish_flags[@]}" --artifacts-path "$stage/artifacts" -o "$stage/$rid/build"
   case "$rid" in
     linux-x64)
-      cp "$stage/$rid/build/sugarworks" "$stage/$rid/build/libraylib.so" "$dir/"
+      cp "$stage/$rid/build/sugarworks" "$stage/$rid/build/"*.so "$dir/"
       cp packaging/sugarworks.desktop packaging/sugarworks.png "$dir/"
       chmod +x "$dir/sugarworks"
       archive="$out/sugarworks-$rid.tar.gz"
@@ -52,7 +52,7 @@ for rid in "${rids[@]}"; do
       tar -C "$stage/$rid" -czf "$archive" sugarworks
       ;;
     win-x64)
-      cp "$stage/$rid/build/sugarworks.exe" "$stage/$rid/build/raylib.dll" "$dir/"
+      cp "$stage/$rid/build/sugarworks.exe" "$stage/$rid/build/"*.dll "$dir/"
       cp packaging/sugarworks.png "$dir/"
       archive="$out/sugarworks-$rid.zip"
       rm -f "$archive"

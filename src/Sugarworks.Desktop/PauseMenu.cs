@@ -43,8 +43,6 @@ public sealed class PauseMenu
     public Page Current { get; private set; }
     /// <summary>The row the keys act on.</summary>
     public Item Focused => Items[focus];
-    /// <summary>False while the renderer cannot yet switch quality in a running game: the row then says the change waits for the next start.</summary>
-    public bool QualityAppliesNow { get; set; }
 
     public bool IsOpen
     {
@@ -325,7 +323,7 @@ public sealed class PauseMenu
         string value = item switch
         {
             Item.Fullscreen => settings.Fullscreen ? "Full screen" : "Windowed",
-            Item.Quality => QualityText(settings.Quality, QualityAppliesNow),
+            Item.Quality => QualityText(settings.Quality),
             _ => settings.ShowBanner ? "Shown" : "Hidden",
         };
         DrawRowLabel(painter, r, u, label);
@@ -348,13 +346,10 @@ public sealed class PauseMenu
 
     static string PercentText(int percent) => PercentTexts[Math.Clamp(percent, 0, 100)];
 
-    static string QualityText(string quality, bool now) => (quality, now) switch
+    static string QualityText(string quality) => quality switch
     {
-        ("low", true) => "Low",
-        ("high", true) => "High",
-        ("low", false) => "Low (next start)",
-        ("high", false) => "High (next start)",
-        (_, true) => "Auto",
-        _ => "Auto (next start)",
+        RenderQuality.Low => "Low",
+        RenderQuality.High => "High",
+        _ => "Auto",
     };
 }

@@ -14,7 +14,7 @@ public sealed class PlayerSettings
     public const string MusicKey = "volumeMusic";
     public const string EffectsKey = "volumeEffects";
     public const string FullscreenKey = "fullscreen";
-    public const string QualityKey = "quality";
+    public const string QualityKey = RenderQuality.QualityKey;
     public const string BannerKey = "showBanner";
     public const string ControlsSeenKey = "controlsSeen";
     /// <summary>The old on/off sound switch: off becomes a master volume of 0 the first time the new keys are missing.</summary>
@@ -22,7 +22,7 @@ public sealed class PlayerSettings
 
     public const int DefaultMusicPercent = 70;
     /// <summary>The quality words the renderer understands, the first the default.</summary>
-    public static readonly IReadOnlyList<string> Qualities = ["auto", "low", "high"];
+    public static readonly IReadOnlyList<string> Qualities = RenderQuality.Modes;
 
     public AudioMix Volumes { get; } = new() { MusicPercent = DefaultMusicPercent };
     public bool Fullscreen { get; set; }

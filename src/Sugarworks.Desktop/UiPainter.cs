@@ -21,9 +21,11 @@ public sealed class UiPainter
     /// Smallest size of text in the world (point labels, price markers) as a font size in pixels of a
     /// 720-pixel-high view; capitals and digits stand about three quarters of it.
     /// </summary>
-    public const float MinWorldTextPixels = 28f;
+    public const float MinWorldTextPixels = 30f;
     /// <summary>Far away, world text grows at most this much over its true size, so neighbours do not run into each other.</summary>
-    public const float MaxWorldTextLift = 1.8f;
+    public const float MaxWorldTextLift = 2f;
+    /// <summary>Line pitch as a share of the text size, as the text painter stacks lines.</summary>
+    const float LineSpacing = 1.1f;
 
     readonly TextPainter text;
     readonly ProgressBarPainter bars;
@@ -31,6 +33,8 @@ public sealed class UiPainter
     readonly List<CanvasFrame> canvases = new();
     /// <summary>Screen pixels per pixel of the canvas being drawn, and the smallest text height wanted, for lifting small labels.</summary>
     float canvasPixelScale = 1f, minTextPixels;
+    /// <summary>The interface scale of the screen being drawn.</summary>
+    float uiScale = 1f;
 
     public UiPainter(TextPainter text, ProgressBarPainter bars)
     {
@@ -96,8 +100,6 @@ public sealed class UiPainter
         if (!view.WorldToScreen(centre, area.X, area.Y, out var a, out _) || !view.WorldToScreen(above, area.X, area.Y, out var b, out _)) return 1f;
         return Vector2.Distance(a, b);
     }
-
-    float uiScale = 1f;
 
     void Visit(Platform.SceneObject obj, bool parentIsElement, in Matrix3x2 parentFrame, Vector2 surface, in Matrix3x2 toDown, int canvas)
     {
@@ -197,8 +199,7 @@ public sealed class UiPainter
     /// <summary>
     /// A label on a world canvas. Text that would show smaller than readable grows about its box's
     /// centre, but never wider than its box, so it does not run over a neighbouring point's text; a
-    /// line wider than its box breaks at the space nearest its middle, its last line staying on the
-    /// box and the first going above it.
+    /// line wider than a box made tall enough for two lines breaks at the space nearest its middle.
     /// </summary>
     void DrawCanvasLabel(Platform.Label label, Vector2 size, Color color, Color rim)
     {
@@ -210,9 +211,9 @@ public sealed class UiPainter
         int split = all.Contains('\n') ? -1 : SplitPoint(all);
         float twoLines = split < 0 ? 0f
             : size.X / MathF.Max(MathF.Max(text.Measure(all[..split], fontSize).X, text.Measure(all[(split + 1)..], fontSize).X), 1f);
-        bool breakLine = split >= 0 && oneLine < 1f && twoLines > oneLine;
+        // Only a box tall enough for two lines is laid out for them; other labels overflow their width as designed.
+        bool breakLine = split >= 0 && oneLine < 1f && twoLines > oneLine && size.Y >= 2f * LineSpacing * fontSize;
         float lift = MathF.Max(1f, MathF.Min(wanted, breakLine ? twoLines : oneLine));
-        if (wanted <= 1f) lift = 1f;
         var box = size * lift;
         float font = fontSize * lift;
         if (!breakLine)
@@ -220,10 +221,12 @@ public sealed class UiPainter
             text.DrawBlock(all, -box / 2, box, font, label.Alignment, color, label.Outline, rim);
             return;
         }
-        float line = font * 1.1f;
+        // The two lines stand on the box's bottom edge and grow upwards, clear of what lies below the label.
+        float line = font * LineSpacing;
         var lineBox = new Vector2(box.X, line);
-        text.DrawBlock(all[(split + 1)..], new Vector2(-box.X / 2, -line / 2), lineBox, font, label.Alignment, color, label.Outline, rim);
-        text.DrawBlock(all[..split], new Vector2(-box.X / 2, -line * 1.5f), lineBox, font, label.Alignment, color, label.Outline, rim);
+        float bottom = size.Y / 2;
+        text.DrawBlock(all[..split], new Vector2(-box.X / 2, bottom - 2 * line), lineBox, font, label.Alignment, color, label.Outline, rim);
+        text.DrawBlock(all[(split + 1)..], new Vector2(-box.X / 2, bottom - line), lineBox, font, label.Alignment, color, label.Outline, rim);
     }
 
     /// <summary>The space nearest the middle of a line, or -1 when it has none.</summary>

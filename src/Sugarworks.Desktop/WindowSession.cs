@@ -113,6 +113,8 @@ public sealed class WindowSession : IDisposable
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
         quality = RenderQuality.Choose(settings, options.Quality, options.Msaa, windowMultisampled);
+        // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
+        playerSettings.Quality = quality.Mode;
         scene = BuildScene();
         if (startingSave != null) recorder = StartRecording(options.RecordFile!, startingSave);
     }
@@ -342,6 +344,7 @@ public sealed class WindowSession : IDisposable
         audio.ApplyVolume();
         adOverlay.StripShown = playerSettings.ShowBanner;
         if (playerSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (playerSettings.Quality != quality.Mode) ApplyQuality(playerSettings.Quality);
         playerSettings.Save(settings);
     }
 
@@ -351,6 +354,7 @@ public sealed class WindowSession : IDisposable
         json.WriteString("menuPage", MenuPageName(pause.Current));
         json.WriteString("menuFocus", MenuItemNames[(int)pause.Focused]);
         json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
+        json.WriteString("qualityMode", quality.Mode);
         json.WriteBoolean("controlsCardUp", controlsCardUp);
         json.WriteNumber("reloads", reloads);
     }

@@ -43,6 +43,27 @@ public class MenuWindowTests
     }
 
     [WindowFact("xdotool", "kill")]
+    public void TheQualityRowSwitchesTheRendererAtOnce_AndIsRemembered()
+    {
+        using var game = new GameProcess(Quiet.Concat(["--report", GameProcess.Report]));
+        FindWindow(game);
+        Assert.Equal("auto", game.ReadLive()!.Value.GetProperty("qualityMode").GetString());
+        Press(game, "Escape", l => l.GetProperty("paused").GetBoolean(), "the menu opening");
+        Press(game, "Down", l => Focus(l) == "Settings", "the focus on Settings");
+        Press(game, "Return", l => Page(l) == "settings", "the settings page");
+        foreach (var row in new[] { "Music", "Effects", "Fullscreen", "Quality" })
+            Press(game, "Down", l => Focus(l) == row, $"the focus on {row}");
+        Press(game, "Right", l => l.GetProperty("qualityMode").GetString() == "low", "the renderer switched to low");
+        Press(game, "Escape", l => Page(l) == "main", "back on the main page");
+        Press(game, "Escape", l => !l.GetProperty("paused").GetBoolean(), "the menu closing");
+        Stop(game);
+
+        Assert.Equal("low", game.ReadReport().GetProperty("settings").GetProperty("quality").GetString());
+        using var file = JsonDocument.Parse(File.ReadAllText(game.Path("data/settings.json")));
+        Assert.Equal("low", file.RootElement.GetProperty("quality").GetString());
+    }
+
+    [WindowFact("xdotool", "kill")]
     public void RestartAsksFirst_ThenReloadsTheFarm()
     {
         using var game = new GameProcess(Quiet.Concat(["--report", GameProcess.Report]));

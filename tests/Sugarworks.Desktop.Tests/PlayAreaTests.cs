@@ -58,7 +58,7 @@ public class PlayAreaTests
     [Theory]
     [InlineData(30f, 20f, 1f)]      // already readable
     [InlineData(10f, 15f, 1.5f)]    // grows to the smallest readable size
-    [InlineData(5f, 20f, 1.8f)]     // far away: grows at most 1.8 times
+    [InlineData(5f, 20f, 2f)]       // far away: grows at most twice
     [InlineData(0f, 20f, 1f)]       // nothing to size
     public void WorldTextGrowsOnlyUpToReadable_AndWithinItsCap(float pixels, float min, float expected)
     {

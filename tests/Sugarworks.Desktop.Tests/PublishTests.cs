@@ -39,9 +39,10 @@ public class PublishTests
         var (tarStatus, _, tarOutput) = Run("tar", ["-xzf", archive, "-C", unpacked], unpacked, null, TimeSpan.FromMinutes(2));
         Assert.True(tarStatus == 0, tarOutput);
         string game = Path.Combine(unpacked, "sugarworks");
-        Assert.Equal(
-            new[] { "libraylib.so", "sugarworks", "sugarworks.desktop", "sugarworks.png" },
-            Directory.GetFiles(game).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var files = Directory.GetFiles(game).Select(f => Path.GetFileName(f)!).ToList();
+        Assert.Superset(new HashSet<string> { "libraylib.so", "sugarworks", "sugarworks.desktop", "sugarworks.png" }, files.ToHashSet());
+        // Beside those only native libraries: no debug files, no loose managed assemblies.
+        Assert.All(files.Where(f => f is not ("sugarworks" or "sugarworks.desktop" or "sugarworks.png")), f => Assert.EndsWith(".so", f, StringComparison.Ordinal));
         Assert.True(OperatingSystem.IsLinux() && (File.GetUnixFileMode(Path.Combine(game, "sugarworks")) & UnixFileMode.UserExecute) != 0, "the game is not executable");
         Assert.Contains("Exec=sugarworks", File.ReadAllText(Path.Combine(game, "sugarworks.desktop")));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(Path.Combine(game, "sugarworks.png"))[..4]);

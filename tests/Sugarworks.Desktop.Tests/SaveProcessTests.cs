@@ -39,12 +39,17 @@ public sealed class SaveProcessTests : IDisposable
         }
     }
 
-    /// <summary>The stored record's money, after checking that the file and the record both read cleanly.</summary>
+    /// <summary>The stored record's money, after checking that the file, the record and the stock all read cleanly.</summary>
     int StoredMoney()
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(SettingsFile));
         var record = SaveSystem_.TryParse(doc.RootElement.GetProperty(SaveSystem_.SaveKey).GetString()!);
         Assert.NotNull(record);
+        if (doc.RootElement.TryGetProperty(SaveSystem_.StockKey, out var stock))
+        {
+            using var farm = JsonDocument.Parse(stock.GetString()!);
+            Assert.Equal(FarmStock.Version, farm.RootElement.GetProperty("version").GetInt32());
+        }
         return record!.money;
     }
 

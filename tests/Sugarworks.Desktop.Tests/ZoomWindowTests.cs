@@ -24,6 +24,7 @@ public class ZoomWindowTests
         }
     }
 
+    // A fresh start's zoom is 0.55 (the farm's default), one step 0.1.
     [WindowFact("xdotool", "kill")]
     public void The_minus_key_and_the_wheel_move_the_camera_and_the_zoom_is_kept()
     {
@@ -36,13 +37,13 @@ public class ZoomWindowTests
         Xdo("keydown", "minus");
         game.WaitForFrames(3);
         Xdo("keyup", "minus");
-        game.WaitUntil(() => SavedZoom(game) == "0.6", "one step out saved as the zoom");
+        game.WaitUntil(() => SavedZoom(game) == "0.65", "one step out saved as the zoom");
 
         Xdo("mousemove", "--window", window, "640", "360");
         game.WaitForFrames(2);
         Xdo("click", "4");
         Xdo("click", "4");
-        game.WaitUntil(() => SavedZoom(game) == "0.4", "two wheel notches in saved as the zoom");
+        game.WaitUntil(() => SavedZoom(game) == "0.45", "two wheel notches in saved as the zoom");
 
         GameProcess.Tool("kill", "-TERM", game.Id.ToString(CultureInfo.InvariantCulture));
         Assert.Equal(0, game.WaitForExit());

@@ -83,7 +83,8 @@ public static class EconomyWiring
         fill.Sprite = SpriteShape.RoundedRectangle;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        var name = Element<Label>(canvas, "Name", new Vector2(0f, 82f), new Vector2(UpgradePanel - 20f, 40f), Color.White);
+        // Tall enough for a long name on two lines.
+        var name = Element<Label>(canvas, "Name", new Vector2(0f, 86f), new Vector2(UpgradePanel - 20f, 70f), Color.White);
         name.FontSize = 30f;
         var level = Element<Label>(canvas, "Level", new Vector2(0f, 22f), new Vector2(UpgradePanel - 20f, 56f), FarmPalette.Marker);
         level.FontSize = 50f;

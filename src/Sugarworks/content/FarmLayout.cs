@@ -155,7 +155,7 @@ public static class FarmLayout
     /// <summary>Rig-to-camera distance of the closest zoom; the farthest shows the whole farm.</summary>
     public const float CameraCloseDistance = 12f;
     /// <summary>Zoom share (0 close, 1 the whole farm) of a fresh start: the machine row and the shop round the character.</summary>
-    public const float CameraDefaultZoom = 0.5f;
+    public const float CameraDefaultZoom = 0.55f;
     /// <summary>
     /// The ground the view is kept over: the yard with a thin border, the trucks' docks to the north and
     /// the shop's gate to the south.

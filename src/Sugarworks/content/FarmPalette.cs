@@ -65,7 +65,7 @@ public static class FarmPalette
     public static readonly Color Hay = Color.FromHex("#E8C766");
     public static readonly Color Flower = Color.FromHex("#FF6FB5");
     public static readonly Color FlowerCentre = Color.FromHex("#FFE066");
-    public static readonly Color TouchMat = new(0.3f, 0.22f, 0.42f, 0.3f);
+    public static readonly Color TouchMat = new(0.3f, 0.22f, 0.42f, 0.24f);
     public static readonly Color TouchMatLit = new(0.49f, 0.95f, 0.6f, 0.9f);
     public static readonly Color UiPanel = new(0.12f, 0.08f, 0.18f, 0.55f);
     public static readonly Color UiText = Color.FromHex("#FFFFFF");

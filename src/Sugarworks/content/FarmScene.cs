@@ -579,7 +579,7 @@ public sealed partial class FarmScene
         noticePanel = scene.CreateObject("Notice", canvas.Transform);
         var backing = noticePanel.AddBehaviour<Image>();
         backing.Sprite = SpriteShape.RoundedRectangle;
-        backing.Anchor = new Vector2(0.5f, 0.78f);
+        backing.Anchor = new Vector2(0.5f, 0.7f);
         // Narrow enough for a 4:3 window at the interface's smallest scale.
         backing.Size = new Vector2(900f, 60f);
         backing.Color = FarmPalette.UiPanel;

@@ -22,9 +22,9 @@ public static class PlayerWiring
     /// <summary>Share of the ring the joystick's direction highlight covers.</summary>
     const float HighlightArc = 0.25f;
     static readonly Color HighlightColor = Color.FromHex("#FFE066").WithAlpha(0.95f);
-    /// <summary>The goal line's place below the top edge, in pixels, and its text height.</summary>
-    static readonly Vector2 GoalLineOffset = new(0f, -92f);
-    const float GoalLineFontSize = 30f;
+    /// <summary>The goal line's place below the top edge (below the money counter in its corner, above where notices show), in pixels, and its text height.</summary>
+    static readonly Vector2 GoalLineOffset = new(0f, -88f);
+    const float GoalLineFontSize = 28f;
 
     public static void Apply(SceneObject controller, Player_ player, Tutorial_ tutorial)
     {
@@ -60,7 +60,7 @@ public static class PlayerWiring
         animator.stack = player.collectablesHolder;
     }
 
-    /// <summary>The goal line under the money counter, top centre; the interface scale sizes it with the window.</summary>
+    /// <summary>The goal line at the top centre; the interface scale sizes it with the window.</summary>
     static void AddGoalLine(Tutorial_ tutorial)
     {
         // The screen's canvas is a root; points carry world canvases named "Canvas".
@@ -71,7 +71,7 @@ public static class PlayerWiring
         line.Anchor = new Vector2(0.5f, 1f);
         line.Pivot = new Vector2(0.5f, 1f);
         line.Offset = GoalLineOffset;
-        line.Size = new Vector2(1100f, GoalLineFontSize + 12f);
+        line.Size = new Vector2(1100f, GoalLineFontSize + 10f);
         line.FontSize = GoalLineFontSize;
         line.Color = FarmPalette.UiText;
         tutorial.SceneObject.AddBehaviour<GoalLine_>().label = line;

@@ -68,6 +68,9 @@ public abstract class PurchasePoint_ : Behaviour
         while (after.MoveNext()) yield return after.Current;
     }
 
+    /// <summary>False once the point has nothing left to sell (an upgrade at its top level).</summary>
+    protected virtual bool SellsMore => true;
+
     /// <summary>Whether the fill, now full, may pay: at least the money, and whatever else the kind of point asks.</summary>
     protected virtual bool CanPayNow(Game_ game) => game.Money >= price;
 
@@ -97,6 +100,24 @@ public abstract class PurchasePoint_ : Behaviour
 
     void Refuse(int missing)
     {
+        ShowShortfall(missing);
+        if (refuseSfx != null) PlayAudioAtPoint_.Play(refuseSfx, Transform.Position, 1f, 1f, 1f);
+        Scene.Services.Haptics.Selection();
+        RefreshTag();
+    }
+
+    /// <summary>After a level bought while standing: the warning follows the new price (shown if the money falls short of it), without a second refusal.</summary>
+    protected void ReconsiderPrice()
+    {
+        if (!standing) return;
+        int missing = price - Game_.instance.Money;
+        if (missing > 0 && SellsMore) ShowShortfall(missing);
+        else ClearRefusal();
+        RefreshTag();
+    }
+
+    void ShowShortfall(int missing)
+    {
         refused = true;
         coinsShort = missing;
         if (priceText != null)
@@ -106,9 +127,6 @@ public abstract class PurchasePoint_ : Behaviour
             priceText.Color = WarningColor;
         }
         if (needText != null) needText.Text = NeedPrefix + missing.ToString(CultureInfo.InvariantCulture) + NeedSuffix;
-        if (refuseSfx != null) PlayAudioAtPoint_.Play(refuseSfx, Transform.Position, 1f, 1f, 1f);
-        Scene.Services.Haptics.Selection();
-        RefreshTag();
     }
 
     void ClearRefusal()

@@ -102,6 +102,9 @@ public sealed class UpgradePoint_ : PurchasePoint_
 
     // One visit buys at most one level: the handle stays until the character steps off.
     // A reward during the fill may have reached the top level: nothing more is sold then.
+    // At the top level the tag shows "MAX" and nothing is missing any more.
+    protected override bool SellsMore => !levelMax;
+
     protected override bool CanPayNow(Game_ game) => !levelMax && base.CanPayNow(game);
 
     protected override IEnumerator<Wait> Bought(Game_ game)
@@ -154,7 +157,7 @@ public sealed class UpgradePoint_ : PurchasePoint_
     void Celebrate()
     {
         if (levelUpSfx != null) PlayAudioAtPoint_.Play(levelUpSfx, Transform.Position, 1f, 1f, 1f);
-        RefreshTag();
+        ReconsiderPrice();
         Pulse(levelText);
         Pulse(raisedLevelText);
     }

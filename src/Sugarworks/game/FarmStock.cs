@@ -141,8 +141,9 @@ public sealed class FarmStock
             using var doc = JsonDocument.Parse(text);
             problem = Check(doc.RootElement, places, plan, game);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: text with half a surrogate pair, which is no JSON at all.
             problem = "it is not readable JSON";
         }
         if (problem != null) return false;

@@ -63,6 +63,8 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     /// <summary>The point collected coin piles fly to.</summary>
     public Transform moneyPoint = null!;
     Routine? currentSaveCoroutine;
+    /// <summary>Game time at which the waiting save is written: <see cref="SaveDelaySeconds"/> after the last change.</summary>
+    double saveDueAt;
     public StateMachine<States> fsm = null!;
     public SceneObject farmObstacle = null!;
     public SceneObject farm = null!;
@@ -143,8 +145,10 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     /// <summary>Restarts the save delay; a burst of changes is written once, after the last.</summary>
     public void Save()
     {
-        StopRoutine(currentSaveCoroutine);
-        currentSaveCoroutine = StartRoutine(SaveDebounce());
+        // Each change moves the moment of the write; one waiting routine serves a burst of
+        // changes, so a coin picked up makes no new routine.
+        saveDueAt = Scene.Clock.Time + SaveDelaySeconds;
+        if (currentSaveCoroutine is not { IsRunning: true }) currentSaveCoroutine = StartRoutine(SaveDebounce());
     }
 
     /// <summary>The application stops: the save still waiting in its delay is written now, with the farm's stock.</summary>
@@ -157,7 +161,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
 
     public IEnumerator<Wait> SaveDebounce()
     {
-        yield return Wait.Seconds(SaveDelaySeconds);
+        while (Scene.Clock.Time + SceneClock.TimeTolerance < saveDueAt) yield return Wait.UntilTime(saveDueAt);
         saveSystem.Save();
     }
 

@@ -18,9 +18,9 @@ namespace Sugarworks.Platform;
 public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 {
     public const string FileName = "settings.json";
-    /// <summary>What the players reads while saving fails, before the reason.</summary>
+    /// <summary>What the player reads while saving fails, before the reason.</summary>
     public const string SaveProblemPrefix = "Progress can't be saved: ";
-    /// <summary>A temporary file of an older game, which named none by its maker, is surely abandoned after this long.</summary>
+    /// <summary>A temporary file of an older game, whose name does not say who made it, is surely abandoned after this long.</summary>
     static readonly TimeSpan UnclaimedTempAge = TimeSpan.FromMinutes(10);
     const string LegacyTempSuffix = ".tmp";
     const string DamagedSuffix = ".damaged-";

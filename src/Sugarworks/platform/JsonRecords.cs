@@ -52,6 +52,11 @@ public static class JsonRecords
         {
             return false;
         }
+        catch (ArgumentException)
+        {
+            // Half a surrogate pair: a text that was never JSON.
+            return false;
+        }
     }
 
     /// <summary>

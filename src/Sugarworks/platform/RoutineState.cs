@@ -69,7 +69,7 @@ internal sealed class RoutineState
         if (clock.Frame < resumeFrame) return false;
         return wait.kind switch
         {
-            Wait.Kind.Seconds or Wait.Kind.Time => clock.Time + 1e-7 >= resumeAt,
+            Wait.Kind.Seconds or Wait.Kind.Time => clock.Time + SceneClock.TimeTolerance >= resumeAt,
             Wait.Kind.Routine => !wait.routine.IsRunning,
             Wait.Kind.Until => wait.condition == null || wait.condition(),
             Wait.Kind.Tween => !wait.tween.IsRunning,

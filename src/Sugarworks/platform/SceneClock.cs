@@ -11,4 +11,7 @@ public sealed class SceneClock
     /// <summary>Multiplies each frame's duration; 0 pauses the game while the frame loop runs.</summary>
     public float TimeScale { get; set; } = 1f;
     public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Slack on a due time, so frame times summed in floating point do not make a wait a frame late.</summary>
+    public const double TimeTolerance = 1e-7;
 }

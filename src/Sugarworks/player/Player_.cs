@@ -78,9 +78,11 @@ public sealed class Player_ : Behaviour, IReportContributor
     Transform? arrowTarget;
     MeshRenderer? arrowTargetRenderer;
     PlayerCarrying carrying = null!;
-    // The tree touched last and how often it had ripened then: a ripening during the touch harvests it.
-    Plant_? touchedTree;
-    int touchedTreeRipenings;
+    // The trees touched now (two neighbours at most) and how often each had ripened at the touch:
+    // a ripening during the touch harvests it.
+    readonly Plant_?[] touchedTrees = new Plant_?[MaxTreesTouched];
+    readonly int[] touchedTreeRipenings = new int[MaxTreesTouched];
+    const int MaxTreesTouched = 4;
 
     protected override void OnCreate()
     {
@@ -194,7 +196,7 @@ public sealed class Player_ : Behaviour, IReportContributor
 
     protected override void OnTriggerStop(SceneObject other)
     {
-        if (other.Tag == PlantTag && other.GetBehaviour<Plant_>() == touchedTree) touchedTree = null;
+        if (other.Tag == PlantTag) ForgetTree(other.GetBehaviour<Plant_>());
         if (other.Tag == BuildingPointTag) other.GetBehaviour<BuildingPoint_>()?.BuildingPointExit();
         if (other.Tag == UpgradePointTag) other.GetBehaviour<UpgradePoint_>()?.BuildingPointExit();
     }
@@ -231,8 +233,7 @@ public sealed class Player_ : Behaviour, IReportContributor
     void Harvest(Plant_? plant)
     {
         if (plant == null) return;
-        touchedTree = plant;
-        touchedTreeRipenings = plant.ripenings;
+        RememberTree(plant);
         if (!plant.fsm.Is(PlantStates.Ready)) return;
         var game = Game_.instance;
         if (collectableQuantity > game.upgrades.holdItensValue) return;
@@ -246,8 +247,25 @@ public sealed class Player_ : Behaviour, IReportContributor
     /// </summary>
     void HarvestIfRipenedDuringTouch(Plant_? plant)
     {
-        if (plant == null || plant != touchedTree || plant.ripenings == touchedTreeRipenings) return;
+        if (plant == null) return;
+        int slot = Array.IndexOf(touchedTrees, plant);
+        if (slot < 0 || plant.ripenings == touchedTreeRipenings[slot]) return;
         Harvest(plant);
+    }
+
+    void RememberTree(Plant_ plant)
+    {
+        int slot = Array.IndexOf(touchedTrees, plant);
+        if (slot < 0) slot = Array.IndexOf(touchedTrees, null);
+        if (slot < 0) return;
+        touchedTrees[slot] = plant;
+        touchedTreeRipenings[slot] = plant.ripenings;
+    }
+
+    void ForgetTree(Plant_? plant)
+    {
+        int slot = Array.IndexOf(touchedTrees, plant);
+        if (slot >= 0) touchedTrees[slot] = null;
     }
 
     // ---- carrying (the hands, see PlayerCarrying) ----

@@ -12,14 +12,24 @@ public static class PlayAudioAtPoint_
 {
     public const string ObjectName = "AudioAtPoint";
 
+    // The sound object's template; a removed one is reused for the next sound.
+    static readonly SceneObject Template = BuildTemplate();
+
+    static SceneObject BuildTemplate()
+    {
+        var template = new SceneObject(ObjectName) { ReuseCopies = true };
+        template.AddBehaviour<AudioSource>();
+        return template;
+    }
+
     public static AudioSource Play(AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend) =>
         Play(Game_.instance, clip, position, pitch, volume, spatialBlend);
 
     /// <summary>The same, with <paramref name="host"/> running the removal.</summary>
     public static AudioSource Play(Behaviour host, AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend)
     {
-        var obj = host.Scene.CreateObject(ObjectName, position);
-        var source = obj.AddBehaviour<AudioSource>();
+        var obj = host.Scene.Instantiate(Template, position, Quaternion.Identity);
+        var source = obj.GetBehaviour<AudioSource>()!;
         source.Pitch = pitch;
         source.Volume = volume;
         source.DopplerLevel = 0f;

@@ -20,6 +20,7 @@ public sealed class TouchMat_ : Behaviour
     public Material? idle, lit;
 
     Player_? standing;
+    TriggerVolume? volume;
     bool isLit;
 
     /// <summary>The character stands in the volume.</summary>
@@ -45,7 +46,14 @@ public sealed class TouchMat_ : Behaviour
         Show(false);
     }
 
-    protected override void OnFrame() => Show(standing != null && standing.IsActiveAndEnabled && CanWorkHere(standing));
+    protected override void OnStart() => volume = GetBehaviour<TriggerVolume>();
+
+    protected override void OnFrame()
+    {
+        // A volume switched off (a bought machine's point closing) drops its pairs without a stop.
+        if (volume != null && !volume.Enabled) standing = null;
+        Show(standing != null && standing.IsActiveAndEnabled && CanWorkHere(standing));
+    }
 
     void Show(bool on)
     {

@@ -121,4 +121,32 @@ public class PurchaseFeedbackTests
         // The raised tag follows the new price.
         Assert.Equal(point.priceText!.Text, point.raisedPriceText!.Text);
     }
+
+    [Fact]
+    public void AFreeLevelWhileRefused_TheWarningFollowsTheNewPrice_WithoutASecondRefusal()
+    {
+        var w = new EconomyWorld(0);
+        var point = w.Upgrade(UpgradeType.unloadSpeed);
+        w.Game.Money = point.price - 5;
+        point.BuildingPointEnter();
+        w.Frames(1);
+        Assert.Equal(5, point.coinsShort);
+        int refusals = Audio(w).Log.Count(p => p.Clip == ClipLibrary.Refuse);
+
+        w.Ads.RaiseRewarded();
+        w.Frames(1);
+
+        Assert.Equal(1, w.Record.unloadSpeedLevel);
+        Assert.True(point.refused);
+        Assert.Equal(point.price - w.Game.Money, point.coinsShort);
+        Assert.Equal($"need {point.coinsShort} more", point.needText!.Text);
+        Assert.Equal(refusals, Audio(w).Log.Count(p => p.Clip == ClipLibrary.Refuse));
+
+        // Rich enough for the next level after all: the warning goes.
+        w.Game.Money = 100_000;
+        w.Ads.RaiseRewarded();
+        w.Frames(1);
+        Assert.False(point.refused);
+        Assert.Equal(Color.White, point.raisedPriceText!.Color);
+    }
 }

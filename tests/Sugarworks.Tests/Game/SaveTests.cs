@@ -183,4 +183,43 @@ public class SaveTests
         world.RunUntil(2.0);
         Assert.StartsWith("{\"money\":415,", store.GetString(SaveSystem_.SaveKey));
     }
+
+    [Fact]
+    public void EveryMoneyChangeRestartsTheSaveDelay_SoABurstIsWrittenOnceHalfASecondAfterItsLast()
+    {
+        var store = new CountingSettingsStore();
+        var world = new FarmWorld(store);
+        store.Scene = world.Scene;
+        world.Begin();
+        world.RunUntil(1.0);
+        int before = store.WritesOf(SaveSystem_.SaveKey);
+        long startFrame = world.Scene.Clock.Frame;
+        // Changes 0.3 s apart: each lands inside the delay of the one before.
+        for (int i = 1; i <= 3; i++)
+        {
+            world.Game.Money += i;
+            world.Frames(18);
+        }
+        long lastChange = startFrame + 36;
+        Assert.Equal(before, store.WritesOf(SaveSystem_.SaveKey));
+        world.RunUntil(3.0);
+        var writes = store.Writes.Where(w => w.key == SaveSystem_.SaveKey).Skip(before).ToList();
+        var write = Assert.Single(writes);
+        // Half a second (30 frames) after the frame of the last change, with all three in it.
+        Assert.Equal(lastChange + 30, write.frame);
+        Assert.StartsWith("{\"money\":46,", write.value);
+    }
+
+    [Fact]
+    public void ARecordWithHalfASurrogatePair_IsDamage_NotACrash()
+    {
+        // Built here: a test case's data would have the lone half replaced on its way in.
+        string damaged = "{\"money\":1,\"upgrades\":{\"x" + '\ud800' + "\":1}}";
+        var store = new MemorySettingsStore();
+        store.SetString(SaveSystem_.SaveKey, damaged);
+        var world = new FarmWorld(store).Begin();
+
+        Assert.Equal(damaged, store.GetString(Assert.Single(DamagedCopies.KeysOf(store, SaveSystem_.SaveKey))));
+        Assert.Equal(40, world.Game.Money);
+    }
 }

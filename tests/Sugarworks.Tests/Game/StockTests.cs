@@ -261,4 +261,17 @@ public class StockTests
         Assert.True(world.Game.buildingsManager.machines[0].SceneObject.ActiveSelf);
         Assert.Equal(2, world.Game.buildingsManager.shelves[1].moneyPoint.ChildCount);
     }
+
+    [Fact]
+    public void AStockWithHalfASurrogatePair_IsKeptAside_NotACrash()
+    {
+        // Built here: a test case's data would have the lone half replaced on its way in.
+        string damaged = "{\"version\":1,\"coins\":{\"Shelf_Candy" + '\ud800' + "\":2}}";
+        var store = StoreWith(Record, damaged);
+        var world = new FarmWorld(store).Begin();
+        world.Frames(1);
+
+        Assert.Equal(damaged, store.GetString(Assert.Single(DamagedCopies.KeysOf(store, SaveSystem_.StockKey))));
+        Assert.Equal(0, world.Game.buildingsManager.shelves[1].moneyPoint.ChildCount);
+    }
 }

@@ -29,13 +29,13 @@ public class CameraFrameTests
     }
 
     [Theory]
-    [InlineData(null, 0.5f)]
+    [InlineData(null, FarmLayout.CameraDefaultZoom)]
     [InlineData("0.25", 0.25f)]
     [InlineData("1", 1f)]
-    [InlineData("banana", 0.5f)]
-    [InlineData("1.5", 0.5f)]
-    [InlineData("-0.1", 0.5f)]
-    [InlineData("NaN", 0.5f)]
+    [InlineData("banana", FarmLayout.CameraDefaultZoom)]
+    [InlineData("1.5", FarmLayout.CameraDefaultZoom)]
+    [InlineData("-0.1", FarmLayout.CameraDefaultZoom)]
+    [InlineData("NaN", FarmLayout.CameraDefaultZoom)]
     public void TheSavedZoomIsUsedOnlyWhenItIsAShareFromZeroToOne(string? saved, float expected)
     {
         var settings = new MemorySettingsStore();
@@ -64,12 +64,12 @@ public class CameraFrameTests
         scene.Input.Zoom = 2;
         scene.Tick(1 / 60f);
         scene.Input.Zoom = 0;
-        Assert.Equal(0.3f, frame.Zoom, 4);
+        Assert.Equal(FarmLayout.CameraDefaultZoom - 2 * CameraFrame_.ZoomStep, frame.Zoom, 4);
         Assert.False(settings.HasKey(CameraFrame_.ZoomSettingKey), "not written at every notch");
         for (int i = 0; i < 60; i++) scene.Tick(1 / 60f);
-        Assert.Equal("0.3", settings.GetString(CameraFrame_.ZoomSettingKey));
+        Assert.Equal(frame.Zoom, float.Parse(settings.GetString(CameraFrame_.ZoomSettingKey), System.Globalization.CultureInfo.InvariantCulture), 3);
         Assert.True(camera.Transform.LocalPosition.Length() < before - 1f, "two notches in bring the camera closer");
-        Assert.Equal(frame.DistanceFor(0.3f, 1280f / 666), camera.Transform.LocalPosition.Length(), 1);
+        Assert.Equal(frame.DistanceFor(frame.Zoom, 1280f / 666), camera.Transform.LocalPosition.Length(), 1);
 
         // The range ends at the close view and at the whole farm.
         scene.Input.Zoom = 50;
@@ -94,7 +94,7 @@ public class CameraFrameTests
         var bounds = FarmLayout.CameraBounds;
         Assert.True(rig.Z + f.NearZ <= bounds.Min.Z + 0.01f && rig.Z + f.FarZ >= bounds.Max.Z - 0.01f, "depth covered");
         Assert.True(rig.X - f.NearHalfWidth <= bounds.Min.X + 0.01f && rig.X + f.NearHalfWidth >= bounds.Max.X - 0.01f, "width covered at the nearest row");
-        Assert.True(far > frame.DistanceFor(0.5f, aspect));
+        Assert.True(far > frame.DistanceFor(FarmLayout.CameraDefaultZoom, aspect));
     }
 
     [Theory]

@@ -250,4 +250,23 @@ public class PickupTests
             Assert.Equal(PlantStates.GrowingFruits, tree.fsm.State);
         }
     }
+
+    [Fact]
+    public void StandingBetweenTwoTreesAsTheyRipen_HarvestsBoth()
+    {
+        var w = new PlayerWorld();
+        var trees = w.Game.buildingsManager.strawberryTrees;
+        var a = trees[0].GetBehaviour<Plant_>()!;
+        var b = trees[1].GetBehaviour<Plant_>()!;
+        w.PlaceCharacter((trees[0].Transform.Position + trees[1].Transform.Position) * 0.5f);
+        foreach (var tree in new[] { a, b })
+        {
+            tree.SceneObject.SetActive(true);
+            tree.fsm.ChangeState(PlantStates.GrowingPlant);
+        }
+        w.Seconds(MathF.Max(a.timeToGrowPlant, b.timeToGrowPlant) + a.timeToGrowFruits + 0.5f);
+        Assert.Equal(2, w.Player.collectableQuantity);
+        Assert.Equal(PlantStates.GrowingFruits, a.fsm.State);
+        Assert.Equal(PlantStates.GrowingFruits, b.fsm.State);
+    }
 }

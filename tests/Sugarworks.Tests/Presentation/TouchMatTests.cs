@@ -185,4 +185,21 @@ public class TouchMatTests
         Assert.False(mat.IsLit);
         Assert.Same(idle, mat.mat.Material);
     }
+
+    [Fact]
+    public void ABoughtMachinesPointGoesDarkAtOnce_ThoughItStaysWhileTheCameraTravels()
+    {
+        var w = new PlayerWorld();
+        w.Game.Money = 1000;
+        var points = new List<BuildingPoint_>();
+        w.Scene.FindBehaviours(points);
+        var point = points.First(p => p.buildingType == BuildingType.Machine && p.SceneObject.ActiveInHierarchy);
+        var mat = point.GetBehaviour<TouchMat_>()!;
+        w.PlaceCharacter(point.Transform.Position);
+        w.Frames(2);
+        Assert.True(mat.IsLit);
+        w.Seconds(point.timeToBuy + 0.2f);
+        Assert.False(point.IsDestroyed, "the point waits for the camera's trip before it goes");
+        Assert.False(mat.IsLit, "a point that has sold its machine offers nothing");
+    }
 }
