@@ -56,7 +56,7 @@ public sealed partial class WindowSession
         json.WriteStartObject("menus");
         json.WriteBoolean("controlsCardUp", controlsCardUp);
         json.WriteBoolean("pauseOpen", pause.IsOpen);
-        json.WriteString("pausePage", MenuPageName(pause.Current));
+        json.WriteString("pausePage", pause.PageName);
         json.WriteEndObject();
         json.WriteStartObject("ads");
         json.WriteBoolean("enabled", ads.Enabled);
@@ -74,22 +74,12 @@ public sealed partial class WindowSession
     /// <summary>What a test driving the menus waits on: the page, the focused row, the volumes and the card.</summary>
     void WriteMenuStatus(System.Text.Json.Utf8JsonWriter json)
     {
-        json.WriteString("menuPage", MenuPageName(pause.Current));
-        json.WriteString("menuFocus", MenuItemNames[(int)pause.Focused]);
+        json.WriteString("menuPage", pause.PageName);
+        json.WriteString("menuFocus", pause.FocusName);
         json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
         json.WriteString("qualityMode", render.Quality.Mode);
         json.WriteBoolean("controlsCardUp", controlsCardUp);
         json.WriteNumber("reloads", reloads);
         json.WriteString("qualityStep", render.Step.ToString());
     }
-
-    static readonly string[] MenuItemNames = Enum.GetNames<PauseMenu.Item>();
-
-    static string MenuPageName(PauseMenu.Page page) => page switch
-    {
-        PauseMenu.Page.Settings => "settings",
-        PauseMenu.Page.Controls => "controls",
-        PauseMenu.Page.ConfirmRestart => "confirmRestart",
-        _ => "main",
-    };
 }

@@ -19,8 +19,8 @@ public sealed partial class WindowSession : IDisposable
     const int TargetFps = 60;
     /// <summary>How long a problem with the settings file stays on screen.</summary>
     const float NoticeSeconds = 8f;
-    /// <summary>Top of the notice line at the reference height, in pixels: just under the money counter.</summary>
-    const float NoticeTop = 92f;
+    /// <summary>Top of the notice line at the reference height, in pixels: under the money counter and the goal line below it.</summary>
+    const float NoticeTop = 132f;
 
     readonly Options options;
     readonly Platform.FileSettingsStore settings;
@@ -380,7 +380,7 @@ public sealed partial class WindowSession : IDisposable
         if (notice != null && noticeSeconds > 0)
         {
             float k = UiScale.For(screen.Y);
-            // Below the money counter: a save problem stays up for as long as it lasts, and the money must stay readable.
+            // Below the money counter and the goal line: a save problem stays up for as long as it lasts, and both must stay readable.
             var box = new Rectangle(20 * k, NoticeTop * k, screen.X - 40 * k, 44 * k);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
             float preferred = 20 * k;

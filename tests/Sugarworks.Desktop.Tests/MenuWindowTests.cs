@@ -132,7 +132,7 @@ public class MenuWindowTests
 
     static void FindWindow(GameProcess game)
     {
-        game.WaitUntil(() => GameProcess.Tool("xdotool", "search", "--name", "^Sugarworks$").Trim().Length > 0, "the game's window appearing");
+        game.FindWindow();
         game.WaitForGameRunning();
         game.WaitForLive(l => l.GetProperty("frames").GetInt64() > 2, "the first frames");
     }
