@@ -169,6 +169,7 @@ public sealed class WindowSession : IDisposable
         // the clock starts keeps that stall out of the game's first frame.
         // A tick of no time first lays out the saved buildings and stock, so the farm the player
         // sees first is the one they left, not an empty one for that long second.
+        recorder?.Frame(0f, scene.Input, ads);
         scene.Tick(0f);
         Draw(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), capture: null);
         firstFrameSeconds = SinceProcessStart();
