@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Makes the release builds a player runs without the .NET SDK: self-contained, one executable with
 # the native window library beside it.
-#   dist/sugarworks-linux-x64.tar.gz   sugarworks, libraylib.so (and the plots' libraries), sugarworks.desktop, sugarworks.png
+#   dist/sugarworks-linux-x64.tar.gz   sugarworks, libraylib.so (and the plots' libraries), sugarworks.desktop,
+#                                      sugarworks.png, install.sh (puts it in the user's menu)
 #   dist/sugarworks-win-x64.zip        sugarworks.exe, raylib.dll (and the plots' libraries), sugarworks.png
 # Usage: scripts/publish.sh [--out DIR] [RID ...]   (default RIDs: linux-x64 win-x64; default DIR: dist)
 set -euo pipefail
@@ -45,7 +46,7 @@ for rid in "${rids[@]}"; do
   case "$rid" in
     linux-x64)
       cp "$stage/$rid/build/sugarworks" "$stage/$rid/build/"*.so "$dir/"
-      cp packaging/sugarworks.desktop packaging/sugarworks.png "$dir/"
+      cp packaging/sugarworks.desktop packaging/sugarworks.png packaging/install.sh "$dir/"
       chmod +x "$dir/sugarworks"
       archive="$out/sugarworks-$rid.tar.gz"
       rm -f "$archive"

@@ -4,19 +4,28 @@ namespace Sugarworks.Desktop;
 
 /// <summary>
 /// The instances of one mesh with one material gathered in a frame, as Raylib-layout matrices;
-/// kept from frame to frame so its array is reused.
+/// kept from frame to frame so its array is reused, and handed to another mesh and material when
+/// its own have gone out of use, so goods coming and going do not grow fresh arrays.
 /// </summary>
 public sealed class DrawBatch
 {
-    public DrawBatch(int mesh, Platform.Material material)
+    /// <summary>Instances a batch has room for at first: most batches never grow past it.</summary>
+    const int InitialRoom = 64;
+
+    public DrawBatch(int mesh, Platform.Material material) => Rebind(mesh, material);
+
+    public int Mesh { get; private set; }
+    public Platform.Material Material { get; private set; } = null!;
+
+    /// <summary>Makes this (empty) batch gather another mesh and material, keeping its array.</summary>
+    public void Rebind(int mesh, Platform.Material material)
     {
         Mesh = mesh;
         Material = material;
+        Count = 0;
+        IdleFrames = 0;
     }
-
-    public int Mesh { get; }
-    public Platform.Material Material { get; }
-    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[8];
+    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[InitialRoom];
     public int Count { get; private set; }
     /// <summary>Frames in a row in which nothing used the batch; long-idle batches are dropped.</summary>
     public int IdleFrames { get; set; }

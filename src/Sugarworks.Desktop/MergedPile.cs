@@ -91,6 +91,16 @@ public sealed unsafe class MergedPile : IDisposable
         for (int i = n; i < poses.Length && poses[i].Copy != null; i++) poses[i] = default;
     }
 
+    /// <summary>Starts over for another pile: every copy is laid again, into the buffers already held.</summary>
+    public void Forget()
+    {
+        Array.Clear(poses);
+        laid = 0;
+        Count = 0;
+        IdleFrames = 0;
+        (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+    }
+
     /// <summary>The drawable slice of a chunk: its buffers with only the used copies' triangles.</summary>
     public static Mesh UsedPart(Layer layer, int chunk)
     {

@@ -44,6 +44,19 @@ public sealed class PauseMenu
     /// <summary>The row the keys act on.</summary>
     public Item Focused => Items[focus];
 
+    static readonly string[] ItemNames = Enum.GetNames<Item>();
+    /// <summary>The focused row's name, for the report and the live status (made once, no text per frame).</summary>
+    public string FocusName => ItemNames[(int)Focused];
+
+    /// <summary>The page's name, for the report and the live status.</summary>
+    public string PageName => Current switch
+    {
+        Page.Settings => "settings",
+        Page.Controls => "controls",
+        Page.ConfirmRestart => "confirmRestart",
+        _ => "main",
+    };
+
     public bool IsOpen
     {
         get => open;

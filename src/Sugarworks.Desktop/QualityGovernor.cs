@@ -26,18 +26,22 @@ public sealed class QualityGovernor
     long framesSeen;
     double secondsOnStep;
 
-    public QualityGovernor(QualityStep[] ladder, string mode, int autoStart)
+    /// <param name="highStep">The step "high" holds: the chosen smoothing at full size (the top of the ladder unless said).</param>
+    public QualityGovernor(QualityStep[] ladder, string mode, int autoStart, int highStep = 0)
     {
         this.ladder = ladder;
         failures = new int[ladder.Length];
+        this.highStep = Math.Clamp(highStep, 0, ladder.Length - 1);
         Mode = RenderQuality.ModeOr(mode);
         index = Mode switch
         {
-            RenderQuality.High => 0,
+            RenderQuality.High => this.highStep,
             RenderQuality.Low => IndexOfLow(),
             _ => Math.Clamp(autoStart, 0, ladder.Length - 1),
         };
     }
+
+    readonly int highStep;
 
     public string Mode { get; private set; }
     public QualityStep Current => ladder[index];
@@ -57,7 +61,7 @@ public sealed class QualityGovernor
     public bool SetMode(string mode)
     {
         Mode = RenderQuality.ModeOr(mode);
-        int next = Mode switch { RenderQuality.High => 0, RenderQuality.Low => IndexOfLow(), _ => index };
+        int next = Mode switch { RenderQuality.High => highStep, RenderQuality.Low => IndexOfLow(), _ => index };
         return MoveTo(next);
     }
 

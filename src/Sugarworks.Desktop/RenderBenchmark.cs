@@ -34,6 +34,8 @@ public sealed class RenderBenchmark
     public int Frames { get; private set; }
     public int CoinsPerPile { get; private set; }
     public int Piles { get; private set; }
+    /// <summary>Copies written into merged piles over the whole benchmark: once each when nothing moves.</summary>
+    public long PileCopiesWritten { get; private set; }
     public double Speedup => Renderer.MsPerFrame > 0 ? Naive.MsPerFrame / Renderer.MsPerFrame : 0;
 
     /// <summary>
@@ -60,25 +62,27 @@ public sealed class RenderBenchmark
         for (int round = 0; round < Rounds; round++)
         {
             world.Naive = false;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            mine[round] = Time(world, frames, drawFrame);
-            bytes[round] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            mine[round] = Time(world, frames, drawFrame, out bytes[round]);
             world.Naive = true;
-            naive[round] = Time(world, frames, drawFrame);
+            naive[round] = Time(world, frames, drawFrame, out _);
         }
         world.Naive = false;
+        PileCopiesWritten = world.PileCopiesWritten;
         Renderer = Median(mine);
         Naive = Median(naive);
         Array.Sort(bytes);
         BytesPerFrame = bytes[Rounds / 2];
     }
 
-    static Side Time(WorldRenderer world, int frames, Action drawFrame)
+    /// <summary>Draws the frames and returns their cost; <paramref name="bytesPerFrame"/> is what the drawing alone allocated.</summary>
+    static Side Time(WorldRenderer world, int frames, Action drawFrame, out double bytesPerFrame)
     {
         using var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
         var clock = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) drawFrame();
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         double ms = clock.Elapsed.TotalMilliseconds / frames;
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
@@ -135,6 +139,7 @@ public sealed class RenderBenchmark
         json.WriteNumber("speedup", Math.Round(Speedup, 3));
         json.WriteNumber("fps", Renderer.MsPerFrame > 0 ? Math.Round(1000 / Renderer.MsPerFrame, 1) : 0);
         json.WriteNumber("rendererBytesPerFrame", Math.Round(BytesPerFrame, 1));
+        json.WriteNumber("pileCopiesWritten", PileCopiesWritten);
         WriteSide(json, "renderer", Renderer);
         WriteSide(json, "naive", Naive);
         json.WriteEndObject();

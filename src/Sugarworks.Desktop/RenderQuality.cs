@@ -97,7 +97,8 @@ public static class RenderQuality
         int msaa = MsaaOr(settings.GetInt(MsaaKey, DefaultMsaa));
         float scale = ScaleOfPercent(settings.GetInt(ScaleKey, 100));
         var ladder = Ladder(windowMultisampled);
-        return new QualityGovernor(ladder, mode, StartIndex(ladder, EdgesOf(msaa), scale));
+        // "high" is the smoothing the settings name, at full size.
+        return new QualityGovernor(ladder, mode, StartIndex(ladder, EdgesOf(msaa), scale), StartIndex(ladder, EdgesOf(msaa), 1f));
     }
 
     /// <summary>Reads the "msaa" value before the window opens: a flag wins over the settings file; anything unreadable is the default.</summary>

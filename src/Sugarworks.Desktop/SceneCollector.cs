@@ -14,12 +14,14 @@ public sealed class SceneCollector
 {
     /// <summary>From this many like copies under one object on, they are drawn as one merged pile.</summary>
     public const int PileMinCopies = 24;
+    /// <summary>Room the item lists start with: a whole farm's worth, so they do not grow while it fills up.</summary>
+    const int InitialItems = 4096;
 
     /// <summary>Piles of like copies are handed over whole (see <see cref="MergedPile"/>); off, every copy is an item of its own.</summary>
     public bool MergePiles { get; set; } = true;
     public List<PileItem> Piles { get; } = new();
-    public List<RenderItem> Dynamic { get; } = new();
-    public List<RenderItem> Static { get; } = new();
+    public List<RenderItem> Dynamic { get; } = new(InitialItems);
+    public List<RenderItem> Static { get; } = new(InitialItems);
     /// <summary>Changes whenever a static renderer is added, removed, toggled, moved or given other materials.</summary>
     public ulong StaticSignature { get; private set; }
     /// <summary>The topmost objects carrying a UI element outside world canvases: the roots of the screen's UI trees.</summary>

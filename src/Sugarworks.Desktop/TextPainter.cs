@@ -23,46 +23,60 @@ public sealed unsafe class TextPainter : IDisposable
     /// <summary>Outline width as a share of the text's pixel size.</summary>
     public const float OutlineShare = 0.08f;
 
+    /// <summary>The atlas built at start; the others are built the first time a size needs them.</summary>
+    const int StartAtlas = 1;
+
     readonly Font[] fonts;
     readonly Font[] rims;
+    /// <summary>Per atlas size: built, or fell back to the start atlas because building failed.</summary>
+    readonly bool[] ready;
     readonly bool ownFonts;
+    readonly byte[]? fontFile;
+    readonly int[] codepoints = Codepoints();
 
     public TextPainter()
     {
         string? path = FindFontFile();
-        (fonts, rims) = path != null ? LoadSizes(path) : (Array.Empty<Font>(), Array.Empty<Font>());
-        ownFonts = fonts.Length > 0;
+        fonts = new Font[AtlasSizes.Length];
+        rims = new Font[AtlasSizes.Length];
+        ready = new bool[AtlasSizes.Length];
+        if (path != null)
+        {
+            try { fontFile = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { fontFile = null; }
+        }
+        ownFonts = fontFile != null && Build(StartAtlas);
         if (!ownFonts)
         {
             Console.Error.WriteLine("sugarworks: DejaVu Sans Bold not found (install fonts-dejavu-core); using the built-in pixel font");
             fonts = rims = new[] { Raylib.GetFontDefault() };
+            ready = new[] { true };
         }
         FontPath = ownFonts ? path : null;
     }
 
-    /// <summary>The font and its rim at every atlas size, or nothing when the file cannot be read.</summary>
-    static (Font[] fonts, Font[] rims) LoadSizes(string path)
+    /// <summary>How many atlases have been built so far (start-up builds one).</summary>
+    public int AtlasesBuilt { get; private set; }
+
+    /// <summary>Builds atlas <paramref name="index"/>; on failure that size borrows the start atlas.</summary>
+    bool Build(int index)
     {
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return (Array.Empty<Font>(), Array.Empty<Font>()); }
-        var codepoints = Codepoints();
-        var fonts = new List<Font>();
-        var rims = new List<Font>();
-        foreach (int size in AtlasSizes)
+        int size = AtlasSizes[index];
+        int radius = Math.Max(1, (int)MathF.Round(size * OutlineShare));
+        bool built = TryLoad(fontFile!, size, codepoints, radius, out var font, out var rim);
+        if (built)
         {
-            int radius = Math.Max(1, (int)MathF.Round(size * OutlineShare));
-            if (!TryLoad(file, size, codepoints, radius, out var font, out var rim)) break;
-            fonts.Add(font);
-            rims.Add(rim);
+            fonts[index] = font;
+            rims[index] = rim;
+            AtlasesBuilt++;
         }
-        if (fonts.Count == AtlasSizes.Length) return (fonts.ToArray(), rims.ToArray());
-        for (int i = 0; i < fonts.Count; i++)
+        else if (index != StartAtlas)
         {
-            Raylib.UnloadTexture(rims[i].Texture);
-            Raylib.UnloadFont(fonts[i]);
+            fonts[index] = fonts[StartAtlas];
+            rims[index] = rims[StartAtlas];
         }
-        return (Array.Empty<Font>(), Array.Empty<Font>());
+        ready[index] = built || index != StartAtlas;
+        return built;
     }
 
     /// <summary>
@@ -194,9 +208,11 @@ public sealed unsafe class TextPainter : IDisposable
 
     int AtlasFor(float size)
     {
-        for (int i = 0; i < fonts.Length; i++)
-            if (fonts[i].BaseSize >= size * 0.9f) return i;
-        return fonts.Length - 1;
+        if (!ownFonts) return 0;
+        int i = 0;
+        while (i < AtlasSizes.Length - 1 && AtlasSizes[i] < size * 0.9f) i++;
+        if (!ready[i]) Build(i);
+        return i;
     }
 
     Font FontFor(float size) => fonts[AtlasFor(size)];
@@ -278,7 +294,12 @@ public sealed unsafe class TextPainter : IDisposable
     public void Dispose()
     {
         if (!ownFonts) return;
-        foreach (var r in rims) Raylib.UnloadTexture(r.Texture);
-        foreach (var f in fonts) Raylib.UnloadFont(f);
+        var unloaded = new HashSet<uint>();
+        for (int i = 0; i < fonts.Length; i++)
+        {
+            if (!ready[i] || !unloaded.Add(fonts[i].Texture.Id)) continue;
+            Raylib.UnloadTexture(rims[i].Texture);
+            Raylib.UnloadFont(fonts[i]);
+        }
     }
 }

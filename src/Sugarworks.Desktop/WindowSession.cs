@@ -12,15 +12,15 @@ namespace Sugarworks.Desktop;
 /// buttons or the game, tick the scene (unless paused or in an ad break), flush the settings,
 /// then draw the 3D pass, world text, the screen's UI and the front end's own overlays.
 /// </summary>
-public sealed class WindowSession : IDisposable
+public sealed partial class WindowSession : IDisposable
 {
     /// <summary>Longest frame the game is told about; a longer stall is slowed down rather than jumped over.</summary>
     const float MaxFrameSeconds = 0.1f;
     const int TargetFps = 60;
     /// <summary>How long a problem with the settings file stays on screen.</summary>
     const float NoticeSeconds = 8f;
-    /// <summary>Top of the notice line at the reference height, in pixels: just under the money counter.</summary>
-    const float NoticeTop = 92f;
+    /// <summary>Top of the notice line at the reference height, in pixels: under the money counter and the goal line below it.</summary>
+    const float NoticeTop = 132f;
 
     readonly Options options;
     readonly Platform.FileSettingsStore settings;
@@ -54,11 +54,8 @@ public sealed class WindowSession : IDisposable
 
     Platform.Scene scene;
     readonly Platform.RunMeter meter = new();
-    readonly FramePacer pacer = new(TargetFps);
-    readonly bool windowMultisampled;
-    readonly QualityGovernor quality;
+    readonly RenderControl render;
     readonly WorldPass worldPass;
-    double firstFrameSeconds = -1;
     int reloads;
     bool overlayHeld;
     string? notice;
@@ -72,7 +69,6 @@ public sealed class WindowSession : IDisposable
     public WindowSession(Options options, bool windowMultisampled = false)
     {
         this.options = options;
-        this.windowMultisampled = windowMultisampled;
         string dataDir = options.ResolveDataDir();
         var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
         settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
@@ -112,9 +108,9 @@ public sealed class WindowSession : IDisposable
         particles = new ParticlePainter(textures.Blob);
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
-        quality = RenderQuality.Choose(settings, options.Quality, options.Msaa, windowMultisampled);
+        render = new RenderControl(settings, options, windowMultisampled, TargetFps);
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
-        playerSettings.Quality = quality.Mode;
+        playerSettings.Quality = render.Quality.Mode;
         scene = BuildScene();
         if (startingSave != null) recorder = StartRecording(options.RecordFile!, startingSave);
     }
@@ -131,27 +127,10 @@ public sealed class WindowSession : IDisposable
         return r;
     }
 
-    /// <summary>
-    /// Applies a quality mode ("auto", "low" or "high") at once and remembers it: what the pause
-    /// menu's quality row calls.
-    /// </summary>
-    public void ApplyQuality(string mode)
-    {
-        settings.SetString(RenderQuality.QualityKey, RenderQuality.ModeOr(mode));
-        if (!quality.SetMode(mode)) return;
-        pacer.Times.ClearRecent();
-        QualityChanged();
-    }
+    /// <summary>Applies a quality mode ("auto", "low" or "high") at once and remembers it: what the pause menu's quality row calls.</summary>
+    public void ApplyQuality(string mode) => render.Apply(mode);
 
-    public string QualityMode => quality.Mode;
-
-    /// <summary>A new step: in auto, what it holds is remembered for the next start.</summary>
-    void QualityChanged()
-    {
-        if (quality.Mode != RenderQuality.Auto) return;
-        settings.SetInt(RenderQuality.MsaaKey, quality.Current.MsaaSetting);
-        settings.SetInt(RenderQuality.ScaleKey, RenderQuality.PercentOf(quality.Current.Scale));
-    }
+    public string QualityMode => render.Quality.Mode;
 
     Platform.Scene BuildScene()
     {
@@ -172,14 +151,14 @@ public sealed class WindowSession : IDisposable
         recorder?.Frame(0f, scene.Input, ads);
         scene.Tick(0f);
         Draw(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), capture: null);
-        firstFrameSeconds = SinceProcessStart();
+        render.FirstFrameShown();
         bool last = false;
         // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         while (!last && !Raylib.WindowShouldClose() && !stopRequested)
         {
-            pacer.BeginFrame();
+            render.BeginFrame();
             // A stalled frame (the window dragged, the machine busy) counts as a short one, for the game and the ads alike.
             float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
             HandleWindowKeys();
@@ -197,7 +176,7 @@ public sealed class WindowSession : IDisposable
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Read((int)screen.Y);
 
-            PreviewAd();
+            if (options.ShowAd != null && !adPreviewShown) adPreviewShown = AdPreview.Step(options.ShowAd, ads, options.AdKey);
             bool quit = false;
             if (!pause.IsOpen && ads.Showing == AdBreak.None) StepGame(dt, screen);
             else quit = HandleOverlayPointer(screen);
@@ -206,8 +185,7 @@ public sealed class WindowSession : IDisposable
 
             Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
             live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats, writeMenuStatus);
-            pacer.EndFrame(wait: !last);
-            if (quality.Update(pacer.Times, dt)) QualityChanged();
+            render.EndFrame(wait: !last, dt);
             if (quit) break;
         }
         return Finish();
@@ -223,12 +201,12 @@ public sealed class WindowSession : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bench = new RenderBenchmark();
         bench.Run(scene, world, frameCount, options.BenchCoins, () => Draw(screen, null));
-        Console.WriteLine(bench.Summary(screen.X, screen.Y, quality.Current));
+        Console.WriteLine(bench.Summary(screen.X, screen.Y, render.Step));
         if (options.ScreenshotFile != null) Draw(screen, options.ScreenshotFile);
         if (options.ReportFile == null) return 0;
         meter.Stop();
         return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads,
-            json => bench.Write(json, quality.Current)) ? 0 : 1;
+            json => bench.Write(json, render.Step)) ? 0 : 1;
     }
 
     volatile bool stopRequested;
@@ -237,27 +215,6 @@ public sealed class WindowSession : IDisposable
     {
         context.Cancel = true;
         stopRequested = true;
-    }
-
-    /// <summary>--show-ad: asks for the ad at start and shows it once it is ready, as the game would.</summary>
-    void PreviewAd()
-    {
-        if (options.ShowAd == null || adPreviewShown) return;
-        switch (options.ShowAd)
-        {
-            case "banner":
-                ads.LoadBanner();
-                adPreviewShown = true;
-                break;
-            case "interstitial":
-                if (ads.IsInterstitialReady) { ads.ShowInterstitial(); adPreviewShown = true; }
-                else ads.LoadInterstitial();
-                break;
-            case "rewarded":
-                if (ads.IsRewardedVideoAvailable) { ads.ShowRewardedVideo(); adPreviewShown = true; }
-                else if (ads.InitializeCalls == 0) ads.Initialize(options.AdKey, ["rewardedvideo"]);
-                break;
-        }
     }
 
     void StepGame(float dt, Vector2 screen)
@@ -278,7 +235,9 @@ public sealed class WindowSession : IDisposable
         if (controlsCardUp) WatchForFirstMove(gameHeld);
 
         recorder?.Frame(dt, inputState, ads);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         scene.Tick(dt);
+        render.CountTick(GC.GetAllocatedBytesForCurrentThread() - before, meter.Frames);
         meter.FrameDone(dt);
         if (settings.IsDirty) settings.Flush();
         analytics.FlushIfDue();
@@ -345,30 +304,9 @@ public sealed class WindowSession : IDisposable
         audio.ApplyVolume();
         adOverlay.StripShown = playerSettings.ShowBanner;
         if (playerSettings.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        if (playerSettings.Quality != quality.Mode) ApplyQuality(playerSettings.Quality);
+        if (playerSettings.Quality != render.Quality.Mode) ApplyQuality(playerSettings.Quality);
         playerSettings.Save(settings);
     }
-
-    /// <summary>What a test driving the menus waits on: the page, the focused row, the volumes and the card.</summary>
-    void WriteMenuStatus(System.Text.Json.Utf8JsonWriter json)
-    {
-        json.WriteString("menuPage", MenuPageName(pause.Current));
-        json.WriteString("menuFocus", MenuItemNames[(int)pause.Focused]);
-        json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
-        json.WriteString("qualityMode", quality.Mode);
-        json.WriteBoolean("controlsCardUp", controlsCardUp);
-        json.WriteNumber("reloads", reloads);
-    }
-
-    static readonly string[] MenuItemNames = Enum.GetNames<PauseMenu.Item>();
-
-    static string MenuPageName(PauseMenu.Page page) => page switch
-    {
-        PauseMenu.Page.Settings => "settings",
-        PauseMenu.Page.Controls => "controls",
-        PauseMenu.Page.ConfirmRestart => "confirmRestart",
-        _ => "main",
-    };
 
     /// <summary>Takes the first-start controls card down at the first walk: a key or stick, or a drag of the mouse.</summary>
     void WatchForFirstMove(bool gameHeld)
@@ -420,13 +358,13 @@ public sealed class WindowSession : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
-        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), quality.Current, windowMultisampled, screen, area);
+        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), render.Step, render.WindowMultisampled, screen, area);
 
         ui.DrawWorldLabels(collector.Labels, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
         DrawOverlays(screen);
 
-        if (capture != null) Capture(capture);
+        if (capture != null) screenshotProblem = ScreenCapture.Save(capture);
         Raylib.EndDrawing();
     }
 
@@ -443,7 +381,7 @@ public sealed class WindowSession : IDisposable
         if (notice != null && noticeSeconds > 0)
         {
             float k = UiScale.For(screen.Y);
-            // Below the money counter: a save problem stays up for as long as it lasts, and the money must stay readable.
+            // Below the money counter and the goal line: a save problem stays up for as long as it lasts, and both must stay readable.
             var box = new Rectangle(20 * k, NoticeTop * k, screen.X - 40 * k, 44 * k);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
             float preferred = 20 * k;
@@ -452,31 +390,6 @@ public sealed class WindowSession : IDisposable
             text.DrawBlock(notice, new Vector2(box.X + 16 * k, box.Y), new Vector2(box.Width - 32 * k, box.Height), size, Platform.TextAlignment.Left, Color.White, false, default);
         }
         Rlgl.DrawRenderBatchActive();
-    }
-
-    /// <summary>Writes the frame to a temporary file beside <paramref name="path"/>, then renames it: a failure leaves no empty picture.</summary>
-    void Capture(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        string full = Path.GetFullPath(path);
-        string temp = OutputTarget.TempPathFor(full);
-        try
-        {
-            string? problem = "the image writer refused it";
-            if (Raylib.ExportImage(image, temp) && OutputTarget.TryPlace(temp, full, out problem)) return;
-            OutputTarget.TryDelete(temp);
-            screenshotProblem = problem ?? "unknown";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            OutputTarget.TryDelete(temp);
-            screenshotProblem = e.Message;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     string? saveProblemShown, saveNotice;
@@ -502,97 +415,6 @@ public sealed class WindowSession : IDisposable
 
     /// <summary>Why the screenshot could not be written, or null.</summary>
     string? screenshotProblem;
-
-    int Finish()
-    {
-        meter.Stop();
-        // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
-        Platform.ApplicationStop.Tell(scene);
-        settings.Flush();
-        settings.WaitForWrites();
-        analytics.Dispose();
-        bool reported = options.ReportFile == null
-            || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
-        if (screenshotProblem != null) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {options.ScreenshotFile}: {screenshotProblem}");
-        return reported && screenshotProblem == null ? 0 : 1;
-    }
-
-    void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
-    {
-        stats.Clicks += interaction.Clicks;
-        stats.Write(json);
-        WriteFrameFigures(json);
-        settings.WriteReport(json);
-        // The line on screen at the end, if any: tests read what the player was told.
-        if (notice != null && noticeSeconds > 0) json.WriteString("notice", notice);
-        else json.WriteNull("notice");
-        json.WriteStartObject("window");
-        json.WriteNumber("width", Raylib.GetScreenWidth());
-        json.WriteNumber("height", Raylib.GetScreenHeight());
-        // What the game itself sees: the window less the banner strip.
-        json.WriteNumber("playHeight", scene.Input.ScreenHeight);
-        json.WriteNumber("drawCalls", world.DrawCalls);
-        json.WriteNumber("instancedCalls", world.InstancedCalls);
-        json.WriteNumber("triangles", world.Triangles);
-        json.WriteNumber("culled", world.Culled);
-        json.WriteNumber("objects", collector.ObjectCount);
-        json.WriteNumber("staticMerges", world.StaticRebuilds);
-        json.WriteNumber("pilesDrawn", world.PilesDrawn);
-        json.WriteNumber("pileCopiesWritten", world.PileCopiesWritten);
-        json.WriteString("qualityMode", quality.Mode);
-        json.WriteString("quality", quality.Current.ToString());
-        json.WriteBoolean("multisampled", windowMultisampled);
-        json.WriteNumber("qualityChanges", quality.Changes);
-        json.WriteString("font", text.FontPath ?? "built-in");
-        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
-        if (view.HorizonRow(screen.Y) is float horizon) json.WriteNumber("horizonRow", Math.Round(horizon, 1));
-        else json.WriteNull("horizonRow");
-        var sky = SceneView.SkyOf(collector.Camera);
-        json.WriteString("skyZenith", Hex(SceneView.Zenith(sky)));
-        json.WriteString("skyHorizon", Hex(SceneView.Horizon(sky)));
-        json.WriteEndObject();
-        json.WriteStartObject("audio");
-        json.WriteBoolean("device", audio.IsReady);
-        json.WriteNumber("played", audio.PlayRequests);
-        json.WriteBoolean("musicPlaying", audio.MusicPlaying);
-        json.WriteNumber("musicVolume", Math.Round(audio.MusicVolume, 4));
-        json.WriteNumber("effectsGain", Math.Round(audio.Mix.EffectsGain, 4));
-        json.WriteEndObject();
-        playerSettings.WriteReport(json);
-        json.WriteStartObject("menus");
-        json.WriteBoolean("controlsCardUp", controlsCardUp);
-        json.WriteBoolean("pauseOpen", pause.IsOpen);
-        json.WriteString("pausePage", MenuPageName(pause.Current));
-        json.WriteEndObject();
-        json.WriteStartObject("ads");
-        json.WriteBoolean("enabled", ads.Enabled);
-        json.WriteBoolean("bannerShown", ads.IsBannerShown);
-        json.WriteNumber("breaksShown", ads.BreaksShown);
-        json.WriteEndObject();
-    }
-
-    /// <summary>frameMs (each frame's own work, without the wait for its slot), fps as shown, and the start-up time.</summary>
-    void WriteFrameFigures(System.Text.Json.Utf8JsonWriter json)
-    {
-        pacer.Times.Write(json, "frameMs");
-        json.WriteNumber("fps", meter.WallSeconds > 0 ? Math.Round(meter.Frames / meter.WallSeconds, 1) : 0);
-        if (firstFrameSeconds >= 0) json.WriteNumber("firstFrameSeconds", Math.Round(firstFrameSeconds, 3));
-        else json.WriteNull("firstFrameSeconds");
-    }
-
-    /// <summary>Seconds from the process's start (its exec) to now.</summary>
-    static double SinceProcessStart()
-    {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
-    }
-
-    static string Hex(Platform.Color c)
-    {
-        var r = ColorConvert.ToRaylib(c);
-        return $"#{r.R:X2}{r.G:X2}{r.B:X2}";
-    }
 
     public void Dispose()
     {

@@ -15,6 +15,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     public const int InstancingThreshold = 4;
     /// <summary>Batches unused this many frames in a row are dropped (materials that were thrown away).</summary>
     const int BatchIdleLimit = 300;
+    /// <summary>A pile unseen this many frames has gone (collected, flown off): its buffers are set aside for the next.</summary>
+    const int PileIdleLimit = 30;
+    /// <summary>Merged piles kept for reuse once their pile has gone; each holds GPU buffers.</summary>
+    const int MaxSparePiles = 8;
     const float ShadowLift = 0.02f;          // above the ground plane, against z-fighting
     const float ShadowAlpha = 0.3f;
     const float ShadowSpread = 1.25f;        // shadow radius per horizontal half-extent of the object
@@ -34,6 +38,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly StaticGeometry statics;
     readonly Dictionary<(int, Platform.Material), DrawBatch> batchIndex = new();
     readonly List<DrawBatch> batches = new();
+    readonly Stack<DrawBatch> spareBatches = new();
+    readonly Stack<MergedPile> sparePiles = new();
     readonly DrawBatch shadows = new(-1, FallbackMaterial.White);
     readonly List<StaticChunk> visibleChunks = new();
     readonly Dictionary<Platform.Transform, MergedPile> piles = new();
@@ -135,7 +141,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var (t, world) = items[i];
             if (!piles.TryGetValue(t, out var pile))
             {
-                pile = new MergedPile((shape, detail) => shapes[MeshId(shape, detail)]);
+                if (sparePiles.TryPop(out pile)) pile.Forget();
+                else pile = new MergedPile((shape, detail) => shapes[MeshId(shape, detail)]);
                 piles.Add(t, pile);
             }
             long before = pile.CopiesWritten;
@@ -175,10 +182,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         idlePiles.Clear();
         foreach (var (t, pile) in piles)
-            if (++pile.IdleFrames >= BatchIdleLimit) idlePiles.Add(t);
+            if (++pile.IdleFrames >= PileIdleLimit) idlePiles.Add(t);
         foreach (var t in idlePiles)
         {
-            piles[t].Dispose();
+            // A pile that went (coins collected and flown off) leaves its buffers to the next one.
+            if (sparePiles.Count < MaxSparePiles) sparePiles.Push(piles[t]);
+            else piles[t].Dispose();
             piles.Remove(t);
         }
     }
@@ -227,7 +236,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var key = (mesh, material);
             if (!batchIndex.TryGetValue(key, out var batch))
             {
-                batch = new DrawBatch(mesh, material);
+                if (spareBatches.TryPop(out batch)) batch.Rebind(mesh, material);
+                else batch = new DrawBatch(mesh, material);
                 batchIndex.Add(key, batch);
                 batches.Add(batch);
             }
@@ -327,12 +337,14 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (++b.IdleFrames < BatchIdleLimit) continue;
             batchIndex.Remove((b.Mesh, b.Material));
             batches.RemoveAt(i);
+            spareBatches.Push(b);
         }
     }
 
     public void Dispose()
     {
         foreach (var pile in piles.Values) pile.Dispose();
+        foreach (var pile in sparePiles) pile.Dispose();
         statics.Dispose();
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(shadowQuad);

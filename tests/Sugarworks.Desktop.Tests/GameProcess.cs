@@ -70,7 +70,7 @@ public sealed class GameProcess : IDisposable
             if (process.HasExited)
                 throw new InvalidOperationException($"the game ended (exit {process.ExitCode}) before {what}. Errors:\n{Errors}");
             if (waited.Elapsed > Patience)
-                throw new TimeoutException($"{what} did not happen within {Patience.TotalSeconds} s. Errors:\n{Errors}");
+                throw new TimeoutException($"{what} did not happen within {Patience.TotalSeconds} s. The window's last frame: {LastLive()}. Errors:\n{Errors}");
             Thread.Sleep(PollPause);
         }
     }
@@ -84,6 +84,19 @@ public sealed class GameProcess : IDisposable
     public void WaitForGameRunning() =>
         WaitUntil(() => File.Exists(Path("data/settings.json")), "the game's first save (half a second of game time)");
 
+    /// <summary>
+    /// The id of this game's own window once it is up, found by the process that owns it: a window
+    /// of an earlier test may still be closing, and input sent to it would be lost.
+    /// </summary>
+    public string FindWindow()
+    {
+        string id = "";
+        string pid = Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        WaitUntil(() => (id = Tool("xdotool", "search", "--pid", pid, "--name", "^Sugarworks$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "").Length > 0,
+            "the game's window appearing");
+        return id;
+    }
+
     /// <summary>What the window wrote after its latest frame, or nothing before its first.</summary>
     public JsonElement? ReadLive()
     {
@@ -94,6 +107,12 @@ public sealed class GameProcess : IDisposable
         }
         // Not written yet, or caught half rewritten: the next poll reads it again.
         catch (Exception e) when (e is FileNotFoundException or JsonException) { return null; }
+    }
+
+    string LastLive()
+    {
+        try { return File.ReadAllText(Path("live.json")); }
+        catch (IOException) { return "none"; }
     }
 
     /// <summary>Waits until the window's latest frame shows <paramref name="condition"/>.</summary>
@@ -151,7 +170,12 @@ public sealed class GameProcess : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+            // Gone, window and all, before the next test opens its own.
+            process.WaitForExit(Patience);
+        }
         process.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }

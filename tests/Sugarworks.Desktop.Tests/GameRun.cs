@@ -40,7 +40,12 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
-        if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+        if (!Process.HasExited)
+        {
+            Process.Kill(entireProcessTree: true);
+            // Gone, window and all, before the next test opens its own.
+            Process.WaitForExit(Patience);
+        }
         Process.Dispose();
     }
 }

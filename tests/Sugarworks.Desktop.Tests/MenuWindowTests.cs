@@ -54,6 +54,8 @@ public class MenuWindowTests
         foreach (var row in new[] { "Music", "Effects", "Fullscreen", "Quality" })
             Press(game, "Down", l => Focus(l) == row, $"the focus on {row}");
         Press(game, "Right", l => l.GetProperty("qualityMode").GetString() == "low", "the renderer switched to low");
+        // Drawn so while the menu is still open: the live status tells the step of the frame just drawn.
+        game.WaitForLive(l => l.GetProperty("qualityStep").GetString() == "off@0.7", "the low picture");
         Press(game, "Escape", l => Page(l) == "main", "back on the main page");
         Press(game, "Escape", l => !l.GetProperty("paused").GetBoolean(), "the menu closing");
         Stop(game);
@@ -130,7 +132,7 @@ public class MenuWindowTests
 
     static void FindWindow(GameProcess game)
     {
-        game.WaitUntil(() => GameProcess.Tool("xdotool", "search", "--name", "^Sugarworks$").Trim().Length > 0, "the game's window appearing");
+        game.FindWindow();
         game.WaitForGameRunning();
         game.WaitForLive(l => l.GetProperty("frames").GetInt64() > 2, "the first frames");
     }

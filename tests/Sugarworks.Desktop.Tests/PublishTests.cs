@@ -40,9 +40,9 @@ public class PublishTests
         Assert.True(tarStatus == 0, tarOutput);
         string game = Path.Combine(unpacked, "sugarworks");
         var files = Directory.GetFiles(game).Select(f => Path.GetFileName(f)!).ToList();
-        Assert.Superset(new HashSet<string> { "libraylib.so", "sugarworks", "sugarworks.desktop", "sugarworks.png" }, files.ToHashSet());
+        Assert.Superset(new HashSet<string> { "libraylib.so", "sugarworks", "sugarworks.desktop", "sugarworks.png", "install.sh" }, files.ToHashSet());
         // Beside those only native libraries: no debug files, no loose managed assemblies.
-        Assert.All(files.Where(f => f is not ("sugarworks" or "sugarworks.desktop" or "sugarworks.png")), f => Assert.EndsWith(".so", f, StringComparison.Ordinal));
+        Assert.All(files.Where(f => f is not ("sugarworks" or "sugarworks.desktop" or "sugarworks.png" or "install.sh")), f => Assert.EndsWith(".so", f, StringComparison.Ordinal));
         Assert.True(OperatingSystem.IsLinux() && (File.GetUnixFileMode(Path.Combine(game, "sugarworks")) & UnixFileMode.UserExecute) != 0, "the game is not executable");
         Assert.Contains("Exec=sugarworks", File.ReadAllText(Path.Combine(game, "sugarworks.desktop")));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(Path.Combine(game, "sugarworks.png"))[..4]);
@@ -58,6 +58,19 @@ public class PublishTests
         Assert.Equal(60, report.RootElement.GetProperty("frames").GetInt64());
         Assert.Equal(1.0, report.RootElement.GetProperty("gameSeconds").GetDouble());
         Assert.True(File.Exists(Path.Combine(home, ".local", "share", "sugarworks", "settings.json")), "the game kept nothing in its data folder");
+
+        // The installer (plain shell tools, so the system's path) puts it in the user's menu, with a command that runs from anywhere.
+        var withTools = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null };
+        var (installStatus, installOutput, installErrors) = Run("sh", [Path.Combine(game, "install.sh")], work.Path, withTools, TimeSpan.FromMinutes(1));
+        Assert.True(installStatus == 0, installOutput + installErrors);
+        string entry = File.ReadAllText(Path.Combine(home, ".local", "share", "applications", "sugarworks.desktop"));
+        string exec = entry.Split('\n').Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
+        Assert.True(File.Exists(exec), $"the menu entry runs {exec}, which is not there");
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "128x128", "apps", "sugarworks.png")));
+        var (installedStatus, installedOutput, installedErrors) = Run(Path.Combine(home, ".local", "bin", "sugarworks"), ["--headless", "--seconds", "0.5", "--report", "-"], work.Path, bare, TimeSpan.FromMinutes(2));
+        Assert.True(installedStatus == 0, installedErrors);
+        using var installedReport = JsonDocument.Parse(installedOutput);
+        Assert.Equal(30, installedReport.RootElement.GetProperty("frames").GetInt64());
     }
 
     static (int Status, string Output, string Errors) Run(string program, string[] arguments, string folder, IDictionary<string, string?>? environment, TimeSpan patience)

@@ -35,6 +35,10 @@ public class RenderWindowTests
         double speedup = bench.GetProperty("speedup").GetDouble();
         Assert.Equal(naive.GetProperty("msPerFrame").GetDouble() / renderer.GetProperty("msPerFrame").GetDouble(), speedup, 2);
         Assert.Contains("speedup", game.Output, StringComparison.Ordinal);
+        // Over some seventy frames of the held scene every coin was laid into its pile once, not once a frame.
+        int piles = bench.GetProperty("piles").GetInt32();
+        long written = bench.GetProperty("pileCopiesWritten").GetInt64();
+        Assert.InRange(written, 60L * piles, 60L * piles + 200);
     }
 
     [WindowFact]

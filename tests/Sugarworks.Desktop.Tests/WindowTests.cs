@@ -174,11 +174,9 @@ public class WindowTests
     /// <summary>The game's window, once it is up and the game has begun its frames.</summary>
     static string FindWindow(GameProcess game)
     {
-        string[] ids = Array.Empty<string>();
-        game.WaitUntil(() => (ids = GameProcess.Tool("xdotool", "search", "--name", "^Sugarworks$").Split('\n', StringSplitOptions.RemoveEmptyEntries)).Length > 0,
-            "the game's window appearing");
+        string id = game.FindWindow();
         game.WaitForGameRunning();
-        return ids[0];
+        return id;
     }
 
     /// <summary>Asks the game to stop as a polite kill does, and insists it ended well.</summary>

@@ -29,9 +29,8 @@ public class ZoomWindowTests
     public void The_minus_key_and_the_wheel_move_the_camera_and_the_zoom_is_kept()
     {
         using var game = new GameProcess(new[] { "--no-audio" });
-        game.WaitUntil(() => GameProcess.Tool("xdotool", "search", "--name", "^Sugarworks$").Trim().Length > 0, "the game's window appearing");
+        string window = game.FindWindow();
         game.WaitForGameRunning();
-        string window = GameProcess.Tool("xdotool", "search", "--name", "^Sugarworks$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
         // Held until frames have seen it: a press and release within one frame is not seen.
         Xdo("keydown", "minus");
@@ -41,7 +40,10 @@ public class ZoomWindowTests
 
         Xdo("mousemove", "--window", window, "640", "360");
         game.WaitForFrames(2);
+        // A frame between the notches: the window library keeps only the last wheel move of a frame,
+        // and on a busy machine two quick clicks land in one.
         Xdo("click", "4");
+        game.WaitForFrames(2);
         Xdo("click", "4");
         game.WaitUntil(() => SavedZoom(game) == "0.45", "two wheel notches in saved as the zoom");
 

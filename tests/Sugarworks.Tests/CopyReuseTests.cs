@@ -222,11 +222,14 @@ public class CopyReuseTests
         }
     }
 
-    [Fact]
-    public void CopiesInsideADestroyedObjectAreReusedToo()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CopiesInsideADestroyedObjectAreReusedToo(bool holderReused)
     {
         var (scene, template, _) = NewScene();
-        var pile = scene.CreateObject("MoneyPile");
+        var pileTemplate = new SceneObject("MoneyPile") { ReuseCopies = true };
+        var pile = holderReused ? scene.Instantiate(pileTemplate) : scene.CreateObject("MoneyPile");
         var coins = new List<SceneObject>();
         for (int i = 0; i < 3; i++) coins.Add(scene.Instantiate(template, pile.Transform));
         scene.Destroy(pile);
@@ -236,6 +239,9 @@ public class CopyReuseTests
         Assert.Contains(again, coins);
         Assert.Null(again.Transform.Parent);
         Assert.Equal(0, pile.Transform.ChildCount);
+        // A holder that is a reused copy itself has its own shape again, and comes back empty.
+        Assert.Equal(holderReused ? 1 : 0, scene.ReusableCopyCount(pileTemplate));
+        if (holderReused) Assert.Same(pile, scene.Instantiate(pileTemplate));
     }
 
     [Fact]

@@ -8,8 +8,8 @@ namespace Sugarworks.Content;
 /// to 1 (last building, top level); prices are in coins. The start money buys the first machine
 /// and the first strawberry tree, the opening the tutorial walks through (the other first points
 /// wait for those two, see <see cref="BuildingsManager_.OpeningHolds"/>); every first upgrade level
-/// costs more than the start money, so none can be bought before a machine; after that the early buildings are priced so that, at the income
-/// one or two sale shelves bring, a new one opens every one to two minutes, with the cheap first
+/// costs more than the start money, so none can be bought before a machine; after that the early
+/// buildings are priced so that, at the income one or two sale shelves bring, a new one opens every one to two minutes, with the cheap first
 /// upgrade levels in between. The later buildings (the fourth machine on, the last truck and the
 /// last trees) are priced for a new player's pace: with <c>sugarworks balance --autopilot human</c>
 /// the first purchase comes within half a minute, no wait between purchases in the first 20 minutes

@@ -84,12 +84,17 @@ public sealed class FarmStock
         w.WriteStartObject();
         w.WriteNumber("version", Version);
 
+        GatherHelpersHands(game, places);
         w.WriteStartObject("piles");
         foreach (var (name, pile) in places.piles)
         {
-            if (CountGoods(pile.shelfTransform) == 0) continue;
+            int onPile = CountGoods(pile.shelfTransform);
+            // What helpers carry goes back to the tray it came from, as far as the tray holds it.
+            var back = places.handsBackTo.GetValueOrDefault(pile);
+            int backCount = back == null ? 0 : Math.Clamp(pile.pileMaxQuantity - onPile, 0, back.Count);
+            if (onPile + backCount == 0) continue;
             w.WriteStartArray(name);
-            WriteGoods(w, pile.shelfTransform);
+            WriteGoods(w, pile.shelfTransform, back, backCount);
             w.WriteEndArray();
         }
         w.WriteEndObject();
@@ -114,7 +119,7 @@ public sealed class FarmStock
 
         w.WriteStartArray("carried");
         var holder = game.player?.collectablesHolder;
-        if (holder != null) WriteGoods(w, holder);
+        if (holder != null) WriteGoods(w, holder, null, 0);
         w.WriteEndArray();
 
         w.WriteStartObject("trees");
@@ -346,13 +351,16 @@ public sealed class FarmStock
     static Collectable_? AsGood(Transform t) =>
         t.SceneObject.IsDestroyPending ? null : t.SceneObject.GetBehaviour<Collectable_>();
 
-    static void WriteGoods(Utf8JsonWriter w, Transform holder)
+    /// <summary>The holder's goods bottom first, then the first <paramref name="moreCount"/> of <paramref name="more"/>, as runs.</summary>
+    static void WriteGoods(Utf8JsonWriter w, Transform holder, List<Product_>? more, int moreCount)
     {
         string? name = null;
         int count = 0;
-        for (int i = 0; i < holder.ChildCount; i++)
+        int total = holder.ChildCount + moreCount;
+        for (int i = 0; i < total; i++)
         {
-            string? next = AsGood(holder.GetChild(i)) switch
+            var good = i < holder.ChildCount ? AsGood(holder.GetChild(i)) : more![i - holder.ChildCount];
+            string? next = good switch
             {
                 Ingredient_ ingredient => NameOf(ingredient.type),
                 Product_ product => NameOf(product.type, product.flavor),
@@ -368,6 +376,25 @@ public sealed class FarmStock
             count++;
         }
         WriteRun(w, name, count);
+    }
+
+    /// <summary>
+    /// Helpers are hired anew at every start with empty hands, so what they carry when the game
+    /// stops is counted back onto the output tray of the machine that made it.
+    /// </summary>
+    static void GatherHelpersHands(Game_ game, Places places)
+    {
+        foreach (var list in places.handsBackTo.Values) list.Clear();
+        places.helpers.Clear();
+        game.Scene.FindBehaviours(places.helpers);
+        foreach (var helper in places.helpers)
+        {
+            var hands = helper.productsHolder;
+            if (hands == null || helper.SceneObject.IsDestroyPending) continue;
+            for (int i = 0; i < hands.ChildCount; i++)
+                if (AsGood(hands.GetChild(i)) is Product_ product && places.trayOf.TryGetValue(product.type, out var tray))
+                    places.handsBackTo[tray].Add(product);
+        }
     }
 
     static void WriteRun(Utf8JsonWriter w, string? name, int count)
@@ -403,6 +430,11 @@ public sealed class FarmStock
     {
         public readonly Dictionary<string, Shelf_> piles = new(StringComparer.Ordinal);
         public readonly HashSet<Shelf_> outputTrays = new();
+        /// <summary>The output tray of the machine that makes each kind of product.</summary>
+        public readonly Dictionary<ProductType, Shelf_> trayOf = new();
+        /// <summary>Products the helpers carry, by the tray they go back to; filled afresh at each write.</summary>
+        public readonly Dictionary<Shelf_, List<Product_>> handsBackTo = new();
+        public readonly List<Helpers.HelperAi_> helpers = new();
         public readonly Dictionary<string, Shelf_> displays = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Building_> buildings = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Plant_> trees = new(StringComparer.Ordinal);
@@ -427,7 +459,12 @@ public sealed class FarmStock
                 AddPile(b, machine.inShelf);
                 AddPile(b, machine.outShelf);
                 outputTrays.Add(machine.outShelf);
-                if (machine.product != null) products.TryAdd(machine.product.type, machine.product);
+                if (machine.product != null)
+                {
+                    products.TryAdd(machine.product.type, machine.product);
+                    trayOf.TryAdd(machine.product.type, machine.outShelf);
+                    handsBackTo.TryAdd(machine.outShelf, new List<Product_>());
+                }
             }
             foreach (var b in manager.trucks)
             {

@@ -12,11 +12,16 @@ public readonly struct Routine
     readonly RoutineState? state;
     readonly int generation;
 
-    internal Routine(RoutineState state)
+    internal Routine(RoutineState state) : this(state, state.generation) { }
+
+    internal Routine(RoutineState state, int generation)
     {
         this.state = state;
-        generation = state.generation;
+        this.generation = generation;
     }
+
+    internal RoutineState? State => state;
+    internal int Generation => generation;
 
     RoutineState? Live => state != null && state.generation == generation && state.IsRunning ? state : null;
 

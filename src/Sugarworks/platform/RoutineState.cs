@@ -57,8 +57,8 @@ internal sealed class RoutineState
         }
         wait = s.Current;
         resumeFrame = clock.Frame + 1;
-        resumeAt = wait.kind switch { Wait.Kind.Seconds => clock.Time + wait.seconds, Wait.Kind.Time => wait.at, _ => 0 };
-        if (wait.kind == Wait.Kind.Tween && wait.tween.Live is { } tween) tween.awaited = true;
+        resumeAt = wait.kind switch { Wait.Kind.Seconds => clock.Time + wait.Time, Wait.Kind.Time => wait.Time, _ => 0 };
+        if (wait.kind == Wait.Kind.Tween && wait.Tween.Live is { } tween) tween.awaited = true;
         return true;
     }
 
@@ -70,9 +70,9 @@ internal sealed class RoutineState
         return wait.kind switch
         {
             Wait.Kind.Seconds or Wait.Kind.Time => clock.Time + SceneClock.TimeTolerance >= resumeAt,
-            Wait.Kind.Routine => !wait.routine.IsRunning,
-            Wait.Kind.Until => wait.condition == null || wait.condition(),
-            Wait.Kind.Tween => !wait.tween.IsRunning,
+            Wait.Kind.Routine => !wait.Routine.IsRunning,
+            Wait.Kind.Until => wait.Condition is not { } condition || condition(),
+            Wait.Kind.Tween => !wait.Tween.IsRunning,
             _ => true,
         };
     }

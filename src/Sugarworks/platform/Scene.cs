@@ -15,7 +15,7 @@ namespace Sugarworks.Platform;
 /// 7. late-frame handlers;
 /// 8. objects destroyed during the frame are removed (until then they still count as children).
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     /// <summary>Most physics steps one frame may catch up; the rest of a long stall is dropped.</summary>
     public const int MaxPhysicsStepsPerFrame = 8;
@@ -31,10 +31,6 @@ public sealed class Scene
     readonly List<SceneObject> destroyQueue = new();
     readonly List<(SceneObject obj, double at)> delayedDestroys = new();
     readonly Stack<List<SceneObject>> adoptLists = new();
-    // Destroyed copies of templates that reuse their copies: collected as they are removed, then
-    // parked by template once the frame's removals are through, for the next copy to take.
-    readonly List<SceneObject> destroyedCopies = new();
-    readonly Dictionary<SceneObject, Stack<SceneObject>> reusableCopies = new(ReferenceEqualityComparer.Instance);
     double physicsAccumulator;
     bool behavioursDestroyed;
     bool awaitedTweenEnded;
@@ -102,56 +98,6 @@ public sealed class Scene
     {
         into.Add(o);
         foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
-    }
-
-    // ---- copies ----
-
-    /// <summary>A copy at the scene root with the template's pose.</summary>
-    public SceneObject Instantiate(SceneObject template) => InstantiateCore(template, null, null, null);
-
-    /// <summary>A copy under <paramref name="parent"/>, keeping the template's local pose.</summary>
-    public SceneObject Instantiate(SceneObject template, Transform parent) => InstantiateCore(template, parent, null, null);
-
-    /// <summary>A copy at a world position and rotation, then placed under <paramref name="parent"/> keeping that pose.</summary>
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        InstantiateCore(template, parent, position, rotation);
-
-    public T Instantiate<T>(T templateBehaviour, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Behaviour =>
-        (T)ObjectCopier.Counterpart(templateBehaviour, Instantiate(templateBehaviour.SceneObject, position, rotation, parent), templateBehaviour.SceneObject);
-
-    /// <summary>Destroyed copies of <paramref name="template"/> waiting to be reused.</summary>
-    public int ReusableCopyCount(SceneObject template) => reusableCopies.TryGetValue(template, out var stack) ? stack.Count : 0;
-
-    SceneObject InstantiateCore(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
-    {
-        // A copy of a copy joins the pool of the first template: it has the same shape.
-        var key = template.ReuseCopies ? template : template.reuseKey is { ReuseCopies: true } first ? first : null;
-        var copy = (key != null ? TakeReusableCopy(key, template) : null) ?? ObjectCopier.Copy(template, key);
-        if (position.HasValue)
-        {
-            copy.Transform.LocalPosition = position.Value;
-            copy.Transform.LocalRotation = rotation ?? Quaternion.Identity;
-            if (parent != null) copy.Transform.SetParent(parent, keepWorldPose: true);
-            else Adopt(copy);
-        }
-        else if (parent != null) copy.Transform.SetParent(parent, keepWorldPose: false);
-        else Adopt(copy);
-        return copy;
-    }
-
-    SceneObject? TakeReusableCopy(SceneObject key, SceneObject template)
-    {
-        if (!reusableCopies.TryGetValue(key, out var stack)) return null;
-        while (stack.Count > 0)
-        {
-            var copy = stack.Pop();
-            // One whose shape was changed (a child added or taken away) is left to the collector.
-            if (!ObjectCopier.FitsShape(template, copy)) continue;
-            ObjectCopier.Refill(template, copy);
-            copy.reuseKey = key;
-            return copy;
-        }
-        return null;
     }
 
     // ---- destruction ----
@@ -474,70 +420,6 @@ public sealed class Scene
         if (obj.Transform.Parent != null) obj.Transform.DetachForDestroy();
         else roots.Remove(obj);
         if (!IsUnloaded) CollectReusableCopies(obj);
-    }
-
-    void CollectReusableCopies(SceneObject obj)
-    {
-        if (obj.reuseKey != null && obj.copyRoot == obj)
-        {
-            destroyedCopies.Add(obj);
-            return;
-        }
-        var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) CollectReusableCopies(t.GetChild(i).SceneObject);
-    }
-
-    void ParkDestroyedCopies()
-    {
-        foreach (var copy in destroyedCopies)
-        {
-            // A destruction still due later must not catch the copy in its next life.
-            if (IsDelayedDestroy(copy)) continue;
-            copy.Transform.DetachForDestroy();
-            var key = copy.reuseKey!;
-            if (!reusableCopies.TryGetValue(key, out var stack)) reusableCopies[key] = stack = new Stack<SceneObject>();
-            stack.Push(copy);
-        }
-        destroyedCopies.Clear();
-    }
-
-    bool IsDelayedDestroy(SceneObject obj)
-    {
-        foreach (var (o, _) in delayedDestroys)
-            if (o == obj) return true;
-        return false;
-    }
-
-    static void MarkTearingDown(SceneObject obj)
-    {
-        obj.IsTearingDown = true;
-        var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) MarkTearingDown(t.GetChild(i).SceneObject);
-    }
-
-    void DisableTree(SceneObject obj)
-    {
-        foreach (var b in obj.Behaviours)
-            if (b.created && !b.destroyed && b.Enabled) b.RunDisable();
-        StopRoutinesOf(obj);
-        foreach (var c in obj.Transform.Children)
-            if (c.SceneObject.ActiveSelf) DisableTree(c.SceneObject);
-    }
-
-    void DestroyTree(SceneObject obj)
-    {
-        var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) DestroyTree(t.GetChild(i).SceneObject);
-        StopRoutinesOf(obj);
-        foreach (var b in obj.Behaviours)
-        {
-            if (b.destroyed) continue;
-            if (b.created) b.RunDestroy();
-            b.destroyed = true;
-        }
-        obj.IsDestroyed = true;
-        behavioursDestroyed = true;
-        Tweens.CancelAll(obj);
     }
 
     internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);

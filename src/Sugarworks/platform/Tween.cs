@@ -11,10 +11,12 @@ public readonly struct Tween
     readonly TweenState? state;
     readonly int generation;
 
-    internal Tween(TweenState state)
+    internal Tween(TweenState state) : this(state, state.generation) { }
+
+    internal Tween(TweenState state, int generation)
     {
         this.state = state;
-        generation = state.generation;
+        this.generation = generation;
     }
 
     /// <summary>The state while this handle's tween is still running; null after its end.</summary>

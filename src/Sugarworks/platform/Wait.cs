@@ -16,27 +16,31 @@ public readonly struct Wait
 {
     internal enum Kind : byte { NextFrame, Seconds, Routine, Until, Tween, Time }
 
+    // Kept to three words, as every routine's iterator holds its current wait: what is waited
+    // for (a routine's or tween's state, or the condition), its generation, and a time.
+    readonly object? target;
+    readonly double time;
+    readonly int generation;
     internal readonly Kind kind;
-    internal readonly float seconds;
-    internal readonly Routine routine;
-    internal readonly Func<bool>? condition;
-    internal readonly Tween tween;
-    internal readonly double at;
 
-    Wait(Kind kind, float seconds, Routine routine, Func<bool>? condition, Tween tween = default, double at = 0)
+    Wait(Kind kind, object? target = null, int generation = 0, double time = 0)
     {
-        this.at = at;
         this.kind = kind;
-        this.seconds = seconds;
-        this.routine = routine;
-        this.condition = condition;
-        this.tween = tween;
+        this.target = target;
+        this.generation = generation;
+        this.time = time;
     }
 
+    /// <summary>Seconds to wait (<see cref="Kind.Seconds"/>) or the game time to wait for (<see cref="Kind.Time"/>).</summary>
+    internal double Time => time;
+    internal Routine Routine => target is RoutineState r ? new Routine(r, generation) : default;
+    internal Tween Tween => target is TweenState t ? new Tween(t, generation) : default;
+    internal Func<bool>? Condition => target as Func<bool>;
+
     public static Wait NextFrame => default;
-    public static Wait Seconds(float seconds) => new(Kind.Seconds, seconds, default, null);
-    public static Wait For(Routine routine) => new(Kind.Routine, 0f, routine, null);
-    public static Wait Until(Func<bool> condition) => new(Kind.Until, 0f, default, condition);
-    public static Wait UntilTime(double gameTime) => new(Kind.Time, 0f, default, null, default, gameTime);
-    public static Wait For(Tween tween) => new(Kind.Tween, 0f, default, null, tween);
+    public static Wait Seconds(float seconds) => new(Kind.Seconds, time: seconds);
+    public static Wait For(Routine routine) => new(Kind.Routine, routine.State, routine.Generation);
+    public static Wait Until(Func<bool> condition) => new(Kind.Until, condition);
+    public static Wait UntilTime(double gameTime) => new(Kind.Time, time: gameTime);
+    public static Wait For(Tween tween) => new(Kind.Tween, tween.State, tween.Generation);
 }

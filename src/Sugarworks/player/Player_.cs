@@ -25,6 +25,8 @@ public sealed class Player_ : Behaviour, IReportContributor
     public const string PlantTag = "Plant";
     /// <summary>Name of the temporary object that carries collected coins to the money display.</summary>
     public const string MoneyPileName = "MoneyPile";
+    // The flying pile's template; a landed pile is reused for the next pickup, its coins with it.
+    static readonly SceneObject MoneyPileTemplate = new(MoneyPileName) { ReuseCopies = true };
     public const float MoneyFlightSeconds = 0.5f;
     public const int MoneyVibrationMilliseconds = 100;
     /// <summary>A harvest asks for an interstitial this many seconds later.</summary>
@@ -208,7 +210,7 @@ public sealed class Player_ : Behaviour, IReportContributor
     void CollectMoney(SceneObject pile)
     {
         var game = Game_.instance;
-        var flying = Scene.CreateObject(MoneyPileName, pile.Transform.Position);
+        var flying = Scene.Instantiate(MoneyPileTemplate, pile.Transform.Position, Quaternion.Identity);
         int coins = pile.Transform.ChildCount;
 
         var sparkle = game.particleManager.collectMoneyParticle;

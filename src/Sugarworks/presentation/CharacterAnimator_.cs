@@ -49,6 +49,7 @@ public sealed class CharacterAnimator_ : Behaviour
     readonly List<Transform> upperBody = new();
     readonly List<Vector3> upperBodyRest = new();
     float phase, runBlend, carryBlend, idleTime;
+    LimbPose legLeftPose, legRightPose, armLeftPose, armRightPose;
 
     protected override void OnStart()
     {
@@ -84,17 +85,18 @@ public sealed class CharacterAnimator_ : Behaviour
         // Standing keeps the phase; the fading run blend brings the limbs home.
         if (running) phase = (phase + dt * (BaseStepsPerSecond + speed * StepsPerSpeedUnit) * MathF.PI) % MathF.Tau;
 
-        float swing = MathF.Sin(phase) * runBlend;
-        SetPitch(legLeft, swing * StrideDegrees);
-        SetPitch(legRight, -swing * StrideDegrees);
+        float step = MathF.Sin(phase);
+        float swing = step * runBlend;
+        SetPitch(legLeft, swing * StrideDegrees, ref legLeftPose);
+        SetPitch(legRight, -swing * StrideDegrees, ref legRightPose);
 
         float freeArm = -swing * StrideDegrees * ArmSwingShare;
         float carryArm = CarryArmDegrees + swing * 4f;
-        SetPitch(armLeft, Lerp(freeArm, carryArm, carryBlend));
-        SetPitch(armRight, Lerp(-freeArm, carryArm, carryBlend));
+        SetPitch(armLeft, Lerp(freeArm, carryArm, carryBlend), ref armLeftPose);
+        SetPitch(armRight, Lerp(-freeArm, carryArm, carryBlend), ref armRightPose);
 
         float breath = MathF.Sin(idleTime * IdleBreathsPerSecond * MathF.Tau) * IdleBreathHeight * (1f - runBlend);
-        var lift = new Vector3(0f, MathF.Abs(MathF.Sin(phase)) * StepBobHeight * runBlend + breath, 0f);
+        var lift = new Vector3(0f, MathF.Abs(step) * StepBobHeight * runBlend + breath, 0f);
         for (int i = 0; i < upperBody.Count; i++) upperBody[i].LocalPosition = upperBodyRest[i] + lift;
 
         if (stack != null)
@@ -105,9 +107,20 @@ public sealed class CharacterAnimator_ : Behaviour
         }
     }
 
-    static void SetPitch(Transform? limb, float degrees)
+    /// <summary>The pitch a limb was last given and the rotation that made, so a figure standing still turns nothing anew.</summary>
+    struct LimbPose
     {
-        if (limb != null) limb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Rotations.DegToRad);
+        public bool Set;
+        public float Degrees;
+        public Quaternion Rotation;
+    }
+
+    static void SetPitch(Transform? limb, float degrees, ref LimbPose last)
+    {
+        if (limb == null) return;
+        if (last.Set && last.Degrees == degrees && limb.LocalRotation == last.Rotation) return;
+        limb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Rotations.DegToRad);
+        last = new LimbPose { Set = true, Degrees = degrees, Rotation = limb.LocalRotation };
     }
 
     static float Approach(float value, float target, float step) =>

@@ -5,8 +5,8 @@ using Sugarworks.Platform;
 namespace Sugarworks.Presentation;
 
 /// <summary>
-/// Plays a clip once at a point through a temporary sound object that removes itself when the
-/// clip has ended. The removal runs on the controller, so it outlives whoever asked for the sound.
+/// Plays a clip once at a point through a temporary sound object that is removed when the clip
+/// (at pitch 1) has ended. The scene removes it, so it outlives whoever asked for the sound.
 /// </summary>
 public static class PlayAudioAtPoint_
 {
@@ -25,7 +25,7 @@ public static class PlayAudioAtPoint_
     public static AudioSource Play(AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend) =>
         Play(Game_.instance, clip, position, pitch, volume, spatialBlend);
 
-    /// <summary>The same, with <paramref name="host"/> running the removal.</summary>
+    /// <summary>The same, in the scene of <paramref name="host"/>.</summary>
     public static AudioSource Play(Behaviour host, AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend)
     {
         var obj = host.Scene.Instantiate(Template, position, Quaternion.Identity);
@@ -35,17 +35,9 @@ public static class PlayAudioAtPoint_
         source.DopplerLevel = 0f;
         source.SpatialBlend = spatialBlend;
         source.PlayOneShot(clip);
-        host.StartRoutine(DestroyAfterTime(clip.Length, obj));
+        // Removed by the scene itself at the end of the frame in which the clip is over, so it
+        // outlives whoever asked for it, and no routine is made per sound.
+        host.Scene.Destroy(obj, clip.Length);
         return source;
-    }
-
-    /// <summary>The object lives for the clip's length at pitch 1.</summary>
-    public static IEnumerator<Wait> DestroyAfterTime(float delay, SceneObject gameObject)
-    {
-        yield return Wait.Seconds(delay);
-        if (gameObject.IsDestroyed || gameObject.Scene == null) yield break;
-        gameObject.Scene.Destroy(gameObject);
-        var game = Game_.instance;
-        if (game != null && game.audioManager != null) game.audioManager.currentAudioClips--;
     }
 }

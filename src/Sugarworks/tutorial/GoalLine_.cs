@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Sugarworks.Economy;
 using Sugarworks.Game;
 using Sugarworks.Goods;
@@ -13,7 +14,7 @@ namespace Sugarworks.Tutorial;
 /// plain words (and what it waits for), then the cheapest purchase left and how many coins it
 /// still needs. The text is rebuilt only when the goal, its purchase or the coins it needs change.
 /// </summary>
-public sealed class GoalLine_ : Behaviour
+public sealed class GoalLine_ : Behaviour, IReportContributor
 {
     /// <summary>The line's label, named <see cref="LabelName"/> in the scene.</summary>
     public Label? label;
@@ -52,7 +53,7 @@ public sealed class GoalLine_ : Behaviour
     {
         Goal.BuyFirstMachine => "Buy your first machine: stand on its price",
         Goal.BuyStrawberryTree => "Buy the strawberry tree",
-        Goal.WaitForStrawberries => "Wait by the tree for the strawberries to ripen",
+        Goal.WaitForStrawberries => "Stand by the tree until the strawberries are ripe",
         Goal.HarvestStrawberryTree => "Harvest the strawberry tree",
         Goal.DropBoxIntoMachine => "Drop the box into the machine: stand still at its back tray",
         Goal.WaitForLollipops => "The machine is making lollipops",
@@ -220,5 +221,15 @@ public sealed class GoalLine_ : Behaviour
         for (int i = 0; i < player.products.Count; i++)
             if (player.products[i].type == type) return true;
         return false;
+    }
+
+    /// <summary>The line as the player last read it: "goalLine" with the goal, its words and the coins still needed.</summary>
+    public void WriteReport(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject("goalLine");
+        writer.WriteString(nameof(goal), goal.ToString());
+        writer.WriteString("text", label?.Text ?? Text(goal, nextName, coinsNeeded));
+        writer.WriteNumber(nameof(coinsNeeded), coinsNeeded);
+        writer.WriteEndObject();
     }
 }

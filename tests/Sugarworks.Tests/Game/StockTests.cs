@@ -274,4 +274,28 @@ public class StockTests
         Assert.Equal(damaged, store.GetString(Assert.Single(DamagedCopies.KeysOf(store, SaveSystem_.StockKey))));
         Assert.Equal(0, world.Game.buildingsManager.shelves[1].moneyPoint.ChildCount);
     }
+
+    [Fact]
+    public void WhatAHelperCarriesAtTheStop_IsBackOnItsMachinesTrayAfterTheRestart()
+    {
+        var store = StoreWith("{\"money\":500,\"upgrades\":{\"shelfsUnlocked\":2,\"machinesUnlocked\":2,\"trucksUnlocked\":1,\"helpersLevel\":1,\"maxLevel\":10}}");
+        var world = new FarmWorld(store).Begin();
+        world.Frames(2);
+        var candies = world.Game.buildingsManager.machines[1].GetBehaviour<Machine_>()!;
+        for (int i = 0; i < 6; i++) candies.outShelf.SpawnCollectable(Product(world, candies, i < 4 ? IngredientType.Lemon : IngredientType.Gold), null);
+        var helper = world.Scene.FindBehaviour<Sugarworks.Helpers.HelperAi_>()!;
+        while (helper.productsHolder.ChildCount < 2 && world.Scene.Clock.Time < 60) world.Frames(1);
+        int carried = helper.productsHolder.ChildCount;
+        int onTray = candies.outShelf.shelfTransform.ChildCount;
+        Assert.True(carried >= 2, "the helper never picked up");
+        world.Game.OnApplicationStop();
+
+        var again = new FarmWorld(store).Begin();
+        again.Frames(1);
+        var tray = again.Game.buildingsManager.machines[1].GetBehaviour<Machine_>()!.outShelf.shelfTransform;
+        Assert.Equal(onTray + carried, tray.ChildCount);
+        var flavours = Enumerable.Range(0, tray.ChildCount).Select(i => tray.GetChild(i).SceneObject.GetBehaviour<Product_>()!.flavor).ToList();
+        Assert.Equal(4, flavours.Count(f => f == IngredientType.Lemon));
+        Assert.Equal(2, flavours.Count(f => f == IngredientType.Gold));
+    }
 }

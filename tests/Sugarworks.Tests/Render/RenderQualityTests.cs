@@ -170,6 +170,22 @@ public class RenderQualitySettingsTests
         Assert.Equal(step, RenderQuality.Choose(store, null, null, multisampled).Current.ToString());
     }
 
+    [Theory]
+    [InlineData(4, true, "multisample@1")]
+    [InlineData(2, false, "filter@1")]
+    [InlineData(0, false, "off@1")]
+    [InlineData(0, true, "off@1")]
+    public void HighIsTheChosenSmoothingAtFullSize(int msaa, bool multisampled, string step)
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(RenderQuality.ScaleKey, 70);
+        var governor = RenderQuality.Choose(store, "high", msaa, multisampled);
+        Assert.Equal(step, governor.Current.ToString());
+        governor.SetMode("low");
+        Assert.True(governor.SetMode("high"));
+        Assert.Equal(step, governor.Current.ToString());
+    }
+
     [Fact]
     public void DamagedStoredValuesFallBackToTheDefaults()
     {

@@ -58,7 +58,7 @@ public class GoalLineTests
         Assert.Equal("Buy the strawberry tree", Line(w).Text);
 
         w = Farm("100000", 0, FirstMachineAndTree);
-        Assert.Equal("Wait by the tree for the strawberries to ripen", Line(w).Text);
+        Assert.Equal("Stand by the tree until the strawberries are ripe", Line(w).Text);
         var tree = w.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!;
         w.RunUntil(w.Scene.Clock.Time + tree.timeToGrowPlant + tree.timeToGrowFruits + 0.5);
         Assert.Equal(PlantStates.Ready, tree.fsm.State);
@@ -66,7 +66,7 @@ public class GoalLineTests
 
         // The box taken: drop it; thrown away instead, the tree again.
         w = Farm("111000", 0, FirstMachineAndTree);
-        Assert.StartsWith("Wait by the tree", Line(w).Text);
+        Assert.StartsWith("Stand by the tree", Line(w).Text);
         var box = w.Scene.Instantiate(w.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!.ingredientBox, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         w.Game.player.GetCollectable(box);
         w.Frames(1);
@@ -120,5 +120,15 @@ public class GoalLineTests
         Assert.Equal(Goal.CollectCoins, goalLine.goal);
         Assert.Equal("Pick up the coins by the shelf: the honey truck needs 3 more", Line(w).Text);
         Assert.Equal(shelf.moneyPoint.Position, goalLine.goalPlace);
+
+        using var buffer = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            goalLine.WriteReport(writer);
+            writer.WriteEndObject();
+        }
+        Assert.Equal("{\"goalLine\":{\"goal\":\"CollectCoins\",\"text\":\"Pick up the coins by the shelf: the honey truck needs 3 more\",\"coinsNeeded\":3}}",
+            System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
     }
 }
