@@ -274,6 +274,7 @@ public sealed partial class WindowSession : IDisposable
             case PauseMenu.Choice.Restart:
                 stats.Clicks++;
                 SetPaused(false);
+                recorder?.Restart();
                 scene.FindBehaviour<Sugarworks.Game.UiManager_>()?.RestartGame();
                 break;
             case PauseMenu.Choice.Quit:

@@ -96,6 +96,9 @@ public static class ReplayHost
                     case Kind.Ad:
                         ads.Raise((AdEvent)value);
                         break;
+                    case Kind.Restart:
+                        scene.FindBehaviour<Sugarworks.Game.UiManager_>()?.RestartGame();
+                        break;
                 }
             }
             meter.Stop();
