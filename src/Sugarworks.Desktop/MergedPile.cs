@@ -18,14 +18,24 @@ public sealed unsafe class MergedPile : IDisposable
     readonly List<Layer> layers = new();
     Pose[] poses = Array.Empty<Pose>();
     int laid;
+    // Only copies that can be seen are in the mesh: slotOf[copy] is its place there (-1 when
+    // covered), copyIn[slot] the copy in a place; covered copies leave by the last copy moving in.
+    int[] slotOf = Array.Empty<int>();
+    int[] copyIn = Array.Empty<int>();
+    bool[] moved = Array.Empty<bool>();
+    bool[] visible = Array.Empty<bool>();
+    Vector3[] positions = Array.Empty<Vector3>();
+    readonly PileVisibility visibility = new();
     Platform.Model? model;
     Platform.Material[]? materials;
     Vector3 boundsMin, boundsMax;
 
     public MergedPile(Func<Platform.MeshShape, MeshDetail, MeshData> shapeData) => this.shapeData = shapeData;
 
-    /// <summary>Copies the mesh holds now.</summary>
+    /// <summary>Copies in the pile now.</summary>
     public int Count { get; private set; }
+    /// <summary>Copies drawn: those not covered by their neighbours.</summary>
+    public int Drawn { get; private set; }
     /// <summary>Copies written into the mesh since the pile was first seen: what re-laying cost.</summary>
     public long CopiesWritten { get; private set; }
     public int IdleFrames { get; set; }
@@ -64,16 +74,19 @@ public sealed unsafe class MergedPile : IDisposable
         int n = pile.ChildCount;
         var first = Renderer(pile.GetChild(0));
         if (!ReferenceEquals(first.Model, model) || !SameMaterials(first.Materials, materials)) Reset(first.Model!, first.Materials);
-        if (poses.Length < n) Array.Resize(ref poses, Math.Max(n, poses.Length * 2));
+        if (poses.Length < n) Grow(Math.Max(n, poses.Length * 2));
 
+        bool changed = n != laid;
         for (int i = 0; i < n; i++)
         {
             var t = pile.GetChild(i);
             var pose = new Pose(t.SceneObject, t.LocalPosition, t.LocalRotation, t.LocalScale);
-            if (i < laid && poses[i] == pose) continue;
+            moved[i] = i >= laid || poses[i] != pose;
+            if (!moved[i]) continue;
             poses[i] = pose;
-            Lay(i, Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Position));
+            changed = true;
         }
+        if (changed) Relay(n);
         laid = n;
         Count = n;
         if (n == 0) (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
@@ -82,21 +95,71 @@ public sealed unsafe class MergedPile : IDisposable
         {
             for (int c = 0; c < layer.Chunks.Count; c++)
             {
-                layer.Used[c] = Math.Clamp(n - c * layer.CopiesPerChunk, 0, layer.CopiesPerChunk);
+                layer.Used[c] = Math.Clamp(Drawn - c * layer.CopiesPerChunk, 0, layer.CopiesPerChunk);
                 Flush(layer, c);
             }
-            TriangleCount += n * layer.Part.TriangleCount;
+            TriangleCount += Drawn * layer.Part.TriangleCount;
         }
         // Copies beyond the count are no longer drawn; their poses are forgotten so a returning copy is laid again.
         for (int i = n; i < poses.Length && poses[i].Copy != null; i++) poses[i] = default;
+    }
+
+    /// <summary>After a change, finds which copies can be seen and writes only those whose place changed or that moved.</summary>
+    void Relay(int n)
+    {
+        for (int i = n; i < laid; i++) Hide(i);
+        for (int i = 0; i < n; i++) positions[i] = poses[i].Position;
+        visibility.Mark(positions.AsSpan(0, n), visible.AsSpan(0, n));
+        for (int i = 0; i < n; i++)
+            if (!visible[i]) Hide(i);
+        for (int i = 0; i < n; i++)
+        {
+            if (!visible[i] || (slotOf[i] >= 0 && !moved[i])) continue;
+            if (slotOf[i] < 0)
+            {
+                slotOf[i] = Drawn;
+                copyIn[Drawn++] = i;
+            }
+            var pose = poses[i];
+            Lay(slotOf[i], Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Position));
+        }
+    }
+
+    /// <summary>Takes copy <paramref name="copy"/> out of the mesh: the last drawn copy moves into its place.</summary>
+    void Hide(int copy)
+    {
+        int slot = slotOf[copy];
+        if (slot < 0) return;
+        slotOf[copy] = -1;
+        int last = --Drawn;
+        if (slot == last) return;
+        int mover = copyIn[last];
+        copyIn[slot] = mover;
+        slotOf[mover] = slot;
+        CopiesWritten++;
+        foreach (var layer in layers) MoveSlot(layer, last, slot);
+    }
+
+    void Grow(int size)
+    {
+        int old = poses.Length;
+        Array.Resize(ref poses, size);
+        Array.Resize(ref slotOf, size);
+        Array.Resize(ref copyIn, size);
+        Array.Resize(ref moved, size);
+        Array.Resize(ref visible, size);
+        Array.Resize(ref positions, size);
+        Array.Fill(slotOf, -1, old, size - old);
     }
 
     /// <summary>Starts over for another pile: every copy is laid again, into the buffers already held.</summary>
     public void Forget()
     {
         Array.Clear(poses);
+        Array.Fill(slotOf, -1);
         laid = 0;
         Count = 0;
+        Drawn = 0;
         IdleFrames = 0;
         (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
     }
@@ -125,6 +188,8 @@ public sealed unsafe class MergedPile : IDisposable
         model = newModel;
         materials = (Platform.Material[])newMaterials.Clone();
         laid = 0;
+        Drawn = 0;
+        Array.Fill(slotOf, -1);
         boundsMin = new Vector3(float.MaxValue);
         boundsMax = new Vector3(float.MinValue);
         foreach (var part in newModel.Parts)
@@ -136,7 +201,7 @@ public sealed unsafe class MergedPile : IDisposable
         }
     }
 
-    /// <summary>Writes copy <paramref name="index"/>, placed by <paramref name="local"/> in the pile, into every layer.</summary>
+    /// <summary>Writes a copy placed by <paramref name="local"/> in the pile into place <paramref name="index"/> of every layer.</summary>
     void Lay(int index, in Matrix4x4 local)
     {
         CopiesWritten++;
@@ -171,6 +236,21 @@ public sealed unsafe class MergedPile : IDisposable
             var (from, to) = layer.Dirty[chunk];
             layer.Dirty[chunk] = (Math.Min(from, slot), Math.Max(to, slot + 1));
         }
+    }
+
+    /// <summary>Copies the vertices written at place <paramref name="from"/> to place <paramref name="to"/> (an earlier one, so its chunk exists).</summary>
+    static void MoveSlot(Layer layer, int from, int to)
+    {
+        int cpc = layer.CopiesPerChunk, vpc = layer.Part.VertexCount;
+        var source = layer.Chunks[from / cpc];
+        int toChunk = to / cpc, toSlot = to % cpc;
+        var target = layer.Chunks[toChunk];
+        long bytes = (long)vpc * 3 * sizeof(float);
+        long fromAt = (long)(from % cpc) * vpc * 3, toAt = (long)toSlot * vpc * 3;
+        Buffer.MemoryCopy(source.Vertices + fromAt, target.Vertices + toAt, bytes, bytes);
+        Buffer.MemoryCopy(source.Normals + fromAt, target.Normals + toAt, bytes, bytes);
+        var (lo, hi) = layer.Dirty[toChunk];
+        layer.Dirty[toChunk] = (Math.Min(lo, toSlot), Math.Max(hi, toSlot + 1));
     }
 
     /// <summary>Makes chunk <paramref name="chunk"/> hold at least <paramref name="copies"/> copies, doubling its buffers when it must grow.</summary>
