@@ -38,7 +38,7 @@ public static class MusicSynth
         (36, 55, 60, 64), (43, 55, 59, 62), (41, 57, 60, 65), (43, 55, 59, 62),
     ];
 
-    /// <summary>The whole loop; about 16 s of samples (costs some tens of milliseconds: render it off the frame's thread).</summary>
+    /// <summary>The whole loop, about 16 s of samples; about 0.17 s of work, so render it off the frame's thread.</summary>
     public static float[] Render()
     {
         var s = new float[LoopSamples];

@@ -12,10 +12,16 @@ public sealed class QualityGovernor
     public const double BudgetMs = 1000.0 / 60;
     /// <summary>Auto steps up only while the 95th-percentile frame is below this (about two thirds of the budget).</summary>
     public const double HeadroomMs = 11;
-    /// <summary>Frames after the start (first-time code paths, loading) that are not judged.</summary>
+    /// <summary>Frames after the start (first-time code paths, loading) that are not judged…</summary>
     public const int WarmupFrames = 90;
-    /// <summary>Judge the recent frames every this many frames.</summary>
+    /// <summary>…or this many seconds of them, whichever comes first, so a slow machine is not left waiting.</summary>
+    const double WarmupSeconds = 1.5;
+    /// <summary>Judge the recent frames every this many frames or this many seconds, whichever comes first.</summary>
     const int JudgeEvery = 30;
+    const double JudgeEverySeconds = 0.5;
+    /// <summary>A step is judged on two seconds of its frames (the ring's 120 at 60 fps, fewer on a slow machine, but at least this many).</summary>
+    const double JudgedSeconds = 2;
+    const int FewestJudgedFrames = 10;
     /// <summary>Seconds before a step that was left is tried again, doubled per failure there.</summary>
     const double RetrySeconds = 5;
     const double LongestRetrySeconds = 160;
@@ -24,7 +30,11 @@ public sealed class QualityGovernor
     readonly int[] failures;
     int index;
     long framesSeen;
+    double secondsSeen;
     double secondsOnStep;
+    int framesSinceJudged;
+    double secondsSinceJudged;
+    bool warm;
 
     /// <param name="highStep">The step "high" holds: the chosen smoothing at full size (the top of the ladder unless said).</param>
     public QualityGovernor(QualityStep[] ladder, string mode, int autoStart, int highStep = 0)
@@ -73,10 +83,24 @@ public sealed class QualityGovernor
     public bool Update(FrameTimes times, double frameSeconds)
     {
         framesSeen++;
+        secondsSeen += frameSeconds;
         secondsOnStep += frameSeconds;
-        if (framesSeen == WarmupFrames) times.ClearRecent();
-        if (Mode != RenderQuality.Auto || framesSeen < WarmupFrames) return false;
-        if (times.RecentCount < FrameTimes.RecentFrames || framesSeen % JudgeEvery != 0) return false;
+        framesSinceJudged++;
+        secondsSinceJudged += frameSeconds;
+        if (!warm)
+        {
+            if (framesSeen < WarmupFrames && secondsSeen < WarmupSeconds) return false;
+            warm = true;
+            times.ClearRecent();
+            secondsOnStep = 0;
+            return false;
+        }
+        if (Mode != RenderQuality.Auto) return false;
+        bool enoughFrames = times.RecentCount >= FrameTimes.RecentFrames
+            || (secondsOnStep >= JudgedSeconds && times.RecentCount >= FewestJudgedFrames);
+        if (!enoughFrames || (framesSinceJudged < JudgeEvery && secondsSinceJudged < JudgeEverySeconds)) return false;
+        framesSinceJudged = 0;
+        secondsSinceJudged = 0;
         double p95 = times.RecentPercentile(0.95);
         int next = index;
         if (p95 > BudgetMs && index < ladder.Length - 1)

@@ -51,7 +51,7 @@ public sealed unsafe class RaylibAudioOutput : Platform.IAudioOutput, IDisposabl
             voices[clip.Name] = set;
             choosers[clip.Name] = new VoiceChooser(set.Length);
         }
-        // The tune costs tens of milliseconds to render: off the frame's thread, so start-up does not wait for it.
+        // The tune takes about 0.17 s to render: off the frame's thread, so start-up does not wait for it.
         musicRender = Task.Run(() => SoundSynth.ToPcm16(MusicSynth.Render()));
     }
 

@@ -148,6 +148,7 @@ public sealed partial class WindowSession : IDisposable
         // the clock starts keeps that stall out of the game's first frame.
         // A tick of no time first lays out the saved buildings and stock, so the farm the player
         // sees first is the one they left, not an empty one for that long second.
+        recorder?.Frame(0f, scene.Input, ads);
         scene.Tick(0f);
         Draw(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), capture: null);
         render.FirstFrameShown();
@@ -273,6 +274,7 @@ public sealed partial class WindowSession : IDisposable
             case PauseMenu.Choice.Restart:
                 stats.Clicks++;
                 SetPaused(false);
+                recorder?.Restart();
                 scene.FindBehaviour<Sugarworks.Game.UiManager_>()?.RestartGame();
                 break;
             case PauseMenu.Choice.Quit:

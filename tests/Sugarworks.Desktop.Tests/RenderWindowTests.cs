@@ -33,7 +33,10 @@ public class RenderWindowTests
         Assert.Equal(0, naive.GetProperty("instancedCalls").GetInt32());
         Assert.Equal(0, naive.GetProperty("culled").GetInt32());
         double speedup = bench.GetProperty("speedup").GetDouble();
-        Assert.Equal(naive.GetProperty("msPerFrame").GetDouble() / renderer.GetProperty("msPerFrame").GetDouble(), speedup, 2);
+        // The report rounds the speedup and each frame time on their own: their ratio agrees to a few thousandths,
+        // and two places of rounding can still split them across a boundary (1.1454 against 1.145).
+        double ratio = naive.GetProperty("msPerFrame").GetDouble() / renderer.GetProperty("msPerFrame").GetDouble();
+        Assert.True(Math.Abs(ratio - speedup) <= 0.01 * ratio, $"speedup {speedup}, frame times' ratio {ratio}");
         Assert.Contains("speedup", game.Output, StringComparison.Ordinal);
         // Over some seventy frames of the held scene every coin was laid into its pile once, not once a frame.
         int piles = bench.GetProperty("piles").GetInt32();

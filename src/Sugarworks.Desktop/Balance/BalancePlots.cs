@@ -39,6 +39,8 @@ public static class BalancePlots
         plot.YLabel("money (coins)");
         plot.ShowLegend(Alignment.UpperLeft);
         plot.Axes.SetLimitsX(0, summary.Seconds / 60);
+        int most = summary.Runs.SelectMany(r => r.MoneySamples).DefaultIfEmpty(0).Max();
+        plot.Axes.SetLimitsY(0, Math.Max(10, most * 1.05));
         return plot;
     }
 
@@ -104,7 +106,8 @@ public static class BalancePlots
         plot.Title("Wait before each purchase in the first 20 minutes");
         plot.XLabel("game time of the purchase (minutes)");
         plot.YLabel("wait since the previous purchase (seconds)");
-        plot.ShowLegend(Alignment.UpperRight);
+        // Beside the plot, so no wait hides under it.
+        plot.ShowLegend(Edge.Right);
         plot.Axes.SetLimitsX(0, BalanceSummary.OpeningSeconds / 60 + 0.5);
         plot.Axes.SetLimitsY(0, Math.Max(BalanceSummary.LongestGapTarget * 1.3, summary.Runs.SelectMany(r => r.GapsUntil(BalanceSummary.OpeningSeconds)).DefaultIfEmpty(0).Max() * 1.1));
         return plot;

@@ -27,6 +27,8 @@ public static class ReplayFile
         Pause = 3,
         /// <summary>The ad service raised an event.</summary>
         Ad = 4,
+        /// <summary>The player chose Restart in the pause menu.</summary>
+        Restart = 5,
     }
 
     public enum AdEvent : byte

@@ -77,7 +77,8 @@ public static class ReplayHost
                     case Kind.Frame:
                         Feed(scene.Input, ads, frame);
                         scene.Tick(frame.Seconds);
-                        meter.FrameDone(frame.Seconds);
+                        // The window's first tick, of no time, lays the farm out before the clock starts; it is no frame of play.
+                        if (frame.Seconds > 0f) meter.FrameDone(frame.Seconds);
                         if (settings.IsDirty) settings.Flush();
                         if (scene.ReloadRequested)
                         {
@@ -94,6 +95,9 @@ public static class ReplayHost
                         break;
                     case Kind.Ad:
                         ads.Raise((AdEvent)value);
+                        break;
+                    case Kind.Restart:
+                        scene.FindBehaviour<Sugarworks.Game.UiManager_>()?.RestartGame();
                         break;
                 }
             }

@@ -59,7 +59,7 @@ public sealed class ReplayReader : IDisposable
                 case Kind.Click: value = reader.ReadInt32(); break;
                 case Kind.Pause: value = reader.ReadBoolean() ? 1 : 0; break;
                 case Kind.Ad: value = reader.ReadByte(); break;
-                case Kind.End: break;
+                case Kind.End or Kind.Restart: break;
                 default: throw new InvalidDataException($"it holds an unknown record kind {(byte)kind}");
             }
             frame = current;

@@ -92,6 +92,8 @@ public sealed class ReplayRecorder : IDisposable
         writer.Write(paused);
     }
 
+    public void Restart() => writer.Write((byte)Kind.Restart);
+
     public void Ad(AdEvent e)
     {
         writer.Write((byte)Kind.Ad);

@@ -25,12 +25,12 @@ public static class Balance
     {
         // Buildings: six machines (shelves come with them), three trucks in play, four trees of each kind.
         prices.shelves = Curve((0f, 20f), (0.2f, 150f), (0.4f, 450f), (0.6f, 1100f), (0.8f, 2400f), (1f, 4800f));
-        prices.machines = Curve((0f, 20f), (0.2f, 40f), (0.4f, 150f), (0.6f, 320f), (0.8f, 700f), (1f, 1600f));
+        prices.machines = Curve((0f, 20f), (0.2f, 40f), (0.4f, 120f), (0.6f, 320f), (0.8f, 700f), (1f, 1600f));
         prices.trucks = Curve((0f, 60f), (0.2f, 150f), (0.4f, 380f), (0.6f, 800f), (0.8f, 1600f), (1f, 3200f));
         prices.trucksABFarm = Curve((0f, 10f), (0.5f, 150f), (1f, 480f));
         prices.strawberryTrees = Curve((0f, 20f), (1f / 3f, 60f), (2f / 3f, 110f), (1f, 160f));
         prices.orangeTrees = Curve((0f, 40f), (1f / 3f, 90f), (2f / 3f, 160f), (1f, 230f));
-        prices.blueberryTrees = Curve((0f, 120f), (1f / 3f, 220f), (2f / 3f, 330f), (1f, 480f));
+        prices.blueberryTrees = Curve((0f, 100f), (1f / 3f, 220f), (2f / 3f, 330f), (1f, 480f));
 
         // Upgrades over ten levels.
         prices.machineSpeed = Curve((0f, 2.6f), (0.5f, 1.5f), (1f, 0.7f));

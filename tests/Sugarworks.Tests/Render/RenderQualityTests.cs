@@ -83,6 +83,22 @@ public class QualityGovernorTests
     }
 
     [Fact]
+    public void OnASlowMachineAutoJudgesByTimeAndReachesTheCheapestStepWithinSeconds()
+    {
+        var governor = new QualityGovernor(Ladder, "auto", 0);
+        var times = new FrameTimes();
+        // Ten frames a second: the two-second ring of 120 frames would take twelve seconds to fill.
+        int frames = 0;
+        for (; frames < 200 && governor.Index < Ladder.Length - 1; frames++)
+        {
+            times.Add(100);
+            governor.Update(times, 0.1);
+        }
+        Assert.Equal(Ladder.Length - 1, governor.Index);
+        Assert.InRange(frames / 10.0, 1.5, 1.5 + 4 * 2.5); // the start, then about two seconds a step
+    }
+
+    [Fact]
     public void AutoIgnoresTheStartAndASingleSlowFrame()
     {
         var governor = new QualityGovernor(Ladder, "auto", 0);

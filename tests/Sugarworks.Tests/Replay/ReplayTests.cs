@@ -13,7 +13,7 @@ namespace Sugarworks.Tests.Replay;
 public class ReplayTests
 {
     /// <summary>The report sections that tell where the game stands.</summary>
-    static readonly string[] State = { "money", "upgrades", "player", "stock", "tutorial", "customers", "purchases", "frames" };
+    static readonly string[] State = { "money", "upgrades", "player", "stock", "tutorial", "customers", "purchases", "frames", "reloads" };
 
     static JsonElement Replayed(string replay, TempFolder dir, out string errors)
     {
@@ -63,7 +63,7 @@ public class ReplayTests
     }
 
     [Fact]
-    public void ASessionDrivenByHand_WithPausesClicksAndAnAd_ReplaysToTheSameFarm()
+    public void ASessionDrivenByHand_WithPausesClicksAnAdAndARestart_ReplaysToTheSameFarm()
     {
         using var dir = new TempFolder();
         string data = Directory.CreateDirectory(dir.File("data")).FullName;
@@ -73,9 +73,15 @@ public class ReplayTests
         {
             var ads = new RecordingAdService { InterstitialReady = true };
             var services = new SceneServices { Settings = settings, Ads = ads, Analytics = new RecordingAnalytics(), Haptics = new RecordingHaptics(), Audio = new RecordingAudioOutput() };
-            var scene = new Scene(services, seed: 5);
-            GameWorld.Build(scene, new GameWorldOptions { AppKey = "test-key" });
-            scene.Begin();
+            Scene Build()
+            {
+                var built = new Scene(services, seed: 5);
+                GameWorld.Build(built, new GameWorldOptions { AppKey = "test-key" });
+                built.Begin();
+                return built;
+            }
+            var scene = Build();
+            int reloads = 0;
             var meter = new RunMeter();
             using (var recorder = new ReplayRecorder(replay, new ReplayFile.Header(5, false, "best", false, Array.Empty<byte>())))
             {
@@ -86,6 +92,10 @@ public class ReplayTests
                     recorder.Frame(seconds, scene.Input, ads);
                     scene.Tick(seconds);
                     meter.FrameDone(seconds);
+                    if (!scene.ReloadRequested) return;
+                    scene.Unload();
+                    scene = Build();
+                    reloads++;
                 }
                 // Uneven frame times, as a window has them: walk, drag, stop, pause, an ad closing, a click.
                 for (int i = 0; i < 90; i++) Step(i % 3 == 0 ? 0.02f : 1f / 60f, new Vector2(1f, 0.3f));
@@ -102,9 +112,14 @@ public class ReplayTests
                 recorder.Click(scene, buttons[0]);
                 buttons[0].Click();
                 for (int i = 0; i < 120; i++) Step(1f / 60f, new Vector2(-0.5f, -1f));
+                // Restart from the pause menu: the farm is built again from the save, and played on.
+                recorder.Restart();
+                scene.FindBehaviour<Sugarworks.Game.UiManager_>()!.RestartGame();
+                for (int i = 0; i < 90; i++) Step(1f / 60f, new Vector2(0.7f, 0.7f));
+                Assert.Equal(1, reloads);
             }
             using var stream = new MemoryStream();
-            RunReport.Write(stream, meter, scene, 5, 0);
+            RunReport.Write(stream, meter, scene, 5, reloads);
             recorded = JsonDocument.Parse(stream.ToArray()).RootElement.Clone();
             scene.Unload();
         }
