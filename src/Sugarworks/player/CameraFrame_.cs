@@ -40,6 +40,7 @@ public sealed class CameraFrame_ : Behaviour
     float distance;
     float saveCountdown = -1f;
     float cachedAspect = -1f, cachedFarDistance;
+    Follow_? follow;
 
     /// <summary>The zoom share asked for, 0 (close) to 1 (the whole farm).</summary>
     public float Zoom => zoom;
@@ -49,6 +50,7 @@ public sealed class CameraFrame_ : Behaviour
     protected override void OnStart()
     {
         zoom = ReadZoom(Scene.Services.Settings, defaultZoom);
+        follow = GetBehaviour<Follow_>();
         distance = DistanceFor(zoom, Aspect());
     }
 
@@ -77,7 +79,10 @@ public sealed class CameraFrame_ : Behaviour
         distance += (target - distance) * (1f - MathF.Exp(-ZoomEaseRate * DeltaTime));
         var forward = Vector3.Transform(Vector3.UnitZ, view.Transform.LocalRotation);
         view.Transform.LocalPosition = -forward * distance;
-        Transform.Position = Clamped(Transform.Position, distance, aspect);
+        // The follow eases towards the character from where the clamp left it, so the character's own
+        // place, not the rig's, says what must stay in view.
+        var character = follow?.followObject?.Transform.Position;
+        Transform.Position = Clamped(Transform.Position, distance, aspect, character);
     }
 
     /// <summary>The saved zoom share, or <paramref name="fallback"/> when it is missing, unreadable or out of range.</summary>
@@ -128,8 +133,9 @@ public sealed class CameraFrame_ : Behaviour
     }
 
     /// <summary>Where the rig may stand so the view stays over the farm; across, the farm's middle when the view is wider than it.</summary>
-    public Vector3 Clamped(Vector3 rig, float atDistance, float aspect)
+    public Vector3 Clamped(Vector3 rig, float atDistance, float aspect, Vector3? character = null)
     {
+        var seen = character ?? rig;
         if (view == null) return rig;
         var f = Footprint(atDistance, aspect);
         float minZ = farm.Min.Z - f.NearZ, maxZ = farm.Max.Z - f.FarZ;
@@ -141,11 +147,11 @@ public sealed class CameraFrame_ : Behaviour
         float minX = farm.Min.X + f.FarHalfWidth, maxX = farm.Max.X - f.FarHalfWidth;
         float x = minX <= maxX ? Math.Clamp(rig.X, minX, maxX) : (farm.Min.X + farm.Max.X) * 0.5f;
         // ...but never so far that the character, on the row the rig was asked to look at, leaves the view.
-        float row = Math.Clamp((rig.Z - z - f.NearZ) / MathF.Max(f.FarZ - f.NearZ, 1e-3f), 0f, 1f);
+        float row = Math.Clamp((seen.Z - z - f.NearZ) / MathF.Max(f.FarZ - f.NearZ, 1e-3f), 0f, 1f);
         float halfWidth = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * row;
         float keep = MathF.Max(halfWidth - CharacterMargin(halfWidth), 0f);
         // (A rig asked past the farm's side, as a lagging follow may be, is held to the farm's edge less the margin.)
-        float looked = Math.Clamp(rig.X, farm.Min.X + CharacterSideMargin, farm.Max.X - CharacterSideMargin);
+        float looked = Math.Clamp(seen.X, farm.Min.X + CharacterSideMargin, farm.Max.X - CharacterSideMargin);
         x = Math.Clamp(x, looked - keep, looked + keep);
         // By a side fence the character's own row still stops at the farm's border.
         float rowMinX = farm.Min.X + halfWidth, rowMaxX = farm.Max.X - halfWidth;

@@ -164,4 +164,24 @@ public class CameraFrameTests
                 Assert.True(MathF.Max(pastLeft, pastRight) <= needed + 0.01f, $"zoom {zoom}: the far row runs {MathF.Max(pastLeft, pastRight):0.00} past the farm, {needed:0.00} needed");
         }
     }
+
+    /// <summary>The follow eases out from where the clamp left the rig, so the rig lags inwards; the character's own place still decides.</summary>
+    [Theory]
+    [InlineData(1280, 666, -24f, -12f, 8f)]
+    [InlineData(1920, 1000, -24f, -15f, 10f)]
+    [InlineData(800, 555, 26f, 5f, -6f)]
+    public void ALaggingRigStillKeepsTheCharacterWellInView(int width, int height, float x, float z, float lag)
+    {
+        var (_, frame, _) = Rig(width: width, height: height);
+        float aspect = (float)width / height;
+        float d = frame.DistanceFor(FarmLayout.CameraDefaultZoom, aspect);
+        var character = new Vector3(x, 0, z);
+        var rig = frame.Clamped(character + new Vector3(lag, 0, 0), d, aspect, character);
+        var f = frame.Footprint(d, aspect);
+        float row = Math.Clamp((z - rig.Z - f.NearZ) / (f.FarZ - f.NearZ), 0f, 1f);
+        float half = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * row;
+        var bounds = FarmLayout.CameraBounds;
+        float margin = MathF.Min(CameraFrame_.CharacterMargin(half), MathF.Min(x - bounds.Min.X, bounds.Max.X - x));
+        Assert.InRange(x, rig.X - half + margin - 0.01f, rig.X + half - margin + 0.01f);
+    }
 }
