@@ -24,6 +24,12 @@ public sealed class UiPainter
     public const float MinWorldTextPixels = 30f;
     /// <summary>Far away, world text grows at most this much over its true size, so neighbours do not run into each other.</summary>
     public const float MaxWorldTextLift = 2f;
+    /// <summary>
+    /// A label boxed for two lines may grow upwards this much further than the usual cap, and be drawn up
+    /// to <see cref="MaxUprightStretch"/> times taller than its box's width lets it grow sideways.
+    /// </summary>
+    public const float TwoLineExtraLift = 1.75f;
+    public const float MaxUprightStretch = 1.75f;
     /// <summary>Line pitch as a share of the text size, as the text painter stacks lines.</summary>
     const float LineSpacing = 1.1f;
 
@@ -199,34 +205,71 @@ public sealed class UiPainter
     /// <summary>
     /// A label on a world canvas. Text that would show smaller than readable grows about its box's
     /// centre, but never wider than its box, so it does not run over a neighbouring point's text; a
-    /// line wider than a box made tall enough for two lines breaks at the space nearest its middle.
+    /// line held back by its box's width breaks at the space nearest its middle, when the box is made
+    /// tall enough for two lines.
     /// </summary>
     void DrawCanvasLabel(Platform.Label label, Vector2 size, Color color, Color rim)
     {
         var all = label.Text.AsSpan();
         float fontSize = label.FontSize;
         float width = MathF.Max(text.Measure(all, fontSize).X, 1f);
-        float wanted = WorldTextLift(fontSize * canvasPixelScale, minTextPixels);
-        float oneLine = size.X / width;
+        bool twoLineBox = IsTwoLineBox(size, fontSize);
+        float shown = fontSize * canvasPixelScale;
+        float wanted = WorldTextLift(shown, minTextPixels);
         int split = all.Contains('\n') ? -1 : SplitPoint(all);
-        float twoLines = split < 0 ? 0f
-            : size.X / MathF.Max(MathF.Max(text.Measure(all[..split], fontSize).X, text.Measure(all[(split + 1)..], fontSize).X), 1f);
-        // Only a box tall enough for two lines is laid out for them; other labels overflow their width as designed.
-        bool breakLine = split >= 0 && oneLine < 1f && twoLines > oneLine && size.Y >= 2f * LineSpacing * fontSize;
-        float lift = MathF.Max(1f, MathF.Min(wanted, breakLine ? twoLines : oneLine));
+        float longerHalf = split < 0 ? 0f : MathF.Max(text.Measure(all[..split], fontSize).X, text.Measure(all[(split + 1)..], fontSize).X);
+        float lift = CanvasLabelLift(wanted, size, fontSize, width, longerHalf, out bool breakLine);
         var box = size * lift;
         float font = fontSize * lift;
-        if (!breakLine)
+        if (!twoLineBox)
         {
             text.DrawBlock(all, -box / 2, box, font, label.Alignment, color, label.Outline, rim);
             return;
         }
-        // The two lines stand on the box's bottom edge and grow upwards, clear of what lies below the label.
+        // Its lines stand on the box's bottom edge and grow upwards, clear of what lies below the label,
+        // and as tall as readable even where the box's width holds them back: drawn a little narrow then.
+        float stretch = UprightStretch(shown, minTextPixels, lift);
         float line = font * LineSpacing;
         var lineBox = new Vector2(box.X, line);
         float bottom = size.Y / 2;
-        text.DrawBlock(all[..split], new Vector2(-box.X / 2, bottom - 2 * line), lineBox, font, label.Alignment, color, label.Outline, rim);
-        text.DrawBlock(all[(split + 1)..], new Vector2(-box.X / 2, bottom - line), lineBox, font, label.Alignment, color, label.Outline, rim);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(0f, bottom, 0f);
+        Rlgl.Scalef(1f, stretch, 1f);
+        if (breakLine)
+        {
+            text.DrawBlock(all[..split], new Vector2(-box.X / 2, -2 * line), lineBox, font, label.Alignment, color, label.Outline, rim);
+            text.DrawBlock(all[(split + 1)..], new Vector2(-box.X / 2, -line), lineBox, font, label.Alignment, color, label.Outline, rim);
+        }
+        else text.DrawBlock(all, new Vector2(-box.X / 2, -line), lineBox, font, label.Alignment, color, label.Outline, rim);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// How much a canvas label of <paramref name="fontSize"/> in a <paramref name="box"/> grows towards the
+    /// <paramref name="wanted"/> lift: no wider than the box, on one line <paramref name="lineWidth"/> wide or,
+    /// when the box is tall enough for two lines and that lets it grow more, broken in two (the longer
+    /// <paramref name="longerHalfWidth"/> wide; 0 when the text has no space to break at).
+    /// </summary>
+    public static float CanvasLabelLift(float wanted, Vector2 box, float fontSize, float lineWidth, float longerHalfWidth, out bool breakLine)
+    {
+        float oneLine = box.X / MathF.Max(lineWidth, 1f);
+        float twoLines = longerHalfWidth <= 0f ? 0f : box.X / MathF.Max(longerHalfWidth, 1f);
+        // Only a box tall enough for two lines is laid out for them; other labels overflow their width as designed.
+        breakLine = longerHalfWidth > 0f && oneLine < wanted && twoLines > oneLine && IsTwoLineBox(box, fontSize);
+        return MathF.Max(1f, MathF.Min(wanted, breakLine ? twoLines : oneLine));
+    }
+
+    /// <summary>Whether a canvas label's box was made tall enough for two lines of its text.</summary>
+    public static bool IsTwoLineBox(Vector2 box, float fontSize) => box.Y >= 2f * LineSpacing * fontSize;
+
+    /// <summary>
+    /// How much taller than its <paramref name="lift"/> a two-line label showing <paramref name="pixels"/> tall
+    /// is drawn to reach <paramref name="minPixels"/>: 1 while it grows in proportion, within the caps.
+    /// </summary>
+    public static float UprightStretch(float pixels, float minPixels, float lift)
+    {
+        float upright = pixels <= 0 || pixels >= minPixels ? 1f : MathF.Min(minPixels / pixels, MaxWorldTextLift * TwoLineExtraLift);
+        return Math.Clamp(upright / MathF.Max(lift, 1f), 1f, MaxUprightStretch);
     }
 
     /// <summary>The space nearest the middle of a line, or -1 when it has none.</summary>

@@ -64,4 +64,40 @@ public class PlayAreaTests
     {
         Assert.Equal(expected, UiPainter.WorldTextLift(pixels, min), 4);
     }
+
+    // A 300 x 104 name box for text of size 46, as on an upgrade point, and a 300 x 60 one-line box.
+    [Theory]
+    [InlineData(2f, 104f, 400f, 200f, true, 1.5f)]   // too wide for one line: breaks, grows until a line fills the box
+    [InlineData(2f, 60f, 400f, 200f, false, 1f)]     // a one-line box never breaks, and never shrinks
+    [InlineData(2f, 104f, 250f, 130f, true, 2f)]     // fits at true size, but only broken can it grow as wanted
+    [InlineData(1f, 104f, 250f, 130f, false, 1f)]    // close up: one line at its true size
+    [InlineData(3f, 104f, 150f, 0f, false, 2f)]      // one word: grows until it fills the box's width
+    public void CanvasLabelsGrowWithinTheirBoxWidth_BreakingOnlyWhereThatHelps(float wanted, float boxHeight, float lineWidth, float longerHalf, bool expectBreak, float expected)
+    {
+        float lift = UiPainter.CanvasLabelLift(wanted, new Vector2(300f, boxHeight), 46f, lineWidth, longerHalf, out bool breakLine);
+        Assert.Equal(expectBreak, breakLine);
+        Assert.Equal(expected, lift, 4);
+    }
+
+    [Theory]
+    [InlineData(11.5f, 25f, 1.4f)]   // a long word held back by its box's width still stands readable
+    [InlineData(11.5f, 25f, 2f)]     // grown in proportion to the cap
+    [InlineData(9f, 25f, 1.6f)]
+    public void ATwoLineLabelFarAwayStandsAtLeastTheReadableHeight(float pixels, float minPixels, float widthLift)
+    {
+        float lift = MathF.Min(UiPainter.WorldTextLift(pixels, minPixels), widthLift);
+        float stretch = UiPainter.UprightStretch(pixels, minPixels, lift);
+        Assert.True(pixels * lift * stretch >= minPixels - 1e-3f, $"{pixels * lift * stretch} px is under {minPixels}");
+        Assert.InRange(stretch, 1f, UiPainter.MaxUprightStretch);
+    }
+
+    [Theory]
+    [InlineData(30f, 25f, 1f, 1f)]     // already readable: its true shape
+    [InlineData(12.5f, 25f, 2f, 1f)]   // grew in proportion: no stretch
+    [InlineData(2f, 25f, 1f, 1.75f)]   // tiny and boxed tight: the stretch is capped
+    [InlineData(0f, 25f, 1f, 1f)]      // nothing to size
+    public void UprightStretchIsOneUnlessTheBoxHoldsTheLabelBack(float pixels, float minPixels, float lift, float expected)
+    {
+        Assert.Equal(expected, UiPainter.UprightStretch(pixels, minPixels, lift), 4);
+    }
 }

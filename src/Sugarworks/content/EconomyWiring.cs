@@ -24,6 +24,8 @@ public static class EconomyWiring
     const float BuildingRing = 250f;
     /// <summary>Side of an upgrade point's panel; the pad under it is 2.6 units wide.</summary>
     const float UpgradePanel = 250f;
+    /// <summary>Width of an upgrade name's box, in canvas pixels: wider than the panel, leaving a gap within the 3.5-unit spacing of neighbouring points.</summary>
+    const float UpgradeNameWidth = 300f;
     /// <summary>Panels float this high over the ground so they never flicker with it.</summary>
     const float PanelLift = 0.06f;
     /// <summary>The ad offer stands behind the upgrade pad at this height, facing the camera.</summary>
@@ -83,9 +85,10 @@ public static class EconomyWiring
         fill.Sprite = SpriteShape.RoundedRectangle;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        // Tall enough for a long name on two lines.
-        var name = Element<Label>(canvas, "Name", new Vector2(0f, 86f), new Vector2(UpgradePanel - 20f, 70f), Color.White);
-        name.FontSize = 30f;
+        // Two lines tall, and wider than the panel: seen from afar the name grows into the gap
+        // between neighbouring points (never past this box) and upwards over the panel's top edge.
+        var name = Element<Label>(canvas, "Name", new Vector2(0f, 113f), new Vector2(UpgradeNameWidth, 104f), Color.White);
+        name.FontSize = 46f;
         var level = Element<Label>(canvas, "Level", new Vector2(0f, 22f), new Vector2(UpgradePanel - 20f, 56f), FarmPalette.Marker);
         level.FontSize = 50f;
         var coin = Element<Image>(canvas, "Coin", new Vector2(-58f, -58f), new Vector2(42f, 42f), Color.White);

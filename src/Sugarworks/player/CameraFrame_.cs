@@ -20,6 +20,12 @@ public sealed class CameraFrame_ : Behaviour
     const float ZoomEaseRate = 12f;
     /// <summary>A zoom is written to the settings once it has rested this long, not at every notch.</summary>
     const float SaveDelaySeconds = 0.5f;
+    /// <summary>
+    /// However the view is held over the farm, the character stays this share of the view's half-width inside
+    /// its side edges (and at least <see cref="CharacterSideMargin"/> units), so what it walks to stays in sight.
+    /// </summary>
+    public const float CharacterSideShare = 0.4f;
+    public const float CharacterSideMargin = 1.5f;
 
     /// <summary>The camera under the rig; it looks along its own forward axis at the rig's point.</summary>
     public Camera? view;
@@ -34,6 +40,7 @@ public sealed class CameraFrame_ : Behaviour
     float distance;
     float saveCountdown = -1f;
     float cachedAspect = -1f, cachedFarDistance;
+    Follow_? follow;
 
     /// <summary>The zoom share asked for, 0 (close) to 1 (the whole farm).</summary>
     public float Zoom => zoom;
@@ -43,6 +50,7 @@ public sealed class CameraFrame_ : Behaviour
     protected override void OnStart()
     {
         zoom = ReadZoom(Scene.Services.Settings, defaultZoom);
+        follow = GetBehaviour<Follow_>();
         distance = DistanceFor(zoom, Aspect());
     }
 
@@ -71,7 +79,10 @@ public sealed class CameraFrame_ : Behaviour
         distance += (target - distance) * (1f - MathF.Exp(-ZoomEaseRate * DeltaTime));
         var forward = Vector3.Transform(Vector3.UnitZ, view.Transform.LocalRotation);
         view.Transform.LocalPosition = -forward * distance;
-        Transform.Position = Clamped(Transform.Position, distance, aspect);
+        // The follow eases towards the character from where the clamp left it, so the character's own
+        // place, not the rig's, says what must stay in view.
+        var character = follow?.followObject?.Transform.Position;
+        Transform.Position = Clamped(Transform.Position, distance, aspect, character);
     }
 
     /// <summary>The saved zoom share, or <paramref name="fallback"/> when it is missing, unreadable or out of range.</summary>
@@ -122,8 +133,9 @@ public sealed class CameraFrame_ : Behaviour
     }
 
     /// <summary>Where the rig may stand so the view stays over the farm; across, the farm's middle when the view is wider than it.</summary>
-    public Vector3 Clamped(Vector3 rig, float atDistance, float aspect)
+    public Vector3 Clamped(Vector3 rig, float atDistance, float aspect, Vector3? character = null)
     {
+        var seen = character ?? rig;
         if (view == null) return rig;
         var f = Footprint(atDistance, aspect);
         float minZ = farm.Min.Z - f.NearZ, maxZ = farm.Max.Z - f.FarZ;
@@ -131,14 +143,24 @@ public sealed class CameraFrame_ : Behaviour
         // beyond the far fence, where perspective makes it small.
         float z = minZ <= maxZ ? Math.Clamp(rig.Z, minZ, maxZ) : minZ;
         // The view's ground edges are straight: the half-width grows linearly from the near row to the far one.
-        // Bound x by the width at the row the rig was asked to look at, where the character stands, so it
-        // stays in view by the fence even when the view itself stops short of following it.
-        float row = Math.Clamp((rig.Z - z - f.NearZ) / MathF.Max(f.FarZ - f.NearZ, 1e-3f), 0f, 1f);
-        float halfWidth = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * row;
-        float minX = farm.Min.X + halfWidth, maxX = farm.Max.X - halfWidth;
+        // Bound x by the far row, the widest, so the top corners stay over the farm too...
+        float minX = farm.Min.X + f.FarHalfWidth, maxX = farm.Max.X - f.FarHalfWidth;
         float x = minX <= maxX ? Math.Clamp(rig.X, minX, maxX) : (farm.Min.X + farm.Max.X) * 0.5f;
+        // ...but never so far that the character, on the row the rig was asked to look at, leaves the view.
+        float row = Math.Clamp((seen.Z - z - f.NearZ) / MathF.Max(f.FarZ - f.NearZ, 1e-3f), 0f, 1f);
+        float halfWidth = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * row;
+        float keep = MathF.Max(halfWidth - CharacterMargin(halfWidth), 0f);
+        // (A rig asked past the farm's side, as a lagging follow may be, is held to the farm's edge less the margin.)
+        float looked = Math.Clamp(seen.X, farm.Min.X + CharacterSideMargin, farm.Max.X - CharacterSideMargin);
+        x = Math.Clamp(x, looked - keep, looked + keep);
+        // By a side fence the character's own row still stops at the farm's border.
+        float rowMinX = farm.Min.X + halfWidth, rowMaxX = farm.Max.X - halfWidth;
+        if (rowMinX <= rowMaxX) x = Math.Clamp(x, rowMinX, rowMaxX);
         return new Vector3(x, rig.Y, z);
     }
+
+    /// <summary>How far inside the view's side edges the character is kept, on a row <paramref name="halfWidth"/> wide each side.</summary>
+    public static float CharacterMargin(float halfWidth) => MathF.Max(CharacterSideMargin, halfWidth * CharacterSideShare);
 
     /// <summary>The view's ground footprint relative to the rig: near and far rows (z) and their half-widths.</summary>
     public GroundFootprint Footprint(float atDistance, float aspect)

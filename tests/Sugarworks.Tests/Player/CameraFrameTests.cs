@@ -126,4 +126,62 @@ public class CameraFrameTests
         float halfAt = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * rowAt;
         Assert.InRange(cx, rig.X - halfAt, rig.X + halfAt);
     }
+
+    /// <summary>
+    /// Across the yard the far row, the view's widest, stays over the farm, so its top corners show no
+    /// more than the border; only where the character stands by a side fence may it reach past, and then
+    /// no farther than keeping the character in view needs.
+    /// </summary>
+    [Theory]
+    [InlineData(1280, 666, 0f, 0f)]
+    [InlineData(1280, 666, -20f, 5f)]
+    [InlineData(1280, 666, 22f, -12f)]
+    [InlineData(1280, 666, -29.5f, 19.5f)]
+    [InlineData(1280, 666, 29.5f, -19.5f)]
+    [InlineData(800, 555, -25f, 10f)]
+    [InlineData(800, 555, 29.5f, 0f)]
+    [InlineData(1920, 1000, -29.5f, -19.5f)]
+    public void TheViewsTopCornersStayOverTheFarmUnlessTheCharacterNeedsThem(int width, int height, float x, float z)
+    {
+        var (_, frame, _) = Rig(width: width, height: height);
+        float aspect = (float)width / height;
+        var bounds = FarmLayout.CameraBounds;
+        foreach (float zoom in new[] { 0f, FarmLayout.CameraDefaultZoom, 0.7f })
+        {
+            float d = frame.DistanceFor(zoom, aspect);
+            var rig = frame.Clamped(new Vector3(x, 0, z), d, aspect);
+            var f = frame.Footprint(d, aspect);
+            float row = Math.Clamp((z - rig.Z - f.NearZ) / (f.FarZ - f.NearZ), 0f, 1f);
+            float half = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * row;
+            // The character is in view, its margin kept...
+            float toSide = MathF.Min(x - bounds.Min.X, bounds.Max.X - x);
+            float margin = MathF.Min(CameraFrame_.CharacterMargin(half), toSide);
+            Assert.InRange(x, rig.X - half + margin - 0.01f, rig.X + half - margin + 0.01f);
+            // ...and past the farm's side the far row reaches only as far as that asks.
+            float pastLeft = bounds.Min.X - (rig.X - f.FarHalfWidth), pastRight = rig.X + f.FarHalfWidth - bounds.Max.X;
+            float needed = MathF.Max(0f, f.FarHalfWidth - half + margin - toSide);
+            if (2f * f.FarHalfWidth <= bounds.Max.X - bounds.Min.X)
+                Assert.True(MathF.Max(pastLeft, pastRight) <= needed + 0.01f, $"zoom {zoom}: the far row runs {MathF.Max(pastLeft, pastRight):0.00} past the farm, {needed:0.00} needed");
+        }
+    }
+
+    /// <summary>The follow eases out from where the clamp left the rig, so the rig lags inwards; the character's own place still decides.</summary>
+    [Theory]
+    [InlineData(1280, 666, -24f, -12f, 8f)]
+    [InlineData(1920, 1000, -24f, -15f, 10f)]
+    [InlineData(800, 555, 26f, 5f, -6f)]
+    public void ALaggingRigStillKeepsTheCharacterWellInView(int width, int height, float x, float z, float lag)
+    {
+        var (_, frame, _) = Rig(width: width, height: height);
+        float aspect = (float)width / height;
+        float d = frame.DistanceFor(FarmLayout.CameraDefaultZoom, aspect);
+        var character = new Vector3(x, 0, z);
+        var rig = frame.Clamped(character + new Vector3(lag, 0, 0), d, aspect, character);
+        var f = frame.Footprint(d, aspect);
+        float row = Math.Clamp((z - rig.Z - f.NearZ) / (f.FarZ - f.NearZ), 0f, 1f);
+        float half = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * row;
+        var bounds = FarmLayout.CameraBounds;
+        float margin = MathF.Min(CameraFrame_.CharacterMargin(half), MathF.Min(x - bounds.Min.X, bounds.Max.X - x));
+        Assert.InRange(x, rig.X - half + margin - 0.01f, rig.X + half - margin + 0.01f);
+    }
 }
