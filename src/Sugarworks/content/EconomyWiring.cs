@@ -89,12 +89,13 @@ public static class EconomyWiring
         // between neighbouring points (never past this box) and upwards over the panel's top edge.
         var name = Element<Label>(canvas, "Name", new Vector2(0f, 113f), new Vector2(UpgradeNameWidth, 104f), Color.White);
         name.FontSize = 46f;
-        var level = Element<Label>(canvas, "Level", new Vector2(0f, 22f), new Vector2(UpgradePanel - 20f, 56f), FarmPalette.Marker);
-        level.FontSize = 50f;
-        var coin = Element<Image>(canvas, "Coin", new Vector2(-58f, -58f), new Vector2(42f, 42f), Color.White);
+        var level = Element<Label>(canvas, "Level", new Vector2(0f, 22f), new Vector2(UpgradePanel - 20f, 68f), FarmPalette.Marker);
+        level.FontSize = 66f;
+        // The price takes the panel's width below the level, so seen from afar it still reads.
+        var coin = Element<Image>(canvas, "Coin", new Vector2(-98f, -60f), new Vector2(44f, 44f), Color.White);
         coin.Sprite = GameSprites.Coin;
-        var price = Element<Label>(canvas, "Price", new Vector2(20f, -58f), new Vector2(130f, 50f), Color.White);
-        price.FontSize = 42f;
+        var price = Element<Label>(canvas, "Price", new Vector2(24f, -60f), new Vector2(196f, 86f), Color.White);
+        price.FontSize = 80f;
         price.Alignment = TextAlignment.Left;
 
         var point = place.AddBehaviour<UpgradePoint_>();
