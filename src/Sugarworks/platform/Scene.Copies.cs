@@ -63,7 +63,7 @@ public sealed partial class Scene
 
     void CollectReusableCopies(SceneObject obj)
     {
-        // Copies held by another copy (coins in a flying pile) are taken out of it when parked,
+        // Copies held by another copy (the items of a pile in flight) are taken out of it when parked,
         // which also gives the holder back its own shape.
         if (obj.reuseKey != null && obj.copyRoot == obj) destroyedCopies.Add(obj);
         var t = obj.Transform;
