@@ -1,12 +1,6 @@
 using System.Numerics;
-using Sugarworks.Customers;
-using Sugarworks.Economy;
-using Sugarworks.Game;
 using Sugarworks.Goods;
 using Sugarworks.Platform;
-using Sugarworks.Player;
-using Sugarworks.Presentation;
-using Sugarworks.Tutorial;
 
 namespace Sugarworks.Content;
 
