@@ -91,7 +91,7 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
                 StrawberryTree(game);
                 return;
             case TutorialStep.DropStrawberry:
-                if (!Carries(player, IngredientType.Strawberry))
+                if (!player.Carries(IngredientType.Strawberry))
                 {
                     StrawberryTree(game);
                     return;
@@ -103,7 +103,7 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
                 TakeLollipops(game);
                 return;
             case TutorialStep.StockLollipop:
-                if (!Carries(player, ProductType.Lollipop))
+                if (!player.Carries(ProductType.Lollipop))
                 {
                     TakeLollipops(game);
                     return;
@@ -207,20 +207,6 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
             fullest = pile;
         }
         return fullest;
-    }
-
-    static bool Carries(Player.Player_ player, IngredientType type)
-    {
-        for (int i = 0; i < player.ingredients.Count; i++)
-            if (player.ingredients[i].type == type) return true;
-        return false;
-    }
-
-    static bool Carries(Player.Player_ player, ProductType type)
-    {
-        for (int i = 0; i < player.products.Count; i++)
-            if (player.products[i].type == type) return true;
-        return false;
     }
 
     /// <summary>The line as the player last read it: "goalLine" with the goal, its words and the coins still needed.</summary>
