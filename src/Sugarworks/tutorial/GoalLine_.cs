@@ -151,8 +151,8 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
     void DecideNextPurchase(Game_ game)
     {
         int best = int.MaxValue;
-        Vector3 place = default;
-        string name = "";
+        BuildingPoint_? bestPoint = null;
+        UpgradePoint_? bestUpgrade = null;
         var points = game.buildingsManager.points;
         for (int i = 0; i < points.Count; i++)
         {
@@ -162,21 +162,31 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
             // A bought machine's point lingers with its volume off while the camera tours the new shelf.
             if (volume != null && !volume.Enabled) continue;
             best = p.price;
-            place = p.Transform.Position;
-            name = PurchaseNames.Building(p);
+            bestPoint = p;
         }
-        if (best == int.MaxValue)
+        if (bestPoint == null)
         {
             for (int i = 0; i < upgradePoints.Count; i++)
             {
                 var u = upgradePoints[i];
                 if (u.IsDestroyed || u.levelMax || u.price >= best) continue;
                 best = u.price;
-                place = u.Transform.Position;
-                name = PurchaseNames.Upgrade(u.type);
+                bestUpgrade = u;
             }
         }
-        if (best == int.MaxValue)
+        Vector3 place;
+        string name;
+        if (bestPoint != null)
+        {
+            place = bestPoint.Transform.Position;
+            name = PurchaseNames.Building(bestPoint);
+        }
+        else if (bestUpgrade != null)
+        {
+            place = bestUpgrade.Transform.Position;
+            name = PurchaseNames.Upgrade(bestUpgrade.type);
+        }
+        else
         {
             goal = Goal.None;
             return;
