@@ -36,6 +36,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly LitShader instanced;
     readonly TextureLibrary textures;
     readonly StaticGeometry statics;
+    // The meshes' vertex data by shape and cut, shared by the merged statics and every merged pile.
+    readonly Func<Platform.MeshShape, MeshDetail, MeshData> shapeData;
     readonly Dictionary<(int, Platform.Material), DrawBatch> batchIndex = new();
     readonly List<DrawBatch> batches = new();
     readonly Stack<DrawBatch> spareBatches = new();
@@ -65,7 +67,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         shadowQuad = GpuMesh.Upload(MeshFactory.BuildGroundQuad());
         lit = new LitShader(instanced: false);
         instanced = new LitShader(instanced: true);
-        statics = new StaticGeometry((shape, detail) => shapes[MeshId(shape, detail)]);
+        shapeData = (shape, detail) => shapes[MeshId(shape, detail)];
+        statics = new StaticGeometry(shapeData);
         compareChunks = chunkOrder.Compare;
         if (!lit.IsValid || !instanced.IsValid)
             Console.Error.WriteLine("sugarworks: the lit shader did not compile; drawing with Raylib's plain shader");
@@ -142,7 +145,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!piles.TryGetValue(t, out var pile))
             {
                 if (sparePiles.TryPop(out pile)) pile.Forget();
-                else pile = new MergedPile((shape, detail) => shapes[MeshId(shape, detail)]);
+                else pile = new MergedPile(shapeData);
                 piles.Add(t, pile);
             }
             long before = pile.CopiesWritten;
