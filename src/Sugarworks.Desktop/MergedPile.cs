@@ -73,7 +73,7 @@ public sealed unsafe class MergedPile : IDisposable
     {
         int n = pile.ChildCount;
         var first = Renderer(pile.GetChild(0));
-        if (!ReferenceEquals(first.Model, model) || !SameMaterials(first.Materials, materials)) Reset(first.Model!, first.Materials);
+        if (!ReferenceEquals(first.Model, model) || materials == null || !SceneCollector.SameMaterials(first.Materials, materials)) Reset(first.Model!, first.Materials);
         if (poses.Length < n) Grow(Math.Max(n, poses.Length * 2));
 
         bool changed = n != laid;
@@ -173,14 +173,6 @@ public sealed unsafe class MergedPile : IDisposable
     }
 
     static Platform.MeshRenderer Renderer(Platform.Transform copy) => (Platform.MeshRenderer)copy.SceneObject.Behaviours[0];
-
-    static bool SameMaterials(Platform.Material[] a, Platform.Material[]? b)
-    {
-        if (b == null || a.Length != b.Length) return false;
-        for (int i = 0; i < a.Length; i++)
-            if (!ReferenceEquals(a[i], b[i])) return false;
-        return true;
-    }
 
     void Reset(Platform.Model newModel, Platform.Material[] newMaterials)
     {
