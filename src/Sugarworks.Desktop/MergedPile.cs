@@ -89,7 +89,7 @@ public sealed unsafe class MergedPile : IDisposable
         if (changed) Relay(n);
         laid = n;
         Count = n;
-        if (n == 0) (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        if (n == 0) ClearBounds();
         TriangleCount = 0;
         foreach (var layer in layers)
         {
@@ -161,8 +161,11 @@ public sealed unsafe class MergedPile : IDisposable
         Count = 0;
         Drawn = 0;
         IdleFrames = 0;
-        (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        ClearBounds();
     }
+
+    // Empty: the first copy laid sets both corners.
+    void ClearBounds() => (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
 
     /// <summary>The drawable slice of a chunk: its buffers with only the used copies' triangles.</summary>
     public static Mesh UsedPart(Layer layer, int chunk)
@@ -182,8 +185,7 @@ public sealed unsafe class MergedPile : IDisposable
         laid = 0;
         Drawn = 0;
         Array.Fill(slotOf, -1);
-        boundsMin = new Vector3(float.MaxValue);
-        boundsMax = new Vector3(float.MinValue);
+        ClearBounds();
         foreach (var part in newModel.Parts)
         {
             var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
