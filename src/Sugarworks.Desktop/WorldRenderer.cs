@@ -158,6 +158,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>Drawn in the second, see-through pass: any alpha short of opaque.</summary>
+    static bool SeeThrough(Platform.Material material) => material.Color.A < 0.999f;
+
     void DrawPiles(bool transparent)
     {
         for (int i = 0; i < visiblePiles.Count; i++)
@@ -167,7 +170,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             for (int l = 0; l < layers.Count; l++)
             {
                 var layer = layers[l];
-                if (layer.Material.Color.A < 0.999f != transparent) continue;
+                if (SeeThrough(layer.Material) != transparent) continue;
                 SetSurface(lit, layer.Material);
                 for (int c = 0; c < layer.Chunks.Count; c++)
                 {
@@ -269,7 +272,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             var batch = batches[i];
             if (batch.Count == 0) continue;
-            if (batch.Material.Color.A < 0.999f != transparent) continue;
+            if (SeeThrough(batch.Material) != transparent) continue;
             var mesh = meshes[batch.Mesh];
             Triangles += mesh.TriangleCount * batch.Count;
             if (Naive)
