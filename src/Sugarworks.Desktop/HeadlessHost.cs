@@ -111,7 +111,8 @@ public static class HeadlessHost
     /// <summary>Whole frames that cover <paramref name="seconds"/> of game time (5 s: 300 frames).</summary>
     public static long FramesFor(double seconds) => Math.Max(1, (long)Math.Ceiling(seconds * StepsPerSecond - 1e-6));
 
-    static Scene BuildScene(SceneServices services, int seed, GameWorldOptions worldOptions, Action<Scene, GameWorldOptions> buildWorld)
+    /// <summary>A new scene with the world built into it and begun.</summary>
+    internal static Scene BuildScene(SceneServices services, int seed, GameWorldOptions worldOptions, Action<Scene, GameWorldOptions> buildWorld)
     {
         var scene = new Scene(services, seed);
         buildWorld(scene, worldOptions);

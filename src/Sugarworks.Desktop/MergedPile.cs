@@ -73,7 +73,7 @@ public sealed unsafe class MergedPile : IDisposable
     {
         int n = pile.ChildCount;
         var first = Renderer(pile.GetChild(0));
-        if (!ReferenceEquals(first.Model, model) || !SameMaterials(first.Materials, materials)) Reset(first.Model!, first.Materials);
+        if (!ReferenceEquals(first.Model, model) || materials == null || !SceneCollector.SameMaterials(first.Materials, materials)) Reset(first.Model!, first.Materials);
         if (poses.Length < n) Grow(Math.Max(n, poses.Length * 2));
 
         bool changed = n != laid;
@@ -89,7 +89,7 @@ public sealed unsafe class MergedPile : IDisposable
         if (changed) Relay(n);
         laid = n;
         Count = n;
-        if (n == 0) (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        if (n == 0) ClearBounds();
         TriangleCount = 0;
         foreach (var layer in layers)
         {
@@ -161,8 +161,11 @@ public sealed unsafe class MergedPile : IDisposable
         Count = 0;
         Drawn = 0;
         IdleFrames = 0;
-        (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        ClearBounds();
     }
+
+    // Empty: the first copy laid sets both corners.
+    void ClearBounds() => (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
 
     /// <summary>The drawable slice of a chunk: its buffers with only the used copies' triangles.</summary>
     public static Mesh UsedPart(Layer layer, int chunk)
@@ -174,14 +177,6 @@ public sealed unsafe class MergedPile : IDisposable
 
     static Platform.MeshRenderer Renderer(Platform.Transform copy) => (Platform.MeshRenderer)copy.SceneObject.Behaviours[0];
 
-    static bool SameMaterials(Platform.Material[] a, Platform.Material[]? b)
-    {
-        if (b == null || a.Length != b.Length) return false;
-        for (int i = 0; i < a.Length; i++)
-            if (!ReferenceEquals(a[i], b[i])) return false;
-        return true;
-    }
-
     void Reset(Platform.Model newModel, Platform.Material[] newMaterials)
     {
         Unload();
@@ -190,8 +185,7 @@ public sealed unsafe class MergedPile : IDisposable
         laid = 0;
         Drawn = 0;
         Array.Fill(slotOf, -1);
-        boundsMin = new Vector3(float.MaxValue);
-        boundsMax = new Vector3(float.MinValue);
+        ClearBounds();
         foreach (var part in newModel.Parts)
         {
             var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;

@@ -58,7 +58,7 @@ public static class MusicSynth
             for (int k = 0; k < BeatsPerBar; k += 2) Kick(s, start + k * beat, 0.45f);
             for (int e = 0; e < BeatsPerBar; e++) Shaker(s, start + (e + 0.5f) * beat, 0.06f, (uint)(bar * 31 + e * 7 + 1));
         }
-        Level(s);
+        SoundSynth.Normalize(s, Peak);
         return s;
     }
 
@@ -67,7 +67,7 @@ public static class MusicSynth
     /// <summary>A struck bar: the fundamental ringing down, a fourth-harmonic knock that dies fast.</summary>
     static void Marimba(float[] s, float start, float length, float f, float gain) =>
         Add(s, start, length + 0.6f, t =>
-            gain * Attack(t, 0.003f) * (MathF.Sin(TwoPi * f * t) * MathF.Exp(-t * 5.5f)
+            gain * SoundSynth.Attack(t, 0.003f) * (MathF.Sin(TwoPi * f * t) * MathF.Exp(-t * 5.5f)
                 + 0.28f * MathF.Sin(TwoPi * 4 * f * t) * MathF.Exp(-t * 28f)));
 
     /// <summary>A soft held chord note: sine and a little octave, slow in and out, a slight shimmer.</summary>
@@ -82,7 +82,7 @@ public static class MusicSynth
     /// <summary>A round plucked bass: sine with a touch of second harmonic, decaying over the note.</summary>
     static void Bass(float[] s, float start, float length, float f, float gain) =>
         Add(s, start, length + 0.05f, t =>
-            gain * Attack(t, 0.004f) * MathF.Min(1, MathF.Max(0, (length + 0.05f - t) / 0.05f))
+            gain * SoundSynth.Attack(t, 0.004f) * MathF.Min(1, MathF.Max(0, (length + 0.05f - t) / 0.05f))
                 * (MathF.Sin(TwoPi * f * t) + 0.25f * MathF.Sin(TwoPi * 2 * f * t)) * MathF.Exp(-t * 2.5f));
 
     /// <summary>A soft kick: a sine falling from 110 to 50 Hz within a tenth of a second.</summary>
@@ -92,7 +92,7 @@ public static class MusicSynth
         Add(s, start, 0.16f, t =>
         {
             phase += TwoPi * (50 + 60 * MathF.Exp(-t * 30)) / SampleRate;
-            return gain * Attack(t, 0.002f) * MathF.Sin(phase) * MathF.Exp(-t * 22);
+            return gain * SoundSynth.Attack(t, 0.002f) * MathF.Sin(phase) * MathF.Exp(-t * 22);
         });
     }
 
@@ -102,11 +102,10 @@ public static class MusicSynth
         float last = 0;
         Add(s, start, 0.06f, t =>
         {
-            seed = seed * 1664525 + 1013904223;
-            float n = (seed >> 8) / (float)(1 << 23) - 1f;
+            float n = SoundSynth.Noise(ref seed);
             float bright = n - last;
             last = n;
-            return gain * Attack(t, 0.002f) * bright * MathF.Exp(-t * 60);
+            return gain * SoundSynth.Attack(t, 0.002f) * bright * MathF.Exp(-t * 60);
         });
     }
 
@@ -116,16 +115,5 @@ public static class MusicSynth
         int from = (int)MathF.Round(start * SampleRate);
         int count = (int)(seconds * SampleRate);
         for (int i = 0; i < count; i++) s[(from + i) % s.Length] += voice(i / (float)SampleRate);
-    }
-
-    static float Attack(float t, float time) => t >= time ? 1 : t / time;
-
-    static void Level(float[] s)
-    {
-        float max = 0;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max < 1e-6f) return;
-        float gain = Peak / max;
-        for (int i = 0; i < s.Length; i++) s[i] *= gain;
     }
 }

@@ -161,7 +161,7 @@ public sealed class Options
                 case "--quality":
                 {
                     var v = Value();
-                    if (v is not ("auto" or "low" or "high"))
+                    if (v == null || Array.IndexOf(RenderQuality.Modes, v) < 0)
                         return Fail(out error, $"--quality needs auto, low or high, not '{v ?? ""}'");
                     o.Quality = v;
                     break;
@@ -185,7 +185,7 @@ public sealed class Options
                 case "--record" or "--replay":
                 {
                     var v = Value();
-                    if (string.IsNullOrEmpty(v) || v.StartsWith("--", StringComparison.Ordinal)) return Fail(out error, $"{arg} needs a file");
+                    if (string.IsNullOrEmpty(v)) return Fail(out error, $"{arg} needs a file");
                     if (arg == "--record") o.RecordFile = v; else o.ReplayFile = v;
                     break;
                 }

@@ -151,12 +151,9 @@ public sealed class PauseMenu
     /// <summary>Left (−1) or right (+1) on a row: a slider steps, a switch flips, the quality cycles.</summary>
     Choice Change(Item item, int direction)
     {
-        var v = settings.Volumes;
         switch (item)
         {
-            case Item.Master: v.MasterPercent += direction * SliderStep; break;
-            case Item.Music: v.MusicPercent += direction * SliderStep; break;
-            case Item.Effects: v.EffectsPercent += direction * SliderStep; break;
+            case Item.Master or Item.Music or Item.Effects: SetPercent(item, Percent(item) + direction * SliderStep); break;
             case Item.Fullscreen: settings.Fullscreen = !settings.Fullscreen; break;
             case Item.Banner: settings.ShowBanner = !settings.ShowBanner; break;
             case Item.Quality:
@@ -189,11 +186,17 @@ public sealed class PauseMenu
         var track = SliderTrackRect(item, screen);
         int value = (int)MathF.Round(Math.Clamp((x - track.X) / track.Width, 0, 1) * 100);
         if (value == Percent(item)) return false;
+        SetPercent(item, value);
+        return true;
+    }
+
+    /// <summary>Sets a volume slider; the mix keeps it within 0–100.</summary>
+    void SetPercent(Item item, int value)
+    {
         var v = settings.Volumes;
         if (item == Item.Master) v.MasterPercent = value;
         else if (item == Item.Music) v.MusicPercent = value;
         else v.EffectsPercent = value;
-        return true;
     }
 
     // ---- layout (screen pixels, y down) ----
@@ -274,7 +277,7 @@ public sealed class PauseMenu
             bool down = held && pressed == i && over == i;
             switch (items[i])
             {
-                case Item.Master or Item.Music or Item.Effects: DrawSlider(painter, r, u, items[i], focused); break;
+                case var slider when IsSlider(slider): DrawSlider(painter, r, u, items[i], focused); break;
                 case Item.Fullscreen or Item.Quality or Item.Banner: DrawSwitch(painter, r, u, items[i], focused); break;
                 default: painter.Button(r, Label(items[i]), ButtonColor(items[i]), focused, down); break;
             }

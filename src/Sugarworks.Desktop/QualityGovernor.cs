@@ -43,12 +43,7 @@ public sealed class QualityGovernor
         failures = new int[ladder.Length];
         this.highStep = Math.Clamp(highStep, 0, ladder.Length - 1);
         Mode = RenderQuality.ModeOr(mode);
-        index = Mode switch
-        {
-            RenderQuality.High => this.highStep,
-            RenderQuality.Low => IndexOfLow(),
-            _ => Math.Clamp(autoStart, 0, ladder.Length - 1),
-        };
+        index = IndexFor(Mode, Math.Clamp(autoStart, 0, ladder.Length - 1));
     }
 
     readonly int highStep;
@@ -71,9 +66,16 @@ public sealed class QualityGovernor
     public bool SetMode(string mode)
     {
         Mode = RenderQuality.ModeOr(mode);
-        int next = Mode switch { RenderQuality.High => highStep, RenderQuality.Low => IndexOfLow(), _ => index };
-        return MoveTo(next);
+        return MoveTo(IndexFor(Mode, index));
     }
+
+    /// <summary>The step a mode holds: "high" and "low" their own, "auto" <paramref name="autoIndex"/>.</summary>
+    int IndexFor(string mode, int autoIndex) => mode switch
+    {
+        RenderQuality.High => highStep,
+        RenderQuality.Low => IndexOfLow(),
+        _ => autoIndex,
+    };
 
     /// <summary>
     /// Called once per frame after the frame was counted in <paramref name="times"/>; true when the

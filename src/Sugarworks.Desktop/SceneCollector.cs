@@ -137,7 +137,8 @@ public sealed class SceneCollector
         return r.Enabled && r.Model != null && !r.IsStatic && !r.BlobShadow ? r : null;
     }
 
-    static bool SameMaterials(Material[] a, Material[] b)
+    /// <summary>The same materials, one for one, in the same slots.</summary>
+    internal static bool SameMaterials(Material[] a, Material[] b)
     {
         if (ReferenceEquals(a, b)) return true;
         if (a.Length != b.Length) return false;

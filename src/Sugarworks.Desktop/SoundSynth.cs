@@ -154,9 +154,9 @@ public static class SoundSynth
         }
     }
 
-    /// <summary>A bright level-up: a quick run G, C, E, G up an octave as bells, the last ringing longest.</summary>
     static readonly float[] BellPartials = [1f, 2f, 4.1f], BellGains = [1f, 0.35f, 0.1f];
 
+    /// <summary>A bright level-up: a quick run G, C, E, G up an octave as bells, the last ringing longest.</summary>
     static void LevelUp(float[] s)
     {
         float[] notes = { 783.99f, 1046.5f, 1318.5f, 1567.98f };
@@ -178,9 +178,10 @@ public static class SoundSynth
     }
 
     /// <summary>A linear fade-in over <paramref name="time"/> seconds, against clicks.</summary>
-    static float Attack(float t, float time) => t >= time ? 1 : t / time;
+    internal static float Attack(float t, float time) => t >= time ? 1 : t / time;
 
-    static float Noise(ref uint state)
+    /// <summary>White noise in [−1, 1) from a small seeded generator, the same on every machine.</summary>
+    internal static float Noise(ref uint state)
     {
         state = state * 1664525 + 1013904223;
         return (state >> 8) / (float)(1 << 23) - 1f;
@@ -191,10 +192,16 @@ public static class SoundSynth
     {
         int tail = Math.Min(s.Length, SampleRate / 200);
         for (int i = 0; i < tail; i++) s[s.Length - 1 - i] *= i / (float)tail;
+        Normalize(s, Peak);
+    }
+
+    /// <summary>Scales the samples so the loudest is <paramref name="peak"/>; silence stays silent.</summary>
+    internal static void Normalize(float[] s, float peak)
+    {
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
         if (max < 1e-6f) return;
-        float gain = Peak / max;
+        float gain = peak / max;
         for (int i = 0; i < s.Length; i++) s[i] *= gain;
     }
 

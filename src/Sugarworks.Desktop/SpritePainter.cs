@@ -26,7 +26,7 @@ public static class SpritePainter
         amount = Math.Clamp(amount, 0, 1);
         if (fill != FillMethod.None && amount <= 0) return;
         var rect = new Rectangle(-size.X / 2, -size.Y / 2, size.X, size.Y);
-        if (shape == SpriteShape.Rectangle || !IsBuiltIn(shape) && !drawers.ContainsKey(shape))
+        if (shape == SpriteShape.Rectangle || !CanDraw(shape))
         {
             // An undeclared picture shows as its rectangle, so a missing drawing is seen, not hidden.
             if (fill == FillMethod.Radial && amount < 1) RectanglePie(size, amount, tint);

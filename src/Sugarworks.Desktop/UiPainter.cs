@@ -216,7 +216,8 @@ public sealed class UiPainter
         bool twoLineBox = IsTwoLineBox(size, fontSize);
         float shown = fontSize * canvasPixelScale;
         float wanted = WorldTextLift(shown, minTextPixels);
-        int split = all.Contains('\n') ? -1 : SplitPoint(all);
+        // Only a box made for two lines may break its text, so only then are the halves measured.
+        int split = !twoLineBox || all.Contains('\n') ? -1 : SplitPoint(all);
         float longerHalf = split < 0 ? 0f : MathF.Max(text.Measure(all[..split], fontSize).X, text.Measure(all[(split + 1)..], fontSize).X);
         float lift = CanvasLabelLift(wanted, size, fontSize, width, longerHalf, out bool breakLine);
         var box = size * lift;

@@ -36,6 +36,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly LitShader instanced;
     readonly TextureLibrary textures;
     readonly StaticGeometry statics;
+    // The meshes' vertex data by shape and cut, shared by the merged statics and every merged pile.
+    readonly Func<Platform.MeshShape, MeshDetail, MeshData> shapeData;
     readonly Dictionary<(int, Platform.Material), DrawBatch> batchIndex = new();
     readonly List<DrawBatch> batches = new();
     readonly Stack<DrawBatch> spareBatches = new();
@@ -65,7 +67,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         shadowQuad = GpuMesh.Upload(MeshFactory.BuildGroundQuad());
         lit = new LitShader(instanced: false);
         instanced = new LitShader(instanced: true);
-        statics = new StaticGeometry((shape, detail) => shapes[MeshId(shape, detail)]);
+        shapeData = (shape, detail) => shapes[MeshId(shape, detail)];
+        statics = new StaticGeometry(shapeData);
         compareChunks = chunkOrder.Compare;
         if (!lit.IsValid || !instanced.IsValid)
             Console.Error.WriteLine("sugarworks: the lit shader did not compile; drawing with Raylib's plain shader");
@@ -142,7 +145,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (!piles.TryGetValue(t, out var pile))
             {
                 if (sparePiles.TryPop(out pile)) pile.Forget();
-                else pile = new MergedPile((shape, detail) => shapes[MeshId(shape, detail)]);
+                else pile = new MergedPile(shapeData);
                 piles.Add(t, pile);
             }
             long before = pile.CopiesWritten;
@@ -155,6 +158,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>Drawn in the second, see-through pass: any alpha short of opaque.</summary>
+    static bool SeeThrough(Platform.Material material) => material.Color.A < 0.999f;
+
     void DrawPiles(bool transparent)
     {
         for (int i = 0; i < visiblePiles.Count; i++)
@@ -164,7 +170,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             for (int l = 0; l < layers.Count; l++)
             {
                 var layer = layers[l];
-                if (layer.Material.Color.A < 0.999f != transparent) continue;
+                if (SeeThrough(layer.Material) != transparent) continue;
                 SetSurface(lit, layer.Material);
                 for (int c = 0; c < layer.Chunks.Count; c++)
                 {
@@ -266,7 +272,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         {
             var batch = batches[i];
             if (batch.Count == 0) continue;
-            if (batch.Material.Color.A < 0.999f != transparent) continue;
+            if (SeeThrough(batch.Material) != transparent) continue;
             var mesh = meshes[batch.Mesh];
             Triangles += mesh.TriangleCount * batch.Count;
             if (Naive)

@@ -67,7 +67,7 @@ public sealed class BalanceRun
         return gaps;
     }
 
-    /// <summary>Game seconds when the last of <paramref name="total"/> buildings (or upgrade levels) was bought; null if not in this run.</summary>
+    /// <summary>Game seconds when the last of all the buildings (or upgrade levels) was bought; null if not in this run.</summary>
     public double? TimeToAll(bool buildings)
     {
         int total = buildings ? BuildingsTotal : UpgradeLevelsTotal, count = 0;

@@ -65,7 +65,7 @@ public static class ReplayHost
         var worldOptions = new GameWorldOptions { Autopilot = header.Autopilot, AutopilotProfile = header.AutopilotProfile, Demo = header.Demo, AppKey = options.AdKey };
         var meter = new RunMeter();
         int reloads = 0;
-        var scene = Build(services, header.Seed, worldOptions);
+        var scene = HeadlessHost.BuildScene(services, header.Seed, worldOptions, GameWorld.Build);
         try
         {
             while (true)
@@ -83,7 +83,7 @@ public static class ReplayHost
                         if (scene.ReloadRequested)
                         {
                             scene.Unload();
-                            scene = Build(services, header.Seed, worldOptions);
+                            scene = HeadlessHost.BuildScene(services, header.Seed, worldOptions, GameWorld.Build);
                             reloads++;
                         }
                         break;
@@ -107,7 +107,7 @@ public static class ReplayHost
             settings.Flush();
             settings.WaitForWrites();
             bool reported = options.ReportFile == null
-                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, header.Seed, reloads, w => Section(w, replayPath, meter));
+                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, header.Seed, reloads, w => Section(w, replayPath));
             return reported ? 0 : 1;
         }
         finally
@@ -133,19 +133,11 @@ public static class ReplayHost
         ads.BannerShown = (f & FrameBits.BannerShown) != 0;
     }
 
-    static void Section(Utf8JsonWriter w, string replayPath, RunMeter meter)
+    static void Section(Utf8JsonWriter w, string replayPath)
     {
         w.WriteStartObject("replay");
         w.WriteString("file", Path.GetFileName(replayPath));
         w.WriteNumber("version", FormatVersion);
         w.WriteEndObject();
-    }
-
-    static Scene Build(SceneServices services, int seed, GameWorldOptions worldOptions)
-    {
-        var scene = new Scene(services, seed);
-        GameWorld.Build(scene, worldOptions);
-        scene.Begin();
-        return scene;
     }
 }

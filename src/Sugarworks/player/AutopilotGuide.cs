@@ -44,9 +44,9 @@ public sealed class AutopilotGuide
             TutorialStep.BuyFirstMachine => BuyMarked(now, marker.Position),
             TutorialStep.FirstIngredientSource => BuyMarked(now, marker.Position) || FetchStrawberry(now, room),
             TutorialStep.TakeStrawberry => FetchStrawberry(now, room),
-            TutorialStep.DropStrawberry => (Carries(IngredientType.Strawberry) && planner.TryDrop(now)) || FetchStrawberry(now, room),
-            TutorialStep.TakeLollipop => TakeLollipopNow(now, room) || (Carries(IngredientType.Strawberry) && planner.TryDrop(now)),
-            TutorialStep.StockLollipop => (CarriesLollipop() && planner.TryStock(now)) || TakeLollipopNow(now, room),
+            TutorialStep.DropStrawberry => (player.Carries(IngredientType.Strawberry) && planner.TryDrop(now)) || FetchStrawberry(now, room),
+            TutorialStep.TakeLollipop => TakeLollipopNow(now, room) || (player.Carries(IngredientType.Strawberry) && planner.TryDrop(now)),
+            TutorialStep.StockLollipop => (player.Carries(ProductType.Lollipop) && planner.TryStock(now)) || TakeLollipopNow(now, room),
             _ => false,
         };
         return acted ? planner.Task : AutopilotTask.Wait;
@@ -74,18 +74,4 @@ public sealed class AutopilotGuide
     bool FetchStrawberry(double now, int room) => room > 0 && planner.TryFetchIngredients(now, room, IngredientType.Strawberry);
 
     bool TakeLollipopNow(double now, int room) => room > 0 && planner.TryTakeProducts(now, room, ProductType.Lollipop);
-
-    bool Carries(IngredientType flavour)
-    {
-        for (int i = 0; i < player.ingredients.Count; i++)
-            if (player.ingredients[i].type == flavour) return true;
-        return false;
-    }
-
-    bool CarriesLollipop()
-    {
-        for (int i = 0; i < player.products.Count; i++)
-            if (player.products[i].type == ProductType.Lollipop) return true;
-        return false;
-    }
 }

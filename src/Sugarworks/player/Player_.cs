@@ -293,6 +293,22 @@ public sealed class Player_ : Behaviour, IReportContributor
     /// <summary>Re-stacks the carried goods without gaps, bottom first.</summary>
     public void ReorganizeCollectables() => carrying.ReorganizeCollectables();
 
+    /// <summary>Whether the stack holds an ingredient of this kind.</summary>
+    public bool Carries(IngredientType type)
+    {
+        for (int i = 0; i < ingredients.Count; i++)
+            if (ingredients[i].type == type) return true;
+        return false;
+    }
+
+    /// <summary>Whether the stack holds a product of this kind.</summary>
+    public bool Carries(ProductType type)
+    {
+        for (int i = 0; i < products.Count; i++)
+            if (products[i].type == type) return true;
+        return false;
+    }
+
     // ---- probes ----
 
     /// <summary>Sets the character just above the ground below it; true when there is ground just ahead of the model.</summary>

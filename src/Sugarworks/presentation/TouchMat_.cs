@@ -22,6 +22,11 @@ public sealed class TouchMat_ : Behaviour
     Player_? standing;
     TriggerVolume? volume;
     bool isLit;
+    // What the mat serves, looked up once: asked every frame while the character stands here.
+    Shelf_? shelf;
+    BuildingPoint_? point;
+    UpgradePoint_? upgrade;
+    bool servedFound;
 
     /// <summary>The character stands in the volume.</summary>
     public bool Occupied => standing != null;
@@ -65,16 +70,23 @@ public sealed class TouchMat_ : Behaviour
     /// <summary>Whether standing here would move a good or buy something for <paramref name="player"/> now.</summary>
     public bool CanWorkHere(Player_ player)
     {
-        var shelf = GetBehaviour<Shelf_>();
+        FindServed();
         if (shelf != null && CanUseShelf(shelf, player)) return true;
         if (Tag == PlayerCarrying.RecycleTag) return player.collectableQuantity > 0;
         var game = Game_.instance;
         if (game == null) return false;
-        var point = GetBehaviour<BuildingPoint_>();
         if (point != null) return point.IsActiveAndEnabled && game.Money >= point.price;
-        var upgrade = GetBehaviour<UpgradePoint_>();
         if (upgrade != null) return !upgrade.levelMax && game.Money >= upgrade.price;
         return false;
+    }
+
+    void FindServed()
+    {
+        if (servedFound) return;
+        servedFound = true;
+        shelf = GetBehaviour<Shelf_>();
+        point = GetBehaviour<BuildingPoint_>();
+        upgrade = GetBehaviour<UpgradePoint_>();
     }
 
     static bool CanUseShelf(Shelf_ shelf, Player_ player)

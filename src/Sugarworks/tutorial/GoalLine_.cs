@@ -91,7 +91,7 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
                 StrawberryTree(game);
                 return;
             case TutorialStep.DropStrawberry:
-                if (!Carries(player, IngredientType.Strawberry))
+                if (!player.Carries(IngredientType.Strawberry))
                 {
                     StrawberryTree(game);
                     return;
@@ -103,7 +103,7 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
                 TakeLollipops(game);
                 return;
             case TutorialStep.StockLollipop:
-                if (!Carries(player, ProductType.Lollipop))
+                if (!player.Carries(ProductType.Lollipop))
                 {
                     TakeLollipops(game);
                     return;
@@ -151,8 +151,8 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
     void DecideNextPurchase(Game_ game)
     {
         int best = int.MaxValue;
-        Vector3 place = default;
-        string name = "";
+        BuildingPoint_? bestPoint = null;
+        UpgradePoint_? bestUpgrade = null;
         var points = game.buildingsManager.points;
         for (int i = 0; i < points.Count; i++)
         {
@@ -162,21 +162,31 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
             // A bought machine's point lingers with its volume off while the camera tours the new shelf.
             if (volume != null && !volume.Enabled) continue;
             best = p.price;
-            place = p.Transform.Position;
-            name = PurchaseNames.Building(p);
+            bestPoint = p;
         }
-        if (best == int.MaxValue)
+        if (bestPoint == null)
         {
             for (int i = 0; i < upgradePoints.Count; i++)
             {
                 var u = upgradePoints[i];
                 if (u.IsDestroyed || u.levelMax || u.price >= best) continue;
                 best = u.price;
-                place = u.Transform.Position;
-                name = PurchaseNames.Upgrade(u.type);
+                bestUpgrade = u;
             }
         }
-        if (best == int.MaxValue)
+        Vector3 place;
+        string name;
+        if (bestPoint != null)
+        {
+            place = bestPoint.Transform.Position;
+            name = PurchaseNames.Building(bestPoint);
+        }
+        else if (bestUpgrade != null)
+        {
+            place = bestUpgrade.Transform.Position;
+            name = PurchaseNames.Upgrade(bestUpgrade.type);
+        }
+        else
         {
             goal = Goal.None;
             return;
@@ -207,20 +217,6 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
             fullest = pile;
         }
         return fullest;
-    }
-
-    static bool Carries(Player.Player_ player, IngredientType type)
-    {
-        for (int i = 0; i < player.ingredients.Count; i++)
-            if (player.ingredients[i].type == type) return true;
-        return false;
-    }
-
-    static bool Carries(Player.Player_ player, ProductType type)
-    {
-        for (int i = 0; i < player.products.Count; i++)
-            if (player.products[i].type == type) return true;
-        return false;
     }
 
     /// <summary>The line as the player last read it: "goalLine" with the goal, its words and the coins still needed.</summary>
