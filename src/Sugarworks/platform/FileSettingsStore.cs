@@ -273,13 +273,13 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
             string name = Path.GetFileName(temp);
             if (name == FileName + LegacyTempSuffix)
             {
-                if (utcNow - File.GetLastWriteTimeUtc(temp) > UnclaimedTempAge) TryDelete(temp);
+                if (utcNow - File.GetLastWriteTimeUtc(temp) > UnclaimedTempAge) SettingsFileWriter.TryDelete(temp);
                 continue;
             }
             // settings.json.PID.TOKEN.N.tmp
             string[] parts = name[(FileName.Length + 1)..].Split('.');
             if (parts.Length == 4 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid))
-                TryDelete(temp);
+                SettingsFileWriter.TryDelete(temp);
         }
     }
 
@@ -294,17 +294,6 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             return false;
-        }
-    }
-
-    static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
         }
     }
 }

@@ -86,7 +86,7 @@ public static class RunReport
         }
         catch
         {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            SettingsFileWriter.TryDelete(temp);
             throw;
         }
     }

@@ -169,7 +169,8 @@ public sealed class SettingsFileWriter : IDisposable
         }
     }
 
-    static void TryDelete(string path)
+    /// <summary>Deletes a file if it is there; a file that cannot be deleted is left.</summary>
+    internal static void TryDelete(string path)
     {
         try
         {
