@@ -184,6 +184,33 @@ public class PileColumnsTests
         AssertHolds(slots, buffers, columns, "again");
     }
 
+    sealed class NoBuffers : IColumnWriter
+    {
+        public void Write(int slot, in PileColumn column) { }
+        public void Move(int fromSlot, int toSlot) { }
+    }
+
+    [Fact]
+    public void Payments_and_pickups_on_a_pile_already_seen_allocate_nothing()
+    {
+        var finder = new PileColumns();
+        var slots = new ColumnSlots();
+        var writer = new NoBuffers();
+        var columns = new List<PileColumn>();
+        var big = Pile(Cells(1001));
+        var columnOf = new int[big.Length];
+        void Relay(int coins)
+        {
+            finder.Find(big.AsSpan(0, coins), columnOf.AsSpan(0, coins), columns);
+            slots.Apply(columns, writer);
+        }
+        Relay(1001);
+        Relay(1000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 20; k++) Relay(1000 + (k & 1));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // The places in use hold exactly the wanted columns, each once, as the buffers were told.
     static void AssertHolds(ColumnSlots slots, Recorder buffers, List<PileColumn> wanted, string change)
     {
