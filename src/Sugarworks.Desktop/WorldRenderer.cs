@@ -208,9 +208,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (pile.Columns is not { Used: > 0 } columns || SeeThrough(layers[0].Material) != transparent) continue;
             var surface = layers[0].Material;
             var colour = ColorConvert.ToRaylib(surface.Color);
-            bool shaded = surface.Shader != "Unlit";
-            lit.SetSurface(colour, textures.White, NoTiling, shaded, plain: true);
-            Raylib.DrawMesh(columns.Core, lit.Material, world);
+            bool shaded = surface.Shader != SurfaceGroups.UnlitShader;
+            litPlain.SetSurface(colour, textures.White, NoTiling, shaded);
+            Raylib.DrawMesh(columns.Core, litPlain.Material, world);
             lit.SetSurface(colour, columns.Stripes, NoTiling, shaded);
             Raylib.DrawMesh(columns.Shell, lit.Material, world);
             DrawCalls += 2;
