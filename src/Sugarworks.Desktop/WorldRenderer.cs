@@ -15,6 +15,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     public const int InstancingThreshold = 4;
     /// <summary>Batches unused this many frames in a row are dropped (materials that were thrown away).</summary>
     const int BatchIdleLimit = 300;
+    /// <summary>
+    /// Batches made before the first frame: a whole farm's customers, goods and trucks come and go
+    /// through a couple of hundred mesh-and-material pairs, and a batch made mid-play is garbage later.
+    /// </summary>
+    const int SpareBatchesAtStart = 256;
     /// <summary>A pile unseen this many frames has gone (collected, flown off): its buffers are set aside for the next.</summary>
     const int PileIdleLimit = 30;
     /// <summary>Merged piles kept for reuse once their pile has gone; each holds GPU buffers.</summary>
@@ -70,6 +75,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         shapeData = (shape, detail) => shapes[MeshId(shape, detail)];
         statics = new StaticGeometry(shapeData);
         compareChunks = chunkOrder.Compare;
+        for (int i = 0; i < SpareBatchesAtStart; i++) spareBatches.Push(new DrawBatch(-1, FallbackMaterial.White));
         if (!lit.IsValid || !instanced.IsValid)
             Console.Error.WriteLine("sugarworks: the lit shader did not compile; drawing with Raylib's plain shader");
     }

@@ -133,4 +133,35 @@ public class FrontEndPiecesTests
         Assert.Equal(new[] { "Panel", "Loose" }, c.ScreenUiRoots.Select(o => o.Name));
         Assert.Single(c.Canvases);
     }
+
+    [Fact]
+    public void Batches_that_outgrow_their_room_keep_every_instance_and_never_share_an_array()
+    {
+        // Two batches growing in turns trade arrays through the same pool: an array handed back by one
+        // must never be the one the other still writes into.
+        var a = new DrawBatch(0, new Material("A", Color.White));
+        var b = new DrawBatch(1, new Material("B", Color.White));
+        for (int round = 0; round < 3; round++)
+        {
+            int count = 150 + round * 400;
+            for (int i = 0; i < count; i++)
+            {
+                a.Add(Matrix4x4.CreateTranslation(i, round, 0));
+                b.Add(Matrix4x4.CreateTranslation(-i, round, 1));
+            }
+            Assert.NotSame(a.Transforms, b.Transforms);
+            Assert.Equal(count, a.Count);
+            for (int i = 0; i < count; i++)
+            {
+                Assert.Equal(new Vector3(i, round, 0), a.Transforms[i].Translation);
+                Assert.Equal(new Vector3(-i, round, 1), b.Transforms[i].Translation);
+            }
+            // Handed to another material, a batch starts empty and keeps the room it grew to.
+            var room = a.Transforms;
+            a.Rebind(2, new Material("C", Color.White));
+            b.Reset();
+            Assert.Equal(0, a.Count);
+            Assert.Same(room, a.Transforms);
+        }
+    }
 }
