@@ -164,4 +164,32 @@ public class FrontEndPiecesTests
             Assert.Same(room, a.Transforms);
         }
     }
+
+    [Fact]
+    public void Mipmap_levels_halve_down_to_one_pixel_each_the_mean_of_the_four_below()
+    {
+        // A one-pixel checker of black and white greys out at the first smaller level; alpha is averaged apart.
+        const int size = 8;
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            int i = (y * size + x) * 4;
+            byte v = (byte)((x + y) % 2 == 0 ? 255 : 0);
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
+            rgba[i + 3] = (byte)(x < size / 2 ? 255 : 0);
+        }
+        var chain = TexturePainter.WithMipmaps(rgba, size, out int levels);
+        Assert.Equal(4, levels);
+        Assert.Equal((64 + 16 + 4 + 1) * 4, chain.Length);
+        Assert.Equal(rgba, chain[..rgba.Length]);
+        int level1 = size * size * 4;
+        for (int p = 0; p < 16; p++)
+        {
+            Assert.Equal(128, chain[level1 + p * 4]);
+            Assert.Equal(p % 4 < 2 ? 255 : 0, chain[level1 + p * 4 + 3]);
+        }
+        // The last level is the mean of the whole picture.
+        Assert.Equal(new byte[] { 128, 128, 128, 128 }, chain[^4..]);
+    }
 }
