@@ -33,6 +33,8 @@ public static class WindowHost
 
     static int RunWindow(Options options)
     {
+        // The glyphs need no window: they are rasterised on other cores while it opens.
+        var glyphs = new GlyphBake();
         if (!NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is fixed when the window opens: the flag, else what the settings hold.
@@ -40,9 +42,13 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (msaa == 4) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // The save, the sound and the scene need no window either: they are made on a thread of their own meanwhile.
+        var starting = SessionStart.Begin(options, windowMultisampled: msaa == 4);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            glyphs.Dispose();
+            SessionStart.Abandon(starting);
             Console.Error.WriteLine("sugarworks: could not open a window (an X11 or Wayland display with OpenGL 3.3 is needed)");
             return 1;
         }
@@ -51,7 +57,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            using var session = new WindowSession(options, windowMultisampled: msaa == 4);
+            using var session = new WindowSession(options, windowMultisampled: msaa == 4, glyphs, starting);
             return options.BenchRenderFrames is int frames ? session.RunRenderBenchmark(frames) : session.Run();
         }
         finally

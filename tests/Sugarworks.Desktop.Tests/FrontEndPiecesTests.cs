@@ -11,7 +11,7 @@ public class FrontEndPiecesTests
         const int size = 21, radius = 4;
         var grayAlpha = new byte[size * size * 2];
         grayAlpha[(10 * size + 10) * 2 + 1] = 200;
-        var rim = TextPainter.RimAtlas(grayAlpha, size, size, radius);
+        var rim = GlyphBake.RimAtlas(grayAlpha, size, size, radius);
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
@@ -191,5 +191,33 @@ public class FrontEndPiecesTests
         }
         // The last level is the mean of the whole picture.
         Assert.Equal(new byte[] { 128, 128, 128, 128 }, chain[^4..]);
+    }
+
+    [Fact]
+    public void Glyphs_baked_off_the_frame_thread_give_every_size_a_rim_that_covers_its_glyphs()
+    {
+        if (!File.Exists(GlyphBake.FontFile)) return; // the built-in font path is the window tests' to cover
+        using var bake = new GlyphBake();
+        Assert.Equal(GlyphBake.FontFile, bake.FontPath);
+        int lastWidth = 0;
+        for (int i = 0; i < GlyphBake.Sizes.Length; i++)
+        {
+            var baked = Assert.IsType<GlyphBake.Baked>(bake.Take(i));
+            var atlas = baked.Atlas;
+            Assert.Equal(GlyphBake.Sizes[i], baked.Size);
+            Assert.True(atlas.Width > lastWidth, "a larger size needs a larger atlas");
+            lastWidth = atlas.Width;
+            Assert.Equal(atlas.Width * atlas.Height * 2, baked.RimPixels.Length);
+            var glyphs = baked.AtlasPixels;
+            int inked = 0;
+            for (int p = 1; p < glyphs.Length; p += 2)
+            {
+                if (glyphs[p] > 0) inked++;
+                Assert.True(baked.RimPixels[p] >= glyphs[p], $"size {baked.Size}: the rim is thinner than its glyph at byte {p}");
+            }
+            Assert.True(inked > bake.Codepoints.Length * 4, $"size {baked.Size}: hardly any ink");
+            GlyphBake.Free(baked, bake.Codepoints.Length);
+        }
+        Assert.Throws<InvalidOperationException>(() => bake.Take(0));
     }
 }
