@@ -5,14 +5,14 @@ namespace Sugarworks.Desktop;
 
 /// <summary>
 /// The half of a window session's start that needs no window: the data folder's stores, the
-/// sound device, the player's settings, the quality choice, and the scene built from the save and
+/// sound device, the player's settings and the scene built from the save and
 /// ticked once with no time, so the first picture is the farm as it was left. <see cref="Begin"/>
 /// does it on a thread of its own while the window opens; the session takes it over when the
 /// window is up. Nothing here draws, so nothing here may call the window library's drawing side.
 /// </summary>
 public sealed class SessionStart
 {
-    SessionStart(Options options, bool windowMultisampled, int targetFps)
+    SessionStart(Options options)
     {
         string dataDir = options.ResolveDataDir();
         var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
@@ -35,9 +35,6 @@ public sealed class SessionStart
         var audio = Audio;
         Ads.BreakStarted += _ => audio.Play(ClipLibrary.Get(ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
         WorldOptions = new GameWorldOptions { Autopilot = options.Autopilot || options.BenchRenderFrames != null, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
-        Render = new RenderControl(Settings, options, windowMultisampled, targetFps);
-        // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
-        PlayerSettings.Quality = Render.Quality.Mode;
         Scene = BuildScene(Services, WorldOptions, options.Seed);
         if (startingSave != null) Recorder = StartRecording(options, startingSave, Ads);
         // A tick of no time lays out the saved buildings and stock before the first picture.
@@ -52,16 +49,15 @@ public sealed class SessionStart
     public PlayerSettings PlayerSettings { get; }
     public Platform.SceneServices Services { get; }
     public GameWorldOptions WorldOptions { get; }
-    public RenderControl Render { get; }
     public Platform.Scene Scene { get; }
     public Replay.ReplayRecorder? Recorder { get; }
 
     /// <summary>Starts preparing the session on its own thread.</summary>
-    public static Task<SessionStart> Begin(Options options, bool windowMultisampled) =>
-        Task.Factory.StartNew(() => new SessionStart(options, windowMultisampled, WindowSession.TargetFps), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    public static Task<SessionStart> Begin(Options options) =>
+        Task.Factory.StartNew(() => new SessionStart(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>Prepares the session on this thread.</summary>
-    public static SessionStart Now(Options options, bool windowMultisampled) => new(options, windowMultisampled, WindowSession.TargetFps);
+    public static SessionStart Now(Options options) => new(options);
 
     /// <summary>
     /// The window did not open: waits for the start to end and closes the sound device. The stores

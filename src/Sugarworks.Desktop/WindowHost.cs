@@ -33,7 +33,9 @@ public static class WindowHost
 
     static int RunWindow(Options options)
     {
-        // The glyphs need no window: they are rasterised on other cores while it opens.
+        // The save, the sound and the scene need no window: they are made on a thread of their own while it
+        // opens, and the glyphs are rasterised on other cores.
+        var starting = SessionStart.Begin(options);
         var glyphs = new GlyphBake();
         if (!NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -42,8 +44,6 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (msaa == 4) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        // The save, the sound and the scene need no window either: they are made on a thread of their own meanwhile.
-        var starting = SessionStart.Begin(options, windowMultisampled: msaa == 4);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {

@@ -16,7 +16,7 @@ public sealed partial class WindowSession : IDisposable
 {
     /// <summary>Longest frame the game is told about; a longer stall is slowed down rather than jumped over.</summary>
     const float MaxFrameSeconds = 0.1f;
-    public const int TargetFps = 60;
+    const int TargetFps = 60;
     /// <summary>How long a problem with the settings file stays on screen.</summary>
     const float NoticeSeconds = 8f;
     /// <summary>Top of the notice line at the reference height, in pixels: under the money counter and the goal line below it.</summary>
@@ -81,7 +81,7 @@ public sealed partial class WindowSession : IDisposable
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
 
-        var start = starting?.GetAwaiter().GetResult() ?? SessionStart.Now(options, windowMultisampled);
+        var start = starting?.GetAwaiter().GetResult() ?? SessionStart.Now(options);
         settings = start.Settings;
         if (settings.LoadProblem != null)
         {
@@ -94,7 +94,9 @@ public sealed partial class WindowSession : IDisposable
         playerSettings = start.PlayerSettings;
         services = start.Services;
         worldOptions = start.WorldOptions;
-        render = start.Render;
+        render = new RenderControl(settings, options, windowMultisampled, TargetFps);
+        // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
+        playerSettings.Quality = render.Quality.Mode;
         scene = start.Scene;
         recorder = start.Recorder;
         if (recorder != null) interaction.Clicking += button => recorder.Click(scene, button);
