@@ -64,6 +64,9 @@ public sealed unsafe class GlyphBake : IDisposable
         return sizes[index].Result;
     }
 
+    /// <summary>Whether size <paramref name="index"/> is done (made or failed) and not yet taken: taking it would not wait.</summary>
+    public bool IsWaiting(int index) => !taken[index] && sizes[index].IsCompleted;
+
     static byte[]? ReadFont(string? path)
     {
         if (path == null) return null;

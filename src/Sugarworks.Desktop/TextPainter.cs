@@ -48,6 +48,17 @@ public sealed unsafe class TextPainter : IDisposable
         FontPath = ownFonts ? path : null;
     }
 
+    /// <summary>
+    /// Puts on the GPU every size whose glyphs are already rasterised, without waiting for the others:
+    /// what the window does while the scene is still loading, so the first frame need not.
+    /// </summary>
+    public void UploadBaked()
+    {
+        if (!ownFonts) return;
+        for (int i = 0; i < ready.Length; i++)
+            if (!ready[i] && bake.IsWaiting(i)) Build(i);
+    }
+
     /// <summary>How many atlases have been built so far (start-up builds one).</summary>
     public int AtlasesBuilt { get; private set; }
 

@@ -81,6 +81,8 @@ public sealed partial class WindowSession : IDisposable
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
 
+        // While the scene may still be loading, the other text sizes go to the GPU rather than in the first frame.
+        text.UploadBaked();
         var start = starting?.GetAwaiter().GetResult() ?? SessionStart.Now(options);
         settings = start.Settings;
         if (settings.LoadProblem != null)
