@@ -44,6 +44,11 @@ public static class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (msaa == 4) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // A multisampled window takes about a quarter second to open, which makes this thread's path the
+        // longer one: the window's code is compiled meanwhile on another core (first frame 0.51 s → 0.44 s,
+        // medians of 9 on a whole farm). Without multisampling the scene's thread is the longer path, and
+        // compiling beside it only competed with it (0.42 s → 0.43 s).
+        if (msaa == 4) CodeWarmup.Begin();
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {

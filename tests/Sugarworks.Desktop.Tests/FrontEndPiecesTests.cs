@@ -220,4 +220,17 @@ public class FrontEndPiecesTests
         }
         Assert.Throws<InvalidOperationException>(() => bake.Take(0));
     }
+
+    [Fact]
+    public void The_warm_up_compiles_the_window_code_without_a_window_and_without_running_any_of_it()
+    {
+        // Run here, with no window: calling into the window library now would bring the test process down.
+        var assembly = typeof(CodeWarmup).Assembly;
+        int compiled = CodeWarmup.CompileNamespace(assembly, typeof(CodeWarmup).Namespace!);
+        int declared = assembly.GetTypes().Where(t => t.Namespace == typeof(CodeWarmup).Namespace && !t.ContainsGenericParameters)
+            .Sum(t => t.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly)
+                .Count(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null));
+        Assert.True(compiled >= declared * 9 / 10, $"compiled {compiled} of {declared} methods with bodies");
+        Assert.Equal(0, CodeWarmup.CompileNamespace(assembly, "No.Such.Namespace"));
+    }
 }
