@@ -52,9 +52,21 @@ public sealed class SessionStart
     public Platform.Scene Scene { get; }
     public Replay.ReplayRecorder? Recorder { get; }
 
+    /// <summary>The start thread's stack: as deep as the main thread's, where the scene was always built before.</summary>
+    const int StackBytes = 8 << 20;
+
     /// <summary>Starts preparing the session on its own thread.</summary>
-    public static Task<SessionStart> Begin(Options options) =>
-        Task.Factory.StartNew(() => new SessionStart(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    public static Task<SessionStart> Begin(Options options)
+    {
+        var done = new TaskCompletionSource<SessionStart>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { done.SetResult(new SessionStart(options)); }
+            catch (Exception e) { done.SetException(e); }
+        }, StackBytes) { IsBackground = true, Name = "Session start" };
+        thread.Start();
+        return done.Task;
+    }
 
     /// <summary>Prepares the session on this thread.</summary>
     public static SessionStart Now(Options options) => new(options);
