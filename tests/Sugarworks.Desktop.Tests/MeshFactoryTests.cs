@@ -29,8 +29,9 @@ public class MeshFactoryTests
         Assert.All(new[] { b.Min.X, b.Min.Y, b.Min.Z }, v => Assert.True(v >= -0.5f - eps, $"{shape} pokes out below: {b}"));
         Assert.All(new[] { b.Max.X, b.Max.Y, b.Max.Z }, v => Assert.True(v <= 0.5f + eps, $"{shape} pokes out above: {b}"));
         // Round shapes reach the box on x and z; only the plane and torus may stay flatter in y.
+        // The tiny cut's six sides reach it on x only, which nobody sees on a part of a few pixels.
         Assert.InRange(b.Size.X, 0.97f, 1.001f);
-        Assert.InRange(b.Size.Z, 0.97f, 1.001f);
+        Assert.InRange(b.Size.Z, detail == MeshDetail.Tiny ? 0.85f : 0.97f, 1.001f);
         if (shape is not (MeshShape.Plane or MeshShape.Torus)) Assert.InRange(b.Size.Y, 0.97f, 1.001f);
     }
 
@@ -75,6 +76,23 @@ public class MeshFactoryTests
     }
 
     [Theory]
+    [InlineData(MeshShape.Sphere, MeshDetail.Tiny)]
+    [InlineData(MeshShape.Cylinder, MeshDetail.Tiny)]
+    [InlineData(MeshShape.Cone, MeshDetail.Tiny)]
+    [InlineData(MeshShape.Torus, MeshDetail.Tiny)]
+    [InlineData(MeshShape.Capsule, MeshDetail.Tiny)]
+    [InlineData(MeshShape.RoundedBox, MeshDetail.Light)]   // its tiny cut is the light one
+    public void A_cheaper_cut_has_fewer_triangles_than_the_one_above_and_stays_closed(MeshShape shape, MeshDetail detail)
+    {
+        var cheaper = MeshFactory.Build(shape, detail);
+        var above = MeshFactory.Build(shape, detail - 1);
+        Assert.True(cheaper.TriangleCount < above.TriangleCount, $"{shape} {detail}: {cheaper.TriangleCount} triangles, the cut above {above.TriangleCount}");
+        Assert.True(SignedVolume(cheaper) > 0.05f, $"{shape} {detail} is not closed outward");
+        Assert.InRange(SignedVolume(cheaper), 0.8f * SignedVolume(above), 1.05f * SignedVolume(above));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0.1f, MeshDetail.Tiny)]       // a berry
     [InlineData(0.28f, 0.11f, 0.28f, MeshDetail.Light)]   // a coin
     [InlineData(0.5f, 0.5f, 0.5f, MeshDetail.Light)]
     [InlineData(0.2f, 0.7f, 0.2f, MeshDetail.Full)]      // small across but long: the long side shows the cut
