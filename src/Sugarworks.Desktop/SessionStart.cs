@@ -12,11 +12,13 @@ namespace Sugarworks.Desktop;
 /// </summary>
 public sealed class SessionStart
 {
-    SessionStart(Options options)
+    SessionStart(Options options, TaskCompletionSource<int>? storedMsaa = null)
     {
         string dataDir = options.ResolveDataDir();
         var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
         Settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
+        // The window waits for this one value before it opens; read now, before anything else uses the store.
+        storedMsaa?.TrySetResult(RenderQuality.MsaaOr(Settings.GetInt(RenderQuality.MsaaKey, RenderQuality.DefaultMsaa)));
         if (Settings.LoadProblem != null) Console.Error.WriteLine($"sugarworks: {Settings.LoadProblem}");
         Analytics = new Platform.LocalAnalytics(dataDir, errors: Console.Error);
         Ads = new DesktopAdService(enabled: !options.NoAds);
@@ -55,14 +57,24 @@ public sealed class SessionStart
     /// <summary>The start thread's stack: as deep as the main thread's, where the scene was always built before.</summary>
     const int StackBytes = 8 << 20;
 
-    /// <summary>Starts preparing the session on its own thread.</summary>
-    public static Task<SessionStart> Begin(Options options)
+    /// <summary>
+    /// Starts preparing the session on its own thread. <paramref name="storedMsaa"/> is the settings'
+    /// "msaa" as soon as the store is open (the default when the start fails; the session then says why),
+    /// so the window need not read the settings file a second time itself.
+    /// </summary>
+    public static Task<SessionStart> Begin(Options options, out Task<int> storedMsaa)
     {
         var done = new TaskCompletionSource<SessionStart>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var msaa = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        storedMsaa = msaa.Task;
         var thread = new Thread(() =>
         {
-            try { done.SetResult(new SessionStart(options)); }
-            catch (Exception e) { done.SetException(e); }
+            try { done.SetResult(new SessionStart(options, msaa)); }
+            catch (Exception e)
+            {
+                msaa.TrySetResult(RenderQuality.DefaultMsaa);
+                done.SetException(e);
+            }
         }, StackBytes) { IsBackground = true, Name = "Session start" };
         thread.Start();
         return done.Task;

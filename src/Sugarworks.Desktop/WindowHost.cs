@@ -35,12 +35,13 @@ public static class WindowHost
     {
         // The save, the sound and the scene need no window: they are made on a thread of their own while it
         // opens, and the glyphs are rasterised on other cores.
-        var starting = SessionStart.Begin(options);
+        var starting = SessionStart.Begin(options, out var storedMsaa);
         var glyphs = new GlyphBake();
         if (!NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling is fixed when the window opens: the flag, else what the settings hold.
-        int msaa = options.Msaa ?? RenderQuality.StoredMsaa(Path.Combine(options.ResolveDataDir(), Platform.FileSettingsStore.FileName));
+        // Multisampling is fixed when the window opens: the flag, else what the settings hold (read by the start
+        // thread as it opens them: reading the file here as well cost this thread about 25 ms).
+        int msaa = options.Msaa ?? storedMsaa.GetAwaiter().GetResult();
         var flags = ConfigFlags.ResizableWindow;
         if (msaa == 4) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);

@@ -26,7 +26,7 @@ public class SessionStartTests
             using var left = JsonDocument.Parse(stored.RootElement.GetProperty(Game.SaveSystem_.StockKey).GetString()!);
 
             // Made on a thread of its own, as the window makes it, and looked at on this one.
-            var start = await SessionStart.Begin(new Options { DataDir = folder, NoAudio = true, NoAds = true });
+            var start = await SessionStart.Begin(new Options { DataDir = folder, NoAudio = true, NoAds = true }, out _);
             try
             {
                 var buffer = new ArrayBufferWriter<byte>();
@@ -43,6 +43,35 @@ public class SessionStartTests
                 start.Settings.Dispose();
                 start.Audio.Dispose();
             }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, RenderQuality.DefaultMsaa)]
+    [InlineData("{\"msaa\": 4}", 4)]
+    [InlineData("{\"msaa\": 0, \"quality\": \"low\"}", 0)]
+    [InlineData("{\"msaa\": 3}", RenderQuality.DefaultMsaa)]
+    [InlineData("{\"msaa\": \"4\"}", RenderQuality.DefaultMsaa)]
+    [InlineData("{\"msaa\": 4", RenderQuality.DefaultMsaa)]
+    [InlineData("[4]", RenderQuality.DefaultMsaa)]
+    [InlineData("", RenderQuality.DefaultMsaa)]
+    public async Task The_window_learns_its_multisampling_from_the_start_as_soon_as_the_settings_are_open(string? content, int expected)
+    {
+        var folder = Directory.CreateTempSubdirectory("sugarworks-msaa-").FullName;
+        try
+        {
+            if (content != null) File.WriteAllText(Path.Combine(folder, Platform.FileSettingsStore.FileName), content);
+            var starting = SessionStart.Begin(new Options { DataDir = folder, NoAudio = true, NoAds = true }, out var storedMsaa);
+            Assert.Equal(expected, await storedMsaa);
+            var start = await starting;
+            start.Scene.Unload();
+            start.Analytics.Dispose();
+            start.Settings.Dispose();
+            start.Audio.Dispose();
         }
         finally
         {
