@@ -9,8 +9,10 @@ public enum MeshDetail
     Full,
     /// <summary>For parts a few dozen pixels across (goods, coins, fruit), where the cut does not show.</summary>
     Light,
-    /// <summary>For parts a dozen pixels across or less (a lemon's tip, a nugget, a berry): the fewest sides that still read round.</summary>
+    /// <summary>For parts a dozen pixels across or less (a lemon's tip, a nugget, a berry): six sides, still round.</summary>
     Tiny,
+    /// <summary>For parts a few pixels across, far off or very small: four sides, a box for a rounded box.</summary>
+    Speck,
 }
 
 /// <summary>
@@ -30,6 +32,8 @@ public static class MeshFactory
     public const float LightBelow = 0.6f;
     /// <summary>A part placed smaller than this on its largest axis, in world units, gets the tiny cut.</summary>
     public const float TinyBelow = 0.25f;
+    /// <summary>Seen this many pixels across or fewer, a part gets the light, tiny or speck cut, whatever its size in the world.</summary>
+    public const float LightPixels = 48, TinyPixels = 18, SpeckPixels = 7;
 
     /// <summary>The cut for a unit shape placed by <paramref name="placed"/> (row-vector convention: rows are the axes).</summary>
     public static MeshDetail DetailFor(in Matrix4x4 placed)
@@ -41,12 +45,31 @@ public static class MeshFactory
         return largest < TinyBelow * TinyBelow ? MeshDetail.Tiny : largest < LightBelow * LightBelow ? MeshDetail.Light : MeshDetail.Full;
     }
 
+    /// <summary>
+    /// The cut for a unit shape placed by <paramref name="placed"/> as the eye at <paramref name="eye"/>
+    /// sees it, <paramref name="pixelsPerUnit"/> being how many pixels one unit spans at a distance
+    /// of one: the world-size cut, or a cheaper one when the part is only a few pixels on screen.
+    /// </summary>
+    public static MeshDetail DetailFor(in Matrix4x4 placed, Vector3 eye, float pixelsPerUnit)
+    {
+        var byWorld = DetailFor(placed);
+        if (byWorld == MeshDetail.Speck) return byWorld;
+        float x = placed.M11 * placed.M11 + placed.M12 * placed.M12 + placed.M13 * placed.M13;
+        float y = placed.M21 * placed.M21 + placed.M22 * placed.M22 + placed.M23 * placed.M23;
+        float z = placed.M31 * placed.M31 + placed.M32 * placed.M32 + placed.M33 * placed.M33;
+        float distance = MathF.Max(Vector3.Distance(eye, placed.Translation), 0.01f);
+        float pixels = MathF.Sqrt(MathF.Max(x, MathF.Max(y, z))) * pixelsPerUnit / distance;
+        var bySight = pixels < SpeckPixels ? MeshDetail.Speck : pixels < TinyPixels ? MeshDetail.Tiny : pixels < LightPixels ? MeshDetail.Light : MeshDetail.Full;
+        return bySight > byWorld ? bySight : byWorld;
+    }
+
     /// <summary>Segments around the axis of round shapes, rings of a sphere, steps round a torus's tube.</summary>
     readonly record struct Cut(int Round, int SphereStacks, int TorusTube);
 
     // The tiny cut's six sides reach the unit box on one axis only: nobody sees that on a part of a few pixels.
     static Cut CutOf(MeshDetail detail) => detail switch
     {
+        MeshDetail.Speck => new Cut(4, 2, 3),
         MeshDetail.Tiny => new Cut(6, 4, 4),
         MeshDetail.Light => new Cut(8, 4, 4),
         _ => new Cut(12, 6, 6),
@@ -61,6 +84,7 @@ public static class MeshFactory
             case MeshShape.Box: AddBox(mesh); break;
             case MeshShape.RoundedBox:
                 if (detail == MeshDetail.Full) AddRoundedBox(mesh);
+                else if (detail == MeshDetail.Speck) AddBox(mesh);
                 else AddChamferedBox(mesh);
                 break;
             case MeshShape.Sphere: AddSphere(mesh, cut); break;

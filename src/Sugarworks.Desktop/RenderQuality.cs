@@ -92,18 +92,22 @@ public static class RenderQuality
 
     /// <summary>
     /// The quality governor for this start: the flags (remembered in <paramref name="settings"/>),
-    /// else the stored mode; auto starts where it was when the game last stopped.
+    /// else the stored mode; auto starts where it was when the game last stopped. On a first start
+    /// (nothing held yet, no smoothing asked for) auto starts plain at full size and climbs to the
+    /// smoothing only with headroom: an unknown machine's first seconds are not spent too slow.
     /// </summary>
     public static QualityGovernor Choose(Platform.ISettingsStore settings, string? modeFlag, int? msaaFlag, bool windowMultisampled)
     {
+        bool firstStart = !settings.HasKey(MsaaKey) && !settings.HasKey(ScaleKey);
         if (modeFlag != null) settings.SetString(QualityKey, ModeOr(modeFlag));
         if (msaaFlag is int m) settings.SetInt(MsaaKey, MsaaOr(m));
         string mode = ModeOr(settings.GetString(QualityKey, Auto));
         int msaa = MsaaOr(settings.GetInt(MsaaKey, DefaultMsaa));
         float scale = ScaleOfPercent(settings.GetInt(ScaleKey, 100));
         var ladder = Ladder(windowMultisampled);
+        int start = firstStart && msaaFlag == null ? StartIndex(ladder, EdgeSmoothing.Off, 1f) : StartIndex(ladder, EdgesOf(msaa), scale);
         // "high" is the smoothing the settings name, at full size.
-        return new QualityGovernor(ladder, mode, StartIndex(ladder, EdgesOf(msaa), scale), StartIndex(ladder, EdgesOf(msaa), 1f));
+        return new QualityGovernor(ladder, mode, start, StartIndex(ladder, EdgesOf(msaa), 1f));
     }
 
     /// <summary>Reads the "msaa" value before the window opens: a flag wins over the settings file; anything unreadable is the default.</summary>

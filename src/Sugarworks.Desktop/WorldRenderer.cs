@@ -92,6 +92,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Copies of piled goods written into merged pile meshes so far: what laying piles cost.</summary>
     public long PileCopiesWritten { get; private set; }
     public int PilesDrawn => visiblePiles.Count;
+    /// <summary>Pixels one unit spans at a distance of one in the picture being drawn (its height ÷ 2 tan(fov/2)); set before each frame.</summary>
+    public float PixelsPerUnit { get; set; } = 1000;
     /// <summary>
     /// The yardstick of the render benchmark: the same frame with the same shaders and shadows, but
     /// every mesh part of every renderer drawn by its own call with its own surface set, nothing
@@ -261,7 +263,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var part = parts[p];
             var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
             var placed = part.Local * world;
-            int mesh = MeshId(part.Shape, MeshFactory.DetailFor(placed));
+            // The yardstick keeps the cut by size in the world; the renderer also cuts by size on screen.
+            int mesh = MeshId(part.Shape, Naive ? MeshFactory.DetailFor(placed) : MeshFactory.DetailFor(placed, eye, PixelsPerUnit));
             if (Naive) BatchOf(mesh, material).Add(Matrix4x4.Transpose(placed));
             else GroupOf(surfaces.GroupOf(material)).Add(shapes[mesh], placed, ColorConvert.ToRaylib(material.Color), eye);
         }

@@ -203,6 +203,17 @@ public class RenderQualitySettingsTests
     }
 
     [Fact]
+    public void A_first_start_begins_plain_at_full_size_and_can_climb_to_the_smoothing()
+    {
+        var store = new MemorySettingsStore();
+        var governor = RenderQuality.Choose(store, null, null, windowMultisampled: false);
+        Assert.Equal("off@1", governor.Current.ToString());
+        Assert.Equal("filter@1", RenderQuality.Choose(new MemorySettingsStore(), "high", null, false).Current.ToString());
+        // Asked for smoothing on the command line, it starts there.
+        Assert.Equal("filter@1", RenderQuality.Choose(new MemorySettingsStore(), null, 2, false).Current.ToString());
+    }
+
+    [Fact]
     public void DamagedStoredValuesFallBackToTheDefaults()
     {
         var store = new MemorySettingsStore();
