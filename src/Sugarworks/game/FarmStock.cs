@@ -49,7 +49,10 @@ public sealed partial class FarmStock
     public FarmStock() => json = new Utf8JsonWriter(buffer);
 
     /// <summary>The stock of the running farm as the stored text.</summary>
-    public string Capture()
+    public string Capture() => Encoding.UTF8.GetString(CaptureUtf8());
+
+    /// <summary>The stored text as UTF-8, in the stock's own buffer: valid until the next capture.</summary>
+    public ReadOnlySpan<byte> CaptureUtf8()
     {
         var game = Game_.instance;
         if (places == null || placesOf != game)
@@ -61,7 +64,7 @@ public sealed partial class FarmStock
         json.Reset(buffer);
         Write(json, game, places);
         json.Flush();
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan;
     }
 
     /// <summary>Writes the stock of the running farm as one JSON object (the stored text; the run report's "stock").</summary>

@@ -82,7 +82,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         set
         {
             money = Saturated(money, value);
-            uiManager.moneyText.Text = value.ToString(CultureInfo.InvariantCulture);
+            uiManager.moneyText.SetNumber(value);
             Save();
         }
     }
