@@ -159,10 +159,20 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         saveSystem.Save();
     }
 
-    public IEnumerator<Wait> SaveDebounce()
+    readonly RoutinePool<SaveDebounceSteps, Game_> saveWaits = new();
+
+    public IEnumerator<Wait> SaveDebounce() => saveWaits.Take(this);
+
+    /// <summary>Waits until the moment of the write, which later changes keep moving, then saves.</summary>
+    sealed class SaveDebounceSteps : RoutineSteps<Game_>
     {
-        while (Scene.Clock.Time + SceneClock.TimeTolerance < saveDueAt) yield return Wait.UntilTime(saveDueAt);
-        saveSystem.Save();
+        protected override bool Run(int stage)
+        {
+            var game = Owner;
+            if (game.Scene.Clock.Time + SceneClock.TimeTolerance < game.saveDueAt) return WaitThen(Wait.UntilTime(game.saveDueAt), 1);
+            game.saveSystem.Save();
+            return false;
+        }
     }
 
     /// <summary>Asks for an interstitial after <paramref name="time"/> seconds, once the cooldown has run out.</summary>
