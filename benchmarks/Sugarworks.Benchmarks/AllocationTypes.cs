@@ -16,16 +16,16 @@ sealed class AllocationTypes : EventListener
     public void Start() { lock (samples) samples.Clear(); counting = true; }
     public void Stop() => counting = false;
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, GcKeyword);
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(eventSource, EventLevel.Verbose, GcKeyword);
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
-        if (!counting || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
-        int at = e.PayloadNames?.IndexOf("TypeName") ?? -1;
-        string type = at >= 0 ? e.Payload?[at] as string ?? "?" : "?";
+        if (!counting || eventData.EventName == null || !eventData.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal)) return;
+        int at = eventData.PayloadNames?.IndexOf("TypeName") ?? -1;
+        string type = at >= 0 ? eventData.Payload?[at] as string ?? "?" : "?";
         lock (samples) samples[type] = samples.GetValueOrDefault(type) + 1;
     }
 
