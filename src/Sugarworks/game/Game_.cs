@@ -194,7 +194,16 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         for (int i = 0; i < upgrades.helpersLevel && i < upgrades.TopLevel; i++) SpawnHelper();
     }
 
-    public void SpawnHelper() => Scene.Instantiate(helperPrefab, helperSpawnPoint.Transform.Position, HelperFacing);
+    public void SpawnHelper()
+    {
+        var hired = Scene.Instantiate(helperPrefab, helperSpawnPoint.Transform.Position, HelperFacing);
+        if (hired.GetBehaviour<Helpers.HelperAi_>() is { } helper) hiredHelpers.Add(helper);
+    }
+
+    readonly List<Helpers.HelperAi_> hiredHelpers = new();
+
+    /// <summary>The helpers hired in this scene, in the order they were hired.</summary>
+    public IReadOnlyList<Helpers.HelperAi_> HiredHelpers => hiredHelpers;
 
     /// <summary>Applies the stored record now and restores buildings and helpers one frame later.</summary>
     public void Load() => StartRoutine(LoadRoutine());
