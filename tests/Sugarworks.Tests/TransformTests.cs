@@ -77,6 +77,45 @@ public class TransformTests
         }
     }
 
+    static bool FreshActive(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (!t.SceneObject.ActiveSelf) return false;
+        return true;
+    }
+
+    /// <summary>Whether an object is active in the hierarchy is kept between reads; every flag or parent change must show at once.</summary>
+    [Fact]
+    public void ActiveInTheHierarchyFollowsEveryFlagAndParentChange()
+    {
+        var scene = TestScenes.New();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b", a.Transform);
+        var leaf = scene.CreateObject("leaf", b.Transform);
+        var off = scene.CreateObject("off");
+        off.SetActive(false);
+        var objects = new[] { a, b, leaf, off };
+        var changes = new (string what, Action change)[]
+        {
+            ("nothing", () => { }),
+            ("grandparent off", () => a.SetActive(false)),
+            ("grandparent on", () => a.SetActive(true)),
+            ("parent off", () => b.SetActive(false)),
+            ("leaf moved out of the parent that is off", () => leaf.Transform.SetParent(null)),
+            ("leaf under an object that is off", () => leaf.Transform.SetParent(off.Transform)),
+            ("that object on", () => off.SetActive(true)),
+            ("leaf off itself", () => leaf.SetActive(false)),
+            ("leaf back under the parent, both turned on", () => { leaf.Transform.SetParent(b.Transform); leaf.SetActive(true); b.SetActive(true); }),
+            ("destroyed at the end of a frame", () => { scene.Destroy(b); scene.Tick(1 / 60f); }),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            foreach (var o in objects)
+                for (int read = 0; read < 2; read++) Assert.True(FreshActive(o) == o.ActiveInHierarchy, $"{what}: {o.Name}");
+        }
+    }
+
     [Fact]
     public void TheSceneAxes_IdentityLooksAlongZWithXToTheRight_AndYawTurnsForwardTowardsX()
     {

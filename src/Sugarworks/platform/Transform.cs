@@ -265,6 +265,7 @@ public sealed class Transform
         else oldScene?.RemoveRoot(SceneObject);
 
         Parent = parent;
+        SceneObject.HierarchyChanged();
         Version++;
         if (parent != null) parent.children.Add(this);
 
@@ -289,11 +290,13 @@ public sealed class Transform
     {
         if (Parent != null) Parent.children.Remove(this);
         Parent = null;
+        SceneObject.HierarchyChanged();
     }
 
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;
+        SceneObject.HierarchyChanged();
         children.Add(child);
     }
 
