@@ -213,6 +213,39 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         var load = saveSystem.Load();
         while (load.MoveNext()) yield return load.Current;
         saveSystem.Initialize();
+        // The goods and coins the shown buildings will need are made now, a few each frame,
+        // rather than one by one in play whenever a tray or a pile reaches a new height.
+        while (PrepareSpareGoods(SpareCopiesPerFrame) > 0) yield return Wait.NextFrame;
+    }
+
+    /// <summary>
+    /// Spare copies made after the load of each good a shown building makes, and of coins and
+    /// payment markers: a little above the most of each kind a whole farm at the top levels had
+    /// in play at once over two hours of play (about 76 products of the busiest kind, 36 boxes,
+    /// 126 coins, 8 markers).
+    /// </summary>
+    public const int SpareProductsPerKind = 80, SpareBoxesPerKind = 40, SpareCoins = 160, SparePaymentMarkers = 12;
+    /// <summary>Spare copies made in one frame, so the frames after the load stay short (a copy takes some tens of microseconds).</summary>
+    public const int SpareCopiesPerFrame = 40;
+
+    /// <summary>Makes up to <paramref name="most"/> of the spare goods still missing; how many it made.</summary>
+    public int PrepareSpareGoods(int most)
+    {
+        int made = 0;
+        var manager = buildingsManager;
+        foreach (var b in manager.machines)
+            if (b.SceneObject.ActiveSelf && b.GetBehaviour<Production.Machine_>()?.product is { } product)
+                made += Scene.PrepareCopies(product.SceneObject, SpareProductsPerKind, most - made);
+        foreach (var b in manager.trucks)
+            if (b.SceneObject.ActiveSelf && b.GetBehaviour<Production.Truck_>()?.ingredient is { } box)
+                made += Scene.PrepareCopies(box.SceneObject, SpareBoxesPerKind, most - made);
+        foreach (var trees in new[] { manager.strawberryTrees, manager.orangeTrees, manager.blueberryTrees })
+            foreach (var b in trees)
+                if (b.SceneObject.ActiveSelf && b.GetBehaviour<Production.Plant_>()?.ingredientBox is { } box)
+                    made += Scene.PrepareCopies(box.SceneObject, SpareBoxesPerKind, most - made);
+        if (moneyPrefab != null) made += Scene.PrepareCopies(moneyPrefab, SpareCoins, most - made);
+        if (moneySpendPrefab != null) made += Scene.PrepareCopies(moneySpendPrefab, SparePaymentMarkers, most - made);
+        return made;
     }
 
     /// <summary>The farm layout: shows the farm, switches the truck prices and keeps three trucks at their docks.</summary>
