@@ -182,10 +182,27 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         StartRoutine(ShowInterstitialAdCoroutine(time));
     }
 
+    // Asked for at every take while the hands are full: the wait is made once and reused.
+    readonly RoutinePool<InterstitialSteps, Game_> interstitialWaits = new();
+
     public IEnumerator<Wait> ShowInterstitialAdCoroutine(float time)
     {
-        yield return Wait.Seconds(time);
-        if (Ads.IsInterstitialReady) Ads.ShowInterstitial();
+        var steps = interstitialWaits.TakeSteps(this);
+        steps.seconds = time;
+        return steps;
+    }
+
+    /// <summary>Waits the given time, then shows an interstitial if one is ready.</summary>
+    sealed class InterstitialSteps : RoutineSteps<Game_>
+    {
+        public float seconds;
+
+        protected override bool Run(int stage)
+        {
+            if (stage == 0) return WaitThen(Wait.Seconds(seconds), 1);
+            if (Owner.Ads.IsInterstitialReady) Owner.Ads.ShowInterstitial();
+            return false;
+        }
     }
 
     /// <summary>One helper per helper level, up to the top level's number however high the stored level is.</summary>

@@ -43,7 +43,10 @@ public static class JsonRecords
         RequireFields(info);
         into.ResetWrittenCount();
         writer.Reset(into);
-        JsonSerializer.Serialize(writer, value, info);
+        // A generated context writes straight through its own handler, which keeps no state to
+        // allocate; the serializer's general path is left for contexts made at run time.
+        if (info.SerializeHandler is { } write) write(writer, value);
+        else JsonSerializer.Serialize(writer, value, info);
         writer.Flush();
         return into.WrittenSpan;
     }

@@ -95,9 +95,12 @@ public sealed class RoutinePool<TSteps, TOwner> where TSteps : RoutineSteps<TOwn
     readonly Stack<RoutineSteps<TOwner>> resting = new();
 
     /// <summary>A routine for <paramref name="owner"/>, ready to be started.</summary>
-    public IEnumerator<Wait> Take(TOwner owner)
+    public IEnumerator<Wait> Take(TOwner owner) => TakeSteps(owner);
+
+    /// <summary>As <see cref="Take"/>, for steps that are given what they work with before they start.</summary>
+    public TSteps TakeSteps(TOwner owner)
     {
-        var steps = resting.Count > 0 ? resting.Pop() : new TSteps();
+        var steps = resting.Count > 0 ? (TSteps)resting.Pop() : new TSteps();
         steps.Begin(owner, resting);
         return steps;
     }
