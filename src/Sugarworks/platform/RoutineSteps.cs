@@ -3,7 +3,7 @@ namespace Sugarworks.Platform;
 /// <summary>
 /// A routine made once and started again and again, for steps a behaviour takes all game long (a
 /// customer's walk, a helper's trip): an iterator method makes a new object at every start, this
-/// is taken from its <see cref="RoutinePool{T}"/> and goes back there when it ends or is stopped.
+/// is taken from its <see cref="RoutinePool{TSteps, TOwner}"/> and goes back there when it ends or is stopped.
 /// The steps are the numbered stages of <see cref="Run"/>: a stage does its work and either waits
 /// (<see cref="WaitThen"/>, naming the stage that follows the wait) or ends the routine (returns
 /// false). What an iterator would keep in locals are fields, cleared in <see cref="Clear"/>.
