@@ -24,8 +24,10 @@ public class RecordingServicesTests
             audio.Play(clip, new Vector3(i, 0, 0), 1f, 1f, 0f);
         }
         haptics.Vibrate(500);
+        haptics.Vibrate(20);
         Assert.InRange(haptics.Calls.Count, 1, capacity);
-        Assert.Equal("vibrate:500", haptics.Calls[^1]);
+        Assert.Equal("vibrate:20", haptics.Calls[^1]);
+        if (capacity > 1) Assert.Equal("vibrate:500", haptics.Calls[^2]);
         Assert.InRange(audio.Log.Count, 1, capacity);
         Assert.Equal(10 * capacity + 2, audio.Log[^1].Position.X);
     }

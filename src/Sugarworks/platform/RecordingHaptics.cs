@@ -10,7 +10,19 @@ public sealed class RecordingHaptics : IHaptics
     public void Initialize() => Add("initialize");
     public void Pop() => Add("pop");
     public void Selection() => Add("selection");
-    public void Vibrate(int milliseconds) => Add($"vibrate:{milliseconds}");
+    // A coin pile collected asks for the same vibration every time: its entry is made once.
+    string lastVibration = "";
+    int lastVibrationMilliseconds = -1;
+
+    public void Vibrate(int milliseconds)
+    {
+        if (milliseconds != lastVibrationMilliseconds)
+        {
+            lastVibration = $"vibrate:{milliseconds}";
+            lastVibrationMilliseconds = milliseconds;
+        }
+        Add(lastVibration);
+    }
 
     void Add(string call)
     {
