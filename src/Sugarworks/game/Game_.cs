@@ -262,6 +262,9 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
                     made += Scene.PrepareCopies(box.SceneObject, SpareBoxesPerKind, most - made);
         if (moneyPrefab != null) made += Scene.PrepareCopies(moneyPrefab, SpareCoins, most - made);
         if (moneySpendPrefab != null) made += Scene.PrepareCopies(moneySpendPrefab, SparePaymentMarkers, most - made);
+        // The customers the shelves draw, made now and brought into the scene only when they first come.
+        if (clientSpawner?.clientPrefab is { } customer)
+            made += Scene.Pool.Prepare(customer, Customers.ClientSpawner_.ClientsPerShelf * Math.Min(upgrades.shelfsUnlocked, manager.shelves.Length), most - made);
         return made;
     }
 
