@@ -130,7 +130,11 @@ public sealed class ObjectPool
         int made = 0;
         while (stack.Count < spares && made < most)
         {
-            stack.Push(ObjectCopier.Copy(template));
+            // Refilled once now, so the copy owns its collections and the refill at its hand-out
+            // fills them in place.
+            var copy = ObjectCopier.Copy(template);
+            ObjectCopier.Refill(template, copy);
+            stack.Push(copy);
             made++;
         }
         return made;
