@@ -242,6 +242,8 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     /// 126 coins, 8 markers).
     /// </summary>
     public const int SpareProductsPerKind = 80, SpareBoxesPerKind = 40, SpareCoins = 160, SparePaymentMarkers = 12;
+    /// <summary>Tween states made after the load: goods in flight, machines, trees and figures of a whole farm move with a few hundred at once.</summary>
+    public const int SpareTweens = 512;
     /// <summary>Spare copies made in one frame, so the frames after the load stay short (a copy takes some tens of microseconds).</summary>
     public const int SpareCopiesPerFrame = 40;
 
@@ -262,6 +264,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
                     made += Scene.PrepareCopies(box.SceneObject, SpareBoxesPerKind, most - made);
         if (moneyPrefab != null) made += Scene.PrepareCopies(moneyPrefab, SpareCoins, most - made);
         if (moneySpendPrefab != null) made += Scene.PrepareCopies(moneySpendPrefab, SparePaymentMarkers, most - made);
+        made += Scene.Tweens.Prepare(SpareTweens, most - made);
         // The customers the shelves draw, made now and brought into the scene only when they first come.
         if (clientSpawner?.clientPrefab is { } customer)
             made += Scene.Pool.Prepare(customer, Customers.ClientSpawner_.ClientsPerShelf * Math.Min(upgrades.shelfsUnlocked, manager.shelves.Length), most - made);
