@@ -230,9 +230,11 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         var load = saveSystem.Load();
         while (load.MoveNext()) yield return load.Current;
         saveSystem.Initialize();
-        // The goods and coins the shown buildings will need are made now, a few each frame,
-        // rather than one by one in play whenever a tray or a pile reaches a new height.
-        while (PrepareSpareGoods(SpareCopiesPerFrame) > 0) yield return Wait.NextFrame;
+        // The goods and coins the shown buildings will need are made from the next frame on (the
+        // first picture waits for nothing of it), a few each frame, rather than one by one in play
+        // whenever a tray or a pile reaches a new height.
+        do yield return Wait.NextFrame;
+        while (PrepareSpareGoods(SpareCopiesPerFrame) > 0);
     }
 
     /// <summary>
