@@ -30,9 +30,24 @@ public static unsafe class GpuMesh
             mesh.TexCoords[i * 2] = uvs[i].X;
             mesh.TexCoords[i * 2 + 1] = uvs[i].Y;
         }
+        if (data.HasColors)
+        {
+            mesh.AllocColors();
+            var colors = data.Colors;
+            for (int i = 0; i < data.VertexCount; i++)
+            {
+                var c = colors[i];
+                mesh.Colors[i * 4] = ToByte(c.X);
+                mesh.Colors[i * 4 + 1] = ToByte(c.Y);
+                mesh.Colors[i * 4 + 2] = ToByte(c.Z);
+                mesh.Colors[i * 4 + 3] = ToByte(c.W);
+            }
+        }
         var indices = data.Indices;
         for (int i = 0; i < indices.Count; i++) mesh.Indices[i] = indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

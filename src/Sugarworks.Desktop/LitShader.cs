@@ -5,25 +5,20 @@ using RlMaterial = Raylib_cs.Material;
 namespace Sugarworks.Desktop;
 
 /// <summary>
-/// The lit shader in one of its two forms (one mesh per draw, or many instances per draw) with
-/// the Raylib material it is drawn through; a surface's colour and texture go into the
-/// material's diffuse map before each draw.
+/// The lit shader in one of its two forms (a plain surface or a textured one) with the Raylib
+/// material it is drawn through; a surface's colour and texture go into the material's diffuse
+/// map before each draw.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    readonly int uvTransform, lighting, textured, lightDir, lightColor, ambientSky, ambientGround, viewPos, fogColor, fogRange;
+    readonly int uvTransform, lighting, lightDir, lightColor, ambientSky, ambientGround, viewPos, fogColor, fogRange;
 
-    public LitShader(bool instanced)
+    public LitShader(bool plain)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSources.LitInstancedVertex : ShaderSources.LitVertex, ShaderSources.LitFragment);
-        if (instanced)
-        {
-            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        }
+        Plain = plain;
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(plain), plain ? ShaderSources.PlainFragment : ShaderSources.TexturedFragment);
         uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
         lighting = Raylib.GetShaderLocation(Shader, "lighting");
-        textured = Raylib.GetShaderLocation(Shader, "textured");
         lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -37,6 +32,8 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+    /// <summary>The form for surfaces without a texture of their own: no texture read, the whole colour worked out per vertex.</summary>
+    public bool Plain { get; }
     public RlMaterial Material;
     /// <summary>False when the driver refused the program (Raylib then falls back to its default shader).</summary>
     public bool IsValid { get; }
@@ -52,14 +49,9 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogRange, l.FogRange, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>
-    /// Colour, texture, texture tiling/offset (xy scale, zw offset) and whether light applies, for
-    /// the next draws; a surface without a texture of its own (<paramref name="plain"/>) skips the
-    /// texture read, which is most of a software rasteriser's per-pixel cost.
-    /// </summary>
-    public void SetSurface(Color color, Texture2D texture, Vector4 tilingOffset, bool lit, bool plain = false)
+    /// <summary>Colour, texture, texture tiling/offset (xy scale, zw offset) and whether light applies, for the next draws.</summary>
+    public void SetSurface(Color color, Texture2D texture, Vector4 tilingOffset, bool lit)
     {
-        Raylib.SetShaderValue(Shader, textured, plain ? 0f : 1f, ShaderUniformDataType.Float);
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Raylib.SetShaderValue(Shader, uvTransform, tilingOffset, ShaderUniformDataType.Vec4);

@@ -1,10 +1,12 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Sugarworks.Desktop;
 
 /// <summary>
-/// A triangle mesh on the CPU side: positions, normals, texture coordinates and 16-bit indices,
-/// wound counter-clockwise seen from outside. Built once, uploaded once.
+/// A triangle mesh on the CPU side: positions, normals, texture coordinates, 16-bit indices and,
+/// for merged meshes of many surfaces, a colour per vertex; wound counter-clockwise seen from
+/// outside. Built once, uploaded once.
 /// </summary>
 public sealed class MeshData
 {
@@ -15,6 +17,8 @@ public sealed class MeshData
     readonly List<Vector3> normals = new();
     readonly List<Vector2> texCoords = new();
     readonly List<ushort> indices = new();
+    // Empty until a coloured mesh is appended; then one per vertex, white for vertices added without one.
+    readonly List<Vector4> colors = new();
 
     public int VertexCount => positions.Count;
     public int TriangleCount => indices.Count / 3;
@@ -22,6 +26,13 @@ public sealed class MeshData
     public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<Vector2> TexCoords => texCoords;
     public IReadOnlyList<ushort> Indices => indices;
+    public ReadOnlySpan<Vector3> PositionSpan => CollectionsMarshal.AsSpan(positions);
+    public ReadOnlySpan<Vector3> NormalSpan => CollectionsMarshal.AsSpan(normals);
+    public ReadOnlySpan<Vector2> TexCoordSpan => CollectionsMarshal.AsSpan(texCoords);
+    public ReadOnlySpan<ushort> IndexSpan => CollectionsMarshal.AsSpan(indices);
+    /// <summary>A colour per vertex (RGBA, 0…1), or none when no coloured mesh was appended.</summary>
+    public IReadOnlyList<Vector4> Colors => colors;
+    public bool HasColors => colors.Count > 0;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
@@ -46,8 +57,11 @@ public sealed class MeshData
         AddTriangle(a, c, d);
     }
 
-    /// <summary>Appends another mesh moved by a transform (row-vector convention); normals follow its inverse transpose.</summary>
-    public void Append(MeshData other, Matrix4x4 transform)
+    /// <summary>
+    /// Appends another mesh moved by a transform (row-vector convention); normals follow its
+    /// inverse transpose. With <paramref name="color"/>, its vertices carry that colour.
+    /// </summary>
+    public void Append(MeshData other, Matrix4x4 transform, Vector4? color = null)
     {
         Matrix4x4.Invert(transform, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -61,6 +75,12 @@ public sealed class MeshData
             float len = n.Length();
             normals.Add(len > 1e-12f ? n / len : Vector3.UnitY);
             texCoords.Add(other.texCoords[i]);
+        }
+        if (color != null || HasColors)
+        {
+            while (colors.Count < start) colors.Add(Vector4.One);
+            var vertexColor = color ?? Vector4.One;
+            for (int i = 0; i < other.VertexCount; i++) colors.Add(vertexColor);
         }
         for (int i = 0; i < other.indices.Count; i += 3)
         {
@@ -95,6 +115,7 @@ public sealed class MeshData
         normals.Clear();
         texCoords.Clear();
         indices.Clear();
+        colors.Clear();
     }
 
     public Platform.Bounds ComputeBounds()

@@ -9,6 +9,10 @@ public enum MeshDetail
     Full,
     /// <summary>For parts a few dozen pixels across (goods, coins, fruit), where the cut does not show.</summary>
     Light,
+    /// <summary>For parts a dozen pixels across or less (a lemon's tip, a nugget, a berry): six sides, still round.</summary>
+    Tiny,
+    /// <summary>For parts a few pixels across, far off or very small: four sides, a box for a rounded box.</summary>
+    Speck,
 }
 
 /// <summary>
@@ -26,6 +30,10 @@ public static class MeshFactory
 
     /// <summary>A part placed smaller than this on its largest axis, in world units, gets the light cut.</summary>
     public const float LightBelow = 0.6f;
+    /// <summary>A part placed smaller than this on its largest axis, in world units, gets the tiny cut.</summary>
+    public const float TinyBelow = 0.25f;
+    /// <summary>Seen this many pixels across or fewer, a part gets the light, tiny or speck cut, whatever its size in the world.</summary>
+    public const float LightPixels = 48, TinyPixels = 18, SpeckPixels = 7;
 
     /// <summary>The cut for a unit shape placed by <paramref name="placed"/> (row-vector convention: rows are the axes).</summary>
     public static MeshDetail DetailFor(in Matrix4x4 placed)
@@ -33,13 +41,39 @@ public static class MeshFactory
         float x = placed.M11 * placed.M11 + placed.M12 * placed.M12 + placed.M13 * placed.M13;
         float y = placed.M21 * placed.M21 + placed.M22 * placed.M22 + placed.M23 * placed.M23;
         float z = placed.M31 * placed.M31 + placed.M32 * placed.M32 + placed.M33 * placed.M33;
-        return MathF.Max(x, MathF.Max(y, z)) < LightBelow * LightBelow ? MeshDetail.Light : MeshDetail.Full;
+        float largest = MathF.Max(x, MathF.Max(y, z));
+        return largest < TinyBelow * TinyBelow ? MeshDetail.Tiny : largest < LightBelow * LightBelow ? MeshDetail.Light : MeshDetail.Full;
+    }
+
+    /// <summary>
+    /// The cut for a unit shape placed by <paramref name="placed"/> as the eye at <paramref name="eye"/>
+    /// sees it, <paramref name="pixelsPerUnit"/> being how many pixels one unit spans at a distance
+    /// of one: the world-size cut, or a cheaper one when the part is only a few pixels on screen.
+    /// </summary>
+    public static MeshDetail DetailFor(in Matrix4x4 placed, Vector3 eye, float pixelsPerUnit)
+    {
+        var byWorld = DetailFor(placed);
+        if (byWorld == MeshDetail.Speck) return byWorld;
+        float x = placed.M11 * placed.M11 + placed.M12 * placed.M12 + placed.M13 * placed.M13;
+        float y = placed.M21 * placed.M21 + placed.M22 * placed.M22 + placed.M23 * placed.M23;
+        float z = placed.M31 * placed.M31 + placed.M32 * placed.M32 + placed.M33 * placed.M33;
+        float distance = MathF.Max(Vector3.Distance(eye, placed.Translation), 0.01f);
+        float pixels = MathF.Sqrt(MathF.Max(x, MathF.Max(y, z))) * pixelsPerUnit / distance;
+        var bySight = pixels < SpeckPixels ? MeshDetail.Speck : pixels < TinyPixels ? MeshDetail.Tiny : pixels < LightPixels ? MeshDetail.Light : MeshDetail.Full;
+        return bySight > byWorld ? bySight : byWorld;
     }
 
     /// <summary>Segments around the axis of round shapes, rings of a sphere, steps round a torus's tube.</summary>
     readonly record struct Cut(int Round, int SphereStacks, int TorusTube);
 
-    static Cut CutOf(MeshDetail detail) => detail == MeshDetail.Light ? new Cut(8, 4, 4) : new Cut(12, 6, 6);
+    // The tiny cut's six sides reach the unit box on one axis only: nobody sees that on a part of a few pixels.
+    static Cut CutOf(MeshDetail detail) => detail switch
+    {
+        MeshDetail.Speck => new Cut(4, 2, 3),
+        MeshDetail.Tiny => new Cut(6, 4, 4),
+        MeshDetail.Light => new Cut(8, 4, 4),
+        _ => new Cut(12, 6, 6),
+    };
 
     public static MeshData Build(MeshShape shape, MeshDetail detail = MeshDetail.Full)
     {
@@ -48,7 +82,11 @@ public static class MeshFactory
         switch (shape)
         {
             case MeshShape.Box: AddBox(mesh); break;
-            case MeshShape.RoundedBox: AddRoundedBox(mesh); break;
+            case MeshShape.RoundedBox:
+                if (detail == MeshDetail.Full) AddRoundedBox(mesh);
+                else if (detail == MeshDetail.Speck) AddBox(mesh);
+                else AddChamferedBox(mesh);
+                break;
             case MeshShape.Sphere: AddSphere(mesh, cut); break;
             case MeshShape.Cylinder: AddCylinder(mesh, cut); break;
             case MeshShape.Cone: AddCone(mesh, cut); break;
@@ -126,6 +164,48 @@ public static class MeshFactory
                 mesh.AddQuad(a, a + 1, a + n1 + 1, a + n1);
             }
         }
+    }
+
+    /// <summary>
+    /// The rounded box's cheap cut: each face a flat quad, each edge one bevel quad and each corner
+    /// one triangle between them (44 triangles against 108). Normals are the faces' own, shared
+    /// across the bevels, so the light still rolls round the edges.
+    /// </summary>
+    static void AddChamferedBox(MeshData mesh)
+    {
+        const float r = RoundedBoxRadius;
+        const float inner = 0.5f - r;
+        int start = mesh.VertexCount;
+        // Vertex (corner, axis): the corner of the inner box pushed out along one of its three faces.
+        int Vertex(int corner, int axis) => start + corner * 3 + axis;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var signs = new Vector3((corner & 1) != 0 ? 1 : -1, (corner & 2) != 0 ? 1 : -1, (corner & 4) != 0 ? 1 : -1);
+            for (int axis = 0; axis < 3; axis++)
+            {
+                var normal = Vector3.Zero;
+                normal[axis] = signs[axis];
+                var position = signs * inner + normal * r;
+                // Texture laid over each face along its other two axes.
+                var uv = new Vector2(position[(axis + 1) % 3] + 0.5f, position[(axis + 2) % 3] + 0.5f);
+                mesh.AddVertex(position, normal, uv);
+            }
+        }
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int a = 1 << axis, b = 1 << ((axis + 1) % 3), c = 1 << ((axis + 2) % 3);
+            foreach (int side in new[] { 0, a })
+                mesh.AddQuad(Vertex(side, axis), Vertex(side | b, axis), Vertex(side | b | c, axis), Vertex(side | c, axis));
+            // The four edges running along this axis: between the faces of the other two axes.
+            int bAxis = (axis + 1) % 3, cAxis = (axis + 2) % 3;
+            foreach (int bSide in new[] { 0, b })
+                foreach (int cSide in new[] { 0, c })
+                {
+                    int near = bSide | cSide, far = near | a;
+                    mesh.AddQuad(Vertex(near, bAxis), Vertex(far, bAxis), Vertex(far, cAxis), Vertex(near, cAxis));
+                }
+        }
+        for (int corner = 0; corner < 8; corner++) mesh.AddTriangle(Vertex(corner, 0), Vertex(corner, 1), Vertex(corner, 2));
     }
 
     static void AddSphere(MeshData mesh, Cut cut)

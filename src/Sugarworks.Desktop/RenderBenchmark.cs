@@ -26,7 +26,7 @@ public sealed class RenderBenchmark
     const float PileViewAhead = 2f;
 
     /// <summary>What one side of the comparison drew, median of the rounds.</summary>
-    public readonly record struct Side(double MsPerFrame, double CpuMsPerFrame, int DrawCalls, int InstancedCalls, int Triangles, int Culled, int Piles);
+    public readonly record struct Side(double MsPerFrame, double CpuMsPerFrame, double MainCpuMsPerFrame, int DrawCalls, int MergedCalls, int Triangles, int Culled, int Piles);
 
     public Side Renderer { get; private set; }
     public Side Naive { get; private set; }
@@ -79,14 +79,16 @@ public sealed class RenderBenchmark
     {
         using var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
+        double mainBefore = ThreadCpu.Milliseconds();
         var clock = Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) drawFrame();
         bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         double ms = clock.Elapsed.TotalMilliseconds / frames;
+        double mainMs = (ThreadCpu.Milliseconds() - mainBefore) / frames;
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
-        return new Side(ms, cpuMs, world.DrawCalls, world.InstancedCalls, world.Triangles, world.Culled, world.PilesDrawn);
+        return new Side(ms, cpuMs, mainMs, world.DrawCalls, world.MergedCalls, world.Triangles, world.Culled, world.PilesDrawn);
     }
 
     static Side Median(Side[] rounds)
@@ -94,7 +96,8 @@ public sealed class RenderBenchmark
         var byTime = (Side[])rounds.Clone();
         Array.Sort(byTime, (a, b) => a.MsPerFrame.CompareTo(b.MsPerFrame));
         var cpu = rounds.Select(r => r.CpuMsPerFrame).Order().ToArray();
-        return byTime[rounds.Length / 2] with { CpuMsPerFrame = cpu[rounds.Length / 2] };
+        var main = rounds.Select(r => r.MainCpuMsPerFrame).Order().ToArray();
+        return byTime[rounds.Length / 2] with { CpuMsPerFrame = cpu[rounds.Length / 2], MainCpuMsPerFrame = main[rounds.Length / 2] };
     }
 
     /// <summary>
@@ -124,9 +127,9 @@ public sealed class RenderBenchmark
     /// <summary>The one line the benchmark prints.</summary>
     public string Summary(float width, float height, QualityStep step) => string.Create(CultureInfo.InvariantCulture,
         $"render benchmark at {width}x{height}, quality {step}{(CoinsPerPile > 0 ? $", {CoinsPerPile} coins on each of {Piles} piles" : "")}: " +
-        $"renderer {Renderer.MsPerFrame:F2} ms/frame ({1000 / Renderer.MsPerFrame:F0} fps; {Renderer.DrawCalls} draw calls, {Renderer.InstancedCalls} instanced, {Renderer.Triangles} triangles, {Renderer.Culled} culled, {Renderer.Piles} merged piles); " +
+        $"renderer {Renderer.MsPerFrame:F2} ms/frame ({1000 / Renderer.MsPerFrame:F0} fps; {Renderer.DrawCalls} draw calls, {Renderer.MergedCalls} merged, {Renderer.Triangles} triangles, {Renderer.Culled} culled, {Renderer.Piles} merged piles); " +
         $"naive {Naive.MsPerFrame:F2} ms/frame ({Naive.DrawCalls} draw calls, {Naive.Triangles} triangles); " +
-        $"speedup {Speedup:F2}; CPU time over all threads per frame: renderer {Renderer.CpuMsPerFrame:F1} ms, naive {Naive.CpuMsPerFrame:F1} ms; the renderer allocates {BytesPerFrame:F0} bytes a frame");
+        $"speedup {Speedup:F2}; CPU time per frame, drawing thread / all threads: renderer {Renderer.MainCpuMsPerFrame:F1} / {Renderer.CpuMsPerFrame:F1} ms, naive {Naive.MainCpuMsPerFrame:F1} / {Naive.CpuMsPerFrame:F1} ms; the renderer allocates {BytesPerFrame:F0} bytes a frame");
 
     public void Write(Utf8JsonWriter json, QualityStep step)
     {
@@ -150,8 +153,9 @@ public sealed class RenderBenchmark
         json.WriteStartObject(name);
         json.WriteNumber("msPerFrame", Math.Round(side.MsPerFrame, 3));
         json.WriteNumber("cpuMsPerFrame", Math.Round(side.CpuMsPerFrame, 3));
+        json.WriteNumber("drawingThreadCpuMsPerFrame", Math.Round(side.MainCpuMsPerFrame, 3));
         json.WriteNumber("drawCalls", side.DrawCalls);
-        json.WriteNumber("instancedCalls", side.InstancedCalls);
+        json.WriteNumber("mergedCalls", side.MergedCalls);
         json.WriteNumber("triangles", side.Triangles);
         json.WriteNumber("culled", side.Culled);
         json.WriteNumber("mergedPiles", side.Piles);

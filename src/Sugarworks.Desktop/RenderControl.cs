@@ -83,7 +83,7 @@ public sealed class RenderControl
     public void WriteWindow(Utf8JsonWriter json, WorldRenderer world, SceneCollector collector)
     {
         json.WriteNumber("drawCalls", world.DrawCalls);
-        json.WriteNumber("instancedCalls", world.InstancedCalls);
+        json.WriteNumber("mergedCalls", world.MergedCalls);
         json.WriteNumber("triangles", world.Triangles);
         json.WriteNumber("culled", world.Culled);
         json.WriteNumber("objects", collector.ObjectCount);

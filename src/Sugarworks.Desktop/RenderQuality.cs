@@ -41,7 +41,12 @@ public static class RenderQuality
     public const string Auto = "auto", Low = "low", High = "high";
     public static readonly string[] Modes = { Auto, Low, High };
     public static readonly int[] MsaaValues = { 0, 2, 4 };
-    public const int DefaultMsaa = 4;
+    /// <summary>
+    /// The edge filter: a window opened with 4× multisampling pays for it on every pixel of every
+    /// frame, the screen's text and UI included and whatever step auto takes (on a software
+    /// rasteriser a third of the frame), so multisampling is the player's explicit choice.
+    /// </summary>
+    public const int DefaultMsaa = 2;
 
     /// <summary>The render scales auto may step through, best first.</summary>
     public static readonly float[] Scales = { 1f, 0.85f, 0.7f };

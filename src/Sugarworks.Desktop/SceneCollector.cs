@@ -22,7 +22,7 @@ public sealed class SceneCollector
     public List<PileItem> Piles { get; } = new();
     public List<RenderItem> Dynamic { get; } = new(InitialItems);
     public List<RenderItem> Static { get; } = new(InitialItems);
-    /// <summary>Changes whenever a static renderer is added, removed, toggled, moved or given other materials.</summary>
+    /// <summary>Changes whenever a static renderer is added, removed, toggled, moved, given other materials or its materials change (merged scenery bakes their colours).</summary>
     public ulong StaticSignature { get; private set; }
     /// <summary>The topmost objects carrying a UI element outside world canvases: the roots of the screen's UI trees.</summary>
     public List<SceneObject> ScreenUiRoots { get; } = new();
@@ -79,7 +79,7 @@ public sealed class SceneCollector
                         signature = Mix(signature, (ulong)RuntimeHelpers.GetHashCode(r.Model));
                         var materials = r.Materials;
                         for (int m = 0; m < materials.Length; m++)
-                            signature = Mix(signature, materials[m] is { } mat ? (ulong)RuntimeHelpers.GetHashCode(mat) : 0);
+                            signature = materials[m] is { } mat ? Mix(Mix(signature, (ulong)RuntimeHelpers.GetHashCode(mat)), (ulong)mat.Version) : Mix(signature, 0);
                     }
                     else Dynamic.Add(new RenderItem(r, world));
                     break;

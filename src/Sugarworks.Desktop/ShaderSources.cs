@@ -6,64 +6,43 @@ public static class ShaderSources
     /// <summary>
     /// Lit meshes drawn one by one: Raylib fills mvp, matModel and matNormal per draw. The light
     /// is worked out per vertex: on a software rasteriser the fragment shader is the cost, and on
-    /// low-poly candy shapes smooth vertex lighting looks the same.
+    /// low-poly candy shapes smooth vertex lighting looks the same. A merged mesh brings each
+    /// surface's colour as its vertex colour; other meshes read the default white.
     /// </summary>
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
+    public static string LitVertex(bool plain) => Header(plain) + """
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec4 uvTransform;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragLight;
-        """ + Lighting + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragLight = lightAt(fragPosition, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            shade(world, n, colDiffuse * vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
-    /// Lit meshes drawn many at once: each instance brings its model matrix as an attribute and mvp
-    /// is view × projection. Normals use the instance's own rotation-scale, which is right for the
-    /// near-uniform scales of repeated goods and coins.
+    /// What both surface forms share: one sun, a sky/ground ambient and a faint rim towards the eye
+    /// (1 everywhere when unlit), then distance fog into the sky colour. A plain surface (no
+    /// texture) gets its whole colour here, fog included, so its fragment shader only writes it;
+    /// a textured one passes its light and colour on and fogs per pixel after the texture read.
     /// </summary>
-    public const string LitInstancedVertex = """
+    static string Header(bool plain) => """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
+        in vec4 vertexColor;
+        uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragLight;
-        """ + Lighting + """
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragLight = lightAt(world.xyz, normalize(mat3(instanceTransform) * vertexNormal));
-            gl_Position = mvp * world;
-        }
-        """;
-
-    /// <summary>One sun, a sky/ground ambient and a faint rim towards the eye; 1 everywhere when unlit.</summary>
-    const string Lighting = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         uniform float lighting;
         vec3 lightAt(vec3 position, vec3 n)
         {
@@ -72,27 +51,56 @@ public static class ShaderSources
             float rim = pow(1.0 - max(dot(n, normalize(viewPos - position)), 0.0), 3.0) * 0.18;
             return mix(vec3(1.0), ambient + lightColor * (diffuse + rim), lighting);
         }
+        float fogAt(vec3 position)
+        {
+            float f = clamp((distance(viewPos, position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            return f * f;
+        }
+
+        """ + (plain ? """
+        out vec4 fragColor;
+        void shade(vec3 world, vec3 n, vec4 colour)
+        {
+            fragColor = vec4(mix(colour.rgb * lightAt(world, n), fogColor, fogAt(world)), colour.a);
+        }
+
+        """ : """
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void shade(vec3 world, vec3 n, vec4 colour)
+        {
+            fragPosition = world;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vec4(colour.rgb * lightAt(world, n), colour.a);
+        }
+
+        """);
+
+    /// <summary>A plain surface: the colour the vertices worked out, as it is.</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
         """;
 
-    /// <summary>The surface colour under the vertex light, then distance fog into the sky colour.</summary>
-    public const string LitFragment = """
+    /// <summary>A textured surface: the texture under the vertex light and colour, then distance fog into the sky colour.</summary>
+    public const string TexturedFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragLight;
+        in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse;
-            if (textured > 0.5) base *= texture(texture0, fragTexCoord);
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
             float fog = clamp((distance(viewPos, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb * fragLight, fogColor, fog * fog), base.a);
+            finalColor = vec4(mix(base.rgb, fogColor, fog * fog), base.a);
         }
         """;
 

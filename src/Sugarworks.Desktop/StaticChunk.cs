@@ -2,11 +2,12 @@ using Raylib_cs;
 
 namespace Sugarworks.Desktop;
 
-/// <summary>Static scenery of one material in one patch of ground, merged into one mesh in world space.</summary>
+/// <summary>Static scenery of one kind of surface in one patch of ground, merged into one mesh in world space.</summary>
 public sealed class StaticChunk
 {
-    public StaticChunk(Mesh mesh, Platform.Material material, Platform.Bounds bounds)
+    public StaticChunk(Mesh mesh, Platform.Material material, Platform.Bounds bounds, bool colored)
     {
+        Colored = colored;
         Mesh = mesh;
         Material = material;
         Bounds = bounds;
@@ -15,4 +16,6 @@ public sealed class StaticChunk
     public Mesh Mesh { get; }
     public Platform.Material Material { get; }
     public Platform.Bounds Bounds { get; }
+    /// <summary>The colours are in the vertices (plain surfaces of many colours); otherwise the material's colour applies.</summary>
+    public bool Colored { get; }
 }

@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Sugarworks.Desktop;
 
 /// <summary>
-/// Static renderers merged once into one mesh per material and ground patch, so scenery costs a
-/// handful of draw calls; merged again when the collector's static signature changes (a static
-/// object moved, toggled, came or went). Patches keep culling useful on a large farm.
+/// Static renderers merged once into one mesh per kind of surface and ground patch (plain
+/// surfaces of every colour together, their colours in the vertices; a textured material by
+/// itself), so scenery costs a handful of draw calls; merged again when the collector's static
+/// signature changes (a static object moved, toggled, came, went or changed colour). Patches
+/// keep culling useful on a large farm.
 /// </summary>
 public sealed class StaticGeometry : IDisposable
 {
@@ -14,11 +16,16 @@ public sealed class StaticGeometry : IDisposable
     public const float PatchSize = 24f;
 
     readonly Func<Platform.MeshShape, MeshDetail, MeshData> shapeData;
+    readonly SurfaceGroups surfaces;
     readonly List<StaticChunk> chunks = new();
     ulong builtSignature;
     bool built;
 
-    public StaticGeometry(Func<Platform.MeshShape, MeshDetail, MeshData> shapeData) => this.shapeData = shapeData;
+    public StaticGeometry(Func<Platform.MeshShape, MeshDetail, MeshData> shapeData, SurfaceGroups surfaces)
+    {
+        this.shapeData = shapeData;
+        this.surfaces = surfaces;
+    }
 
     public IReadOnlyList<StaticChunk> Chunks => chunks;
     public int Rebuilds { get; private set; }
@@ -52,14 +59,16 @@ public sealed class StaticGeometry : IDisposable
                 var material = Slot(materials, part.MaterialSlot) ?? white;
                 var placed = part.Local * world;
                 var shape = shapeData(part.Shape, MeshFactory.DetailFor(placed));
-                var key = (material, px, pz);
+                var group = surfaces.GroupOf(material);
+                var key = (group, px, pz);
                 if (!open.TryGetValue(key, out var mesh) || mesh.VertexCount + shape.VertexCount > MeshData.MaxVertices)
                 {
-                    if (mesh != null) Close(mesh, material);
+                    if (mesh != null) Close(mesh, group);
                     mesh = new MeshData();
                     open[key] = mesh;
                 }
-                mesh.Append(shape, placed);
+                if (SurfaceGroups.IsShared(group)) mesh.Append(shape, placed, material.Color.ToVector4());
+                else mesh.Append(shape, placed);
             }
         }
         foreach (var ((material, _, _), mesh) in open) Close(mesh, material);
@@ -68,7 +77,7 @@ public sealed class StaticGeometry : IDisposable
     void Close(MeshData mesh, Platform.Material material)
     {
         if (mesh.VertexCount == 0) return;
-        chunks.Add(new StaticChunk(GpuMesh.Upload(mesh), material, mesh.ComputeBounds()));
+        chunks.Add(new StaticChunk(GpuMesh.Upload(mesh), material, mesh.ComputeBounds(), mesh.HasColors));
     }
 
     /// <summary>The material of a slot: the slot's own, else slot 0's, else null (the caller uses white).</summary>

@@ -41,6 +41,7 @@ public sealed class WorldPass : IDisposable
         }
         else PlayArea.Begin(screen, area);
         Begin3D(view);
+        world.PixelsPerUnit = area.Y * (offScreen ? step.Scale : 1f) * 0.5f / MathF.Tan(view.VerticalFovDegrees * MathF.PI / 360f);
         world.Draw(scene, view, lighting, ColorConvert.ToRaylib(skyTop), ColorConvert.ToRaylib(skyHorizon));
         particles.Draw(scene.Particles, view);
         DrawCanvases(scene.Canvases, view, area);

@@ -4,15 +4,14 @@ using Raylib_cs;
 namespace Sugarworks.Desktop;
 
 /// <summary>
-/// The 3D pass: static scenery as merged patches, every other renderer culled against the view
-/// and gathered into batches of one mesh and one material; a batch of several is drawn in one
-/// instanced call, a small one mesh by mesh. Blob shadows follow as one instanced call of soft
-/// discs. Software OpenGL pays about 10 µs a draw call, so the number of calls is what counts.
+/// The 3D pass: static scenery as merged patches; every other renderer culled against the view
+/// and merged, placed, into one streamed mesh per kind of surface (see <see cref="SurfaceGroups"/>:
+/// plain surfaces of every colour together, each copy's colour in its vertices); blob shadows
+/// merged the same way. Software OpenGL pays 10–30 µs a draw call and runs its whole pipeline
+/// once per instance of an instanced draw, so a frame of a few dozen calls is what counts.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
-    /// <summary>From this many instances on, a batch is drawn in one instanced call.</summary>
-    public const int InstancingThreshold = 4;
     /// <summary>Batches unused this many frames in a row are dropped (materials that were thrown away).</summary>
     const int BatchIdleLimit = 300;
     /// <summary>A pile unseen this many frames has gone (collected, flown off): its buffers are set aside for the next.</summary>
@@ -32,8 +31,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Mesh[] meshes;
     readonly MeshData[] shapes;
     readonly Mesh shadowQuad;
-    readonly LitShader lit;
-    readonly LitShader instanced;
+    // For textured and for plain surfaces.
+    readonly LitShader lit, litPlain;
+    readonly SurfaceGroups surfaces;
     readonly TextureLibrary textures;
     readonly StaticGeometry statics;
     // The meshes' vertex data by shape and cut, shared by the merged statics and every merged pile.
@@ -43,6 +43,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Stack<DrawBatch> spareBatches = new();
     readonly Stack<MergedPile> sparePiles = new();
     readonly DrawBatch shadows = new(-1, FallbackMaterial.White);
+    readonly MergedGroup mergedShadows = new(FallbackMaterial.White);
+    readonly MeshData shadowShape;
+    readonly Dictionary<Platform.Material, MergedGroup> groupIndex = new();
+    readonly List<MergedGroup> groups = new();
+    readonly Stack<MergedGroup> spareGroups = new();
     readonly List<StaticChunk> visibleChunks = new();
     readonly Dictionary<Platform.Transform, MergedPile> piles = new();
     readonly List<(MergedPile pile, Matrix4x4 world)> visiblePiles = new();
@@ -55,22 +60,25 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         this.textures = textures;
         var kinds = Enum.GetValues<Platform.MeshShape>();
-        shapes = new MeshData[kinds.Length * 2];
-        meshes = new Mesh[kinds.Length * 2];
+        var details = Enum.GetValues<MeshDetail>();
+        shapes = new MeshData[kinds.Length * details.Length];
+        meshes = new Mesh[kinds.Length * details.Length];
         foreach (var kind in kinds)
-            foreach (var detail in new[] { MeshDetail.Full, MeshDetail.Light })
+            foreach (var detail in details)
             {
                 int id = MeshId(kind, detail);
                 shapes[id] = MeshFactory.Build(kind, detail);
                 meshes[id] = GpuMesh.Upload(shapes[id]);
             }
-        shadowQuad = GpuMesh.Upload(MeshFactory.BuildGroundQuad());
-        lit = new LitShader(instanced: false);
-        instanced = new LitShader(instanced: true);
+        shadowShape = MeshFactory.BuildGroundQuad();
+        shadowQuad = GpuMesh.Upload(shadowShape);
+        lit = new LitShader(plain: false);
+        litPlain = new LitShader(plain: true);
+        surfaces = new SurfaceGroups(textures);
         shapeData = (shape, detail) => shapes[MeshId(shape, detail)];
-        statics = new StaticGeometry(shapeData);
+        statics = new StaticGeometry(shapeData, surfaces);
         compareChunks = chunkOrder.Compare;
-        if (!lit.IsValid || !instanced.IsValid)
+        if (!lit.IsValid || !litPlain.IsValid)
             Console.Error.WriteLine("sugarworks: the lit shader did not compile; drawing with Raylib's plain shader");
     }
 
@@ -78,11 +86,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Triangles sent this frame, shadows included.</summary>
     public int Triangles { get; private set; }
     public int Culled { get; private set; }
-    public int InstancedCalls { get; private set; }
+    /// <summary>Draw calls of moving things and shadows merged this frame.</summary>
+    public int MergedCalls { get; private set; }
     public int StaticRebuilds => statics.Rebuilds;
     /// <summary>Copies of piled goods written into merged pile meshes so far: what laying piles cost.</summary>
     public long PileCopiesWritten { get; private set; }
     public int PilesDrawn => visiblePiles.Count;
+    /// <summary>Pixels one unit spans at a distance of one in the picture being drawn (its height ÷ 2 tan(fov/2)); set before each frame.</summary>
+    public float PixelsPerUnit { get; set; } = 1000;
     /// <summary>
     /// The yardstick of the render benchmark: the same frame with the same shaders and shadows, but
     /// every mesh part of every renderer drawn by its own call with its own surface set, nothing
@@ -90,7 +101,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     public bool Naive { get; set; }
     /// <summary>Where a shape's mesh of one cut sits in the renderer's tables.</summary>
-    public static int MeshId(Platform.MeshShape shape, MeshDetail detail) => (int)shape * 2 + (int)detail;
+    public static int MeshId(Platform.MeshShape shape, MeshDetail detail) => (int)shape * Details + (int)detail;
+    static readonly int Details = Enum.GetValues<MeshDetail>().Length;
     public MeshData ShapeData(Platform.MeshShape shape, MeshDetail detail = MeshDetail.Full) => shapes[MeshId(shape, detail)];
 
     /// <summary>
@@ -100,12 +112,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Color skyTop, Color skyHorizon)
     {
-        DrawCalls = InstancedCalls = Culled = Triangles = 0;
+        DrawCalls = MergedCalls = Culled = Triangles = 0;
         if (!Naive) statics.Update(scene.Static, scene.StaticSignature);
         var frustum = view.Frustum;
+        eye = view.Position;
 
         for (int i = 0; i < batches.Count; i++) batches[i].Reset();
+        for (int i = 0; i < groups.Count; i++) groups[i].Clear();
         shadows.Reset();
+        mergedShadows.Clear();
         var dynamic = scene.Dynamic;
         for (int i = 0; i < dynamic.Count; i++) Gather(dynamic[i], frustum);
         GatherPiles(scene.Piles, frustum);
@@ -122,7 +137,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         lit.SetFrame(lighting);
-        instanced.SetFrame(lighting);
+        litPlain.SetFrame(lighting);
+        // Meshes without vertex colours read this, so only merged ones tint their surfaces.
+        SetDefaultVertexColor();
         // The view mirrors Z, so outward faces wind clockwise on screen.
         Rlgl.SetCullFace(CullFront);
 
@@ -133,6 +150,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         DrawShadows();
         Rlgl.SetCullFace(CullBack);
         DropIdleBatches();
+        DropIdleGroups();
         DropIdlePiles();
     }
 
@@ -158,9 +176,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>Drawn in the second, see-through pass: any alpha short of opaque.</summary>
-    static bool SeeThrough(Platform.Material material) => material.Color.A < 0.999f;
+    static bool SeeThrough(Platform.Material material) => SurfaceGroups.SeeThrough(material);
 
+    static void SetDefaultVertexColor()
+    {
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(VertexColorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    // rlgl binds the vertex colour attribute to this location in every shader it loads.
+    const int VertexColorLocation = 3;
     void DrawPiles(bool transparent)
     {
         for (int i = 0; i < visiblePiles.Count; i++)
@@ -171,12 +196,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 var layer = layers[l];
                 if (SeeThrough(layer.Material) != transparent) continue;
-                SetSurface(lit, layer.Material);
+                var shader = SetSurface(layer.Material, tinted: false);
                 for (int c = 0; c < layer.Chunks.Count; c++)
                 {
                     if (layer.Used[c] == 0) continue;
                     var part = MergedPile.UsedPart(layer, c);
-                    Raylib.DrawMesh(part, lit.Material, world);
+                    Raylib.DrawMesh(part, shader.Material, world);
                     DrawCalls++;
                     Triangles += part.TriangleCount;
                 }
@@ -212,8 +237,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < visibleChunks.Count; i++)
         {
             var chunk = visibleChunks[i];
-            SetSurface(lit, chunk.Material);
-            Raylib.DrawMesh(chunk.Mesh, lit.Material, Matrix4x4.Identity);
+            var shader = SetSurface(chunk.Material, tinted: chunk.Colored);
+            Raylib.DrawMesh(chunk.Mesh, shader.Material, Matrix4x4.Identity);
             DrawCalls++;
             Triangles += chunk.Mesh.TriangleCount;
         }
@@ -238,18 +263,38 @@ public sealed unsafe class WorldRenderer : IDisposable
             var part = parts[p];
             var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
             var placed = part.Local * world;
-            int mesh = MeshId(part.Shape, MeshFactory.DetailFor(placed));
-            var key = (mesh, material);
-            if (!batchIndex.TryGetValue(key, out var batch))
-            {
-                if (spareBatches.TryPop(out batch)) batch.Rebind(mesh, material);
-                else batch = new DrawBatch(mesh, material);
-                batchIndex.Add(key, batch);
-                batches.Add(batch);
-            }
-            batch.Add(Matrix4x4.Transpose(placed));
+            // The yardstick keeps the cut by size in the world; the renderer also cuts by size on screen.
+            int mesh = MeshId(part.Shape, Naive ? MeshFactory.DetailFor(placed) : MeshFactory.DetailFor(placed, eye, PixelsPerUnit));
+            if (Naive) BatchOf(mesh, material).Add(Matrix4x4.Transpose(placed));
+            else GroupOf(surfaces.GroupOf(material)).Add(shapes[mesh], placed, ColorConvert.ToRaylib(material.Color), eye);
         }
     }
+
+    // Where the frame is seen from: merged triangles facing away from it are left out.
+    Vector3 eye;
+
+    MergedGroup GroupOf(Platform.Material material)
+    {
+        if (groupIndex.TryGetValue(material, out var group)) return group;
+        if (spareGroups.TryPop(out group)) group.Rebind(material);
+        else group = new MergedGroup(material);
+        groupIndex.Add(material, group);
+        groups.Add(group);
+        return group;
+    }
+
+    DrawBatch BatchOf(int mesh, Platform.Material material)
+    {
+        var key = (mesh, material);
+        if (batchIndex.TryGetValue(key, out var batch)) return batch;
+        if (spareBatches.TryPop(out batch)) batch.Rebind(mesh, material);
+        else batch = new DrawBatch(mesh, material);
+        batchIndex.Add(key, batch);
+        batches.Add(batch);
+        return batch;
+    }
+
+
 
     void AddShadow(in Platform.Bounds bounds, in Platform.Frustum frustum)
     {
@@ -262,12 +307,14 @@ public sealed unsafe class WorldRenderer : IDisposable
         var area = new Platform.Bounds(new Vector3(c.X - radius, 0, c.Z - radius), new Vector3(c.X + radius, ShadowLift, c.Z + radius));
         if (!Naive && !frustum.Intersects(area)) return;
         var m = Matrix4x4.CreateScale(2 * radius, 1, 2 * radius) * Matrix4x4.CreateTranslation(c.X, ShadowLift, c.Z);
-        shadows.Add(Matrix4x4.Transpose(m));
+        if (Naive) shadows.Add(Matrix4x4.Transpose(m));
+        else mergedShadows.Add(shadowShape, m, Color.White, eye);
     }
 
     void DrawBatches(bool transparent)
     {
         DrawPiles(transparent);
+        DrawGroups(transparent);
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -275,63 +322,84 @@ public sealed unsafe class WorldRenderer : IDisposable
             if (SeeThrough(batch.Material) != transparent) continue;
             var mesh = meshes[batch.Mesh];
             Triangles += mesh.TriangleCount * batch.Count;
-            if (Naive)
+            // The yardstick sets the surface for every draw.
+            var each = batch.Transforms;
+            for (int k = 0; k < batch.Count; k++)
             {
-                var each = batch.Transforms;
-                for (int k = 0; k < batch.Count; k++)
-                {
-                    SetSurface(lit, batch.Material);
-                    Raylib.DrawMesh(mesh, lit.Material, each[k]);
-                }
-                DrawCalls += batch.Count;
+                var shader = SetSurface(batch.Material, tinted: false);
+                Raylib.DrawMesh(mesh, shader.Material, each[k]);
             }
-            else if (batch.Count >= InstancingThreshold && instanced.IsValid)
-            {
-                SetSurface(instanced, batch.Material);
-                fixed (Matrix4x4* t = batch.Transforms) Raylib.DrawMeshInstanced(mesh, instanced.Material, t, batch.Count);
-                DrawCalls++;
-                InstancedCalls++;
-            }
-            else
-            {
-                SetSurface(lit, batch.Material);
-                var transforms = batch.Transforms;
-                for (int k = 0; k < batch.Count; k++) Raylib.DrawMesh(mesh, lit.Material, transforms[k]);
-                DrawCalls += batch.Count;
-            }
+            DrawCalls += batch.Count;
+        }
+    }
+
+    void DrawGroups(bool transparent)
+    {
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var group = groups[i];
+            if (group.IsEmpty || SeeThrough(group.Material) != transparent) continue;
+            var shader = SetSurface(group.Material, tinted: true);
+            DrawMerged(group, shader);
+        }
+    }
+
+    void DrawMerged(MergedGroup group, LitShader shader)
+    {
+        for (int m = 0; m < group.UsedMeshes; m++)
+        {
+            var mesh = group.Flush(m);
+            Raylib.DrawMesh(mesh, shader.Material, Matrix4x4.Identity);
+            DrawCalls++;
+            MergedCalls++;
+            Triangles += mesh.TriangleCount;
         }
     }
 
     void DrawShadows()
     {
-        if (shadows.Count == 0) return;
-        Triangles += 2 * shadows.Count;
+        if (shadows.Count == 0 && mergedShadows.IsEmpty) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         var color = new Color((byte)0, (byte)0, (byte)0, (byte)(ShadowAlpha * 255));
-        if (instanced.IsValid && !Naive)
-        {
-            instanced.SetSurface(color, textures.Blob, NoTiling, lit: false);
-            fixed (Matrix4x4* t = shadows.Transforms) Raylib.DrawMeshInstanced(shadowQuad, instanced.Material, t, shadows.Count);
-            DrawCalls++;
-            InstancedCalls++;
-        }
-        else
-        {
-            lit.SetSurface(color, textures.Blob, NoTiling, lit: false);
-            for (int k = 0; k < shadows.Count; k++) Raylib.DrawMesh(shadowQuad, lit.Material, shadows.Transforms[k]);
-            DrawCalls += shadows.Count;
-        }
+        lit.SetSurface(color, textures.Blob, NoTiling, lit: false);
+        DrawMerged(mergedShadows, lit);
+        for (int k = 0; k < shadows.Count; k++) Raylib.DrawMesh(shadowQuad, lit.Material, shadows.Transforms[k]);
+        DrawCalls += shadows.Count;
+        Triangles += 2 * shadows.Count;
         Rlgl.EnableDepthMask();
     }
 
-    void SetSurface(LitShader shader, Platform.Material material)
+    /// <summary>
+    /// Picks the shader form for a surface (plain or textured), sets the surface on it and returns
+    /// it. A <paramref name="tinted"/> draw takes its colours from the vertices, so the surface's
+    /// own colour stays white.
+    /// </summary>
+    LitShader SetSurface(Platform.Material material, bool tinted)
     {
-        var st = material.HasProperty(Platform.Material.MainTextureOffsetProperty)
+        var texture = textures.For(material);
+        bool plain = texture.Id == textures.White.Id;
+        var shader = plain ? litPlain : lit;
+        var st = !plain && material.HasProperty(Platform.Material.MainTextureOffsetProperty)
             ? material.GetVector(Platform.Material.MainTextureOffsetProperty)
             : NoTiling;
-        var texture = textures.For(material);
-        shader.SetSurface(ColorConvert.ToRaylib(material.Color), texture, st, lit: material.Shader != "Unlit", plain: texture.Id == textures.White.Id);
+        var color = tinted ? Color.White : ColorConvert.ToRaylib(material.Color);
+        shader.SetSurface(color, texture, st, lit: material.Shader != SurfaceGroups.UnlitShader);
+        return shader;
+    }
+
+    void DropIdleGroups()
+    {
+        for (int i = groups.Count - 1; i >= 0; i--)
+        {
+            var g = groups[i];
+            if (!g.IsEmpty) { g.IdleFrames = 0; continue; }
+            if (++g.IdleFrames < BatchIdleLimit) continue;
+            groupIndex.Remove(g.Material);
+            groups.RemoveAt(i);
+            // Kept with its buffers for another surface: textured materials come and go with their goods.
+            spareGroups.Push(g);
+        }
     }
 
     void DropIdleBatches()
@@ -354,7 +422,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         statics.Dispose();
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(shadowQuad);
+        foreach (var g in groups) g.Dispose();
+        foreach (var g in spareGroups) g.Dispose();
+        mergedShadows.Dispose();
         lit.Dispose();
-        instanced.Dispose();
+        litPlain.Dispose();
     }
 }

@@ -99,8 +99,11 @@ public class FrontEndPiecesTests
         ulong first = Signature();
         walker.Transform.Position += Vector3.UnitX;
         Assert.Equal(first, Signature());
-        fixedOne.Material!.Color = Color.Red; // same material, new colour: drawn as it is, no merge needed
-        Assert.Equal(first, Signature());
+        fixedOne.Material!.Color = Color.Red; // same material, new colour: merged scenery bakes colours, so it merges again
+        ulong recoloured = Signature();
+        Assert.NotEqual(first, recoloured);
+        Assert.Equal(recoloured, Signature());
+        first = recoloured;
 
         fenceRoot.Transform.Position += Vector3.UnitZ; // a parent moving moves the scenery
         ulong moved = Signature();

@@ -29,8 +29,9 @@ public class MeshFactoryTests
         Assert.All(new[] { b.Min.X, b.Min.Y, b.Min.Z }, v => Assert.True(v >= -0.5f - eps, $"{shape} pokes out below: {b}"));
         Assert.All(new[] { b.Max.X, b.Max.Y, b.Max.Z }, v => Assert.True(v <= 0.5f + eps, $"{shape} pokes out above: {b}"));
         // Round shapes reach the box on x and z; only the plane and torus may stay flatter in y.
+        // The tiny cut's six sides reach it on x only, which nobody sees on a part of a few pixels.
         Assert.InRange(b.Size.X, 0.97f, 1.001f);
-        Assert.InRange(b.Size.Z, 0.97f, 1.001f);
+        Assert.InRange(b.Size.Z, detail == MeshDetail.Tiny ? 0.85f : 0.97f, 1.001f);
         if (shape is not (MeshShape.Plane or MeshShape.Torus)) Assert.InRange(b.Size.Y, 0.97f, 1.001f);
     }
 
@@ -75,6 +76,27 @@ public class MeshFactoryTests
     }
 
     [Theory]
+    [InlineData(MeshShape.Sphere, MeshDetail.Tiny)]
+    [InlineData(MeshShape.Cylinder, MeshDetail.Tiny)]
+    [InlineData(MeshShape.Cone, MeshDetail.Tiny)]
+    [InlineData(MeshShape.Torus, MeshDetail.Tiny)]
+    [InlineData(MeshShape.Capsule, MeshDetail.Tiny)]
+    [InlineData(MeshShape.RoundedBox, MeshDetail.Light)]   // its tiny cut is the light one
+    [InlineData(MeshShape.Sphere, MeshDetail.Speck)]
+    [InlineData(MeshShape.Cylinder, MeshDetail.Speck)]
+    [InlineData(MeshShape.Torus, MeshDetail.Speck)]
+    public void A_cheaper_cut_has_fewer_triangles_than_the_one_above_and_stays_closed(MeshShape shape, MeshDetail detail)
+    {
+        var cheaper = MeshFactory.Build(shape, detail);
+        var above = MeshFactory.Build(shape, detail - 1);
+        Assert.True(cheaper.TriangleCount < above.TriangleCount, $"{shape} {detail}: {cheaper.TriangleCount} triangles, the cut above {above.TriangleCount}");
+        Assert.True(SignedVolume(cheaper) > (detail == MeshDetail.Speck ? 0.01f : 0.05f), $"{shape} {detail} is not closed outward");
+        // Down to a dozen pixels a part keeps its bulk; a speck of a few pixels may be a diamond.
+        if (detail != MeshDetail.Speck) Assert.InRange(SignedVolume(cheaper), 0.8f * SignedVolume(above), 1.05f * SignedVolume(above));
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0.1f, 0.1f, MeshDetail.Tiny)]       // a berry
     [InlineData(0.28f, 0.11f, 0.28f, MeshDetail.Light)]   // a coin
     [InlineData(0.5f, 0.5f, 0.5f, MeshDetail.Light)]
     [InlineData(0.2f, 0.7f, 0.2f, MeshDetail.Full)]      // small across but long: the long side shows the cut
@@ -83,6 +105,19 @@ public class MeshFactoryTests
     {
         var placed = Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5, 1, -3);
         Assert.Equal(expected, MeshFactory.DetailFor(placed));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 5f, MeshDetail.Light)]    // by its size in the world, near: 100 pixels
+    [InlineData(2f, 30f, MeshDetail.Full)]      // a big part, 67 pixels
+    [InlineData(2f, 60f, MeshDetail.Light)]     // the same farther off: 33 pixels
+    [InlineData(2f, 150f, MeshDetail.Tiny)]     // 13 pixels
+    [InlineData(0.3f, 60f, MeshDetail.Speck)]   // 5 pixels
+    [InlineData(0.1f, 1f, MeshDetail.Tiny)]     // small in the world, close up: never finer than its size in the world says
+    public void Parts_seen_a_few_pixels_across_get_a_cheaper_cut(float side, float distance, MeshDetail expected)
+    {
+        var placed = Matrix4x4.CreateScale(side) * Matrix4x4.CreateTranslation(0, 0, distance);
+        Assert.Equal(expected, MeshFactory.DetailFor(placed, Vector3.Zero, pixelsPerUnit: 1000));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class RenderWindowTests
         // Sixty coins on a pile are drawn as one piece by the renderer and one by one by the naive form.
         Assert.True(naive.GetProperty("drawCalls").GetInt32() > renderer.GetProperty("drawCalls").GetInt32() + 60,
             $"naive {naive.GetProperty("drawCalls")} draw calls, renderer {renderer.GetProperty("drawCalls")}");
-        Assert.Equal(0, naive.GetProperty("instancedCalls").GetInt32());
+        Assert.Equal(0, naive.GetProperty("mergedCalls").GetInt32());
         Assert.Equal(0, naive.GetProperty("culled").GetInt32());
         double speedup = bench.GetProperty("speedup").GetDouble();
         // The report rounds the speedup and each frame time on their own: their ratio agrees to a few thousandths,

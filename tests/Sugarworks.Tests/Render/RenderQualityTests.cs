@@ -209,22 +209,22 @@ public class RenderQualitySettingsTests
         store.SetString(RenderQuality.QualityKey, "ultra");
         store.SetString(RenderQuality.MsaaKey, "lots");
         store.SetString(RenderQuality.ScaleKey, "big");
-        var governor = RenderQuality.Choose(store, null, null, windowMultisampled: true);
+        var governor = RenderQuality.Choose(store, null, null, windowMultisampled: false);
         Assert.Equal("auto", governor.Mode);
-        Assert.Equal("multisample@1", governor.Current.ToString());
+        Assert.Equal("filter@1", governor.Current.ToString());
         store.SetInt(RenderQuality.MsaaKey, 3);
         Assert.Equal(RenderQuality.DefaultMsaa, RenderQuality.MsaaOr(store.GetInt(RenderQuality.MsaaKey)));
     }
 
     [Theory]
-    [InlineData(null, 4)]
-    [InlineData("{\"msaa\": 2}", 2)]
+    [InlineData(null, 2)]
+    [InlineData("{\"msaa\": 4}", 4)]
     [InlineData("{\"msaa\": 0, \"quality\": \"low\"}", 0)]
-    [InlineData("{\"msaa\": 3}", 4)]
-    [InlineData("{\"msaa\": \"2\"}", 4)]
-    [InlineData("{\"msaa\": 2", 4)]
-    [InlineData("[2]", 4)]
-    [InlineData("", 4)]
+    [InlineData("{\"msaa\": 3}", 2)]
+    [InlineData("{\"msaa\": \"4\"}", 2)]
+    [InlineData("{\"msaa\": 4", 2)]
+    [InlineData("[4]", 2)]
+    [InlineData("", 2)]
     public void TheWindowReadsItsMultisamplingFromTheFileBeforeOpeningAndSurvivesDamage(string? content, int expected)
     {
         using var folder = new TempFolder();
