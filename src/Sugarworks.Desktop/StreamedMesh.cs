@@ -47,30 +47,28 @@ public sealed unsafe class StreamedMesh : IDisposable
     {
         int vc = shape.VertexCount, ic = shape.Indices.Count;
         Reserve(VertexCount + vc, IndexCount + ic);
-        Matrix4x4.Invert(placed, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
         var positions = shape.PositionSpan;
-        var normals = shape.NormalSpan;
-        var uvs = shape.TexCoordSpan;
         int at = VertexCount;
-        float* p = mesh.Vertices + at * 3, n = mesh.Normals + at * 3, t = mesh.TexCoords + at * 2;
-        uint* tint = (uint*)mesh.Colors + at;
-        uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
-        for (int v = 0; v < vc; v++)
-        {
-            var pos = Vector3.Transform(positions[v], placed);
-            var nrm = Vector3.Normalize(Vector3.TransformNormal(normals[v], normalMatrix));
-            p[0] = pos.X; p[1] = pos.Y; p[2] = pos.Z;
-            n[0] = nrm.X; n[1] = nrm.Y; n[2] = nrm.Z;
-            t[0] = uvs[v].X; t[1] = uvs[v].Y;
-            tint[v] = packed;
-            p += 3; n += 3; t += 2;
-        }
+        var written = new Span<Vector3>(mesh.Vertices + at * 3, vc);
+        for (int v = 0; v < vc; v++) written[v] = Vector3.Transform(positions[v], placed);
+
+        // Only the corners of the triangles kept need their normal, colour and texture place.
+        Span<bool> used = vc <= 512 ? stackalloc bool[vc] : new bool[vc];
+        used.Clear();
         var indices = shape.IndexSpan;
         ushort* o = mesh.Indices + IndexCount;
-        var written = new ReadOnlySpan<Vector3>(mesh.Vertices + at * 3, vc);
-        // A mirroring placement turns the winding inside out; swapping two corners keeps it outward.
-        bool mirrored = placed.GetDeterminant() < 0;
+        // The placement's cofactors turn normals as its inverse transpose does, up to a scale the
+        // normalising drops; a mirroring placement (negative determinant) would turn them inward,
+        // and turns the winding inside out, so two corners swap to keep it outward.
+        var x = new Vector3(placed.M11, placed.M12, placed.M13);
+        var y = new Vector3(placed.M21, placed.M22, placed.M23);
+        var z = new Vector3(placed.M31, placed.M32, placed.M33);
+        var cx = Vector3.Cross(y, z);
+        bool mirrored = Vector3.Dot(x, cx) < 0;
+        float sign = mirrored ? -1 : 1;
+        var nx = cx * sign;
+        var ny = Vector3.Cross(z, x) * sign;
+        var nz = Vector3.Cross(x, y) * sign;
         int kept = 0;
         for (int i = 0; i < ic; i += 3)
         {
@@ -80,6 +78,23 @@ public sealed unsafe class StreamedMesh : IDisposable
             o[kept + 1] = (ushort)(at + b);
             o[kept + 2] = (ushort)(at + c);
             kept += 3;
+            used[a] = used[b] = used[c] = true;
+        }
+        if (kept == 0) return;
+
+        var normals = shape.NormalSpan;
+        var uvs = shape.TexCoordSpan;
+        var normalsOut = new Span<Vector3>(mesh.Normals + at * 3, vc);
+        var uvsOut = new Span<Vector2>(mesh.TexCoords + at * 2, vc);
+        var tint = new Span<uint>(mesh.Colors + at * 4, vc);
+        uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
+        for (int v = 0; v < vc; v++)
+        {
+            if (!used[v]) continue;
+            var n = normals[v];
+            normalsOut[v] = Vector3.Normalize(n.X * nx + n.Y * ny + n.Z * nz);
+            uvsOut[v] = uvs[v];
+            tint[v] = packed;
         }
         VertexCount += vc;
         IndexCount += kept;

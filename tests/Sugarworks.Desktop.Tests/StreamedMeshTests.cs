@@ -24,7 +24,8 @@ public class StreamedMeshTests
         using var mesh = new StreamedMesh();
         mesh.Append(Box, Matrix4x4.Identity, Color.White, eye);
         Assert.True(triangles == mesh.TriangleCount, $"{view}: {mesh.TriangleCount} triangles");
-        Assert.Equal(Box.VertexCount, mesh.VertexCount);
+        // A copy with no side towards the eye leaves nothing behind.
+        Assert.Equal(triangles == 0 ? 0 : Box.VertexCount, mesh.VertexCount);
     }
 
     [Theory]
