@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Sugarworks.Desktop;
@@ -5,12 +6,36 @@ namespace Sugarworks.Desktop;
 /// <summary>
 /// The instances of one mesh with one material gathered in a frame, as Raylib-layout matrices;
 /// kept from frame to frame so its array is reused, and handed to another mesh and material when
-/// its own have gone out of use, so goods coming and going do not grow fresh arrays.
+/// its own have gone out of use, so goods coming and going do not grow fresh arrays. A batch that
+/// outgrows its array trades it for a larger one from a pool shared by all batches: a big heap
+/// coming back into view on a batch that was handed a small array finds the larger one waiting.
 /// </summary>
 public sealed class DrawBatch
 {
     /// <summary>Instances a batch has room for at first: most batches never grow past it.</summary>
     const int InitialRoom = 64;
+    /// <summary>Largest array the pool keeps, and how many of each size: far past what a farm gathers.</summary>
+    const int LargestPooledRoom = 1 << 16;
+    const int PooledPerSize = 64;
+
+    /// <summary>Larger arrays laid by before the first frame, this many of each size from twice the first room up to <see cref="WarmRoom"/>.</summary>
+    const int WarmPerSize = 16;
+    const int WarmRoom = 512;
+
+    static readonly ArrayPool<Matrix4x4> Arrays = WarmPool();
+
+    /// <summary>A pool already holding some larger arrays, so the first heaps to outgrow their room take them instead of new ones.</summary>
+    static ArrayPool<Matrix4x4> WarmPool()
+    {
+        var pool = ArrayPool<Matrix4x4>.Create(LargestPooledRoom, PooledPerSize);
+        var warm = new Matrix4x4[WarmPerSize][];
+        for (int room = InitialRoom * 2; room <= WarmRoom; room *= 2)
+        {
+            for (int i = 0; i < warm.Length; i++) warm[i] = pool.Rent(room);
+            foreach (var array in warm) pool.Return(array);
+        }
+        return pool;
+    }
 
     public DrawBatch(int mesh, Platform.Material material) => Rebind(mesh, material);
 
@@ -25,7 +50,7 @@ public sealed class DrawBatch
         Count = 0;
         IdleFrames = 0;
     }
-    public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[InitialRoom];
+    public Matrix4x4[] Transforms { get; private set; } = Arrays.Rent(InitialRoom);
     public int Count { get; private set; }
     /// <summary>Frames in a row in which nothing used the batch; long-idle batches are dropped.</summary>
     public int IdleFrames { get; set; }
@@ -34,8 +59,9 @@ public sealed class DrawBatch
     {
         if (Count == Transforms.Length)
         {
-            var grown = new Matrix4x4[Transforms.Length * 2];
+            var grown = Arrays.Rent(Transforms.Length * 2);
             Array.Copy(Transforms, grown, Count);
+            Arrays.Return(Transforms);
             Transforms = grown;
         }
         Transforms[Count++] = raylibTransform;

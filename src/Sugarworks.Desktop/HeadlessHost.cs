@@ -30,13 +30,18 @@ public static class HeadlessHost
         if (settings.LoadProblem != null) errors.WriteLine($"sugarworks: {settings.LoadProblem}");
         using var analytics = new LocalAnalytics(dataDir, errors: errors);
         var playerSettings = PlayerSettings.Load(settings);
+        var haptics = new RecordingHaptics();
+        var audio = new RecordingAudioOutput { Mix = playerSettings.Volumes };
+        // A long run fills both logs to their caps: room for that is made now, not in play.
+        haptics.Calls.Capacity = haptics.Capacity;
+        audio.Log.Capacity = audio.Capacity;
         var services = new SceneServices
         {
             Settings = settings,
             Ads = options.InstantAds ? new Balance.InstantAdService() : new RecordingAdService(),
             Analytics = analytics,
-            Haptics = new RecordingHaptics(),
-            Audio = new RecordingAudioOutput { Mix = playerSettings.Volumes },
+            Haptics = haptics,
+            Audio = audio,
         };
         var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
 

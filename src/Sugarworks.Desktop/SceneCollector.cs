@@ -16,19 +16,21 @@ public sealed class SceneCollector
     public const int PileMinCopies = 24;
     /// <summary>Room the item lists start with: a whole farm's worth, so they do not grow while it fills up.</summary>
     const int InitialItems = 4096;
+    /// <summary>Room for the fewer things: piles, canvases, labels, effects playing and UI roots, which come and go in play.</summary>
+    const int InitialFew = 256;
 
     /// <summary>Piles of like copies are handed over whole (see <see cref="MergedPile"/>); off, every copy is an item of its own.</summary>
     public bool MergePiles { get; set; } = true;
-    public List<PileItem> Piles { get; } = new();
+    public List<PileItem> Piles { get; } = new(InitialFew);
     public List<RenderItem> Dynamic { get; } = new(InitialItems);
     public List<RenderItem> Static { get; } = new(InitialItems);
     /// <summary>Changes whenever a static renderer is added, removed, toggled, moved, given other materials or its materials change (merged scenery bakes their colours).</summary>
     public ulong StaticSignature { get; private set; }
     /// <summary>The topmost objects carrying a UI element outside world canvases: the roots of the screen's UI trees.</summary>
-    public List<SceneObject> ScreenUiRoots { get; } = new();
-    public List<PlacedBehaviour<WorldCanvas>> Canvases { get; } = new();
-    public List<PlacedBehaviour<WorldLabel>> Labels { get; } = new();
-    public List<PlacedBehaviour<ParticleSystem>> Particles { get; } = new();
+    public List<SceneObject> ScreenUiRoots { get; } = new(InitialFew);
+    public List<PlacedBehaviour<WorldCanvas>> Canvases { get; } = new(InitialFew);
+    public List<PlacedBehaviour<WorldLabel>> Labels { get; } = new(InitialFew);
+    public List<PlacedBehaviour<ParticleSystem>> Particles { get; } = new(InitialFew);
     public Camera? Camera { get; private set; }
     public SceneLighting? Lighting { get; private set; }
     public int ObjectCount { get; private set; }

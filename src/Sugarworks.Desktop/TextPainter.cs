@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -14,16 +13,14 @@ namespace Sugarworks.Desktop;
 /// </summary>
 public sealed unsafe class TextPainter : IDisposable
 {
-    public const string FontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-    static readonly int[] AtlasSizes = { 24, 48, 96 };
-    // Printable ASCII, Latin-1, and the few symbols the game's texts use.
-    const string ExtraCharacters = "—–…•←→↑↓✓✔×★☆♥€";
+    public const string FontFile = GlyphBake.FontFile;
+    static readonly int[] AtlasSizes = GlyphBake.Sizes;
     const float SpacingPerPixel = 0.02f;
 
     /// <summary>Outline width as a share of the text's pixel size.</summary>
-    public const float OutlineShare = 0.08f;
+    public const float OutlineShare = GlyphBake.OutlineShare;
 
-    /// <summary>The atlas built at start; the others are built the first time a size needs them.</summary>
+    /// <summary>The atlas uploaded at start; the others are uploaded the first time a size needs them.</summary>
     const int StartAtlas = 1;
 
     readonly Font[] fonts;
@@ -31,21 +28,17 @@ public sealed unsafe class TextPainter : IDisposable
     /// <summary>Per atlas size: built, or fell back to the start atlas because building failed.</summary>
     readonly bool[] ready;
     readonly bool ownFonts;
-    readonly byte[]? fontFile;
-    readonly int[] codepoints = Codepoints();
+    readonly GlyphBake bake;
 
-    public TextPainter()
+    /// <param name="bake">The glyphs rasterised off the frame's thread, started before the window opened; the painter owns it. A fresh one when not given.</param>
+    public TextPainter(GlyphBake? bake = null)
     {
-        string? path = FindFontFile();
+        this.bake = bake ?? new GlyphBake(StartAtlas);
         fonts = new Font[AtlasSizes.Length];
         rims = new Font[AtlasSizes.Length];
         ready = new bool[AtlasSizes.Length];
-        if (path != null)
-        {
-            try { fontFile = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { fontFile = null; }
-        }
-        ownFonts = fontFile != null && Build(StartAtlas);
+        string? path = this.bake.FontPath;
+        ownFonts = path != null && Build(StartAtlas);
         if (!ownFonts)
         {
             Console.Error.WriteLine("sugarworks: DejaVu Sans Bold not found (install fonts-dejavu-core); using the built-in pixel font");
@@ -55,19 +48,28 @@ public sealed unsafe class TextPainter : IDisposable
         FontPath = ownFonts ? path : null;
     }
 
+    /// <summary>
+    /// Puts on the GPU every size whose glyphs are already rasterised, without waiting for the others:
+    /// what the window does while the scene is still loading, so the first frame need not.
+    /// </summary>
+    public void UploadBaked()
+    {
+        if (!ownFonts) return;
+        for (int i = 0; i < ready.Length; i++)
+            if (!ready[i] && bake.IsWaiting(i)) Build(i);
+    }
+
     /// <summary>How many atlases have been built so far (start-up builds one).</summary>
     public int AtlasesBuilt { get; private set; }
 
-    /// <summary>Builds atlas <paramref name="index"/>; on failure that size borrows the start atlas.</summary>
+    /// <summary>Puts atlas <paramref name="index"/> on the GPU; on failure that size borrows the start atlas.</summary>
     bool Build(int index)
     {
-        int size = AtlasSizes[index];
-        int radius = Math.Max(1, (int)MathF.Round(size * OutlineShare));
-        bool built = TryLoad(fontFile!, size, codepoints, radius, out var font, out var rim);
+        var baked = bake.Take(index);
+        bool built = baked != null;
         if (built)
         {
-            fonts[index] = font;
-            rims[index] = rim;
+            Upload(baked!, bake.Codepoints.Length, out fonts[index], out rims[index]);
             AtlasesBuilt++;
         }
         else if (index != StartAtlas)
@@ -79,132 +81,29 @@ public sealed unsafe class TextPainter : IDisposable
         return built;
     }
 
-    /// <summary>
-    /// Rasterises the glyphs into an atlas with room around each glyph for the rim, and builds the
-    /// rim atlas beside it; both share the glyph table, only the texture differs.
-    /// </summary>
-    static bool TryLoad(byte[] file, int size, int[] codepoints, int rimRadius, out Font font, out Font rim)
+    /// <summary>The glyph atlas and its rim as two textures sharing one glyph table; the atlas image is freed.</summary>
+    static void Upload(GlyphBake.Baked baked, int glyphCount, out Font font, out Font rim)
     {
-        font = rim = default;
-        int padding = rimRadius + 1; // rims never reach a neighbour's rectangle
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return false;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
-        if (atlas.Data == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
-        {
-            Raylib.UnloadImage(atlas);
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-            if (recs != null) Raylib.MemFree(recs);
-            return false;
-        }
+        var atlas = baked.Atlas;
         font = new Font
         {
-            BaseSize = size,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = padding,
-            Glyphs = glyphs,
-            Recs = recs,
+            BaseSize = baked.Size,
+            GlyphCount = glyphCount,
+            GlyphPadding = baked.Padding,
+            Glyphs = baked.Glyphs,
+            Recs = baked.Recs,
             Texture = Raylib.LoadTextureFromImage(atlas),
         };
-        var rimPixels = RimAtlas(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, rimRadius);
         rim = font;
-        fixed (byte* p = rimPixels)
+        fixed (byte* p = baked.RimPixels)
             rim.Texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(rim.Texture, TextureFilter.Bilinear);
-        return true;
-    }
-
-    /// <summary>
-    /// The glyphs' coverage grown by a disc of the radius (a maximum over the disc), as white with
-    /// that alpha. Rows of the disc are horizontal spans, so it is a max over short runs per row;
-    /// rows are independent and spread over the cores, since start-up waits for this.
-    /// </summary>
-    public static byte[] RimAtlas(ReadOnlySpan<byte> grayAlpha, int width, int height, int radius)
-    {
-        var alpha = new byte[width * height];
-        for (int i = 0; i < alpha.Length; i++) alpha[i] = grayAlpha[i * 2 + 1];
-        // spans[w][y * width + x]: the maximum over x − w .. x + w of row y.
-        var spans = new byte[radius + 1][];
-        spans[0] = alpha;
-        for (int w = 1; w <= radius; w++)
-        {
-            var previous = spans[w - 1];
-            var grown = new byte[alpha.Length];
-            int half = w;
-            Parallel.For(0, height, y => WidenRow(alpha, previous, grown, y * width, width, half));
-            spans[w] = grown;
-        }
-        var result = new byte[width * height * 2];
-        Parallel.For(0, height, y => DiscRow(spans, result, y, width, height, radius));
-        return result;
-    }
-
-    /// <summary>One row of the next span width: the previous width's maximum and the two new ends.</summary>
-    static void WidenRow(byte[] alpha, byte[] previous, byte[] grown, int row, int width, int half)
-    {
-        for (int x = 0; x < width; x++)
-        {
-            byte m = previous[row + x];
-            if (x >= half && alpha[row + x - half] > m) m = alpha[row + x - half];
-            if (x + half < width && alpha[row + x + half] > m) m = alpha[row + x + half];
-            grown[row + x] = m;
-        }
-    }
-
-    /// <summary>One row of the result: the maximum over the disc's rows, each as wide as the disc is there.</summary>
-    static void DiscRow(byte[][] spans, byte[] result, int y, int width, int height, int radius)
-    {
-        for (int x = 0; x < width; x++)
-        {
-            byte m = 0;
-            for (int dy = -radius; dy <= radius; dy++)
-            {
-                int yy = y + dy;
-                if (yy < 0 || yy >= height) continue;
-                byte v = spans[(int)MathF.Sqrt(radius * radius - dy * dy)][yy * width + x];
-                if (v > m) m = v;
-            }
-            int i = (y * width + x) * 2;
-            result[i] = 255;
-            result[i + 1] = m;
-        }
     }
 
     /// <summary>The font file in use, or null with the built-in font.</summary>
     public string? FontPath { get; }
-
-    static string? FindFontFile()
-    {
-        if (File.Exists(FontFile)) return FontFile;
-        try
-        {
-            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", "DejaVu Sans:bold"]) { RedirectStandardOutput = true, RedirectStandardError = true };
-            using var p = Process.Start(start);
-            if (p == null) return null;
-            string found = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
-            return found.Length > 0 && File.Exists(found) && found.Contains("DejaVu", StringComparison.OrdinalIgnoreCase) ? found : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
-    }
-
-    static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        foreach (var rune in ExtraCharacters.EnumerateRunes()) list.Add(rune.Value);
-        return list.ToArray();
-    }
 
     int AtlasFor(float size)
     {
@@ -293,6 +192,7 @@ public sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
+        bake.Dispose();
         if (!ownFonts) return;
         var unloaded = new HashSet<uint>();
         for (int i = 0; i < fonts.Length; i++)

@@ -10,10 +10,10 @@ public sealed unsafe class TextureLibrary : IDisposable
 
     public TextureLibrary()
     {
-        White = Upload(new byte[] { 255, 255, 255, 255 }, 1, 1, mipmaps: false);
-        Blob = Upload(TexturePainter.PaintBlob(), TexturePainter.Size, TexturePainter.Size, mipmaps: true);
+        White = Upload(new byte[] { 255, 255, 255, 255 }, 1, mipmaps: false);
+        Blob = Upload(TexturePainter.PaintBlob(), TexturePainter.Size, mipmaps: true);
         foreach (var name in new[] { TextureNames.Stripes, TextureNames.Checker, TextureNames.Dots, TextureNames.Planks, TextureNames.Noise })
-            named[name] = Upload(TexturePainter.Paint(name)!, TexturePainter.Size, TexturePainter.Size, mipmaps: true);
+            named[name] = Upload(TexturePainter.Paint(name)!, TexturePainter.Size, mipmaps: true, nearest: name == TextureNames.Noise);
     }
 
     public Texture2D White { get; }
@@ -28,21 +28,24 @@ public sealed unsafe class TextureLibrary : IDisposable
         return name != null && named.TryGetValue(name, out var t) ? t : White;
     }
 
-    static Texture2D Upload(byte[] rgba, int width, int height, bool mipmaps)
+    /// <summary>
+    /// A square RGBA picture on the GPU, repeating, filtered; with mipmaps, its levels are built here first.
+    /// A <paramref name="nearest"/> texture reads one texel from the nearest mip level: the ground's
+    /// noise covers most of the screen, and on a software rasteriser one read instead of four is a
+    /// sixth of the frame's pixel work, with no look to lose on noise.
+    /// </summary>
+    static Texture2D Upload(byte[] rgba, int size, bool mipmaps, bool nearest = false)
     {
+        int levels = 1;
+        var data = mipmaps ? TexturePainter.WithMipmaps(rgba, size, out levels) : rgba;
         Texture2D texture;
-        fixed (byte* p = rgba)
+        fixed (byte* p = data)
         {
-            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            // Bilinear within the nearest mip level: trilinear costs twice the texel reads on a software rasteriser.
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        }
-        else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        // Bilinear within the nearest mip level: trilinear costs twice the texel reads on a software rasteriser.
+        Raylib.SetTextureFilter(texture, mipmaps && nearest ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

@@ -39,6 +39,41 @@ public static class TexturePainter
         return data;
     }
 
+    /// <summary>
+    /// A square RGBA picture followed by its smaller levels down to one pixel, each pixel the mean of
+    /// the four below it, laid one after another as a mipmapped upload takes them. Done here because
+    /// the driver's own mipmap builder on a software rasteriser first compiles a shader for it, a
+    /// tenth of a second before the first frame.
+    /// </summary>
+    public static byte[] WithMipmaps(byte[] rgba, int size, out int levels)
+    {
+        levels = 1;
+        int total = size * size * 4;
+        for (int s = size / 2; s >= 1; s /= 2)
+        {
+            levels++;
+            total += s * s * 4;
+        }
+        var chain = new byte[total];
+        rgba.AsSpan(0, size * size * 4).CopyTo(chain);
+        int from = 0, to = size * size * 4;
+        for (int s = size / 2; s >= 1; s /= 2)
+        {
+            int wide = s * 2;
+            for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            for (int c = 0; c < 4; c++)
+            {
+                int a = from + ((y * 2) * wide + x * 2) * 4 + c;
+                int sum = chain[a] + chain[a + 4] + chain[a + wide * 4] + chain[a + wide * 4 + 4];
+                chain[to + (y * s + x) * 4 + c] = (byte)((sum + 2) / 4);
+            }
+            from = to;
+            to += s * s * 4;
+        }
+        return chain;
+    }
+
     static byte[] Fill(Func<int, int, int> grey)
     {
         var data = new byte[Size * Size * 4];

@@ -35,8 +35,9 @@ public sealed class UiPainter
 
     readonly TextPainter text;
     readonly ProgressBarPainter bars;
-    readonly List<ButtonHit> hits = new();
-    readonly List<CanvasFrame> canvases = new();
+    // Room for a busy farm's buttons and canvases from the start, so the lists do not grow in play.
+    readonly List<ButtonHit> hits = new(128);
+    readonly List<CanvasFrame> canvases = new(256);
     /// <summary>Screen pixels per pixel of the canvas being drawn, and the smallest text height wanted, for lifting small labels.</summary>
     float canvasPixelScale = 1f, minTextPixels;
     /// <summary>The interface scale of the screen being drawn.</summary>

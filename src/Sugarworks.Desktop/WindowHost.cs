@@ -33,16 +33,28 @@ public static class WindowHost
 
     static int RunWindow(Options options)
     {
+        // The save, the sound and the scene need no window: they are made on a thread of their own while it
+        // opens, and the glyphs are rasterised on other cores.
+        var starting = SessionStart.Begin(options, out var storedMsaa);
+        var glyphs = new GlyphBake();
         if (!NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling is fixed when the window opens: the flag, else what the settings hold.
-        int msaa = options.Msaa ?? RenderQuality.StoredMsaa(Path.Combine(options.ResolveDataDir(), Platform.FileSettingsStore.FileName));
+        // Multisampling is fixed when the window opens: the flag, else what the settings hold (read by the start
+        // thread as it opens them: reading the file here as well cost this thread about 25 ms).
+        int msaa = options.Msaa ?? storedMsaa.GetAwaiter().GetResult();
         var flags = ConfigFlags.ResizableWindow;
         if (msaa == 4) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // A multisampled window takes about a quarter second to open, which makes this thread's path the
+        // longer one: the window's code is compiled meanwhile on another core (first frame 0.51 s → 0.44 s,
+        // medians of 9 on a whole farm). Without multisampling the scene's thread is the longer path, and
+        // compiling beside it only competed with it (0.42 s → 0.43 s).
+        if (msaa == 4) CodeWarmup.Begin();
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
+            glyphs.Dispose();
+            SessionStart.Abandon(starting);
             Console.Error.WriteLine("sugarworks: could not open a window (an X11 or Wayland display with OpenGL 3.3 is needed)");
             return 1;
         }
@@ -51,7 +63,7 @@ public static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            using var session = new WindowSession(options, windowMultisampled: msaa == 4);
+            using var session = new WindowSession(options, windowMultisampled: msaa == 4, glyphs, starting);
             return options.BenchRenderFrames is int frames ? session.RunRenderBenchmark(frames) : session.Run();
         }
         finally

@@ -66,65 +66,47 @@ public sealed partial class WindowSession : IDisposable
     bool focused = true;
     readonly Replay.ReplayRecorder? recorder;
 
-    public WindowSession(Options options, bool windowMultisampled = false)
+    /// <param name="glyphs">The text's glyphs, started rasterising before the window opened; the session owns them.</param>
+    /// <param name="starting">The stores, sound and scene, started before the window opened (<see cref="SessionStart.Begin"/>); made here when not given.</param>
+    public WindowSession(Options options, bool windowMultisampled = false, GlyphBake? glyphs = null, Task<SessionStart>? starting = null)
     {
         this.options = options;
-        string dataDir = options.ResolveDataDir();
-        var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
-        settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
-        if (settings.LoadProblem != null)
-        {
-            Console.Error.WriteLine($"sugarworks: {settings.LoadProblem}");
-            notice = settings.LoadProblem;
-            noticeSeconds = NoticeSeconds;
-        }
-        analytics = new Platform.LocalAnalytics(dataDir, errors: Console.Error);
-        ads = new DesktopAdService(enabled: !options.NoAds);
-        audio = RaylibAudioOutput.Open(options.NoAudio, Console.Error);
-        playerSettings = PlayerSettings.Load(settings);
-        audio.Mix = playerSettings.Volumes;
-        audio.ApplyVolume();
-        pause = new PauseMenu(playerSettings);
-        adOverlay.StripShown = playerSettings.ShowBanner;
-        controlsCardUp = !playerSettings.ControlsSeen;
-        writeMenuStatus = WriteMenuStatus;
-        if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
-        services = new Platform.SceneServices
-        {
-            Settings = settings,
-            Ads = ads,
-            Analytics = analytics,
-            Haptics = new Platform.RecordingHaptics(),
-            Audio = audio,
-        };
-        ads.BreakStarted += _ => audio.Play(Content.ClipLibrary.Get(Content.ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
-        worldOptions = new GameWorldOptions { Autopilot = options.Autopilot || options.BenchRenderFrames != null, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
-
+        // The window's own things are made while the scene may still be building on its thread.
         textures = new TextureLibrary();
-        text = new TextPainter();
+        text = new TextPainter(glyphs);
         bars = new ProgressBarPainter(textures.White);
         world = new WorldRenderer(textures);
         ui = new UiPainter(text, bars);
         particles = new ParticlePainter(textures.Blob);
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
+
+        // While the scene may still be loading, the other text sizes go to the GPU rather than in the first frame.
+        text.UploadBaked();
+        var start = starting?.GetAwaiter().GetResult() ?? SessionStart.Now(options);
+        settings = start.Settings;
+        if (settings.LoadProblem != null)
+        {
+            notice = settings.LoadProblem;
+            noticeSeconds = NoticeSeconds;
+        }
+        analytics = start.Analytics;
+        ads = start.Ads;
+        audio = start.Audio;
+        playerSettings = start.PlayerSettings;
+        services = start.Services;
+        worldOptions = start.WorldOptions;
         render = new RenderControl(settings, options, windowMultisampled, TargetFps);
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
-        scene = BuildScene();
-        if (startingSave != null) recorder = StartRecording(options.RecordFile!, startingSave);
-    }
-
-    /// <summary>--record: notes every input, click, pause and ad event as it reaches the game.</summary>
-    Replay.ReplayRecorder? StartRecording(string path, byte[] startingSave)
-    {
-        var r = Replay.ReplayRecorder.TryOpen(path, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave), Console.Error);
-        if (r == null) return null;
-        ads.InitializationCompleted += () => r.Ad(Replay.ReplayFile.AdEvent.InitializationCompleted);
-        ads.InterstitialClosed += _ => r.Ad(Replay.ReplayFile.AdEvent.InterstitialClosed);
-        ads.RewardedVideoRewarded += (_, _) => r.Ad(Replay.ReplayFile.AdEvent.RewardedVideoRewarded);
-        interaction.Clicking += button => r.Click(scene, button);
-        return r;
+        scene = start.Scene;
+        recorder = start.Recorder;
+        if (recorder != null) interaction.Clicking += button => recorder.Click(scene, button);
+        pause = new PauseMenu(playerSettings);
+        adOverlay.StripShown = playerSettings.ShowBanner;
+        controlsCardUp = !playerSettings.ControlsSeen;
+        writeMenuStatus = WriteMenuStatus;
+        if (playerSettings.Fullscreen && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Applies a quality mode ("auto", "low" or "high") at once and remembers it: what the pause menu's quality row calls.</summary>
@@ -132,24 +114,16 @@ public sealed partial class WindowSession : IDisposable
 
     public string QualityMode => render.Quality.Mode;
 
-    Platform.Scene BuildScene()
-    {
-        var s = new Platform.Scene(services, options.Seed);
-        GameWorld.Build(s, worldOptions);
-        s.Begin();
-        return s;
-    }
+    Platform.Scene BuildScene() => SessionStart.BuildScene(services, worldOptions, options.Seed);
 
     public int Run()
     {
         // The pacer holds the frame rate, so the window library must not wait as well.
         Raylib.SetTargetFPS(0);
         // The first frame compiles every shader on the software rasteriser: drawing one before
-        // the clock starts keeps that stall out of the game's first frame.
-        // A tick of no time first lays out the saved buildings and stock, so the farm the player
-        // sees first is the one they left, not an empty one for that long second.
-        recorder?.Frame(0f, scene.Input, ads);
-        scene.Tick(0f);
+        // the clock starts keeps that stall out of the game's first frame. The scene has already
+        // had its tick of no time (SessionStart), so the farm the player sees first is the one they
+        // left, not an empty one for that long second.
         Draw(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), capture: null);
         render.FirstFrameShown();
         bool last = false;

@@ -11,7 +11,7 @@ public class FrontEndPiecesTests
         const int size = 21, radius = 4;
         var grayAlpha = new byte[size * size * 2];
         grayAlpha[(10 * size + 10) * 2 + 1] = 200;
-        var rim = TextPainter.RimAtlas(grayAlpha, size, size, radius);
+        var rim = GlyphBake.RimAtlas(grayAlpha, size, size, radius);
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
@@ -135,5 +135,105 @@ public class FrontEndPiecesTests
         c.Collect(scene);
         Assert.Equal(new[] { "Panel", "Loose" }, c.ScreenUiRoots.Select(o => o.Name));
         Assert.Single(c.Canvases);
+    }
+
+    [Fact]
+    public void Batches_that_outgrow_their_room_keep_every_instance_and_never_share_an_array()
+    {
+        // Two batches growing in turns trade arrays through the same pool: an array handed back by one
+        // must never be the one the other still writes into.
+        var a = new DrawBatch(0, new Material("A", Color.White));
+        var b = new DrawBatch(1, new Material("B", Color.White));
+        for (int round = 0; round < 3; round++)
+        {
+            int count = 150 + round * 400;
+            for (int i = 0; i < count; i++)
+            {
+                a.Add(Matrix4x4.CreateTranslation(i, round, 0));
+                b.Add(Matrix4x4.CreateTranslation(-i, round, 1));
+            }
+            Assert.NotSame(a.Transforms, b.Transforms);
+            Assert.Equal(count, a.Count);
+            for (int i = 0; i < count; i++)
+            {
+                Assert.Equal(new Vector3(i, round, 0), a.Transforms[i].Translation);
+                Assert.Equal(new Vector3(-i, round, 1), b.Transforms[i].Translation);
+            }
+            // Handed to another material, a batch starts empty and keeps the room it grew to.
+            var room = a.Transforms;
+            a.Rebind(2, new Material("C", Color.White));
+            b.Reset();
+            Assert.Equal(0, a.Count);
+            Assert.Same(room, a.Transforms);
+        }
+    }
+
+    [Fact]
+    public void Mipmap_levels_halve_down_to_one_pixel_each_the_mean_of_the_four_below()
+    {
+        // A one-pixel checker of black and white greys out at the first smaller level; alpha is averaged apart.
+        const int size = 8;
+        var rgba = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            int i = (y * size + x) * 4;
+            byte v = (byte)((x + y) % 2 == 0 ? 255 : 0);
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = v;
+            rgba[i + 3] = (byte)(x < size / 2 ? 255 : 0);
+        }
+        var chain = TexturePainter.WithMipmaps(rgba, size, out int levels);
+        Assert.Equal(4, levels);
+        Assert.Equal((64 + 16 + 4 + 1) * 4, chain.Length);
+        Assert.Equal(rgba, chain[..rgba.Length]);
+        int level1 = size * size * 4;
+        for (int p = 0; p < 16; p++)
+        {
+            Assert.Equal(128, chain[level1 + p * 4]);
+            Assert.Equal(p % 4 < 2 ? 255 : 0, chain[level1 + p * 4 + 3]);
+        }
+        // The last level is the mean of the whole picture.
+        Assert.Equal(new byte[] { 128, 128, 128, 128 }, chain[^4..]);
+    }
+
+    [Fact]
+    public void Glyphs_baked_off_the_frame_thread_give_every_size_a_rim_that_covers_its_glyphs()
+    {
+        if (!File.Exists(GlyphBake.FontFile)) return; // the built-in font path is the window tests' to cover
+        using var bake = new GlyphBake();
+        Assert.Equal(GlyphBake.FontFile, bake.FontPath);
+        int lastWidth = 0;
+        for (int i = 0; i < GlyphBake.Sizes.Length; i++)
+        {
+            var baked = Assert.IsType<GlyphBake.Baked>(bake.Take(i));
+            var atlas = baked.Atlas;
+            Assert.Equal(GlyphBake.Sizes[i], baked.Size);
+            Assert.True(atlas.Width > lastWidth, "a larger size needs a larger atlas");
+            lastWidth = atlas.Width;
+            Assert.Equal(atlas.Width * atlas.Height * 2, baked.RimPixels.Length);
+            var glyphs = baked.AtlasPixels;
+            int inked = 0;
+            for (int p = 1; p < glyphs.Length; p += 2)
+            {
+                if (glyphs[p] > 0) inked++;
+                Assert.True(baked.RimPixels[p] >= glyphs[p], $"size {baked.Size}: the rim is thinner than its glyph at byte {p}");
+            }
+            Assert.True(inked > bake.Codepoints.Length * 4, $"size {baked.Size}: hardly any ink");
+            GlyphBake.Free(baked, bake.Codepoints.Length);
+        }
+        Assert.Throws<InvalidOperationException>(() => bake.Take(0));
+    }
+
+    [Fact]
+    public void The_warm_up_compiles_the_window_code_without_a_window_and_without_running_any_of_it()
+    {
+        // Run here, with no window: calling into the window library now would bring the test process down.
+        var assembly = typeof(CodeWarmup).Assembly;
+        int compiled = CodeWarmup.CompileNamespace(assembly, typeof(CodeWarmup).Namespace!);
+        int declared = assembly.GetTypes().Where(t => t.Namespace == typeof(CodeWarmup).Namespace && !t.ContainsGenericParameters)
+            .Sum(t => t.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly)
+                .Count(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null));
+        Assert.True(compiled >= declared * 9 / 10, $"compiled {compiled} of {declared} methods with bodies");
+        Assert.Equal(0, CodeWarmup.CompileNamespace(assembly, "No.Such.Namespace"));
     }
 }

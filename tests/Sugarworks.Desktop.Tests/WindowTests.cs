@@ -99,7 +99,8 @@ public class WindowTests
         Assert.True(later.GetProperty("paused").GetBoolean());
         Assert.Equal(pausedAt, later.GetProperty("gameSeconds").GetDouble());
         Stop(game);
-        Assert.Equal(pausedAt, game.ReadReport().GetProperty("gameSeconds").GetDouble(), 3);
+        // The live status rounds the clock to a ten-thousandth; rounding both to places could split them across a boundary.
+        Assert.Equal(pausedAt, game.ReadReport().GetProperty("gameSeconds").GetDouble(), tolerance: 1e-4);
         Assert.InRange(pausedAt, 0.4, 5);
     }
 

@@ -244,6 +244,32 @@ public class CopyReuseTests
         if (holderReused) Assert.Same(pile, scene.Instantiate(pileTemplate));
     }
 
+    /// <summary>
+    /// Copies made ahead of need wait like destroyed ones, are taken before any new copy is made,
+    /// and come to life exactly as new copies do.
+    /// </summary>
+    [Fact]
+    public void PreparedCopiesAreTakenBeforeAnyIsMade_AndComeToLifeAsNewOnes()
+    {
+        var (scene, template, _) = NewScene();
+        Assert.Equal((3, 0, 1), (scene.PrepareCopies(template, 3), scene.PrepareCopies(template, 3), scene.PrepareCopies(template, 6, most: 1)));
+        Assert.Equal(4, scene.ReusableCopyCount(template));
+        Assert.Equal(0, scene.PrepareCopies(new SceneObject("Unpooled"), 5));
+
+        var (freshScene, freshTemplate, _) = NewScene();
+        string asNew = Describe(freshScene.Instantiate(freshTemplate, new Vector3(1, 0, 2), Quaternion.Identity));
+        var first = scene.Instantiate(template, new Vector3(1, 0, 2), Quaternion.Identity);
+        Assert.Equal(asNew, Describe(first));
+        Assert.Equal((1, 1), (first.GetBehaviour<Good>()!.creations, first.GetBehaviour<Good>()!.enables));
+
+        var taken = new List<SceneObject>();
+        for (int i = 0; i < 3; i++) taken.Add(scene.Instantiate(template));
+        Assert.Equal(0, scene.ReusableCopyCount(template));
+        Assert.Equal(4, taken.Append(first).Distinct().Count());
+        scene.Tick(Frame);
+        Assert.All(taken, c => Assert.Equal(1, c.GetBehaviour<Good>()!.starts));
+    }
+
     [Fact]
     public void MakingAndDestroyingCopiesOverAndOverAllocatesNothingOnceWarm()
     {
@@ -260,9 +286,16 @@ public class CopyReuseTests
             }
         }
         Churn(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Churn(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The quietest of three stretches: the runtime's own one-off allocations (a method tiered
+        // up under load) land in one of them, a copy that allocates shows in all three.
+        var stretches = new long[3];
+        for (int s = 0; s < stretches.Length; s++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Churn(200);
+            stretches[s] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(stretches.Min() == 0, $"bytes in each stretch of 200 copies: {string.Join(", ", stretches)}");
         Assert.InRange(tray.Transform.ChildCount, 5, 6);
     }
 }

@@ -75,6 +75,53 @@ public class FileSettingsStoreTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
+    /// <summary>
+    /// A text handed over as UTF-8 from a buffer the caller reuses: the store keeps its own copy,
+    /// reads and writes it like any string, and a repeat of the same bytes is no change.
+    /// </summary>
+    [Fact]
+    public void TextGivenAsUtf8IsCopied_ComparedWithWhatIsHeld_AndWrittenLikeAString()
+    {
+        using var dir = new TempFolder();
+        var store = FileSettingsStore.Open(dir.Path);
+        store.SetString("first", "kept in place");
+        store.SetInt("saveObject", 5);
+        var buffer = new byte[64];
+        int Fill(string text) => Encoding.UTF8.GetBytes(text, buffer);
+
+        string tricky = "糖 \"quoted\" \n 🍭";
+        store.SetUtf8String("saveObject", buffer.AsSpan(0, Fill(tricky)));
+        Fill("overwritten by the caller");
+        Assert.Equal(tricky, store.GetString("saveObject"));
+        Assert.Equal(0, store.GetInt("saveObject"));
+        store.FlushNow();
+        Assert.False(store.IsDirty);
+
+        // (text set next, dirty after it, text read back): the same bytes again are no change,
+        // a shorter or a longer text refills the buffer.
+        foreach (var (text, dirty) in new[] { (tricky, false), ("short", true), ("short", false), (new string('y', 200), true), ("", true), ("", false) })
+        {
+            var bytes = Encoding.UTF8.GetBytes(text);
+            store.SetUtf8String("saveObject", bytes);
+            Array.Fill(bytes, (byte)'!');
+            Assert.Equal((text, dirty), (store.GetString("saveObject"), store.IsDirty));
+            store.FlushNow();
+            Assert.Equal(text, FileSettingsStore.Open(dir.Path).GetString("saveObject"));
+        }
+
+        // Bytes equal to a text stored as a string are no change either, and the order of keys holds.
+        store.SetString("plain", "same");
+        store.FlushNow();
+        store.SetUtf8String("plain", "same"u8);
+        Assert.False(store.IsDirty);
+        store.SetString("saveObject", "a string again");
+        Assert.True(store.IsDirty);
+        store.FlushNow();
+        var reopened = FileSettingsStore.Open(dir.Path);
+        Assert.Equal(new[] { "first", "saveObject", "plain" }, reopened.Keys);
+        Assert.Equal("a string again", reopened.GetString("saveObject"));
+    }
+
     [Fact]
     public void AFailedWriteKeepsTheOldFile_ReportsOnce_AndRecoversLater()
     {

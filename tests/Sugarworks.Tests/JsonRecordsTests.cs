@@ -19,6 +19,25 @@ public class JsonRecordsTests
     }
 
     [Fact]
+    public void TheReusedWriterWritesTheSameText_EachTimeFromAnEmptyBuffer()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(8);
+        using var writer = new System.Text.Json.Utf8JsonWriter(buffer);
+        foreach (var record in new[]
+        {
+            new RecordEnvelope { money = 250, counts = { shelves = 2, machines = 1 }, note = "say \"hi\" 🍬" },
+            new RecordEnvelope { money = 3 },
+            new RecordEnvelope { money = int.MaxValue, note = new string('x', 300) },
+        })
+        {
+            string expected = JsonRecords.Write(record, RecordJsonContext.Default.RecordEnvelope);
+            var utf8 = JsonRecords.WriteUtf8(record, RecordJsonContext.Default.RecordEnvelope, writer, buffer);
+            Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(utf8));
+        }
+        Assert.Throws<ArgumentException>(() => JsonRecords.WriteUtf8(new RecordEnvelope(), FieldlessJsonContext.Default.RecordEnvelope, writer, buffer));
+    }
+
+    [Fact]
     public void ReadingMatchesByKey_IgnoresUnknownKeys_AndKeepsDefaultsForMissingOnes()
     {
         const string text = "{\"counts\":{\"machines\":3,\"extra\":1},\"future\":[1,2],\"money\":7}";

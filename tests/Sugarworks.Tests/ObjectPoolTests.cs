@@ -36,6 +36,40 @@ public class ObjectPoolTests
         for (int i = 0; i < frames; i++) scene.Tick(Frame);
     }
 
+    /// <summary>
+    /// Copies prepared ahead of need stay out of the scene until the pool would make a new one,
+    /// then join it as that new one would, refilled from the template as it is at that moment.
+    /// </summary>
+    [Fact]
+    public void PreparedCopiesJoinTheSceneOnlyWhenHandedOut_AsTheTemplateIsThen()
+    {
+        var scene = TestScenes.New();
+        scene.Begin();
+        var template = Template("Customer");
+        Assert.Equal((2, 0, 1), (scene.Pool.Prepare(template, 2), scene.Pool.Prepare(template, 2), scene.Pool.Prepare(template, 5, most: 1)));
+        Assert.Equal(3, scene.Pool.PreparedCountOf(template));
+        Assert.Null(scene.Find("Customer"));
+
+        template.Transform.LocalScale = new Vector3(3, 3, 3);
+        var first = scene.Pool.Spawn(template, new Vector3(1, 0, 0), Quaternion.Identity);
+        Assert.Equal(2, scene.Pool.PreparedCountOf(template));
+        Assert.Same(scene, first.Scene);
+        Assert.True(first.ActiveInHierarchy);
+        Assert.Equal(new Vector3(3, 3, 3), first.Transform.LocalScale);
+        Assert.Equal(new Vector3(1, 0, 0), first.Transform.Position);
+        Assert.Equal(1, first.GetBehaviour<EnableCounter>()!.Enables);
+        Assert.Equal(1, first.Transform.ChildCount);
+
+        // Handed back, it is parked as any copy; the next hand-out takes it before a prepared one.
+        scene.Pool.Despawn(first);
+        Assert.Same(first, scene.Pool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(2, scene.Pool.PreparedCountOf(template));
+        var others = new[] { scene.Pool.Spawn(template, Vector3.Zero, Quaternion.Identity), scene.Pool.Spawn(template, Vector3.Zero, Quaternion.Identity), scene.Pool.Spawn(template, Vector3.Zero, Quaternion.Identity) };
+        Assert.Equal(0, scene.Pool.PreparedCountOf(template));
+        Assert.Equal(4, others.Append(first).Distinct().Count());
+        Assert.All(others, o => Assert.Equal(1, o.GetBehaviour<EnableCounter>()!.Enables));
+    }
+
     [Fact]
     public void DespawnedCopyIsParkedAndHandedOutAgainWithItsEnableHandlersRun()
     {

@@ -25,6 +25,97 @@ public class TransformTests
         return (scene, parent, child);
     }
 
+    /// <summary>World values computed from scratch: the local matrices and rotations composed up the chain.</summary>
+    static (Matrix4x4 matrix, Quaternion rotation) Fresh(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        if (t.Parent == null) return (m, t.LocalRotation);
+        var (pm, pr) = Fresh(t.Parent);
+        return (m * pm, Quaternion.Normalize(pr * t.LocalRotation));
+    }
+
+    /// <summary>
+    /// World values are kept between reads; every change anywhere up the chain (a pose, a parent
+    /// taken or changed, a copy refilled) must show at the next read, to the bit.
+    /// </summary>
+    [Fact]
+    public void WorldValuesFollowEveryChangeUpTheChain_ExactlyAsComputedAfresh()
+    {
+        var scene = TestScenes.New();
+        var a = scene.CreateObject("a", new Vector3(1, 2, 3));
+        var b = scene.CreateObject("b", new Vector3(0, 1, 0), a.Transform);
+        var c = scene.CreateObject("c", new Vector3(0.5f, 0, 2), b.Transform);
+        var other = scene.CreateObject("other", new Vector3(-4, 0, 1));
+        other.Transform.LocalRotation = Rotations.Euler(10, 30, 0);
+        var leaf = c.Transform;
+        var changes = new (string what, Action change)[]
+        {
+            ("nothing", () => { }),
+            ("grandparent moved", () => a.Transform.LocalPosition = new Vector3(5, 0, -2)),
+            ("grandparent turned", () => a.Transform.LocalRotation = Rotations.Euler(0, 75, 20)),
+            ("parent scaled", () => b.Transform.LocalScale = new Vector3(2, 0.5f, 1.5f)),
+            ("leaf turned", () => leaf.LocalRotation = Rotations.Euler(45, 0, 0)),
+            ("parent moved under another", () => b.Transform.SetParent(other.Transform, keepWorldPose: false)),
+            ("new grandparent turned", () => other.Transform.LocalRotation = Rotations.Euler(0, -120, 5)),
+            ("leaf moved up, keeping its pose", () => leaf.SetParent(other.Transform, keepWorldPose: true)),
+            ("leaf made a root", () => leaf.SetParent(null, keepWorldPose: false)),
+            ("root turned", () => leaf.LocalRotation = Rotations.Euler(0, 10, 0)),
+            ("leaf back under the first parent", () => leaf.SetParent(b.Transform, keepWorldPose: false)),
+            ("the same parent changed twice", () => { b.Transform.LocalPosition = Vector3.Zero; b.Transform.LocalPosition = new Vector3(3, 3, 3); }),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            // Read twice: the first read may remake the values, the second must keep them.
+            for (int read = 0; read < 2; read++)
+            {
+                var (matrix, rotation) = Fresh(leaf);
+                Assert.True(matrix == leaf.LocalToWorld, $"{what}: matrix");
+                Assert.True(rotation == leaf.Rotation, $"{what}: rotation");
+                Assert.True(Vector3.Transform(leaf.LocalPosition, leaf.Parent == null ? Matrix4x4.Identity : Fresh(leaf.Parent).matrix) == leaf.Position, $"{what}: position");
+            }
+        }
+    }
+
+    static bool FreshActive(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (!t.SceneObject.ActiveSelf) return false;
+        return true;
+    }
+
+    /// <summary>Whether an object is active in the hierarchy is kept between reads; every flag or parent change must show at once.</summary>
+    [Fact]
+    public void ActiveInTheHierarchyFollowsEveryFlagAndParentChange()
+    {
+        var scene = TestScenes.New();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b", a.Transform);
+        var leaf = scene.CreateObject("leaf", b.Transform);
+        var off = scene.CreateObject("off");
+        off.SetActive(false);
+        var objects = new[] { a, b, leaf, off };
+        var changes = new (string what, Action change)[]
+        {
+            ("nothing", () => { }),
+            ("grandparent off", () => a.SetActive(false)),
+            ("grandparent on", () => a.SetActive(true)),
+            ("parent off", () => b.SetActive(false)),
+            ("leaf moved out of the parent that is off", () => leaf.Transform.SetParent(null)),
+            ("leaf under an object that is off", () => leaf.Transform.SetParent(off.Transform)),
+            ("that object on", () => off.SetActive(true)),
+            ("leaf off itself", () => leaf.SetActive(false)),
+            ("leaf back under the parent, both turned on", () => { leaf.Transform.SetParent(b.Transform); leaf.SetActive(true); b.SetActive(true); }),
+            ("destroyed at the end of a frame", () => { scene.Destroy(b); scene.Tick(1 / 60f); }),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            foreach (var o in objects)
+                for (int read = 0; read < 2; read++) Assert.True(FreshActive(o) == o.ActiveInHierarchy, $"{what}: {o.Name}");
+        }
+    }
+
     [Fact]
     public void TheSceneAxes_IdentityLooksAlongZWithXToTheRight_AndYawTurnsForwardTowardsX()
     {

@@ -284,6 +284,22 @@ public class TweenTests
         Assert.True(Rotations.Angle(target, item.Transform.LocalRotation) < 0.05f);
     }
 
+    /// <summary>Prepared tween states serve the first tweens of a scene, so even those make nothing.</summary>
+    [Fact]
+    public void PreparedStatesServeTheFirstTweens_WithoutAllocating()
+    {
+        var (scene, _) = NewScene();
+        var movers = Enumerable.Range(0, 40).Select(i => scene.CreateObject("m" + i).Transform).ToArray();
+        Assert.Equal((40, 0, 5), (scene.Tweens.Prepare(40), scene.Tweens.Prepare(40), scene.Tweens.Prepare(50, most: 5)));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in movers) scene.Tweens.Move(t, new Vector3(1, 2, 3), 0.5f).SetEase(Ease.OutCubic);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(40, scene.Tweens.RunningCount);
+        Run(scene, 1f);
+        Assert.All(movers, t => Assert.Equal(new Vector3(1, 2, 3), t.Position));
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void RunningTweensAllocateNothingPerFrame()
     {

@@ -82,6 +82,7 @@ public sealed class ClientAi_ : Behaviour
     public Image? productBubbleImage;
     public SpriteShape[] productsSprites = Array.Empty<SpriteShape>();
     public StateMachine<AiStates> fsm = null!;
+    Func<IEnumerator<Wait>>? buyEnter;
 
     public ClientAi_()
     {
@@ -100,10 +101,22 @@ public sealed class ClientAi_ : Behaviour
         StartRoutine(SetUpBeforeFirstFrame());
     }
 
-    IEnumerator<Wait> SetUpBeforeFirstFrame()
+    // Customers come and go all game long: the routines of a visit are made once per figure and reused.
+    readonly RoutinePool<SetUpSteps, ClientAi_> setUps = new();
+    readonly RoutinePool<CheckDistanceSteps, ClientAi_> walks = new();
+    readonly RoutinePool<BuySteps, ClientAi_> visits = new();
+
+    IEnumerator<Wait> SetUpBeforeFirstFrame() => setUps.Take(this);
+
+    /// <summary>A frame, then the visitor's set-up.</summary>
+    sealed class SetUpSteps : RoutineSteps<ClientAi_>
     {
-        yield return Wait.NextFrame;
-        SetUp();
+        protected override bool Run(int stage)
+        {
+            if (stage == 0) return WaitThen(Wait.NextFrame, 1);
+            Owner.SetUp();
+            return false;
+        }
     }
 
     void SetUp()
@@ -118,7 +131,7 @@ public sealed class ClientAi_ : Behaviour
             fsm = new StateMachine<AiStates>(this)
                 .On(AiStates.Idle, Idle_Enter)
                 .On(AiStates.Find, Find_Enter)
-                .OnRoutine(AiStates.Buy, Buy_Enter)
+                .OnRoutine(AiStates.Buy, buyEnter ??= Buy_Enter)
                 .On(AiStates.Move, Move_Enter)
                 .On(AiStates.Leave, Leave_Enter);
         animator = model.GetBehaviourInChildren<AnimationParameters>()!;
@@ -161,72 +174,116 @@ public sealed class ClientAi_ : Behaviour
     }
 
     /// <summary>Polls for arrival; then buys at the shelf, or, on the way out, leaves the level.</summary>
-    public IEnumerator<Wait> CheckDistance()
-    {
-        // One routine polls the whole walk, so walking allocates nothing.
-        do
-        {
-            yield return Wait.Seconds(ArrivalPollSeconds);
-            animator.SetFloat(WalkingSpeedParameter, agent.Velocity.Length() * WalkingSpeedFactor);
-        }
-        while (agent.RemainingDistance > agent.StoppingDistance);
+    public IEnumerator<Wait> CheckDistance() => walks.Take(this);
 
-        if (leaving) WalkOut();
-        else fsm.ChangeState(AiStates.Buy);
+    /// <summary>One routine polls the whole walk, so walking allocates nothing.</summary>
+    sealed class CheckDistanceSteps : RoutineSteps<ClientAi_>
+    {
+        const int Poll = 1;
+
+        protected override bool Run(int stage)
+        {
+            var ai = Owner;
+            if (stage == Poll)
+            {
+                ai.animator.SetFloat(WalkingSpeedParameter, ai.agent.Velocity.Length() * WalkingSpeedFactor);
+                if (ai.agent.RemainingDistance <= ai.agent.StoppingDistance)
+                {
+                    if (ai.leaving) ai.WalkOut();
+                    else ai.fsm.ChangeState(AiStates.Buy);
+                    return false;
+                }
+            }
+            return WaitThen(Wait.Seconds(ArrivalPollSeconds), Poll);
+        }
     }
 
     /// <summary>The buying visit at <see cref="targetShelf"/>.</summary>
-    public IEnumerator<Wait> Buy_Enter()
+    public IEnumerator<Wait> Buy_Enter() => visits.Take(this);
+
+    /// <summary>
+    /// Faces the shelf and thinks a moment; an empty shelf costs patience, a stocked one sells one
+    /// product after another, each paid in coins with a marker over the money pile, up to a
+    /// random number of products.
+    /// </summary>
+    sealed class BuySteps : RoutineSteps<ClientAi_>
     {
-        HideBubble();
-        // Faces the shelf it buys from; the spot it stands on gives no direction.
-        var shelfAt = targetShelf!.Transform.Position;
-        Transform.LookAt(new Vector3(shelfAt.X, Transform.Position.Y, shelfAt.Z));
-        animator.SetBool(WalkingParameter, false);
-        agent.Speed = 0f;
+        const int LookAtStock = 1, Purchase = 2, AfterMarker = 3;
 
-        yield return Wait.Seconds(Scene.Random.Range(1, 3));
+        Shelf_ shelf = null!;
+        Building_ building = null!;
+        int bought;
+        // The "+price" marker shown for the product just bought.
+        SceneObject? marker;
 
-        var shelf = targetShelf!;
-        if (shelf.totalProducts <= 0)
+        protected override void Clear()
         {
-            patience -= EmptyVisitCost;
-            if (Scene.Random.Value > SadOnEmptyThreshold)
+            shelf = null!;
+            building = null!;
+            marker = null;
+        }
+
+        protected override bool Run(int stage)
+        {
+            var ai = Owner;
+            switch (stage)
             {
-                PlayRandomSadSmileParticle();
-                HideBubble();
+                case 0:
+                {
+                    ai.HideBubble();
+                    // Faces the shelf it buys from; the spot it stands on gives no direction.
+                    var shelfAt = ai.targetShelf!.Transform.Position;
+                    ai.Transform.LookAt(new Vector3(shelfAt.X, ai.Transform.Position.Y, shelfAt.Z));
+                    ai.animator.SetBool(WalkingParameter, false);
+                    ai.agent.Speed = 0f;
+                    return WaitThen(Wait.Seconds(ai.Scene.Random.Range(1, 3)), LookAtStock);
+                }
+                case LookAtStock:
+                    shelf = ai.targetShelf!;
+                    if (shelf.totalProducts <= 0)
+                    {
+                        ai.patience -= EmptyVisitCost;
+                        if (ai.Scene.Random.Value > SadOnEmptyThreshold)
+                        {
+                            ai.PlayRandomSadSmileParticle();
+                            ai.HideBubble();
+                        }
+                        ai.fsm.ChangeState(ai.patience >= 1 ? AiStates.Find : AiStates.Leave);
+                        return false;
+                    }
+                    building = shelf.GetBehaviour<Building_>()!;
+                    bought = 0;
+                    return WaitThen(Wait.Seconds(BeforeFirstPurchaseSeconds), Purchase);
+                case Purchase:
+                {
+                    var product = shelf.GetRandomLastProduct();
+                    if (product == null) return Done(ai);
+                    for (int c = 0; c < product.price; c++) building.SpawnMoney();
+                    var spawner = Hub.clientSpawner;
+                    spawner.ProductsSold++;
+                    spawner.CoinsPaid += product.price;
+                    ai.TakeIntoHands(product);
+                    ai.PlayPurchaseSound();
+                    marker = ShowPaymentMarker(product.price, building);
+                    return WaitThen(Wait.Seconds(MarkerHoldSeconds), AfterMarker);
+                }
+                default: // AfterMarker
+                    ai.Scene.Tweens.MoveLocalAxis(marker!.Transform, Axis.Y, MarkerTopHeight, MarkerFlightSeconds)
+                        .OnComplete(static bubble => bubble.Scene!.Destroy(bubble), marker);
+                    marker = null;
+                    bought++;
+                    if (bought >= ai.Scene.Random.Range(1, MaxProductsPerVisit + 1)) return Done(ai);
+                    return WaitThen(Wait.Seconds(BetweenPurchasesSeconds), Purchase);
             }
-            fsm.ChangeState(patience >= 1 ? AiStates.Find : AiStates.Leave);
-            yield break;
         }
 
-        var building = shelf.GetBehaviour<Building_>()!;
-        int bought = 0;
-        yield return Wait.Seconds(BeforeFirstPurchaseSeconds);
-        while (true)
+        static bool Done(ClientAi_ ai)
         {
-            var product = shelf.GetRandomLastProduct();
-            if (product == null) break;
-            for (int c = 0; c < product.price; c++) building.SpawnMoney();
-            var spawner = Hub.clientSpawner;
-            spawner.ProductsSold++;
-            spawner.CoinsPaid += product.price;
-            TakeIntoHands(product);
-            PlayPurchaseSound();
-            var talkBubble = ShowPaymentMarker(product.price, building);
-
-            yield return Wait.Seconds(MarkerHoldSeconds);
-            Scene.Tweens.MoveLocalAxis(talkBubble.Transform, Axis.Y, MarkerTopHeight, MarkerFlightSeconds)
-                .OnComplete(static bubble => bubble.Scene!.Destroy(bubble), talkBubble);
-
-            bought++;
-            if (bought >= Scene.Random.Range(1, MaxProductsPerVisit + 1)) break;
-            yield return Wait.Seconds(BetweenPurchasesSeconds);
+            ai.patience -= BuyingVisitCost;
+            ai.HideBubble();
+            ai.fsm.ChangeState(ai.patience >= 1 ? AiStates.Find : AiStates.Leave);
+            return false;
         }
-
-        patience -= BuyingVisitCost;
-        HideBubble();
-        fsm.ChangeState(patience >= 1 ? AiStates.Find : AiStates.Leave);
     }
 
     /// <summary>The product flies in an arc onto the stack in the hands, trailing sparkles.</summary>

@@ -44,17 +44,36 @@ public sealed class ClientSpawner_ : Behaviour, IReportContributor
         StartRoutine(SpawnClient());
     }
 
-    /// <summary>One cycle: a frame, a spawn decision, the interval; then the next cycle.</summary>
-    public IEnumerator<Wait> SpawnClient()
-    {
-        yield return Wait.NextFrame;
-        CalculateClientesPerMinute();
-        int shelves = Game_.instance.upgrades.shelfsUnlocked;
-        maxClients = ClientsPerShelf * shelves;
-        if (shelves >= 1 && clientList.Count < maxClients) Spawn();
+    // The cycle starts its successor at its end, all game long: two routines, taken in turn.
+    readonly RoutinePool<SpawnSteps, ClientSpawner_> cycles = new();
 
-        yield return Wait.Seconds(60f / clientesPerMinute + Scene.Random.Range(0, 2));
-        StartRoutine(SpawnClient());
+    /// <summary>One cycle: a frame, a spawn decision, the interval; then the next cycle.</summary>
+    public IEnumerator<Wait> SpawnClient() => cycles.Take(this);
+
+    sealed class SpawnSteps : RoutineSteps<ClientSpawner_>
+    {
+        const int Decide = 1, Next = 2;
+
+        protected override bool Run(int stage)
+        {
+            var spawner = Owner;
+            switch (stage)
+            {
+                case 0:
+                    return WaitThen(Wait.NextFrame, Decide);
+                case Decide:
+                {
+                    spawner.CalculateClientesPerMinute();
+                    int shelves = Game_.instance.upgrades.shelfsUnlocked;
+                    spawner.maxClients = ClientsPerShelf * shelves;
+                    if (shelves >= 1 && spawner.clientList.Count < spawner.maxClients) spawner.Spawn();
+                    return WaitThen(Wait.Seconds(60f / spawner.clientesPerMinute + spawner.Scene.Random.Range(0, 2)), Next);
+                }
+                default: // Next
+                    spawner.StartRoutine(spawner.SpawnClient());
+                    return false;
+            }
+        }
     }
 
     public void CalculateClientesPerMinute()

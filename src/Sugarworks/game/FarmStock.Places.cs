@@ -19,7 +19,6 @@ public sealed partial class FarmStock
         public readonly Dictionary<ProductType, Shelf_> trayOf = new();
         /// <summary>Products the helpers carry, by the tray they go back to; filled afresh at each write.</summary>
         public readonly Dictionary<Shelf_, List<Product_>> handsBackTo = new();
-        public readonly List<Helpers.HelperAi_> helpers = new();
         public readonly Dictionary<string, Shelf_> displays = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Building_> buildings = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Plant_> trees = new(StringComparer.Ordinal);

@@ -49,7 +49,10 @@ public sealed partial class FarmStock
     public FarmStock() => json = new Utf8JsonWriter(buffer);
 
     /// <summary>The stock of the running farm as the stored text.</summary>
-    public string Capture()
+    public string Capture() => Encoding.UTF8.GetString(CaptureUtf8());
+
+    /// <summary>The stored text as UTF-8, in the stock's own buffer: valid until the next capture.</summary>
+    public ReadOnlySpan<byte> CaptureUtf8()
     {
         var game = Game_.instance;
         if (places == null || placesOf != game)
@@ -61,7 +64,7 @@ public sealed partial class FarmStock
         json.Reset(buffer);
         Write(json, game, places);
         json.Flush();
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return buffer.WrittenSpan;
     }
 
     /// <summary>Writes the stock of the running farm as one JSON object (the stored text; the run report's "stock").</summary>
@@ -385,12 +388,14 @@ public sealed partial class FarmStock
     static void GatherHelpersHands(Game_ game, Places places)
     {
         foreach (var list in places.handsBackTo.Values) list.Clear();
-        places.helpers.Clear();
-        game.Scene.FindBehaviours(places.helpers);
-        foreach (var helper in places.helpers)
+        // Hired helpers stand at the scene's root in the order they were hired, the order a walk
+        // of the scene meets them in; the list spares every save that walk.
+        var helpers = game.HiredHelpers;
+        for (int h = 0; h < helpers.Count; h++)
         {
+            var helper = helpers[h];
             var hands = helper.productsHolder;
-            if (hands == null || helper.SceneObject.IsDestroyPending) continue;
+            if (hands == null || helper.SceneObject.IsDestroyPending || helper.SceneObject.IsDestroyed) continue;
             for (int i = 0; i < hands.ChildCount; i++)
                 if (AsGood(hands.GetChild(i)) is Product_ product && places.trayOf.TryGetValue(product.type, out var tray))
                     places.handsBackTo[tray].Add(product);

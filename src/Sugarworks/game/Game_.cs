@@ -82,7 +82,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         set
         {
             money = Saturated(money, value);
-            uiManager.moneyText.Text = value.ToString(CultureInfo.InvariantCulture);
+            uiManager.moneyText.SetNumber(value);
             Save();
         }
     }
@@ -159,10 +159,20 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         saveSystem.Save();
     }
 
-    public IEnumerator<Wait> SaveDebounce()
+    readonly RoutinePool<SaveDebounceSteps, Game_> saveWaits = new();
+
+    public IEnumerator<Wait> SaveDebounce() => saveWaits.Take(this);
+
+    /// <summary>Waits until the moment of the write, which later changes keep moving, then saves.</summary>
+    sealed class SaveDebounceSteps : RoutineSteps<Game_>
     {
-        while (Scene.Clock.Time + SceneClock.TimeTolerance < saveDueAt) yield return Wait.UntilTime(saveDueAt);
-        saveSystem.Save();
+        protected override bool Run(int stage)
+        {
+            var game = Owner;
+            if (game.Scene.Clock.Time + SceneClock.TimeTolerance < game.saveDueAt) return WaitThen(Wait.UntilTime(game.saveDueAt), 1);
+            game.saveSystem.Save();
+            return false;
+        }
     }
 
     /// <summary>Asks for an interstitial after <paramref name="time"/> seconds, once the cooldown has run out.</summary>
@@ -172,10 +182,27 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         StartRoutine(ShowInterstitialAdCoroutine(time));
     }
 
+    // Asked for at every take while the hands are full: the wait is made once and reused.
+    readonly RoutinePool<InterstitialSteps, Game_> interstitialWaits = new();
+
     public IEnumerator<Wait> ShowInterstitialAdCoroutine(float time)
     {
-        yield return Wait.Seconds(time);
-        if (Ads.IsInterstitialReady) Ads.ShowInterstitial();
+        var steps = interstitialWaits.TakeSteps(this);
+        steps.seconds = time;
+        return steps;
+    }
+
+    /// <summary>Waits the given time, then shows an interstitial if one is ready.</summary>
+    sealed class InterstitialSteps : RoutineSteps<Game_>
+    {
+        public float seconds;
+
+        protected override bool Run(int stage)
+        {
+            if (stage == 0) return WaitThen(Wait.Seconds(seconds), 1);
+            if (Owner.Ads.IsInterstitialReady) Owner.Ads.ShowInterstitial();
+            return false;
+        }
     }
 
     /// <summary>One helper per helper level, up to the top level's number however high the stored level is.</summary>
@@ -184,7 +211,16 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         for (int i = 0; i < upgrades.helpersLevel && i < upgrades.TopLevel; i++) SpawnHelper();
     }
 
-    public void SpawnHelper() => Scene.Instantiate(helperPrefab, helperSpawnPoint.Transform.Position, HelperFacing);
+    public void SpawnHelper()
+    {
+        var hired = Scene.Instantiate(helperPrefab, helperSpawnPoint.Transform.Position, HelperFacing);
+        if (hired.GetBehaviour<Helpers.HelperAi_>() is { } helper) hiredHelpers.Add(helper);
+    }
+
+    readonly List<Helpers.HelperAi_> hiredHelpers = new();
+
+    /// <summary>The helpers hired in this scene, in the order they were hired.</summary>
+    public IReadOnlyList<Helpers.HelperAi_> HiredHelpers => hiredHelpers;
 
     /// <summary>Applies the stored record now and restores buildings and helpers one frame later.</summary>
     public void Load() => StartRoutine(LoadRoutine());
@@ -194,6 +230,47 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         var load = saveSystem.Load();
         while (load.MoveNext()) yield return load.Current;
         saveSystem.Initialize();
+        // The goods and coins the shown buildings will need are made from the next frame on (the
+        // first picture waits for nothing of it), a few each frame, rather than one by one in play
+        // whenever a tray or a pile reaches a new height.
+        do yield return Wait.NextFrame;
+        while (PrepareSpareGoods(SpareCopiesPerFrame) > 0);
+    }
+
+    /// <summary>
+    /// Spare copies made after the load of each good a shown building makes, and of coins and
+    /// payment markers: a little above the most of each kind a whole farm at the top levels had
+    /// in play at once over two hours of play (about 76 products of the busiest kind, 36 boxes,
+    /// 126 coins, 8 markers).
+    /// </summary>
+    public const int SpareProductsPerKind = 80, SpareBoxesPerKind = 40, SpareCoins = 160, SparePaymentMarkers = 12;
+    /// <summary>Tween states made after the load: goods in flight, machines, trees and figures of a whole farm move with a few hundred at once.</summary>
+    public const int SpareTweens = 512;
+    /// <summary>Spare copies made in one frame, so the frames after the load stay short (a copy takes some tens of microseconds).</summary>
+    public const int SpareCopiesPerFrame = 40;
+
+    /// <summary>Makes up to <paramref name="most"/> of the spare goods still missing; how many it made.</summary>
+    public int PrepareSpareGoods(int most)
+    {
+        int made = 0;
+        var manager = buildingsManager;
+        foreach (var b in manager.machines)
+            if (b.SceneObject.ActiveSelf && b.GetBehaviour<Production.Machine_>()?.product is { } product)
+                made += Scene.PrepareCopies(product.SceneObject, SpareProductsPerKind, most - made);
+        foreach (var b in manager.trucks)
+            if (b.SceneObject.ActiveSelf && b.GetBehaviour<Production.Truck_>()?.ingredient is { } box)
+                made += Scene.PrepareCopies(box.SceneObject, SpareBoxesPerKind, most - made);
+        foreach (var trees in new[] { manager.strawberryTrees, manager.orangeTrees, manager.blueberryTrees })
+            foreach (var b in trees)
+                if (b.SceneObject.ActiveSelf && b.GetBehaviour<Production.Plant_>()?.ingredientBox is { } box)
+                    made += Scene.PrepareCopies(box.SceneObject, SpareBoxesPerKind, most - made);
+        if (moneyPrefab != null) made += Scene.PrepareCopies(moneyPrefab, SpareCoins, most - made);
+        if (moneySpendPrefab != null) made += Scene.PrepareCopies(moneySpendPrefab, SparePaymentMarkers, most - made);
+        made += Scene.Tweens.Prepare(SpareTweens, most - made);
+        // The customers the shelves draw, made now and brought into the scene only when they first come.
+        if (clientSpawner?.clientPrefab is { } customer)
+            made += Scene.Pool.Prepare(customer, Customers.ClientSpawner_.ClientsPerShelf * Math.Min(upgrades.shelfsUnlocked, manager.shelves.Length), most - made);
+        return made;
     }
 
     /// <summary>The farm layout: shows the farm, switches the truck prices and keeps three trucks at their docks.</summary>

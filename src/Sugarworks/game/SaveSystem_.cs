@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Json;
 using Sugarworks.Platform;
 
 namespace Sugarworks.Game;
@@ -11,6 +13,7 @@ namespace Sugarworks.Game;
 /// written; a bad record starts a fresh game, a bad stock an empty farm, and either never
 /// touches the other.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The JSON writer writes only into the record's own buffer, kept for every save; there is nothing to release.")]
 public sealed class SaveSystem_
 {
     public const string SaveKey = "saveObject";
@@ -38,6 +41,10 @@ public sealed class SaveSystem_
     }
 
     readonly FarmStock stock = new();
+    // The record's text is written into one buffer kept for every save.
+    readonly SaveObject record = new(0, null!);
+    readonly ArrayBufferWriter<byte> recordText = new(512);
+    readonly Utf8JsonWriter recordWriter;
     readonly List<string> problems = new();
     // Until the stored stock is on the farm, the stored text is the farm's stock: saves keep it.
     bool stockRestored;
@@ -50,12 +57,17 @@ public sealed class SaveSystem_
     /// <summary>The stored stock has been laid onto the farm (or found missing or damaged); from now on saves write the live stock.</summary>
     public bool StockRestored => stockRestored;
 
+    public SaveSystem_() => recordWriter = new Utf8JsonWriter(recordText);
+
+    /// <summary>Hands the record and the stock to the settings store as UTF-8 from reused buffers: a save makes no strings.</summary>
     public void Save()
     {
         var game = Game_.instance;
         var settings = Settings;
-        settings.SetString(SaveKey, ToJson(new SaveObject(game.Money, game.upgrades)));
-        if (stockRestored) settings.SetString(StockKey, stock.Capture());
+        record.money = game.Money;
+        record.upgrades = game.upgrades;
+        settings.SetUtf8String(SaveKey, JsonRecords.WriteUtf8(record, SaveJsonContext.Default.SaveObject, recordWriter, recordText));
+        if (stockRestored) settings.SetUtf8String(StockKey, stock.CaptureUtf8());
     }
 
     /// <summary>Applies the stored record at once, then completes one frame later.</summary>

@@ -92,12 +92,26 @@ public sealed class HelperAi_ : Behaviour
         if (Scene.Navigation.SamplePosition(place, SpawnSnapRadius, out var onSurface)) Transform.Position = onSurface;
     }
 
-    public IEnumerator<Wait> Idle_Enter()
+    // A helper works all game long: each routine of its rounds is made once and started again.
+    readonly RoutinePool<IdleSteps, HelperAi_> idles = new();
+    readonly RoutinePool<CheckDistanceSteps, HelperAi_> walks = new();
+    readonly RoutinePool<CollectSteps, HelperAi_> collections = new();
+    readonly RoutinePool<PutSteps, HelperAi_> deliveries = new();
+
+    public IEnumerator<Wait> Idle_Enter() => idles.Take(this);
+
+    /// <summary>Stands for a moment, then looks for work.</summary>
+    sealed class IdleSteps : RoutineSteps<HelperAi_>
     {
-        yield return Wait.Seconds(IdleSeconds);
-        animator.SetBool(WalkingParameter, false);
-        agent.Speed = 0f;
-        fsm.ChangeState(HelperAiStates.Find);
+        protected override bool Run(int stage)
+        {
+            if (stage == 0) return WaitThen(Wait.Seconds(IdleSeconds), 1);
+            var helper = Owner;
+            helper.animator.SetBool(WalkingParameter, false);
+            helper.agent.Speed = 0f;
+            helper.fsm.ChangeState(HelperAiStates.Find);
+            return false;
+        }
     }
 
     public void Find_Enter()
@@ -170,29 +184,39 @@ public sealed class HelperAi_ : Behaviour
         StartRoutine(CheckDistance());
     }
 
-    /// <summary>
-    /// Polls for arrival, then collects at a machine or stocks a shelf. One routine keeps polling
-    /// rather than restarting itself, so walking allocates nothing.
-    /// </summary>
-    public IEnumerator<Wait> CheckDistance()
+    /// <summary>Polls for arrival, then collects at a machine or stocks a shelf.</summary>
+    public IEnumerator<Wait> CheckDistance() => walks.Take(this);
+
+    /// <summary>One routine keeps polling rather than restarting itself, so walking allocates nothing.</summary>
+    sealed class CheckDistanceSteps : RoutineSteps<HelperAi_>
     {
-        while (true)
+        const int Poll = 1;
+
+        protected override bool Run(int stage)
         {
-            yield return Wait.Seconds(ArrivalCheckSeconds);
-            animator.SetFloat(WalkingSpeedParameter, agent.Velocity.Length() * WalkingSpeedShare);
-            if (agent.RemainingDistance <= agent.StoppingDistance) break;
-            if (CannotGetThere())
+            var helper = Owner;
+            if (stage == Poll)
             {
-                // Standing at the end of a path that falls short would poll for ever; drop the
-                // trip and look again after the pause, keeping whatever is carried.
-                if (targetMachine != null) targetMachine = null;
-                else targetShelf = null;
-                fsm.ChangeState(HelperAiStates.Idle);
-                yield break;
+                var agent = helper.agent;
+                helper.animator.SetFloat(WalkingSpeedParameter, agent.Velocity.Length() * WalkingSpeedShare);
+                if (agent.RemainingDistance <= agent.StoppingDistance)
+                {
+                    if (helper.targetMachine != null) helper.fsm.ChangeState(HelperAiStates.Collect);
+                    else if (helper.targetShelf != null) helper.fsm.ChangeState(HelperAiStates.Put);
+                    return false;
+                }
+                if (helper.CannotGetThere())
+                {
+                    // Standing at the end of a path that falls short would poll for ever; drop the
+                    // trip and look again after the pause, keeping whatever is carried.
+                    if (helper.targetMachine != null) helper.targetMachine = null;
+                    else helper.targetShelf = null;
+                    helper.fsm.ChangeState(HelperAiStates.Idle);
+                    return false;
+                }
             }
+            return WaitThen(Wait.Seconds(ArrivalCheckSeconds), Poll);
         }
-        if (targetMachine != null) fsm.ChangeState(HelperAiStates.Collect);
-        else if (targetShelf != null) fsm.ChangeState(HelperAiStates.Put);
     }
 
     bool CannotGetThere() =>
@@ -203,22 +227,33 @@ public sealed class HelperAi_ : Behaviour
     /// room in the hands and stock on the tray. One routine runs step after step rather than
     /// starting a fresh copy for each, so collecting allocates nothing per product.
     /// </summary>
-    public IEnumerator<Wait> Collect_Enter()
+    public IEnumerator<Wait> Collect_Enter() => collections.Take(this);
+
+    sealed class CollectSteps : RoutineSteps<HelperAi_>
     {
-        var tray = targetMachine!.outShelf;
-        while (true)
+        const int AfterPause = 1;
+        Shelf_ tray = null!;
+
+        protected override void Clear() => tray = null!;
+
+        protected override bool Run(int stage)
         {
-            if (tray.GetLastCollectable() is Product_ top) GetCollectable(top);
-            animator.SetFloat(SpeedParameter, 0f);
-            agent.Speed = 0f;
-            animator.SetBool(WalkingParameter, false);
-
-            yield return Wait.Seconds(CollectStepSeconds);
-
-            if (productsHolder.ChildCount < capacity && tray.shelfTransform.ChildCount >= 1) continue;
-            targetMachine = null;
-            fsm.ChangeState(HelperAiStates.Find);
-            yield break;
+            var helper = Owner;
+            if (stage == 0) tray = helper.targetMachine!.outShelf;
+            else
+            {
+                if (helper.productsHolder.ChildCount >= helper.capacity || tray.shelfTransform.ChildCount < 1)
+                {
+                    helper.targetMachine = null;
+                    helper.fsm.ChangeState(HelperAiStates.Find);
+                    return false;
+                }
+            }
+            if (tray.GetLastCollectable() is Product_ top) helper.GetCollectable(top);
+            helper.animator.SetFloat(SpeedParameter, 0f);
+            helper.agent.Speed = 0f;
+            helper.animator.SetBool(WalkingParameter, false);
+            return WaitThen(Wait.Seconds(CollectStepSeconds), AfterPause);
         }
     }
 
@@ -241,19 +276,28 @@ public sealed class HelperAi_ : Behaviour
     /// so the step after the last product finds the hands empty and ends the state. Like
     /// collecting, one routine runs all the steps.
     /// </summary>
-    public IEnumerator<Wait> Put_Enter()
-    {
-        while (true)
-        {
-            yield return Wait.Seconds(PutStepSeconds);
-            animator.SetFloat(SpeedParameter, 0f);
-            PutProduct(targetShelf!);
+    public IEnumerator<Wait> Put_Enter() => deliveries.Take(this);
 
-            if (productsHolder.ChildCount >= 1) continue;
-            targetShelf = null;
-            animator.SetBool(CarryingParameter, false);
-            fsm.ChangeState(HelperAiStates.Find);
-            yield break;
+    sealed class PutSteps : RoutineSteps<HelperAi_>
+    {
+        const int AfterPause = 1;
+
+        protected override bool Run(int stage)
+        {
+            var helper = Owner;
+            if (stage == AfterPause)
+            {
+                helper.animator.SetFloat(SpeedParameter, 0f);
+                helper.PutProduct(helper.targetShelf!);
+                if (helper.productsHolder.ChildCount < 1)
+                {
+                    helper.targetShelf = null;
+                    helper.animator.SetBool(CarryingParameter, false);
+                    helper.fsm.ChangeState(HelperAiStates.Find);
+                    return false;
+                }
+            }
+            return WaitThen(Wait.Seconds(PutStepSeconds), AfterPause);
         }
     }
 

@@ -14,6 +14,17 @@ public sealed class HelperFacing_ : Behaviour
     const float MinimumReach = 0.05f;
 
     HelperAi_ helper = null!;
+    bool settled;
+    Vector3 settledTarget, settledPosition;
+    Quaternion settledRotation;
+
+    void Settle(Vector3 targetAt)
+    {
+        settled = true;
+        settledTarget = targetAt;
+        settledPosition = Transform.Position;
+        settledRotation = Transform.Rotation;
+    }
 
     protected override void OnStart() => helper = GetBehaviour<HelperAi_>()!;
 
@@ -29,13 +40,27 @@ public sealed class HelperFacing_ : Behaviour
         };
         if (target == null) return;
 
-        var to = target.Position - Transform.Position;
+        // Once turned, a helper stands facing its target for seconds: while neither has moved
+        // since the turn was found done, the same sums would find it done again.
+        var targetAt = target.Position;
+        if (settled && targetAt == settledTarget && Transform.Position == settledPosition && Transform.Rotation == settledRotation) return;
+        settled = false;
+
+        var to = targetAt - Transform.Position;
         to.Y = 0f;
-        if (to.LengthSquared() < MinimumReach * MinimumReach) return;
+        if (to.LengthSquared() < MinimumReach * MinimumReach)
+        {
+            Settle(targetAt);
+            return;
+        }
         var current = Transform.Rotation;
         var wanted = Rotations.LookRotation(to);
         float angle = Rotations.Angle(current, wanted);
-        if (angle < 0.1f) return;
+        if (angle < 0.1f)
+        {
+            Settle(targetAt);
+            return;
+        }
         Transform.Rotation = Quaternion.Slerp(current, wanted, MathF.Min(1f, TurnDegreesPerSecond * DeltaTime / angle));
     }
 }

@@ -208,6 +208,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         foreach (var (key, value) in values)
         {
             if (value.IsInt) json.WriteNumber(key, value.Number);
+            else if (value.Utf8 is { } utf8) json.WriteString(key, utf8.Span);
             else json.WriteString(key, value.Text);
         }
         json.WriteEndObject();

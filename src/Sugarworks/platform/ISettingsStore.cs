@@ -6,6 +6,12 @@ public interface ISettingsStore
     bool HasKey(string key);
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+    /// <summary>
+    /// Sets a string given as UTF-8 (a writer's reused buffer): the store keeps its own copy, so
+    /// the caller may overwrite the bytes at once. A store may compare them with what it holds
+    /// and make no string at all, as the saves written every few seconds mostly repeat.
+    /// </summary>
+    void SetUtf8String(string key, ReadOnlySpan<byte> utf8) => SetString(key, System.Text.Encoding.UTF8.GetString(utf8));
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     void DeleteKey(string key);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
@@ -31,6 +32,23 @@ public static class JsonRecords
     {
         RequireFields(info);
         return JsonSerializer.Serialize(value, info);
+    }
+
+    /// <summary>
+    /// Writes the record as UTF-8 into <paramref name="into"/>, emptied first, with the same text
+    /// as <see cref="Write{T}(T, JsonTypeInfo{T})"/>; the writer and buffer are the caller's to reuse.
+    /// </summary>
+    public static ReadOnlySpan<byte> WriteUtf8<T>(T value, JsonTypeInfo<T> info, Utf8JsonWriter writer, ArrayBufferWriter<byte> into)
+    {
+        RequireFields(info);
+        into.ResetWrittenCount();
+        writer.Reset(into);
+        // A generated context writes straight through its own handler, which keeps no state to
+        // allocate; the serializer's general path is left for contexts made at run time.
+        if (info.SerializeHandler is { } write) write(writer, value);
+        else JsonSerializer.Serialize(writer, value, info);
+        writer.Flush();
+        return into.WrittenSpan;
     }
 
     /// <summary>Reads a record; false (and default) for empty, malformed or mistyped text, or a JSON null.</summary>

@@ -20,6 +20,23 @@ public class MemorySettingsStore : ISettingsStore
         Set(key, SettingValue.Of(value));
     }
 
+    /// <summary>Refills the key's own buffer; an unchanged text leaves the store clean and makes no string.</summary>
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8)
+    {
+        if (values.TryGetValue(key, out var old) && old.Utf8 is { } held)
+        {
+            if (held.Set(utf8)) IsDirty = true;
+            return;
+        }
+        // The first write of the key as bytes: its buffer is made once and kept.
+        var text = new SettingText();
+        text.Set(utf8);
+        var value = SettingValue.Of(text);
+        bool same = !old.IsInt && old.Text == text.Text;
+        values[key] = value;
+        if (!same) IsDirty = true;
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v.IsInt ? v.Number : defaultValue;
 

@@ -30,6 +30,9 @@ internal sealed class NavPathfinder
         return scratch;
     }
 
+    /// <summary>Makes the search's arrays for a grid of <paramref name="count"/> cells now, so the first walk planned in play makes none.</summary>
+    public void Reserve(int count) => EnsureCapacity(count);
+
     void EnsureCapacity(int count)
     {
         if (cost.Length >= count) return;

@@ -230,6 +230,8 @@ public sealed partial class NavSurface
             walkable = new bool[count];
             regions = new int[count];
             stepMasks = new byte[count];
+            pathfinder.Reserve(count);
+            pathfinder.Scratch(count);
         }
         else
         {

@@ -21,6 +21,8 @@ public sealed class ObjectPool
     readonly Dictionary<SceneObject, PoolRecord> records = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SceneObject, Stack<SceneObject>> free = new(ReferenceEqualityComparer.Instance);
     readonly List<(SceneObject obj, int generation, double at)> pendingReturns = new();
+    // Copies made ahead of need, never in the scene yet (see Prepare).
+    readonly Dictionary<SceneObject, Stack<SceneObject>> unborn = new(ReferenceEqualityComparer.Instance);
     SceneObject? root;
     int pruneAt = FirstPruneAt;
 
@@ -115,6 +117,45 @@ public sealed class ObjectPool
         }
     }
 
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> ahead of need, kept outside the scene, until
+    /// <paramref name="spares"/> wait, making at most <paramref name="most"/> now; returns how many
+    /// it made. When the pool has no parked copy to hand out, it takes one of these instead of
+    /// making one, refilled from the template as it is then: it joins the scene at that moment,
+    /// exactly as a new copy would, so the game plays the same.
+    /// </summary>
+    public int Prepare(SceneObject template, int spares, int most = int.MaxValue)
+    {
+        if (!unborn.TryGetValue(template, out var stack)) unborn[template] = stack = new Stack<SceneObject>();
+        int made = 0;
+        while (stack.Count < spares && made < most)
+        {
+            // Refilled once now, so the copy owns its collections and the refill at its hand-out
+            // fills them in place.
+            var copy = ObjectCopier.Copy(template);
+            ObjectCopier.Refill(template, copy);
+            stack.Push(copy);
+            made++;
+        }
+        return made;
+    }
+
+    /// <summary>Copies made ahead of need and not yet handed out.</summary>
+    public int PreparedCountOf(SceneObject template) => unborn.TryGetValue(template, out var stack) ? stack.Count : 0;
+
+    SceneObject NewCopy(SceneObject template)
+    {
+        if (unborn.TryGetValue(template, out var stack))
+            while (stack.Count > 0)
+            {
+                var copy = stack.Pop();
+                if (!ObjectCopier.FitsShape(template, copy)) continue;
+                ObjectCopier.Refill(template, copy);
+                return copy;
+            }
+        return ObjectCopier.Copy(template);
+    }
+
     SceneObject? TakeFree(SceneObject template)
     {
         if (!free.TryGetValue(template, out var stack)) return null;
@@ -133,7 +174,7 @@ public sealed class ObjectPool
     SceneObject FreshCopy(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         if (records.Count >= pruneAt) PruneDestroyed();
-        var copy = ObjectCopier.Copy(template);
+        var copy = NewCopy(template);
         if (!copy.ActiveSelf) copy.SetActive(true);
         records[copy] = new PoolRecord(template, generation: 1);
         var t = copy.Transform;

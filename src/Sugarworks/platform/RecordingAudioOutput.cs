@@ -24,7 +24,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     void Add(Played played)
     {
-        if (Log.Count >= Capacity) Log.RemoveRange(0, Capacity / 2);
+        if (Log.Count >= Capacity) Log.RemoveRange(0, Math.Max(1, Capacity / 2));
         Log.Add(played);
     }
 }

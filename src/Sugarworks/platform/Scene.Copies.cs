@@ -29,6 +29,26 @@ public sealed partial class Scene
     /// <summary>Destroyed copies of <paramref name="template"/> waiting to be reused.</summary>
     public int ReusableCopyCount(SceneObject template) => reusableCopies.TryGetValue(template, out var stack) ? stack.Count : 0;
 
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> (one that reuses its copies) ahead of need and
+    /// parks them as a destroyed copy is parked, until <paramref name="spares"/> wait, making at
+    /// most <paramref name="most"/> now; returns how many it made. A copy taken later is refilled
+    /// and brought to life exactly as a new one would be, so the game plays the same; it only
+    /// spares the frame that needs it the making. Copies already waiting count as spares.
+    /// </summary>
+    public int PrepareCopies(SceneObject template, int spares, int most = int.MaxValue)
+    {
+        if (!template.ReuseCopies || template.reuseKey != null) return 0;
+        if (!reusableCopies.TryGetValue(template, out var stack)) reusableCopies[template] = stack = new Stack<SceneObject>();
+        int made = 0;
+        while (stack.Count < spares && made < most)
+        {
+            stack.Push(ObjectCopier.Copy(template, template));
+            made++;
+        }
+        return made;
+    }
+
     SceneObject InstantiateCore(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)
     {
         // A copy of a copy joins the pool of the first template: it has the same shape.

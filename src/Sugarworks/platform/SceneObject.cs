@@ -44,11 +44,31 @@ public sealed class SceneObject
     {
         get
         {
+            // Asked for every behaviour every frame, and answered by a walk to the root: the answer
+            // is kept until any active flag or any parent changes anywhere.
+            int epoch = Volatile.Read(ref hierarchyEpoch);
+            if (activeEpoch == epoch) return activeInHierarchy;
+            bool active = true;
             for (var t = Transform; t != null; t = t.Parent)
-                if (!t.SceneObject.activeSelf) return false;
-            return true;
+                if (!t.SceneObject.activeSelf)
+                {
+                    active = false;
+                    break;
+                }
+            activeInHierarchy = active;
+            activeEpoch = epoch;
+            return active;
         }
     }
+
+    // Counts changes of active flags and parents in the process (scenes of a balance run change
+    // theirs on other threads; that only makes a kept answer be looked up again).
+    static int hierarchyEpoch;
+    int activeEpoch = -1;
+    bool activeInHierarchy;
+
+    /// <summary>An active flag or a parent changed: every kept answer of <see cref="ActiveInHierarchy"/> is looked up again.</summary>
+    internal static void HierarchyChanged() => Interlocked.Increment(ref hierarchyEpoch);
 
     /// <summary>
     /// On a template: a destroyed copy is kept and filled in again for the next copy of it (or of a
@@ -64,6 +84,7 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         bool before = ActiveInHierarchy;
         activeSelf = value;
+        HierarchyChanged();
         bool after = ActiveInHierarchy;
         if (before != after && Scene is { IsBegun: true } scene) scene.OnActiveChanged(this, after);
     }
@@ -168,6 +189,7 @@ public sealed class SceneObject
         Tag = tag;
         Layer = layer;
         activeSelf = active;
+        HierarchyChanged();
         Scene = null;
         IsDestroyed = IsDestroyPending = IsTearingDown = false;
         routines?.Clear();

@@ -59,10 +59,59 @@ public sealed class Transform
         set => LocalRotation = Rotations.Euler(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    // World values are read far more often than poses change (every agent, volume and painter
+    // asks each frame), so each is kept with what it was made from: this transform's version and
+    // the parent it was made under, with that parent's own count of remakes. A value is remade
+    // from exactly the operands it would be computed from anew, so it is the same to the bit.
+    Matrix4x4 localMatrix, worldMatrix;
+    Quaternion worldRotation;
+    int localMatrixVersion = -1, worldMatrixVersion = -1, worldRotationVersion = -1;
+    Transform? worldMatrixParent, worldRotationParent;
+    int worldMatrixParentStamp, worldRotationParentStamp;
+    // Bumped at every remake of the world matrix / rotation, for the children's checks.
+    int worldMatrixStamp, worldRotationStamp;
 
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (localMatrixVersion != Version)
+            {
+                localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                localMatrixVersion = Version;
+            }
+            return localMatrix;
+        }
+    }
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var parent = Parent;
+            if (parent == null)
+            {
+                if (worldMatrixVersion != Version || worldMatrixParent != null)
+                {
+                    worldMatrix = LocalMatrix;
+                    worldMatrixVersion = Version;
+                    worldMatrixParent = null;
+                    worldMatrixStamp++;
+                }
+                return worldMatrix;
+            }
+            var parentMatrix = parent.LocalToWorld;
+            if (worldMatrixVersion != Version || !ReferenceEquals(worldMatrixParent, parent) || worldMatrixParentStamp != parent.worldMatrixStamp)
+            {
+                worldMatrix = LocalMatrix * parentMatrix;
+                worldMatrixVersion = Version;
+                worldMatrixParent = parent;
+                worldMatrixParentStamp = parent.worldMatrixStamp;
+                worldMatrixStamp++;
+            }
+            return worldMatrix;
+        }
+    }
 
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -74,7 +123,31 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            var parent = Parent;
+            if (parent == null)
+            {
+                if (worldRotationVersion != Version || worldRotationParent != null)
+                {
+                    worldRotation = localRotation;
+                    worldRotationVersion = Version;
+                    worldRotationParent = null;
+                    worldRotationStamp++;
+                }
+                return localRotation;
+            }
+            var parentRotation = parent.Rotation;
+            if (worldRotationVersion != Version || !ReferenceEquals(worldRotationParent, parent) || worldRotationParentStamp != parent.worldRotationStamp)
+            {
+                worldRotation = Quaternion.Normalize(parentRotation * localRotation);
+                worldRotationVersion = Version;
+                worldRotationParent = parent;
+                worldRotationParentStamp = parent.worldRotationStamp;
+                worldRotationStamp++;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -192,6 +265,7 @@ public sealed class Transform
         else oldScene?.RemoveRoot(SceneObject);
 
         Parent = parent;
+        SceneObject.HierarchyChanged();
         Version++;
         if (parent != null) parent.children.Add(this);
 
@@ -216,11 +290,13 @@ public sealed class Transform
     {
         if (Parent != null) Parent.children.Remove(this);
         Parent = null;
+        SceneObject.HierarchyChanged();
     }
 
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;
+        SceneObject.HierarchyChanged();
         children.Add(child);
     }
 

@@ -136,6 +136,23 @@ public sealed class TweenRunner
         }
     }
 
+    /// <summary>
+    /// Makes tween states ahead of need until <paramref name="spares"/> wait, at most
+    /// <paramref name="most"/> now, and room in the running list for as many; returns how many it
+    /// made. A prepared state serves a tween exactly as a new one would.
+    /// </summary>
+    public int Prepare(int spares, int most = int.MaxValue)
+    {
+        int made = 0;
+        while (free.Count < spares && made < most)
+        {
+            free.Push(new TweenState());
+            made++;
+        }
+        if (tweens.Capacity < spares) tweens.Capacity = spares;
+        return made;
+    }
+
     TweenState Add(TweenKind kind, Transform t, float duration)
     {
         var tw = free.Count > 0 ? free.Pop() : new TweenState();

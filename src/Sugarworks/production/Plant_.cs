@@ -78,15 +78,29 @@ public sealed class Plant_ : Behaviour
         Scene.Tweens.Scale(plant.Transform, Vector3.One, seconds).SetEase(Ease.OutBack).OnComplete(growingPlantDone);
     }
 
-    IEnumerator<Wait> GrowingFruits_Enter()
+    // A tree ripens again after every harvest: its growing routine is made once.
+    readonly RoutinePool<GrowingFruitsSteps, Plant_> growings = new();
+
+    IEnumerator<Wait> GrowingFruits_Enter() => growings.Take(this);
+
+    /// <summary>Every fruit grows back, each with a random head start; then the tree is ready.</summary>
+    sealed class GrowingFruitsSteps : RoutineSteps<Plant_>
     {
-        for (int i = 0; i < fruits.Length; i++)
+        protected override bool Run(int stage)
         {
-            float headStart = Scene.Random.Range(0f, timeToGrowFruits * FruitHeadStartShare);
-            Scene.Tweens.Scale(fruits[i].Transform, Vector3.One, timeToGrowFruits - headStart).SetEase(Ease.InSine);
+            var tree = Owner;
+            if (stage == 0)
+            {
+                for (int i = 0; i < tree.fruits.Length; i++)
+                {
+                    float headStart = tree.Scene.Random.Range(0f, tree.timeToGrowFruits * FruitHeadStartShare);
+                    tree.Scene.Tweens.Scale(tree.fruits[i].Transform, Vector3.One, tree.timeToGrowFruits - headStart).SetEase(Ease.InSine);
+                }
+                return WaitThen(Wait.Seconds(tree.timeToGrowFruits), 1);
+            }
+            tree.fsm.ChangeState(PlantStates.Ready);
+            return false;
         }
-        yield return Wait.Seconds(timeToGrowFruits);
-        fsm.ChangeState(PlantStates.Ready);
     }
 
     void Ready_Enter()

@@ -228,6 +228,10 @@ public class HelperAiTests
         Assert.True(helper.Transform.Position.Z < HelperYard.ShelfRowZ - 0.5f);
         var toShelf = Vector3.Normalize((shelf.Transform.Position - helper.Transform.Position) with { Y = 0f });
         Assert.True(Vector3.Dot(helper.Transform.Forward, toShelf) > 0.98f, $"facing {helper.Transform.Forward}, shelf lies along {toShelf}");
+        // Turned away while it stands there, it turns back to the shelf.
+        helper.Transform.Rotation = Rotations.LookRotation(new Vector3(-toShelf.Z, 0f, toShelf.X));
+        yard.RunTo(put + 2 + Frame);
+        Assert.True(Vector3.Dot(helper.Transform.Forward, toShelf) > 0.98f, $"turned away, then facing {helper.Transform.Forward}");
 
         // The third strawberry one finds its flavour full: it stays in the hands, the orange one above it waits too.
         yard.RunTo(put + 6 + Frame);

@@ -35,6 +35,29 @@ public class CharacterAnimatorTests
         public static Vector3 Hang(Transform limb) => Vector3.Transform(-Vector3.UnitY, limb.LocalRotation);
     }
 
+    /// <summary>Parameters are told apart by their text, not by which string object names them, and a figure may have many.</summary>
+    [Fact]
+    public void ParametersAreFoundByName_WhateverStringCarriesIt_AndKeptApartByKind()
+    {
+        var p = new Figure().Parameters;
+        var names = Enumerable.Range(0, 11).Select(i => "p" + i).ToArray();
+        for (int i = 0; i < names.Length; i++)
+        {
+            p.SetFloat(names[i], i + 0.5f);
+            p.SetBool(names[i], i % 2 == 0);
+        }
+        p.SetFloat(new string("p3".ToCharArray()), 30f);
+        for (int i = 0; i < names.Length; i++)
+        {
+            string sameText = new(names[i].ToCharArray());
+            Assert.Equal(i == 3 ? 30f : i + 0.5f, p.GetFloat(sameText));
+            Assert.Equal(i % 2 == 0, p.GetBool(sameText));
+        }
+        Assert.Equal((0f, false), (p.GetFloat("never set"), p.GetBool("never set")));
+        p.SetBool("only a bool", true);
+        Assert.Equal(0f, p.GetFloat("only a bool"));
+    }
+
     [Fact]
     public void RunningSwingsTheLegsOppositeEachOther_StandingBringsThemHome()
     {

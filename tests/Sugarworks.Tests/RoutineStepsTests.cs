@@ -1,0 +1,142 @@
+using Sugarworks.Platform;
+
+namespace Sugarworks.Tests;
+
+public class RoutineStepsTests
+{
+    const float Step = 1 / 60f;
+
+    /// <summary>A behaviour with a pooled routine: stage 0 logs and waits a frame, stage 1 logs, may restart itself or stop, and ends.</summary>
+    sealed class Host : Behaviour
+    {
+        public readonly List<string> log = new();
+        public readonly RoutinePool<Beat, Host> beats = new();
+        public readonly List<object> made = new();
+        public bool restartInLastStage, stopInLastStage, throwInLastStage;
+        public Routine last;
+
+        public Routine StartBeat()
+        {
+            var steps = beats.Take(this);
+            if (!made.Contains(steps)) made.Add(steps);
+            return last = StartRoutine(steps);
+        }
+
+        public sealed class Beat : RoutineSteps<Host>
+        {
+            protected override bool Run(int stage)
+            {
+                var host = Owner;
+                host.log.Add($"stage{stage}");
+                if (stage == 0) return WaitThen(Wait.NextFrame, 1);
+                if (host.stopInLastStage) host.last.Stop();
+                if (host.restartInLastStage)
+                {
+                    host.restartInLastStage = false;
+                    host.StartBeat();
+                }
+                if (host.throwInLastStage) throw new InvalidOperationException("beat failed");
+                return false;
+            }
+        }
+    }
+
+    static (Scene scene, Host host) NewHost()
+    {
+        var scene = TestScenes.New();
+        var host = scene.CreateObject("host").AddBehaviour<Host>();
+        scene.Begin();
+        return (scene, host);
+    }
+
+    [Fact]
+    public void AnEndedRoutineIsTakenAgain_AndOverlappingStartsGetTheirOwn()
+    {
+        var (scene, host) = NewHost();
+        var first = host.StartBeat();
+        scene.Tick(Step);
+        Assert.False(first.IsRunning);
+        Assert.Equal(1, host.beats.Resting);
+
+        // One after another: the same object serves every start.
+        for (int i = 0; i < 3; i++)
+        {
+            host.StartBeat();
+            scene.Tick(Step);
+        }
+        Assert.Single(host.made);
+        Assert.Equal(new[] { "stage0", "stage1", "stage0", "stage1", "stage0", "stage1", "stage0", "stage1" }, host.log);
+
+        // Side by side, each start runs its own stages.
+        host.log.Clear();
+        var a = host.StartBeat();
+        var b = host.StartBeat();
+        Assert.Equal(2, host.made.Count);
+        scene.Tick(Step);
+        Assert.Equal(new[] { "stage0", "stage0", "stage1", "stage1" }, host.log);
+        Assert.False(a.IsRunning || b.IsRunning);
+        Assert.Equal(2, host.beats.Resting);
+    }
+
+    /// <summary>
+    /// Ending in its own last stage (stopped, restarting itself, or failing) the routine goes back
+    /// to its pool only once that stage is over, so a restart from inside it runs on another
+    /// object, and an old handle never reaches the next start.
+    /// </summary>
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("stop and restart")]
+    [InlineData("stop")]
+    [InlineData("throw")]
+    public void EndingInsideItsOwnStage_ReturnsItOnlyAfterTheStage(string how)
+    {
+        var (scene, host) = NewHost();
+        var first = host.StartBeat();
+        host.restartInLastStage = how.EndsWith("restart", StringComparison.Ordinal);
+        host.stopInLastStage = how.StartsWith("stop", StringComparison.Ordinal);
+        host.throwInLastStage = how == "throw";
+        if (how == "throw") Assert.Throws<InvalidOperationException>(() => scene.Tick(Step));
+        else scene.Tick(Step);
+        Assert.False(first.IsRunning);
+
+        if (host.restartInLastStage || host.made.Count == 2)
+        {
+            Assert.Equal(2, host.made.Count);
+            Assert.True(host.last.IsRunning);
+            Assert.Equal(1, host.beats.Resting);
+            scene.Tick(Step);
+            Assert.Equal(new[] { "stage0", "stage1", "stage0", "stage1" }, host.log);
+        }
+        else
+        {
+            Assert.Equal(1, host.beats.Resting);
+            host.throwInLastStage = host.stopInLastStage = false;
+            var again = host.StartBeat();
+            Assert.Single(host.made);
+            first.Stop();
+            Assert.True(again.IsRunning);
+            scene.Tick(Step);
+            Assert.Equal(new[] { "stage0", "stage1", "stage0", "stage1" }, host.log);
+        }
+        Assert.Equal(host.made.Count, host.beats.Resting);
+    }
+
+    [Fact]
+    public void AStartOnAStoppedObjectReturnsTheRoutineAtOnce_AndDisablingEndsARunningOne()
+    {
+        var (scene, host) = NewHost();
+        host.SceneObject.SetActive(false);
+        Assert.False(host.StartBeat().IsRunning);
+        Assert.Equal(1, host.beats.Resting);
+        Assert.Empty(host.log);
+
+        host.SceneObject.SetActive(true);
+        var running = host.StartBeat();
+        host.SceneObject.SetActive(false);
+        Assert.False(running.IsRunning);
+        Assert.Equal(1, host.beats.Resting);
+        Assert.Single(host.made);
+        scene.Tick(Step);
+        Assert.Equal(new[] { "stage0" }, host.log);
+    }
+}
