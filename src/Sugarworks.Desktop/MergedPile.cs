@@ -9,6 +9,8 @@ namespace Sugarworks.Desktop;
 /// however many copies it holds. Each frame the copies' poses are compared with the ones laid
 /// into the mesh, and only the copies that moved, came or went are written again; the mesh's
 /// buffers are sized in powers of two so a growing pile is rebuilt only when it doubles.
+/// Copies of a single plain round slice (coins) stacked on one spot go into columns instead
+/// (<see cref="ColumnMesh"/>): a stack of any height is one column, rewritten when its height changes.
 /// </summary>
 public sealed unsafe class MergedPile : IDisposable
 {
@@ -26,6 +28,14 @@ public sealed unsafe class MergedPile : IDisposable
     bool[] visible = Array.Empty<bool>();
     Vector3[] positions = Array.Empty<Vector3>();
     readonly PileVisibility visibility = new();
+    // Stacks of round slices, drawn as columns: the copies in one have columnOf[copy] >= 0.
+    readonly PileColumns columnFinder = new();
+    readonly ColumnSlots columnSlots = new();
+    readonly List<PileColumn> columns = new();
+    UprightCopy[] uprights = Array.Empty<UprightCopy>();
+    int[] columnOf = Array.Empty<int>();
+    int[] looseCopy = Array.Empty<int>();
+    ColumnMesh? columnMesh;
     Platform.Model? model;
     Platform.Material[]? materials;
     Vector3 boundsMin, boundsMax;
@@ -34,9 +44,9 @@ public sealed unsafe class MergedPile : IDisposable
 
     /// <summary>Copies in the pile now.</summary>
     public int Count { get; private set; }
-    /// <summary>Copies drawn: those not covered by their neighbours.</summary>
+    /// <summary>Copies drawn one by one: those in no column and not covered by their neighbours.</summary>
     public int Drawn { get; private set; }
-    /// <summary>Copies written into the mesh since the pile was first seen: what re-laying cost.</summary>
+    /// <summary>Copies and columns written into the meshes since the pile was first seen: what re-laying cost (a column counts once, however tall).</summary>
     public long CopiesWritten { get; private set; }
     public int IdleFrames { get; set; }
     public int TriangleCount { get; private set; }
@@ -44,8 +54,26 @@ public sealed unsafe class MergedPile : IDisposable
     /// <summary>The merged layers: one mesh part, its material and its buffers.</summary>
     public IReadOnlyList<Layer> Layers => layers;
 
+    /// <summary>The pile's columns, when its copies are round slices that can stack; null for other goods.</summary>
+    public ColumnMesh? Columns => columnMesh;
+    /// <summary>Columns drawn now.</summary>
+    public int ColumnCount => columnMesh?.Used ?? 0;
+
     /// <summary>Bounds of the copies in the pile's own space; empty until one is laid.</summary>
-    public Platform.Bounds LocalBounds => Count == 0 ? default : new Platform.Bounds(boundsMin, boundsMax);
+    public Platform.Bounds LocalBounds
+    {
+        get
+        {
+            if (Count == 0) return default;
+            var (min, max) = (boundsMin, boundsMax);
+            if (columnMesh != null)
+            {
+                min = Vector3.Min(min, columnMesh.Bounds.min);
+                max = Vector3.Max(max, columnMesh.Bounds.max);
+            }
+            return new Platform.Bounds(min, max);
+        }
+    }
 
     readonly record struct Pose(Platform.SceneObject Copy, Vector3 Position, Quaternion Rotation, Vector3 Scale);
 
@@ -100,6 +128,11 @@ public sealed unsafe class MergedPile : IDisposable
             }
             TriangleCount += Drawn * layer.Part.TriangleCount;
         }
+        if (columnMesh != null)
+        {
+            columnMesh.Flush();
+            TriangleCount += columnMesh.TriangleCount;
+        }
         // Copies beyond the count are no longer drawn; their poses are forgotten so a returning copy is laid again.
         for (int i = n; i < poses.Length && poses[i].Copy != null; i++) poses[i] = default;
     }
@@ -108,13 +141,26 @@ public sealed unsafe class MergedPile : IDisposable
     void Relay(int n)
     {
         for (int i = n; i < laid; i++) Hide(i);
-        for (int i = 0; i < n; i++) positions[i] = poses[i].Position;
-        visibility.Mark(positions.AsSpan(0, n), visible.AsSpan(0, n));
-        for (int i = 0; i < n; i++)
-            if (!visible[i]) Hide(i);
+        FindColumns(n);
+        // The rest are drawn one by one, those covered by their neighbours left out.
+        int loose = 0;
         for (int i = 0; i < n; i++)
         {
-            if (!visible[i] || (slotOf[i] >= 0 && !moved[i])) continue;
+            if (columnOf[i] >= 0)
+            {
+                Hide(i);
+                continue;
+            }
+            looseCopy[loose] = i;
+            positions[loose++] = poses[i].Position;
+        }
+        visibility.Mark(positions.AsSpan(0, loose), visible.AsSpan(0, loose));
+        for (int k = 0; k < loose; k++)
+            if (!visible[k]) Hide(looseCopy[k]);
+        for (int k = 0; k < loose; k++)
+        {
+            int i = looseCopy[k];
+            if (!visible[k] || (slotOf[i] >= 0 && !moved[i])) continue;
             if (slotOf[i] < 0)
             {
                 slotOf[i] = Drawn;
@@ -123,6 +169,34 @@ public sealed unsafe class MergedPile : IDisposable
             var pose = poses[i];
             Lay(slotOf[i], Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Position));
         }
+    }
+
+    /// <summary>Sorts the copies into columns and rewrites the columns whose height changed, came or went.</summary>
+    void FindColumns(int n)
+    {
+        var span = columnOf.AsSpan(0, n);
+        if (columnMesh == null)
+        {
+            span.Fill(-1);
+            return;
+        }
+        var part = model!.Parts[0].Local;
+        for (int i = 0; i < n; i++)
+        {
+            var pose = poses[i];
+            uprights[i] = UprightCopy.Of(part * Matrix4x4.CreateScale(pose.Scale) * Matrix4x4.CreateFromQuaternion(pose.Rotation) * Matrix4x4.CreateTranslation(pose.Position));
+        }
+        columnFinder.Find(uprights.AsSpan(0, n), span, columns);
+        if (columns.Count > columnMesh.MaxColumns)
+        {
+            // More stacks than the buffers hold: the ones past the limit are drawn slice by slice.
+            for (int i = 0; i < n; i++)
+                if (span[i] >= columnMesh.MaxColumns) span[i] = -1;
+            columns.RemoveRange(columnMesh.MaxColumns, columns.Count - columnMesh.MaxColumns);
+        }
+        if (columns.Count > 0) columnMesh.SetStep(columnFinder.Height, columnFinder.Step);
+        CopiesWritten += columnSlots.Apply(columns, columnMesh);
+        columnMesh.Used = columnSlots.Count;
     }
 
     /// <summary>Takes copy <paramref name="copy"/> out of the mesh: the last drawn copy moves into its place.</summary>
@@ -149,6 +223,9 @@ public sealed unsafe class MergedPile : IDisposable
         Array.Resize(ref moved, size);
         Array.Resize(ref visible, size);
         Array.Resize(ref positions, size);
+        Array.Resize(ref uprights, size);
+        Array.Resize(ref columnOf, size);
+        Array.Resize(ref looseCopy, size);
         Array.Fill(slotOf, -1, old, size - old);
     }
 
@@ -161,11 +238,22 @@ public sealed unsafe class MergedPile : IDisposable
         Count = 0;
         Drawn = 0;
         IdleFrames = 0;
+        ForgetColumns();
         ClearBounds();
     }
 
+    void ForgetColumns()
+    {
+        columnSlots.Clear();
+        if (columnMesh != null) columnMesh.Used = 0;
+    }
+
     // Empty: the first copy laid sets both corners.
-    void ClearBounds() => (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+    void ClearBounds()
+    {
+        (boundsMin, boundsMax) = (new Vector3(float.MaxValue), new Vector3(float.MinValue));
+        columnMesh?.ClearBounds();
+    }
 
     /// <summary>The drawable slice of a chunk: its buffers with only the used copies' triangles.</summary>
     public static Mesh UsedPart(Layer layer, int chunk)
@@ -185,7 +273,6 @@ public sealed unsafe class MergedPile : IDisposable
         laid = 0;
         Drawn = 0;
         Array.Fill(slotOf, -1);
-        ClearBounds();
         foreach (var part in newModel.Parts)
         {
             var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
@@ -193,7 +280,14 @@ public sealed unsafe class MergedPile : IDisposable
             var data = shapeData(part.Shape, MeshDetail.Light);
             layers.Add(new Layer(data, material, Math.Max(1, MeshData.MaxVertices / data.VertexCount)));
         }
+        if (StacksInColumns(newModel, layers[0].Material)) columnMesh = new ColumnMesh(layers[0].Part);
+        ClearBounds();
     }
+
+    /// <summary>A single round slice of one plain colour (a coin) stacks into columns; the gap bands need no texture of their own.</summary>
+    static bool StacksInColumns(Platform.Model model, Platform.Material material) =>
+        model.Parts.Count == 1 && model.Parts[0].Shape == Platform.MeshShape.Cylinder
+        && material.Texture == null && material.Shader is "Lit" or "Unlit";
 
     /// <summary>Writes a copy placed by <paramref name="local"/> in the pile into place <paramref name="index"/> of every layer.</summary>
     void Lay(int index, in Matrix4x4 local)
@@ -318,6 +412,9 @@ public sealed unsafe class MergedPile : IDisposable
             foreach (var mesh in layer.Chunks)
                 if (mesh.VaoId != 0 || mesh.Vertices != null) Raylib.UnloadMesh(mesh);
         layers.Clear();
+        columnMesh?.Dispose();
+        columnMesh = null;
+        columnSlots.Clear();
     }
 
     public void Dispose() => Unload();

@@ -206,6 +206,17 @@ public sealed unsafe class WorldRenderer : IDisposable
                     Triangles += part.TriangleCount;
                 }
             }
+            // Stacked coins: the core (lit as faces) first, then the shell whose clear gap bands let it show.
+            if (pile.Columns is not { Used: > 0 } columns || SeeThrough(layers[0].Material) != transparent) continue;
+            var surface = layers[0].Material;
+            var colour = ColorConvert.ToRaylib(surface.Color);
+            bool shaded = surface.Shader != SurfaceGroups.UnlitShader;
+            litPlain.SetSurface(colour, textures.White, NoTiling, shaded);
+            Raylib.DrawMesh(columns.Core, litPlain.Material, world);
+            lit.SetSurface(colour, columns.Stripes, NoTiling, shaded);
+            Raylib.DrawMesh(columns.Shell, lit.Material, world);
+            DrawCalls += 2;
+            Triangles += columns.TriangleCount;
         }
     }
 

@@ -38,11 +38,11 @@ public class RenderWindowTests
         double ratio = naive.GetProperty("msPerFrame").GetDouble() / renderer.GetProperty("msPerFrame").GetDouble();
         Assert.True(Math.Abs(ratio - speedup) <= 0.01 * ratio, $"speedup {speedup}, frame times' ratio {ratio}");
         Assert.Contains("speedup", game.Output, StringComparison.Ordinal);
-        // Over some seventy frames of the held scene every coin that can be seen was laid into its pile once, not
-        // once a frame; the covered middle of a pile three wide is at most a ninth of it.
+        // Over some seventy frames of the held scene each pile's stacks were laid once, not once a frame: sixty
+        // coins on a pile three by three are nine columns, written once each however tall.
         int piles = bench.GetProperty("piles").GetInt32();
         long written = bench.GetProperty("pileCopiesWritten").GetInt64();
-        Assert.InRange(written, 60L * piles * 8 / 9, 60L * piles + 200);
+        Assert.InRange(written, 9L * piles, 9L * piles + 200);
     }
 
     [WindowFact]
