@@ -13,9 +13,9 @@ public sealed unsafe class LitShader : IDisposable
 {
     readonly int uvTransform, lighting, lightDir, lightColor, ambientSky, ambientGround, viewPos, fogColor, fogRange;
 
+    /// <param name="plain">The form for surfaces without a texture of their own: no texture read, the whole colour worked out per vertex.</param>
     public LitShader(bool plain)
     {
-        Plain = plain;
         Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(plain), plain ? ShaderSources.PlainFragment : ShaderSources.TexturedFragment);
         uvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
         lighting = Raylib.GetShaderLocation(Shader, "lighting");
@@ -32,8 +32,6 @@ public sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
-    /// <summary>The form for surfaces without a texture of their own: no texture read, the whole colour worked out per vertex.</summary>
-    public bool Plain { get; }
     public RlMaterial Material;
     /// <summary>False when the driver refused the program (Raylib then falls back to its default shader).</summary>
     public bool IsValid { get; }

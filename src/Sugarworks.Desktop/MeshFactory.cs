@@ -38,10 +38,7 @@ public static class MeshFactory
     /// <summary>The cut for a unit shape placed by <paramref name="placed"/> (row-vector convention: rows are the axes).</summary>
     public static MeshDetail DetailFor(in Matrix4x4 placed)
     {
-        float x = placed.M11 * placed.M11 + placed.M12 * placed.M12 + placed.M13 * placed.M13;
-        float y = placed.M21 * placed.M21 + placed.M22 * placed.M22 + placed.M23 * placed.M23;
-        float z = placed.M31 * placed.M31 + placed.M32 * placed.M32 + placed.M33 * placed.M33;
-        float largest = MathF.Max(x, MathF.Max(y, z));
+        float largest = LargestSideSquared(placed);
         return largest < TinyBelow * TinyBelow ? MeshDetail.Tiny : largest < LightBelow * LightBelow ? MeshDetail.Light : MeshDetail.Full;
     }
 
@@ -54,13 +51,19 @@ public static class MeshFactory
     {
         var byWorld = DetailFor(placed);
         if (byWorld == MeshDetail.Speck) return byWorld;
+        float distance = MathF.Max(Vector3.Distance(eye, placed.Translation), 0.01f);
+        float pixels = MathF.Sqrt(LargestSideSquared(placed)) * pixelsPerUnit / distance;
+        var bySight = pixels < SpeckPixels ? MeshDetail.Speck : pixels < TinyPixels ? MeshDetail.Tiny : pixels < LightPixels ? MeshDetail.Light : MeshDetail.Full;
+        return bySight > byWorld ? bySight : byWorld;
+    }
+
+    // The placement's longest axis, squared (row-vector convention: rows are the axes).
+    static float LargestSideSquared(in Matrix4x4 placed)
+    {
         float x = placed.M11 * placed.M11 + placed.M12 * placed.M12 + placed.M13 * placed.M13;
         float y = placed.M21 * placed.M21 + placed.M22 * placed.M22 + placed.M23 * placed.M23;
         float z = placed.M31 * placed.M31 + placed.M32 * placed.M32 + placed.M33 * placed.M33;
-        float distance = MathF.Max(Vector3.Distance(eye, placed.Translation), 0.01f);
-        float pixels = MathF.Sqrt(MathF.Max(x, MathF.Max(y, z))) * pixelsPerUnit / distance;
-        var bySight = pixels < SpeckPixels ? MeshDetail.Speck : pixels < TinyPixels ? MeshDetail.Tiny : pixels < LightPixels ? MeshDetail.Light : MeshDetail.Full;
-        return bySight > byWorld ? bySight : byWorld;
+        return MathF.Max(x, MathF.Max(y, z));
     }
 
     /// <summary>Segments around the axis of round shapes, rings of a sphere, steps round a torus's tube.</summary>

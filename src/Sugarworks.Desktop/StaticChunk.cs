@@ -5,9 +5,8 @@ namespace Sugarworks.Desktop;
 /// <summary>Static scenery of one kind of surface in one patch of ground, merged into one mesh in world space.</summary>
 public sealed class StaticChunk
 {
-    public StaticChunk(Mesh mesh, Platform.Material material, Platform.Bounds bounds, bool colored)
+    public StaticChunk(Mesh mesh, Platform.Material material, Platform.Bounds bounds)
     {
-        Colored = colored;
         Mesh = mesh;
         Material = material;
         Bounds = bounds;
@@ -16,6 +15,4 @@ public sealed class StaticChunk
     public Mesh Mesh { get; }
     public Platform.Material Material { get; }
     public Platform.Bounds Bounds { get; }
-    /// <summary>The colours are in the vertices (plain surfaces of many colours); otherwise the material's colour applies.</summary>
-    public bool Colored { get; }
 }

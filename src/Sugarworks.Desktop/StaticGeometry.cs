@@ -77,7 +77,7 @@ public sealed class StaticGeometry : IDisposable
     void Close(MeshData mesh, Platform.Material material)
     {
         if (mesh.VertexCount == 0) return;
-        chunks.Add(new StaticChunk(GpuMesh.Upload(mesh), material, mesh.ComputeBounds(), mesh.HasColors));
+        chunks.Add(new StaticChunk(GpuMesh.Upload(mesh), material, mesh.ComputeBounds()));
     }
 
     /// <summary>The material of a slot: the slot's own, else slot 0's, else null (the caller uses white).</summary>

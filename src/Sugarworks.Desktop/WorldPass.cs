@@ -41,7 +41,8 @@ public sealed class WorldPass : IDisposable
         }
         else PlayArea.Begin(screen, area);
         Begin3D(view);
-        world.PixelsPerUnit = area.Y * (offScreen ? step.Scale : 1f) * 0.5f / MathF.Tan(view.VerticalFovDegrees * MathF.PI / 360f);
+        // The projection's y scale is 1 ÷ tan(fov/2).
+        world.PixelsPerUnit = area.Y * (offScreen ? step.Scale : 1f) * 0.5f * view.Projection.M22;
         world.Draw(scene, view, lighting, ColorConvert.ToRaylib(skyTop), ColorConvert.ToRaylib(skyHorizon));
         particles.Draw(scene.Particles, view);
         DrawCanvases(scene.Canvases, view, area);

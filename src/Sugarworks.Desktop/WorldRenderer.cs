@@ -186,6 +186,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     // rlgl binds the vertex colour attribute to this location in every shader it loads.
     const int VertexColorLocation = 3;
+
     void DrawPiles(bool transparent)
     {
         for (int i = 0; i < visiblePiles.Count; i++)
@@ -248,7 +249,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < visibleChunks.Count; i++)
         {
             var chunk = visibleChunks[i];
-            var shader = SetSurface(chunk.Material, tinted: chunk.Colored);
+            // A chunk of the shared plain kinds carries its colours in its vertices.
+            var shader = SetSurface(chunk.Material, tinted: SurfaceGroups.IsShared(chunk.Material));
             Raylib.DrawMesh(chunk.Mesh, shader.Material, Matrix4x4.Identity);
             DrawCalls++;
             Triangles += chunk.Mesh.TriangleCount;
@@ -304,8 +306,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         batches.Add(batch);
         return batch;
     }
-
-
 
     void AddShadow(in Platform.Bounds bounds, in Platform.Frustum frustum)
     {
