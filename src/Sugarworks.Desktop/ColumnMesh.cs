@@ -247,17 +247,8 @@ public sealed unsafe class ColumnMesh : IColumnWriter, IDisposable
             rgba[row * 4] = rgba[row * 4 + 1] = rgba[row * 4 + 2] = 255;
             rgba[row * 4 + 3] = (byte)MathF.Round(covered * 255);
         }
-        Texture2D texture;
-        fixed (byte* p = rgba)
-        {
-            var image = new Image { Data = p, Width = 1, Height = StripeRows, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
         // Far off, the bands blend into the rim colour through the smaller levels instead of shimmering.
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-        return texture;
+        return TextureLibrary.Upload(rgba, 1, StripeRows, mipmaps: true);
     }
 
     public void Dispose()

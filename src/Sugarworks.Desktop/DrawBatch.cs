@@ -18,24 +18,8 @@ public sealed class DrawBatch
     const int LargestPooledRoom = 1 << 16;
     const int PooledPerSize = 64;
 
-    /// <summary>Larger arrays laid by before the first frame, this many of each size from twice the first room up to <see cref="WarmRoom"/>.</summary>
-    const int WarmPerSize = 16;
-    const int WarmRoom = 512;
-
-    static readonly ArrayPool<Matrix4x4> Arrays = WarmPool();
-
-    /// <summary>A pool already holding some larger arrays, so the first heaps to outgrow their room take them instead of new ones.</summary>
-    static ArrayPool<Matrix4x4> WarmPool()
-    {
-        var pool = ArrayPool<Matrix4x4>.Create(LargestPooledRoom, PooledPerSize);
-        var warm = new Matrix4x4[WarmPerSize][];
-        for (int room = InitialRoom * 2; room <= WarmRoom; room *= 2)
-        {
-            for (int i = 0; i < warm.Length; i++) warm[i] = pool.Rent(room);
-            foreach (var array in warm) pool.Return(array);
-        }
-        return pool;
-    }
+    // Only the render benchmark's naive yardstick gathers batches now, so the pool fills as it grows, not before the first frame.
+    static readonly ArrayPool<Matrix4x4> Arrays = ArrayPool<Matrix4x4>.Create(LargestPooledRoom, PooledPerSize);
 
     public DrawBatch(int mesh, Platform.Material material) => Rebind(mesh, material);
 

@@ -37,10 +37,10 @@ public static unsafe class GpuMesh
             for (int i = 0; i < data.VertexCount; i++)
             {
                 var c = colors[i];
-                mesh.Colors[i * 4] = ToByte(c.X);
-                mesh.Colors[i * 4 + 1] = ToByte(c.Y);
-                mesh.Colors[i * 4 + 2] = ToByte(c.Z);
-                mesh.Colors[i * 4 + 3] = ToByte(c.W);
+                mesh.Colors[i * 4] = ColorConvert.Byte(c.X);
+                mesh.Colors[i * 4 + 1] = ColorConvert.Byte(c.Y);
+                mesh.Colors[i * 4 + 2] = ColorConvert.Byte(c.Z);
+                mesh.Colors[i * 4 + 3] = ColorConvert.Byte(c.W);
             }
         }
         var indices = data.Indices;
@@ -48,6 +48,4 @@ public static unsafe class GpuMesh
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
-
-    static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 }

@@ -57,7 +57,6 @@ public sealed unsafe class MergedPile : IDisposable
     /// <summary>The pile's columns, when its copies are round slices that can stack; null for other goods.</summary>
     public ColumnMesh? Columns => columnMesh;
     /// <summary>Columns drawn now.</summary>
-    public int ColumnCount => columnMesh?.Used ?? 0;
 
     /// <summary>Bounds of the copies in the pile's own space; empty until one is laid.</summary>
     public Platform.Bounds LocalBounds

@@ -27,7 +27,6 @@ public sealed class RenderControl
     public QualityGovernor Quality { get; }
     public bool WindowMultisampled { get; }
     public QualityStep Step => Quality.Current;
-    public FrameTimes Times => pacer.Times;
 
     /// <summary>Call once the first frame is on screen: exec to now is the start-up time.</summary>
     public void FirstFrameShown()

@@ -97,13 +97,8 @@ public sealed class SessionStart
     }
 
     /// <summary>The session's scene: the farm, begun; what a reload builds again.</summary>
-    public static Platform.Scene BuildScene(Platform.SceneServices services, GameWorldOptions worldOptions, int seed)
-    {
-        var s = new Platform.Scene(services, seed);
-        GameWorld.Build(s, worldOptions);
-        s.Begin();
-        return s;
-    }
+    public static Platform.Scene BuildScene(Platform.SceneServices services, GameWorldOptions worldOptions, int seed) =>
+        HeadlessHost.BuildScene(services, seed, worldOptions, GameWorld.Build);
 
     /// <summary>--record: notes every input, pause and ad event as it reaches the game (the session adds the clicks).</summary>
     static Replay.ReplayRecorder? StartRecording(Options options, byte[] startingSave, DesktopAdService ads)

@@ -34,14 +34,17 @@ public sealed unsafe class TextureLibrary : IDisposable
     /// noise covers most of the screen, and on a software rasteriser one read instead of four is a
     /// sixth of the frame's pixel work, with no look to lose on noise.
     /// </summary>
-    static Texture2D Upload(byte[] rgba, int size, bool mipmaps, bool nearest = false)
+    static Texture2D Upload(byte[] rgba, int size, bool mipmaps, bool nearest = false) => Upload(rgba, size, size, mipmaps, nearest);
+
+    /// <summary>An RGBA picture on the GPU, tiling, smoothed (or <paramref name="nearest"/>), with its smaller levels built here when asked.</summary>
+    internal static Texture2D Upload(byte[] rgba, int width, int height, bool mipmaps, bool nearest = false)
     {
         int levels = 1;
-        var data = mipmaps ? TexturePainter.WithMipmaps(rgba, size, out levels) : rgba;
+        var data = mipmaps ? TexturePainter.WithMipmaps(rgba, width, height, out levels) : rgba;
         Texture2D texture;
         fixed (byte* p = data)
         {
-            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = Raylib.LoadTextureFromImage(image);
         }
         // Bilinear within the nearest mip level: trilinear costs twice the texel reads on a software rasteriser.

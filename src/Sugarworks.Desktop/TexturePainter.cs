@@ -43,33 +43,41 @@ public static class TexturePainter
     /// A square RGBA picture followed by its smaller levels down to one pixel, each pixel the mean of
     /// the four below it, laid one after another as a mipmapped upload takes them. Done here because
     /// the driver's own mipmap builder on a software rasteriser first compiles a shader for it, a
-    /// tenth of a second before the first frame.
+    /// tenth of a second before the first frame (or in play, for a texture made then).
     /// </summary>
-    public static byte[] WithMipmaps(byte[] rgba, int size, out int levels)
+    public static byte[] WithMipmaps(byte[] rgba, int size, out int levels) => WithMipmaps(rgba, size, size, out levels);
+
+    /// <summary>The same for a picture of any sides: each level halves both, down to one, until both are one.</summary>
+    public static byte[] WithMipmaps(byte[] rgba, int width, int height, out int levels)
     {
         levels = 1;
-        int total = size * size * 4;
-        for (int s = size / 2; s >= 1; s /= 2)
+        int total = width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1;)
         {
+            (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
             levels++;
-            total += s * s * 4;
+            total += w * h * 4;
         }
         var chain = new byte[total];
-        rgba.AsSpan(0, size * size * 4).CopyTo(chain);
-        int from = 0, to = size * size * 4;
-        for (int s = size / 2; s >= 1; s /= 2)
+        rgba.AsSpan(0, width * height * 4).CopyTo(chain);
+        int from = 0, to = width * height * 4;
+        for (int pw = width, ph = height; pw > 1 || ph > 1;)
         {
-            int wide = s * 2;
-            for (int y = 0; y < s; y++)
-            for (int x = 0; x < s; x++)
+            int w = Math.Max(1, pw / 2), h = Math.Max(1, ph / 2);
+            for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
             for (int c = 0; c < 4; c++)
             {
-                int a = from + ((y * 2) * wide + x * 2) * 4 + c;
-                int sum = chain[a] + chain[a + 4] + chain[a + wide * 4] + chain[a + wide * 4 + 4];
-                chain[to + (y * s + x) * 4 + c] = (byte)((sum + 2) / 4);
+                // The two-by-two below, or the one or two there are along a side already one pixel thin.
+                int x0 = Math.Min(x * 2, pw - 1), x1 = Math.Min(x * 2 + 1, pw - 1);
+                int y0 = Math.Min(y * 2, ph - 1), y1 = Math.Min(y * 2 + 1, ph - 1);
+                int sum = chain[from + (y0 * pw + x0) * 4 + c] + chain[from + (y0 * pw + x1) * 4 + c]
+                    + chain[from + (y1 * pw + x0) * 4 + c] + chain[from + (y1 * pw + x1) * 4 + c];
+                chain[to + (y * w + x) * 4 + c] = (byte)((sum + 2) / 4);
             }
             from = to;
-            to += s * s * 4;
+            to += w * h * 4;
+            (pw, ph) = (w, h);
         }
         return chain;
     }

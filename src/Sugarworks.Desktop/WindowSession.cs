@@ -112,7 +112,6 @@ public sealed partial class WindowSession : IDisposable
     /// <summary>Applies a quality mode ("auto", "low" or "high") at once and remembers it: what the pause menu's quality row calls.</summary>
     public void ApplyQuality(string mode) => render.Apply(mode);
 
-    public string QualityMode => render.Quality.Mode;
 
     Platform.Scene BuildScene() => SessionStart.BuildScene(services, worldOptions, options.Seed);
 

@@ -82,7 +82,6 @@ public sealed class ClientAi_ : Behaviour
     public Image? productBubbleImage;
     public SpriteShape[] productsSprites = Array.Empty<SpriteShape>();
     public StateMachine<AiStates> fsm = null!;
-    Func<IEnumerator<Wait>>? buyEnter;
 
     public ClientAi_()
     {
@@ -131,7 +130,7 @@ public sealed class ClientAi_ : Behaviour
             fsm = new StateMachine<AiStates>(this)
                 .On(AiStates.Idle, Idle_Enter)
                 .On(AiStates.Find, Find_Enter)
-                .OnRoutine(AiStates.Buy, buyEnter ??= Buy_Enter)
+                .OnRoutine(AiStates.Buy, Buy_Enter)
                 .On(AiStates.Move, Move_Enter)
                 .On(AiStates.Leave, Leave_Enter);
         animator = model.GetBehaviourInChildren<AnimationParameters>()!;

@@ -72,7 +72,7 @@ public abstract class PurchasePoint_ : Behaviour
     protected virtual bool SellsMore => true;
 
     /// <summary>Whether the fill, now full, may pay: at least the money, and whatever else the kind of point asks.</summary>
-    protected virtual bool CanPayNow(Game_ game) => game.Money >= price;
+    protected virtual bool CanPayNow(Game_ game) => SellsMore && game.Money >= price;
 
     /// <summary>What the paid price buys; may wait (a machine's point outlives its unlock).</summary>
     protected abstract IEnumerator<Wait> Bought(Game_ game);

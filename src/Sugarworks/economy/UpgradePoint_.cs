@@ -101,11 +101,9 @@ public sealed class UpgradePoint_ : PurchasePoint_
     }
 
     // One visit buys at most one level: the handle stays until the character steps off.
-    // A reward during the fill may have reached the top level: nothing more is sold then.
-    // At the top level the tag shows "MAX" and nothing is missing any more.
+    // At the top level (a reward during the fill may reach it) nothing more is sold, nothing is
+    // paid, and the tag shows "MAX" with nothing missing any more.
     protected override bool SellsMore => !levelMax;
-
-    protected override bool CanPayNow(Game_ game) => !levelMax && base.CanPayNow(game);
 
     protected override IEnumerator<Wait> Bought(Game_ game)
     {

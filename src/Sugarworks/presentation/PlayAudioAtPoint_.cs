@@ -19,6 +19,7 @@ public static class PlayAudioAtPoint_
     {
         var template = new SceneObject(ObjectName) { ReuseCopies = true };
         template.AddBehaviour<AudioSource>();
+        template.AddBehaviour<OneShotSound_>();
         return template;
     }
 

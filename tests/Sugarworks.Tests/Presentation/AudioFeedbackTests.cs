@@ -114,4 +114,21 @@ public class AudioFeedbackTests
         w.Seconds(0.1f);
         Assert.True(obj.IsDestroyed);
     }
+
+    [Fact]
+    public void EachOneShotSoundLowersTheAudioManagersCountAsItGoes()
+    {
+        var w = new PlayerWorld();
+        w.Game.audioManager.currentAudioClips = 5;
+        PlayAudioAtPoint_.Play(new AudioClip("short", 0.2f), Vector3.Zero, 1f, 1f, 1f);
+        PlayAudioAtPoint_.Play(new AudioClip("long", 0.6f), Vector3.Zero, 1f, 1f, 1f);
+        w.Seconds(0.4f);
+        Assert.Equal(4, w.Game.audioManager.currentAudioClips);
+        w.Seconds(0.4f);
+        Assert.Equal(3, w.Game.audioManager.currentAudioClips);
+        // A reused sound object counts down again when it goes.
+        PlayAudioAtPoint_.Play(new AudioClip("again", 0.2f), Vector3.Zero, 1f, 1f, 1f);
+        w.Seconds(0.4f);
+        Assert.Equal(2, w.Game.audioManager.currentAudioClips);
+    }
 }
