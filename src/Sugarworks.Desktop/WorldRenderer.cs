@@ -18,11 +18,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     const int PileIdleLimit = 30;
     /// <summary>Merged piles kept for reuse once their pile has gone; each holds GPU buffers.</summary>
     const int MaxSparePiles = 8;
-    const float ShadowLift = 0.02f;          // above the ground plane, against z-fighting
-    const float ShadowAlpha = 0.3f;
-    const float ShadowSpread = 1.25f;        // shadow radius per horizontal half-extent of the object
-    const float ShadowFadeHeight = 6f;       // world units above the ground at which the shadow is smallest
-    const float ShadowMinScale = 0.4f;
     // rlgl's names for the face to cull.
     const int CullFront = 0, CullBack = 1;
 
@@ -43,11 +38,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Stack<DrawBatch> spareBatches = new();
     readonly Stack<MergedPile> sparePiles = new();
     readonly DrawBatch shadows = new(-1, FallbackMaterial.White);
-    readonly MergedGroup mergedShadows = new(FallbackMaterial.White);
-    readonly MeshData shadowShape;
-    readonly Dictionary<Platform.Material, MergedGroup> groupIndex = new();
-    readonly List<MergedGroup> groups = new();
-    readonly Stack<MergedGroup> spareGroups = new();
+    readonly MovingGather moving;
     readonly List<StaticChunk> visibleChunks = new();
     readonly Dictionary<Platform.Transform, MergedPile> piles = new();
     readonly List<(MergedPile pile, Matrix4x4 world)> visiblePiles = new();
@@ -70,13 +61,14 @@ public sealed unsafe class WorldRenderer : IDisposable
                 shapes[id] = MeshFactory.Build(kind, detail);
                 meshes[id] = GpuMesh.Upload(shapes[id]);
             }
-        shadowShape = MeshFactory.BuildGroundQuad();
+        var shadowShape = MeshFactory.BuildGroundQuad();
         shadowQuad = GpuMesh.Upload(shadowShape);
         lit = new LitShader(plain: false);
         litPlain = new LitShader(plain: true);
         surfaces = new SurfaceGroups(textures);
         shapeData = (shape, detail) => shapes[MeshId(shape, detail)];
         statics = new StaticGeometry(shapeData, surfaces);
+        moving = new MovingGather(surfaces, shapeData, shadowShape, useWorker: Environment.ProcessorCount > 1);
         compareChunks = chunkOrder.Compare;
         if (!lit.IsValid || !litPlain.IsValid)
             Console.Error.WriteLine("sugarworks: the lit shader did not compile; drawing with Raylib's plain shader");
@@ -106,52 +98,71 @@ public sealed unsafe class WorldRenderer : IDisposable
     public MeshData ShapeData(Platform.MeshShape shape, MeshDetail detail = MeshDetail.Full) => shapes[MeshId(shape, detail)];
 
     /// <summary>
-    /// Draws the frame's meshes, opaque ones roughly front to back (moving things, then scenery
-    /// by distance, the ground last) so hidden pixels are rejected before shading; then the sky
+    /// Draws the frame's meshes, opaque ones first (piles, then scenery by distance with the ground
+    /// last, so hidden pixels are rejected before shading, then the moving things); then the sky
     /// into what is left, then see-through things and shadows over it.
     /// </summary>
     public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Color skyTop, Color skyHorizon)
     {
         DrawCalls = MergedCalls = Culled = Triangles = 0;
-        if (!Naive) statics.Update(scene.Static, scene.StaticSignature);
         var frustum = view.Frustum;
         eye = view.Position;
-
-        for (int i = 0; i < batches.Count; i++) batches[i].Reset();
-        for (int i = 0; i < groups.Count; i++) groups[i].Clear();
-        shadows.Reset();
-        mergedShadows.Clear();
-        var dynamic = scene.Dynamic;
-        for (int i = 0; i < dynamic.Count; i++) Gather(dynamic[i], frustum);
-        GatherPiles(scene.Piles, frustum);
-        var fixedOnes = scene.Static;
-        for (int i = 0; i < fixedOnes.Count; i++)
-        {
-            if (Naive)
-            {
-                Gather(fixedOnes[i], frustum);
-                continue;
-            }
-            var (r, world) = fixedOnes[i];
-            if (r.BlobShadow) AddShadow(r.Model!.LocalBounds.Transformed(world), frustum);
-        }
-
         lit.SetFrame(lighting);
         litPlain.SetFrame(lighting);
         // Meshes without vertex colours read this, so only merged ones tint their surfaces.
         SetDefaultVertexColor();
         // The view mirrors Z, so outward faces wind clockwise on screen.
         Rlgl.SetCullFace(CullFront);
-
-        DrawBatches(transparent: false);
-        if (!Naive) DrawStatics(view, frustum);
-        SkyPainter.Draw(skyTop, skyHorizon, view);
-        DrawBatches(transparent: true);
-        DrawShadows();
+        if (Naive) DrawNaively(scene, view, frustum, skyTop, skyHorizon);
+        else DrawMerged(scene, view, frustum, skyTop, skyHorizon);
         Rlgl.SetCullFace(CullBack);
         DropIdleBatches();
-        DropIdleGroups();
+        moving.DropIdle(BatchIdleLimit);
         DropIdlePiles();
+    }
+
+    void DrawMerged(SceneCollector scene, in ViewProjection view, in Platform.Frustum frustum, Color skyTop, Color skyHorizon)
+    {
+        statics.Update(scene.Static, scene.StaticSignature);
+        moving.Begin(scene.Dynamic, scene.Static, frustum, eye, PixelsPerUnit);
+        GatherPiles(scene.Piles, frustum);
+        DrawPiles(transparent: false);
+        DrawStatics(view, frustum);
+        // The rasteriser's threads fill the scenery while the moving things are merged and sent.
+        GlFlush.Now();
+        for (int i = 0; i < MovingGather.Shares; i++) DrawGroups(moving.Take(i).Groups, transparent: false);
+        GlFlush.Now();
+        SkyPainter.Draw(skyTop, skyHorizon, view);
+        DrawPiles(transparent: true);
+        for (int i = 0; i < MovingGather.Shares; i++) DrawGroups(moving.Take(i).Groups, transparent: true);
+        BeginShadows();
+        for (int i = 0; i < MovingGather.Shares; i++)
+        {
+            var share = moving.Take(i);
+            DrawMerged(share.Shadows, lit);
+            Culled += share.Culled;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The yardstick: every mesh part of every renderer by its own call, in the scene's order.</summary>
+    void DrawNaively(SceneCollector scene, in ViewProjection view, in Platform.Frustum frustum, Color skyTop, Color skyHorizon)
+    {
+        for (int i = 0; i < batches.Count; i++) batches[i].Reset();
+        shadows.Reset();
+        var dynamic = scene.Dynamic;
+        for (int i = 0; i < dynamic.Count; i++) GatherNaively(dynamic[i]);
+        var fixedOnes = scene.Static;
+        for (int i = 0; i < fixedOnes.Count; i++) GatherNaively(fixedOnes[i]);
+        DrawBatches(transparent: false);
+        SkyPainter.Draw(skyTop, skyHorizon, view);
+        DrawBatches(transparent: true);
+        if (shadows.Count == 0) return;
+        BeginShadows();
+        for (int k = 0; k < shadows.Count; k++) Raylib.DrawMesh(shadowQuad, lit.Material, shadows.Transforms[k]);
+        DrawCalls += shadows.Count;
+        Triangles += 2 * shadows.Count;
+        Rlgl.EnableDepthMask();
     }
 
     void GatherPiles(List<PileItem> items, in Platform.Frustum frustum)
@@ -257,18 +268,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    void Gather(in RenderItem item, in Platform.Frustum frustum)
+    void GatherNaively(in RenderItem item)
     {
         var r = item.Renderer;
         var model = r.Model!;
         var world = item.World;
-        var bounds = model.LocalBounds.Transformed(world);
-        if (r.BlobShadow) AddShadow(bounds, frustum);
-        if (!Naive && !frustum.Intersects(bounds))
-        {
-            Culled++;
-            return;
-        }
+        if (r.BlobShadow && BlobShadow.Place(model.LocalBounds.Transformed(world), out var shadow, out _)) shadows.Add(Matrix4x4.Transpose(shadow));
         var materials = r.Materials;
         var parts = model.Parts;
         for (int p = 0; p < parts.Count; p++)
@@ -277,24 +282,12 @@ public sealed unsafe class WorldRenderer : IDisposable
             var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
             var placed = part.Local * world;
             // The yardstick keeps the cut by size in the world; the renderer also cuts by size on screen.
-            int mesh = MeshId(part.Shape, Naive ? MeshFactory.DetailFor(placed) : MeshFactory.DetailFor(placed, eye, PixelsPerUnit));
-            if (Naive) BatchOf(mesh, material).Add(Matrix4x4.Transpose(placed));
-            else GroupOf(surfaces.GroupOf(material)).Add(shapes[mesh], placed, ColorConvert.ToRaylib(material.Color), eye);
+            BatchOf(MeshId(part.Shape, MeshFactory.DetailFor(placed)), material).Add(Matrix4x4.Transpose(placed));
         }
     }
 
     // Where the frame is seen from: merged triangles facing away from it are left out.
     Vector3 eye;
-
-    MergedGroup GroupOf(Platform.Material material)
-    {
-        if (groupIndex.TryGetValue(material, out var group)) return group;
-        if (spareGroups.TryPop(out group)) group.Rebind(material);
-        else group = new MergedGroup(material);
-        groupIndex.Add(material, group);
-        groups.Add(group);
-        return group;
-    }
 
     DrawBatch BatchOf(int mesh, Platform.Material material)
     {
@@ -307,25 +300,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         return batch;
     }
 
-    void AddShadow(in Platform.Bounds bounds, in Platform.Frustum frustum)
-    {
-        var c = bounds.Center;
-        var e = bounds.Extents;
-        float lift = MathF.Max(0, bounds.Min.Y);
-        float scale = Math.Clamp(1 - lift / ShadowFadeHeight, ShadowMinScale, 1);
-        float radius = MathF.Max(e.X, e.Z) * ShadowSpread * scale;
-        if (radius <= 0.01f) return;
-        var area = new Platform.Bounds(new Vector3(c.X - radius, 0, c.Z - radius), new Vector3(c.X + radius, ShadowLift, c.Z + radius));
-        if (!Naive && !frustum.Intersects(area)) return;
-        var m = Matrix4x4.CreateScale(2 * radius, 1, 2 * radius) * Matrix4x4.CreateTranslation(c.X, ShadowLift, c.Z);
-        if (Naive) shadows.Add(Matrix4x4.Transpose(m));
-        else mergedShadows.Add(shadowShape, m, Color.White, eye);
-    }
-
     void DrawBatches(bool transparent)
     {
-        DrawPiles(transparent);
-        DrawGroups(transparent);
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
@@ -344,7 +320,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    void DrawGroups(bool transparent)
+    void DrawGroups(List<MergedGroup> groups, bool transparent)
     {
         for (int i = 0; i < groups.Count; i++)
         {
@@ -367,18 +343,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    void DrawShadows()
+    /// <summary>Shadows darken what is under them and hide nothing.</summary>
+    void BeginShadows()
     {
-        if (shadows.Count == 0 && mergedShadows.IsEmpty) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        var color = new Color((byte)0, (byte)0, (byte)0, (byte)(ShadowAlpha * 255));
+        var color = new Color((byte)0, (byte)0, (byte)0, (byte)(BlobShadow.Alpha * 255));
         lit.SetSurface(color, textures.Blob, NoTiling, lit: false);
-        DrawMerged(mergedShadows, lit);
-        for (int k = 0; k < shadows.Count; k++) Raylib.DrawMesh(shadowQuad, lit.Material, shadows.Transforms[k]);
-        DrawCalls += shadows.Count;
-        Triangles += 2 * shadows.Count;
-        Rlgl.EnableDepthMask();
     }
 
     /// <summary>
@@ -397,20 +368,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         var color = tinted ? Color.White : ColorConvert.ToRaylib(material.Color);
         shader.SetSurface(color, texture, st, lit: material.Shader != SurfaceGroups.UnlitShader);
         return shader;
-    }
-
-    void DropIdleGroups()
-    {
-        for (int i = groups.Count - 1; i >= 0; i--)
-        {
-            var g = groups[i];
-            if (!g.IsEmpty) { g.IdleFrames = 0; continue; }
-            if (++g.IdleFrames < BatchIdleLimit) continue;
-            groupIndex.Remove(g.Material);
-            groups.RemoveAt(i);
-            // Kept with its buffers for another surface: textured materials come and go with their goods.
-            spareGroups.Push(g);
-        }
     }
 
     void DropIdleBatches()
@@ -433,9 +390,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         statics.Dispose();
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         Raylib.UnloadMesh(shadowQuad);
-        foreach (var g in groups) g.Dispose();
-        foreach (var g in spareGroups) g.Dispose();
-        mergedShadows.Dispose();
+        moving.Dispose();
         lit.Dispose();
         litPlain.Dispose();
     }
