@@ -60,7 +60,7 @@ public sealed class GatherSlice : IDisposable
             var part = parts[p];
             var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
             var placed = part.Local * world;
-            var shape = shapeData(part.Shape, MeshFactory.DetailFor(placed, eye, pixelsPerUnit));
+            var shape = shapeData(part.Shape, MeshFactory.DetailFor(part.Shape, placed, eye, pixelsPerUnit));
             GroupOf(surfaces.GroupOf(material)).Add(shape, placed, ColorConvert.ToRaylib(material.Color), eye);
         }
     }

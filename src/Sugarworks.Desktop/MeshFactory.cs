@@ -34,6 +34,8 @@ public static class MeshFactory
     public const float TinyBelow = 0.25f;
     /// <summary>Seen this many pixels across or fewer, a part gets the light, tiny or speck cut, whatever its size in the world.</summary>
     public const float LightPixels = 48, TinyPixels = 18, SpeckPixels = 7;
+    /// <summary>Seen this many pixels across or fewer, a rounded box is a plain box: its rounding would be under a pixel and a half.</summary>
+    public const float BoxSpeckPixels = 12;
 
     /// <summary>The cut for a unit shape placed by <paramref name="placed"/> (row-vector convention: rows are the axes).</summary>
     public static MeshDetail DetailFor(in Matrix4x4 placed)
@@ -43,18 +45,30 @@ public static class MeshFactory
     }
 
     /// <summary>
-    /// The cut for a unit shape placed by <paramref name="placed"/> as the eye at <paramref name="eye"/>
-    /// sees it, <paramref name="pixelsPerUnit"/> being how many pixels one unit spans at a distance
-    /// of one: the world-size cut, or a cheaper one when the part is only a few pixels on screen.
+    /// The cut for a unit <paramref name="shape"/> placed by <paramref name="placed"/> as the eye at
+    /// <paramref name="eye"/> sees it, <paramref name="pixelsPerUnit"/> being how many pixels one
+    /// unit spans at a distance of one: the world-size cut, or a cheaper one when the part is only a
+    /// few pixels on screen. A shape turned round its axis is judged by its width across that axis,
+    /// where the cut shows: a thin stick or limb is a speck across however long it is.
     /// </summary>
-    public static MeshDetail DetailFor(in Matrix4x4 placed, Vector3 eye, float pixelsPerUnit)
+    public static MeshDetail DetailFor(MeshShape shape, in Matrix4x4 placed, Vector3 eye, float pixelsPerUnit)
     {
         var byWorld = DetailFor(placed);
         if (byWorld == MeshDetail.Speck) return byWorld;
         float distance = MathF.Max(Vector3.Distance(eye, placed.Translation), 0.01f);
-        float pixels = MathF.Sqrt(LargestSideSquared(placed)) * pixelsPerUnit / distance;
-        var bySight = pixels < SpeckPixels ? MeshDetail.Speck : pixels < TinyPixels ? MeshDetail.Tiny : pixels < LightPixels ? MeshDetail.Light : MeshDetail.Full;
+        float pixels = MathF.Sqrt(RoundSideSquared(shape, placed)) * pixelsPerUnit / distance;
+        float speck = shape == MeshShape.RoundedBox ? BoxSpeckPixels : SpeckPixels;
+        var bySight = pixels < speck ? MeshDetail.Speck : pixels < TinyPixels ? MeshDetail.Tiny : pixels < LightPixels ? MeshDetail.Light : MeshDetail.Full;
         return bySight > byWorld ? bySight : byWorld;
+    }
+
+    // Across the axis a turned shape is made round (local Y), or the longest side for the rest.
+    static float RoundSideSquared(MeshShape shape, in Matrix4x4 placed)
+    {
+        if (shape is not (MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule or MeshShape.Torus)) return LargestSideSquared(placed);
+        float x = placed.M11 * placed.M11 + placed.M12 * placed.M12 + placed.M13 * placed.M13;
+        float z = placed.M31 * placed.M31 + placed.M32 * placed.M32 + placed.M33 * placed.M33;
+        return MathF.Max(x, z);
     }
 
     // The placement's longest axis, squared (row-vector convention: rows are the axes).

@@ -108,16 +108,21 @@ public class MeshFactoryTests
     }
 
     [Theory]
-    [InlineData(0.5f, 5f, MeshDetail.Light)]    // by its size in the world, near: 100 pixels
-    [InlineData(2f, 30f, MeshDetail.Full)]      // a big part, 67 pixels
-    [InlineData(2f, 60f, MeshDetail.Light)]     // the same farther off: 33 pixels
-    [InlineData(2f, 150f, MeshDetail.Tiny)]     // 13 pixels
-    [InlineData(0.3f, 60f, MeshDetail.Speck)]   // 5 pixels
-    [InlineData(0.1f, 1f, MeshDetail.Tiny)]     // small in the world, close up: never finer than its size in the world says
-    public void Parts_seen_a_few_pixels_across_get_a_cheaper_cut(float side, float distance, MeshDetail expected)
+    [InlineData(MeshShape.Sphere, 0.5f, 0.5f, 5f, MeshDetail.Light)]      // by its size in the world, near: 100 pixels
+    [InlineData(MeshShape.Sphere, 2f, 2f, 30f, MeshDetail.Full)]          // a big part, 67 pixels
+    [InlineData(MeshShape.Sphere, 2f, 2f, 60f, MeshDetail.Light)]         // the same farther off: 33 pixels
+    [InlineData(MeshShape.Sphere, 2f, 2f, 150f, MeshDetail.Tiny)]         // 13 pixels
+    [InlineData(MeshShape.Sphere, 0.3f, 0.3f, 60f, MeshDetail.Speck)]     // 5 pixels
+    [InlineData(MeshShape.Sphere, 0.1f, 0.1f, 1f, MeshDetail.Tiny)]       // small in the world, close up: never finer than its size in the world says
+    [InlineData(MeshShape.RoundedBox, 2f, 2f, 200f, MeshDetail.Speck)]    // 10 pixels: the rounding would be a pixel
+    [InlineData(MeshShape.Sphere, 2f, 2f, 200f, MeshDetail.Tiny)]         // the same 10 pixels, round all over
+    [InlineData(MeshShape.Cylinder, 0.02f, 0.55f, 5f, MeshDetail.Speck)]  // a stick 110 pixels long but 4 across
+    [InlineData(MeshShape.Capsule, 0.06f, 0.55f, 5f, MeshDetail.Tiny)]    // a limb 12 across
+    [InlineData(MeshShape.Box, 0.02f, 0.55f, 5f, MeshDetail.Light)]       // a box is judged by its longest side
+    public void Parts_seen_a_few_pixels_across_get_a_cheaper_cut(MeshShape shape, float across, float along, float distance, MeshDetail expected)
     {
-        var placed = Matrix4x4.CreateScale(side) * Matrix4x4.CreateTranslation(0, 0, distance);
-        Assert.Equal(expected, MeshFactory.DetailFor(placed, Vector3.Zero, pixelsPerUnit: 1000));
+        var placed = Matrix4x4.CreateScale(across, along, across) * Matrix4x4.CreateTranslation(0, 0, distance);
+        Assert.Equal(expected, MeshFactory.DetailFor(shape, placed, Vector3.Zero, pixelsPerUnit: 1000));
     }
 
     [Fact]
