@@ -297,6 +297,55 @@ public class FileSettingsStoreTests
         return p.Id;
     }
 
+    /// <summary>
+    /// A text given as UTF-8 (the record, the stock) is written byte for byte as the same text given
+    /// as a string, whether it is plain ASCII, long, or holds what only the writer escapes; and a
+    /// long record written, from the first time on, allocates nothing.
+    /// </summary>
+    [Fact]
+    public void TextGivenAsUtf8IsWrittenAsTheSameTextGivenAsAString_AndWithoutAllocating()
+    {
+        var printable = new StringBuilder();
+        for (char c = ' '; c <= '~'; c++) printable.Append(c);
+        string record = "{\"money\":36848,\"path\":\"a\\\\b\"," + string.Concat(Enumerable.Repeat("\"k\":[1,2],", 300)) + "\"end\":0}";
+        foreach (var text in new[] { "", "plain", printable.ToString(), record, "tab \t and 糖 in a \"text\"", record + "\n" })
+        {
+            using var asString = new TempFolder();
+            using var asUtf8 = new TempFolder();
+            var a = FileSettingsStore.Open(asString.Path);
+            var b = FileSettingsStore.Open(asUtf8.Path);
+            foreach (var store in new[] { a, b }) store.SetInt("before", 1);
+            a.SetString("saveObject", text);
+            b.SetUtf8String("saveObject", Encoding.UTF8.GetBytes(text));
+            foreach (var store in new[] { a, b }) { store.SetString("after", "x"); store.FlushNow(); }
+            Assert.Equal(File.ReadAllBytes(asString.File(FileSettingsStore.FileName)), File.ReadAllBytes(asUtf8.File(FileSettingsStore.FileName)));
+            Assert.Equal(text, FileSettingsStore.Open(asUtf8.Path).GetString("saveObject"));
+        }
+
+        // On a thread of its own, as the game's: nothing rented before on it can be handed back.
+        using var dir = new TempFolder();
+        var saving = FileSettingsStore.Open(dir.Path);
+        var bytes = Encoding.UTF8.GetBytes(record);
+        long allocated = -1;
+        var game = new Thread(() =>
+        {
+            saving.SetUtf8String("stock", "{}"u8);
+            saving.FlushNow();
+            for (int round = 0; round < 3; round++)
+            {
+                bytes[^2] = (byte)('0' + round);
+                saving.SetUtf8String("stock", bytes);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                saving.Flush();
+                allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+                saving.WaitForWrites();
+            }
+        });
+        game.Start();
+        game.Join();
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void AFileWithAByteOrderMarkReadsCleanly()
     {

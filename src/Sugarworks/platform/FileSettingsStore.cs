@@ -36,7 +36,11 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     /// <summary>The last store's writer of each file in this process.</summary>
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SettingsFileWriter> LatestWriters = new(StringComparer.Ordinal);
     readonly TextWriter errors;
-    readonly ArrayBufferWriter<byte> buffer = new(1024);
+    // A whole farm's settings are two or three kilobytes: room for several times that from the
+    // start, so the buffer does not grow in play as the stock does.
+    readonly ArrayBufferWriter<byte> buffer = new(16 * 1024);
+    // The record's and the stock's text with its quotes escaped, sized by the longest so far.
+    byte[] escaped = new byte[16 * 1024];
     readonly Utf8JsonWriter json;
     readonly SettingsFileWriter writer;
     string? reportedProblem;
@@ -208,13 +212,45 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         foreach (var (key, value) in values)
         {
             if (value.IsInt) json.WriteNumber(key, value.Number);
-            else if (value.Utf8 is { } utf8) json.WriteString(key, utf8.Span);
+            else if (value.Utf8 is { } utf8) WriteUtf8Value(key, utf8.Span);
             else json.WriteString(key, value.Text);
         }
         json.WriteEndObject();
         json.Flush();
         buffer.Write("\n"u8);
         writer.Submit(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// The record and the stock are JSON texts of plain ASCII: their quotes and backslashes are
+    /// escaped here into a buffer kept for the next write, byte for byte as the writer would. The
+    /// writer escapes a long text in a buffer it rents, a new one for each size it meets. Any
+    /// other text goes to the writer.
+    /// </summary>
+    void WriteUtf8Value(string key, ReadOnlySpan<byte> utf8)
+    {
+        int escapes = 0;
+        foreach (byte b in utf8)
+        {
+            if (b < 0x20 || b > 0x7E)
+            {
+                json.WriteString(key, utf8);
+                return;
+            }
+            if (b == (byte)'"' || b == (byte)'\\') escapes++;
+        }
+        int length = utf8.Length + escapes + 2;
+        if (escaped.Length < length) escaped = new byte[Math.Max(length, escaped.Length * 2)];
+        int at = 0;
+        escaped[at++] = (byte)'"';
+        foreach (byte b in utf8)
+        {
+            if (b == (byte)'"' || b == (byte)'\\') escaped[at++] = (byte)'\\';
+            escaped[at++] = b;
+        }
+        escaped[at++] = (byte)'"';
+        json.WritePropertyName(key);
+        json.WriteRawValue(escaped.AsSpan(0, at), skipInputValidation: true);
     }
 
     /// <summary>Blocks until every flushed text is on disk or has failed; a stopping host calls it.</summary>
