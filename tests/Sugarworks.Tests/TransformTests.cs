@@ -230,4 +230,41 @@ public class TransformTests
         Assert.Equal(1, a.Transform.SiblingIndex);
         Assert.True(grandchild.Transform.IsChildOf(root.Transform));
     }
+
+    /// <summary>
+    /// A holder that made room for its most children takes them without growing, and so do the
+    /// holders of its copies, fresh or reused; one more than the room still fits.
+    /// </summary>
+    [Fact]
+    public void ReservedRoomHoldsItsChildrenWithoutGrowing_InTheHolderAndInItsCopies()
+    {
+        const int room = 9;
+        var scene = TestScenes.New();
+        var template = new SceneObject("Customer") { ReuseCopies = true };
+        template.CreateChild("Hands").Transform.ReserveChildren(room);
+        // Goods for the holders outside the scene (the template, a plain copy) and inside it.
+        var loose = Enumerable.Range(0, room + 1).Select(i => new SceneObject("loose " + i)).ToArray();
+        var placed = Enumerable.Range(0, room + 1).Select(i => scene.CreateObject("placed " + i)).ToArray();
+
+        var firstCopy = scene.Instantiate(template);
+        scene.Destroy(firstCopy);
+        scene.Tick(1f / 60f);
+        var reused = scene.Instantiate(template);
+        Assert.Same(firstCopy, reused);
+        var holders = new[] { (template, loose), (ObjectCopier.Copy(template), loose), (scene.Instantiate(template), placed), (reused, placed) };
+
+        foreach (var (owner, goods) in holders)
+        {
+            var hands = owner.Transform.GetChild(0);
+            // Parented once and back, so the first-time work of the parenting itself is done.
+            goods[room].Transform.SetParent(hands);
+            goods[room].Transform.SetParent(goods == loose ? null : scene.CreateObject("aside").Transform);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < room; i++) goods[i].Transform.SetParent(hands);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            goods[room].Transform.SetParent(hands);
+            Assert.Equal(room + 1, hands.ChildCount);
+            foreach (var good in goods) good.Transform.SetParent(null);
+        }
+    }
 }

@@ -58,6 +58,7 @@ public sealed partial class FarmScene
         var armR = CustomerPart(model, "ArmR", new Vector3(0.34f, 1.2f, 0f), CustomerModels.Limb, m.Shirts[0]);
 
         var hands = root.CreateChild("Hands", new Vector3(0f, 0.95f, 0.45f));
+        hands.Transform.ReserveChildren(ClientAi_.MostCarried);
 
         // Limbs swing while walking, arms reach forward once the hands hold something.
         var walk = model.AddBehaviour<CharacterAnimator_>();

@@ -160,6 +160,8 @@ public sealed partial class FarmScene
         // Goods, coins and payment markers come and go all game long and nobody keeps one once it
         // is gone: their destroyed copies are reused.
         foreach (var product in productTemplates) product.SceneObject.ReuseCopies = true;
+        // A bought product carries its sparkle trail as a child for a moment.
+        foreach (var product in productTemplates) product.Transform.ReserveChildren(product.Transform.ChildCount + 1);
         foreach (var ingredient in ingredientTemplates) ingredient.SceneObject.ReuseCopies = true;
         coinTemplate.ReuseCopies = true;
 

@@ -64,6 +64,8 @@ public static class HelperTemplate
         // The hands are part of the figure, so the stack bobs with the upper body.
         var hands = model.CreateChild("ProductsHolder", HandsPlace);
         hands.Transform.LocalScale = new Vector3(HandsScale);
+        // A product more than the capacity may be taken before the hands count as full.
+        hands.Transform.ReserveChildren(Capacity + 1);
 
         // The character's procedural walk, driven by the helper's own parameters.
         var walk = model.AddBehaviour<CharacterAnimator_>();

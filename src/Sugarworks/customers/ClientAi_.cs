@@ -33,6 +33,8 @@ public sealed class ClientAi_ : Behaviour
     /// <summary>An empty visit shows a sad smile when a random value exceeds this.</summary>
     public const float SadOnEmptyThreshold = 0.85f;
     public const int MaxProductsPerVisit = 3;
+    /// <summary>The most products in the hands at once: the most of each buying visit the greatest patience allows.</summary>
+    public const int MostCarried = (MaxPatienceExclusive - 1 + BuyingVisitCost - 1) / BuyingVisitCost * MaxProductsPerVisit;
     public const float BeforeFirstPurchaseSeconds = 0.2f;
     public const float BetweenPurchasesSeconds = 0.2f;
     public const float ProductFlightSeconds = 0.6f;

@@ -35,6 +35,14 @@ public sealed class Building_ : Behaviour
 
     Vector3 CellOf(int index) => MoneyCell(index, widthPile, lenghtPile, itemSize);
 
+    /// <summary>
+    /// Coins a pile has room for from the start: as many as the spare coins made for a whole farm,
+    /// a little above the most it had in play at once. More still fit; the pile then grows.
+    /// </summary>
+    public const int PileRoom = Game_.SpareCoins;
+
+    protected override void OnStart() => moneyPoint?.ReserveChildren(PileRoom);
+
     /// <summary>Adds one coin to the pile; a customer calls it once per coin of a price.</summary>
     public void SpawnMoney()
     {

@@ -56,6 +56,11 @@ public sealed class Shelf_ : Behaviour
         shelfTransform ??= Transform;
     }
 
+    protected override void OnStart() => ReservePile();
+
+    /// <summary>Room in the pile's holder for a full pile, made before play, so a filling pile does not grow it.</summary>
+    public void ReservePile() => shelfTransform.ReserveChildren(pileMaxQuantity);
+
     /// <summary>The top good, with its tweens stopped where they are; it stays in the pile until the caller re-parents it.</summary>
     public Collectable_? GetLastCollectable()
     {

@@ -35,6 +35,7 @@ internal static class ObjectCopier
         var copy = new SceneObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
         if (!source.ActiveSelf) copy.SetActive(false);
         copy.Transform.CopyLocalPose(source.Transform);
+        copy.Transform.ReserveChildren(source.Transform.ChildRoom);
         foreach (var b in source.Behaviours) copy.AddBehaviour(b.CloneRaw());
         foreach (var child in source.Transform.Children)
         {

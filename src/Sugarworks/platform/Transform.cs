@@ -293,6 +293,18 @@ public sealed class Transform
         SceneObject.HierarchyChanged();
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> children at once, for a holder whose most children
+    /// are known (a pile, the hands), so it does not grow while it fills in play. Copies of this
+    /// transform get the same room.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        if (children.Capacity < count) children.Capacity = count;
+    }
+
+    internal int ChildRoom => children.Capacity;
+
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;

@@ -26,7 +26,7 @@ public sealed class Player_ : Behaviour, IReportContributor
     /// <summary>Name of the temporary object that carries collected coins to the money display.</summary>
     public const string MoneyPileName = "MoneyPile";
     // The flying pile's template; a landed pile is reused for the next pickup, its coins with it.
-    static readonly SceneObject MoneyPileTemplate = new(MoneyPileName) { ReuseCopies = true };
+    static readonly SceneObject MoneyPileTemplate = NewMoneyPileTemplate();
     public const float MoneyFlightSeconds = 0.5f;
     public const int MoneyVibrationMilliseconds = 100;
     /// <summary>A harvest asks for an interstitial this many seconds later.</summary>
@@ -93,8 +93,17 @@ public sealed class Player_ : Behaviour, IReportContributor
         fsm.ChangeState(PlayerStates.Ready);
     }
 
+    static SceneObject NewMoneyPileTemplate()
+    {
+        var pile = new SceneObject(MoneyPileName) { ReuseCopies = true };
+        pile.Transform.ReserveChildren(Building_.PileRoom);
+        return pile;
+    }
+
     protected override void OnStart()
     {
+        // The hands take one more than the carry capacity at the top level before they count as full.
+        collectablesHolder?.ReserveChildren((int)Game_.instance.priceManager.holdItens.Evaluate(1f) + 1);
         UpdateCharacterSpeed();
         startSpeed = currentSpeed;
         virtualJoystick = Game_.instance.virtualJoystick;

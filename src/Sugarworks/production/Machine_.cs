@@ -89,6 +89,7 @@ public sealed class Machine_ : Behaviour
         if (level == limitLevel) return;
         limitLevel = level;
         outShelf.pileMaxQuantity = outputLimit + UpgradeGains.MachineItens;
+        outShelf.ReservePile();
     }
 
     /// <summary>The conveyor offset handler: the belt texture at (0, −2 × <paramref name="v"/>).</summary>
