@@ -270,6 +270,36 @@ public class CopyReuseTests
         Assert.All(taken, c => Assert.Equal(1, c.GetBehaviour<Good>()!.starts));
     }
 
+    // Met by no other test, so nothing was set up for its kind before this one.
+    sealed class Sparkle : Behaviour
+    {
+        public float size = 2f;
+        public List<int> bursts = new() { 1, 2 };
+    }
+
+    /// <summary>The first copy taken from the prepared ones, of a kind never copied before, allocates nothing.</summary>
+    [Fact]
+    public void TheFirstPreparedCopyTakenAllocatesNothing()
+    {
+        var scene = TestScenes.New();
+        var template = new SceneObject("Sparkle") { ReuseCopies = true };
+        template.AddBehaviour<Sparkle>();
+        template.CreateChild("Glow").AddBehaviour<Sparkle>().size = 3f;
+        var holder = scene.CreateObject("Holder");
+        holder.Transform.ReserveChildren(4);
+        Assert.Equal(2, scene.PrepareCopies(template, 2));
+        // Parenting done once, so only the copy is measured.
+        scene.CreateObject("Placed").Transform.SetParent(holder.Transform);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = scene.Instantiate(template, holder.Transform);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal((2f, 3f), (copy.GetBehaviour<Sparkle>()!.size, copy.Transform.GetChild(0).SceneObject.GetBehaviour<Sparkle>()!.size));
+        Assert.NotSame(template.GetBehaviour<Sparkle>()!.bursts, copy.GetBehaviour<Sparkle>()!.bursts);
+        Assert.Equal(new[] { 1, 2 }, copy.GetBehaviour<Sparkle>()!.bursts);
+    }
+
     [Fact]
     public void MakingAndDestroyingCopiesOverAndOverAllocatesNothingOnceWarm()
     {

@@ -244,6 +244,8 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     /// 126 coins, 8 markers).
     /// </summary>
     public const int SpareProductsPerKind = 80, SpareBoxesPerKind = 40, SpareCoins = 160, SparePaymentMarkers = 12;
+    /// <summary>Sound objects made after the load: a purchase sound lives about a second, and a busy shop sells a few a second.</summary>
+    public const int SpareSoundObjects = 12;
     /// <summary>Tween states made after the load: goods in flight, machines, trees and figures of a whole farm move with a few hundred at once.</summary>
     public const int SpareTweens = 512;
     /// <summary>Spare copies made in one frame, so the frames after the load stay short (a copy takes some tens of microseconds).</summary>
@@ -266,6 +268,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
                     made += Scene.PrepareCopies(box.SceneObject, SpareBoxesPerKind, most - made);
         if (moneyPrefab != null) made += Scene.PrepareCopies(moneyPrefab, SpareCoins, most - made);
         if (moneySpendPrefab != null) made += Scene.PrepareCopies(moneySpendPrefab, SparePaymentMarkers, most - made);
+        made += PlayAudioAtPoint_.Prepare(Scene, SpareSoundObjects, most - made);
         made += Scene.Tweens.Prepare(SpareTweens, most - made);
         // The customers the shelves draw, made now and brought into the scene only when they first come.
         if (clientSpawner?.clientPrefab is { } customer)

@@ -43,7 +43,11 @@ public sealed partial class Scene
         int made = 0;
         while (stack.Count < spares && made < most)
         {
-            stack.Push(ObjectCopier.Copy(template, template));
+            // Refilled once now, as a parked copy is when it is taken: what a first refill sets up
+            // (the field copiers of its behaviours) is then done before play.
+            var copy = ObjectCopier.Copy(template, template);
+            ObjectCopier.Refill(template, copy);
+            stack.Push(copy);
             made++;
         }
         return made;

@@ -23,6 +23,9 @@ public static class PlayAudioAtPoint_
         return template;
     }
 
+    /// <summary>Makes sound objects ahead of need until <paramref name="spares"/> wait, at most <paramref name="most"/> now; how many it made.</summary>
+    public static int Prepare(Scene scene, int spares, int most = int.MaxValue) => scene.PrepareCopies(Template, spares, most);
+
     public static AudioSource Play(AudioClip clip, Vector3 position, float pitch, float volume, float spatialBlend) =>
         Play(Game_.instance, clip, position, pitch, volume, spatialBlend);
 
