@@ -47,6 +47,9 @@ public sealed class MergedGroup : IDisposable
         meshes[current].Append(shape, placed, color, eye);
     }
 
+    /// <summary>Streamed mesh <paramref name="index"/> as written this frame, before it is sent.</summary>
+    public StreamedMesh MeshAt(int index) => meshes[index];
+
     /// <summary>Sends mesh <paramref name="index"/> of this frame and returns it ready to draw.</summary>
     public Mesh Flush(int index) => meshes[index].Flush();
 

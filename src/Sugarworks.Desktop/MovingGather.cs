@@ -47,6 +47,11 @@ public sealed class MovingGather : IDisposable
     /// <summary>Whether the shares are filled on a thread of their own.</summary>
     public bool Threaded => worker != null;
 
+    /// <summary>Frames the worker merged, and what it allocated in them after its first <see cref="Platform.RunMeter.WarmupFrames"/>: the host thread's count does not see it.</summary>
+    public long WorkerFrames => Volatile.Read(ref workerFrames);
+    public long WorkerSteadyBytes => Volatile.Read(ref workerSteadyBytes);
+    long workerFrames, workerSteadyBytes;
+
     /// <summary>
     /// Starts merging <paramref name="moving"/> (and the blob shadows of <paramref name="fixedOnes"/>)
     /// for a frame seen from <paramref name="eye"/>. Every share must be taken with
@@ -88,11 +93,14 @@ public sealed class MovingGather : IDisposable
             start.Wait();
             start.Reset();
             if (stopping) return;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 for (int i = 0; i < Shares; i++)
                 {
                     Fill(i);
+                    // Counted before the last share is handed over, so a reader after the frame sees it.
+                    if (i == Shares - 1) CountFrame(before);
                     done[i].Set();
                 }
             }
@@ -102,6 +110,12 @@ public sealed class MovingGather : IDisposable
                 for (int i = 0; i < Shares; i++) done[i].Set();
             }
         }
+    }
+
+    void CountFrame(long before)
+    {
+        if (workerFrames >= Platform.RunMeter.WarmupFrames) Volatile.Write(ref workerSteadyBytes, workerSteadyBytes + GC.GetAllocatedBytesForCurrentThread() - before);
+        Volatile.Write(ref workerFrames, workerFrames + 1);
     }
 
     void Fill(int index)

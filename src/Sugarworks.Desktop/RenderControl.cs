@@ -89,6 +89,7 @@ public sealed class RenderControl
         json.WriteNumber("staticMerges", world.StaticRebuilds);
         json.WriteNumber("pilesDrawn", world.PilesDrawn);
         json.WriteNumber("pileCopiesWritten", world.PileCopiesWritten);
+        json.WriteNumber("mergeWorkerBytesPerFrame", Math.Round(world.MergeWorkerBytesPerFrame, 1));
         json.WriteString("qualityMode", Quality.Mode);
         json.WriteString("quality", Quality.Current.ToString());
         json.WriteBoolean("multisampled", WindowMultisampled);

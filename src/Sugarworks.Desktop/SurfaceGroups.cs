@@ -17,15 +17,18 @@ public sealed class SurfaceGroups
     static readonly Platform.Material UnlitOpaque = new("PlainUnlit", Platform.Color.White, UnlitShader);
     static readonly Platform.Material UnlitSeeThrough = new("PlainUnlitSeeThrough", new Platform.Color(1, 1, 1, 0.5f), UnlitShader);
 
-    readonly TextureLibrary textures;
+    readonly Func<Platform.Material, bool> isPlain;
 
-    public SurfaceGroups(TextureLibrary textures) => this.textures = textures;
+    public SurfaceGroups(TextureLibrary textures) => isPlain = m => textures.For(m).Id == textures.White.Id;
+
+    /// <summary>Surfaces judged plain by <paramref name="isPlain"/>, without textures on the GPU.</summary>
+    public SurfaceGroups(Func<Platform.Material, bool> isPlain) => this.isPlain = isPlain;
 
     /// <summary>Drawn in the second, see-through pass: any alpha short of opaque.</summary>
     public static bool SeeThrough(Platform.Material material) => material.Color.A < OpaqueAlpha;
 
     /// <summary>Whether the surface reads no texture of its own.</summary>
-    public bool IsPlain(Platform.Material material) => textures.For(material).Id == textures.White.Id;
+    public bool IsPlain(Platform.Material material) => isPlain(material);
 
     /// <summary>The material a surface's draws are gathered under: a shared one per kind for plain surfaces, its own otherwise.</summary>
     public Platform.Material GroupOf(Platform.Material material)

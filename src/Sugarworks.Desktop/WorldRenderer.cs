@@ -84,6 +84,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Copies of piled goods written into merged pile meshes so far: what laying piles cost.</summary>
     public long PileCopiesWritten { get; private set; }
     public int PilesDrawn => visiblePiles.Count;
+    /// <summary>What the thread merging the moving things allocated per frame after its warm-up (not in the host thread's count).</summary>
+    public double MergeWorkerBytesPerFrame => moving.WorkerFrames > Platform.RunMeter.WarmupFrames
+        ? moving.WorkerSteadyBytes / (double)(moving.WorkerFrames - Platform.RunMeter.WarmupFrames)
+        : 0;
     /// <summary>Pixels one unit spans at a distance of one in the picture being drawn (its height ÷ 2 tan(fov/2)); set before each frame.</summary>
     public float PixelsPerUnit { get; set; } = 1000;
     /// <summary>
