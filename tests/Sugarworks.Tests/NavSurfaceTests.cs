@@ -103,6 +103,33 @@ public class NavSurfaceTests
         }
     }
 
+    /// <summary>
+    /// The first path planned on a built surface, however long and winding, allocates nothing:
+    /// the search's lists were sized to the grid when it was built.
+    /// </summary>
+    [Fact]
+    public void TheFirstLongWindingPathAllocatesNothing()
+    {
+        var scene = TestScenes.New();
+        var nav = scene.Navigation;
+        nav.AgentRadius = 0.5f;
+        nav.AddWalkableRectangle(Vector3.Zero, new Vector2(60, 60));
+        // Walls across the ground, open at alternate ends: the way winds from side to side.
+        for (int w = 0; w < 5; w++)
+            nav.AddObstacle(new Vector3(w % 2 == 0 ? -5 : 5, 0.5f, -20 + w * 10), new Vector3(50, 1, 1), Quaternion.Identity);
+        scene.Tick(0.02f);
+        Assert.True(nav.SamplePosition(new Vector3(0, 0, 5), 1f, out _));
+        var corners = new List<Vector3>(64);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var status = nav.CalculatePath(new Vector3(-28, 0, -28), new Vector3(28, 0, 28), corners);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.True(corners.Count >= 10, $"{corners.Count} corners");
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void PlanningAgainAllocatesNothing()
     {

@@ -10,6 +10,14 @@ internal sealed class NavOpenList
 
     public void Clear() => Count = 0;
 
+    /// <summary>Room for <paramref name="count"/> cells at once, so a search of a grid that size does not grow it.</summary>
+    public void Reserve(int count)
+    {
+        if (cells.Length >= count) return;
+        Array.Resize(ref cells, count);
+        Array.Resize(ref priorities, count);
+    }
+
     public void Push(int cell, float priority)
     {
         if (Count == cells.Length)

@@ -40,6 +40,7 @@ internal sealed class NavPathfinder
         cameFrom = new int[count];
         seen = new int[count];
         closed = new int[count];
+        open.Reserve(count);
         search = 0;
     }
 

@@ -232,6 +232,9 @@ public sealed partial class NavSurface
             stepMasks = new byte[count];
             pathfinder.Reserve(count);
             pathfinder.Scratch(count);
+            // A path visits a cell at most once: its cells and turns fit in the grid's count.
+            cellPath.EnsureCapacity(count);
+            turns.EnsureCapacity(count);
         }
         else
         {
