@@ -17,6 +17,8 @@ public sealed class PurchaseLog_ : Behaviour, IReportContributor
 
     /// <summary>Game seconds between two money samples.</summary>
     public const double MoneySampleSeconds = 10;
+    /// <summary>Hours of money samples the log has room for from the start; a longer run grows it.</summary>
+    public const int ReservedSampleHours = 4;
     /// <summary>The first names are buildings, the rest upgrade levels.</summary>
     const int BuildingKinds = 5;
 
@@ -39,6 +41,7 @@ public sealed class PurchaseLog_ : Behaviour, IReportContributor
 
     protected override void OnStart()
     {
+        MoneySamples.Capacity = Math.Max(MoneySamples.Capacity, (int)(ReservedSampleHours * 3600 / MoneySampleSeconds) + 1);
         ads = Scene.Services.Ads;
         ads.InterstitialClosed += NoteInterstitial;
     }
