@@ -322,4 +322,45 @@ public class RoutineTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(700, beats.Sum(b => b.Beats));
     }
+
+    /// <summary>Waits a frame at a time until told to end; made before it is measured.</summary>
+    sealed class Beats : IEnumerator<Wait>
+    {
+        public readonly List<string> ended;
+        readonly string name;
+        public Beats(string name, List<string> ended) { this.name = name; this.ended = ended; }
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => true;
+        public void Reset() { }
+        public void Dispose() => ended.Add(name);
+    }
+
+    /// <summary>
+    /// With routine states made ahead, an object's first routines in play allocate nothing; they are
+    /// stopped latest first when the object goes, and one stopped on its own leaves the others running.
+    /// </summary>
+    [Fact]
+    public void FirstRoutinesOfAnObjectAllocateNothing_AndStopLatestFirst()
+    {
+        var (scene, _) = NewHost();
+        Assert.Equal(3, scene.PrepareRoutines(3));
+        var figure = scene.CreateObject("figure");
+        figure.AddBehaviour<Host>();
+        var ended = new List<string>(8);
+        var beats = new[] { new Beats("a", ended), new Beats("b", ended), new Beats("c", ended) };
+        scene.Tick(Step);
+
+        var routines = new Routine[beats.Length];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < beats.Length; i++) routines[i] = scene.StartRoutine(figure, beats[i]);
+        scene.Tick(Step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        routines[1].Stop();
+        Assert.Equal((true, false, true), (routines[0].IsRunning, routines[1].IsRunning, routines[2].IsRunning));
+        figure.SetActive(false);
+        Assert.Equal(new[] { "b", "c", "a" }, ended);
+        Assert.False(routines[0].IsRunning || routines[2].IsRunning);
+    }
 }

@@ -248,6 +248,8 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     public const int SpareSoundObjects = 12;
     /// <summary>Tween states made after the load: goods in flight, machines, trees and figures of a whole farm move with a few hundred at once.</summary>
     public const int SpareTweens = 512;
+    /// <summary>Routine states made after the load: customers, helpers, machines, trucks and trees of a whole farm run about a hundred at once.</summary>
+    public const int SpareRoutines = 256;
     /// <summary>Spare copies made in one frame, so the frames after the load stay short (a copy takes some tens of microseconds).</summary>
     public const int SpareCopiesPerFrame = 40;
 
@@ -270,6 +272,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         if (moneySpendPrefab != null) made += Scene.PrepareCopies(moneySpendPrefab, SparePaymentMarkers, most - made);
         made += PlayAudioAtPoint_.Prepare(Scene, SpareSoundObjects, most - made);
         made += Scene.Tweens.Prepare(SpareTweens, most - made);
+        made += Scene.PrepareRoutines(SpareRoutines, most - made);
         // The customers the shelves draw, made now and brought into the scene only when they first come.
         if (clientSpawner?.clientPrefab is { } customer)
             made += Scene.Pool.Prepare(customer, Customers.ClientSpawner_.ClientsPerShelf * Math.Min(upgrades.shelfsUnlocked, manager.shelves.Length), most - made);

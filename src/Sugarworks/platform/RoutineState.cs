@@ -13,6 +13,9 @@ internal sealed class RoutineState
     internal Wait wait;
     internal Action? ended;
     internal int generation;
+    // Links of the owner's list of running routines (see SceneObject.AddRoutine).
+    internal SceneObject? listedOn;
+    internal RoutineState? previousOnObject, nextOnObject;
 
     internal SceneObject Owner { get; private set; } = null!;
     internal bool IsRunning => steps != null;

@@ -183,6 +183,22 @@ public sealed partial class Scene
         return handle;
     }
 
+    /// <summary>
+    /// Makes routine states ahead of need until <paramref name="spares"/> wait, at most
+    /// <paramref name="most"/> now, and room for as many running at once; how many it made.
+    /// </summary>
+    public int PrepareRoutines(int spares, int most = int.MaxValue)
+    {
+        int made = 0;
+        while (freeRoutines.Count < spares && made < most)
+        {
+            freeRoutines.Push(new RoutineState());
+            made++;
+        }
+        routines.EnsureCapacity(spares);
+        return made;
+    }
+
     void Park(RoutineState r)
     {
         r.Release();
@@ -205,9 +221,12 @@ public sealed partial class Scene
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the scene's routine surface beside StartRoutine; the routines are kept on their object.")]
     public void StopRoutinesOf(SceneObject obj)
     {
-        var list = obj.routines;
-        if (list == null) return;
-        while (list.Count > 0) list[^1].Stop();
+        // The latest first; a routine an ending one starts on the object is stopped too.
+        while (obj.LastRoutine is { } r)
+        {
+            r.Stop();
+            obj.RemoveRoutine(r);
+        }
     }
 
     // ---- the frame ----

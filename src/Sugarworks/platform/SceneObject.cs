@@ -10,7 +10,9 @@ namespace Sugarworks.Platform;
 public sealed class SceneObject
 {
     readonly List<Behaviour> behaviours = new();
-    internal List<RoutineState>? routines;
+    // The routines running on this object, linked through the routines themselves, so the first
+    // routine an object starts in play makes no list.
+    RoutineState? lastRoutine;
     /// <summary>Running tweens whose owner this is; lets cancelling skip objects with none.</summary>
     internal int tweenCount;
     /// <summary>On every object of a copy: the root of that copy (null for objects not made by copying).</summary>
@@ -192,13 +194,32 @@ public sealed class SceneObject
         HierarchyChanged();
         Scene = null;
         IsDestroyed = IsDestroyPending = IsTearingDown = false;
-        routines?.Clear();
+        while (lastRoutine != null) RemoveRoutine(lastRoutine);
         tweenCount = 0;
     }
 
-    internal void AddRoutine(RoutineState r) => (routines ??= new List<RoutineState>()).Add(r);
+    /// <summary>The routine started last of those still running on this object.</summary>
+    internal RoutineState? LastRoutine => lastRoutine;
 
-    internal void RemoveRoutine(RoutineState r) => routines?.Remove(r);
+    internal void AddRoutine(RoutineState r)
+    {
+        if (r.listedOn != null) return;
+        r.listedOn = this;
+        r.previousOnObject = lastRoutine;
+        r.nextOnObject = null;
+        if (lastRoutine != null) lastRoutine.nextOnObject = r;
+        lastRoutine = r;
+    }
+
+    internal void RemoveRoutine(RoutineState r)
+    {
+        if (r.listedOn != this) return;
+        if (r.previousOnObject != null) r.previousOnObject.nextOnObject = r.nextOnObject;
+        if (r.nextOnObject != null) r.nextOnObject.previousOnObject = r.previousOnObject;
+        else lastRoutine = r.previousOnObject;
+        r.previousOnObject = r.nextOnObject = null;
+        r.listedOn = null;
+    }
 
     public override string ToString() => Name;
 }
