@@ -246,6 +246,8 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     public const int SpareProductsPerKind = 80, SpareBoxesPerKind = 40, SpareCoins = 160, SparePaymentMarkers = 12;
     /// <summary>Sound objects made after the load: a purchase sound lives about a second, and a busy shop sells a few a second.</summary>
     public const int SpareSoundObjects = 12;
+    /// <summary>Coin piles in flight and pooled glints made after the load: each lives under a second, a few overlap.</summary>
+    public const int SpareMoneyPiles = 4, SpareEffectsPerKind = 8;
     /// <summary>Tween states made after the load: goods in flight, machines, trees and figures of a whole farm move with a few hundred at once.</summary>
     public const int SpareTweens = 512;
     /// <summary>Routine states made after the load: customers, helpers, machines, trucks and trees of a whole farm run about a hundred at once.</summary>
@@ -271,6 +273,10 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         if (moneyPrefab != null) made += Scene.PrepareCopies(moneyPrefab, SpareCoins, most - made);
         if (moneySpendPrefab != null) made += Scene.PrepareCopies(moneySpendPrefab, SparePaymentMarkers, most - made);
         made += PlayAudioAtPoint_.Prepare(Scene, SpareSoundObjects, most - made);
+        made += Player_.PrepareMoneyPiles(Scene, SpareMoneyPiles, most - made);
+        // The glints over collected coins and around bought products, from the pool.
+        if (particleManager?.collectMoneyParticle is { } sparkle) made += Scene.Pool.Prepare(sparkle, SpareEffectsPerKind, most - made);
+        if (particleManager?.clientBuyTrailParticle is { } trail) made += Scene.Pool.Prepare(trail, SpareEffectsPerKind, most - made);
         made += Scene.Tweens.Prepare(SpareTweens, most - made);
         made += Scene.PrepareRoutines(SpareRoutines, most - made);
         // The customers the shelves draw, made now and brought into the scene only when they first come.

@@ -93,6 +93,9 @@ public sealed class Player_ : Behaviour, IReportContributor
         fsm.ChangeState(PlayerStates.Ready);
     }
 
+    /// <summary>Makes flying coin piles ahead of need until <paramref name="spares"/> wait, at most <paramref name="most"/> now; how many it made.</summary>
+    public static int PrepareMoneyPiles(Scene scene, int spares, int most = int.MaxValue) => scene.PrepareCopies(MoneyPileTemplate, spares, most);
+
     static SceneObject NewMoneyPileTemplate()
     {
         var pile = new SceneObject(MoneyPileName) { ReuseCopies = true };
