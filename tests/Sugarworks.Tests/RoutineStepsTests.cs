@@ -139,4 +139,40 @@ public class RoutineStepsTests
         scene.Tick(Step);
         Assert.Equal(new[] { "stage0" }, host.log);
     }
+
+    /// <summary>A figure that waits a frame now and then, as a customer's walk polls.</summary>
+    sealed class Waiter : Behaviour
+    {
+        public readonly RoutinePool<Pause, Waiter> pauses = new();
+        public int ended;
+
+        public sealed class Pause : RoutineSteps<Waiter>
+        {
+            protected override bool Run(int stage)
+            {
+                if (stage == 0) return WaitThen(Wait.NextFrame, 1);
+                Owner.ended++;
+                return false;
+            }
+        }
+    }
+
+    /// <summary>A behaviour's first pooled routine in play, with routine states made ahead, allocates nothing.</summary>
+    [Fact]
+    public void TheFirstStartOfAPooledRoutineAllocatesNothing()
+    {
+        var scene = TestScenes.New();
+        var waiter = scene.CreateObject("figure").AddBehaviour<Waiter>();
+        scene.PrepareRoutines(2);
+        scene.Begin();
+        scene.Tick(Step);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var routine = waiter.StartRoutine(waiter.pauses.Take(waiter));
+        scene.Tick(Step);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((false, 1, 1), (routine.IsRunning, waiter.ended, waiter.pauses.Resting));
+        Assert.Equal(0, allocated);
+    }
 }

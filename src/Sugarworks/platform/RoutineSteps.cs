@@ -94,6 +94,9 @@ public sealed class RoutinePool<TSteps, TOwner> where TSteps : RoutineSteps<TOwn
 {
     readonly Stack<RoutineSteps<TOwner>> resting = new();
 
+    // One made with the pool, as its behaviour is made, so the behaviour's first start in play makes none.
+    public RoutinePool() => resting.Push(new TSteps());
+
     /// <summary>A routine for <paramref name="owner"/>, ready to be started.</summary>
     public IEnumerator<Wait> Take(TOwner owner) => TakeSteps(owner);
 
@@ -105,6 +108,6 @@ public sealed class RoutinePool<TSteps, TOwner> where TSteps : RoutineSteps<TOwn
         return steps;
     }
 
-    /// <summary>Routines of this pool that have ended and wait to be taken again.</summary>
+    /// <summary>Routines of this pool waiting to be taken: the one made with it, and those that have ended.</summary>
     public int Resting => resting.Count;
 }
