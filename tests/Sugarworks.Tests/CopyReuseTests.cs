@@ -300,6 +300,29 @@ public class CopyReuseTests
         Assert.Equal(new[] { 1, 2 }, copy.GetBehaviour<Sparkle>()!.bursts);
     }
 
+    sealed class Walker : Behaviour
+    {
+        public List<Vector3> corners = new(16);
+    }
+
+    /// <summary>A copy's list has the room of its template's, fresh or prepared, so it fills as far without growing.</summary>
+    [Fact]
+    public void ACopysListHasTheRoomOfItsTemplates()
+    {
+        var scene = TestScenes.New();
+        var template = new SceneObject("Walker") { ReuseCopies = true };
+        template.AddBehaviour<Walker>();
+        scene.PrepareCopies(template, 1);
+        foreach (var copy in new[] { ObjectCopier.Copy(template), scene.Instantiate(template) })
+        {
+            var corners = copy.GetBehaviour<Walker>()!.corners;
+            Assert.NotSame(template.GetBehaviour<Walker>()!.corners, corners);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 16; i++) corners.Add(new Vector3(i, 0, 0));
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
     [Fact]
     public void MakingAndDestroyingCopiesOverAndOverAllocatesNothingOnceWarm()
     {

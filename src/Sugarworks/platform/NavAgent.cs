@@ -132,8 +132,9 @@ public sealed class NavAgent : Behaviour
 
     protected override void OnCreate()
     {
-        corners = new List<Vector3>(16);
-        lengthAfter = new List<float>(16);
+        // A copy's lists are its own, from the copier, with the template's room.
+        corners.Clear();
+        lengthAfter.Clear();
         wroteLastPosition = false;
         planned = false;
     }

@@ -20,6 +20,10 @@ internal static class ObjectCopier
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
     static readonly ConcurrentDictionary<Type, Action<object, object>> fieldCopiers = new();
     static readonly ConcurrentDictionary<Type, Action<object, object>?> valueListCopiers = new();
+    static readonly ConcurrentDictionary<Type, PropertyInfo> listCapacities = new();
+
+    static int CapacityOf(IList list) =>
+        (int)listCapacities.GetOrAdd(list.GetType(), static t => t.GetProperty(nameof(List<int>.Capacity))!).GetValue(list)!;
 
     public static SceneObject Copy(SceneObject template, SceneObject? reuseKey = null)
     {
@@ -178,7 +182,8 @@ internal static class ObjectCopier
             case IList list when IsGeneric(value, typeof(List<>)):
             {
                 var type = value.GetType();
-                var copy = reuse is IList old && old.GetType() == type ? old : (IList)Activator.CreateInstance(type, list.Count)!;
+                // As much room as the template's list, so a copy fills it as far without growing.
+                var copy = reuse is IList old && old.GetType() == type ? old : (IList)Activator.CreateInstance(type, Math.Max(list.Count, CapacityOf(list)))!;
                 if (ValueListCopierOf(type) is { } copyValues) copyValues(list, copy);
                 else
                 {

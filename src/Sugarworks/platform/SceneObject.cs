@@ -110,6 +110,9 @@ public sealed class SceneObject
         if (b.SceneObject != null) throw new InvalidOperationException("A behaviour belongs to one object.");
         b.SceneObject = this;
         behaviours.Add(b);
+        // The kind's handlers are looked up as it is attached (a template's at the load), not at
+        // its first creation in play.
+        HandlerTable.For(b.GetType());
         if (Scene is { IsBegun: true } scene) scene.BringToLife(b);
     }
 
