@@ -117,7 +117,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         SetDefaultVertexColor();
         // The view mirrors Z, so outward faces wind clockwise on screen.
         Rlgl.SetCullFace(CullFront);
-        if (Naive) DrawNaively(scene, view, frustum, skyTop, skyHorizon);
+        if (Naive) DrawNaively(scene, view, skyTop, skyHorizon);
         else DrawMerged(scene, view, frustum, skyTop, skyHorizon);
         Rlgl.SetCullFace(CullBack);
         DropIdleBatches();
@@ -150,7 +150,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>The yardstick: every mesh part of every renderer by its own call, in the scene's order.</summary>
-    void DrawNaively(SceneCollector scene, in ViewProjection view, in Platform.Frustum frustum, Color skyTop, Color skyHorizon)
+    void DrawNaively(SceneCollector scene, in ViewProjection view, Color skyTop, Color skyHorizon)
     {
         for (int i = 0; i < batches.Count; i++) batches[i].Reset();
         shadows.Reset();
@@ -364,7 +364,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     LitShader SetSurface(Platform.Material material, bool tinted)
     {
         var texture = textures.For(material);
-        bool plain = texture.Id == textures.White.Id;
+        bool plain = surfaces.IsPlain(material);
         var shader = plain ? litPlain : lit;
         var st = !plain && material.HasProperty(Platform.Material.MainTextureOffsetProperty)
             ? material.GetVector(Platform.Material.MainTextureOffsetProperty)
