@@ -17,12 +17,14 @@ public sealed class SessionStart
         string dataDir = options.ResolveDataDir();
         var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
         Settings = Platform.FileSettingsStore.Open(dataDir, Console.Error);
+        // Opening the sound device silences the whole process's standard error for a moment, so it is
+        // done before the window is let open: nothing the window or its driver says is lost.
+        Audio = RaylibAudioOutput.Open(options.NoAudio, Console.Error);
         // The window waits for this one value before it opens; read now, before anything else uses the store.
         storedMsaa?.TrySetResult(RenderQuality.MsaaOr(Settings.GetInt(RenderQuality.MsaaKey, RenderQuality.DefaultMsaa)));
         if (Settings.LoadProblem != null) Console.Error.WriteLine($"sugarworks: {Settings.LoadProblem}");
         Analytics = new Platform.LocalAnalytics(dataDir, errors: Console.Error);
         Ads = new DesktopAdService(enabled: !options.NoAds);
-        Audio = RaylibAudioOutput.Open(options.NoAudio, Console.Error);
         PlayerSettings = PlayerSettings.Load(Settings);
         Audio.Mix = PlayerSettings.Volumes;
         Audio.ApplyVolume();
@@ -59,8 +61,9 @@ public sealed class SessionStart
 
     /// <summary>
     /// Starts preparing the session on its own thread. <paramref name="storedMsaa"/> is the settings'
-    /// "msaa" as soon as the store is open (the default when the start fails; the session then says why),
-    /// so the window need not read the settings file a second time itself.
+    /// "msaa" as soon as the store and the sound device are open (the default when the start fails; the
+    /// session then says why), so the window need not read the settings file a second time itself; the
+    /// window opens only after it.
     /// </summary>
     public static Task<SessionStart> Begin(Options options, out Task<int> storedMsaa)
     {

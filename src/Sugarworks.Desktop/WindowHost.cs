@@ -35,13 +35,16 @@ public static class WindowHost
     {
         // The save, the sound and the scene need no window: they are made on a thread of their own while it
         // opens, and the glyphs are rasterised on other cores.
+        // Set before the start thread opens the sound device, which lowers and restores it around that.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var starting = SessionStart.Begin(options, out var storedMsaa);
         var glyphs = new GlyphBake();
-        if (!NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is fixed when the window opens: the flag, else what the settings hold (read by the start
-        // thread as it opens them: reading the file here as well cost this thread about 25 ms).
-        int msaa = options.Msaa ?? storedMsaa.GetAwaiter().GetResult();
+        // thread as it opens them: reading the file here as well cost this thread about 25 ms). Waiting for it
+        // also waits for the sound device, whose opening silences standard error for a moment.
+        int stored = storedMsaa.GetAwaiter().GetResult();
+        int msaa = options.Msaa ?? stored;
+        if (!NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
         var flags = ConfigFlags.ResizableWindow;
         if (msaa == 4) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
