@@ -37,15 +37,18 @@ public sealed unsafe class GlyphBake : IDisposable
     readonly Task<Baked?>[] sizes;
     readonly bool[] taken;
 
-    /// <summary>Starts the work; <paramref name="firstSize"/> is baked first, the others beside it.</summary>
-    public GlyphBake(int firstSize = 1)
+    /// <summary>The size the window's first frame needs: baked first, the others beside it.</summary>
+    public const int FirstSize = 1;
+
+    /// <summary>Starts the work.</summary>
+    public GlyphBake()
     {
         Codepoints = AllCodepoints();
         file = Task.Run(FindFontFile);
         bytes = file.ContinueWith(static f => ReadFont(f.Result), TaskScheduler.Default);
         sizes = new Task<Baked?>[Sizes.Length];
         taken = new bool[Sizes.Length];
-        sizes[firstSize] = BakeLater(firstSize);
+        sizes[FirstSize] = BakeLater(FirstSize);
         for (int i = 0; i < Sizes.Length; i++) sizes[i] ??= BakeLater(i);
     }
 

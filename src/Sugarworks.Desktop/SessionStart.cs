@@ -12,7 +12,7 @@ namespace Sugarworks.Desktop;
 /// </summary>
 public sealed class SessionStart
 {
-    SessionStart(Options options, TaskCompletionSource<int>? storedMsaa = null)
+    SessionStart(Options options, TaskCompletionSource<int> storedMsaa)
     {
         string dataDir = options.ResolveDataDir();
         var startingSave = options.RecordFile != null ? Replay.ReplayRecorder.StartingSave(dataDir) : null;
@@ -21,7 +21,7 @@ public sealed class SessionStart
         // done before the window is let open: nothing the window or its driver says is lost.
         Audio = RaylibAudioOutput.Open(options.NoAudio, Console.Error);
         // The window waits for this one value before it opens; read now, before anything else uses the store.
-        storedMsaa?.TrySetResult(RenderQuality.MsaaOr(Settings.GetInt(RenderQuality.MsaaKey, RenderQuality.DefaultMsaa)));
+        storedMsaa.TrySetResult(RenderQuality.MsaaOr(Settings.GetInt(RenderQuality.MsaaKey, RenderQuality.DefaultMsaa)));
         if (Settings.LoadProblem != null) Console.Error.WriteLine($"sugarworks: {Settings.LoadProblem}");
         Analytics = new Platform.LocalAnalytics(dataDir, errors: Console.Error);
         Ads = new DesktopAdService(enabled: !options.NoAds);
@@ -82,9 +82,6 @@ public sealed class SessionStart
         thread.Start();
         return done.Task;
     }
-
-    /// <summary>Prepares the session on this thread.</summary>
-    public static SessionStart Now(Options options) => new(options);
 
     /// <summary>
     /// The window did not open: waits for the start to end and closes the sound device. The stores

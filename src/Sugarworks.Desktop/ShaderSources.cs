@@ -51,13 +51,7 @@ public static class ShaderSources
             float rim = pow(1.0 - max(dot(n, normalize(viewPos - position)), 0.0), 3.0) * 0.18;
             return mix(vec3(1.0), ambient + lightColor * (diffuse + rim), lighting);
         }
-        float fogAt(vec3 position)
-        {
-            float f = clamp((distance(viewPos, position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            return f * f;
-        }
-
-        """ + (plain ? """
+        """ + FogAt + (plain ? """
         out vec4 fragColor;
         void shade(vec3 world, vec3 n, vec4 colour)
         {
@@ -85,6 +79,16 @@ public static class ShaderSources
         void main() { finalColor = fragColor; }
         """;
 
+    /// <summary>Distance fog, 0 near to 1 at the far end of its range, rising as a square; viewPos and fogRange are uniforms of the shader.</summary>
+    const string FogAt = """
+        float fogAt(vec3 position)
+        {
+            float f = clamp((distance(viewPos, position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            return f * f;
+        }
+
+        """;
+
     /// <summary>A textured surface: the texture under the vertex light and colour, then distance fog into the sky colour.</summary>
     public const string TexturedFragment = """
         #version 330
@@ -96,11 +100,12 @@ public static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+
+        """ + FogAt + """
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            float fog = clamp((distance(viewPos, fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(base.rgb, fogColor, fog * fog), base.a);
+            finalColor = vec4(mix(base.rgb, fogColor, fogAt(fragPosition)), base.a);
         }
         """;
 

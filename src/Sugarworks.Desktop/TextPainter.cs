@@ -13,7 +13,6 @@ namespace Sugarworks.Desktop;
 /// </summary>
 public sealed unsafe class TextPainter : IDisposable
 {
-    public const string FontFile = GlyphBake.FontFile;
     static readonly int[] AtlasSizes = GlyphBake.Sizes;
     const float SpacingPerPixel = 0.02f;
 
@@ -21,7 +20,7 @@ public sealed unsafe class TextPainter : IDisposable
     public const float OutlineShare = GlyphBake.OutlineShare;
 
     /// <summary>The atlas uploaded at start; the others are uploaded the first time a size needs them.</summary>
-    const int StartAtlas = 1;
+    const int StartAtlas = GlyphBake.FirstSize;
 
     readonly Font[] fonts;
     readonly Font[] rims;
@@ -30,10 +29,10 @@ public sealed unsafe class TextPainter : IDisposable
     readonly bool ownFonts;
     readonly GlyphBake bake;
 
-    /// <param name="bake">The glyphs rasterised off the frame's thread, started before the window opened; the painter owns it. A fresh one when not given.</param>
-    public TextPainter(GlyphBake? bake = null)
+    /// <param name="bake">The glyphs rasterised off the frame's thread, started before the window opened; the painter owns it.</param>
+    public TextPainter(GlyphBake bake)
     {
-        this.bake = bake ?? new GlyphBake(StartAtlas);
+        this.bake = bake;
         fonts = new Font[AtlasSizes.Length];
         rims = new Font[AtlasSizes.Length];
         ready = new bool[AtlasSizes.Length];

@@ -67,8 +67,8 @@ public sealed partial class WindowSession : IDisposable
     readonly Replay.ReplayRecorder? recorder;
 
     /// <param name="glyphs">The text's glyphs, started rasterising before the window opened; the session owns them.</param>
-    /// <param name="starting">The stores, sound and scene, started before the window opened (<see cref="SessionStart.Begin"/>); made here when not given.</param>
-    public WindowSession(Options options, bool windowMultisampled = false, GlyphBake? glyphs = null, Task<SessionStart>? starting = null)
+    /// <param name="starting">The stores, sound and scene, started before the window opened (<see cref="SessionStart.Begin"/>).</param>
+    public WindowSession(Options options, bool windowMultisampled, GlyphBake glyphs, Task<SessionStart> starting)
     {
         this.options = options;
         // The window's own things are made while the scene may still be building on its thread.
@@ -83,7 +83,7 @@ public sealed partial class WindowSession : IDisposable
 
         // While the scene may still be loading, the other text sizes go to the GPU rather than in the first frame.
         text.UploadBaked();
-        var start = starting?.GetAwaiter().GetResult() ?? SessionStart.Now(options);
+        var start = starting.GetAwaiter().GetResult();
         settings = start.Settings;
         if (settings.LoadProblem != null)
         {

@@ -38,10 +38,7 @@ public class SessionStartTests
             }
             finally
             {
-                start.Scene.Unload();
-                start.Analytics.Dispose();
-                start.Settings.Dispose();
-                start.Audio.Dispose();
+                Close(start);
             }
         }
         finally
@@ -66,16 +63,27 @@ public class SessionStartTests
         {
             if (content != null) File.WriteAllText(Path.Combine(folder, Platform.FileSettingsStore.FileName), content);
             var starting = SessionStart.Begin(new Options { DataDir = folder, NoAudio = true, NoAds = true }, out var storedMsaa);
-            Assert.Equal(expected, await storedMsaa);
-            var start = await starting;
-            start.Scene.Unload();
-            start.Analytics.Dispose();
-            start.Settings.Dispose();
-            start.Audio.Dispose();
+            try
+            {
+                Assert.Equal(expected, await storedMsaa);
+            }
+            finally
+            {
+                // The start thread goes on building the scene; it ends before its folder goes.
+                Close(await starting);
+            }
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    static void Close(SessionStart start)
+    {
+        start.Scene.Unload();
+        start.Analytics.Dispose();
+        start.Settings.Dispose();
+        start.Audio.Dispose();
     }
 }
