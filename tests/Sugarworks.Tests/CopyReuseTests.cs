@@ -339,15 +339,8 @@ public class CopyReuseTests
             }
         }
         Churn(120);
-        // The quietest of three stretches: the runtime's own one-off allocations (a method tiered
-        // up under load) land in one of them, a copy that allocates shows in all three.
-        var stretches = new long[3];
-        for (int s = 0; s < stretches.Length; s++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Churn(200);
-            stretches[s] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        // The quietest of three stretches: a copy that allocates shows in all three.
+        var stretches = Allocations.Stretches(3, () => Allocations.Of(() => Churn(200)));
         Assert.True(stretches.Min() == 0, $"bytes in each stretch of 200 copies: {string.Join(", ", stretches)}");
         Assert.InRange(tray.Transform.ChildCount, 5, 6);
     }

@@ -110,10 +110,8 @@ public class NavSurfaceTests
     [Fact]
     public void TheFirstLongWindingPathAllocatesNothing()
     {
-        // The quietest of three fresh surfaces: a runtime one-off under load lands in one of
-        // them, a search that grows its lists shows in all three.
-        var firsts = new long[3];
-        for (int n = 0; n < firsts.Length; n++)
+        // The quietest of three fresh surfaces: a search that grows its lists shows in all three.
+        var firsts = Allocations.Stretches(3, () =>
         {
             var scene = TestScenes.New();
             var nav = scene.Navigation;
@@ -126,13 +124,13 @@ public class NavSurfaceTests
             Assert.True(nav.SamplePosition(new Vector3(0, 0, 5), 1f, out _));
             var corners = new List<Vector3>(64);
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            var status = nav.CalculatePath(new Vector3(-28, 0, -28), new Vector3(28, 0, 28), corners);
-            firsts[n] = GC.GetAllocatedBytesForCurrentThread() - before;
+            var status = NavPathStatus.None;
+            long bytes = Allocations.Of(() => status = nav.CalculatePath(new Vector3(-28, 0, -28), new Vector3(28, 0, 28), corners));
 
             Assert.Equal(NavPathStatus.Complete, status);
             Assert.True(corners.Count >= 10, $"{corners.Count} corners");
-        }
+            return bytes;
+        });
         Assert.True(firsts.Min() == 0, $"bytes of each first path: {string.Join(", ", firsts)}");
     }
 

@@ -92,14 +92,15 @@ public class RoutineStepsTests
     {
         var (scene, host) = NewHost();
         var first = host.StartBeat();
-        host.restartInLastStage = how.EndsWith("restart", StringComparison.Ordinal);
+        bool restarts = how.EndsWith("restart", StringComparison.Ordinal);
+        host.restartInLastStage = restarts;
         host.stopInLastStage = how.StartsWith("stop", StringComparison.Ordinal);
         host.throwInLastStage = how == "throw";
         if (how == "throw") Assert.Throws<InvalidOperationException>(() => scene.Tick(Step));
         else scene.Tick(Step);
         Assert.False(first.IsRunning);
 
-        if (host.restartInLastStage || host.made.Count == 2)
+        if (restarts)
         {
             Assert.Equal(2, host.made.Count);
             Assert.True(host.last.IsRunning);

@@ -312,15 +312,8 @@ public class TweenTests
             scene.Tweens.Value(o, 0f, 1f, 0.7f, v => sink += v).PingPongForever();
         }
         Run(scene, 1f);
-        // A steady frame allocates nothing, so some two-second stretch shows zero; a runtime one-off
-        // (the machine under load) can touch one stretch, a real per-frame allocation touches all three.
-        var stretches = new long[3];
-        for (int k = 0; k < stretches.Length && (k == 0 || stretches[k - 1] != 0); k++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Run(scene, 2f);
-            stretches[k] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        // A steady frame allocates nothing, so some two-second stretch of three shows zero.
+        var stretches = Allocations.Stretches(3, () => Allocations.Of(() => Run(scene, 2f)));
         Assert.Contains(0L, stretches);
         Assert.True(sink > 0f);
     }

@@ -20,10 +20,14 @@ internal static class ObjectCopier
     static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
     static readonly ConcurrentDictionary<Type, Action<object, object>> fieldCopiers = new();
     static readonly ConcurrentDictionary<Type, Action<object, object>?> valueListCopiers = new();
-    static readonly ConcurrentDictionary<Type, PropertyInfo> listCapacities = new();
+    static readonly ConcurrentDictionary<Type, Func<IList, int>> listCapacities = new();
 
-    static int CapacityOf(IList list) =>
-        (int)listCapacities.GetOrAdd(list.GetType(), static t => t.GetProperty(nameof(List<int>.Capacity))!).GetValue(list)!;
+    // Read through a typed delegate made once per list type: reading the property by reflection boxes the number.
+    static int CapacityOf(IList list) => listCapacities.GetOrAdd(list.GetType(), static t =>
+        typeof(ObjectCopier).GetMethod(nameof(CapacityReader), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Func<IList, int>>())(list);
+
+    static int CapacityReader<T>(IList list) => ((List<T>)list).Capacity;
 
     public static SceneObject Copy(SceneObject template, SceneObject? reuseKey = null)
     {
@@ -183,7 +187,7 @@ internal static class ObjectCopier
             {
                 var type = value.GetType();
                 // As much room as the template's list, so a copy fills it as far without growing.
-                var copy = reuse is IList old && old.GetType() == type ? old : (IList)Activator.CreateInstance(type, Math.Max(list.Count, CapacityOf(list)))!;
+                var copy = reuse is IList old && old.GetType() == type ? old : (IList)Activator.CreateInstance(type, CapacityOf(list))!;
                 if (ValueListCopierOf(type) is { } copyValues) copyValues(list, copy);
                 else
                 {
