@@ -300,6 +300,78 @@ public class CopyReuseTests
         Assert.Equal(new[] { 1, 2 }, copy.GetBehaviour<Sparkle>()!.bursts);
     }
 
+    public enum Watch { Resting, Watching }
+
+    /// <summary>A behaviour with what belongs to it alone: a machine made with it, a routine pool, and parameters beside it.</summary>
+    sealed class Guard : Behaviour
+    {
+        public readonly StateMachine<Watch> machine;
+        public readonly RoutinePool<Beat, Guard> beats = new();
+        public int watched;
+
+        public Guard() => machine = new StateMachine<Watch>(this).On(Watch.Watching, Watching_Enter);
+
+        void Watching_Enter() => watched++;
+
+        public sealed class Beat : RoutineSteps<Guard>
+        {
+            protected override bool Run(int stage) => stage == 0 && WaitThen(Wait.Seconds(1f), 1);
+        }
+    }
+
+    /// <summary>
+    /// A machine, routine pools and animation parameters are the copy's own, fresh or prepared: the
+    /// copy's handlers run on the copy and one figure's parameters move no other. A copy kept and
+    /// taken again keeps them, its machine back in no state.
+    /// </summary>
+    [Fact]
+    public void ACopyHasItsOwnMachinePoolsAndParameters_AndKeepsThemWhenReused()
+    {
+        var scene = TestScenes.New();
+        var template = new SceneObject("Guard") { ReuseCopies = true };
+        var original = template.AddBehaviour<Guard>();
+        template.AddBehaviour<AnimationParameters>().SetFloat("speed", 2f);
+        scene.PrepareCopies(template, 1);
+        scene.Begin();
+
+        var prepared = scene.Instantiate(template).GetBehaviour<Guard>()!;
+        var fresh = scene.Instantiate(template).GetBehaviour<Guard>()!;
+        foreach (var guard in new[] { prepared, fresh })
+        {
+            Assert.NotSame(original.machine, guard.machine);
+            Assert.NotSame(original.beats, guard.beats);
+            Assert.False(guard.machine.HasState);
+            guard.StartRoutine(guard.beats.Take(guard));
+            Assert.Equal(0, guard.beats.Resting);
+        }
+        Assert.Equal(1, original.beats.Resting);
+
+        prepared.machine.ChangeState(Watch.Watching);
+        Assert.Equal((0, 1, 0), (original.watched, prepared.watched, fresh.watched));
+        var moved = prepared.GetBehaviour<AnimationParameters>()!;
+        moved.SetBool("walking", true);
+        moved.SetFloat("speed", 5f);
+        foreach (var other in new[] { template, fresh.SceneObject })
+        {
+            var still = other.GetBehaviour<AnimationParameters>()!;
+            Assert.Equal((false, 2f), (still.GetBool("walking"), still.GetFloat("speed")));
+        }
+
+        var machine = prepared.machine;
+        var beats = prepared.beats;
+        scene.Destroy(prepared.SceneObject);
+        scene.Tick(Frame);
+        var again = scene.Instantiate(template).GetBehaviour<Guard>()!;
+        Assert.Same(prepared, again);
+        Assert.Same(machine, again.machine);
+        Assert.Same(beats, again.beats);
+        Assert.Equal(1, again.beats.Resting);
+        Assert.False(again.machine.HasState);
+        Assert.Equal((false, 2f), (again.GetBehaviour<AnimationParameters>()!.GetBool("walking"), again.GetBehaviour<AnimationParameters>()!.GetFloat("speed")));
+        again.machine.ChangeState(Watch.Watching);
+        Assert.Equal((0, 1), (original.watched, again.watched));
+    }
+
     sealed class Walker : Behaviour
     {
         public List<Vector3> corners = new(16);

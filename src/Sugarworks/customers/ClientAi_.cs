@@ -83,12 +83,19 @@ public sealed class ClientAi_ : Behaviour
     public SceneObject? productBubble;
     public Image? productBubbleImage;
     public SpriteShape[] productsSprites = Array.Empty<SpriteShape>();
-    public StateMachine<AiStates> fsm = null!;
+    public StateMachine<AiStates> fsm;
 
     public ClientAi_()
     {
         timeBetweenFootprint = 100;
         footprintSpeed = 3f;
+        // Made with the template, so every copy, made ahead of play, brings its own machine along.
+        fsm = new StateMachine<AiStates>(this)
+            .On(AiStates.Idle, Idle_Enter)
+            .On(AiStates.Find, Find_Enter)
+            .OnRoutine(AiStates.Buy, Buy_Enter)
+            .On(AiStates.Move, Move_Enter)
+            .On(AiStates.Leave, Leave_Enter);
     }
 
     static Game_ Hub => Game_.instance;
@@ -127,14 +134,8 @@ public sealed class ClientAi_ : Behaviour
         patience = Scene.Random.Range(MinPatience, MaxPatienceExclusive);
         leaving = false;
         targetShelf = null;
-        // A visitor handed out again keeps its machine, unless it was parked in the middle of a visit.
-        if (fsm == null || fsm.InTransition)
-            fsm = new StateMachine<AiStates>(this)
-                .On(AiStates.Idle, Idle_Enter)
-                .On(AiStates.Find, Find_Enter)
-                .OnRoutine(AiStates.Buy, Buy_Enter)
-                .On(AiStates.Move, Move_Enter)
-                .On(AiStates.Leave, Leave_Enter);
+        // Every visitor starts from no state, as a new one would.
+        fsm.Reset();
         animator = model.GetBehaviourInChildren<AnimationParameters>()!;
         animator.SetBool(WalkingParameter, false);
         animator.SetBool(CarryingParameter, false);

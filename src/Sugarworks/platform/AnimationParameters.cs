@@ -15,11 +15,35 @@ public sealed class AnimationParameters : Behaviour
     /// A figure has a handful of parameters, read every frame by names that are the same constant
     /// strings each time: a short list found by reference first beats hashing the name.
     /// </summary>
-    sealed class Table<T> where T : struct
+    sealed class Table<T> : IOwnedByCopy where T : struct
     {
-        string[] names = new string[4];
-        T[] values = new T[4];
+        const int FirstRoom = 4;
+
+        string[] names;
+        T[] values;
         int count;
+
+        public Table(int room = FirstRoom)
+        {
+            names = new string[room];
+            values = new T[room];
+        }
+
+        // Each figure moves by its own parameters: a copy gets its own table, filled as the template's.
+        public object CopyFor(Behaviour copy, object? previous)
+        {
+            var table = previous as Table<T> ?? new Table<T>(names.Length);
+            if (table.names.Length < count)
+            {
+                table.names = new string[names.Length];
+                table.values = new T[names.Length];
+            }
+            Array.Clear(table.names);
+            Array.Copy(names, table.names, count);
+            Array.Copy(values, table.values, count);
+            table.count = count;
+            return table;
+        }
 
         public T Get(string name)
         {

@@ -10,7 +10,8 @@ namespace Sugarworks.Platform;
 /// objects, transforms and behaviours inside the copied hierarchy are pointed at their copies
 /// (a product template's renderer field ends up on the copy's own renderer), references outside
 /// it are kept. Arrays, lists, dictionaries, hash sets and queues are copied, so a copy never
-/// shares a collection with its template.
+/// shares a collection with its template; a value that says it belongs to its behaviour
+/// (<see cref="IOwnedByCopy"/>) is made anew for the copy the same way.
 /// A copy kept from an earlier destruction can be filled in again from a template of the same
 /// shape (<see cref="Refill"/>): afterwards it is what a new copy of that template would be, with
 /// its own objects, behaviours, arrays and lists reused instead of made anew.
@@ -154,7 +155,8 @@ internal static class ObjectCopier
             var f = fields[i];
             var value = f.GetValue(template);
             if (value == null) continue;
-            var mapped = MapValue(value, owned != null ? owned[i] : null, templateRoot, copyRoot);
+            var previous = owned != null ? owned[i] : null;
+            var mapped = value is IOwnedByCopy own ? own.CopyFor(b, previous) : MapValue(value, previous, templateRoot, copyRoot);
             if (owned != null && mapped is not (SceneObject or Transform or Behaviour) && !ReferenceEquals(mapped, value)) owned[i] = mapped;
             if (!ReferenceEquals(mapped, f.GetValue(b))) f.SetValue(b, mapped);
         }

@@ -88,9 +88,10 @@ public abstract class RoutineSteps<TOwner> : IEnumerator<Wait> where TOwner : cl
 
 /// <summary>
 /// The routines of one kind a behaviour starts: a start takes a resting one, or makes one when all
-/// are running (a start while an earlier one runs gets its own, as with iterator methods).
+/// are running (a start while an earlier one runs gets its own, as with iterator methods). Each
+/// copy of the behaviour has a pool of its own, made with the copy.
 /// </summary>
-public sealed class RoutinePool<TSteps, TOwner> where TSteps : RoutineSteps<TOwner>, new() where TOwner : class
+public sealed class RoutinePool<TSteps, TOwner> : IOwnedByCopy where TSteps : RoutineSteps<TOwner>, new() where TOwner : class
 {
     readonly Stack<RoutineSteps<TOwner>> resting = new();
 
@@ -110,4 +111,7 @@ public sealed class RoutinePool<TSteps, TOwner> where TSteps : RoutineSteps<TOwn
 
     /// <summary>Routines of this pool waiting to be taken: the one made with it, and those that have ended.</summary>
     public int Resting => resting.Count;
+
+    // A kept copy's pool holds only ended routines, as a new one would: it serves the copy again.
+    object IOwnedByCopy.CopyFor(Behaviour copy, object? previous) => previous as RoutinePool<TSteps, TOwner> ?? new RoutinePool<TSteps, TOwner>();
 }

@@ -29,7 +29,7 @@ public class ClientAiTests
         var building = shop.ShelfBuilding(0);
         var pile = building.moneyPoint;
         var ai = shop.NewCustomer(Gate(shop));
-        shop.RunUntil(() => ai.fsm != null && ai.fsm.Is(AiStates.Move), 1, "the set-up");
+        shop.RunUntil(() => ai.fsm.Is(AiStates.Move), 1, "the set-up");
         int startPatience = ai.patience;
         Assert.InRange(startPatience, 3, 5);
         Assert.InRange(ai.speed, 1.5f, 3.5f);
@@ -117,7 +117,7 @@ public class ClientAiTests
     {
         var shop = new ShopFloor(spawning: false).OpenShelves(1);
         var ai = shop.NewCustomer(Gate(shop));
-        shop.RunUntil(() => ai.fsm != null, 1, "the set-up");
+        shop.RunUntil(() => ai.fsm.HasState, 1, "the set-up");
         ai.patience = 3;
 
         int visits = 0;
@@ -165,7 +165,7 @@ public class ClientAiTests
         var shop = new ShopFloor(spawning: false).OpenShelves(1);
         shop.Stock(0, IngredientType.Strawberry, 1);
         var ai = shop.NewCustomer(Gate(shop));
-        shop.RunUntil(() => ai.fsm != null && ai.fsm.Is(AiStates.Buy), 30, "the first visit");
+        shop.RunUntil(() => ai.fsm.Is(AiStates.Buy), 30, "the first visit");
         int before = ai.patience;
         shop.RunUntil(() => !ai.fsm.Is(AiStates.Buy), 10, "the end of the first visit");
         // The shelf held one product: the visit buys it, then either stops or finds nothing more; it costs 2.

@@ -42,7 +42,6 @@ public class SceneWiringTests
         ["Game_.fsm"] = "made at creation",
         ["Player_.fsm"] = "made at creation",
         ["Plant_.fsm"] = "made at creation",
-        ["ClientAi_.fsm"] = "made at creation",
         ["HelperAi_.fsm"] = "made at creation",
         ["BuildingPoint_.buildingCoroutine"] = "the running fill, while the character stands on the point",
         ["UpgradePoint_.buildingCoroutine"] = "the running fill, while the character stands on the point",
