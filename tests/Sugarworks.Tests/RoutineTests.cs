@@ -363,4 +363,24 @@ public class RoutineTests
         Assert.Equal(new[] { "b", "c", "a" }, ended);
         Assert.False(routines[0].IsRunning || routines[2].IsRunning);
     }
+
+    /// <summary>Routines started before the spares were made (those of the load) end among them without growing the free stack.</summary>
+    [Fact]
+    public void RoutinesStartedBeforeTheSparesWereMade_EndWithoutAllocating()
+    {
+        var (scene, _) = NewHost();
+        var figure = scene.CreateObject("figure");
+        figure.AddBehaviour<Host>();
+        var ended = new List<string>(8);
+        var beats = new[] { new Beats("a", ended), new Beats("b", ended), new Beats("c", ended) };
+        scene.Tick(Step);
+        foreach (var b in beats) scene.StartRoutine(figure, b);
+        scene.PrepareRoutines(8);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            figure.SetActive(false);
+            scene.Tick(Step);
+        }));
+        Assert.Equal(3, ended.Count);
+    }
 }

@@ -300,6 +300,19 @@ public class TweenTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>States made before the spares (tweens of the load) park among them when they end without growing the free stack.</summary>
+    [Fact]
+    public void TweensStartedBeforeTheSparesWereMade_EndWithoutAllocating()
+    {
+        var (scene, obj) = NewScene();
+        Run(scene, 0.1f);
+        for (int i = 0; i < 3; i++) scene.Tweens.MoveLocalAxis(obj.Transform, Axis.X, i, 0.2f);
+        scene.Tweens.Prepare(8);
+        long bytes = Allocations.Of(() => Run(scene, 0.5f));
+        Assert.Equal(0, scene.Tweens.RunningCount);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void RunningTweensAllocateNothingPerFrame()
     {

@@ -28,6 +28,7 @@ public sealed partial class Scene
     readonly List<RoutineState> routines = new();
     // States of ended routines, for the next routine to start, so starting one allocates no handle.
     readonly Stack<RoutineState> freeRoutines = new();
+    int routineStatesMade;
     readonly List<SceneObject> destroyQueue = new();
     readonly List<(SceneObject obj, double at)> delayedDestroys = new();
     readonly Stack<List<SceneObject>> adoptLists = new();
@@ -167,7 +168,7 @@ public sealed partial class Scene
 
     public Routine StartRoutine(SceneObject owner, IEnumerator<Wait> steps)
     {
-        var r = freeRoutines.Count > 0 ? freeRoutines.Pop() : new RoutineState();
+        var r = freeRoutines.Count > 0 ? freeRoutines.Pop() : NewRoutineState();
         r.Begin(owner, steps);
         var handle = new Routine(r);
         if (owner.Scene != this || owner.IsDestroyed || owner.IsTearingDown || !owner.ActiveInHierarchy)
@@ -192,11 +193,18 @@ public sealed partial class Scene
         int made = 0;
         while (freeRoutines.Count < spares && made < most)
         {
-            freeRoutines.Push(new RoutineState());
+            freeRoutines.Push(NewRoutineState());
             made++;
         }
         routines.EnsureCapacity(spares);
         return made;
+    }
+
+    // The free stack has room for every state made, so parking them all grows nothing.
+    RoutineState NewRoutineState()
+    {
+        freeRoutines.EnsureCapacity(++routineStatesMade);
+        return new RoutineState();
     }
 
     void Park(RoutineState r)

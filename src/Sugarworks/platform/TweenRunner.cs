@@ -16,8 +16,10 @@ public sealed class TweenRunner
 
     readonly Scene scene;
     readonly List<TweenState> tweens = new();
-    // Finished states waiting to serve a new tween, so starting one allocates nothing.
+    // Finished states waiting to serve a new tween, so starting one allocates nothing; it has room
+    // for every state made, so parking them all grows nothing.
     readonly Stack<TweenState> free = new();
+    int statesMade;
     int endedSinceCompaction;
 
     internal TweenRunner(Scene scene) => this.scene = scene;
@@ -146,7 +148,7 @@ public sealed class TweenRunner
         int made = 0;
         while (free.Count < spares && made < most)
         {
-            free.Push(new TweenState());
+            free.Push(NewState());
             made++;
         }
         if (tweens.Capacity < spares) tweens.Capacity = spares;
@@ -155,11 +157,17 @@ public sealed class TweenRunner
 
     TweenState Add(TweenKind kind, Transform t, float duration)
     {
-        var tw = free.Count > 0 ? free.Pop() : new TweenState();
+        var tw = free.Count > 0 ? free.Pop() : NewState();
         tw.Reset(this, kind, t, duration, scene.Clock.Frame);
         t.SceneObject.tweenCount++;
         tweens.Add(tw);
         return tw;
+    }
+
+    TweenState NewState()
+    {
+        free.EnsureCapacity(++statesMade);
+        return new TweenState();
     }
 
     internal void NoteEnded(TweenState tw)
