@@ -121,6 +121,30 @@ public class TweenTests
         Assert.Equal(0, scene.Tweens.RunningCount);
     }
 
+    /// <summary>A flight that takes its object away destroys it in its last frame, after its completion; a cancelled one leaves it.</summary>
+    [Fact]
+    public void DestroyAtEnd_TakesTheObjectAwayAfterTheCompletion_UnlessCancelled()
+    {
+        var (scene, obj) = NewScene();
+        var kept = scene.CreateObject("kept");
+        bool destroyedBeforeCompletion = true;
+        scene.Tweens.MoveLocal(obj.Transform, new Vector3(0, 3, 0), 0.5f)
+            .OnComplete(() => destroyedBeforeCompletion = obj.IsDestroyPending || obj.IsDestroyed)
+            .DestroyAtEnd();
+        scene.Tweens.MoveLocal(kept.Transform, new Vector3(0, 3, 0), 0.5f).DestroyAtEnd();
+
+        Run(scene, 0.25f);
+        scene.Tweens.CancelAll(kept);
+        Run(scene, 0.25f - Frame);
+        Assert.False(obj.IsDestroyed || obj.IsDestroyPending);
+        Run(scene, Frame);
+        Assert.True(obj.IsDestroyed);
+        Assert.False(destroyedBeforeCompletion);
+        Assert.Equal(new Vector3(0, 3, 0), obj.Transform.LocalPosition);
+        Run(scene, 1f);
+        Assert.False(kept.IsDestroyed);
+    }
+
     [Fact]
     public void BezierPathRunsInTheParentsLocalSpaceFromTheCurrentPointToTheEnd()
     {

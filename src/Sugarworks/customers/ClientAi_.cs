@@ -49,7 +49,8 @@ public sealed class ClientAi_ : Behaviour
     public const float MarkerTopHeight = 3f;
 
     static readonly Quaternion StackedRotation = Rotations.Euler(90f, 0f, 0f);
-    static readonly string[] PriceTexts = new string[64];
+    // Made with the class, so a price first paid in play makes no text.
+    static readonly string[] PriceTexts = MakePriceTexts(64);
 
     /// <summary>Moves the customer; speed, destination, stopping distance, remaining distance and velocity are used.</summary>
     public NavAgent agent = null!;
@@ -270,8 +271,7 @@ public sealed class ClientAi_ : Behaviour
                     return WaitThen(Wait.Seconds(MarkerHoldSeconds), AfterMarker);
                 }
                 default: // AfterMarker
-                    ai.Scene.Tweens.MoveLocalAxis(marker!.Transform, Axis.Y, MarkerTopHeight, MarkerFlightSeconds)
-                        .OnComplete(static bubble => bubble.Scene!.Destroy(bubble), marker);
+                    ai.Scene.Tweens.MoveLocalAxis(marker!.Transform, Axis.Y, MarkerTopHeight, MarkerFlightSeconds).DestroyAtEnd();
                     marker = null;
                     bought++;
                     if (bought >= ai.Scene.Random.Range(1, MaxProductsPerVisit + 1)) return Done(ai);
@@ -322,10 +322,15 @@ public sealed class ClientAi_ : Behaviour
         return building.Scene.Instantiate(Hub.moneySpendPrefab!, at, Quaternion.Identity);
     }
 
-    static string PriceText(int price)
+    static string PriceText(int price) => (uint)price < (uint)PriceTexts.Length ? PriceTexts[price] : MarkerText(price);
+
+    static string MarkerText(int price) => "+" + price.ToString(CultureInfo.InvariantCulture);
+
+    static string[] MakePriceTexts(int count)
     {
-        if ((uint)price >= (uint)PriceTexts.Length) return "+" + price.ToString(CultureInfo.InvariantCulture);
-        return PriceTexts[price] ??= "+" + price.ToString(CultureInfo.InvariantCulture);
+        var texts = new string[count];
+        for (int price = 0; price < count; price++) texts[price] = MarkerText(price);
+        return texts;
     }
 
     public void Leave_Enter()

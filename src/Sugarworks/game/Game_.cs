@@ -246,7 +246,11 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     public const int SpareProductsPerKind = 80, SpareBoxesPerKind = 40, SpareCoins = 160, SparePaymentMarkers = 12;
     /// <summary>Sound objects made after the load: a purchase sound lives about a second, and a busy shop sells a few a second.</summary>
     public const int SpareSoundObjects = 12;
-    /// <summary>Coin piles in flight and pooled glints made after the load: each lives under a second, a few overlap.</summary>
+    /// <summary>
+    /// Coin piles in flight and pooled glints made after the load: each lives under a second, a few
+    /// overlap. The trail around a bought product lives a second and a customer buys one at a time
+    /// more than a second apart, so there are at least as many of those as customers.
+    /// </summary>
     public const int SpareMoneyPiles = 4, SpareEffectsPerKind = 8;
     /// <summary>Tween states made after the load: goods in flight, machines, trees and figures of a whole farm move with a few hundred at once.</summary>
     public const int SpareTweens = 512;
@@ -260,6 +264,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     {
         int made = 0;
         var manager = buildingsManager;
+        int customers = Customers.ClientSpawner_.ClientsPerShelf * Math.Min(upgrades.shelfsUnlocked, manager.shelves.Length);
         foreach (var b in manager.machines)
             if (b.SceneObject.ActiveSelf && b.GetBehaviour<Production.Machine_>()?.product is { } product)
                 made += Scene.PrepareCopies(product.SceneObject, SpareProductsPerKind, most - made);
@@ -276,12 +281,12 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         made += Player_.PrepareMoneyPiles(Scene, SpareMoneyPiles, most - made);
         // The glints over collected coins and around bought products, from the pool.
         if (particleManager?.collectMoneyParticle is { } sparkle) made += Scene.Pool.Prepare(sparkle, SpareEffectsPerKind, most - made);
-        if (particleManager?.clientBuyTrailParticle is { } trail) made += Scene.Pool.Prepare(trail, SpareEffectsPerKind, most - made);
+        if (particleManager?.clientBuyTrailParticle is { } trail) made += Scene.Pool.Prepare(trail, Math.Max(SpareEffectsPerKind, customers), most - made);
         made += Scene.Tweens.Prepare(SpareTweens, most - made);
         made += Scene.PrepareRoutines(SpareRoutines, most - made);
         // The customers the shelves draw, made now and brought into the scene only when they first come.
         if (clientSpawner?.clientPrefab is { } customer)
-            made += Scene.Pool.Prepare(customer, Customers.ClientSpawner_.ClientsPerShelf * Math.Min(upgrades.shelfsUnlocked, manager.shelves.Length), most - made);
+            made += Scene.Pool.Prepare(customer, customers, most - made);
         return made;
     }
 

@@ -76,6 +76,16 @@ public readonly struct Tween
         return this;
     }
 
+    /// <summary>
+    /// At the end, after the completion callbacks, destroys the object whose transform the tween
+    /// moves: the end of a flight that takes its object away, with no delegate to make.
+    /// </summary>
+    public Tween DestroyAtEnd()
+    {
+        if (Live is { } s) s.destroyAtEnd = true;
+        return this;
+    }
+
     /// <summary>Called after each step with the tween's current plain value (or eased progress for other kinds).</summary>
     public Tween OnUpdate(Action<float> action)
     {

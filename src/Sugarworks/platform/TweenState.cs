@@ -36,6 +36,7 @@ internal sealed class TweenState
     internal Delegate? completeWith;
     internal object? completeArgument;
     internal Action<Delegate, object>? completeInvoker;
+    internal bool destroyAtEnd;
 
     /// <summary>Makes the state fresh for a new tween; the generation moves on so old handles stay finished.</summary>
     internal void Reset(TweenRunner owningRunner, TweenKind newKind, Transform t, float seconds, long frame)
@@ -63,6 +64,7 @@ internal sealed class TweenState
         completeWith = null;
         completeArgument = null;
         completeInvoker = null;
+        destroyAtEnd = false;
     }
 
     internal void Cancel()
@@ -77,6 +79,7 @@ internal sealed class TweenState
     {
         onComplete?.Invoke();
         if (completeInvoker != null) completeInvoker(completeWith!, completeArgument!);
+        if (destroyAtEnd) runner.Scene.Destroy(owner);
     }
 
     /// <summary>Drops the references a finished tween still holds, so a parked state keeps nothing alive.</summary>

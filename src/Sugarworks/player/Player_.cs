@@ -236,7 +236,7 @@ public sealed class Player_ : Behaviour, IReportContributor
 
         Scene.Tweens.MoveFollowing(flying.Transform, game.moneyPoint, MoneyFlightSeconds)
             .SetEase(Ease.InCubic)
-            .OnComplete(static pile => pile.Scene!.Destroy(pile), flying);
+            .DestroyAtEnd();
 
         var clip = game.audioManager.moneyCountSfx;
         if (clip != null) PlayAudioAtPoint_.Play(clip, Transform.Position, 1f, 1f, 1f);

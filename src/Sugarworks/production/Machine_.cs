@@ -156,5 +156,5 @@ public sealed class Machine_ : Behaviour
     }
 
     void ShrinkAway(SceneObject box) =>
-        Scene.Tweens.Scale(box.Transform, Vector3.Zero, BoxShrinkSeconds).OnComplete(static b => b.Scene!.Destroy(b), box);
+        Scene.Tweens.Scale(box.Transform, Vector3.Zero, BoxShrinkSeconds).DestroyAtEnd();
 }
