@@ -70,6 +70,35 @@ public class ObjectPoolTests
         Assert.All(others, o => Assert.Equal(1, o.GetBehaviour<EnableCounter>()!.Enables));
     }
 
+    /// <summary>Copies made ahead are handed out, returned after a delay and parked without the pool making anything for them.</summary>
+    [Fact]
+    public void PreparedCopiesComeAndGoWithoutAllocating()
+    {
+        var scene = TestScenes.New();
+        var holder = scene.CreateObject("holder");
+        holder.Transform.ReserveChildren(4);
+        scene.Begin();
+        SceneObject Trail(string name)
+        {
+            var trail = Template(name);
+            trail.AddBehaviour<ReturnsItself>().After = 0.5f;
+            scene.Pool.Prepare(trail, 4);
+            return trail;
+        }
+        void ComeAndGo(SceneObject trail)
+        {
+            for (int i = 0; i < 4; i++) scene.Pool.Spawn(trail, holder.Transform);
+            Run(scene, 1f);
+        }
+        // A first round of another kind, so what the scene itself sets up at its first copies is not measured.
+        ComeAndGo(Trail("warm"));
+
+        var template = Trail("trail");
+        long bytes = Allocations.Of(() => ComeAndGo(template));
+        Assert.Equal((4, 0), (scene.Pool.FreeCountOf(template), holder.Transform.ChildCount));
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void DespawnedCopyIsParkedAndHandedOutAgainWithItsEnableHandlersRun()
     {

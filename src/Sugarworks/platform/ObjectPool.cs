@@ -137,7 +137,23 @@ public sealed class ObjectPool
             stack.Push(copy);
             made++;
         }
+        ReserveFor(template, spares);
         return made;
+    }
+
+    // What the copies made ahead will need in play, made now: the root they are parked under and
+    // whose clock returns them, room among the parked copies of their template, and room for
+    // their records and delayed returns.
+    void ReserveFor(SceneObject template, int spares)
+    {
+        if (!free.TryGetValue(template, out var parked)) free[template] = parked = new Stack<SceneObject>(spares);
+        parked.EnsureCapacity(spares);
+        int unbornTotal = 0;
+        foreach (var waiting in unborn.Values) unbornTotal += waiting.Count;
+        int copies = records.Count + unbornTotal;
+        records.EnsureCapacity(copies);
+        pendingReturns.EnsureCapacity(copies);
+        Root.Transform.ReserveChildren(copies);
     }
 
     /// <summary>Copies made ahead of need and not yet handed out.</summary>
