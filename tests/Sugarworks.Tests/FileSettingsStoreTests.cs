@@ -346,6 +346,48 @@ public class FileSettingsStoreTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>
+    /// Room made ahead for a text set as UTF-8 changes nothing stored (a stored text reads and is
+    /// written the same, a missing key stays missing), and the first set after it, of a stored
+    /// text or of a new key, makes nothing.
+    /// </summary>
+    [Fact]
+    public void RoomMadeAheadForAUtf8Text_ChangesNothingStored_AndTheFirstSetMakesNothing()
+    {
+        using var dir = new TempFolder();
+        var first = FileSettingsStore.Open(dir.Path);
+        string stock = "{\"piles\":{\"Truck/Rack\":[[\"Honey\",12]]},\"note\":\"糖 \\\"q\\\"\"}";
+        first.SetString("stock", stock);
+        first.SetInt("count", 3);
+        first.FlushNow();
+        var written = File.ReadAllBytes(dir.File(FileSettingsStore.FileName));
+
+        var store = FileSettingsStore.Open(dir.Path);
+        store.ReserveUtf8("stock", 4096);
+        store.ReserveUtf8("saveObject", 1024);
+        store.ReserveUtf8("count", 64);
+        Assert.Equal((stock, false, false, 3), (store.GetString("stock"), store.HasKey("saveObject"), store.IsDirty, store.GetInt("count")));
+        store.SetString("other", "x");
+        store.DeleteKey("other");
+        store.FlushNow();
+        Assert.Equal(written, File.ReadAllBytes(dir.File(FileSettingsStore.FileName)));
+
+        var same = Encoding.UTF8.GetBytes(stock);
+        var longer = Encoding.UTF8.GetBytes(stock + new string(' ', 2000));
+        var record = "{\"money\":5}"u8.ToArray();
+        long bytes = Allocations.Of(() =>
+        {
+            store.SetUtf8String("stock", same);
+            store.SetUtf8String("stock", longer);
+            store.SetUtf8String("saveObject", record);
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(store.IsDirty);
+        store.FlushNow();
+        var reopened = FileSettingsStore.Open(dir.Path);
+        Assert.Equal((stock + new string(' ', 2000), "{\"money\":5}"), (reopened.GetString("stock"), reopened.GetString("saveObject")));
+    }
+
     [Fact]
     public void AFileWithAByteOrderMarkReadsCleanly()
     {

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Sugarworks.Economy;
 using Sugarworks.Goods;
+using Sugarworks.Helpers;
 using Sugarworks.Platform;
 using Sugarworks.Player;
 using Sugarworks.Production;
@@ -47,7 +48,7 @@ public sealed partial class FarmStock
                 {
                     products.TryAdd(machine.product.type, machine.product);
                     trayOf.TryAdd(machine.product.type, machine.outShelf);
-                    handsBackTo.TryAdd(machine.outShelf, new List<Product_>());
+                    handsBackTo.TryAdd(machine.outShelf, new List<Product_>(MostCarriedByHelpers(game)));
                 }
             }
             foreach (var b in manager.trucks)
@@ -67,6 +68,13 @@ public sealed partial class FarmStock
                     trees.TryAdd(b.SceneObject.Name, tree);
                     if (tree.ingredientBox != null) ingredients.TryAdd(tree.ingredientBox.type, tree.ingredientBox);
                 }
+        }
+
+        // Every helper the farm can hire, each with its hands full of products of one kind.
+        static int MostCarriedByHelpers(Game_ game)
+        {
+            int hands = game.helperPrefab?.GetBehaviour<HelperAi_>() is { } helper ? helper.capacity + 1 : 0;
+            return game.upgrades.TopLevel * hands;
         }
 
         void AddBuilding(Building_ b) => buildings.TryAdd(b.SceneObject.Name, b);

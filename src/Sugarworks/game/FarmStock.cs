@@ -55,16 +55,25 @@ public sealed partial class FarmStock
     public ReadOnlySpan<byte> CaptureUtf8()
     {
         var game = Game_.instance;
+        var farm = LookUpPlaces(game);
+        buffer.ResetWrittenCount();
+        json.Reset(buffer);
+        Write(json, game, farm);
+        json.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    /// <summary>Looks up the farm's places now, at the load, so the first save in play looks up nothing.</summary>
+    public void LookUpPlaces() => LookUpPlaces(Game_.instance);
+
+    Places LookUpPlaces(Game_ game)
+    {
         if (places == null || placesOf != game)
         {
             places = new Places(game);
             placesOf = game;
         }
-        buffer.ResetWrittenCount();
-        json.Reset(buffer);
-        Write(json, game, places);
-        json.Flush();
-        return buffer.WrittenSpan;
+        return places;
     }
 
     /// <summary>Writes the stock of the running farm as one JSON object (the stored text; the run report's "stock").</summary>

@@ -26,6 +26,11 @@ public sealed class SaveSystem_
     public const string DamagedStockNotice = "The farm's stock could not be read. A copy was kept; the racks and piles start empty.";
     // Tells a stored number from a stored text, which the settings store keeps apart.
     const string NotAText = "\u0000not a text";
+    /// <summary>
+    /// Room the settings store makes at the load for the texts every save sets, in bytes: a whole
+    /// farm's record is about 300, its stock about 1,500.
+    /// </summary>
+    public const int RecordTextRoom = 1024, StockTextRoom = 8 * 1024;
 
     /// <summary>The unit that is written and read: the money and the live progress record.</summary>
     public sealed class SaveObject
@@ -100,6 +105,10 @@ public sealed class SaveSystem_
         Game_.instance.buildingsManager.LoadBuildingsUnlocked();
         Game_.instance.SpawnHelpers();
         RestoreStock();
+        // What the saves in play will need is made now: the farm's places, the store's buffers.
+        stock.LookUpPlaces();
+        Settings.ReserveUtf8(SaveKey, RecordTextRoom);
+        Settings.ReserveUtf8(StockKey, StockTextRoom);
     }
 
     void RestoreStock()

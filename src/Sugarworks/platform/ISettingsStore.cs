@@ -12,6 +12,12 @@ public interface ISettingsStore
     /// and make no string at all, as the saves written every few seconds mostly repeat.
     /// </summary>
     void SetUtf8String(string key, ReadOnlySpan<byte> utf8) => SetString(key, System.Text.Encoding.UTF8.GetString(utf8));
+    /// <summary>
+    /// Makes room now for a text that will be set often as UTF-8 under <paramref name="key"/>, at
+    /// least <paramref name="bytes"/>, so its first set later makes nothing. What is stored does
+    /// not change.
+    /// </summary>
+    void ReserveUtf8(string key, int bytes) { }
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     void DeleteKey(string key);

@@ -5,6 +5,8 @@ public class MemorySettingsStore : ISettingsStore
 {
     /// <summary>Values in insertion order (kept across deletions).</summary>
     protected readonly OrderedDictionary<string, SettingValue> values = new(StringComparer.Ordinal);
+    // Buffers made ahead for keys not stored yet, taken by their first UTF-8 set.
+    readonly Dictionary<string, SettingText> reserved = new(StringComparer.Ordinal);
 
     /// <summary>Something changed since the last flush.</summary>
     public bool IsDirty { get; protected set; }
@@ -29,12 +31,27 @@ public class MemorySettingsStore : ISettingsStore
             return;
         }
         // The first write of the key as bytes: its buffer is made once and kept.
-        var text = new SettingText();
+        if (!reserved.Remove(key, out var text)) text = new SettingText();
         text.Set(utf8);
         var value = SettingValue.Of(text);
         bool same = !old.IsInt && old.Text == text.Text;
         values[key] = value;
         if (!same) IsDirty = true;
+    }
+
+    public void ReserveUtf8(string key, int bytes)
+    {
+        if (values.TryGetValue(key, out var held))
+        {
+            if (held.IsInt) return;
+            // A stored string becomes the same text held as UTF-8, its string kept.
+            var text = held.Utf8 ?? SettingText.Holding(held.Text!);
+            text.Reserve(bytes);
+            if (held.Utf8 == null) values[key] = SettingValue.Of(text);
+            return;
+        }
+        if (!reserved.TryGetValue(key, out var waiting)) reserved[key] = waiting = new SettingText();
+        waiting.Reserve(bytes);
     }
 
     public int GetInt(string key, int defaultValue = 0) =>

@@ -50,6 +50,24 @@ internal sealed class SettingText
 
     public string Text => text ??= System.Text.Encoding.UTF8.GetString(Span);
 
+    /// <summary>A buffer holding <paramref name="value"/> as UTF-8, with the string itself kept.</summary>
+    public static SettingText Holding(string value)
+    {
+        var held = new SettingText { bytes = System.Text.Encoding.UTF8.GetBytes(value) };
+        held.length = held.bytes.Length;
+        held.text = value;
+        return held;
+    }
+
+    /// <summary>Room for at least <paramref name="room"/> bytes, what it holds kept.</summary>
+    public void Reserve(int room)
+    {
+        if (bytes.Length >= room) return;
+        var larger = new byte[room];
+        Span.CopyTo(larger);
+        bytes = larger;
+    }
+
     /// <summary>Takes a copy of <paramref name="utf8"/>; false when it already held exactly these bytes.</summary>
     public bool Set(ReadOnlySpan<byte> utf8)
     {
