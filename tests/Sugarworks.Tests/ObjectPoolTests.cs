@@ -106,6 +106,46 @@ public class ObjectPoolTests
         Assert.True(stretches.Min() == 0, $"bytes in each stretch: {string.Join(", ", stretches)}");
     }
 
+    sealed class Sway : Behaviour
+    {
+        public float angle;
+        protected override void OnFrame() => angle += DeltaTime;
+        protected override void OnLateFrame() => angle -= DeltaTime;
+    }
+
+    /// <summary>
+    /// Walkers made ahead join the scene at its root, with their handlers and agents, without the
+    /// scene's lists growing: each round brings in twice as many as the last, so a list without
+    /// the room would grow in every round.
+    /// </summary>
+    [Fact]
+    public void PreparedWalkersJoinTheSceneWithoutGrowingItsLists()
+    {
+        var scene = TestScenes.New();
+        scene.Begin();
+        scene.Tick(Frame);
+        var kinds = new List<SceneObject>();
+        var stretches = Allocations.Stretches(3, () =>
+        {
+            var walker = new SceneObject("walker" + kinds.Count);
+            walker.AddBehaviour<NavAgent>();
+            walker.CreateChild("model").AddBehaviour<Sway>();
+            int count = 8 << kinds.Count;
+            kinds.Add(walker);
+            scene.Pool.Prepare(walker, count);
+            var spawned = new List<SceneObject>(count);
+            long bytes = Allocations.Of(() =>
+            {
+                for (int i = 0; i < count; i++) spawned.Add(scene.Pool.Spawn(walker, new Vector3(i, 0, 0), Quaternion.Identity));
+                Run(scene, 0.1f);
+            });
+            Assert.Equal(count, scene.Physics.Navigation.AgentCount);
+            foreach (var w in spawned) scene.Pool.Despawn(w);
+            return bytes;
+        });
+        Assert.True(stretches.Min() == 0, $"bytes in each round: {string.Join(", ", stretches)}");
+    }
+
     [Fact]
     public void DespawnedCopyIsParkedAndHandedOutAgainWithItsEnableHandlersRun()
     {

@@ -67,6 +67,7 @@ public sealed partial class FarmScene
         walk.speedParameter = ClientAi_.WalkingSpeedParameter;
         walk.carryingParameter = ClientAi_.CarryingParameter;
         walk.stack = hands.Transform;
+        walk.FindLimbs();
 
         var smiles = root.CreateChild("Smiles", new Vector3(0f, 2.15f, 0f));
         var happy = new ParticleSystem[SmilesPerMood];

@@ -74,6 +74,7 @@ public static class HelperTemplate
         walk.speedParameter = HelperAi_.WalkingSpeedParameter;
         walk.carryingParameter = HelperAi_.CarryingParameter;
         walk.stack = hands.Transform;
+        walk.FindLimbs();
 
         var agent = root.AddBehaviour<NavAgent>();
         agent.Speed = WalkSpeed;

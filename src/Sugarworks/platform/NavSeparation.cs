@@ -34,6 +34,24 @@ internal sealed class NavSeparation
 
     public void Remove(NavAgent agent) => agents.Remove(agent);
 
+    /// <summary>Room for <paramref name="more"/> agents than walk now, in the list and in the snapshot.</summary>
+    public void Reserve(int more)
+    {
+        int n = agents.Count + more;
+        agents.EnsureCapacity(n);
+        GrowSnapshot(n);
+    }
+
+    void GrowSnapshot(int n)
+    {
+        if (snapshotAgents.Length >= n) return;
+        // Kept as they were: room made between a snapshot and the frame's last look must not lose it.
+        int size = Math.Max(16, n * 2);
+        Array.Resize(ref snapshotAgents, size);
+        Array.Resize(ref snapshotPositions, size);
+        Array.Resize(ref snapshotNext, size);
+    }
+
     /// <summary>
     /// How far to move a walking agent so it stops overlapping its neighbours: half of each overlap
     /// (the neighbour resolves its own half), on the ground plane. A neighbour ahead is also passed
@@ -78,13 +96,7 @@ internal sealed class NavSeparation
         if (snapshotFrame == frame) return;
         snapshotFrame = frame;
         int n = agents.Count;
-        if (snapshotAgents.Length < n)
-        {
-            int size = Math.Max(16, n * 2);
-            snapshotAgents = new NavAgent[size];
-            snapshotPositions = new Vector3[size];
-            snapshotNext = new int[size];
-        }
+        GrowSnapshot(n);
         Array.Fill(bucketHeads, -1);
         snapshotMaxRadius = 0f;
         for (int i = 0; i < n; i++)

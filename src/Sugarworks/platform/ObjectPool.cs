@@ -138,6 +138,7 @@ public sealed class ObjectPool
             made++;
         }
         ReserveFor(template, spares);
+        scene.ReserveForCopies(template, made);
         return made;
     }
 

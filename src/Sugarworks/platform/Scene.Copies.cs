@@ -50,7 +50,42 @@ public sealed partial class Scene
             stack.Push(copy);
             made++;
         }
+        ReserveForCopies(template, made);
         return made;
+    }
+
+    // Room made for copies made ahead of play, summed over every template: the lists they join
+    // when they come into the scene then have it already.
+    int roomForRoots, roomForFrames, roomForLateFrames, roomForPhysicsSteps, roomForAgents;
+
+    /// <summary>
+    /// Makes room in the scene's lists for <paramref name="copies"/> copies of
+    /// <paramref name="template"/> made ahead of play: a place among the roots, their behaviours'
+    /// places among the handlers, their agents on the walkable surface.
+    /// </summary>
+    internal void ReserveForCopies(SceneObject template, int copies)
+    {
+        if (copies <= 0) return;
+        roomForRoots += copies;
+        CountRoom(template, copies);
+        roots.EnsureCapacity(roots.Count + roomForRoots);
+        frameHandlers.EnsureCapacity(frameHandlers.Count + roomForFrames);
+        lateHandlers.EnsureCapacity(lateHandlers.Count + roomForLateFrames);
+        physicsHandlers.EnsureCapacity(physicsHandlers.Count + roomForPhysicsSteps);
+        Physics.Navigation.Separation.Reserve(roomForAgents);
+    }
+
+    void CountRoom(SceneObject node, int copies)
+    {
+        foreach (var b in node.Behaviours)
+        {
+            var flags = HandlerTable.For(b.GetType());
+            if ((flags & HandlerFlags.Frame) != 0) roomForFrames += copies;
+            if ((flags & HandlerFlags.LateFrame) != 0) roomForLateFrames += copies;
+            if ((flags & HandlerFlags.PhysicsStep) != 0) roomForPhysicsSteps += copies;
+            if (b is NavAgent) roomForAgents += copies;
+        }
+        foreach (var child in node.Transform.Children) CountRoom(child.SceneObject, copies);
     }
 
     SceneObject InstantiateCore(SceneObject template, Transform? parent, Vector3? position, Quaternion? rotation)

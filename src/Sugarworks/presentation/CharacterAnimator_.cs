@@ -54,6 +54,15 @@ public sealed class CharacterAnimator_ : Behaviour
     protected override void OnStart()
     {
         parameters ??= SceneObject.GetBehaviourInChildren<AnimationParameters>();
+        FindLimbs();
+    }
+
+    /// <summary>
+    /// Finds the limbs and the upper body among the model's children, as the start does. Called on
+    /// a template once its figure is built, so its copies come with room for the figure's parts.
+    /// </summary>
+    public void FindLimbs()
+    {
         upperBody.Clear();
         upperBodyRest.Clear();
         for (int i = 0; i < Transform.ChildCount; i++)

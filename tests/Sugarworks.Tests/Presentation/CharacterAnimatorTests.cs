@@ -84,6 +84,41 @@ public class CharacterAnimatorTests
         Assert.Equal(1f, f.Torso.LocalPosition.Y, 1);
     }
 
+    /// <summary>
+    /// Figures copied from one template move by their own parameters, and a figure made ahead of
+    /// play starts without making room for its limbs: the template found them when it was built.
+    /// </summary>
+    [Fact]
+    public void CopiesOfAFigureMoveOnTheirOwn_AndStartWithoutAllocating()
+    {
+        var scene = TestScenes.New();
+        var template = new SceneObject("figure");
+        var parameters = template.AddBehaviour<AnimationParameters>();
+        foreach (var name in new[] { "Torso", "Head", CharacterAnimator_.LegLeftName, CharacterAnimator_.LegRightName, CharacterAnimator_.ArmLeftName, CharacterAnimator_.ArmRightName })
+            template.CreateChild(name, new Vector3(0, 1, 0));
+        var animator = template.AddBehaviour<CharacterAnimator_>();
+        animator.parameters = parameters;
+        animator.FindLimbs();
+        scene.Begin();
+        scene.Pool.Prepare(template, 5);
+        scene.Pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        scene.Tick(1 / 60f);
+
+        var figures = new List<SceneObject>();
+        var stretches = Allocations.Stretches(3, () => Allocations.Of(() =>
+        {
+            figures.Add(scene.Pool.Spawn(template, Vector3.Zero, Quaternion.Identity));
+            scene.Tick(1 / 60f);
+        }));
+        Assert.True(stretches.Min() == 0, $"bytes in each start: {string.Join(", ", stretches)}");
+
+        var walking = scene.Pool.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        walking.GetBehaviour<AnimationParameters>()!.SetBool("running", true);
+        for (int i = 0; i < 20; i++) scene.Tick(1 / 60f);
+        Assert.True(walking.GetBehaviour<CharacterAnimator_>()!.RunBlend > 0.9f);
+        Assert.All(figures, f => Assert.Equal(0f, f.GetBehaviour<CharacterAnimator_>()!.RunBlend));
+    }
+
     [Fact]
     public void CarryingHoldsBothArmsForwardAndSwaysTheStackOnlyThen()
     {
