@@ -372,6 +372,38 @@ public class CopyReuseTests
         Assert.Equal((0, 1), (original.watched, again.watched));
     }
 
+    /// <summary>
+    /// A pile of copies made ahead, taken away all in one frame (a pile of coins flown off), is
+    /// parked without the scene growing anything; each round's pile is twice the last.
+    /// </summary>
+    [Fact]
+    public void APileOfPreparedCopiesRemovedAtOnceIsParkedWithoutAllocating()
+    {
+        var scene = TestScenes.New();
+        scene.Begin();
+        scene.Tick(Frame);
+        int round = 0;
+        var stretches = Allocations.Stretches(3, () =>
+        {
+            int coins = 16 << round++;
+            var coin = new SceneObject("Coin" + round) { ReuseCopies = true };
+            coin.AddBehaviour<Marker>();
+            var pile = scene.CreateObject("Pile" + round);
+            pile.Transform.ReserveChildren(coins);
+            scene.PrepareCopies(coin, coins);
+            for (int i = 0; i < coins; i++) scene.Instantiate(coin, pile.Transform);
+            scene.Tick(Frame);
+            long bytes = Allocations.Of(() =>
+            {
+                scene.Destroy(pile);
+                scene.Tick(Frame);
+            });
+            Assert.Equal(coins, scene.ReusableCopyCount(coin));
+            return bytes;
+        });
+        Assert.True(stretches.Min() == 0, $"bytes in each round: {string.Join(", ", stretches)}");
+    }
+
     sealed class Walker : Behaviour
     {
         public List<Vector3> corners = new(16);

@@ -56,19 +56,21 @@ public sealed partial class Scene
 
     // Room made for copies made ahead of play, summed over every template: the lists they join
     // when they come into the scene then have it already.
-    int roomForRoots, roomForFrames, roomForLateFrames, roomForPhysicsSteps, roomForAgents;
+    int copiesMadeAhead, roomForFrames, roomForLateFrames, roomForPhysicsSteps, roomForAgents;
 
     /// <summary>
     /// Makes room in the scene's lists for <paramref name="copies"/> copies of
     /// <paramref name="template"/> made ahead of play: a place among the roots, their behaviours'
-    /// places among the handlers, their agents on the walkable surface.
+    /// places among the handlers, their agents on the walkable surface, and a place among the
+    /// copies parked at the end of a frame that removed them all at once (a pile of coins).
     /// </summary>
     internal void ReserveForCopies(SceneObject template, int copies)
     {
         if (copies <= 0) return;
-        roomForRoots += copies;
+        copiesMadeAhead += copies;
         CountRoom(template, copies);
-        roots.EnsureCapacity(roots.Count + roomForRoots);
+        roots.EnsureCapacity(roots.Count + copiesMadeAhead);
+        destroyedCopies.EnsureCapacity(copiesMadeAhead);
         frameHandlers.EnsureCapacity(frameHandlers.Count + roomForFrames);
         lateHandlers.EnsureCapacity(lateHandlers.Count + roomForLateFrames);
         physicsHandlers.EnsureCapacity(physicsHandlers.Count + roomForPhysicsSteps);
