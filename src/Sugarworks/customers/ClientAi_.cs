@@ -356,9 +356,20 @@ public sealed class ClientAi_ : Behaviour
     /// <summary>Arrived at the way out: off the spawner's list, the purchases gone, back to the pool.</summary>
     void WalkOut()
     {
-        Hub.clientSpawner.clientList.Remove(this);
+        LeaveList(Hub.clientSpawner.clientList);
         for (int i = collectableHolder.ChildCount - 1; i >= 0; i--) Scene.Destroy(collectableHolder.GetChild(i).SceneObject);
         Scene.Pool.Despawn(SceneObject);
+    }
+
+    // By reference, as a removal would compare a customer: without the list's equality comparer, made at its first use.
+    void LeaveList(List<ClientAi_> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], this))
+            {
+                list.RemoveAt(i);
+                return;
+            }
     }
 
     public void PlayRandomSadSmileParticle()

@@ -36,7 +36,12 @@ public sealed class ClientSpawner_ : Behaviour, IReportContributor
     public int LeftHappy { get; internal set; }
     public int LeftSad { get; internal set; }
 
-    protected override void OnStart() => StartRoutine(FirstSpawn());
+    protected override void OnStart()
+    {
+        // Room for as many customers as all the shelves draw, so the list never grows in play.
+        if (Game_.instance?.buildingsManager is { } buildings) clientList.EnsureCapacity(ClientsPerShelf * buildings.shelves.Length);
+        StartRoutine(FirstSpawn());
+    }
 
     IEnumerator<Wait> FirstSpawn()
     {

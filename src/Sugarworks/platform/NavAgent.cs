@@ -24,9 +24,12 @@ public sealed class NavAgent : Behaviour
     /// <summary>Speeds below this (units per second) leave the facing alone.</summary>
     const float TurningSpeedThreshold = 0.05f;
 
+    /// <summary>Room for a path's corners from the start: the farm's longest walks turn fewer times.</summary>
+    public const int PathRoom = 16;
+
     // Path state: corners to walk through, the current one, and the lengths from each corner to the end.
-    List<Vector3> corners = new(16);
-    List<float> lengthAfter = new(16);
+    List<Vector3> corners = new(PathRoom);
+    List<float> lengthAfter = new(PathRoom);
     int cornerIndex;
     Vector3 destination;
     Vector3 pathEnd;

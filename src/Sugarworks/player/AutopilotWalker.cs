@@ -36,7 +36,7 @@ public sealed class AutopilotWalker
 
     TriggerVolume? volume;
     Vector3 spot, retreatSpot;
-    readonly List<Vector3> corners = new();
+    readonly List<Vector3> corners = new(NavAgent.PathRoom);
     int corner, progressCorner, retreats, replans;
     float bestDistance;
     double progressTime;
