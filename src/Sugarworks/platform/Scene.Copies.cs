@@ -62,7 +62,8 @@ public sealed partial class Scene
     /// Makes room in the scene's lists for <paramref name="copies"/> copies of
     /// <paramref name="template"/> made ahead of play: a place among the roots, their behaviours'
     /// places among the handlers, their agents on the walkable surface, and places among the
-    /// objects removed, and the copies parked, at the end of a frame that removed them all at once.
+    /// objects removed, now or later (a sound's object), and the copies parked, at the end of a
+    /// frame that removed them all at once.
     /// </summary>
     internal void ReserveForCopies(SceneObject template, int copies)
     {
@@ -72,6 +73,7 @@ public sealed partial class Scene
         roots.EnsureCapacity(roots.Count + copiesMadeAhead);
         destroyedCopies.EnsureCapacity(copiesMadeAhead);
         destroyQueue.EnsureCapacity(copiesMadeAhead);
+        delayedDestroys.EnsureCapacity(copiesMadeAhead);
         frameHandlers.EnsureCapacity(frameHandlers.Count + roomForFrames);
         lateHandlers.EnsureCapacity(lateHandlers.Count + roomForLateFrames);
         physicsHandlers.EnsureCapacity(physicsHandlers.Count + roomForPhysicsSteps);

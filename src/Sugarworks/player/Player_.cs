@@ -106,7 +106,10 @@ public sealed class Player_ : Behaviour, IReportContributor
     protected override void OnStart()
     {
         // The hands take one more than the carry capacity at the top level before they count as full.
-        collectablesHolder?.ReserveChildren((int)Game_.instance.priceManager.holdItens.Evaluate(1f) + 1);
+        int mostCarried = (int)Game_.instance.priceManager.holdItens.Evaluate(1f) + 1;
+        collectablesHolder?.ReserveChildren(mostCarried);
+        ingredients.EnsureCapacity(mostCarried);
+        products.EnsureCapacity(mostCarried);
         UpdateCharacterSpeed();
         startSpeed = currentSpeed;
         virtualJoystick = Game_.instance.virtualJoystick;
