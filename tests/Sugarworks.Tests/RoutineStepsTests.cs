@@ -49,6 +49,49 @@ public class RoutineStepsTests
         return (scene, host);
     }
 
+    /// <summary>A cycle that starts its successor from its own last stage: two made ahead serve it with nothing made, and a copy's pool makes as many.</summary>
+    [Fact]
+    public void APoolMadeWithTwo_ServesACycleThatStartsItsSuccessor_AndACopysPoolHasTwo()
+    {
+        var scene = TestScenes.New();
+        var template = new SceneObject("cycling");
+        template.AddBehaviour<Cycler>();
+        scene.Begin();
+        scene.PrepareRoutines(8);
+        // A copy of its own for each stretch; the quietest of three, so a runtime one-off under load does not count.
+        var stretches = Allocations.Stretches(3, () =>
+        {
+            var cycler = scene.Instantiate(template).GetBehaviour<Cycler>()!;
+            Assert.Equal(2, cycler.cycles.Resting);
+            scene.Tick(Step);
+            cycler.StartRoutine(cycler.cycles.Take(cycler));
+            long bytes = Allocations.Of(() => { for (int i = 0; i < 10; i++) scene.Tick(Step); });
+            Assert.Equal((10, 1), (cycler.rounds, cycler.cycles.Resting));
+            cycler.SceneObject.SetActive(false);
+            return bytes;
+        });
+        Assert.Equal(2, template.GetBehaviour<Cycler>()!.cycles.Resting);
+        Assert.True(stretches.Min() == 0, $"bytes in each stretch: {string.Join(", ", stretches)}");
+    }
+
+    sealed class Cycler : Behaviour
+    {
+        public readonly RoutinePool<Round, Cycler> cycles = new(madeAhead: 2);
+        public int rounds;
+
+        public sealed class Round : RoutineSteps<Cycler>
+        {
+            protected override bool Run(int stage)
+            {
+                if (stage == 0) return WaitThen(Wait.NextFrame, 1);
+                var cycler = Owner;
+                cycler.rounds++;
+                cycler.StartRoutine(cycler.cycles.Take(cycler));
+                return false;
+            }
+        }
+    }
+
     [Fact]
     public void AnEndedRoutineIsTakenAgain_AndOverlappingStartsGetTheirOwn()
     {

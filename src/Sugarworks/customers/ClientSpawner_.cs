@@ -50,7 +50,7 @@ public sealed class ClientSpawner_ : Behaviour, IReportContributor
     }
 
     // The cycle starts its successor at its end, all game long: two routines, taken in turn.
-    readonly RoutinePool<SpawnSteps, ClientSpawner_> cycles = new();
+    readonly RoutinePool<SpawnSteps, ClientSpawner_> cycles = new(madeAhead: 2);
 
     /// <summary>One cycle: a frame, a spawn decision, the interval; then the next cycle.</summary>
     public IEnumerator<Wait> SpawnClient() => cycles.Take(this);

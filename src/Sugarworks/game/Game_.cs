@@ -182,8 +182,9 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         StartRoutine(ShowInterstitialAdCoroutine(time));
     }
 
-    // Asked for at every take while the hands are full: the wait is made once and reused.
-    readonly RoutinePool<InterstitialSteps, Game_> interstitialWaits = new();
+    // Asked for at every take while the hands are full: the wait is made once and reused. A
+    // harvest and a take from a pile may ask in the same moment, so two are made ahead.
+    readonly RoutinePool<InterstitialSteps, Game_> interstitialWaits = new(madeAhead: 2);
 
     public IEnumerator<Wait> ShowInterstitialAdCoroutine(float time)
     {

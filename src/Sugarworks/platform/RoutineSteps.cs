@@ -94,9 +94,17 @@ public abstract class RoutineSteps<TOwner> : IEnumerator<Wait> where TOwner : cl
 public sealed class RoutinePool<TSteps, TOwner> : IOwnedByCopy where TSteps : RoutineSteps<TOwner>, new() where TOwner : class
 {
     readonly Stack<RoutineSteps<TOwner>> resting = new();
+    readonly int madeAhead;
 
-    // One made with the pool, as its behaviour is made, so the behaviour's first start in play makes none.
-    public RoutinePool() => resting.Push(new TSteps());
+    /// <summary>
+    /// Made with the pool, as its behaviour is made, so the behaviour's first starts in play make
+    /// none: one, or as many as run at once (a cycle that starts its successor before it ends).
+    /// </summary>
+    public RoutinePool(int madeAhead = 1)
+    {
+        this.madeAhead = madeAhead;
+        for (int i = 0; i < madeAhead; i++) resting.Push(new TSteps());
+    }
 
     /// <summary>A routine for <paramref name="owner"/>, ready to be started.</summary>
     public IEnumerator<Wait> Take(TOwner owner) => TakeSteps(owner);
@@ -113,5 +121,5 @@ public sealed class RoutinePool<TSteps, TOwner> : IOwnedByCopy where TSteps : Ro
     public int Resting => resting.Count;
 
     // A kept copy's pool holds only ended routines, as a new one would: it serves the copy again.
-    object IOwnedByCopy.CopyFor(Behaviour copy, object? previous) => previous as RoutinePool<TSteps, TOwner> ?? new RoutinePool<TSteps, TOwner>();
+    object IOwnedByCopy.CopyFor(Behaviour copy, object? previous) => previous as RoutinePool<TSteps, TOwner> ?? new RoutinePool<TSteps, TOwner>(madeAhead);
 }

@@ -46,6 +46,8 @@ public sealed class Machine_ : Behaviour
     public AudioSource? audioSource;
 
     Action<float> conveyorOffset = null!;
+    // Made when the machine is created, so the first product on the belt makes no delegate.
+    Action putBackAtStart = null!;
     /// <summary>The product on the belt; one rides at a time, as the next waits for this one's ride.</summary>
     Product_? riding;
     /// <summary>The output tray's own limit from the scene; the machine-capacity upgrade adds to it.</summary>
@@ -59,6 +61,7 @@ public sealed class Machine_ : Behaviour
     protected override void OnCreate()
     {
         conveyorOffset = SetConveyorOffset;
+        putBackAtStart = PutRiderBackAtStart;
         outputLimit = outShelf.pileMaxQuantity;
     }
 
@@ -145,15 +148,14 @@ public sealed class Machine_ : Behaviour
         }
     }
 
-    // The completions below take their object as an argument, so no closure is made per product.
-
     /// <summary>Sends a new product along the belt; at the end it is put back at the start (it is destroyed there anyway).</summary>
     void RideBelt(Product_ made)
     {
         riding = made;
-        Scene.Tweens.Move(made.Transform, productEndPoint.Position, MachineSpeed)
-            .OnComplete(static machine => machine.riding!.Transform.Position = machine.productStartPoint.Position, this);
+        Scene.Tweens.Move(made.Transform, productEndPoint.Position, MachineSpeed).OnComplete(putBackAtStart);
     }
+
+    void PutRiderBackAtStart() => riding!.Transform.Position = productStartPoint.Position;
 
     void ShrinkAway(SceneObject box) =>
         Scene.Tweens.Scale(box.Transform, Vector3.Zero, BoxShrinkSeconds).DestroyAtEnd();
