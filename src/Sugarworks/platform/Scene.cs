@@ -28,8 +28,8 @@ public sealed partial class Scene
     readonly List<RoutineState> routines = new();
     // States of ended routines, for the next routine to start, so starting one allocates no handle.
     readonly Stack<RoutineState> freeRoutines = new();
-    // Made with the class: a lambda's delegate would be made at the first removal, deep in play.
-    static readonly Predicate<Behaviour> IsDestroyedBehaviour = static b => b.destroyed;
+    // Made with the scene: a lambda's delegate, or a static field's, would be made at the first removal, deep in play.
+    readonly Predicate<Behaviour> isDestroyedBehaviour = static b => b.destroyed;
     int routineStatesMade;
     readonly List<SceneObject> destroyQueue = new();
     readonly List<(SceneObject obj, double at)> delayedDestroys = new();
@@ -328,9 +328,9 @@ public sealed partial class Scene
         if (behavioursDestroyed)
         {
             behavioursDestroyed = false;
-            frameHandlers.RemoveAll(IsDestroyedBehaviour);
-            lateHandlers.RemoveAll(IsDestroyedBehaviour);
-            physicsHandlers.RemoveAll(IsDestroyedBehaviour);
+            frameHandlers.RemoveAll(isDestroyedBehaviour);
+            lateHandlers.RemoveAll(isDestroyedBehaviour);
+            physicsHandlers.RemoveAll(isDestroyedBehaviour);
             Physics.Prune();
         }
         if (destroyedCopies.Count > 0) ParkDestroyedCopies();

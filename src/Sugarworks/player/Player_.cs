@@ -265,15 +265,23 @@ public sealed class Player_ : Behaviour, IReportContributor
     void HarvestIfRipenedDuringTouch(Plant_? plant)
     {
         if (plant == null) return;
-        int slot = Array.IndexOf(touchedTrees, plant);
+        int slot = TreeSlot(plant);
         if (slot < 0 || plant.ripenings == touchedTreeRipenings[slot]) return;
         Harvest(plant);
     }
 
+    // By reference, as the array's own search would compare trees, without its equality comparer made at the first touch.
+    int TreeSlot(Plant_? plant)
+    {
+        for (int i = 0; i < touchedTrees.Length; i++)
+            if (ReferenceEquals(touchedTrees[i], plant)) return i;
+        return -1;
+    }
+
     void RememberTree(Plant_ plant)
     {
-        int slot = Array.IndexOf(touchedTrees, plant);
-        if (slot < 0) slot = Array.IndexOf(touchedTrees, null);
+        int slot = TreeSlot(plant);
+        if (slot < 0) slot = TreeSlot(null);
         if (slot < 0) return;
         touchedTrees[slot] = plant;
         touchedTreeRipenings[slot] = plant.ripenings;
@@ -281,7 +289,7 @@ public sealed class Player_ : Behaviour, IReportContributor
 
     void ForgetTree(Plant_? plant)
     {
-        int slot = Array.IndexOf(touchedTrees, plant);
+        int slot = TreeSlot(plant);
         if (slot >= 0) touchedTrees[slot] = null;
     }
 
