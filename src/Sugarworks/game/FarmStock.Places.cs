@@ -16,8 +16,8 @@ public sealed partial class FarmStock
     {
         public readonly Dictionary<string, Shelf_> piles = new(StringComparer.Ordinal);
         public readonly HashSet<Shelf_> outputTrays = new();
-        /// <summary>The output tray of the machine that makes each kind of product.</summary>
-        public readonly Dictionary<ProductType, Shelf_> trayOf = new();
+        /// <summary>The output tray of the machine that makes each kind of product, by kind.</summary>
+        public readonly Shelf_?[] trayOf = new Shelf_?[ProductNames.Length];
         /// <summary>Products the helpers carry, by the tray they go back to; filled afresh at each write.</summary>
         public readonly Dictionary<Shelf_, List<Product_>> handsBackTo = new();
         public readonly Dictionary<string, Shelf_> displays = new(StringComparer.Ordinal);
@@ -47,7 +47,7 @@ public sealed partial class FarmStock
                 if (machine.product != null)
                 {
                     products.TryAdd(machine.product.type, machine.product);
-                    trayOf.TryAdd(machine.product.type, machine.outShelf);
+                    trayOf[(int)machine.product.type] ??= machine.outShelf;
                     handsBackTo.TryAdd(machine.outShelf, new List<Product_>(MostCarriedByHelpers(game)));
                 }
             }

@@ -406,7 +406,8 @@ public sealed partial class FarmStock
             var hands = helper.productsHolder;
             if (hands == null || helper.SceneObject.IsDestroyPending || helper.SceneObject.IsDestroyed) continue;
             for (int i = 0; i < hands.ChildCount; i++)
-                if (AsGood(hands.GetChild(i)) is Product_ product && places.trayOf.TryGetValue(product.type, out var tray))
+                // Looked up by kind in an array: a dictionary keyed by the kind makes its comparer at the first lookup.
+                if (AsGood(hands.GetChild(i)) is Product_ product && places.trayOf[(int)product.type] is { } tray)
                     places.handsBackTo[tray].Add(product);
         }
     }
