@@ -7,25 +7,23 @@ namespace Sugarworks.Tests.Game;
 /// <summary>
 /// The frame the long runs are made of: the whole farm with nine helpers, played by the
 /// autopilot, its saves flushed every frame as the hosts do. Once the farm has settled, its
-/// frames make (next to) nothing for the collector: no routine start, save, label, copy or log
-/// may allocate in steady play.
+/// frames make nothing for the collector: no routine start, save, label, copy or log may
+/// allocate in steady play.
 /// </summary>
 [Collection(GameHubCollection.Name)]
 public class SteadyFrameAllocationTests
 {
     const float Step = 1f / 60f;
     const int SettleSeconds = 600;
-    const int MeasuredSeconds = 180;
     /// <summary>
-    /// Not yet none: a tray, pile or stack reaching a height it never had grows its list of
-    /// children, and the customer and particle pools grow to their peak (about 0.3 bytes a frame
-    /// here). The money label making its text at every coin again shows as 2 bytes a frame, a
-    /// customer's walk making a small object as 1.3.
+    /// Three stretches of play measured; the quietest must make nothing. What allocates every so
+    /// often shows in all three; a runtime one-off under load, or a first time late in play (a
+    /// few bytes over hours), in one at most.
     /// </summary>
-    const double MostBytesPerFrame = 1;
+    const int StretchSeconds = 60;
 
     [Fact]
-    public void TheWholeFarmPlayedByTheAutopilot_AllocatesNextToNothingOnceSettled()
+    public void TheWholeFarmPlayedByTheAutopilot_AllocatesNothingOnceSettled()
     {
         var settings = new MemorySettingsStore();
         var record = new Upgrades_
@@ -48,10 +46,14 @@ public class SteadyFrameAllocationTests
         for (int i = 0; i < SettleSeconds * 60; i++) Frame();
 
         long sold = Game_.instance.clientSpawner.ProductsSold;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredSeconds * 60; i++) Frame();
-        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (MeasuredSeconds * 60.0);
+        var stretches = new long[3];
+        for (int s = 0; s < stretches.Length; s++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < StretchSeconds * 60; i++) Frame();
+            stretches[s] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         Assert.True(Game_.instance.clientSpawner.ProductsSold > sold, "the farm is being played");
-        Assert.True(perFrame < MostBytesPerFrame, $"{perFrame:F1} bytes a frame over {MeasuredSeconds} s of play");
+        Assert.True(stretches.Min() == 0, $"bytes in each {StretchSeconds} s of play: {string.Join(", ", stretches)}");
     }
 }
