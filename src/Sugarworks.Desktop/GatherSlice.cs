@@ -39,9 +39,10 @@ public sealed class GatherSlice : IDisposable
 
     /// <summary>
     /// Adds a moving renderer seen from <paramref name="eye"/>, each part in the cut its size on
-    /// screen asks for (<paramref name="pixelsPerUnit"/>), its triangles facing away left out.
+    /// screen asks for (<paramref name="pixelsPerUnit"/>), its triangles facing away or between
+    /// <paramref name="centres"/> left out.
     /// </summary>
-    public void Add(in RenderItem item, in Platform.Frustum frustum, Vector3 eye, float pixelsPerUnit)
+    public void Add(in RenderItem item, in Platform.Frustum frustum, Vector3 eye, float pixelsPerUnit, in PixelCentres centres = default)
     {
         var r = item.Renderer;
         var model = r.Model!;
@@ -61,7 +62,7 @@ public sealed class GatherSlice : IDisposable
             var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
             var placed = part.Local * world;
             var shape = shapeData(part.Shape, MeshFactory.DetailFor(part.Shape, placed, eye, pixelsPerUnit));
-            GroupOf(surfaces.GroupOf(material)).Add(shape, placed, ColorConvert.ToRaylib(material.Color), eye);
+            GroupOf(surfaces.GroupOf(material)).Add(shape, placed, ColorConvert.ToRaylib(material.Color), eye, centres);
         }
     }
 

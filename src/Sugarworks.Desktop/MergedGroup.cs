@@ -35,8 +35,8 @@ public sealed class MergedGroup : IDisposable
         current = 0;
     }
 
-    /// <summary>Adds a placed copy of <paramref name="shape"/> in <paramref name="color"/>, its triangles that face away from <paramref name="eye"/> left out.</summary>
-    public void Add(MeshData shape, in Matrix4x4 placed, Color color, Vector3 eye)
+    /// <summary>Adds a placed copy of <paramref name="shape"/> in <paramref name="color"/>, its triangles that face away from <paramref name="eye"/> or cover no pixel centre left out.</summary>
+    public void Add(MeshData shape, in Matrix4x4 placed, Color color, Vector3 eye, in PixelCentres centres = default)
     {
         if (meshes.Count == 0) meshes.Add(new StreamedMesh());
         if (!meshes[current].Fits(shape))
@@ -44,7 +44,7 @@ public sealed class MergedGroup : IDisposable
             current++;
             if (current == meshes.Count) meshes.Add(new StreamedMesh());
         }
-        meshes[current].Append(shape, placed, color, eye);
+        meshes[current].Append(shape, placed, color, eye, centres);
     }
 
     /// <summary>Streamed mesh <paramref name="index"/> as written this frame, before it is sent.</summary>

@@ -29,6 +29,7 @@ public sealed class MovingGather : IDisposable
     Platform.Frustum frustum;
     Vector3 eye;
     float pixelsPerUnit;
+    PixelCentres centres;
 
     public MovingGather(SurfaceGroups surfaces, Func<Platform.MeshShape, MeshDetail, MeshData> shapeData, MeshData shadowShape, bool useWorker)
     {
@@ -57,7 +58,7 @@ public sealed class MovingGather : IDisposable
     /// for a frame seen from <paramref name="eye"/>. Every share must be taken with
     /// <see cref="Take"/> before the scene changes or the next frame begins.
     /// </summary>
-    public void Begin(List<RenderItem> moving, List<RenderItem> fixedOnes, in Platform.Frustum frustum, Vector3 eye, float pixelsPerUnit)
+    public void Begin(List<RenderItem> moving, List<RenderItem> fixedOnes, in Platform.Frustum frustum, Vector3 eye, float pixelsPerUnit, in PixelCentres centres = default)
     {
         // A frame cut short (a fault while drawing) may have left the worker busy with its shares.
         if (worker != null && begun) done[Shares - 1].Wait();
@@ -68,6 +69,7 @@ public sealed class MovingGather : IDisposable
         this.frustum = frustum;
         this.eye = eye;
         this.pixelsPerUnit = pixelsPerUnit;
+        this.centres = centres;
         filledInline = 0;
         for (int i = 0; i < Shares; i++) done[i].Reset();
         if (worker != null) start.Set();
@@ -123,7 +125,7 @@ public sealed class MovingGather : IDisposable
         var share = shares[index];
         share.Clear();
         int from = moving.Count * index / Shares, to = moving.Count * (index + 1) / Shares;
-        for (int i = from; i < to; i++) share.Add(moving[i], frustum, eye, pixelsPerUnit);
+        for (int i = from; i < to; i++) share.Add(moving[i], frustum, eye, pixelsPerUnit, centres);
         if (index != Shares - 1) return;
         // Scenery is merged once, elsewhere; only its shadows are laid each frame.
         for (int i = 0; i < fixedOnes.Count; i++)

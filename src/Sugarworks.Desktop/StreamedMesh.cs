@@ -9,14 +9,18 @@ namespace Sugarworks.Desktop;
 /// whole pipeline once per instance of an instanced draw, so a thousand goods cost a thousand
 /// pipeline runs that way; merged on the CPU they cost one. Triangles facing away from the eye
 /// are left out as they are written (the rasteriser would drop them anyway, after shading their
-/// corners and setting them up), which halves what it is sent. Buffers grow in powers of two and
-/// are kept, so a steady frame allocates nothing.
+/// corners and setting them up), which halves what it is sent, and so are those too small to
+/// cover a pixel centre when the picture has one sample a pixel (far-off goods are full of them).
+/// Only the corners of the triangles kept are written. Buffers grow in powers of two and are
+/// kept, so a steady frame allocates nothing.
 /// </summary>
 public sealed unsafe class StreamedMesh : IDisposable
 {
     /// <summary>The indices are 16-bit: one mesh holds at most this many vertices.</summary>
     public const int MaxVertices = ushort.MaxValue + 1;
     const int FirstVertices = 1024;
+    /// <summary>Shapes up to this many corners are placed in scratch space on the stack.</summary>
+    const int StackCorners = 512;
 
     Mesh mesh;
     int vertexRoom, indexRoom;
@@ -41,22 +45,42 @@ public sealed unsafe class StreamedMesh : IDisposable
 
     /// <summary>
     /// Writes a copy of <paramref name="shape"/> placed by <paramref name="placed"/> (row-vector
-    /// convention) in <paramref name="color"/>, with only its triangles that face <paramref name="eye"/>.
+    /// convention) in <paramref name="color"/>, with only its triangles that face <paramref name="eye"/>
+    /// and, when <paramref name="centres"/> are judged, cover a pixel centre.
     /// </summary>
-    public void Append(MeshData shape, in Matrix4x4 placed, Color color, Vector3 eye)
+    public void Append(MeshData shape, in Matrix4x4 placed, Color color, Vector3 eye, in PixelCentres centres = default)
     {
         int vc = shape.VertexCount, ic = shape.Indices.Count;
         Reserve(VertexCount + vc, IndexCount + ic);
         var positions = shape.PositionSpan;
-        int at = VertexCount;
-        var written = new Span<Vector3>(mesh.Vertices + at * 3, vc);
-        for (int v = 0; v < vc; v++) written[v] = Vector3.Transform(positions[v], placed);
+        bool judged = centres.Judged;
+        // Judged, each corner is placed on screen straight from the shape: which way a triangle
+        // faces is the sign of its area there, and only the corners kept are placed in the world.
+        Span<Vector3> world = judged ? default : vc <= StackCorners ? stackalloc Vector3[vc] : new Vector3[vc];
+        Span<Vector2> onScreen = !judged ? default : vc <= StackCorners ? stackalloc Vector2[vc] : new Vector2[vc];
+        Span<bool> seen = !judged ? default : vc <= StackCorners ? stackalloc bool[vc] : new bool[vc];
+        if (judged)
+        {
+            var toClip = placed * centres.ViewProjection;
+            for (int v = 0; v < vc; v++) seen[v] = centres.ToPixels(positions[v], toClip, out onScreen[v]);
+        }
+        else for (int v = 0; v < vc; v++) world[v] = Vector3.Transform(positions[v], placed);
 
-        // Only the corners of the triangles kept need their normal, colour and texture place.
-        Span<bool> used = vc <= 512 ? stackalloc bool[vc] : new bool[vc];
-        used.Clear();
+        // Only the corners of the triangles kept are written, packed in the order they are met:
+        // half the copy's corners belong to sides facing away, and each written corner costs the
+        // rasteriser its upload and its fetch.
+        Span<int> slot = vc <= StackCorners ? stackalloc int[vc] : new int[vc];
+        slot.Fill(-1);
         var indices = shape.IndexSpan;
+        var normals = shape.NormalSpan;
+        var uvs = shape.TexCoordSpan;
         ushort* o = mesh.Indices + IndexCount;
+        int at = VertexCount, room = vertexRoom - at;
+        var positionsOut = new Span<Vector3>(mesh.Vertices + at * 3, room);
+        var normalsOut = new Span<Vector3>(mesh.Normals + at * 3, room);
+        var uvsOut = new Span<Vector2>(mesh.TexCoords + at * 2, room);
+        var tint = new Span<uint>(mesh.Colors + at * 4, room);
+        uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
         // The placement's cofactors turn normals as its inverse transpose does, up to a scale the
         // normalising drops; a mirroring placement (negative determinant) would turn them inward,
         // and turns the winding inside out, so two corners swap to keep it outward.
@@ -69,34 +93,38 @@ public sealed unsafe class StreamedMesh : IDisposable
         var nx = cx * sign;
         var ny = Vector3.Cross(z, x) * sign;
         var nz = Vector3.Cross(x, y) * sign;
-        int kept = 0;
+        int kept = 0, written = 0;
         for (int i = 0; i < ic; i += 3)
         {
             int a = indices[i], b = mirrored ? indices[i + 2] : indices[i + 1], c = mirrored ? indices[i + 1] : indices[i + 2];
-            if (!Faces(written[a], written[b], written[c], eye)) continue;
-            o[kept] = (ushort)(at + a);
-            o[kept + 1] = (ushort)(at + b);
-            o[kept + 2] = (ushort)(at + c);
+            if (!judged)
+            {
+                if (!Faces(world[a], world[b], world[c], eye)) continue;
+            }
+            else if (seen[a] && seen[b] && seen[c])
+            {
+                if (!PixelCentres.FacesViewer(onScreen[a], onScreen[b], onScreen[c]) || PixelCentres.CoversNoCentre(onScreen[a], onScreen[b], onScreen[c])) continue;
+            }
+            // A corner at or behind the eye's plane: judged in the world.
+            else if (!Faces(Vector3.Transform(positions[a], placed), Vector3.Transform(positions[b], placed), Vector3.Transform(positions[c], placed), eye)) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = k == 0 ? a : k == 1 ? b : c;
+                int to = slot[v];
+                if (to < 0)
+                {
+                    var n = normals[v];
+                    positionsOut[written] = judged ? Vector3.Transform(positions[v], placed) : world[v];
+                    normalsOut[written] = Vector3.Normalize(n.X * nx + n.Y * ny + n.Z * nz);
+                    uvsOut[written] = uvs[v];
+                    tint[written] = packed;
+                    to = slot[v] = written++;
+                }
+                o[kept + k] = (ushort)(at + to);
+            }
             kept += 3;
-            used[a] = used[b] = used[c] = true;
         }
-        if (kept == 0) return;
-
-        var normals = shape.NormalSpan;
-        var uvs = shape.TexCoordSpan;
-        var normalsOut = new Span<Vector3>(mesh.Normals + at * 3, vc);
-        var uvsOut = new Span<Vector2>(mesh.TexCoords + at * 2, vc);
-        var tint = new Span<uint>(mesh.Colors + at * 4, vc);
-        uint packed = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
-        for (int v = 0; v < vc; v++)
-        {
-            if (!used[v]) continue;
-            var n = normals[v];
-            normalsOut[v] = Vector3.Normalize(n.X * nx + n.Y * ny + n.Z * nz);
-            uvsOut[v] = uvs[v];
-            tint[v] = packed;
-        }
-        VertexCount += vc;
+        VertexCount += written;
         IndexCount += kept;
     }
 

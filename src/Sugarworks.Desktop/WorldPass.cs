@@ -43,6 +43,9 @@ public sealed class WorldPass : IDisposable
         Begin3D(view);
         // The projection's y scale is 1 ÷ tan(fov/2).
         world.PixelsPerUnit = area.Y * (offScreen ? step.Scale : 1f) * 0.5f * view.Projection.M22;
+        // The picture drawn into has one sample a pixel unless it is the multisampled window itself.
+        world.Centres = offScreen ? new PixelCentres(view.ViewProj, target.Width, target.Height)
+            : windowMultisampled ? default : new PixelCentres(view.ViewProj, (int)area.X, (int)area.Y);
         world.Draw(scene, view, lighting, ColorConvert.ToRaylib(skyTop), ColorConvert.ToRaylib(skyHorizon));
         particles.Draw(scene.Particles, view);
         DrawCanvases(scene.Canvases, view, area);

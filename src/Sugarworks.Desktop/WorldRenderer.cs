@@ -90,6 +90,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         : 0;
     /// <summary>Pixels one unit spans at a distance of one in the picture being drawn (its height ÷ 2 tan(fov/2)); set before each frame.</summary>
     public float PixelsPerUnit { get; set; } = 1000;
+    /// <summary>The pixel centres of the picture being drawn, for leaving out merged triangles that cover none; set before each frame (not judged when multisampled).</summary>
+    public PixelCentres Centres { get; set; }
     /// <summary>
     /// The yardstick of the render benchmark: the same frame with the same shaders and shadows, but
     /// every mesh part of every renderer drawn by its own call with its own surface set, nothing
@@ -128,7 +130,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     void DrawMerged(SceneCollector scene, in ViewProjection view, in Platform.Frustum frustum, Color skyTop, Color skyHorizon)
     {
         statics.Update(scene.Static, scene.StaticSignature);
-        moving.Begin(scene.Dynamic, scene.Static, frustum, eye, PixelsPerUnit);
+        moving.Begin(scene.Dynamic, scene.Static, frustum, eye, PixelsPerUnit, Centres);
         GatherPiles(scene.Piles, frustum);
         DrawPiles(transparent: false);
         DrawStatics(view, frustum);

@@ -70,8 +70,9 @@ public class MovingGatherTests
         foreach (float shift in new[] { 0f, 0.7f, -3f })
         {
             var moving = Street(80, shift);
-            threaded.Begin(moving, scenery, View.Frustum, View.Position, 900);
-            inline.Begin(moving, scenery, View.Frustum, View.Position, 900);
+            var centres = new PixelCentres(View.ViewProj, 1280, 720);
+            threaded.Begin(moving, scenery, View.Frustum, View.Position, 900, centres);
+            inline.Begin(moving, scenery, View.Frustum, View.Position, 900, centres);
             var a = Merged(threaded, out int culledA);
             var b = Merged(inline, out int culledB);
             Assert.Equal(culledB, culledA);
