@@ -77,16 +77,34 @@ public sealed class WorldPass : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        var frustum = view.Frustum;
         for (int i = 0; i < list.Count; i++)
         {
             var (canvas, m) = list[i];
             var placed = canvas.FaceCamera ? Billboard(m, view) : m;
+            // Most of the farm's price points are out of view at any moment, and laying out their text costs as much then.
+            if (!frustum.Intersects(ReachOf(canvas, placed))) continue;
             ui.DrawCanvas(canvas, placed, view, area);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>
+    /// Where a canvas placed by <paramref name="placed"/> can draw, in the world: its rectangle
+    /// grown by its own size on every side, for elements laid a little beyond it.
+    /// </summary>
+    public static Platform.Bounds ReachOf(Platform.WorldCanvas canvas, in Matrix4x4 placed)
+    {
+        float ppu = MathF.Max(canvas.PixelsPerUnit, 1e-3f);
+        var half = new Vector2(ReachSizes * 0.5f) * canvas.Size / ppu;
+        var reach = new Vector3(half, MathF.Max(half.X, half.Y));
+        return new Platform.Bounds(-reach, reach).Transformed(placed);
+    }
+
+    /// <summary>How many of its own sizes across a canvas's reach is: itself and one more on each side.</summary>
+    const float ReachSizes = 3f;
 
     /// <summary>The canvas's position and scale with the camera's rotation, so it faces the viewer.</summary>
     static Matrix4x4 Billboard(in Matrix4x4 m, in ViewProjection view)
