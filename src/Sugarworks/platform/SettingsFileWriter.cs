@@ -116,6 +116,10 @@ public sealed class SettingsFileWriter : IDisposable
                     return;
                 }
                 (waiting, writing) = (writing, waiting);
+                // The frame's next text is as long as the last: its buffer grows here, with the one
+                // just taken, so the frame does not meet the smaller one later, at a moment that
+                // depends on this thread's timing.
+                if (waiting.Length < writing.Length) waiting = new byte[writing.Length];
                 length = waitingLength;
                 hasWaiting = false;
                 busy = true;
