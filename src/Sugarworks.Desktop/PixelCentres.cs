@@ -36,10 +36,10 @@ public readonly struct PixelCentres
     /// <summary>What takes a point from the world to the clip space of the frame (row-vector convention).</summary>
     public Matrix4x4 ViewProjection => viewProjection;
 
-    /// <summary>Where <paramref name="world"/> lands in pixels; false when it is too near the eye or behind it to judge.</summary>
-    public bool ToPixels(Vector3 world, out Vector2 pixels) => ToPixels(world, viewProjection, out pixels);
-
-    /// <summary>Where <paramref name="point"/> lands in pixels through <paramref name="toClip"/> (a placement times <see cref="ViewProjection"/>).</summary>
+    /// <summary>
+    /// Where <paramref name="point"/> lands in pixels through <paramref name="toClip"/> (a placement
+    /// times <see cref="ViewProjection"/>); false when it is too near the eye or behind it to judge.
+    /// </summary>
     public bool ToPixels(Vector3 point, in Matrix4x4 toClip, out Vector2 pixels)
     {
         var clip = Vector4.Transform(new Vector4(point, 1), toClip);

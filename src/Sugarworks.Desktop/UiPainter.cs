@@ -82,7 +82,7 @@ public sealed class UiPainter
     public void DrawCanvas(Platform.WorldCanvas canvas, in Matrix4x4 world, in ViewProjection view, Vector2 area)
     {
         var size = canvas.Size;
-        float ppu = MathF.Max(canvas.PixelsPerUnit, 1e-3f);
+        float ppu = PixelsPerUnitOf(canvas);
         var pixelsToLocal = Matrix4x4.CreateScale(1 / ppu, -1 / ppu, 1) * Matrix4x4.CreateTranslation(-size.X / 2 / ppu, size.Y / 2 / ppu, 0);
         var pixelsToWorld = pixelsToLocal * world;
         canvasPixelScale = OnScreenPixelScale(pixelsToWorld, size, view, area);
@@ -98,6 +98,9 @@ public sealed class UiPainter
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, false, Matrix3x2.Identity, size, toDown, index);
         Rlgl.PopMatrix();
     }
+
+    /// <summary>A canvas's pixels to a world unit, kept above zero so a badly set canvas still lays out.</summary>
+    public static float PixelsPerUnitOf(Platform.WorldCanvas canvas) => MathF.Max(canvas.PixelsPerUnit, 1e-3f);
 
     /// <summary>How many screen pixels one canvas pixel covers, upright, at the canvas's centre.</summary>
     static float OnScreenPixelScale(in Matrix4x4 pixelsToWorld, Vector2 size, in ViewProjection view, Vector2 area)

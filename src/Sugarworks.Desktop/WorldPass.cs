@@ -97,8 +97,7 @@ public sealed class WorldPass : IDisposable
     /// </summary>
     public static Platform.Bounds ReachOf(Platform.WorldCanvas canvas, in Matrix4x4 placed)
     {
-        float ppu = MathF.Max(canvas.PixelsPerUnit, 1e-3f);
-        var half = new Vector2(ReachSizes * 0.5f) * canvas.Size / ppu;
+        var half = new Vector2(ReachSizes * 0.5f) * canvas.Size / UiPainter.PixelsPerUnitOf(canvas);
         var reach = new Vector3(half, MathF.Max(half.X, half.Y));
         return new Platform.Bounds(-reach, reach).Transformed(placed);
     }

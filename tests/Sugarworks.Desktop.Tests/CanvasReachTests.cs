@@ -13,13 +13,7 @@ public class CanvasReachTests
         var scene = new Scene(SceneServices.Recording());
         GameWorld.Build(scene, new GameWorldOptions());
         var canvases = new List<WorldCanvas>();
-        var pending = new Stack<SceneObject>(scene.Roots);
-        while (pending.Count > 0)
-        {
-            var obj = pending.Pop();
-            foreach (var child in obj.Transform.Children) pending.Push(child.SceneObject);
-            if (obj.GetBehaviour<WorldCanvas>() is { } canvas) canvases.Add(canvas);
-        }
+        scene.FindBehaviours(canvases);
         Assert.NotEmpty(canvases);
         int elements = 0;
         foreach (var canvas in canvases)

@@ -34,14 +34,14 @@ public class PixelCentresTests
         var view = new ViewProjection(new Vector3(0, 0, -10), Quaternion.Identity, 90, 2, 0.1f, 100);
         var centres = new PixelCentres(view.ViewProj, 200, 100);
         Assert.True(centres.Judged);
-        Assert.True(centres.ToPixels(Vector3.Zero, out var middle));
+        Assert.True(centres.ToPixels(Vector3.Zero, centres.ViewProjection, out var middle));
         Assert.Equal(100f, middle.X, 3);
         Assert.Equal(50f, middle.Y, 3);
         // At 90° of view and distance 10, y = 10 is the top edge; x = 20 the side edge at aspect 2.
-        Assert.True(centres.ToPixels(new Vector3(20, 10, 0), out var corner));
+        Assert.True(centres.ToPixels(new Vector3(20, 10, 0), centres.ViewProjection, out var corner));
         Assert.Equal(100f, MathF.Abs(corner.X - 100f), 2);
         Assert.Equal(50f, MathF.Abs(corner.Y - 50f), 2);
-        Assert.False(centres.ToPixels(new Vector3(0, 0, -20), out _));
+        Assert.False(centres.ToPixels(new Vector3(0, 0, -20), centres.ViewProjection, out _));
         Assert.False(default(PixelCentres).Judged);
     }
 }
