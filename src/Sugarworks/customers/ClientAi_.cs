@@ -361,15 +361,10 @@ public sealed class ClientAi_ : Behaviour
         Scene.Pool.Despawn(SceneObject);
     }
 
-    // By reference, as a removal would compare a customer: without the list's equality comparer, made at its first use.
     void LeaveList(List<ClientAi_> list)
     {
-        for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], this))
-            {
-                list.RemoveAt(i);
-                return;
-            }
+        int at = ByReference.IndexOf<ClientAi_>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list), this);
+        if (at >= 0) list.RemoveAt(at);
     }
 
     public void PlayRandomSadSmileParticle()

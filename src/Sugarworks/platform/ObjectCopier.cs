@@ -173,7 +173,7 @@ internal static class ObjectCopier
             case Behaviour { SceneObject: not null } b:
             {
                 var node = CounterpartNode(b.SceneObject.Transform, templateRoot.Transform, copyRoot.Transform);
-                return node == null ? value : node.SceneObject.Behaviours[IndexOf(b.SceneObject.Behaviours, b)];
+                return node == null ? value : node.SceneObject.Behaviours[ByReference.IndexOf(b.SceneObject.Behaviours.Span, b)];
             }
             case Array array:
             {
@@ -261,7 +261,7 @@ internal static class ObjectCopier
     public static Behaviour Counterpart(Behaviour original, SceneObject copyRoot, SceneObject templateRoot)
     {
         var node = CounterpartNode(original.SceneObject.Transform, templateRoot.Transform, copyRoot.Transform)!;
-        int index = IndexOf(original.SceneObject.Behaviours, original);
+        int index = ByReference.IndexOf(original.SceneObject.Behaviours.Span, original);
         return node.SceneObject.Behaviours[index];
     }
 
@@ -273,13 +273,6 @@ internal static class ObjectCopier
         var parent = original.Parent;
         if (parent == null) return null;
         var above = CounterpartNode(parent, templateRoot, copyRoot);
-        return above?.GetChild(IndexOf(parent.Children, original));
-    }
-
-    static int IndexOf<T>(ReadOnlyItems<T> list, T item) where T : class
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], item)) return i;
-        return -1;
+        return above?.GetChild(ByReference.IndexOf(parent.Children.Span, original));
     }
 }

@@ -14,6 +14,7 @@ public readonly struct ReadOnlyItems<T> : IReadOnlyList<T>
 
     public int Count => items.Count;
     public T this[int index] => items[index];
+    public ReadOnlySpan<T> Span => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
 
     public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => items.GetEnumerator();

@@ -270,13 +270,7 @@ public sealed class Player_ : Behaviour, IReportContributor
         Harvest(plant);
     }
 
-    // By reference, as the array's own search would compare trees, without its equality comparer made at the first touch.
-    int TreeSlot(Plant_? plant)
-    {
-        for (int i = 0; i < touchedTrees.Length; i++)
-            if (ReferenceEquals(touchedTrees[i], plant)) return i;
-        return -1;
-    }
+    int TreeSlot(Plant_? plant) => ByReference.IndexOf<Plant_?>(touchedTrees, plant);
 
     void RememberTree(Plant_ plant)
     {
