@@ -23,7 +23,22 @@ public sealed class FramePacer
 
     public FrameTimes Times { get; } = new();
 
-    public void BeginFrame() => frameStart = Stopwatch.GetTimestamp();
+    /// <summary>Starts a frame's work; returns the seconds since the one before began (or since <see cref="StartClock"/>).</summary>
+    public double BeginFrame()
+    {
+        long previous = frameStart;
+        frameStart = Stopwatch.GetTimestamp();
+        return previous == 0 ? 0 : (frameStart - previous) / (double)Stopwatch.Frequency;
+    }
+
+    /// <summary>Frame times count from now: the first frame's own stall (shaders compiled on the CPU) is left out of the game's time.</summary>
+    public void StartClock() => frameStart = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Whether a frame whose work ended now will wait for its slot: then it may as well be shown at
+    /// once. Without a frame cap there is never time to spare.
+    /// </summary>
+    public bool HasSlack => slotTicks > 0 && Stopwatch.GetTimestamp() < nextSlot + slotTicks;
 
     /// <summary>Counts the frame's work, then waits for the next slot unless <paramref name="wait"/> is false.</summary>
     public void EndFrame(bool wait)

@@ -32,8 +32,12 @@ public static class MeshFactory
     public const float LightBelow = 0.6f;
     /// <summary>A part placed smaller than this on its largest axis, in world units, gets the tiny cut.</summary>
     public const float TinyBelow = 0.25f;
-    /// <summary>Seen this many pixels across or fewer, a part gets the light, tiny or speck cut, whatever its size in the world.</summary>
-    public const float LightPixels = 48, TinyPixels = 18, SpeckPixels = 7;
+    /// <summary>
+    /// Seen this many pixels across or fewer, a part gets the light, tiny or speck cut, whatever its
+    /// size in the world. Each cut's outline strays from the round one by at most about a pixel and
+    /// a half at its limit: 8 sides at 48 pixels, 6 at 18, 4 at 9.
+    /// </summary>
+    public const float LightPixels = 48, TinyPixels = 18, SpeckPixels = 9;
     /// <summary>Seen this many pixels across or fewer, a rounded box is a plain box: its rounding would be under a pixel and a half.</summary>
     public const float BoxSpeckPixels = 12;
 

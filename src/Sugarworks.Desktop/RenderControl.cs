@@ -28,14 +28,19 @@ public sealed class RenderControl
     public bool WindowMultisampled { get; }
     public QualityStep Step => Quality.Current;
 
-    /// <summary>Call once the first frame is on screen: exec to now is the start-up time.</summary>
+    /// <summary>Call once the first frame is on screen: exec to now is the start-up time, and the game's clock starts.</summary>
     public void FirstFrameShown()
     {
         using var self = Process.GetCurrentProcess();
         firstFrameSeconds = (DateTime.Now - self.StartTime).TotalSeconds;
+        pacer.StartClock();
     }
 
-    public void BeginFrame() => pacer.BeginFrame();
+    /// <summary>Starts timing a frame's work; returns the seconds since the frame before began.</summary>
+    public double BeginFrame() => pacer.BeginFrame();
+
+    /// <summary>Whether the frame just drawn will wait for its slot, so it is shown at once rather than overlapped with the next one's preparation.</summary>
+    public bool HasSlack => pacer.HasSlack;
 
     /// <summary>Counts the frame, waits for the next slot (unless it was the last) and lets auto judge the step.</summary>
     public void EndFrame(bool wait, float dt)

@@ -11,6 +11,9 @@ namespace Sugarworks.Desktop;
 /// One run of the game in the window. Each frame: read the devices, give the pointer to the
 /// buttons or the game, tick the scene (unless paused or in an ad break), flush the settings,
 /// then draw the 3D pass, world text, the screen's UI and the front end's own overlays.
+/// A frame that will wait for its slot is shown as soon as it is drawn. One that will not (the
+/// machine is short of time) is shown after the next frame's tick and preparation, which then
+/// run while the rasteriser's threads finish it.
 /// </summary>
 public sealed partial class WindowSession : IDisposable
 {
@@ -123,7 +126,9 @@ public sealed partial class WindowSession : IDisposable
         // the clock starts keeps that stall out of the game's first frame. The scene has already
         // had its tick of no time (SessionStart), so the farm the player sees first is the one they
         // left, not an empty one for that long second.
-        Draw(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), capture: null);
+        PrepareFrame(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        DrawFrame(capture: null);
+        ShowFrame();
         render.FirstFrameShown();
         bool last = false;
         // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
@@ -131,9 +136,10 @@ public sealed partial class WindowSession : IDisposable
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         while (!last && !Raylib.WindowShouldClose() && !stopRequested)
         {
-            render.BeginFrame();
+            // The devices are read after the wait for the slot, so the tick sees the freshest input.
+            Raylib.PollInputEvents();
             // A stalled frame (the window dragged, the machine busy) counts as a short one, for the game and the ads alike.
-            float dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameSeconds);
+            float dt = (float)Math.Min(render.BeginFrame(), MaxFrameSeconds);
             HandleWindowKeys();
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -156,11 +162,16 @@ public sealed partial class WindowSession : IDisposable
             sessionSeconds += dt;
             last = options.Seconds is double s && sessionSeconds >= s - 1e-6;
 
-            Draw(screen, capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
+            PrepareFrame(screen);
+            // The frame before, if it was left to finish while this one was ticked and prepared.
+            ShowFrame();
+            DrawFrame(capture: last && options.ScreenshotFile != null ? options.ScreenshotFile : null);
+            if (last || quit || render.HasSlack) ShowFrame();
             live.FrameDrawn(meter.GameSeconds, pause.IsOpen, stats, writeMenuStatus);
             render.EndFrame(wait: !last, dt);
             if (quit) break;
         }
+        ShowFrame();
         return Finish();
     }
 
@@ -173,9 +184,14 @@ public sealed partial class WindowSession : IDisposable
         Raylib.SetTargetFPS(0);
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bench = new RenderBenchmark();
-        bench.Run(scene, world, frameCount, options.BenchCoins, () => Draw(screen, null));
+        bench.Run(scene, world, frameCount, options.BenchCoins, () => DrawHeldFrame(screen));
         Console.WriteLine(bench.Summary(screen.X, screen.Y, render.Step));
-        if (options.ScreenshotFile != null) Draw(screen, options.ScreenshotFile);
+        if (options.ScreenshotFile != null)
+        {
+            PrepareFrame(screen);
+            DrawFrame(options.ScreenshotFile);
+            ShowFrame();
+        }
         if (options.ReportFile == null) return 0;
         meter.Stop();
         return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads,
@@ -316,18 +332,53 @@ public sealed partial class WindowSession : IDisposable
         recorder?.Pause(paused);
     }
 
-    void Draw(Vector2 screen, string? capture)
+    /// <summary>
+    /// The benchmark's frame: the scene holds still, so the next frame is prepared while this one is
+    /// finished and shown, as the window does when it is short of time (the bench runs uncapped).
+    /// </summary>
+    void DrawHeldFrame(Vector2 screen)
+    {
+        if (!framePrepared || preparedScreen != screen) PrepareFrame(screen);
+        DrawFrame(capture: null);
+        PrepareFrame(screen);
+        ShowFrame();
+        // The window reads its devices every frame; so does the benchmark's frame.
+        Raylib.PollInputEvents();
+    }
+
+    // What the next frame is drawn from: the scene walked once it has been ticked, and the view.
+    bool framePrepared;
+    Vector2 preparedScreen, area;
+    ViewProjection view;
+    Platform.Color sky;
+    FrameLighting lighting;
+    /// <summary>A frame drawn and flushed to the rasteriser but not yet swapped onto the screen.</summary>
+    bool frameUnshown;
+
+    /// <summary>Walks the ticked scene into what the passes draw and works out the view; touches no OpenGL.</summary>
+    void PrepareFrame(Vector2 screen)
     {
         // The naive yardstick draws every copy of a pile by itself.
         collector.MergePiles = !world.Naive;
         collector.Collect(scene);
-        var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
-        var view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
-        var sky = SceneView.SkyOf(collector.Camera);
-        var lighting = SceneView.LightingOf(collector.Lighting, view, sky);
+        preparedScreen = screen;
+        area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
+        view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
+        sky = SceneView.SkyOf(collector.Camera);
+        lighting = SceneView.LightingOf(collector.Lighting, view, sky);
         audio.ListenerPosition = view.Position;
         audio.ListenerRight = view.Right;
         scene.Services.Audio.ListenerPosition = view.Position;
+        framePrepared = true;
+    }
+
+    /// <summary>Draws the prepared frame and hands it to the rasteriser's threads; <see cref="ShowFrame"/> puts it on screen.</summary>
+    void DrawFrame(string? capture)
+    {
+        // Prepared for the other side of the benchmark: walked again.
+        if (!framePrepared || collector.MergePiles == world.Naive) PrepareFrame(preparedScreen);
+        framePrepared = false;
+        var screen = preparedScreen;
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
@@ -339,7 +390,17 @@ public sealed partial class WindowSession : IDisposable
         DrawOverlays(screen);
 
         if (capture != null) screenshotProblem = ScreenCapture.Save(capture);
-        Raylib.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        frameUnshown = true;
+    }
+
+    /// <summary>Swaps the frame drawn last onto the screen, waiting for the rasteriser to finish it; nothing when it is shown already.</summary>
+    void ShowFrame()
+    {
+        if (!frameUnshown) return;
+        frameUnshown = false;
+        Raylib.SwapScreenBuffer();
     }
 
     void DrawOverlays(Vector2 screen)

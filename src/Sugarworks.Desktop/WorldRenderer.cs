@@ -134,11 +134,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         GatherPiles(scene.Piles, frustum);
         DrawPiles(transparent: false);
         DrawStatics(view, frustum);
-        // The rasteriser's threads fill the scenery while the moving things are merged and sent.
+        // The rasteriser's threads fill the scenery while the moving things are merged and sent,
+        // then those and the sky while the see-through things, shadows and UI are sent.
         GlFlush.Now();
         for (int i = 0; i < MovingGather.Shares; i++) DrawGroups(moving.Take(i).Groups, transparent: false);
-        GlFlush.Now();
         SkyPainter.Draw(skyTop, skyHorizon, view);
+        GlFlush.Now();
         DrawPiles(transparent: true);
         for (int i = 0; i < MovingGather.Shares; i++) DrawGroups(moving.Take(i).Groups, transparent: true);
         BeginShadows();

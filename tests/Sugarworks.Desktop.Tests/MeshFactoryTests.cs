@@ -113,6 +113,8 @@ public class MeshFactoryTests
     [InlineData(MeshShape.Sphere, 2f, 2f, 60f, MeshDetail.Light)]         // the same farther off: 33 pixels
     [InlineData(MeshShape.Sphere, 2f, 2f, 150f, MeshDetail.Tiny)]         // 13 pixels
     [InlineData(MeshShape.Sphere, 0.3f, 0.3f, 60f, MeshDetail.Speck)]     // 5 pixels
+    [InlineData(MeshShape.Sphere, 0.4f, 0.4f, 50f, MeshDetail.Speck)]     // 8 pixels: four sides stray by about a pixel
+    [InlineData(MeshShape.Sphere, 0.5f, 0.5f, 50f, MeshDetail.Tiny)]      // 10 pixels: six sides
     [InlineData(MeshShape.Sphere, 0.1f, 0.1f, 1f, MeshDetail.Tiny)]       // small in the world, close up: never finer than its size in the world says
     [InlineData(MeshShape.RoundedBox, 2f, 2f, 200f, MeshDetail.Speck)]    // 10 pixels: the rounding would be a pixel
     [InlineData(MeshShape.Sphere, 2f, 2f, 200f, MeshDetail.Tiny)]         // the same 10 pixels, round all over

@@ -45,6 +45,38 @@ public class FrameTimesTests
     }
 }
 
+public class FramePacerTests
+{
+    [Fact]
+    public void UncappedThereIsNeverTimeToSpareSoEachFrameOverlapsTheNextOnesPreparation()
+    {
+        var pacer = new FramePacer(targetFps: 0);
+        Assert.Equal(0, pacer.BeginFrame());
+        Assert.False(pacer.HasSlack);
+        pacer.EndFrame(wait: true);
+        Assert.True(pacer.BeginFrame() > 0);
+        Assert.False(pacer.HasSlack);
+    }
+
+    [Fact]
+    public void CappedAFrameDoneWithinItsSlotHasSlackAndOneThatRanPastItHasNone()
+    {
+        // Quarter-second slots: wide enough that a busy machine does not decide the test.
+        var pacer = new FramePacer(targetFps: 4);
+        pacer.StartClock();
+        // The first slot starts when the first frame ends.
+        pacer.BeginFrame();
+        pacer.EndFrame(wait: true);
+        double since = pacer.BeginFrame();
+        Assert.InRange(since, 0, 0.2);
+        Assert.True(pacer.HasSlack);
+        Thread.Sleep(300);
+        Assert.False(pacer.HasSlack);
+        pacer.EndFrame(wait: true);
+        Assert.True(pacer.BeginFrame() >= 0.3);
+    }
+}
+
 public class QualityGovernorTests
 {
     static readonly QualityStep[] Ladder = RenderQuality.Ladder(windowMultisampled: true);
