@@ -338,7 +338,9 @@ public sealed partial class WindowSession : IDisposable
     /// </summary>
     void DrawHeldFrame(Vector2 screen)
     {
-        if (!framePrepared || preparedScreen != screen) PrepareFrame(screen);
+        // Prepared last time for this screen and this side of the benchmark, or walked again: the
+        // naive side walks piles copy by copy.
+        if (!framePrepared || preparedScreen != screen || collector.MergePiles == world.Naive) PrepareFrame(screen);
         DrawFrame(capture: null);
         PrepareFrame(screen);
         ShowFrame();
@@ -372,11 +374,9 @@ public sealed partial class WindowSession : IDisposable
         framePrepared = true;
     }
 
-    /// <summary>Draws the prepared frame and hands it to the rasteriser's threads; <see cref="ShowFrame"/> puts it on screen.</summary>
+    /// <summary>Draws the frame <see cref="PrepareFrame"/> made ready and hands it to the rasteriser's threads; <see cref="ShowFrame"/> puts it on screen.</summary>
     void DrawFrame(string? capture)
     {
-        // Prepared for the other side of the benchmark: walked again.
-        if (!framePrepared || collector.MergePiles == world.Naive) PrepareFrame(preparedScreen);
         framePrepared = false;
         var screen = preparedScreen;
 

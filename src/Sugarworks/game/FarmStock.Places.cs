@@ -36,6 +36,7 @@ public sealed partial class FarmStock
                 var shelf = b.GetBehaviour<Shelf_>();
                 if (shelf != null) displays.TryAdd(b.SceneObject.Name, shelf);
             }
+            int handsRoom = MostCarriedByHelpers(game);
             foreach (var b in manager.machines)
             {
                 AddBuilding(b);
@@ -48,7 +49,7 @@ public sealed partial class FarmStock
                 {
                     products.TryAdd(machine.product.type, machine.product);
                     trayOf[(int)machine.product.type] ??= machine.outShelf;
-                    handsBackTo.TryAdd(machine.outShelf, new List<Product_>(MostCarriedByHelpers(game)));
+                    handsBackTo.TryAdd(machine.outShelf, new List<Product_>(handsRoom));
                 }
             }
             foreach (var b in manager.trucks)
