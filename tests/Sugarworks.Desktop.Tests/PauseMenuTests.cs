@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Sugarworks.Platform;
-using static Sugarworks.Desktop.PauseMenu;
+using static Sugarworks.Desktop.Menus.PauseMenu;
 
 namespace Sugarworks.Desktop.Tests;
 

@@ -117,7 +117,7 @@ public class SceneWiringTests
         var images = new List<Image>();
         scene.FindBehaviours(images);
         Assert.Contains(images, i => i.Sprite == GameSprites.Coin);
-        Assert.All(images, i => Assert.True(Sugarworks.Desktop.SpritePainter.CanDraw(i.Sprite), $"{i.SceneObject.Name} shows {i.Sprite}, which has no drawing"));
+        Assert.All(images, i => Assert.True(Sugarworks.Desktop.Ui.SpritePainter.CanDraw(i.Sprite), $"{i.SceneObject.Name} shows {i.Sprite}, which has no drawing"));
         scene.Unload();
     }
 

@@ -1,0 +1,126 @@
+using System.Runtime.InteropServices;
+
+namespace Sugarworks.Desktop.Host;
+
+/// <summary>The few C library calls the front end needs: the allocator setting software OpenGL is sensitive to, and quieting native noise.</summary>
+public static partial class NativeProcess
+{
+    const int TrimThreshold = -1; // M_TRIM_THRESHOLD
+
+    [LibraryImport("libc", EntryPoint = "mallopt")]
+    private static partial int Mallopt(int param, int value);
+
+    /// <summary>How long a display that refuses connections is retried: an X server with no clients resets itself and refuses them for a moment.</summary>
+    static readonly TimeSpan DisplayPatience = TimeSpan.FromSeconds(3);
+    static readonly TimeSpan DisplayRetryPause = TimeSpan.FromMilliseconds(50);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XInitThreads")]
+    private static partial int XInitThreads();
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    static IntPtr heldDisplay;
+
+    /// <summary>
+    /// Connects to the X server that DISPLAY names and keeps the connection until
+    /// <see cref="ReleaseX11Display"/>. The window library crashes the process when it cannot
+    /// reach the display, so the host asks first; and an X server whose last client has just
+    /// gone resets and turns new clients away for a moment, so our connection stays open while
+    /// the window library opens its own. Null when the display answers, else why not.
+    /// </summary>
+    public static string? HoldX11Display(string display)
+    {
+        try
+        {
+            // Before any other Xlib call, as the window library's threads need; 0 means Xlib cannot lock.
+            if (XInitThreads() == 0) return "the X11 client library cannot run with threads, which the window needs";
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while ((heldDisplay = XOpenDisplay(IntPtr.Zero)) == IntPtr.Zero)
+            {
+                if (waited.Elapsed >= DisplayPatience)
+                    return $"cannot open the display '{display}' (is the X server running, and may this user use it?)";
+                Thread.Sleep(DisplayRetryPause);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library is missing (apt-get install libx11-6)";
+        }
+    }
+
+    /// <summary>Closes the connection <see cref="HoldX11Display"/> kept; call once the window is closed.</summary>
+    public static void ReleaseX11Display()
+    {
+        if (heldDisplay == IntPtr.Zero) return;
+        _ = XCloseDisplay(heldDisplay); // Xlib's close always returns 0: there is no failure to read
+        heldDisplay = IntPtr.Zero;
+    }
+
+    [LibraryImport("libc", EntryPoint = "dup")]
+    private static partial int Dup(int fd);
+
+    [LibraryImport("libc", EntryPoint = "dup2")]
+    private static partial int Dup2(int fd, int fd2);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    /// <summary>Closes a descriptor of ours; a failed close of a duplicate loses nothing, so its result is not acted on.</summary>
+    static void CloseIfOpen(int fd)
+    {
+        if (fd >= 0) _ = Close(fd);
+    }
+
+    /// <summary>
+    /// Keeps freed memory in the process: otherwise glibc hands pages back and takes them again
+    /// every frame, and llvmpipe's drawing thread spends a third of its time in page faults.
+    /// Call before the window opens. False when the C library refused or lacks the setting: the
+    /// game still runs, with less even frame times.
+    /// </summary>
+    public static bool KeepFreedMemory()
+    {
+        try { return Mallopt(TrimThreshold, 1 << 30) == 1; } // mallopt returns 1 on success, 0 on error
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    /// <summary>
+    /// Runs native code with the process's standard error pointed at /dev/null: the sound
+    /// library prints a screenful of complaints on a machine without a sound card, and the
+    /// player gets one line of ours instead.
+    /// </summary>
+    public static void WithoutNativeErrors(Action action)
+    {
+        const int stderr = 2, writeOnly = 1;
+        int saved = -1, sink = -1;
+        bool redirected = false;
+        try
+        {
+            Console.Error.Flush();
+            saved = Dup(stderr);
+            sink = Open("/dev/null", writeOnly);
+            // Each call returns −1 on failure; then the noise simply shows, and nothing needs undoing.
+            redirected = saved >= 0 && sink >= 0 && Dup2(sink, stderr) >= 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        try
+        {
+            action();
+        }
+        finally
+        {
+            // Our own messages go to standard error: if it cannot be put back, say so where it can still be read.
+            if (redirected && Dup2(saved, stderr) < 0)
+                Console.Out.WriteLine("sugarworks: standard error could not be restored after opening the sound device; messages may be lost");
+            CloseIfOpen(saved);
+            CloseIfOpen(sink);
+        }
+    }
+}

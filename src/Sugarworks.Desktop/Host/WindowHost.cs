@@ -1,0 +1,91 @@
+using Raylib_cs;
+using Platform = Sugarworks.Platform;
+
+namespace Sugarworks.Desktop.Host;
+
+/// <summary>
+/// The windowed game: checks there is a display, opens the window, runs the session and closes
+/// the window again. Returns the process's exit status.
+/// </summary>
+public static class WindowHost
+{
+    public const string Title = "Sugarworks";
+
+    public static int Run(Options options)
+    {
+        var problem = DisplayProblem(Environment.GetEnvironmentVariable);
+        if (problem == null && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
+            problem = NativeProcess.HoldX11Display(display);
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"sugarworks: {problem}");
+            return 1;
+        }
+        try
+        {
+            return RunWindow(options);
+        }
+        finally
+        {
+            NativeProcess.ReleaseX11Display();
+        }
+    }
+
+    static int RunWindow(Options options)
+    {
+        // The save, the sound and the scene need no window: they are made on a thread of their own while it
+        // opens, and the glyphs are rasterised on other cores.
+        // Set before the start thread opens the sound device, which lowers and restores it around that.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var starting = SessionStart.Begin(options, out var storedMsaa);
+        var glyphs = new GlyphBake();
+        // Multisampling is fixed when the window opens: the flag, else what the settings hold (read by the start
+        // thread as it opens them: reading the file here as well cost this thread about 25 ms). Waiting for it
+        // also waits for the sound device, whose opening silences standard error for a moment.
+        int stored = storedMsaa.GetAwaiter().GetResult();
+        int msaa = options.Msaa ?? stored;
+        if (!NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa == 4) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        // A multisampled window takes about a quarter second to open, which makes this thread's path the
+        // longer one: the window's code is compiled meanwhile on another core (first frame 0.51 s → 0.44 s,
+        // medians of 9 on a whole farm). Without multisampling the scene's thread is the longer path, and
+        // compiling beside it only competed with it (0.42 s → 0.43 s).
+        if (msaa == 4) CodeWarmup.Begin();
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            glyphs.Dispose();
+            SessionStart.Abandon(starting);
+            Console.Error.WriteLine("sugarworks: could not open a window (an X11 or Wayland display with OpenGL 3.3 is needed)");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 240);
+            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            using var session = new WindowSession(options, windowMultisampled: msaa == 4, glyphs, starting);
+            return options.BenchRenderFrames is int frames ? session.RunRenderBenchmark(frames) : session.Run();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Why no window can open here, from the environment alone, or null when an X display is named.
+    /// The window library draws through X11, so a Wayland session needs its X server (XWayland).
+    /// </summary>
+    public static string? DisplayProblem(Func<string, string?> environment)
+    {
+        bool x11 = !string.IsNullOrEmpty(environment("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+        if (x11) return null;
+        return wayland
+            ? "no X display: only WAYLAND_DISPLAY is set and the window draws through X11 (enable XWayland so DISPLAY is set, or use --headless)"
+            : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run, or use --headless)";
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sugarworks.Desktop.Host;
+
+/// <summary>The end of a window run and what it tells: the stop path, the report's front-end sections, the live status of the menus.</summary>
+public sealed partial class WindowSession
+{
+    int Finish()
+    {
+        meter.Stop();
+        // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
+        Platform.ApplicationStop.Tell(scene);
+        settings.Flush();
+        settings.WaitForWrites();
+        analytics.Dispose();
+        bool reported = options.ReportFile == null
+            || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
+        if (screenshotProblem != null) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {options.ScreenshotFile}: {screenshotProblem}");
+        return reported && screenshotProblem == null ? 0 : 1;
+    }
+
+    void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
+    {
+        stats.Clicks += interaction.Clicks;
+        stats.Write(json);
+        render.WriteFigures(json, meter);
+        settings.WriteReport(json);
+        // The line on screen at the end, if any: tests read what the player was told.
+        if (notice != null && noticeSeconds > 0) json.WriteString("notice", notice);
+        else json.WriteNull("notice");
+        json.WriteStartObject("window");
+        json.WriteNumber("width", Raylib.GetScreenWidth());
+        json.WriteNumber("height", Raylib.GetScreenHeight());
+        // What the game itself sees: the window less the banner strip.
+        json.WriteNumber("playHeight", scene.Input.ScreenHeight);
+        render.WriteWindow(json, world, collector);
+        json.WriteString("font", text.FontPath ?? "built-in");
+        json.WriteNumber("fontAtlases", text.AtlasesBuilt);
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
+        if (view.HorizonRow(screen.Y) is float horizon) json.WriteNumber("horizonRow", Math.Round(horizon, 1));
+        else json.WriteNull("horizonRow");
+        var sky = SceneView.SkyOf(collector.Camera);
+        json.WriteString("skyZenith", Hex(SceneView.Zenith(sky)));
+        json.WriteString("skyHorizon", Hex(SceneView.Horizon(sky)));
+        json.WriteEndObject();
+        json.WriteStartObject("audio");
+        json.WriteBoolean("device", audio.IsReady);
+        json.WriteNumber("played", audio.PlayRequests);
+        json.WriteBoolean("musicPlaying", audio.MusicPlaying);
+        json.WriteNumber("musicVolume", Math.Round(audio.MusicVolume, 4));
+        json.WriteNumber("effectsGain", Math.Round(audio.Mix.EffectsGain, 4));
+        json.WriteEndObject();
+        playerSettings.WriteReport(json);
+        json.WriteStartObject("menus");
+        json.WriteBoolean("controlsCardUp", controlsCardUp);
+        json.WriteBoolean("pauseOpen", pause.IsOpen);
+        json.WriteString("pausePage", pause.PageName);
+        json.WriteEndObject();
+        json.WriteStartObject("ads");
+        json.WriteBoolean("enabled", ads.Enabled);
+        json.WriteBoolean("bannerShown", ads.IsBannerShown);
+        json.WriteNumber("breaksShown", ads.BreaksShown);
+        json.WriteEndObject();
+    }
+
+    static string Hex(Platform.Color c)
+    {
+        var r = ColorConvert.ToRaylib(c);
+        return $"#{r.R:X2}{r.G:X2}{r.B:X2}";
+    }
+
+    /// <summary>What a test driving the menus waits on: the page, the focused row, the volumes and the card.</summary>
+    void WriteMenuStatus(System.Text.Json.Utf8JsonWriter json)
+    {
+        json.WriteString("menuPage", pause.PageName);
+        json.WriteString("menuFocus", pause.FocusName);
+        json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
+        json.WriteString("qualityMode", render.Quality.Mode);
+        json.WriteBoolean("controlsCardUp", controlsCardUp);
+        json.WriteNumber("reloads", reloads);
+        json.WriteString("qualityStep", render.Step.ToString());
+    }
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Sugarworks.Desktop.Rendering.Pacing;
+
+/// <summary>
+/// Holds the window to its frame rate itself instead of leaving the wait to the window library,
+/// so a frame's own cost (input, game, drawing and the swap) can be measured apart from the wait
+/// for its slot. Sleeps most of the wait and spins only the last fraction of a millisecond.
+/// </summary>
+public sealed class FramePacer
+{
+    /// <summary>The scheduler may oversleep by about this much, so the last stretch is spun instead.</summary>
+    const double SpinMs = 1.0;
+
+    readonly long slotTicks;
+    long frameStart;
+    long nextSlot;
+
+    public FramePacer(int targetFps)
+    {
+        slotTicks = targetFps > 0 ? Stopwatch.Frequency / targetFps : 0;
+    }
+
+    public FrameTimes Times { get; } = new();
+
+    /// <summary>Starts a frame's work; returns the seconds since the one before began (or since <see cref="StartClock"/>).</summary>
+    public double BeginFrame()
+    {
+        long previous = frameStart;
+        frameStart = Stopwatch.GetTimestamp();
+        return previous == 0 ? 0 : (frameStart - previous) / (double)Stopwatch.Frequency;
+    }
+
+    /// <summary>Frame times count from now: the first frame's own stall (shaders compiled on the CPU) is left out of the game's time.</summary>
+    public void StartClock() => frameStart = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Whether a frame whose work ended now will wait for its slot: then it may as well be shown at
+    /// once. Without a frame cap there is never time to spare.
+    /// </summary>
+    public bool HasSlack => slotTicks > 0 && Stopwatch.GetTimestamp() < nextSlot + slotTicks;
+
+    /// <summary>Counts the frame's work, then waits for the next slot unless <paramref name="wait"/> is false.</summary>
+    public void EndFrame(bool wait)
+    {
+        long now = Stopwatch.GetTimestamp();
+        Times.Add((now - frameStart) * 1000.0 / Stopwatch.Frequency);
+        if (!wait || slotTicks == 0) return;
+        // Slots follow one another; a late frame starts the schedule again rather than rushing to catch up.
+        nextSlot = nextSlot + slotTicks > now ? nextSlot + slotTicks : now;
+        if (nextSlot == now) return;
+        double leftMs = (nextSlot - now) * 1000.0 / Stopwatch.Frequency;
+        if (leftMs > SpinMs) Thread.Sleep(TimeSpan.FromMilliseconds(leftMs - SpinMs));
+        while (Stopwatch.GetTimestamp() < nextSlot) Thread.SpinWait(64);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sugarworks.Desktop.Rendering;
+
+/// <summary>
+/// The frame's 3D part at the quality step in use: meshes, sky, shadows, particles and world
+/// canvases, drawn straight into the window or into the off-screen picture that is then laid over
+/// it (smaller, or through the edge filter). The screen's text and UI follow, always at full size.
+/// </summary>
+public sealed class WorldPass : IDisposable
+{
+    readonly WorldRenderer world;
+    readonly ParticlePainter particles;
+    readonly UiPainter ui;
+    readonly WorldTarget target = new();
+    readonly CanvasDistanceOrder canvasOrder = new();
+    // Sorting through a comparer object makes a fresh delegate every call; one made here is reused.
+    readonly Comparison<PlacedBehaviour<Platform.WorldCanvas>> compareCanvases;
+
+    public WorldPass(WorldRenderer world, ParticlePainter particles, UiPainter ui)
+    {
+        this.world = world;
+        this.particles = particles;
+        this.ui = ui;
+        compareCanvases = canvasOrder.Compare;
+    }
+
+    /// <summary>
+    /// Draws the 3D part into the play area (<paramref name="area"/>, the window's top part above
+    /// the banner strip); call between BeginDrawing and the screen's UI.
+    /// </summary>
+    public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Platform.Color skyTop, Platform.Color skyHorizon,
+        QualityStep step, bool windowMultisampled, Vector2 screen, Vector2 area)
+    {
+        bool offScreen = step.NeedsTarget(windowMultisampled);
+        if (offScreen)
+        {
+            target.Begin(area, step.Scale);
+            Raylib.ClearBackground(ColorConvert.ToRaylib(skyHorizon));
+        }
+        else PlayArea.Begin(screen, area);
+        Begin3D(view);
+        // The projection's y scale is 1 ÷ tan(fov/2).
+        world.PixelsPerUnit = area.Y * (offScreen ? step.Scale : 1f) * 0.5f * view.Projection.M22;
+        // The picture drawn into has one sample a pixel unless it is the multisampled window itself.
+        world.Centres = offScreen ? new PixelCentres(view.ViewProj, target.Width, target.Height)
+            : windowMultisampled ? default : new PixelCentres(view.ViewProj, (int)area.X, (int)area.Y);
+        world.Draw(scene, view, lighting, ColorConvert.ToRaylib(skyTop), ColorConvert.ToRaylib(skyHorizon));
+        particles.Draw(scene.Particles, view);
+        DrawCanvases(scene.Canvases, view, area);
+        Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        if (offScreen) target.End(area, step.Edges == EdgeSmoothing.Filter);
+        else PlayArea.End(screen);
+    }
+
+    /// <summary>What BeginMode3D does, with our own matrices (the mirrored view of the scene's convention).</summary>
+    public static void Begin3D(in ViewProjection view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
+        Rlgl.EnableDepthTest();
+    }
+
+    void DrawCanvases(List<PlacedBehaviour<Platform.WorldCanvas>> list, in ViewProjection view, Vector2 area)
+    {
+        if (list.Count == 0) return;
+        canvasOrder.Eye = view.Position;
+        list.Sort(compareCanvases);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var frustum = view.Frustum;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var (canvas, m) = list[i];
+            var placed = canvas.FaceCamera ? Billboard(m, view) : m;
+            // Most of the farm's price points are out of view at any moment, and laying out their text costs as much then.
+            if (!frustum.Intersects(ReachOf(canvas, placed))) continue;
+            ui.DrawCanvas(canvas, placed, view, area);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Where a canvas placed by <paramref name="placed"/> can draw, in the world: its rectangle
+    /// grown by its own size on every side, for elements laid a little beyond it.
+    /// </summary>
+    public static Platform.Bounds ReachOf(Platform.WorldCanvas canvas, in Matrix4x4 placed)
+    {
+        var half = new Vector2(ReachSizes * 0.5f) * canvas.Size / UiPainter.PixelsPerUnitOf(canvas);
+        var reach = new Vector3(half, MathF.Max(half.X, half.Y));
+        return new Platform.Bounds(-reach, reach).Transformed(placed);
+    }
+
+    /// <summary>How many of its own sizes across a canvas's reach is: itself and one more on each side.</summary>
+    const float ReachSizes = 3f;
+
+    /// <summary>The canvas's position and scale with the camera's rotation, so it faces the viewer.</summary>
+    static Matrix4x4 Billboard(in Matrix4x4 m, in ViewProjection view)
+    {
+        float scale = new Vector3(m.M11, m.M12, m.M13).Length();
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(view.Rotation) * Matrix4x4.CreateTranslation(m.Translation);
+    }
+
+    public void Dispose() => target.Dispose();
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sugarworks.Desktop.Rendering;
+
+/// <summary>
+/// The off-screen picture the 3D pass draws into when the quality step asks for a smaller render
+/// scale, the edge filter, or no multisampling in a multisampled window; it is then stretched over
+/// the window (through the edge filter when asked) before the screen's text and UI, which stay sharp.
+/// </summary>
+public sealed class WorldTarget : IDisposable
+{
+    readonly Shader edgeFilter;
+    readonly int texelSizeLoc;
+    RenderTexture2D target;
+    int width, height;
+
+    public WorldTarget()
+    {
+        edgeFilter = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeFilterFragment);
+        texelSizeLoc = Raylib.GetShaderLocation(edgeFilter, "texelSize");
+        FilterValid = Raylib.IsShaderValid(edgeFilter) && edgeFilter.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    public bool FilterValid { get; }
+    public int Width => width;
+    public int Height => height;
+
+    /// <summary>Starts drawing into the picture, made (again) at <paramref name="scale"/> of the window when its size changed.</summary>
+    public void Begin(Vector2 screen, float scale)
+    {
+        int w = Math.Max(1, (int)MathF.Round(screen.X * scale)), h = Math.Max(1, (int)MathF.Round(screen.Y * scale));
+        if (w != width || h != height)
+        {
+            if (width > 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            width = w;
+            height = h;
+        }
+        Raylib.BeginTextureMode(target);
+    }
+
+    /// <summary>Ends the picture and lays it over the whole window, through the edge filter when <paramref name="filter"/>.</summary>
+    public void End(Vector2 screen, bool filter)
+    {
+        Raylib.EndTextureMode();
+        bool useFilter = filter && FilterValid;
+        if (useFilter)
+        {
+            Raylib.SetShaderValue(edgeFilter, texelSizeLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(edgeFilter);
+        }
+        // Render textures come out upside down: the source rectangle's negative height turns them over.
+        var source = new Rectangle(0, 0, width, -height);
+        Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0, Color.White);
+        if (useFilter) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        if (width > 0) Raylib.UnloadRenderTexture(target);
+        Raylib.UnloadShader(edgeFilter);
+    }
+}
