@@ -103,6 +103,8 @@ public sealed partial class WindowSession : IDisposable
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
         scene = start.Scene;
+        // Built on the start's thread: the game's controller is made current on this one, which draws it before its first frame.
+        scene.MakeCurrent();
         recorder = start.Recorder;
         if (recorder != null) interaction.Clicking += button => recorder.Click(scene, button);
         pause = new PauseMenu(playerSettings);

@@ -9,7 +9,6 @@ using Sugarworks.Platform;
 namespace Sugarworks.Tests.Replay;
 
 /// <summary>Replays: a recorded session played back ends where the session ended, and a bad file says so.</summary>
-[Collection(GameHubCollection.Name)]
 public class ReplayTests
 {
     /// <summary>The report sections that tell where the game stands.</summary>
