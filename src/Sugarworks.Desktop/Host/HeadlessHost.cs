@@ -65,7 +65,7 @@ public static class HeadlessHost
         {
             for (long frame = 0; frame < frames && !Volatile.Read(ref stopRequested); frame++)
             {
-                recorder?.Frame(StepSeconds, scene.Input, services.Ads);
+                recorder?.Frame(InputFrame.Of(scene.Input, StepSeconds), services.Ads);
                 scene.Tick(StepSeconds);
                 saveProblems.Tell(scene);
                 meter.FrameDone(1.0 / StepsPerSecond);

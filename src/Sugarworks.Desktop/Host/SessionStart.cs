@@ -42,7 +42,7 @@ public sealed class SessionStart
         Scene = BuildScene(Services, WorldOptions, options.Seed);
         if (startingSave != null) Recorder = StartRecording(options, startingSave, Ads);
         // A tick of no time lays out the saved buildings and stock before the first picture.
-        Recorder?.Frame(0f, Scene.Input, Ads);
+        Recorder?.Frame(Platform.InputFrame.Of(Scene.Input, 0f), Ads);
         Scene.Tick(0f);
     }
 

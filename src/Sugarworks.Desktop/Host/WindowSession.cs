@@ -215,17 +215,21 @@ public sealed partial class WindowSession : IDisposable
         var pointer = PlayArea.Pointer(input.Pointer, screen, area);
         var view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
         bool gameHeld = interaction.Update(ui.Hits, ui.Canvases, view, area, pointer, input.PointerHeld, out bool overControl);
-        var inputState = scene.Input;
-        inputState.ScreenWidth = (int)area.X;
-        inputState.ScreenHeight = (int)area.Y;
-        inputState.SetPointer(gameHeld, pointer);
-        inputState.PointerOverControl = overControl;
-        inputState.Stick = input.Stick;
-        inputState.Zoom = input.Zoom;
-        stats.Record(inputState);
+        var frame = new Platform.InputFrame
+        {
+            Seconds = dt,
+            ScreenWidth = (int)area.X,
+            ScreenHeight = (int)area.Y,
+            PointerOverControl = overControl,
+            Stick = input.Stick,
+            Zoom = input.Zoom,
+        };
+        frame.SetPointer(gameHeld, pointer, scene.Input.PointerHeld);
+        frame.ApplyTo(scene.Input);
+        stats.Record(scene.Input);
         if (controlsCardUp) WatchForFirstMove(gameHeld);
 
-        recorder?.Frame(dt, inputState, ads);
+        recorder?.Frame(frame, ads);
         long before = GC.GetAllocatedBytesForCurrentThread();
         scene.Tick(dt);
         render.CountTick(GC.GetAllocatedBytesForCurrentThread() - before, meter.Frames);

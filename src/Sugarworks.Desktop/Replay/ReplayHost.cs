@@ -75,7 +75,7 @@ public static class ReplayHost
                 switch (kind)
                 {
                     case Kind.Frame:
-                        Feed(scene.Input, ads, frame);
+                        Feed(scene.Input, ads, frame, (FrameBits)value);
                         scene.Tick(frame.Seconds);
                         // The window's first tick, of no time, lays the farm out before the clock starts; it is no frame of play.
                         if (frame.Seconds > 0f) meter.FrameDone(frame.Seconds);
@@ -107,7 +107,7 @@ public static class ReplayHost
             settings.Flush();
             settings.WaitForWrites();
             bool reported = options.ReportFile == null
-                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, header.Seed, reloads, w => Section(w, replayPath));
+                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, header.Seed, reloads, w => Section(w, replayPath, reader.Version));
             return reported ? 0 : 1;
         }
         finally
@@ -117,27 +117,21 @@ public static class ReplayHost
         }
     }
 
-    static void Feed(InputState input, ReplayAdService ads, in FrameInput frame)
+    /// <summary>The recorded frame's input into the scene, its ad readiness into the stand-in service.</summary>
+    static void Feed(InputState input, ReplayAdService ads, in InputFrame frame, FrameBits adReadiness)
     {
-        var f = frame.Flags;
-        input.PointerDown = (f & FrameBits.PointerDown) != 0;
-        input.PointerHeld = (f & FrameBits.PointerHeld) != 0;
-        input.PointerUp = (f & FrameBits.PointerUp) != 0;
-        input.PointerOverControl = (f & FrameBits.PointerOverControl) != 0;
-        input.PointerPosition = frame.Pointer;
-        input.ScreenWidth = frame.ScreenWidth;
-        input.ScreenHeight = frame.ScreenHeight;
-        input.Stick = frame.Stick;
+        frame.ApplyTo(input);
+        var f = adReadiness;
         ads.InterstitialReady = (f & FrameBits.InterstitialReady) != 0;
         ads.RewardedReady = (f & FrameBits.RewardedReady) != 0;
         ads.BannerShown = (f & FrameBits.BannerShown) != 0;
     }
 
-    static void Section(Utf8JsonWriter w, string replayPath)
+    static void Section(Utf8JsonWriter w, string replayPath, ushort version)
     {
         w.WriteStartObject("replay");
         w.WriteString("file", Path.GetFileName(replayPath));
-        w.WriteNumber("version", FormatVersion);
+        w.WriteNumber("version", version);
         w.WriteEndObject();
     }
 }
