@@ -30,8 +30,6 @@ public sealed partial class WindowSession : IDisposable
     readonly Platform.LocalAnalytics analytics;
     readonly DesktopAdService ads;
     readonly RaylibAudioOutput audio;
-    readonly Platform.SceneServices services;
-    readonly GameWorldOptions worldOptions;
 
     readonly TextureLibrary textures;
     readonly TextPainter text;
@@ -55,11 +53,12 @@ public sealed partial class WindowSession : IDisposable
     readonly InputStats stats = new();
     readonly LiveStatus live = LiveStatus.FromEnvironment();
 
-    Platform.Scene scene;
-    readonly Platform.RunMeter meter = new();
+    readonly GameRun run;
+    /// <summary>The running scene: a reload replaces it.</summary>
+    Platform.Scene scene => run.Scene;
+    Platform.RunMeter meter => run.Meter;
     readonly RenderControl render;
     readonly WorldPass worldPass;
-    int reloads;
     bool overlayHeld;
     string? notice;
     float noticeSeconds;
@@ -97,12 +96,11 @@ public sealed partial class WindowSession : IDisposable
         ads = start.Ads;
         audio = start.Audio;
         playerSettings = start.PlayerSettings;
-        services = start.Services;
-        worldOptions = start.WorldOptions;
         render = new RenderControl(settings, options, windowMultisampled, TargetFps);
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
-        scene = start.Scene;
+        run = start.Run;
+        run.Reloaded += interaction.Cancel;
         // Built on the start's thread: the game's controller is made current on this one, which draws it before its first frame.
         scene.MakeCurrent();
         recorder = start.Recorder;
@@ -117,8 +115,6 @@ public sealed partial class WindowSession : IDisposable
     /// <summary>Applies a quality mode ("auto", "low" or "high") at once and remembers it: what the pause menu's quality row calls.</summary>
     public void ApplyQuality(string mode) => render.Apply(mode);
 
-
-    Platform.Scene BuildScene() => SessionStart.BuildScene(services, worldOptions, options.Seed);
 
     public int Run()
     {
@@ -196,8 +192,7 @@ public sealed partial class WindowSession : IDisposable
         }
         if (options.ReportFile == null) return 0;
         meter.Stop();
-        return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads,
-            json => bench.Write(json, render.Step)) ? 0 : 1;
+        return run.Report(options.ReportFile, Console.Error, json => bench.Write(json, render.Step)) ? 0 : 1;
     }
 
     volatile bool stopRequested;
@@ -230,19 +225,8 @@ public sealed partial class WindowSession : IDisposable
         if (controlsCardUp) WatchForFirstMove(gameHeld);
 
         recorder?.Frame(frame, ads);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Tick(dt);
-        render.CountTick(GC.GetAllocatedBytesForCurrentThread() - before, meter.Frames);
-        meter.FrameDone(dt);
-        if (settings.IsDirty) settings.Flush();
-        analytics.FlushIfDue();
-        if (scene.ReloadRequested)
-        {
-            scene.Unload();
-            interaction.Cancel();
-            scene = BuildScene();
-            reloads++;
-        }
+        long warmedFrames = meter.Frames;
+        render.CountTick(run.Step(dt), warmedFrames);
     }
 
     /// <summary>The pause menu or an ad break has the pointer; returns true when the player chose to quit.</summary>
@@ -322,7 +306,7 @@ public sealed partial class WindowSession : IDisposable
         pause.IsOpen = paused;
         overlayHeld = input.PointerHeld;
         // Settings changed in the menu are written once, as it closes, not on every step of a slider.
-        if (!paused && settings.IsDirty) settings.Flush();
+        if (!paused) run.Flush();
         TellPause();
     }
 
@@ -460,7 +444,7 @@ public sealed partial class WindowSession : IDisposable
     public void Dispose()
     {
         recorder?.Dispose();
-        if (!scene.IsUnloaded) scene.Unload();
+        run.Dispose();
         world.Dispose();
         worldPass.Dispose();
         bars.Dispose();
