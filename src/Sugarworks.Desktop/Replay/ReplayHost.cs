@@ -135,6 +135,7 @@ public static class ReplayHost
 
     static void Section(Utf8JsonWriter w, string replayPath)
     {
+        w.WriteString("version", GameVersion.Text);
         w.WriteStartObject("replay");
         w.WriteString("file", Path.GetFileName(replayPath));
         w.WriteNumber("version", FormatVersion);
