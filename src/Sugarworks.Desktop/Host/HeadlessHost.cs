@@ -88,6 +88,7 @@ public static class HeadlessHost
             bool reported = options.ReportFile == null
                 || RunReport.WriteTo(options.ReportFile, errors, meter, scene, options.Seed, reloads, json =>
                 {
+                    json.WriteString("version", GameVersion.Text);
                     settings.WriteReport(json);
                     playerSettings.WriteReport(json);
                 });

@@ -197,7 +197,11 @@ public sealed partial class WindowSession : IDisposable
         if (options.ReportFile == null) return 0;
         meter.Stop();
         return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads,
-            json => bench.Write(json, render.Step)) ? 0 : 1;
+            json =>
+            {
+                json.WriteString("version", GameVersion.Text);
+                bench.Write(json, render.Step);
+            }) ? 0 : 1;
     }
 
     volatile bool stopRequested;
