@@ -69,6 +69,7 @@ public static class HeadlessHost
         run.Stop();
         return run.Report(options.ReportFile, errors, json =>
         {
+            json.WriteString("version", GameVersion.Text);
             settings.WriteReport(json);
             playerSettings.WriteReport(json);
         }) ? 0 : 1;

@@ -18,6 +18,7 @@ public sealed partial class WindowSession
 
     void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
     {
+        json.WriteString("version", GameVersion.Text);
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
         render.WriteFigures(json, meter);
@@ -31,7 +32,7 @@ public sealed partial class WindowSession
         // What the game itself sees: the window less the banner strip.
         json.WriteNumber("playHeight", scene.Input.ScreenHeight);
         render.WriteWindow(json, world, collector);
-        json.WriteString("font", text.FontPath ?? "built-in");
+        json.WriteString("font", text.FontName);
         json.WriteNumber("fontAtlases", text.AtlasesBuilt);
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));

@@ -192,7 +192,11 @@ public sealed partial class WindowSession : IDisposable
         }
         if (options.ReportFile == null) return 0;
         meter.Stop();
-        return run.Report(options.ReportFile, Console.Error, json => bench.Write(json, render.Step)) ? 0 : 1;
+        return run.Report(options.ReportFile, Console.Error, json =>
+        {
+            json.WriteString("version", GameVersion.Text);
+            bench.Write(json, render.Step);
+        }) ? 0 : 1;
     }
 
     volatile bool stopRequested;

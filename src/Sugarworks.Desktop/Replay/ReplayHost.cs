@@ -107,6 +107,7 @@ public static class ReplayHost
 
     static void Section(Utf8JsonWriter w, string replayPath, ushort version)
     {
+        w.WriteString("version", GameVersion.Text);
         w.WriteStartObject("replay");
         w.WriteString("file", Path.GetFileName(replayPath));
         w.WriteNumber("version", version);
