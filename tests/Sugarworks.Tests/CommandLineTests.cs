@@ -79,6 +79,37 @@ public class CommandLineTests
         Assert.Equal("-", options.ReportFile);
     }
 
+    /// <summary>A value each kind of flag takes, by the word the help shows for it.</summary>
+    static readonly Dictionary<string, string> SampleValues = new()
+    {
+        ["S"] = "5", ["N"] = "4", ["DIR"] = "data", ["FILE"] = "out.file", ["FILE|-"] = "-", ["KEY"] = "k",
+        ["W"] = "800", ["H"] = "600", ["Q"] = "low", ["KIND"] = "banner",
+    };
+
+    [Fact]
+    public void EveryFlagTheHelpShows_IsParsedAsTheHelpShowsIt_WithItsValueOrWithout()
+    {
+        var shown = System.Text.RegularExpressions.Regex.Matches(Options.UsageFor(HostOs.Linux), @"(?m)(?:^  |, )(--[a-z-]+)(?: (\[?[A-Z|-]+\]?))?");
+        Assert.True(shown.Count >= 25, "the help lists the flags");
+        foreach (System.Text.RegularExpressions.Match m in shown)
+        {
+            string flag = m.Groups[1].Value, value = m.Groups[2].Value;
+            string[] args = value switch
+            {
+                "" => [flag],
+                ['[', ..] => [flag],
+                _ => [flag, SampleValues[value]],
+            };
+            Assert.True(Options.Parse(args, out var error) != null, $"{string.Join(' ', args)}: {error}");
+            // Given none, a flag that needs a value says so, naming itself.
+            if (value is not ("" or ['[', ..]))
+            {
+                Assert.Null(Options.Parse([flag], out var missing));
+                Assert.StartsWith(flag + " ", missing, StringComparison.Ordinal);
+            }
+        }
+    }
+
     [Fact]
     public void AReportIntoADeviceIsWrittenInPlace()
     {

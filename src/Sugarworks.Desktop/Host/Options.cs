@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Sugarworks.Desktop.Host;
 
 /// <summary>What the command line asked for.</summary>
-public sealed class Options
+public sealed partial class Options
 {
     public bool Headless { get; set; }
     /// <summary>Stop after this much game time; null runs until the window closes.</summary>
@@ -55,37 +55,12 @@ public sealed class Options
     public static string UsageFor(HostOs os) =>
         $"{GameVersion.Named}: a candy factory on a small farm\n" + UsageText.Replace("{dataDir}", DataFolder.Described(os), StringComparison.Ordinal);
 
-    const string UsageText = """
+    // Made when asked for: the table lives in another part of the class, whose fields may be set later.
+    static string UsageText => """
         usage: sugarworks [options]
                sugarworks balance [options]   (many headless games, plots and a summary; balance --help)
-          --headless            no window; fixed step, as fast as possible
-          --seconds S           stop after S seconds of game time (headless default 10, at most 10000000)
-          --seed N              seed of the game's random source (default 1)
-          --data-dir DIR        where the settings file, save and analytics live
-                                (default: {dataDir})
-          --autopilot [PROFILE] the built-in player plays: best (default), human (a new
-                                player's pace) or tutorial (only what the guidance shows)
-          --screenshot FILE     write a PNG of the last frame when stopping (window only)
-          --report FILE|-       write a JSON summary when stopping ('-' for standard output)
-          --no-audio            no sound device
-          --no-ads              no ads at all
-          --instant-ads         (headless) every ad is ready and over at once; balance runs
-          --ad-key KEY          the ad service's application key (or SUGARWORKS_AD_KEY)
-          --width W, --height H window size in pixels (default 1280x720)
-          --fullscreen          start in full screen
-          --bench               print how to run the engine benchmark
-          --bench-render N      settle the farm under play, then time N frames drawn by the
-                                renderer and by a naive loop, and print the speedup
-          --bench-coins N       put N coins on every pile, then run the render benchmark
-          --quality Q           auto (default), low or high; remembered
-          --msaa N              edge smoothing: 0 off, 2 edge filter, 4 multisampling; remembered
-          --demo                place a few goods on the racks (window demo only)
-          --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
-          --record FILE         write a replay of this session (input, frame times, seed, starting save)
-          --replay FILE         play a replay back headless; --report shows where it ended
-          --version             print the version
-          --help                this text
-        """;
+
+        """ + FlagLines();
 
     /// <summary>Parses the arguments; on a bad one returns null and a message saying what is wrong.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error, Func<string, string?>? environment = null)
@@ -96,122 +71,23 @@ public sealed class Options
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
-            // A value never starts with "--": "--ad-key --headless" is a missing key, not the key "--headless".
-            string? Value()
+            if (!FlagsByName.TryGetValue(arg, out var flag)) return Fail(out error, $"unknown option '{arg}'");
+            string? value = null;
+            string not = "";
+            if (flag.ValueOptional)
             {
-                if (i + 1 >= args.Count || IsFlag(args[i + 1])) return null;
-                return args[++i];
+                // An optional value is a following word that is not an option.
+                if (i + 1 < args.Count && !args[i + 1].StartsWith('-')) value = args[++i];
             }
-            string Given(string? v) => v != null ? $", not '{v}'" : FlagInstead(args, i);
-            switch (arg)
+            else if (flag.TakesValue)
             {
-                case "--headless": o.Headless = true; break;
-                case "--autopilot":
-                    o.Autopilot = true;
-                    // The profile is optional: a following word that is not an option names it.
-                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
-                    {
-                        var name = args[++i];
-                        if (Sugarworks.Player.AutopilotProfile.Named(name) == null)
-                            return Fail(out error, $"--autopilot takes best, human or tutorial, not '{name}'");
-                        o.AutopilotProfile = name.ToLowerInvariant();
-                    }
-                    break;
-                case "--no-audio": o.NoAudio = true; break;
-                case "--no-ads": o.NoAds = true; break;
-                case "--instant-ads": o.InstantAds = true; break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--bench": o.Bench = true; break;
-                case "--demo": o.Demo = true; break;
-                case "--help" or "-h": o.ShowHelp = true; break;
-                case "--version": o.ShowVersion = true; break;
-                case "--seconds":
-                {
-                    var v = Value();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0)
-                        return Fail(out error, $"--seconds needs a positive number of seconds{Given(v)}");
-                    if (s > MaxSeconds)
-                        return Fail(out error, $"--seconds can be at most {MaxSeconds:0} (about 115 days), not '{v}'");
-                    o.Seconds = s;
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                        return Fail(out error, $"--seed needs a whole number{Given(v)}");
-                    o.Seed = n;
-                    break;
-                }
-                case "--width" or "--height":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 160 || n > 16384)
-                        return Fail(out error, $"{arg} needs a size in pixels from 160 to 16384{Given(v)}");
-                    if (arg == "--width") o.Width = n; else o.Height = n;
-                    break;
-                }
-                case "--bench-render":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
-                        return Fail(out error, $"--bench-render needs a positive number of frames{Given(v)}");
-                    o.BenchRenderFrames = n;
-                    break;
-                }
-                case "--bench-coins":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 0 || n > 100_000)
-                        return Fail(out error, $"--bench-coins needs a number of coins from 0 to 100000, not '{v ?? ""}'");
-                    o.BenchCoins = n;
-                    break;
-                }
-                case "--quality":
-                {
-                    var v = Value();
-                    if (v == null || Array.IndexOf(RenderQuality.Modes, v) < 0)
-                        return Fail(out error, $"--quality needs auto, low or high, not '{v ?? ""}'");
-                    o.Quality = v;
-                    break;
-                }
-                case "--msaa":
-                {
-                    var v = Value();
-                    if (v is not ("0" or "2" or "4"))
-                        return Fail(out error, $"--msaa needs 0, 2 or 4, not '{v ?? ""}'");
-                    o.Msaa = int.Parse(v, CultureInfo.InvariantCulture);
-                    break;
-                }
-                case "--show-ad":
-                {
-                    var v = Value();
-                    if (v is not ("banner" or "interstitial" or "rewarded"))
-                        return Fail(out error, $"--show-ad needs banner, interstitial or rewarded{Given(v)}");
-                    o.ShowAd = v;
-                    break;
-                }
-                case "--record" or "--replay":
-                {
-                    var v = Value();
-                    if (string.IsNullOrEmpty(v)) return Fail(out error, $"{arg} needs a file");
-                    if (arg == "--record") o.RecordFile = v; else o.ReplayFile = v;
-                    break;
-                }
-                case "--data-dir" or "--screenshot" or "--report" or "--ad-key":
-                {
-                    var v = Value();
-                    if (string.IsNullOrEmpty(v))
-                        return Fail(out error, $"{arg} needs a value{Given(v)}");
-                    if (arg == "--data-dir") o.DataDir = v;
-                    else if (arg == "--screenshot") o.ScreenshotFile = v;
-                    else if (arg == "--report") o.ReportFile = v;
-                    else o.AdKey = v;
-                    break;
-                }
-                default:
-                    return Fail(out error, $"unknown option '{arg}'");
+                // A value never starts with "--": "--ad-key --headless" is a missing key, not the key "--headless".
+                not = FlagInstead(args, i);
+                if (i + 1 < args.Count && !IsFlag(args[i + 1])) value = args[++i];
+                if (value != null) not = $", not '{value}'";
             }
+            var problem = flag.Apply(o, new CommandLineFlag.Given(arg, value, not));
+            if (problem != null) return Fail(out error, problem);
         }
         if (o.RecordFile != null && o.ReplayFile != null) return Fail(out error, "--record and --replay cannot be used together");
         if (o.ReplayFile != null && (o.Autopilot || o.Demo || o.Seconds != null))
