@@ -24,6 +24,12 @@ public sealed partial class WindowSession : IDisposable
     const float NoticeSeconds = 8f;
     /// <summary>Top of the notice line at the reference height, in pixels: under the money counter and the goal line below it.</summary>
     const float NoticeTop = 132f;
+    /// <summary>The notice's box at the reference height, in pixels: its gap to the window's sides, its height, the text's inset and preferred size.</summary>
+    const float NoticeSideGap = 20f, NoticeHeight = 44f, NoticeInset = 16f, NoticeTextSize = 20f;
+    /// <summary>Smallest size the notice's text shrinks to, to fit a narrow window, in pixels.</summary>
+    const float NoticeSmallestText = 10f;
+    /// <summary>Roundness of the notice's corners, as a share of the shorter side.</summary>
+    const float NoticeRoundness = 0.4f;
 
     readonly Options options;
     readonly Platform.FileSettingsStore settings;
@@ -411,12 +417,12 @@ public sealed partial class WindowSession : IDisposable
         {
             float k = UiScale.For(screen.Y);
             // Below the money counter and the goal line: a save problem stays up for as long as it lasts, and both must stay readable.
-            var box = new Rectangle(20 * k, NoticeTop * k, screen.X - 40 * k, 44 * k);
-            Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
-            float preferred = 20 * k;
+            var box = new Rectangle(NoticeSideGap * k, NoticeTop * k, screen.X - 2 * NoticeSideGap * k, NoticeHeight * k);
+            Raylib.DrawRectangleRounded(box, NoticeRoundness, 8, new Color(60, 30, 70, 220));
+            float preferred = NoticeTextSize * k, room = box.Width - 2 * NoticeInset * k;
             float width = text.Measure(notice, preferred).X;
-            float size = width > box.Width - 32 * k ? MathF.Max(10, preferred * (box.Width - 32 * k) / width) : preferred;
-            text.DrawBlock(notice, new Vector2(box.X + 16 * k, box.Y), new Vector2(box.Width - 32 * k, box.Height), size, Platform.TextAlignment.Left, Color.White, false, default);
+            float size = width > room ? MathF.Max(NoticeSmallestText, preferred * room / width) : preferred;
+            text.DrawBlock(notice, new Vector2(box.X + NoticeInset * k, box.Y), new Vector2(room, box.Height), size, Platform.TextAlignment.Left, Color.White, false, default);
         }
         Rlgl.DrawRenderBatchActive();
     }

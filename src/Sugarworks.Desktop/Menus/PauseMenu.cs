@@ -22,14 +22,76 @@ public sealed class PauseMenu
     static readonly Item[] SettingsItems = [Item.Master, Item.Music, Item.Effects, Item.Fullscreen, Item.Quality, Item.Banner, Item.Back];
     static readonly Item[] ControlsItems = [Item.Back];
 
-    /// <summary>Sizes at the 720-pixel reference.</summary>
+    /// <summary>Sizes at the 720-pixel reference, in pixels.</summary>
     const float CardWidth = 520, RowHeight = 54, RowGap = 10, TitleHeight = 74, Pad = 26, HintHeight = 30;
     const float ControlsHeight = 262, ConfirmTextHeight = 70;
+    /// <summary>Share of a setting row's width its label takes; the slider or the switch has the rest.</summary>
+    const float LabelShare = 0.42f;
+    /// <summary>Room right of a slider's track for its percent, and the track's thickness, in pixels at the reference.</summary>
+    const float PercentRoom = 70, TrackThickness = 10;
     /// <summary>How much one key press moves a slider, in percent.</summary>
     public const int SliderStep = 5;
 
     static readonly Color Blue = new(92, 124, 250, 255);
     static readonly Color Plum = new(150, 110, 200, 255);
+
+    enum RowKind { Button, Slider, Switch }
+
+    /// <summary>
+    /// One row of the menu: its label and kind, and what it does. A button acts on the menu; a
+    /// slider gets and sets a percent; a switch shows its value and steps it left or right.
+    /// </summary>
+    sealed record Row(string Label, RowKind Kind)
+    {
+        public Color Color { get; init; }
+        public Func<PauseMenu, Choice>? Act { get; init; }
+        public Func<PlayerSettings, int>? Get { get; init; }
+        public Action<PlayerSettings, int>? Set { get; init; }
+        public Func<PlayerSettings, string>? Shown { get; init; }
+        public Action<PlayerSettings, int>? Step { get; init; }
+
+        public static Row Button(string label, Color color, Func<PauseMenu, Choice> act) => new(label, RowKind.Button) { Color = color, Act = act };
+        public static Row Slider(string label, Func<PlayerSettings, int> get, Action<PlayerSettings, int> set) => new(label, RowKind.Slider) { Get = get, Set = set };
+        public static Row Switch(string label, Func<PlayerSettings, string> shown, Action<PlayerSettings, int> step) => new(label, RowKind.Switch) { Shown = shown, Step = step };
+    }
+
+    /// <summary>Every row of every page, by <see cref="Item"/>.</summary>
+    static readonly Row[] Rows = MakeRows();
+
+    static Row[] MakeRows()
+    {
+        var rows = new Row[Enum.GetValues<Item>().Length];
+        rows[(int)Item.Resume] = Row.Button("Resume", OverlayPainter.Mint, _ => Choice.Resume);
+        rows[(int)Item.Settings] = Row.Button("Settings", Blue, m => m.Show(Page.Settings, 0));
+        rows[(int)Item.Controls] = Row.Button("Controls", Blue, m => m.Show(Page.Controls, 0));
+        // The safe answer has the focus: a second press of Enter does not throw the farm's last seconds away.
+        rows[(int)Item.Restart] = Row.Button("Restart", Plum, m => m.Show(Page.ConfirmRestart, Array.IndexOf(ConfirmItems, Item.KeepPlaying)));
+        rows[(int)Item.Quit] = Row.Button("Quit", OverlayPainter.Candy, _ => Choice.Quit);
+        rows[(int)Item.RestartNow] = Row.Button("Restart", Plum, _ => Choice.Restart);
+        rows[(int)Item.KeepPlaying] = Row.Button("Keep playing", OverlayPainter.Mint, GoBack);
+        rows[(int)Item.Master] = Row.Slider("Master volume", s => s.Volumes.MasterPercent, (s, v) => s.Volumes.MasterPercent = v);
+        rows[(int)Item.Music] = Row.Slider("Music", s => s.Volumes.MusicPercent, (s, v) => s.Volumes.MusicPercent = v);
+        rows[(int)Item.Effects] = Row.Slider("Effects", s => s.Volumes.EffectsPercent, (s, v) => s.Volumes.EffectsPercent = v);
+        rows[(int)Item.Fullscreen] = Row.Switch("Display", s => s.Fullscreen ? "Full screen" : "Windowed", (s, _) => s.Fullscreen = !s.Fullscreen);
+        rows[(int)Item.Quality] = Row.Switch("Quality", s => QualityText(s.Quality), StepQuality);
+        rows[(int)Item.Banner] = Row.Switch("Banner strip", s => s.ShowBanner ? "Shown" : "Hidden", (s, _) => s.ShowBanner = !s.ShowBanner);
+        rows[(int)Item.Back] = Row.Button("Back", Blue, GoBack);
+        return rows;
+    }
+
+    static Choice GoBack(PauseMenu menu)
+    {
+        menu.Back();
+        return Choice.None;
+    }
+
+    /// <summary>The quality cycles through its modes, either way round.</summary>
+    static void StepQuality(PlayerSettings settings, int direction)
+    {
+        int n = PlayerSettings.Qualities.Count;
+        int i = Math.Max(0, IndexOf(PlayerSettings.Qualities, settings.Quality));
+        settings.Quality = PlayerSettings.Qualities[(i + direction + n) % n];
+    }
 
     readonly PlayerSettings settings;
     bool open;
@@ -76,12 +138,13 @@ public sealed class PauseMenu
         _ => MainItems,
     };
 
-    void Show(Page page, int focusIndex)
+    Choice Show(Page page, int focusIndex)
     {
         Current = page;
         focus = focusIndex;
         pressed = -1;
         dragging = false;
+        return Choice.None;
     }
 
     /// <summary>Esc or the gamepad's B: one page back; true when the menu should close (it was on the main page).</summary>
@@ -131,36 +194,26 @@ public sealed class PauseMenu
         return choice;
     }
 
+    /// <summary>Enter or a click on a row: a button acts, a switch steps on, a slider does nothing.</summary>
     Choice Activate(Item item)
     {
-        switch (item)
+        var row = Rows[(int)item];
+        return row.Kind switch
         {
-            case Item.Resume: return Choice.Resume;
-            case Item.Settings: Show(Page.Settings, 0); return Choice.None;
-            case Item.Controls: Show(Page.Controls, 0); return Choice.None;
-            // The safe answer has the focus: a second press of Enter does not throw the farm's last seconds away.
-            case Item.Restart: Show(Page.ConfirmRestart, Array.IndexOf(ConfirmItems, Item.KeepPlaying)); return Choice.None;
-            case Item.RestartNow: return Choice.Restart;
-            case Item.KeepPlaying or Item.Back: Back(); return Choice.None;
-            case Item.Quit: return Choice.Quit;
-            case Item.Fullscreen or Item.Banner or Item.Quality: return Change(item, +1);
-            default: return Choice.None;
-        }
+            RowKind.Button => row.Act!(this),
+            RowKind.Switch => Change(item, +1),
+            _ => Choice.None,
+        };
     }
 
-    /// <summary>Left (−1) or right (+1) on a row: a slider steps, a switch flips, the quality cycles.</summary>
+    /// <summary>Left (−1) or right (+1) on a row: a slider steps, a switch steps its value.</summary>
     Choice Change(Item item, int direction)
     {
-        switch (item)
+        var row = Rows[(int)item];
+        switch (row.Kind)
         {
-            case Item.Master or Item.Music or Item.Effects: SetPercent(item, Percent(item) + direction * SliderStep); break;
-            case Item.Fullscreen: settings.Fullscreen = !settings.Fullscreen; break;
-            case Item.Banner: settings.ShowBanner = !settings.ShowBanner; break;
-            case Item.Quality:
-                int n = PlayerSettings.Qualities.Count;
-                int i = Math.Max(0, IndexOf(PlayerSettings.Qualities, settings.Quality));
-                settings.Quality = PlayerSettings.Qualities[(i + direction + n) % n];
-                break;
+            case RowKind.Slider: SetPercent(item, Percent(item) + direction * SliderStep); break;
+            case RowKind.Switch: row.Step!(settings, direction); break;
             default: return Choice.None;
         }
         return Choice.SettingsChanged;
@@ -172,14 +225,9 @@ public sealed class PauseMenu
         return -1;
     }
 
-    static bool IsSlider(Item item) => item is Item.Master or Item.Music or Item.Effects;
+    static bool IsSlider(Item item) => Rows[(int)item].Kind == RowKind.Slider;
 
-    int Percent(Item item) => item switch
-    {
-        Item.Master => settings.Volumes.MasterPercent,
-        Item.Music => settings.Volumes.MusicPercent,
-        _ => settings.Volumes.EffectsPercent,
-    };
+    int Percent(Item item) => Rows[(int)item].Get!(settings);
 
     bool SetSliderFrom(Item item, float x, Vector2 screen)
     {
@@ -191,13 +239,7 @@ public sealed class PauseMenu
     }
 
     /// <summary>Sets a volume slider; the mix keeps it within 0–100.</summary>
-    void SetPercent(Item item, int value)
-    {
-        var v = settings.Volumes;
-        if (item == Item.Master) v.MasterPercent = value;
-        else if (item == Item.Music) v.MusicPercent = value;
-        else v.EffectsPercent = value;
-    }
+    void SetPercent(Item item, int value) => Rows[(int)item].Set!(settings, value);
 
     // ---- layout (screen pixels, y down) ----
 
@@ -235,9 +277,9 @@ public sealed class PauseMenu
 
     static Rectangle SliderTrack(Rectangle row, float u)
     {
-        float left = row.X + row.Width * 0.42f;
-        float width = row.Width * 0.58f - 70 * u;
-        return new Rectangle(left, row.Y + row.Height / 2 - 5 * u, width, 10 * u);
+        float left = row.X + row.Width * LabelShare;
+        float width = row.Width * (1 - LabelShare) - PercentRoom * u;
+        return new Rectangle(left, row.Y + row.Height / 2 - TrackThickness / 2 * u, width, TrackThickness * u);
     }
 
     int Over(Vector2 pointer, Vector2 screen)
@@ -279,11 +321,12 @@ public sealed class PauseMenu
             var r = ItemRect(i, screen);
             bool focused = i == focus;
             bool down = held && pressed == i && over == i;
-            switch (items[i])
+            var row = Rows[(int)items[i]];
+            switch (row.Kind)
             {
-                case var slider when IsSlider(slider): DrawSlider(painter, r, u, items[i], focused); break;
-                case Item.Fullscreen or Item.Quality or Item.Banner: DrawSwitch(painter, r, u, items[i], focused); break;
-                default: painter.Button(r, Label(items[i]), ButtonColor(items[i]), focused, down); break;
+                case RowKind.Slider: DrawSlider(painter, r, u, items[i], focused); break;
+                case RowKind.Switch: DrawSwitch(painter, r, u, row, focused); break;
+                default: painter.Button(r, row.Label, row.Color, focused, down); break;
             }
             if (focused) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 4 * u), 0.4f, 8, 3 * u, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.55f));
         }
@@ -292,38 +335,19 @@ public sealed class PauseMenu
             ControlsCard.Fit(painter, hint, 15 * u, card.Width - 2 * Pad * u), Platform.TextAlignment.Center, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.6f), false, default);
     }
 
-    static string Label(Item item) => item switch
-    {
-        Item.Resume => "Resume",
-        Item.Settings => "Settings",
-        Item.Controls => "Controls",
-        Item.Restart or Item.RestartNow => "Restart",
-        Item.KeepPlaying => "Keep playing",
-        Item.Quit => "Quit",
-        _ => "Back",
-    };
-
-    static Color ButtonColor(Item item) => item switch
-    {
-        Item.Resume or Item.KeepPlaying => OverlayPainter.Mint,
-        Item.Settings or Item.Controls or Item.Back => Blue,
-        Item.Restart or Item.RestartNow => Plum,
-        _ => OverlayPainter.Candy,
-    };
-
     static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     static void DrawRowBack(Rectangle r, bool focused) =>
         Raylib.DrawRectangleRounded(r, 0.4f, 8, focused ? new Color(255, 226, 236, 255) : new Color(246, 234, 226, 255));
 
     static void DrawRowLabel(OverlayPainter painter, Rectangle r, float u, string label) =>
-        painter.Text.DrawBlock(label, new Vector2(r.X + 14 * u, r.Y), new Vector2(r.Width * 0.42f - 14 * u, r.Height),
-            ControlsCard.Fit(painter, label, 21 * u, r.Width * 0.42f - 18 * u), Platform.TextAlignment.Left, OverlayPainter.Ink, false, default);
+        painter.Text.DrawBlock(label, new Vector2(r.X + 14 * u, r.Y), new Vector2(r.Width * LabelShare - 14 * u, r.Height),
+            ControlsCard.Fit(painter, label, 21 * u, r.Width * LabelShare - 18 * u), Platform.TextAlignment.Left, OverlayPainter.Ink, false, default);
 
     void DrawSlider(OverlayPainter painter, Rectangle r, float u, Item item, bool focused)
     {
         DrawRowBack(r, focused);
-        DrawRowLabel(painter, r, u, item switch { Item.Master => "Master volume", Item.Music => "Music", _ => "Effects" });
+        DrawRowLabel(painter, r, u, Rows[(int)item].Label);
         var track = SliderTrack(r, u);
         int percent = Percent(item);
         Raylib.DrawRectangleRounded(track, 1f, 6, new Color(220, 200, 210, 255));
@@ -336,18 +360,12 @@ public sealed class PauseMenu
             Platform.TextAlignment.Right, OverlayPainter.Ink, false, default);
     }
 
-    void DrawSwitch(OverlayPainter painter, Rectangle r, float u, Item item, bool focused)
+    void DrawSwitch(OverlayPainter painter, Rectangle r, float u, Row row, bool focused)
     {
         DrawRowBack(r, focused);
-        string label = item switch { Item.Fullscreen => "Display", Item.Quality => "Quality", _ => "Banner strip" };
-        string value = item switch
-        {
-            Item.Fullscreen => settings.Fullscreen ? "Full screen" : "Windowed",
-            Item.Quality => QualityText(settings.Quality),
-            _ => settings.ShowBanner ? "Shown" : "Hidden",
-        };
-        DrawRowLabel(painter, r, u, label);
-        var pill = new Rectangle(r.X + r.Width * 0.42f, r.Y + 7 * u, r.Width * 0.58f - 8 * u, r.Height - 14 * u);
+        string value = row.Shown!(settings);
+        DrawRowLabel(painter, r, u, row.Label);
+        var pill = new Rectangle(r.X + r.Width * LabelShare, r.Y + 7 * u, r.Width * (1 - LabelShare) - 8 * u, r.Height - 14 * u);
         Raylib.DrawRectangleRounded(pill, 1f, 8, focused ? Blue : ColorConvert.Lighten(Blue, 0.25f));
         float size = ControlsCard.Fit(painter, value, 19 * u, pill.Width - 60 * u);
         painter.Text.DrawBlock(value, new Vector2(pill.X, pill.Y), new Vector2(pill.Width, pill.Height), size, Platform.TextAlignment.Center, Color.White, false, default);
