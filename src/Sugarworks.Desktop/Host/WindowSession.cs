@@ -188,7 +188,7 @@ public sealed partial class WindowSession : IDisposable
         Raylib.SetTargetFPS(0);
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bench = new RenderBenchmark();
-        bench.Run(scene, world, frameCount, options.BenchCoins, () => DrawHeldFrame(screen));
+        bench.Run(scene, worldPass, collector, world, frameCount, options.BenchCoins, () => DrawHeldFrame(screen));
         Console.WriteLine(bench.Summary(screen.X, screen.Y, render.Step));
         if (options.ScreenshotFile != null)
         {
@@ -330,101 +330,6 @@ public sealed partial class WindowSession : IDisposable
         pauseTold = paused;
         Platform.ApplicationPause.Tell(scene, paused);
         recorder?.Pause(paused);
-    }
-
-    /// <summary>
-    /// The benchmark's frame: the scene holds still, so the next frame is prepared while this one is
-    /// finished and shown, as the window does when it is short of time (the bench runs uncapped).
-    /// </summary>
-    void DrawHeldFrame(Vector2 screen)
-    {
-        // Prepared last time for this screen and this side of the benchmark, or walked again: the
-        // naive side walks piles copy by copy.
-        if (!framePrepared || preparedScreen != screen || collector.MergePiles == world.Naive) PrepareFrame(screen);
-        DrawFrame(capture: null);
-        PrepareFrame(screen);
-        ShowFrame();
-        // The window reads its devices every frame; so does the benchmark's frame.
-        Raylib.PollInputEvents();
-    }
-
-    // What the next frame is drawn from: the scene walked once it has been ticked, and the view.
-    bool framePrepared;
-    Vector2 preparedScreen, area;
-    ViewProjection view;
-    Platform.Color sky;
-    FrameLighting lighting;
-    /// <summary>A frame drawn and flushed to the rasteriser but not yet swapped onto the screen.</summary>
-    bool frameUnshown;
-
-    /// <summary>Walks the ticked scene into what the passes draw and works out the view; touches no OpenGL.</summary>
-    void PrepareFrame(Vector2 screen)
-    {
-        // The naive yardstick draws every copy of a pile by itself.
-        collector.MergePiles = !world.Naive;
-        collector.Collect(scene);
-        preparedScreen = screen;
-        area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
-        view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
-        sky = SceneView.SkyOf(collector.Camera);
-        lighting = SceneView.LightingOf(collector.Lighting, view, sky);
-        audio.ListenerPosition = view.Position;
-        audio.ListenerRight = view.Right;
-        scene.Services.Audio.ListenerPosition = view.Position;
-        framePrepared = true;
-    }
-
-    /// <summary>Draws the frame <see cref="PrepareFrame"/> made ready and hands it to the rasteriser's threads; <see cref="ShowFrame"/> puts it on screen.</summary>
-    void DrawFrame(string? capture)
-    {
-        framePrepared = false;
-        var screen = preparedScreen;
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
-        ui.BeginFrame();
-        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), render.Step, render.WindowMultisampled, screen, area);
-
-        ui.DrawWorldLabels(collector.Labels, view, area);
-        ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
-        DrawOverlays(screen);
-
-        if (capture != null) screenshotProblem = ScreenCapture.Save(capture);
-        Rlgl.DrawRenderBatchActive();
-        GlFlush.Now();
-        frameUnshown = true;
-    }
-
-    /// <summary>Swaps the frame drawn last onto the screen, waiting for the rasteriser to finish it; nothing when it is shown already.</summary>
-    void ShowFrame()
-    {
-        if (!frameUnshown) return;
-        frameUnshown = false;
-        Raylib.SwapScreenBuffer();
-    }
-
-    void DrawOverlays(Vector2 screen)
-    {
-        var pointer = new Vector2(input.Pointer.X, screen.Y - input.Pointer.Y);
-        // Hiding the strip is the player's choice of what to draw; the ad service still shows its banner by its own rules.
-        bool bannerDrawn = adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
-        if (bannerDrawn) adOverlay.DrawBanner(overlay, screen);
-        if (controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None)
-            ControlsCard.Draw(overlay, ControlsCard.CornerRect(screen, bannerDrawn ? AdOverlay.BannerHeight(screen.Y) : 0), UiScale.For(screen.Y), ControlsCard.FirstStartFooter);
-        if (ads.Showing != AdBreak.None) adOverlay.DrawBreak(overlay, bars, ads, screen, pointer, input.PointerHeld);
-        else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld);
-        if (notice != null && noticeSeconds > 0)
-        {
-            float k = UiScale.For(screen.Y);
-            // Below the money counter and the goal line: a save problem stays up for as long as it lasts, and both must stay readable.
-            var box = new Rectangle(NoticeSideGap * k, NoticeTop * k, screen.X - 2 * NoticeSideGap * k, NoticeHeight * k);
-            Raylib.DrawRectangleRounded(box, NoticeRoundness, 8, new Color(60, 30, 70, 220));
-            float preferred = NoticeTextSize * k, room = box.Width - 2 * NoticeInset * k;
-            float width = text.Measure(notice, preferred).X;
-            float size = width > room ? MathF.Max(NoticeSmallestText, preferred * room / width) : preferred;
-            text.DrawBlock(notice, new Vector2(box.X + NoticeInset * k, box.Y), new Vector2(room, box.Height), size, Platform.TextAlignment.Left, Color.White, false, default);
-        }
-        Rlgl.DrawRenderBatchActive();
     }
 
     string? saveProblemShown, saveNotice;

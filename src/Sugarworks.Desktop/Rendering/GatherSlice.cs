@@ -54,13 +54,8 @@ public sealed class GatherSlice : IDisposable
             Culled++;
             return;
         }
-        var materials = r.Materials;
-        var parts = model.Parts;
-        for (int p = 0; p < parts.Count; p++)
+        foreach (var (part, material, placed) in item.Parts)
         {
-            var part = parts[p];
-            var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
-            var placed = part.Local * world;
             var shape = shapeData(part.Shape, MeshFactory.DetailFor(part.Shape, placed, eye, pixelsPerUnit));
             GroupOf(surfaces.GroupOf(material)).Add(shape, placed, ColorConvert.ToRaylib(material.Color), eye, centres);
         }

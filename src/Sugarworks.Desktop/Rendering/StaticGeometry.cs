@@ -44,20 +44,13 @@ public sealed class StaticGeometry : IDisposable
         Unload();
         Rebuilds++;
         var open = new Dictionary<(Platform.Material, int, int), MeshData>();
-        var white = FallbackMaterial.White;
         for (int i = 0; i < items.Count; i++)
         {
             var (renderer, world) = items[i];
-            var model = renderer.Model!;
-            var centre = Vector3.Transform(model.LocalBounds.Center, world);
+            var centre = Vector3.Transform(renderer.Model!.LocalBounds.Center, world);
             int px = (int)MathF.Floor(centre.X / PatchSize), pz = (int)MathF.Floor(centre.Z / PatchSize);
-            var materials = renderer.Materials;
-            var parts = model.Parts;
-            for (int p = 0; p < parts.Count; p++)
+            foreach (var (part, material, placed) in items[i].Parts)
             {
-                var part = parts[p];
-                var material = Slot(materials, part.MaterialSlot) ?? white;
-                var placed = part.Local * world;
                 var shape = shapeData(part.Shape, MeshFactory.DetailFor(placed));
                 var group = surfaces.GroupOf(material);
                 var key = (group, px, pz);

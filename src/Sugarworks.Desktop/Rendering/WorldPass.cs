@@ -21,10 +21,14 @@ public sealed class WorldPass : IDisposable
     public WorldPass(WorldRenderer world, ParticlePainter particles, UiPainter ui)
     {
         this.world = world;
+        Drawer = world;
         this.particles = particles;
         this.ui = ui;
         compareCanvases = canvasOrder.Compare;
     }
+
+    /// <summary>What draws the meshes, sky and shadows: the renderer, unless the benchmark has put its yardstick in.</summary>
+    public IWorldDrawer Drawer { get; set; }
 
     /// <summary>
     /// Draws the 3D part into the play area (<paramref name="area"/>, the window's top part above
@@ -46,7 +50,7 @@ public sealed class WorldPass : IDisposable
         // The picture drawn into has one sample a pixel unless it is the multisampled window itself.
         world.Centres = offScreen ? new PixelCentres(view.ViewProj, target.Width, target.Height)
             : windowMultisampled ? default : new PixelCentres(view.ViewProj, (int)area.X, (int)area.Y);
-        world.Draw(scene, view, lighting, ColorConvert.ToRaylib(skyTop), ColorConvert.ToRaylib(skyHorizon));
+        Drawer.Draw(scene, view, lighting, ColorConvert.ToRaylib(skyTop), ColorConvert.ToRaylib(skyHorizon));
         particles.Draw(scene.Particles, view);
         DrawCanvases(scene.Canvases, view, area);
         Raylib.EndMode3D();

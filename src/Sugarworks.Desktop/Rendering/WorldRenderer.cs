@@ -10,9 +10,9 @@ namespace Sugarworks.Desktop.Rendering;
 /// merged the same way. Software OpenGL pays 10–30 µs a draw call and runs its whole pipeline
 /// once per instance of an instanced draw, so a frame of a few dozen calls is what counts.
 /// </summary>
-public sealed unsafe class WorldRenderer : IDisposable
+public sealed unsafe class WorldRenderer : IWorldDrawer, IDisposable
 {
-    /// <summary>Batches unused this many frames in a row are dropped (materials that were thrown away).</summary>
+    /// <summary>Merged batches unused this many frames in a row are dropped (materials that were thrown away).</summary>
     const int BatchIdleLimit = 300;
     /// <summary>A pile unseen this many frames has gone (collected, flown off): its buffers are set aside for the next.</summary>
     const int PileIdleLimit = 30;
@@ -25,7 +25,6 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     readonly Mesh[] meshes;
     readonly MeshData[] shapes;
-    readonly Mesh shadowQuad;
     // For textured and for plain surfaces.
     readonly LitShader lit, litPlain;
     readonly SurfaceGroups surfaces;
@@ -33,11 +32,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly StaticGeometry statics;
     // The meshes' vertex data by shape and cut, shared by the merged statics and every merged pile.
     readonly Func<Platform.MeshShape, MeshDetail, MeshData> shapeData;
-    readonly Dictionary<(int, Platform.Material), DrawBatch> batchIndex = new();
-    readonly List<DrawBatch> batches = new();
-    readonly Stack<DrawBatch> spareBatches = new();
     readonly Stack<MergedPile> sparePiles = new();
-    readonly DrawBatch shadows = new(-1, FallbackMaterial.White);
     readonly MovingGather moving;
     readonly List<StaticChunk> visibleChunks = new();
     readonly Dictionary<Platform.Transform, MergedPile> piles = new();
@@ -62,7 +57,6 @@ public sealed unsafe class WorldRenderer : IDisposable
                 meshes[id] = GpuMesh.Upload(shapes[id]);
             }
         var shadowShape = MeshFactory.BuildGroundQuad();
-        shadowQuad = GpuMesh.Upload(shadowShape);
         lit = new LitShader(plain: false);
         litPlain = new LitShader(plain: true);
         surfaces = new SurfaceGroups(textures);
@@ -74,6 +68,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             Console.Error.WriteLine("sugarworks: the lit shader did not compile; drawing with Raylib's plain shader");
     }
 
+    public bool MergesPiles => true;
     public int DrawCalls { get; private set; }
     /// <summary>Triangles sent this frame, shadows included.</summary>
     public int Triangles { get; private set; }
@@ -92,16 +87,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     public float PixelsPerUnit { get; set; } = 1000;
     /// <summary>The pixel centres of the picture being drawn, for leaving out merged triangles that cover none; set before each frame (not judged when multisampled).</summary>
     public PixelCentres Centres { get; set; }
-    /// <summary>
-    /// The yardstick of the render benchmark: the same frame with the same shaders and shadows, but
-    /// every mesh part of every renderer drawn by its own call with its own surface set, nothing
-    /// culled, merged or instanced.
-    /// </summary>
-    public bool Naive { get; set; }
     /// <summary>Where a shape's mesh of one cut sits in the renderer's tables.</summary>
     public static int MeshId(Platform.MeshShape shape, MeshDetail detail) => (int)shape * Details + (int)detail;
     static readonly int Details = Enum.GetValues<MeshDetail>().Length;
     public MeshData ShapeData(Platform.MeshShape shape, MeshDetail detail = MeshDetail.Full) => shapes[MeshId(shape, detail)];
+    /// <summary>The uploaded mesh of a shape's cut, by <see cref="MeshId"/>.</summary>
+    internal Mesh MeshOf(int id) => meshes[id];
 
     /// <summary>
     /// Draws the frame's meshes, opaque ones first (piles, then scenery by distance with the ground
@@ -111,7 +102,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Color skyTop, Color skyHorizon)
     {
         DrawCalls = MergedCalls = Culled = Triangles = 0;
-        var frustum = view.Frustum;
+        BeginFrame(view, lighting);
+        DrawMerged(scene, view, view.Frustum, skyTop, skyHorizon);
+        EndFrame();
+    }
+
+    /// <summary>Sets up a frame's drawing: the light on both shader forms, white vertex colours, the faces to cull.</summary>
+    internal void BeginFrame(in ViewProjection view, in FrameLighting lighting)
+    {
         eye = view.Position;
         lit.SetFrame(lighting);
         litPlain.SetFrame(lighting);
@@ -119,10 +117,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         SetDefaultVertexColor();
         // The view mirrors Z, so outward faces wind clockwise on screen.
         Rlgl.SetCullFace(CullFront);
-        if (Naive) DrawNaively(scene, view, skyTop, skyHorizon);
-        else DrawMerged(scene, view, frustum, skyTop, skyHorizon);
+    }
+
+    /// <summary>Ends a frame's drawing; merged batches and piles not drawn for a while let their buffers go.</summary>
+    internal void EndFrame()
+    {
         Rlgl.SetCullFace(CullBack);
-        DropIdleBatches();
         moving.DropIdle(BatchIdleLimit);
         DropIdlePiles();
     }
@@ -152,26 +152,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>The yardstick: every mesh part of every renderer by its own call, in the scene's order.</summary>
-    void DrawNaively(SceneCollector scene, in ViewProjection view, Color skyTop, Color skyHorizon)
-    {
-        for (int i = 0; i < batches.Count; i++) batches[i].Reset();
-        shadows.Reset();
-        var dynamic = scene.Dynamic;
-        for (int i = 0; i < dynamic.Count; i++) GatherNaively(dynamic[i]);
-        var fixedOnes = scene.Static;
-        for (int i = 0; i < fixedOnes.Count; i++) GatherNaively(fixedOnes[i]);
-        DrawBatches(transparent: false);
-        SkyPainter.Draw(skyTop, skyHorizon, view);
-        DrawBatches(transparent: true);
-        if (shadows.Count == 0) return;
-        BeginShadows();
-        for (int k = 0; k < shadows.Count; k++) Raylib.DrawMesh(shadowQuad, lit.Material, shadows.Transforms[k]);
-        DrawCalls += shadows.Count;
-        Triangles += 2 * shadows.Count;
-        Rlgl.EnableDepthMask();
-    }
-
     void GatherPiles(List<PileItem> items, in Platform.Frustum frustum)
     {
         visiblePiles.Clear();
@@ -194,7 +174,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    static bool SeeThrough(Platform.Material material) => SurfaceGroups.SeeThrough(material);
+    internal static bool SeeThrough(Platform.Material material) => SurfaceGroups.SeeThrough(material);
 
     static void SetDefaultVertexColor()
     {
@@ -275,57 +255,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    void GatherNaively(in RenderItem item)
-    {
-        var r = item.Renderer;
-        var model = r.Model!;
-        var world = item.World;
-        if (r.BlobShadow && BlobShadow.Place(model.LocalBounds.Transformed(world), out var shadow, out _)) shadows.Add(Matrix4x4.Transpose(shadow));
-        var materials = r.Materials;
-        var parts = model.Parts;
-        for (int p = 0; p < parts.Count; p++)
-        {
-            var part = parts[p];
-            var material = StaticGeometry.Slot(materials, part.MaterialSlot) ?? FallbackMaterial.White;
-            var placed = part.Local * world;
-            // The yardstick keeps the cut by size in the world; the renderer also cuts by size on screen.
-            BatchOf(MeshId(part.Shape, MeshFactory.DetailFor(placed)), material).Add(Matrix4x4.Transpose(placed));
-        }
-    }
-
     // Where the frame is seen from: merged triangles facing away from it are left out.
     Vector3 eye;
-
-    DrawBatch BatchOf(int mesh, Platform.Material material)
-    {
-        var key = (mesh, material);
-        if (batchIndex.TryGetValue(key, out var batch)) return batch;
-        if (spareBatches.TryPop(out batch)) batch.Rebind(mesh, material);
-        else batch = new DrawBatch(mesh, material);
-        batchIndex.Add(key, batch);
-        batches.Add(batch);
-        return batch;
-    }
-
-    void DrawBatches(bool transparent)
-    {
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var batch = batches[i];
-            if (batch.Count == 0) continue;
-            if (SeeThrough(batch.Material) != transparent) continue;
-            var mesh = meshes[batch.Mesh];
-            Triangles += mesh.TriangleCount * batch.Count;
-            // The yardstick sets the surface for every draw.
-            var each = batch.Transforms;
-            for (int k = 0; k < batch.Count; k++)
-            {
-                var shader = SetSurface(batch.Material, tinted: false);
-                Raylib.DrawMesh(mesh, shader.Material, each[k]);
-            }
-            DrawCalls += batch.Count;
-        }
-    }
 
     void DrawGroups(List<MergedGroup> groups, bool transparent)
     {
@@ -351,7 +282,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Shadows darken what is under them and hide nothing.</summary>
-    void BeginShadows()
+    internal void BeginShadows()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -359,12 +290,15 @@ public sealed unsafe class WorldRenderer : IDisposable
         lit.SetSurface(color, textures.Blob, NoTiling, lit: false);
     }
 
+    /// <summary>The shader blob shadows are drawn with, once <see cref="BeginShadows"/> has set it.</summary>
+    internal Material ShadowMaterial => lit.Material;
+
     /// <summary>
     /// Picks the shader form for a surface (plain or textured), sets the surface on it and returns
     /// it. A <paramref name="tinted"/> draw takes its colours from the vertices, so the surface's
     /// own colour stays white.
     /// </summary>
-    LitShader SetSurface(Platform.Material material, bool tinted)
+    internal LitShader SetSurface(Platform.Material material, bool tinted)
     {
         var texture = textures.For(material);
         bool plain = surfaces.IsPlain(material);
@@ -377,26 +311,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         return shader;
     }
 
-    void DropIdleBatches()
-    {
-        for (int i = batches.Count - 1; i >= 0; i--)
-        {
-            var b = batches[i];
-            if (b.Count > 0) { b.IdleFrames = 0; continue; }
-            if (++b.IdleFrames < BatchIdleLimit) continue;
-            batchIndex.Remove((b.Mesh, b.Material));
-            batches.RemoveAt(i);
-            spareBatches.Push(b);
-        }
-    }
-
     public void Dispose()
     {
         foreach (var pile in piles.Values) pile.Dispose();
         foreach (var pile in sparePiles) pile.Dispose();
         statics.Dispose();
         foreach (var m in meshes) Raylib.UnloadMesh(m);
-        Raylib.UnloadMesh(shadowQuad);
         moving.Dispose();
         lit.Dispose();
         litPlain.Dispose();

@@ -55,17 +55,11 @@ public sealed partial class FarmScene
 
             var inTray = NewTray(machine, "InputTray", FarmLayout.MachineInputTray, ShelfType.machine,
                 FarmLayout.MachineInputWidth, FarmLayout.MachineInputLength, FarmLayout.MachineInputItemSize, FarmLayout.MachineInputMax, FarmModels.Tray, models.MachineMaterials[c]);
-            Touch(inTray.SceneObject, FarmLayout.InputTrayTouch);
-            AddTouchMat(inTray.SceneObject, models.TouchMatIdle);
+            MakeWorkable(inTray, FarmLayout.InputTrayTouch);
             var outTray = NewTray(machine, "OutputTray", FarmLayout.MachineOutputTray, ShelfType.toTake,
                 FarmLayout.MachineOutputWidth, FarmLayout.MachineOutputLength, FarmLayout.MachineOutputItemSize, FarmLayout.MachineOutputMax, FarmModels.Tray, models.White);
-            Touch(outTray.SceneObject, FarmLayout.OutputTrayTouch);
-            AddTouchMat(outTray.SceneObject, models.TouchMatIdle);
-
-            var sound = machine.AddBehaviour<AudioSource>();
-            sound.Clip = ClipLibrary.Get(ClipLibrary.Machine);
-            sound.Volume = ProductionTuning.MachineSoundVolume;
-            sound.SpatialBlend = ProductionTuning.SoundSpatialBlend;
+            MakeWorkable(outTray, FarmLayout.OutputTrayTouch);
+            AddWorkSound(machine, ClipLibrary.Machine, ProductionTuning.MachineSoundVolume);
 
             var works = machine.AddBehaviour<Machine_>();
             works.product = productTemplates[c];
@@ -115,13 +109,8 @@ public sealed partial class FarmScene
             // The rack stays square to the world so goods flying onto it land on their slots.
             rack.Transform.LocalRotation = rackRotation;
             Solid(rack.SceneObject, FarmLayout.RackFootprint);
-            Touch(rack.SceneObject, FarmLayout.RackTouch);
-            AddTouchMat(rack.SceneObject, models.TouchMatIdle);
-
-            var sound = truck.AddBehaviour<AudioSource>();
-            sound.Clip = ClipLibrary.Get(ClipLibrary.Truck);
-            sound.Volume = ProductionTuning.TruckSoundVolume;
-            sound.SpatialBlend = ProductionTuning.SoundSpatialBlend;
+            MakeWorkable(rack, FarmLayout.RackTouch);
+            AddWorkSound(truck, ClipLibrary.Truck, ProductionTuning.TruckSoundVolume);
 
             var delivery = truck.AddBehaviour<Truck_>();
             delivery.ingredient = ingredientTemplates[i];
@@ -136,6 +125,22 @@ public sealed partial class FarmScene
 
             trucks[i] = AddBuilding(truck, FarmLayout.TruckBuildingPoint, FarmLayout.TruckMoneyPoint);
         }
+    }
+
+    /// <summary>A tray the character works by standing at it: the volume it stands in, and the mat that lights while goods move.</summary>
+    void MakeWorkable(Shelf_ tray, Bounds touch)
+    {
+        Touch(tray.SceneObject, touch);
+        AddTouchMat(tray.SceneObject, models.TouchMatIdle);
+    }
+
+    /// <summary>The sound a building makes at its work, heard from where it stands.</summary>
+    static void AddWorkSound(SceneObject building, string clip, float volume)
+    {
+        var sound = building.AddBehaviour<AudioSource>();
+        sound.Clip = ClipLibrary.Get(clip);
+        sound.Volume = volume;
+        sound.SpatialBlend = ProductionTuning.SoundSpatialBlend;
     }
 
     /// <summary>A white disc on one side of the cargo box with a big piece of the cargo on it.</summary>

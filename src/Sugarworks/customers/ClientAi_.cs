@@ -13,7 +13,7 @@ namespace Sugarworks.Customers;
 /// other (paying coins into the shelf's money pile), walks on while patience lasts, then walks back
 /// out through a spawn point smiling or sad and goes back to the pool.
 /// </summary>
-public sealed class ClientAi_ : Behaviour
+public sealed class ClientAi_ : Behaviour, IArrivingWalker
 {
     public const string WalkingParameter = "walkingai";
     public const string WalkingSpeedParameter = "walkingSpeed";
@@ -112,7 +112,7 @@ public sealed class ClientAi_ : Behaviour
 
     // Customers come and go all game long: the routines of a visit are made once per figure and reused.
     readonly RoutinePool<SetUpSteps, ClientAi_> setUps = new();
-    readonly RoutinePool<CheckDistanceSteps, ClientAi_> walks = new();
+    readonly RoutinePool<ArrivalWalk<ClientAi_>, ClientAi_> walks = new();
     readonly RoutinePool<BuySteps, ClientAi_> visits = new();
 
     IEnumerator<Wait> SetUpBeforeFirstFrame() => setUps.Take(this);
@@ -179,27 +179,18 @@ public sealed class ClientAi_ : Behaviour
     /// <summary>Polls for arrival; then buys at the shelf, or, on the way out, leaves the level.</summary>
     public IEnumerator<Wait> CheckDistance() => walks.Take(this);
 
-    /// <summary>One routine polls the whole walk, so walking allocates nothing.</summary>
-    sealed class CheckDistanceSteps : RoutineSteps<ClientAi_>
-    {
-        const int Poll = 1;
+    NavAgent IArrivingWalker.WalkingAgent => agent;
+    AnimationParameters IArrivingWalker.WalkingAnimator => animator;
+    float IArrivingWalker.WalkingSpeedShare => WalkingSpeedFactor;
+    float IArrivingWalker.ArrivalPollSeconds => ArrivalPollSeconds;
 
-        protected override bool Run(int stage)
-        {
-            var ai = Owner;
-            if (stage == Poll)
-            {
-                ai.animator.SetFloat(WalkingSpeedParameter, ai.agent.Velocity.Length() * WalkingSpeedFactor);
-                if (ai.agent.RemainingDistance <= ai.agent.StoppingDistance)
-                {
-                    if (ai.leaving) ai.WalkOut();
-                    else ai.fsm.ChangeState(AiStates.Buy);
-                    return false;
-                }
-            }
-            return WaitThen(Wait.Seconds(ArrivalPollSeconds), Poll);
-        }
+    void IArrivingWalker.Arrived()
+    {
+        if (leaving) WalkOut();
+        else fsm.ChangeState(AiStates.Buy);
     }
+
+    bool IArrivingWalker.GaveUpWalking() => false;
 
     /// <summary>The buying visit at <see cref="targetShelf"/>.</summary>
     public IEnumerator<Wait> Buy_Enter() => visits.Take(this);

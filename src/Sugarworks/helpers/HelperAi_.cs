@@ -13,7 +13,7 @@ namespace Sugarworks.Helpers;
 /// stands for a moment and looks again. Its carried products are the children of
 /// <see cref="productsHolder"/>, bottom first.
 /// </summary>
-public sealed class HelperAi_ : Behaviour
+public sealed class HelperAi_ : Behaviour, IArrivingWalker
 {
     public const float IdleSeconds = 2f;
     /// <summary>How often a walking helper checks whether it has arrived.</summary>
@@ -94,7 +94,7 @@ public sealed class HelperAi_ : Behaviour
 
     // A helper works all game long: each routine of its rounds is made once and started again.
     readonly RoutinePool<IdleSteps, HelperAi_> idles = new();
-    readonly RoutinePool<CheckDistanceSteps, HelperAi_> walks = new();
+    readonly RoutinePool<ArrivalWalk<HelperAi_>, HelperAi_> walks = new();
     readonly RoutinePool<CollectSteps, HelperAi_> collections = new();
     readonly RoutinePool<PutSteps, HelperAi_> deliveries = new();
 
@@ -187,36 +187,26 @@ public sealed class HelperAi_ : Behaviour
     /// <summary>Polls for arrival, then collects at a machine or stocks a shelf.</summary>
     public IEnumerator<Wait> CheckDistance() => walks.Take(this);
 
-    /// <summary>One routine keeps polling rather than restarting itself, so walking allocates nothing.</summary>
-    sealed class CheckDistanceSteps : RoutineSteps<HelperAi_>
-    {
-        const int Poll = 1;
+    NavAgent IArrivingWalker.WalkingAgent => agent;
+    AnimationParameters IArrivingWalker.WalkingAnimator => animator;
+    float IArrivingWalker.WalkingSpeedShare => WalkingSpeedShare;
+    float IArrivingWalker.ArrivalPollSeconds => ArrivalCheckSeconds;
 
-        protected override bool Run(int stage)
-        {
-            var helper = Owner;
-            if (stage == Poll)
-            {
-                var agent = helper.agent;
-                helper.animator.SetFloat(WalkingSpeedParameter, agent.Velocity.Length() * WalkingSpeedShare);
-                if (agent.RemainingDistance <= agent.StoppingDistance)
-                {
-                    if (helper.targetMachine != null) helper.fsm.ChangeState(HelperAiStates.Collect);
-                    else if (helper.targetShelf != null) helper.fsm.ChangeState(HelperAiStates.Put);
-                    return false;
-                }
-                if (helper.CannotGetThere())
-                {
-                    // Standing at the end of a path that falls short would poll for ever; drop the
-                    // trip and look again after the pause, keeping whatever is carried.
-                    if (helper.targetMachine != null) helper.targetMachine = null;
-                    else helper.targetShelf = null;
-                    helper.fsm.ChangeState(HelperAiStates.Idle);
-                    return false;
-                }
-            }
-            return WaitThen(Wait.Seconds(ArrivalCheckSeconds), Poll);
-        }
+    void IArrivingWalker.Arrived()
+    {
+        if (targetMachine != null) fsm.ChangeState(HelperAiStates.Collect);
+        else if (targetShelf != null) fsm.ChangeState(HelperAiStates.Put);
+    }
+
+    bool IArrivingWalker.GaveUpWalking()
+    {
+        if (!CannotGetThere()) return false;
+        // Standing at the end of a path that falls short would poll for ever; drop the trip and
+        // look again after the pause, keeping whatever is carried.
+        if (targetMachine != null) targetMachine = null;
+        else targetShelf = null;
+        fsm.ChangeState(HelperAiStates.Idle);
+        return true;
     }
 
     bool CannotGetThere() =>

@@ -43,17 +43,24 @@ public sealed class RenderBenchmark
     /// on every pile when asked, then times <paramref name="frames"/> frames of each side per round.
     /// <paramref name="drawFrame"/> draws one whole frame of the held scene.
     /// </summary>
-    public void Run(Platform.Scene scene, WorldRenderer world, int frames, int? coins, Action drawFrame)
+    public void Run(Platform.Scene scene, WorldPass pass, SceneCollector collector, WorldRenderer world, int frames, int? coins, Action drawFrame)
     {
         Frames = frames;
         for (double t = 0; t < SettleSeconds; t += StepSeconds) scene.Tick(StepSeconds);
         if (coins is int n) (Piles, CoinsPerPile) = (FillPiles(scene, n), n);
 
+        using var yardstick = new NaiveRenderer(world);
+        // The side drawing the frame, and how the frame's walk of the scene collects piles for it.
+        void Use(IWorldDrawer side)
+        {
+            pass.Drawer = side;
+            collector.MergePiles = side.MergesPiles;
+        }
         for (int i = 0; i < WarmupFrames; i++)
         {
-            world.Naive = false;
+            Use(world);
             drawFrame();
-            world.Naive = true;
+            Use(yardstick);
             drawFrame();
         }
         var mine = new Side[Rounds];
@@ -61,12 +68,12 @@ public sealed class RenderBenchmark
         var bytes = new double[Rounds];
         for (int round = 0; round < Rounds; round++)
         {
-            world.Naive = false;
+            Use(world);
             mine[round] = Time(world, frames, drawFrame, out bytes[round]);
-            world.Naive = true;
-            naive[round] = Time(world, frames, drawFrame, out _);
+            Use(yardstick);
+            naive[round] = Time(yardstick, frames, drawFrame, out _);
         }
-        world.Naive = false;
+        Use(world);
         PileCopiesWritten = world.PileCopiesWritten;
         Renderer = Median(mine);
         Naive = Median(naive);
@@ -75,7 +82,7 @@ public sealed class RenderBenchmark
     }
 
     /// <summary>Draws the frames and returns their cost; <paramref name="bytesPerFrame"/> is what the drawing alone allocated.</summary>
-    static Side Time(WorldRenderer world, int frames, Action drawFrame, out double bytesPerFrame)
+    static Side Time(IWorldDrawer side, int frames, Action drawFrame, out double bytesPerFrame)
     {
         using var process = Process.GetCurrentProcess();
         var cpu = process.TotalProcessorTime;
@@ -88,7 +95,7 @@ public sealed class RenderBenchmark
         double mainMs = (ThreadCpu.Milliseconds() - mainBefore) / frames;
         process.Refresh();
         double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
-        return new Side(ms, cpuMs, mainMs, world.DrawCalls, world.MergedCalls, world.Triangles, world.Culled, world.PilesDrawn);
+        return new Side(ms, cpuMs, mainMs, side.DrawCalls, side.MergedCalls, side.Triangles, side.Culled, side.PilesDrawn);
     }
 
     static Side Median(Side[] rounds)
