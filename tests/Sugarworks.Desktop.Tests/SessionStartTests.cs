@@ -3,14 +3,6 @@ using System.Text.Json;
 
 namespace Sugarworks.Desktop.Tests;
 
-/// <summary>The game's controller is one per process, so the scene built here must not meet another test's.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SoloSceneCollection
-{
-    public const string Name = "Solo scene";
-}
-
-[Collection(SoloSceneCollection.Name)]
 public class SessionStartTests
 {
     [Fact]

@@ -61,19 +61,22 @@ public class FramePacerTests
     [Fact]
     public void CappedAFrameDoneWithinItsSlotHasSlackAndOneThatRanPastItHasNone()
     {
-        // Quarter-second slots: wide enough that a busy machine does not decide the test.
-        var pacer = new FramePacer(targetFps: 4);
+        // Quarter-second slots, on a clock the test moves.
+        var time = new ManualTime();
+        var pacer = new FramePacer(targetFps: 4, time);
         pacer.StartClock();
         // The first slot starts when the first frame ends.
         pacer.BeginFrame();
+        time.Advance(TimeSpan.FromMilliseconds(20));
         pacer.EndFrame(wait: true);
-        double since = pacer.BeginFrame();
-        Assert.InRange(since, 0, 0.2);
-        Assert.True(pacer.HasSlack);
-        Thread.Sleep(300);
-        Assert.False(pacer.HasSlack);
+        time.Advance(TimeSpan.FromMilliseconds(10));
+        Assert.Equal(0.03, pacer.BeginFrame(), 9);
+        time.Advance(TimeSpan.FromMilliseconds(200));
+        Assert.True(pacer.HasSlack, "200 ms into a 250 ms slot");
+        time.Advance(TimeSpan.FromMilliseconds(100));
+        Assert.False(pacer.HasSlack, "past the slot");
         pacer.EndFrame(wait: true);
-        Assert.True(pacer.BeginFrame() >= 0.3);
+        Assert.Equal(0.3, pacer.BeginFrame(), 9);
     }
 }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Sugarworks.Desktop.Rendering.Pacing;
 
 /// <summary>
@@ -13,12 +11,17 @@ public sealed class FramePacer
     const double SpinMs = 1.0;
 
     readonly long slotTicks;
+    readonly TimeProvider clock;
+    readonly double frequency;
     long frameStart;
     long nextSlot;
 
-    public FramePacer(int targetFps)
+    /// <param name="clock">What the frames are timed by: the machine's clock, or a test's.</param>
+    public FramePacer(int targetFps, TimeProvider? clock = null)
     {
-        slotTicks = targetFps > 0 ? Stopwatch.Frequency / targetFps : 0;
+        this.clock = clock ?? TimeProvider.System;
+        frequency = this.clock.TimestampFrequency;
+        slotTicks = targetFps > 0 ? this.clock.TimestampFrequency / targetFps : 0;
     }
 
     public FrameTimes Times { get; } = new();
@@ -27,30 +30,30 @@ public sealed class FramePacer
     public double BeginFrame()
     {
         long previous = frameStart;
-        frameStart = Stopwatch.GetTimestamp();
-        return previous == 0 ? 0 : (frameStart - previous) / (double)Stopwatch.Frequency;
+        frameStart = clock.GetTimestamp();
+        return previous == 0 ? 0 : (frameStart - previous) / frequency;
     }
 
     /// <summary>Frame times count from now: the first frame's own stall (shaders compiled on the CPU) is left out of the game's time.</summary>
-    public void StartClock() => frameStart = Stopwatch.GetTimestamp();
+    public void StartClock() => frameStart = clock.GetTimestamp();
 
     /// <summary>
     /// Whether a frame whose work ended now will wait for its slot: then it may as well be shown at
     /// once. Without a frame cap there is never time to spare.
     /// </summary>
-    public bool HasSlack => slotTicks > 0 && Stopwatch.GetTimestamp() < nextSlot + slotTicks;
+    public bool HasSlack => slotTicks > 0 && clock.GetTimestamp() < nextSlot + slotTicks;
 
     /// <summary>Counts the frame's work, then waits for the next slot unless <paramref name="wait"/> is false.</summary>
     public void EndFrame(bool wait)
     {
-        long now = Stopwatch.GetTimestamp();
-        Times.Add((now - frameStart) * 1000.0 / Stopwatch.Frequency);
+        long now = clock.GetTimestamp();
+        Times.Add((now - frameStart) * 1000.0 / frequency);
         if (!wait || slotTicks == 0) return;
         // Slots follow one another; a late frame starts the schedule again rather than rushing to catch up.
         nextSlot = nextSlot + slotTicks > now ? nextSlot + slotTicks : now;
         if (nextSlot == now) return;
-        double leftMs = (nextSlot - now) * 1000.0 / Stopwatch.Frequency;
+        double leftMs = (nextSlot - now) * 1000.0 / frequency;
         if (leftMs > SpinMs) Thread.Sleep(TimeSpan.FromMilliseconds(leftMs - SpinMs));
-        while (Stopwatch.GetTimestamp() < nextSlot) Thread.SpinWait(64);
+        while (clock.GetTimestamp() < nextSlot) Thread.SpinWait(64);
     }
 }
