@@ -36,8 +36,8 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     /// <summary>The last store's writer of each file in this process.</summary>
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SettingsFileWriter> LatestWriters = new(StringComparer.Ordinal);
     readonly TextWriter errors;
-    // A whole farm's settings are two or three kilobytes: room for several times that from the
-    // start, so the buffer does not grow in play as the stock does.
+    // A game's settings are a few kilobytes: room for several times that from the start, so the
+    // buffer does not grow in play as the saved texts do.
     readonly ArrayBufferWriter<byte> buffer = new(16 * 1024);
     // The record's and the stock's text with its quotes escaped, sized by the longest so far.
     byte[] escaped = new byte[16 * 1024];

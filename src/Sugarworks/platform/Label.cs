@@ -27,7 +27,7 @@ public sealed class Label : UiElement
     }
 
     /// <summary>
-    /// Shows a whole number. A label that counts every coin is written far more often than it is
+    /// Shows a whole number. A label that counts something often is written far more often than it is
     /// drawn (a run with no window never draws it), so its text is made at the next read, and
     /// only when the number is not the one shown.
     /// </summary>

@@ -24,7 +24,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Speeds below this (units per second) leave the facing alone.</summary>
     const float TurningSpeedThreshold = 0.05f;
 
-    /// <summary>Room for a path's corners from the start: the farm's longest walks turn fewer times.</summary>
+    /// <summary>Room for a path's corners from the start: most walks turn fewer times.</summary>
     public const int PathRoom = 16;
 
     // Path state: corners to walk through, the current one, and the lengths from each corner to the end.

@@ -10,7 +10,7 @@ public sealed class RecordingHaptics : IHaptics
     public void Initialize() => Add("initialize");
     public void Pop() => Add("pop");
     public void Selection() => Add("selection");
-    // A coin pile collected asks for the same vibration every time: its entry is made once.
+    // A game asks for the same vibration again and again: its entry is made once.
     string lastVibration = "";
     int lastVibrationMilliseconds = -1;
 

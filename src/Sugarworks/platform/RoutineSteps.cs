@@ -2,7 +2,7 @@ namespace Sugarworks.Platform;
 
 /// <summary>
 /// A routine made once and started again and again, for steps a behaviour takes all game long (a
-/// customer's walk, a helper's trip): an iterator method makes a new object at every start, this
+/// walk polled until it arrives, a round of work): an iterator method makes a new object at every start, this
 /// is taken from its <see cref="RoutinePool{TSteps, TOwner}"/> and goes back there when it ends or is stopped.
 /// The steps are the numbered stages of <see cref="Run"/>: a stage does its work and either waits
 /// (<see cref="WaitThen"/>, naming the stage that follows the wait) or ends the routine (returns

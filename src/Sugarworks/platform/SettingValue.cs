@@ -72,7 +72,7 @@ internal sealed class SettingText
     public bool Set(ReadOnlySpan<byte> utf8)
     {
         if (utf8.SequenceEqual(Span)) return false;
-        // Twice the room at once: the stock's text grows a little as the farm fills.
+        // Twice the room at once: a saved text often grows a little at each write.
         if (bytes.Length < utf8.Length) bytes = new byte[Math.Max(utf8.Length * 2, bytes.Length * 2)];
         utf8.CopyTo(bytes);
         length = utf8.Length;
