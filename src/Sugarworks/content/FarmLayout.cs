@@ -107,8 +107,10 @@ public static class FarmLayout
     public static readonly Vector3[] BlueberryTrees = { new(20.5f, 0f, -11.5f), new(24.5f, 0f, -11.5f), new(20.5f, 0f, -16f), new(24.5f, 0f, -16f) };
     public static readonly Vector3 TreeBuildingPoint = new(0f, 0f, -1.8f);
     public static readonly Bounds TreeTrunk = Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
-    /// <summary>Radius of a tree's touch sphere around its crown's foot: it reaches the middle of the tree's purchase point, so a player who bought the tree and waits there harvests it as it ripens.</summary>
+    /// <summary>Radius of a tree's touch sphere around its crown's foot: it reaches the middle of the tree's purchase point, so the tree is touched from where it was bought.</summary>
     public const float TreeTouchRadius = 2.1f;
+    /// <summary>Height over a tree's foot of the sign that asks for a fresh touch, and its text's height.</summary>
+    public const float StepOffSignHeight = 3.9f, StepOffSignSize = 0.45f;
     /// <summary>The soil patches under the groves.</summary>
     public static readonly Bounds[] GrovePatches =
     {
