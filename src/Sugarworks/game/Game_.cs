@@ -82,7 +82,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         set
         {
             money = Saturated(money, value);
-            uiManager.moneyText.SetNumber(value);
+            uiManager.moneyText.SetNumber(money);
             Save();
         }
     }
