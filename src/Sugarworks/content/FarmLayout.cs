@@ -122,10 +122,11 @@ public static class FarmLayout
     public static readonly Vector3[] FarmObstacleBales = { new(-18.5f, 0f, 3.5f), new(18.5f, 0f, 3.5f), new(17.5f, 0f, -13.5f) };
 
     // ---- the rest of the yard ----
+    /// <summary>The upgrade points, in two rows west of the shop; the east column keeps more than a character's width from the first sale shelf's touch.</summary>
     public static readonly Vector3[] UpgradePlaces =
     {
-        new(-26f, 0f, -10.5f), new(-22.5f, 0f, -10.5f), new(-19f, 0f, -10.5f),
-        new(-26f, 0f, -15f), new(-22.5f, 0f, -15f), new(-19f, 0f, -15f),
+        new(-27f, 0f, -10.5f), new(-23.5f, 0f, -10.5f), new(-20f, 0f, -10.5f),
+        new(-27f, 0f, -15f), new(-23.5f, 0f, -15f), new(-20f, 0f, -15f),
     };
     /// <summary>Off to the west edge, clear of the way from the strawberry trees to the machines, where a pause would throw a box away.</summary>
     public static readonly Vector3 RecyclePlace = new(-27.5f, 0f, -5.5f);
