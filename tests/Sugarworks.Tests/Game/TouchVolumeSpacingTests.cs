@@ -109,7 +109,7 @@ public class TouchVolumeSpacingTests
         // Enough of each kind that a missing group would show.
         Assert.True(touches.Count(t => t.Volume.GetBehaviour<Shelf_>() != null) >= 6 + 12 + 3, "the sale shelves, trays or racks are missing");
         Assert.Equal(6, touches.Count(t => t.IsPoint && t.Chain!.Length == 0));
-        Assert.Contains(touches, t => t.Name.Contains(Sugarworks.Player.Player_.RecycleTag, StringComparison.Ordinal) || t.Volume.SceneObject.Tag == Sugarworks.Player.Player_.RecycleTag);
+        Assert.Contains(touches, t => t.Volume.SceneObject.Tag == Sugarworks.Player.Player_.RecycleTag);
 
         var close = new List<string>();
         for (int i = 0; i < touches.Count; i++)
