@@ -75,6 +75,27 @@ public class FramePacerTests
         pacer.EndFrame(wait: true);
         Assert.True(pacer.BeginFrame() >= 0.3);
     }
+
+    [Fact]
+    public void TheSpinCoversTheLatestOversleepGrowingAtOnceAndFadingSlowlyWithinItsBounds()
+    {
+        var pacer = new FramePacer(targetFps: 60);
+        // Until a sleep has been seen, the whole millisecond is spun.
+        Assert.Equal(FramePacer.MaxSpinMs, pacer.SpinMs, 6);
+        for (int i = 0; i < 200; i++) pacer.LearnOversleep(0.05);
+        double calm = pacer.SpinMs;
+        Assert.InRange(calm, 0.1, 0.2);
+        // One late wake-up is feared at once, and still a few frames later.
+        pacer.LearnOversleep(0.6);
+        Assert.InRange(pacer.SpinMs, 0.7 - 1e-9, 0.7 + 1e-9);
+        for (int i = 0; i < 5; i++) pacer.LearnOversleep(0.05);
+        Assert.InRange(pacer.SpinMs, 0.5, 0.7);
+        // A wake-up later than the spin's bound is spun for no longer than the bound; an early one counts as none.
+        pacer.LearnOversleep(40);
+        Assert.Equal(FramePacer.MaxSpinMs, pacer.SpinMs, 6);
+        for (int i = 0; i < 400; i++) pacer.LearnOversleep(-3);
+        Assert.InRange(pacer.SpinMs, 0.1 - 1e-9, calm);
+    }
 }
 
 public class QualityGovernorTests
