@@ -30,14 +30,25 @@ public sealed class RenderControl
     public bool WindowMultisampled { get; }
     public QualityStep Step => Quality.Current;
 
-    /// <summary>Call once the first frame is on screen: exec to now is the start-up time, and the game's clock starts.</summary>
+    /// <summary>Call once the first frame is on screen: exec to now is the start-up time.</summary>
     public void FirstFrameShown()
     {
         using var self = Process.GetCurrentProcess();
         firstFrameSeconds = (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    /// <summary>The game's clock starts: frame times and the CPU per frame count from here.</summary>
+    public void StartClock()
+    {
+        using var self = Process.GetCurrentProcess();
         cpuAtClockStart = self.TotalProcessorTime;
         pacer.StartClock();
     }
+
+    /// <summary>One step of each way of drawing the ladder holds besides the one in use (see <see cref="RenderQuality.StepsToWarm"/>); none when the mode holds its step.</summary>
+    public List<QualityStep> StepsToWarm() => Quality.Mode == RenderQuality.Auto
+        ? RenderQuality.StepsToWarm(Quality.Ladder, Step, WindowMultisampled)
+        : new List<QualityStep>();
 
     /// <summary>Starts timing a frame's work; returns the seconds since the frame before began.</summary>
     public double BeginFrame() => pacer.BeginFrame();
