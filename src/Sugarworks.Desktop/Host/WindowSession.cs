@@ -128,6 +128,8 @@ public sealed partial class WindowSession : IDisposable
         DrawFrame(capture: null);
         ShowFrame();
         render.FirstFrameShown();
+        WarmOtherSteps();
+        render.StartClock();
         bool last = false;
         // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
@@ -368,8 +370,23 @@ public sealed partial class WindowSession : IDisposable
         framePrepared = true;
     }
 
+    /// <summary>
+    /// While the first frame is on screen, the same frame is drawn once, never shown, by each other
+    /// way auto may draw it (off-screen, through the edge filter, smaller): the rasteriser compiles
+    /// every shader afresh for another picture to draw into, about a tenth of a second that would
+    /// otherwise land on the frame where auto first takes such a step.
+    /// </summary>
+    void WarmOtherSteps()
+    {
+        var steps = render.StepsToWarm();
+        if (steps.Count == 0) return;
+        foreach (var step in steps) DrawFrame(capture: null, step);
+        // What was drawn is left unshown: the first frame of play clears over it.
+        frameUnshown = false;
+    }
+
     /// <summary>Draws the frame <see cref="PrepareFrame"/> made ready and hands it to the rasteriser's threads; <see cref="ShowFrame"/> puts it on screen.</summary>
-    void DrawFrame(string? capture)
+    void DrawFrame(string? capture, QualityStep? step = null)
     {
         framePrepared = false;
         var screen = preparedScreen;
@@ -377,7 +394,7 @@ public sealed partial class WindowSession : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
-        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), render.Step, render.WindowMultisampled, screen, area);
+        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), step ?? render.Step, render.WindowMultisampled, screen, area);
 
         ui.DrawWorldLabels(collector.Labels, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
