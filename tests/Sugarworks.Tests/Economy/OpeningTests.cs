@@ -9,7 +9,6 @@ using Xunit.Abstractions;
 namespace Sugarworks.Tests.Economy;
 
 /// <summary>A new player's first purchases: what stands at the start, and that no order of them strands the farm without a machine.</summary>
-[Collection(GameHubCollection.Name)]
 public class OpeningTests(ITestOutputHelper output)
 {
     static readonly BuildingType[] FirstFive =

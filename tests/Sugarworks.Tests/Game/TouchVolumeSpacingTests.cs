@@ -12,7 +12,6 @@ namespace Sugarworks.Tests.Game;
 /// the recycling spot; the building and upgrade purchase points) lie apart, so the character never
 /// touches two at once: a purchase never starts by itself while the player works at a shelf.
 /// </summary>
-[Collection(GameHubCollection.Name)]
 public class TouchVolumeSpacingTests
 {
     const string WholeFarm = "{\"money\":0,\"upgrades\":{\"shelfsUnlocked\":6,\"machinesUnlocked\":6,\"trucksUnlocked\":3,\"strawberryTreesUnlocked\":4,\"orangeTreesUnlocked\":4,\"blueberryTreesUnlocked\":4,\"maxLevel\":10}}";
