@@ -6,8 +6,7 @@
 # virtual screen, and checks the reports, the screenshot, the data folder and the messages.
 #
 # Usage: scripts/windows-check.sh [--zip FILE] [--out DIR] [--prepare]
-#   --zip FILE  the archive to check (default: dist/sugarworks-<version>-win-x64.zip, made by
-#               scripts/publish.sh win-x64 when missing)
+#   --zip FILE  the archive to check (default: the current source, published into a scratch folder)
 #   --out DIR   where the screenshot, reports and messages are kept (default: dist/windows-check)
 #   --prepare   only make (or find) the chroot and its Wine prefix
 # The chroot lives outside the repository ($SUGARWORKS_WINE_ROOT, default
@@ -111,10 +110,13 @@ fi
 $prepare_only && { echo "windows-check: chroot and prefix ready in $root"; exit 0; }
 
 version=$(tr -d '[:space:]' < VERSION)
-[ -n "$zip" ] || zip=dist/sugarworks-$version-win-x64.zip
-if [ ! -f "$zip" ]; then
-  echo "windows-check: $zip is missing; making it"
-  ./scripts/publish.sh win-x64
+if [ -z "$zip" ]; then
+  # The build as it is now, never an older archive lying in dist/.
+  fresh=$(mktemp -d)
+  trap 'unmount_all; rm -rf "$fresh"' EXIT
+  echo "windows-check: publishing the Windows build"
+  ./scripts/publish.sh --out "$fresh" win-x64 >/dev/null
+  zip=$fresh/sugarworks-$version-win-x64.zip
 fi
 [ -f "$zip" ] || { echo "windows-check: no archive at $zip" >&2; exit 1; }
 mkdir -p "$out"
@@ -141,9 +143,8 @@ printf '{"windowsCheckMarker":"1"}\n' > "$old/settings.json"
 run_wine() { # name, then the game's arguments; output kept in $out/<name>.txt
   local name=$1; shift
   local status=0
-  in_root env "${wine_env[@]}" WINEPREFIX="$pfx" ${DISPLAY:+DISPLAY=$DISPLAY} ${XAUTHORITY:+XAUTHORITY=/root/.Xauthority} \
-    timeout 300 wine "$exe" "$@" >"$out/$name.txt" 2>&1 || status=$?
-  in_root env WINEPREFIX="$pfx" wineserver -w || true
+  in_root env "${wine_env[@]}" WINEPREFIX="$pfx" timeout 300 wine "$exe" "$@" >"$out/$name.txt" 2>&1 || status=$?
+  in_root env WINEPREFIX="$pfx" wineserver -w >/dev/null 2>&1 || true
   echo "$status"
 }
 
@@ -177,7 +178,6 @@ grep -q windowsCheckMarker "$local_data/settings.json" 2>/dev/null || fail "the 
 # The window: a virtual screen on the host (the chroot's clients reach it through its abstract
 # socket), large enough that Wine keeps the window's 1280x720 size.
 command -v xvfb-run >/dev/null || cannot "no xvfb-run (apt-get install xvfb xauth)"
-export -f run_wine in_root
 export root pfx exe out
 wine_env_text=$(printf '%q ' "${wine_env[@]}")
 status=$(xvfb-run -a -s "-screen 0 1920x1080x24" bash -c '
