@@ -64,6 +64,9 @@ trap unmount_all EXIT
 exec 9>"${root%/}.lock"
 flock -w 600 9 || cannot "another windows-check has held $root for ten minutes"
 
+# What the chroot needs: Wine, and the OpenGL driver it draws the game's window with.
+chroot_packages="wine wine64 xauth ca-certificates libgl1 libglx-mesa0 libgl1-mesa-dri"
+
 in_root() { chroot "$root" env -i PATH=/usr/local/sbin:/usr/local/bin:/usr/sbin:/usr/bin:/sbin:/bin HOME=/root LANG=C.UTF-8 "$@"; }
 
 make_root() {
@@ -82,20 +85,31 @@ make_root() {
   bind /proc
   bind /dev
   cp /etc/resolv.conf "$root/etc/resolv.conf" 2>/dev/null || true
-  in_root sh -c 'DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends wine wine64 xauth ca-certificates </dev/null' >>"$fresh.log" 2>&1 \
+  in_root sh -c "DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends $chroot_packages </dev/null" >>"$fresh.log" 2>&1 \
     || { unmount_all; tail -n 5 "$fresh.log" >&2; rm -rf --one-file-system "$fresh"; cannot "installing wine in the chroot failed"; }
   unmount_all
   root=$saved
   rm -f "$fresh.log"
   mv "$fresh" "$root"
-  touch "$root/.sugarworks-ready"
+  echo "$chroot_packages" > "$root/.sugarworks-ready"
 }
 
 [ -f "$root/.sugarworks-ready" ] || make_root
 bind /proc
 bind /dev
+# A chroot made with an earlier list gets what it lacks.
+if [ "$(cat "$root/.sugarworks-ready")" != "$chroot_packages" ]; then
+  echo "windows-check: adding packages to the chroot"
+  cp /etc/resolv.conf "$root/etc/resolv.conf" 2>/dev/null || true
+  in_root sh -c "DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends $chroot_packages </dev/null" >/dev/null 2>&1 \
+    || cannot "installing $chroot_packages in the chroot failed"
+  echo "$chroot_packages" > "$root/.sugarworks-ready"
+fi
 
-wine_env=(WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml=")
+# Wine's own Linux side stays quiet: no debug lines, a runtime folder, no ALSA driver (the chroot
+# has no sound card; the game then plays silently, as on a Windows machine without one).
+wine_env=(WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml,winealsa.drv=" XDG_RUNTIME_DIR=/root/xdg-runtime)
+mkdir -p "$root/root/xdg-runtime" && chmod 700 "$root/root/xdg-runtime"
 # A base prefix made once; every run gets a fresh copy of it, so no run sees another's saves.
 if [ ! -f "$root/root/base-prefix/.ready" ]; then
   echo "windows-check: making the Wine prefix (once)"

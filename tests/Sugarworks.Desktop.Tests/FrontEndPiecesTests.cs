@@ -65,6 +65,16 @@ public class FrontEndPiecesTests
         Assert.DoesNotContain(notNamed, message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(HostOs.Linux, "apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri")]
+    [InlineData(HostOs.OtherUnix, "libGL")]
+    public void Missing_opengl_names_what_to_install_and_only_linux_hears_of_apt(HostOs os, string named)
+    {
+        string remedy = NativeProcess.GlRemedy(os);
+        Assert.Contains(named, remedy, StringComparison.Ordinal);
+        Assert.Equal(os == HostOs.Linux, remedy.Contains("apt-get", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_collector_computes_world_matrices_and_skips_what_is_switched_off()
     {

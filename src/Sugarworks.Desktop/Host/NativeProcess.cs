@@ -59,6 +59,11 @@ public static partial class NativeProcess
     [LibraryImport("libX11.so.6", EntryPoint = "XFree")]
     private static partial int XFree(IntPtr data);
 
+    /// <summary>What to install when OpenGL is missing or incomplete: on Linux, Mesa's packages by name.</summary>
+    public static string GlRemedy(HostOs os) => os == HostOs.Linux
+        ? "install Mesa's OpenGL: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri"
+        : "install the system's OpenGL library (libGL) and its driver";
+
     /// <summary>The OpenGL libraries the window library tries, in its order.</summary>
     static readonly string[] GlLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
 
@@ -70,11 +75,11 @@ public static partial class NativeProcess
     /// </summary>
     public static unsafe string? OpenGlProblem(HostOs os)
     {
-        string install = os == HostOs.Linux ? " (apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri)" : "";
+        string install = $" ({GlRemedy(os)})";
         IntPtr gl = IntPtr.Zero;
         foreach (var name in GlLibraries)
             if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out gl)) break;
-        if (gl == IntPtr.Zero) return $"OpenGL is missing: the window needs an OpenGL library (libGL){install}";
+        if (gl == IntPtr.Zero) return $"OpenGL is missing: the window needs an OpenGL library{install}";
         // The library stays loaded: the window library opens the same one next.
         if (heldDisplay == IntPtr.Zero) return null; // no X connection of ours to ask through: the window library will try
         if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query)
