@@ -75,6 +75,16 @@ public class FrontEndPiecesTests
         Assert.Equal(os == HostOs.Linux, remedy.Contains("apt-get", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(8, 8)]
+    [InlineData(15, 8)]
+    [InlineData(64, 8)]
+    [InlineData(0, 1)]    // a runtime that could not count its cores
+    public void The_rasteriser_gets_a_thread_a_core_up_to_eight(int cores, int threads) =>
+        Assert.Equal(threads, NativeProcess.RasterThreadsFor(cores));
+
     [Fact]
     public void The_collector_computes_world_matrices_and_skips_what_is_switched_off()
     {

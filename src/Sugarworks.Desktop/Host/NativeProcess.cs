@@ -104,6 +104,46 @@ public static partial class NativeProcess
         heldDisplay = IntPtr.Zero;
     }
 
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>The software rasteriser's own setting for how many threads fill pixels.</summary>
+    public const string RasterThreadsVariable = "LP_NUM_THREADS";
+    /// <summary>
+    /// More raster threads than this bought no shorter frame and cost CPU (each thread sets up every
+    /// triangle of its tiles); fewer made frames longer.
+    /// </summary>
+    public const int MostRasterThreads = 8;
+
+    /// <summary>The raster thread count in effect for this process (the player's or ours), or null when left to the driver.</summary>
+    public static int? RasterThreads { get; private set; }
+
+    /// <summary>
+    /// Caps the software rasteriser's threads at <see cref="MostRasterThreads"/> (or the cores there
+    /// are, if fewer) unless the player set their own. The driver reads the setting from the
+    /// process's native environment when the window's GL context is made, so this runs first, on
+    /// Linux, the one system whose software OpenGL reads it here; .NET's own environment calls do
+    /// not reach the C library's copy, hence setenv.
+    /// </summary>
+    public static void CapRasterThreads(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (environment(RasterThreadsVariable) is { Length: > 0 } own)
+        {
+            RasterThreads = int.TryParse(own, out int n) ? n : null;
+            return;
+        }
+        int threads = RasterThreadsFor(Environment.ProcessorCount);
+        try
+        {
+            if (SetEnv(RasterThreadsVariable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0) RasterThreads = threads;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Raster threads for a machine with <paramref name="cores"/> cores the process may use.</summary>
+    public static int RasterThreadsFor(int cores) => Math.Clamp(cores, 1, MostRasterThreads);
+
     [LibraryImport("libc", EntryPoint = "dup")]
     private static partial int Dup(int fd);
 

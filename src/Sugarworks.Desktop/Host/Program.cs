@@ -29,6 +29,9 @@ public static class Program
             return 0;
         }
 
+        // Before anything loads the window library and with it OpenGL.
+        if (!options.Headless && options.ReplayFile == null) NativeProcess.CapRasterThreads(Environment.GetEnvironmentVariable);
+
         // A result that could not be kept is known now, not after the whole run.
         if (options.ReportFile != null && OutputTarget.Problem(options.ReportFile) is string reportProblem)
             return BadUsage($"--report: {reportProblem}");

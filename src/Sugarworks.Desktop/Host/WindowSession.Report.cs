@@ -8,14 +8,10 @@ public sealed partial class WindowSession
 {
     int Finish()
     {
-        meter.Stop();
         // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
-        Platform.ApplicationStop.Tell(scene);
-        settings.Flush();
-        settings.WaitForWrites();
+        run.Stop();
         analytics.Dispose();
-        bool reported = options.ReportFile == null
-            || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
+        bool reported = run.Report(options.ReportFile, Console.Error, WriteHostSection);
         if (screenshotProblem != null) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {options.ScreenshotFile}: {screenshotProblem}");
         return reported && screenshotProblem == null ? 0 : 1;
     }
@@ -80,7 +76,7 @@ public sealed partial class WindowSession
         json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
         json.WriteString("qualityMode", render.Quality.Mode);
         json.WriteBoolean("controlsCardUp", controlsCardUp);
-        json.WriteNumber("reloads", reloads);
+        json.WriteNumber("reloads", run.Reloads);
         json.WriteString("qualityStep", render.Step.ToString());
     }
 }

@@ -24,7 +24,7 @@ public sealed class PauseMenu
 
     /// <summary>Sizes at the 720-pixel reference.</summary>
     const float CardWidth = 520, RowHeight = 54, RowGap = 10, TitleHeight = 74, Pad = 26, HintHeight = 30;
-    const float ControlsHeight = 230, ConfirmTextHeight = 70;
+    const float ControlsHeight = 262, ConfirmTextHeight = 70;
     /// <summary>How much one key press moves a slider, in percent.</summary>
     public const int SliderStep = 5;
 

@@ -18,7 +18,7 @@ public sealed unsafe class GlyphBake : IDisposable
     /// <summary>Outline width as a share of the text's pixel size.</summary>
     public const float OutlineShare = 0.08f;
     // Printable ASCII, Latin-1, and the few symbols the game's texts use.
-    const string ExtraCharacters = "—–…•←→↑↓✓✔×★☆♥€";
+    const string ExtraCharacters = "—–…•←→↑↓✓✔×★☆♥€▶";
 
     /// <summary>One size, rasterised: the glyph table and atlas in the window library's memory, the rim's pixels beside it.</summary>
     public sealed class Baked
