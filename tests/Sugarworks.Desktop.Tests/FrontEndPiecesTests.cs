@@ -66,6 +66,16 @@ public class FrontEndPiecesTests
     }
 
     [Theory]
+    [InlineData(HostOs.Linux, "apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri")]
+    [InlineData(HostOs.OtherUnix, "libGL")]
+    public void Missing_opengl_names_what_to_install_and_only_linux_hears_of_apt(HostOs os, string named)
+    {
+        string remedy = NativeProcess.GlRemedy(os);
+        Assert.Contains(named, remedy, StringComparison.Ordinal);
+        Assert.Equal(os == HostOs.Linux, remedy.Contains("apt-get", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(1, 1)]
     [InlineData(4, 4)]
     [InlineData(8, 8)]

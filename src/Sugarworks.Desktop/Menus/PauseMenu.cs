@@ -263,7 +263,7 @@ public sealed class PauseMenu
         painter.Title(title, new Rectangle(card.X, card.Y + 10 * u, card.Width, TitleHeight * u), 46 * u, OverlayPainter.Candy);
         // Which build this is, for a bug report: small, in the main page's top corner, clear of the title.
         if (Current == Page.Main)
-            painter.Text.DrawBlock(GameVersion.Text, new Vector2(card.X + card.Width - 110 * u, card.Y + 8 * u), new Vector2(100 * u, 20 * u),
+            painter.Text.DrawBlock(VersionLine, new Vector2(card.X + card.Width - 160 * u, card.Y + 8 * u), new Vector2(150 * u, 20 * u),
                 14 * u, Platform.TextAlignment.Right, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.5f), false, default);
         var contentTop = card.Y + TitleHeight * u;
         if (Current == Page.Controls)
@@ -291,6 +291,8 @@ public sealed class PauseMenu
         painter.Text.DrawBlock(hint, new Vector2(card.X, card.Y + card.Height - HintHeight * u - 4 * u), new Vector2(card.Width, HintHeight * u),
             ControlsCard.Fit(painter, hint, 15 * u, card.Width - 2 * Pad * u), Platform.TextAlignment.Center, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.6f), false, default);
     }
+
+    static readonly string VersionLine = "Version " + GameVersion.Text;
 
     static string Label(Item item) => item switch
     {
