@@ -383,6 +383,7 @@ public sealed partial class WindowSession : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
+        LayOutText(screen);
         worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), render.Step, render.WindowMultisampled, screen, area);
 
         ui.DrawWorldLabels(collector.Labels, view, area);
@@ -394,6 +395,20 @@ public sealed partial class WindowSession : IDisposable
         GlFlush.Now();
         frameUnshown = true;
     }
+
+    readonly ScreenFocus focus = new();
+
+    /// <summary>Measures the frame's text and lays it out, so that no text covers another; the passes then draw to it.</summary>
+    void LayOutText(Vector2 screen)
+    {
+        worldPass.PrepareCanvases(collector.Canvases, view);
+        focus.Read(scene);
+        Rectangle? card = ControlsCardShown ? ControlsCard.CornerRect(screen, BannerDrawn(screen) ? AdOverlay.BannerHeight(screen.Y) : 0) : null;
+        ui.LayOut(collector.ScreenUiRoots, UiScale.For(screen.Y), collector.Labels, worldPass.ShownCanvases, view, area, focus, card);
+    }
+
+    bool ControlsCardShown => controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None;
+    bool BannerDrawn(Vector2 screen) => adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
 
     /// <summary>Swaps the frame drawn last onto the screen, waiting for the rasteriser to finish it; nothing when it is shown already.</summary>
     void ShowFrame()
@@ -407,9 +422,9 @@ public sealed partial class WindowSession : IDisposable
     {
         var pointer = new Vector2(input.Pointer.X, screen.Y - input.Pointer.Y);
         // Hiding the strip is the player's choice of what to draw; the ad service still shows its banner by its own rules.
-        bool bannerDrawn = adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
+        bool bannerDrawn = BannerDrawn(screen);
         if (bannerDrawn) adOverlay.DrawBanner(overlay, screen);
-        if (controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None)
+        if (ControlsCardShown)
             ControlsCard.Draw(overlay, ControlsCard.CornerRect(screen, bannerDrawn ? AdOverlay.BannerHeight(screen.Y) : 0), UiScale.For(screen.Y), ControlsCard.FirstStartFooter);
         if (ads.Showing != AdBreak.None) adOverlay.DrawBreak(overlay, bars, ads, screen, pointer, input.PointerHeld);
         else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld);
