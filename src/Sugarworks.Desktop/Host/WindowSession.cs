@@ -59,6 +59,7 @@ public sealed partial class WindowSession : IDisposable
     readonly Platform.RunMeter meter = new();
     readonly RenderControl render;
     readonly WorldPass worldPass;
+    readonly FigureSilhouettes silhouettes;
     int reloads;
     bool overlayHeld;
     string? notice;
@@ -83,6 +84,8 @@ public sealed partial class WindowSession : IDisposable
         particles = new ParticlePainter(textures.Blob);
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
+        silhouettes = new FigureSilhouettes((shape, detail) => world.ShapeData(shape, detail));
+        world.Silhouettes = silhouettes;
 
         // While the scene may still be loading, the other text sizes go to the GPU rather than in the first frame.
         text.UploadBaked();
@@ -363,6 +366,8 @@ public sealed partial class WindowSession : IDisposable
         // The naive yardstick draws every copy of a pile by itself.
         collector.MergePiles = !world.Naive;
         collector.Collect(scene);
+        silhouettes.Track(scene);
+        silhouettes.Helpers = playerSettings.HelperSilhouettes;
         preparedScreen = screen;
         area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
         view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
@@ -470,6 +475,7 @@ public sealed partial class WindowSession : IDisposable
     {
         recorder?.Dispose();
         if (!scene.IsUnloaded) scene.Unload();
+        silhouettes.Dispose();
         world.Dispose();
         worldPass.Dispose();
         bars.Dispose();
