@@ -262,6 +262,10 @@ public sealed class PauseMenu
         OverlayPainter.Panel(card);
         string title = Current switch { Page.Settings => "Settings", Page.Controls => "Controls", Page.ConfirmRestart => "Restart?", _ => "Paused" };
         painter.Title(title, new Rectangle(card.X, card.Y + 10 * u, card.Width, TitleHeight * u), 46 * u, OverlayPainter.Candy);
+        // Which build this is, for a bug report: small, in the main page's top corner, clear of the title.
+        if (Current == Page.Main)
+            painter.Text.DrawBlock(GameVersion.Text, new Vector2(card.X + card.Width - 110 * u, card.Y + 8 * u), new Vector2(100 * u, 20 * u),
+                14 * u, Platform.TextAlignment.Right, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.5f), false, default);
         var contentTop = card.Y + TitleHeight * u;
         if (Current == Page.Controls)
             ControlsCard.DrawRows(painter, new Rectangle(card.X + 8 * u, contentTop, card.Width - 16 * u, ControlsHeight * u), u, null);
