@@ -402,7 +402,7 @@ public sealed partial class WindowSession : IDisposable
         LayOutText(screen);
         worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), step ?? render.Step, render.WindowMultisampled, screen, area);
 
-        ui.DrawWorldLabels(collector.Labels, view, area);
+        ui.DrawWorldLabels(collector.Labels, collector.Piles, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
         DrawOverlays(screen);
 
@@ -420,7 +420,7 @@ public sealed partial class WindowSession : IDisposable
         worldPass.PrepareCanvases(collector.Canvases, view);
         focus.Read(scene);
         Rectangle? card = ControlsCardShown ? ControlsCard.CornerRect(screen, BannerDrawn(screen) ? AdOverlay.BannerHeight(screen.Y) : 0) : null;
-        ui.LayOut(collector.ScreenUiRoots, UiScale.For(screen.Y), collector.Labels, worldPass.ShownCanvases, view, area, focus, card);
+        ui.LayOut(collector.ScreenUiRoots, UiScale.For(screen.Y), collector.Labels, collector.Piles, worldPass.ShownCanvases, view, area, focus, card);
     }
 
     bool ControlsCardShown => controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Platform = Sugarworks.Platform;
+using Sugarworks.Desktop.Rendering.Piles;
 
 namespace Sugarworks.Desktop.Ui;
 
@@ -91,7 +92,7 @@ public sealed class UiPainter
     /// <paramref name="card"/> is a panel the front end draws over the play area (no world text under it).
     /// </summary>
     public void LayOut(IReadOnlyList<Platform.SceneObject> screenRoots, float scale, IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels,
-        IReadOnlyList<PlacedBehaviour<Platform.WorldCanvas>> shown, in ViewProjection view, Vector2 area, ScreenFocus focus, Rectangle? card)
+        IReadOnlyList<PileItem> piles, IReadOnlyList<PlacedBehaviour<Platform.WorldCanvas>> shown, in ViewProjection view, Vector2 area, ScreenFocus focus, Rectangle? card)
     {
         this.focus = focus;
         Layout.Begin(area);
@@ -105,7 +106,7 @@ public sealed class UiPainter
         var toDown = new Matrix3x2(1, 0, 0, -1, 0, area.Y);
         for (int i = 0; i < screenRoots.Count; i++) Visit(screenRoots[i], false, Matrix3x2.Identity, area, toDown, -1);
         worldStart = Layout.Count;
-        EachWorldLabel(labels, view, area);
+        EachWorldLabel(labels, piles, view, area);
         canvasStart = Layout.Count;
         for (int i = 0; i < shown.Count; i++) VisitCanvas(shown[i].Behaviour, shown[i].World, view, area);
         measuring = false;
@@ -580,40 +581,69 @@ public sealed class UiPainter
     /// towards a readable height far away), centred and outlined. Labels behind the camera or too small
     /// to read are skipped. <paramref name="screen"/> is the play area the 3D view fills.
     /// </summary>
-    public void DrawWorldLabels(IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels, in ViewProjection view, Vector2 screen)
+    public void DrawWorldLabels(IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels, IReadOnlyList<PileItem> piles, in ViewProjection view, Vector2 screen)
     {
         cursor = worldStart;
-        EachWorldLabel(labels, view, screen);
+        EachWorldLabel(labels, piles, view, screen);
     }
 
-    /// <summary>Measures (while laying out) or draws the world labels, skipping the same ones either way.</summary>
-    void EachWorldLabel(IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels, in ViewProjection view, Vector2 screen)
+    /// <summary>Measures (while laying out) or draws the world labels and the counts over tall money piles, skipping the same ones either way.</summary>
+    void EachWorldLabel(IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels, IReadOnlyList<PileItem> piles, in ViewProjection view, Vector2 screen)
     {
-        float minPixels = MinWorldTextPixels * UiScale.For(screen.Y);
         for (int i = 0; i < labels.Count; i++)
         {
             var (label, world) = labels[i];
             if (label.Text.Length == 0) continue;
-            if (!view.WorldToScreen(world.Translation, screen.X, screen.Y, out var at, out float depth) || depth < view.Near) continue;
-            float size = label.Size * view.PixelsPerUnitAt(depth, screen.Y);
-            size *= WorldTextLift(size, minPixels);
-            if (size < 5 || size > screen.Y) continue;
-            var measured = text.Measure(label.Text, size);
-            if (measuring)
-            {
-                RankCanvas(world.Translation);
-                Layout.Add(new Rectangle(at - measured / 2, measured), label.Text, LabelLayout.Kind.World, canvasRank, canvasDistance, label.YieldsToFigures);
-                continue;
-            }
-            if (!NextPlace(out float scale, out bool faint)) continue;
-            if (scale != 1f)
-            {
-                size *= scale;
-                measured = text.Measure(label.Text, size);
-            }
-            float alpha = faint ? LabelLayout.FaintAlpha : 1f;
-            var color = ColorConvert.WithAlpha(ColorConvert.ToRaylib(label.Color), label.Color.A * alpha);
-            text.DrawLine(label.Text, at - measured / 2, size, color, label.Outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f * alpha));
+            WorldText(label.Text, world.Translation, label.Size, label.Color, label.Outline, label.YieldsToFigures, view, screen);
         }
+        for (int i = 0; i < piles.Count; i++)
+        {
+            var (pile, world) = piles[i];
+            int shown = PileCap.Shown(pile, out int perLayer);
+            if (shown >= pile.ChildCount) continue;
+            // Over the middle of the top layer drawn: how many the pile holds.
+            var middle = (pile.GetChild(0).LocalPosition + pile.GetChild(perLayer - 1).LocalPosition) / 2;
+            middle.Y = pile.GetChild(shown - 1).LocalPosition.Y;
+            var top = Vector3.Transform(middle, world) + Vector3.UnitY * PileCountRise;
+            WorldText(CountText(pile.ChildCount), top, PileCountSize, PileCountColor, true, false, view, screen);
+        }
+    }
+
+    /// <summary>A pile's count stands this far over its top coin and this tall, in world units.</summary>
+    const float PileCountRise = 0.35f, PileCountSize = 0.42f;
+    static readonly Platform.Color PileCountColor = Platform.Color.FromHex("#FFD54A");
+
+    void WorldText(string words, Vector3 at3, float height, Platform.Color tint, bool outline, bool yields, in ViewProjection view, Vector2 screen)
+    {
+        float minPixels = MinWorldTextPixels * UiScale.For(screen.Y);
+        if (!view.WorldToScreen(at3, screen.X, screen.Y, out var at, out float depth) || depth < view.Near) return;
+        float size = height * view.PixelsPerUnitAt(depth, screen.Y);
+        size *= WorldTextLift(size, minPixels);
+        if (size < 5 || size > screen.Y) return;
+        var measured = text.Measure(words, size);
+        if (measuring)
+        {
+            RankCanvas(at3);
+            Layout.Add(new Rectangle(at - measured / 2, measured), words, LabelLayout.Kind.World, canvasRank, canvasDistance, yields);
+            return;
+        }
+        if (!NextPlace(out float scale, out bool faint)) return;
+        if (scale != 1f)
+        {
+            size *= scale;
+            measured = text.Measure(words, size);
+        }
+        float alpha = faint ? LabelLayout.FaintAlpha : 1f;
+        var color = ColorConvert.WithAlpha(ColorConvert.ToRaylib(tint), tint.A * alpha);
+        text.DrawLine(words, at - measured / 2, size, color, outline, ColorConvert.WithAlpha(OutlineInk, tint.A * 0.9f * alpha));
+    }
+
+    // Counts are made into text once each, the first time a pile holds that many.
+    static readonly string[] CountTexts = new string[10000];
+
+    static string CountText(int n)
+    {
+        if (n >= CountTexts.Length) return "9999+";
+        return CountTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
