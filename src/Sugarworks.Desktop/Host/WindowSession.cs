@@ -404,6 +404,7 @@ public sealed partial class WindowSession : IDisposable
 
         ui.DrawWorldLabels(collector.Labels, collector.Piles, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
+        if (arrowShown) EdgeArrow.Draw(arrowAt, arrowWay, UiScale.For(screen.Y));
         DrawOverlays(screen);
 
         if (capture != null) screenshotProblem = ScreenCapture.Save(capture);
@@ -420,8 +421,15 @@ public sealed partial class WindowSession : IDisposable
         worldPass.PrepareCanvases(collector.Canvases, view);
         focus.Read(scene);
         Rectangle? card = ControlsCardShown ? ControlsCard.CornerRect(screen, BannerDrawn(screen) ? AdOverlay.BannerHeight(screen.Y) : 0) : null;
-        ui.LayOut(collector.ScreenUiRoots, UiScale.For(screen.Y), collector.Labels, collector.Piles, worldPass.ShownCanvases, view, area, focus, card);
+        float k = UiScale.For(screen.Y);
+        arrowShown = EdgeArrow.Place(focus.GoalPlace, view, area, k, out arrowAt, out arrowWay);
+        ui.LayOut(collector.ScreenUiRoots, k, collector.Labels, collector.Piles, worldPass.ShownCanvases, view, area, focus, card,
+            arrowShown ? EdgeArrow.Bounds(arrowAt, k) : null);
     }
+
+    // The arrow at the border towards the goal's place, when that is off the screen.
+    bool arrowShown;
+    Vector2 arrowAt, arrowWay;
 
     bool ControlsCardShown => controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None;
     bool BannerDrawn(Vector2 screen) => adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;

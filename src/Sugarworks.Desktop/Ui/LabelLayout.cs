@@ -80,8 +80,6 @@ public sealed class LabelLayout
 
     /// <summary>A panel drawn over the world (a card): no world text may show under it.</summary>
     public void AddBlock(Rectangle rect) => Push(ref blocks, ref blockCount, rect);
-    public int BlockCount => blockCount;
-    public Rectangle Block(int i) => blocks[i];
 
     /// <summary>A figure on screen (the character): a yielding label over it is drawn faint, behind it as it were.</summary>
     public void AddFigure(Rectangle rect) => Push(ref figures, ref figureCount, rect);

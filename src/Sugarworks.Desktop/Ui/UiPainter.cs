@@ -66,6 +66,8 @@ public sealed class UiPainter
     Rectangle goalRect;
     float goalFont;
     int goalSplit;
+    /// <summary>Top of the card the front end draws over the play area this frame, if any: the goal line's lower band stays above it.</summary>
+    float? cardTop;
 
     public UiPainter(TextPainter text, ProgressBarPainter bars)
     {
@@ -92,11 +94,13 @@ public sealed class UiPainter
     /// <paramref name="card"/> is a panel the front end draws over the play area (no world text under it).
     /// </summary>
     public void LayOut(IReadOnlyList<Platform.SceneObject> screenRoots, float scale, IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels,
-        IReadOnlyList<PileItem> piles, IReadOnlyList<PlacedBehaviour<Platform.WorldCanvas>> shown, in ViewProjection view, Vector2 area, ScreenFocus focus, Rectangle? card)
+        IReadOnlyList<PileItem> piles, IReadOnlyList<PlacedBehaviour<Platform.WorldCanvas>> shown, in ViewProjection view, Vector2 area, ScreenFocus focus, Rectangle? card, Rectangle? arrow)
     {
         this.focus = focus;
         Layout.Begin(area);
+        cardTop = card?.Y;
         if (card is { } c) Layout.AddBlock(c);
+        if (arrow is { } a) Layout.AddBlock(a);
         if (focus.FigureRect(view, area, out var figure)) Layout.AddFigure(figure);
         measuring = true;
         canvasView = view;
@@ -393,7 +397,7 @@ public sealed class UiPainter
         float top = Vector2.Transform(new Vector2(0f, -size.Y / 2), draw).Y + (size.Y * k - font) / 2;
         var upper = new Rectangle((area.X - width) / 2, MathF.Max(0f, top), width, height);
         float floor = area.Y - GoalMargin * k;
-        if (Layout.BlockCount > 0) floor = MathF.Min(floor, Layout.Block(0).Y - GoalMargin * k);
+        if (cardTop is { } cardY) floor = MathF.Min(floor, cardY - GoalMargin * k);
         var lower = new Rectangle((area.X - width) / 2, floor - height, width, height);
         goalRect = ClearOfGoal(upper) || !ClearOfGoal(lower) ? upper : lower;
         goalFont = font;
