@@ -55,6 +55,8 @@ public class RenderWindowTests
         double p50 = ms.GetProperty("p50").GetDouble(), p95 = ms.GetProperty("p95").GetDouble();
         double p99 = ms.GetProperty("p99").GetDouble(), max = ms.GetProperty("max").GetDouble();
         Assert.True(p50 > 0 && p50 <= p95 && p95 <= p99 && p99 <= max, $"p50 {p50}, p95 {p95}, p99 {p99}, max {max}");
+        // Two seconds of play: the second one's frames are settled ones.
+        Assert.InRange(ms.GetProperty("maxAfterFirstSecond").GetDouble(), 0.01, max);
         // Every frame the game ran was timed (no pause in this run); a frame counts at most a tenth of a second.
         Assert.Equal(report.GetProperty("frames").GetInt64(), ms.GetProperty("frames").GetInt64());
         Assert.True(ms.GetProperty("frames").GetInt64() >= 20);
