@@ -59,6 +59,14 @@ public class FrontEndPiecesTests
     public void The_rasteriser_gets_a_thread_a_core_up_to_eight(int cores, int threads) =>
         Assert.Equal(threads, NativeProcess.RasterThreadsFor(cores));
 
+    [Theory]
+    [InlineData(1280, 720, 1280, 720, "")]
+    [InlineData(1280, 720, 2560, 1440, "1920x1080 2560x1440")]
+    [InlineData(800, 600, 1920, 1200, "1280x720 1920x1080")]
+    [InlineData(1920, 1080, 1920, 1080, "1280x720")]
+    public void The_render_benchmark_times_the_usual_sizes_the_screen_holds_besides_the_windows_own(int width, int height, int screenWidth, int screenHeight, string others) =>
+        Assert.Equal(others, string.Join(' ', RenderBenchmark.OtherSizes(width, height, screenWidth, screenHeight).Select(s => $"{s.Width}x{s.Height}")));
+
     [Fact]
     public void The_collector_computes_world_matrices_and_skips_what_is_switched_off()
     {

@@ -38,6 +38,13 @@ public class RenderWindowTests
         double ratio = naive.GetProperty("msPerFrame").GetDouble() / renderer.GetProperty("msPerFrame").GetDouble();
         Assert.True(Math.Abs(ratio - speedup) <= 0.01 * ratio, $"speedup {speedup}, frame times' ratio {ratio}");
         Assert.Contains("speedup", game.Output, StringComparison.Ordinal);
+        // The window's own size comes first in the table by size, with the same figures.
+        var first = bench.GetProperty("sizes")[0];
+        Assert.Equal(1280, first.GetProperty("width").GetInt32());
+        Assert.Equal(720, first.GetProperty("height").GetInt32());
+        Assert.Equal(speedup, first.GetProperty("speedup").GetDouble(), 3);
+        Assert.Equal(renderer.GetProperty("cpuMsPerFrame").GetDouble(), first.GetProperty("cpuMsPerFrame").GetDouble(), 3);
+        Assert.Contains("1280x720: renderer", game.Output, StringComparison.Ordinal);
         // Over some seventy frames of the held scene each pile's stacks were laid once, not once a frame: sixty
         // coins on a pile three by three are nine columns, written once each however tall.
         int piles = bench.GetProperty("piles").GetInt32();
