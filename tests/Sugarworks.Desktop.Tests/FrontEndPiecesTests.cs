@@ -247,11 +247,15 @@ public class FrontEndPiecesTests
     {
         // Run here, with no window: calling into the window library now would bring the test process down.
         var assembly = typeof(CodeWarmup).Assembly;
-        int compiled = CodeWarmup.CompileNamespace(assembly, typeof(CodeWarmup).Namespace!);
-        int declared = assembly.GetTypes().Where(t => t.Namespace == typeof(CodeWarmup).Namespace && !t.ContainsGenericParameters)
+        int compiled = CodeWarmup.CompileNamespace(assembly, CodeWarmup.FrontEnd);
+        // Every room of the front end, the renderer's as much as the host's.
+        Assert.Contains(assembly.GetTypes(), t => t.Namespace == typeof(WorldRenderer).Namespace && CodeWarmup.InNamespace(t, CodeWarmup.FrontEnd));
+        int declared = assembly.GetTypes().Where(t => CodeWarmup.InNamespace(t, CodeWarmup.FrontEnd) && !t.ContainsGenericParameters)
             .Sum(t => t.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly)
                 .Count(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null));
         Assert.True(compiled >= declared * 9 / 10, $"compiled {compiled} of {declared} methods with bodies");
         Assert.Equal(0, CodeWarmup.CompileNamespace(assembly, "No.Such.Namespace"));
+        // A namespace whose name merely begins the same is not inside it.
+        Assert.Equal(0, CodeWarmup.CompileNamespace(assembly, "Sugarworks.Desk"));
     }
 }
