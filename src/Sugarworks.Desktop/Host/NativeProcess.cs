@@ -32,7 +32,7 @@ public static partial class NativeProcess
     /// gone resets and turns new clients away for a moment, so our connection stays open while
     /// the window library opens its own. Null when the display answers, else why not.
     /// </summary>
-    public static string? HoldX11Display(string display)
+    public static string? HoldX11Display(string display, HostOs os)
     {
         try
         {
@@ -49,7 +49,7 @@ public static partial class NativeProcess
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "the X11 client library is missing (apt-get install libx11-6)";
+            return os == HostOs.Linux ? "the X11 client library is missing (apt-get install libx11-6)" : "the X11 client library (libX11) is missing";
         }
     }
 
@@ -138,6 +138,12 @@ public static partial class NativeProcess
     /// </summary>
     public static void WithoutNativeErrors(Action action)
     {
+        // Windows has neither the C library's descriptors nor /dev/null, and its sound driver is quiet.
+        if (ThisHost.Os == HostOs.Windows)
+        {
+            action();
+            return;
+        }
         const int stderr = 2, writeOnly = 1;
         int saved = -1, sink = -1;
         bool redirected = false;

@@ -30,8 +30,6 @@ public sealed partial class WindowSession : IDisposable
     readonly Platform.LocalAnalytics analytics;
     readonly DesktopAdService ads;
     readonly RaylibAudioOutput audio;
-    readonly Platform.SceneServices services;
-    readonly GameWorldOptions worldOptions;
 
     readonly TextureLibrary textures;
     readonly TextPainter text;
@@ -55,11 +53,12 @@ public sealed partial class WindowSession : IDisposable
     readonly InputStats stats = new();
     readonly LiveStatus live = LiveStatus.FromEnvironment();
 
-    Platform.Scene scene;
-    readonly Platform.RunMeter meter = new();
+    readonly GameRun run;
+    /// <summary>The running scene: a reload replaces it.</summary>
+    Platform.Scene scene => run.Scene;
+    Platform.RunMeter meter => run.Meter;
     readonly RenderControl render;
     readonly WorldPass worldPass;
-    int reloads;
     bool overlayHeld;
     string? notice;
     float noticeSeconds;
@@ -97,12 +96,13 @@ public sealed partial class WindowSession : IDisposable
         ads = start.Ads;
         audio = start.Audio;
         playerSettings = start.PlayerSettings;
-        services = start.Services;
-        worldOptions = start.WorldOptions;
         render = new RenderControl(settings, options, windowMultisampled, TargetFps);
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
-        scene = start.Scene;
+        run = start.Run;
+        run.Reloaded += interaction.Cancel;
+        // Built on the start's thread: the game's controller is made current on this one, which draws it before its first frame.
+        scene.MakeCurrent();
         recorder = start.Recorder;
         if (recorder != null) interaction.Clicking += button => recorder.Click(scene, button);
         pause = new PauseMenu(playerSettings);
@@ -115,8 +115,6 @@ public sealed partial class WindowSession : IDisposable
     /// <summary>Applies a quality mode ("auto", "low" or "high") at once and remembers it: what the pause menu's quality row calls.</summary>
     public void ApplyQuality(string mode) => render.Apply(mode);
 
-
-    Platform.Scene BuildScene() => SessionStart.BuildScene(services, worldOptions, options.Seed);
 
     public int Run()
     {
@@ -206,8 +204,11 @@ public sealed partial class WindowSession : IDisposable
         Console.WriteLine("render benchmark by window size:\n" + bench.SizeTable());
         if (options.ReportFile == null) return 0;
         meter.Stop();
-        return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads,
-            json => bench.Write(json, render.Step)) ? 0 : 1;
+        return run.Report(options.ReportFile, Console.Error, json =>
+        {
+            json.WriteString("version", GameVersion.Text);
+            bench.Write(json, render.Step);
+        }) ? 0 : 1;
     }
 
     /// <summary>Asks for another window size and waits, a second at most, until the window has it.</summary>
@@ -239,30 +240,23 @@ public sealed partial class WindowSession : IDisposable
         var pointer = PlayArea.Pointer(input.Pointer, screen, area);
         var view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
         bool gameHeld = interaction.Update(ui.Hits, ui.Canvases, view, area, pointer, input.PointerHeld, out bool overControl);
-        var inputState = scene.Input;
-        inputState.ScreenWidth = (int)area.X;
-        inputState.ScreenHeight = (int)area.Y;
-        inputState.SetPointer(gameHeld, pointer);
-        inputState.PointerOverControl = overControl;
-        inputState.Stick = input.Stick;
-        inputState.Zoom = input.Zoom;
-        stats.Record(inputState);
+        var frame = new Platform.InputFrame
+        {
+            Seconds = dt,
+            ScreenWidth = (int)area.X,
+            ScreenHeight = (int)area.Y,
+            PointerOverControl = overControl,
+            Stick = input.Stick,
+            Zoom = input.Zoom,
+        };
+        frame.SetPointer(gameHeld, pointer, scene.Input.PointerHeld);
+        frame.ApplyTo(scene.Input);
+        stats.Record(scene.Input);
         if (controlsCardUp) WatchForFirstMove(gameHeld);
 
-        recorder?.Frame(dt, inputState, ads);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Tick(dt);
-        render.CountTick(GC.GetAllocatedBytesForCurrentThread() - before, meter.Frames);
-        meter.FrameDone(dt);
-        if (settings.IsDirty) settings.Flush();
-        analytics.FlushIfDue();
-        if (scene.ReloadRequested)
-        {
-            scene.Unload();
-            interaction.Cancel();
-            scene = BuildScene();
-            reloads++;
-        }
+        recorder?.Frame(frame, ads);
+        long warmedFrames = meter.Frames;
+        render.CountTick(run.Step(dt), warmedFrames);
     }
 
     /// <summary>The pause menu or an ad break has the pointer; returns true when the player chose to quit.</summary>
@@ -342,7 +336,7 @@ public sealed partial class WindowSession : IDisposable
         pause.IsOpen = paused;
         overlayHeld = input.PointerHeld;
         // Settings changed in the menu are written once, as it closes, not on every step of a slider.
-        if (!paused && settings.IsDirty) settings.Flush();
+        if (!paused) run.Flush();
         TellPause();
     }
 
@@ -495,7 +489,7 @@ public sealed partial class WindowSession : IDisposable
     public void Dispose()
     {
         recorder?.Dispose();
-        if (!scene.IsUnloaded) scene.Unload();
+        run.Dispose();
         world.Dispose();
         worldPass.Dispose();
         bars.Dispose();
