@@ -188,6 +188,7 @@ public sealed partial class WindowSession : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bench = new RenderBenchmark();
         bench.Run(scene, world, frameCount, options.BenchCoins, () => DrawHeldFrame(screen));
+        bench.NameFirstSize((int)screen.X, (int)screen.Y);
         Console.WriteLine(bench.Summary(screen.X, screen.Y, render.Step));
         if (options.ScreenshotFile != null)
         {
@@ -195,6 +196,15 @@ public sealed partial class WindowSession : IDisposable
             DrawFrame(options.ScreenshotFile);
             ShowFrame();
         }
+        // Then the same frame at the other usual sizes the screen holds; the window is left at the last.
+        int monitor = Raylib.GetCurrentMonitor();
+        foreach (var (w, h) in RenderBenchmark.OtherSizes((int)screen.X, (int)screen.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)))
+        {
+            if (!ResizeWindow(w, h)) continue;
+            var size = new Vector2(w, h);
+            bench.Measure(world, () => DrawHeldFrame(size), w, h);
+        }
+        Console.WriteLine("render benchmark by window size:\n" + bench.SizeTable());
         if (options.ReportFile == null) return 0;
         meter.Stop();
         return run.Report(options.ReportFile, Console.Error, json =>
@@ -202,6 +212,20 @@ public sealed partial class WindowSession : IDisposable
             json.WriteString("version", GameVersion.Text);
             bench.Write(json, render.Step);
         }) ? 0 : 1;
+    }
+
+    /// <summary>Asks for another window size and waits, a second at most, until the window has it.</summary>
+    static bool ResizeWindow(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        var waited = Stopwatch.StartNew();
+        while (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        {
+            if (waited.Elapsed.TotalSeconds > 1) return false;
+            Thread.Sleep(10);
+            Raylib.PollInputEvents();
+        }
+        return true;
     }
 
     volatile bool stopRequested;
