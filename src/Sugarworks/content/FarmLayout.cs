@@ -116,7 +116,7 @@ public static class FarmLayout
     /// <summary>Radius of a tree's touch sphere around its crown's foot: it reaches the middle of the tree's purchase point, so the tree is touched from where it was bought.</summary>
     public const float TreeTouchRadius = 2.1f;
     /// <summary>Height over a tree's foot of the sign that asks for a fresh touch, and its text's height.</summary>
-    public const float StepOffSignHeight = 3.9f, StepOffSignSize = 0.45f;
+    public const float StepOffSignHeight = 4.3f, StepOffSignSize = 0.55f;
     /// <summary>The soil patches under the groves.</summary>
     public static readonly Bounds[] GrovePatches =
     {
