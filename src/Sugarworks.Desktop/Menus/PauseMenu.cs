@@ -15,11 +15,11 @@ public sealed class PauseMenu
     public enum Page { Main, ConfirmRestart, Settings, Controls }
     /// <summary>What the host must do after a frame of the menu.</summary>
     public enum Choice { None, Resume, Restart, Quit, SettingsChanged }
-    public enum Item { Resume, Settings, Controls, Restart, Quit, RestartNow, KeepPlaying, Master, Music, Effects, Fullscreen, Quality, Banner, Back }
+    public enum Item { Resume, Settings, Controls, Restart, Quit, RestartNow, KeepPlaying, Master, Music, Effects, Fullscreen, Quality, Banner, Helpers, Back }
 
     static readonly Item[] MainItems = [Item.Resume, Item.Settings, Item.Controls, Item.Restart, Item.Quit];
     static readonly Item[] ConfirmItems = [Item.RestartNow, Item.KeepPlaying];
-    static readonly Item[] SettingsItems = [Item.Master, Item.Music, Item.Effects, Item.Fullscreen, Item.Quality, Item.Banner, Item.Back];
+    static readonly Item[] SettingsItems = [Item.Master, Item.Music, Item.Effects, Item.Fullscreen, Item.Quality, Item.Banner, Item.Helpers, Item.Back];
     static readonly Item[] ControlsItems = [Item.Back];
 
     /// <summary>Sizes at the 720-pixel reference.</summary>
@@ -143,7 +143,7 @@ public sealed class PauseMenu
             case Item.RestartNow: return Choice.Restart;
             case Item.KeepPlaying or Item.Back: Back(); return Choice.None;
             case Item.Quit: return Choice.Quit;
-            case Item.Fullscreen or Item.Banner or Item.Quality: return Change(item, +1);
+            case Item.Fullscreen or Item.Banner or Item.Quality or Item.Helpers: return Change(item, +1);
             default: return Choice.None;
         }
     }
@@ -156,6 +156,7 @@ public sealed class PauseMenu
             case Item.Master or Item.Music or Item.Effects: SetPercent(item, Percent(item) + direction * SliderStep); break;
             case Item.Fullscreen: settings.Fullscreen = !settings.Fullscreen; break;
             case Item.Banner: settings.ShowBanner = !settings.ShowBanner; break;
+            case Item.Helpers: settings.HelperSilhouettes = !settings.HelperSilhouettes; break;
             case Item.Quality:
                 int n = PlayerSettings.Qualities.Count;
                 int i = Math.Max(0, IndexOf(PlayerSettings.Qualities, settings.Quality));
@@ -282,7 +283,7 @@ public sealed class PauseMenu
             switch (items[i])
             {
                 case var slider when IsSlider(slider): DrawSlider(painter, r, u, items[i], focused); break;
-                case Item.Fullscreen or Item.Quality or Item.Banner: DrawSwitch(painter, r, u, items[i], focused); break;
+                case Item.Fullscreen or Item.Quality or Item.Banner or Item.Helpers: DrawSwitch(painter, r, u, items[i], focused); break;
                 default: painter.Button(r, Label(items[i]), ButtonColor(items[i]), focused, down); break;
             }
             if (focused) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 4 * u), 0.4f, 8, 3 * u, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.55f));
@@ -341,11 +342,12 @@ public sealed class PauseMenu
     void DrawSwitch(OverlayPainter painter, Rectangle r, float u, Item item, bool focused)
     {
         DrawRowBack(r, focused);
-        string label = item switch { Item.Fullscreen => "Display", Item.Quality => "Quality", _ => "Banner strip" };
+        string label = item switch { Item.Fullscreen => "Display", Item.Quality => "Quality", Item.Helpers => "Hidden helpers", _ => "Banner strip" };
         string value = item switch
         {
             Item.Fullscreen => settings.Fullscreen ? "Full screen" : "Windowed",
             Item.Quality => QualityText(settings.Quality),
+            Item.Helpers => settings.HelperSilhouettes ? "Outlined" : "Not shown",
             _ => settings.ShowBanner ? "Shown" : "Hidden",
         };
         DrawRowLabel(painter, r, u, label);
