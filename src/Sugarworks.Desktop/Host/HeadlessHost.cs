@@ -48,6 +48,8 @@ public static class HeadlessHost
         var meter = new RunMeter();
         int reloads = 0;
         var scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
+        // Only the first farm takes the time away: a reload in play is no absence.
+        var away = AwayStart.Apply(scene, options);
         // Ctrl+C or a polite kill ends the run at the next frame, through the same save and report as the end of its time.
         bool stopRequested = false;
         void StopOnSignal(PosixSignalContext context)
@@ -67,6 +69,7 @@ public static class HeadlessHost
             {
                 recorder?.Frame(StepSeconds, scene.Input, services.Ads);
                 scene.Tick(StepSeconds);
+                if (away is { IsDue: true }) away.Advance(double.PositiveInfinity);
                 saveProblems.Tell(scene);
                 meter.FrameDone(1.0 / StepsPerSecond);
                 if (settings.IsDirty) settings.Flush();
@@ -75,6 +78,7 @@ public static class HeadlessHost
                 {
                     scene.Unload();
                     scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
+                    away = null;
                     saveProblems = new SaveProblemLine(errors);
                     reloads++;
                 }

@@ -47,6 +47,8 @@ public sealed class Options
     public string? RecordFile { get; set; }
     /// <summary>Play this replay file back headless instead of a new game.</summary>
     public string? ReplayFile { get; set; }
+    /// <summary>--away: run as if this many seconds had passed since the last save, in place of the stored time.</summary>
+    public double? AwaySeconds { get; set; }
 
     public const string Usage = """
         usage: sugarworks [options]
@@ -74,6 +76,8 @@ public sealed class Options
           --msaa N              edge smoothing: 0 off, 2 edge filter, 4 multisampling; remembered
           --demo                place a few goods on the racks (window demo only)
           --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
+          --away SECONDS        start as if SECONDS had passed since the last save: the farm
+                                works that long (at most 4 hours) before play
           --record FILE         write a replay of this session (input, frame times, seed, starting save)
           --replay FILE         play a replay back headless; --report shows where it ended
           --help                this text
@@ -124,6 +128,14 @@ public sealed class Options
                     if (s > MaxSeconds)
                         return Fail(out error, $"--seconds can be at most {MaxSeconds:0} (about 115 days), not '{v}'");
                     o.Seconds = s;
+                    break;
+                }
+                case "--away":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+                        return Fail(out error, $"--away needs a number of seconds, 0 or more{Given(v)}");
+                    o.AwaySeconds = s;
                     break;
                 }
                 case "--seed":
@@ -207,6 +219,8 @@ public sealed class Options
         if (o.RecordFile != null && o.ReplayFile != null) return Fail(out error, "--record and --replay cannot be used together");
         if (o.ReplayFile != null && (o.Autopilot || o.Demo || o.Seconds != null))
             return Fail(out error, "--replay plays what was recorded: its seed, autopilot and length come from the file");
+        if (o.AwaySeconds != null && (o.RecordFile != null || o.ReplayFile != null))
+            return Fail(out error, "--away cannot be used with --record or --replay: a replay starts from the save as it was");
         if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.ShowAd != null) return Fail(out error, "--show-ad needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");

@@ -103,6 +103,7 @@ public sealed partial class WindowSession : IDisposable
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
         scene = start.Scene;
+        away = AwayStart.Apply(scene, options);
         recorder = start.Recorder;
         if (recorder != null) interaction.Clicking += button => recorder.Click(scene, button);
         pause = new PauseMenu(playerSettings);
@@ -206,8 +207,20 @@ public sealed partial class WindowSession : IDisposable
         stopRequested = true;
     }
 
+    /// <summary>Wall time a frame gives the time away while the welcome card shows its progress, in seconds.</summary>
+    const double AwayBudgetPerFrame = 0.04;
+    Sugarworks.Game.TimeAway_? away;
+
     void StepGame(float dt, Vector2 screen)
     {
+        // While the time away runs the farm moves on its own; the window draws its progress between runs.
+        if (away is { IsDue: true })
+        {
+            interaction.Cancel();
+            away.Advance(AwayBudgetPerFrame);
+            if (settings.IsDirty) settings.Flush();
+            return;
+        }
         // The game sees only the play area above the banner strip: its pixels, its pointer.
         var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
         var pointer = PlayArea.Pointer(input.Pointer, screen, area);
@@ -235,6 +248,7 @@ public sealed partial class WindowSession : IDisposable
             scene.Unload();
             interaction.Cancel();
             scene = BuildScene();
+            away = null;
             reloads++;
         }
     }

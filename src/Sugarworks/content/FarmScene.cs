@@ -47,7 +47,10 @@ public sealed partial class FarmScene
     Follow_ cameraFollow = null!;
     Transform moneyPoint = null!;
     Label moneyText = null!, noticeText = null!;
-    SceneObject noticePanel = null!;
+    SceneObject noticePanel = null!, welcomeCard = null!;
+    Label welcomeText = null!;
+    Image welcomeBar = null!;
+    float welcomeBarWidth;
     Image joystickBase = null!, joystickKnob = null!, joystickHighlight = null!;
 
     FarmScene(Scene scene, GameWorldOptions options)
@@ -99,6 +102,7 @@ public sealed partial class FarmScene
         controller.AddBehaviour<ParticleManager_>();
         controller.AddBehaviour<AudioManager_>();
         controller.AddBehaviour<Swipe_>();
+        var away = controller.AddBehaviour<TimeAway_>();
 
         Balance.Apply(prices);
 
@@ -122,6 +126,15 @@ public sealed partial class FarmScene
         ui.moneyText = moneyText;
         ui.noticeText = noticeText;
         ui.noticePanel = noticePanel;
+
+        away.maxSeconds = AwayTuning.MaxSeconds;
+        away.minSeconds = AwayTuning.MinSeconds;
+        away.stepSeconds = AwayTuning.StepSeconds;
+        away.summarySeconds = AwayTuning.SummarySeconds;
+        away.card = welcomeCard;
+        away.cardText = welcomeText;
+        away.cardBar = welcomeBar;
+        away.cardBarWidth = welcomeBarWidth;
 
         game.currentLevel = level;
         game.layerGround = 1 << FarmLayout.GroundLayer;

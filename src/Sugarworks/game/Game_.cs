@@ -35,6 +35,8 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     public Level_ currentLevel = null!;
     public VirtualJoystick_ virtualJoystick = null!;
     public UiManager_ uiManager = null!;
+    /// <summary>Runs the time the game was closed before play; absent in scenes built without it.</summary>
+    public TimeAway_? timeAway;
     public ParticleManager_ particleManager = null!;
     public AudioManager_ audioManager = null!;
     /// <summary>Layers the character's ground probe hits.</summary>
@@ -117,6 +119,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         fsm.ChangeState(States.Game);
         virtualJoystick = GetBehaviour<VirtualJoystick_>()!;
         uiManager = GetBehaviour<UiManager_>()!;
+        timeAway = GetBehaviour<TimeAway_>();
         particleManager = GetBehaviour<ParticleManager_>()!;
         audioManager = GetBehaviour<AudioManager_>()!;
         Money = StartMoney;

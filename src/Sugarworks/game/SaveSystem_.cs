@@ -46,6 +46,7 @@ public sealed class SaveSystem_
     }
 
     readonly FarmStock stock = new();
+    readonly SaveClock clock = new();
     // The record's text is written into one buffer kept for every save.
     readonly SaveObject record = new(0, null!);
     readonly ArrayBufferWriter<byte> recordText = new(512);
@@ -73,12 +74,17 @@ public sealed class SaveSystem_
         record.upgrades = game.upgrades;
         settings.SetUtf8String(SaveKey, JsonRecords.WriteUtf8(record, SaveJsonContext.Default.SaveObject, recordWriter, recordText));
         if (stockRestored) settings.SetUtf8String(StockKey, stock.CaptureUtf8());
+        clock.Stamp(settings, game.Scene.Services.UtcNow());
     }
+
+    /// <summary>Wall-clock seconds from the last save to this start, read at the load; 0 when there is none to trust.</summary>
+    public double SecondsSinceSave { get; private set; }
 
     /// <summary>Applies the stored record at once, then completes one frame later.</summary>
     public IEnumerator<Wait> Load()
     {
         var settings = Settings;
+        ReadTimeSinceSave(settings);
         if (settings.HasKey(SaveKey))
         {
             var game = Game_.instance;
@@ -109,6 +115,17 @@ public sealed class SaveSystem_
         stock.LookUpPlaces();
         Settings.ReserveUtf8(SaveKey, RecordTextRoom);
         Settings.ReserveUtf8(StockKey, StockTextRoom);
+        Settings.ReserveUtf8(SaveClock.SavedAtKey, SaveClock.StampRoom);
+    }
+
+    void ReadTimeSinceSave(ISettingsStore settings)
+    {
+        var now = Game_.instance.Scene.Services.UtcNow();
+        SecondsSinceSave = SaveClock.SecondsSince(settings, now, double.MaxValue, out string? damaged);
+        if (damaged == null) return;
+        string kept = DamagedCopies.Keep(settings, SaveClock.SavedAtKey, damaged, now);
+        settings.DeleteKey(SaveClock.SavedAtKey);
+        problems.Add($"The time of the last save could not be read; it was kept under \"{kept}\" and no time away is counted.");
     }
 
     void RestoreStock()
