@@ -43,10 +43,10 @@ public static class HeadlessHost
             Haptics = haptics,
             Audio = audio,
         };
-        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
+        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey, NextFarms = options.Farms != null };
 
         var meter = new RunMeter();
-        int reloads = 0;
+        int reloads = 0, farmsFinished = 0;
         var scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
         // Only the first farm takes the time away: a reload in play is no absence.
         var away = AwayStart.Apply(scene, options);
@@ -76,6 +76,8 @@ public static class HeadlessHost
                 analytics.FlushIfDue();
                 if (scene.ReloadRequested)
                 {
+                    // --farms: the run ends on the farm that made the count, so its report is that farm's.
+                    if (Game_.instance?.nextFarm is { Confirmed: true } && ++farmsFinished >= options.Farms) break;
                     scene.Unload();
                     scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
                     away = null;

@@ -47,6 +47,8 @@ public sealed class Options
     public string? RecordFile { get; set; }
     /// <summary>Play this replay file back headless instead of a new game.</summary>
     public string? ReplayFile { get; set; }
+    /// <summary>--farms: the autopilot moves on to the next farm when one is finished; the run ends when this many are.</summary>
+    public int? Farms { get; set; }
     /// <summary>--away: run as if this many seconds had passed since the last save, in place of the stored time.</summary>
     public double? AwaySeconds { get; set; }
 
@@ -78,6 +80,8 @@ public sealed class Options
           --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
           --away SECONDS        start as if SECONDS had passed since the last save: the farm
                                 works that long (at most 4 hours) before play
+          --farms N             (headless, with --autopilot) move on to the next farm when one
+                                is finished; stop when N farms are
           --record FILE         write a replay of this session (input, frame times, seed, starting save)
           --replay FILE         play a replay back headless; --report shows where it ended
           --help                this text
@@ -136,6 +140,14 @@ public sealed class Options
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
                         return Fail(out error, $"--away needs a number of seconds, 0 or more{Given(v)}");
                     o.AwaySeconds = s;
+                    break;
+                }
+                case "--farms":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 100)
+                        return Fail(out error, $"--farms needs a number of farms from 1 to 100{Given(v)}");
+                    o.Farms = n;
                     break;
                 }
                 case "--seed":
@@ -221,6 +233,7 @@ public sealed class Options
             return Fail(out error, "--replay plays what was recorded: its seed, autopilot and length come from the file");
         if (o.AwaySeconds != null && (o.RecordFile != null || o.ReplayFile != null))
             return Fail(out error, "--away cannot be used with --record or --replay: a replay starts from the save as it was");
+        if (o.Farms != null && (!o.Headless || !o.Autopilot)) return Fail(out error, "--farms is for headless runs of the autopilot: use it with --headless --autopilot");
         if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.ShowAd != null) return Fail(out error, "--show-ad needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");

@@ -83,6 +83,7 @@ public sealed partial class FarmScene
         cam.Transform.LocalRotation = Rotations.Euler(FarmLayout.CameraPitchDegrees, 0f, 0f);
         var view = cam.AddBehaviour<Camera>();
         view.FieldOfView = FarmLayout.CameraFieldOfView;
+        view.Background = farmLevel.Sky;
         var frame = rig.AddBehaviour<CameraFrame_>();
         frame.view = view;
         frame.closeDistance = FarmLayout.CameraCloseDistance;
@@ -136,6 +137,7 @@ public sealed partial class FarmScene
         noticePanel.SetActive(false);
 
         BuildWelcomeCard(canvas);
+        BuildLevelUi(canvas);
 
         joystickBase = JoystickImage(canvas, "JoystickBase", SpriteShape.Ring, 190f, 0.6f);
         joystickHighlight = JoystickImage(canvas, "JoystickHighlight", SpriteShape.Arrow, 190f, 0.8f);

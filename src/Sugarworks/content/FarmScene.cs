@@ -65,6 +65,7 @@ public sealed partial class FarmScene
     {
         // The controller comes first, so its creation handler runs before any other.
         controller = scene.CreateObject("GameController");
+        ChooseLevel();
         BuildTemplates();
         BuildLevel();
         BuildGround();
@@ -77,6 +78,7 @@ public sealed partial class FarmScene
         BuildTrucks();
         BuildUpgradePlaces();
         BuildYardPoints();
+        BuildNextFarmPoint();
         BuildTutorial();
         BuildPlayer();
         BuildCamera();
@@ -104,7 +106,7 @@ public sealed partial class FarmScene
         controller.AddBehaviour<Swipe_>();
         var away = controller.AddBehaviour<TimeAway_>();
 
-        Balance.Apply(prices);
+        Balance.Apply(prices, farmLevel.PriceScale);
 
         buildings.shelves = shelves;
         buildings.machines = machines;
@@ -115,7 +117,10 @@ public sealed partial class FarmScene
 
         WireCustomers(spawner);
 
-        levels.levels = new[] { BuildLevelTemplate() };
+        levels.levels = new Level_[FarmLevels.Templates.Length];
+        for (int i = 0; i < levels.levels.Length; i++) levels.levels[i] = BuildLevelTemplate();
+        levels.repeatLevels = FarmLevels.RepeatLevels;
+        levels.minLevelRepeat = FarmLevels.MinLevelRepeat;
         levels.levelHolder = scene.CreateObject("LevelHolder").Transform;
 
         joystick.backImage = joystickBase;

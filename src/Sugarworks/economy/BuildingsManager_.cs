@@ -177,7 +177,10 @@ public sealed class BuildingsManager_ : Behaviour
         get
         {
             var tutorial = Game_.instance.tutorial;
-            if (!guidedOpening || tutorial == null || tutorial.tutorialComplete) return false;
+            bool guided = tutorial != null && !tutorial.tutorialComplete;
+            // A next farm opens as the first did, so its start money cannot go where it earns nothing.
+            bool nextFarm = Scene.Services.Settings.GetInt(Game.Levels_.CurrentLevelKey, 0) > 0;
+            if (!guidedOpening || !(guided || nextFarm)) return false;
             var u = Record;
             return u.machinesUnlocked == 0 || u.strawberryTreesUnlocked == 0;
         }

@@ -54,6 +54,8 @@ public sealed class SaveSystem_
     readonly List<string> problems = new();
     // Until the stored stock is on the farm, the stored text is the farm's stock: saves keep it.
     bool stockRestored;
+    // The farm was left for the next one: what it still holds must not be written over the fresh start.
+    bool left;
 
     static ISettingsStore Settings => Game_.instance.Scene.Services.Settings;
 
@@ -68,6 +70,7 @@ public sealed class SaveSystem_
     /// <summary>Hands the record and the stock to the settings store as UTF-8 from reused buffers: a save makes no strings.</summary>
     public void Save()
     {
+        if (left) return;
         var game = Game_.instance;
         var settings = Settings;
         record.money = game.Money;
@@ -79,6 +82,9 @@ public sealed class SaveSystem_
 
     /// <summary>Wall-clock seconds from the last save to this start, read at the load; 0 when there is none to trust.</summary>
     public double SecondsSinceSave { get; private set; }
+
+    /// <summary>The farm is left for the next one: from now on this scene writes nothing.</summary>
+    public void Leave() => left = true;
 
     /// <summary>Applies the stored record at once, then completes one frame later.</summary>
     public IEnumerator<Wait> Load()
