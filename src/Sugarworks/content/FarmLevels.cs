@@ -29,7 +29,7 @@ public static class FarmLevels
         {
             Name = "Sunflower Farm", Season = "summer",
             Grass = Color.FromHex("#A9C94A"), GrassDark = Color.FromHex("#8DAF36"), Fence = Color.FromHex("#FFF6DA"), FenceCap = Color.FromHex("#FFB020"),
-            Sky = Color.FromHex("#7CC8FF"), PriceScale = 1.9f,
+            Sky = Color.FromHex("#7CC8FF"), PriceScale = 1.25f,
             TruckFlavours = new[] { Lemon, Blueberry, Gold }, TreeFlavours = new[] { Orange, Honey, Blueberry },
             ClientsPerMinuteBase = FarmScene.ClientsPerMinuteBase, ClientsPerMinutePerShelf = FarmScene.ClientsPerMinutePerShelf,
         },
@@ -37,7 +37,7 @@ public static class FarmLevels
         {
             Name = "Maple Farm", Season = "autumn",
             Grass = Color.FromHex("#C2A24E"), GrassDark = Color.FromHex("#A5793A"), Fence = Color.FromHex("#F2E2C8"), FenceCap = Color.FromHex("#D9532B"),
-            Sky = Color.FromHex("#F2C7A0"), PriceScale = 2.7f,
+            Sky = Color.FromHex("#F2C7A0"), PriceScale = 1.4f,
             TruckFlavours = new[] { Blueberry, Gold, Gold }, TreeFlavours = new[] { Honey, Lemon, Blueberry },
             ClientsPerMinuteBase = FarmScene.ClientsPerMinuteBase + 1, ClientsPerMinutePerShelf = FarmScene.ClientsPerMinutePerShelf,
         },
@@ -45,7 +45,7 @@ public static class FarmLevels
         {
             Name = "Snowdrop Farm", Season = "winter",
             Grass = Color.FromHex("#E8F0F4"), GrassDark = Color.FromHex("#CBD9E2"), Fence = Color.FromHex("#8A5A33"), FenceCap = Color.FromHex("#3C7DD9"),
-            Sky = Color.FromHex("#C9DCEB"), PriceScale = 3.4f,
+            Sky = Color.FromHex("#C9DCEB"), PriceScale = 1.6f,
             TruckFlavours = new[] { Gold, Gold, Gold }, TreeFlavours = new[] { Lemon, Blueberry, Gold },
             ClientsPerMinuteBase = FarmScene.ClientsPerMinuteBase + 1, ClientsPerMinutePerShelf = FarmScene.ClientsPerMinutePerShelf,
         },
