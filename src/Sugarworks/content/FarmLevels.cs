@@ -45,7 +45,7 @@ public static class FarmLevels
         {
             Name = "Snowdrop Farm", Season = "winter",
             Grass = Color.FromHex("#E8F0F4"), GrassDark = Color.FromHex("#CBD9E2"), Fence = Color.FromHex("#8A5A33"), FenceCap = Color.FromHex("#3C7DD9"),
-            Sky = Color.FromHex("#C9DCEB"), PriceScale = 1.6f,
+            Sky = Color.FromHex("#C9DCEB"), PriceScale = 1.5f,
             TruckFlavours = new[] { Gold, Gold, Gold }, TreeFlavours = new[] { Lemon, Blueberry, Gold },
             ClientsPerMinuteBase = FarmScene.ClientsPerMinuteBase + 1, ClientsPerMinutePerShelf = FarmScene.ClientsPerMinutePerShelf,
         },
