@@ -13,6 +13,9 @@ namespace Sugarworks.Game;
 /// </summary>
 public sealed class NextFarmPoint_ : Behaviour, IReportContributor
 {
+    /// <summary>The controller of this behaviour's own scene, whichever scene ran last on the thread.</summary>
+    Game_ Game => (Game_)Scene.Controller!;
+
     /// <summary>The farms finished so far, one line each: number, name, seconds played in the session that finished it, and when.</summary>
     public const string FinishedFarmsKey = "finishedFarms";
     /// <summary>Most finished farms kept in the list; the oldest go first.</summary>
@@ -52,7 +55,7 @@ public sealed class NextFarmPoint_ : Behaviour, IReportContributor
 
     protected override void OnFrame()
     {
-        var game = Game_.instance;
+        var game = Game;
         bool finished = game.saveSystem.StockRestored && LevelsLeft(game) == 0 && BuildingsLeft(game) == 0;
         if (finished != open) Show(finished);
     }
@@ -67,12 +70,12 @@ public sealed class NextFarmPoint_ : Behaviour, IReportContributor
 
     protected override void OnTriggerStart(SceneObject other)
     {
-        if (open && other == Game_.instance.player.SceneObject) confirmCard.SetActive(true);
+        if (open && other == Game.player.SceneObject) confirmCard.SetActive(true);
     }
 
     protected override void OnTriggerStop(SceneObject other)
     {
-        if (other == Game_.instance.player.SceneObject) confirmCard.SetActive(false);
+        if (other == Game.player.SceneObject) confirmCard.SetActive(false);
     }
 
     /// <summary>Buildings still to buy: machines (with their shelves), trucks and trees.</summary>
@@ -101,7 +104,7 @@ public sealed class NextFarmPoint_ : Behaviour, IReportContributor
     {
         if (!open || Confirmed) return;
         Confirmed = true;
-        var game = Game_.instance;
+        var game = Game;
         game.saveSystem.Leave();
         var settings = Scene.Services.Settings;
         NoteFinished(settings, farmNumber, farmName, Scene.Clock.Time, Scene.Services.UtcNow());
@@ -147,7 +150,7 @@ public sealed class NextFarmPoint_ : Behaviour, IReportContributor
     /// <summary>"farms": this farm's number and name, what is left to open the next, and the farms finished before.</summary>
     public void WriteReport(Utf8JsonWriter writer)
     {
-        var game = Game_.instance;
+        var game = Game;
         writer.WriteStartObject("farms");
         writer.WriteNumber("number", farmNumber);
         writer.WriteString("name", farmName);

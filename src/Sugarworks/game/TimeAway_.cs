@@ -16,6 +16,9 @@ namespace Sugarworks.Game;
 /// </summary>
 public sealed class TimeAway_ : Behaviour, IReportContributor
 {
+    /// <summary>The controller of this behaviour's own scene, whichever scene ran last on the thread.</summary>
+    Game_ Game => (Game_)Scene.Controller!;
+
     /// <summary>Most time away that is run, in seconds.</summary>
     public double maxSeconds;
     /// <summary>Less time away than this runs nothing.</summary>
@@ -62,7 +65,7 @@ public sealed class TimeAway_ : Behaviour, IReportContributor
         {
             if (finished) return false;
             if (running) return true;
-            var save = Game_.instance?.saveSystem;
+            var save = Game.saveSystem;
             if (save == null || !save.StockRestored) return false;
             secondsAsked = hostSeconds ?? save.SecondsSinceSave;
             secondsToRun = SecondsToRun(secondsAsked, minSeconds, maxSeconds);
@@ -107,7 +110,7 @@ public sealed class TimeAway_ : Behaviour, IReportContributor
     void Begin()
     {
         running = true;
-        var game = Game_.instance;
+        var game = Game;
         soldAtStart = game.clientSpawner.ProductsSold;
         coinsAtStart = game.clientSpawner.CoinsPaid;
         savedFixedStep = Scene.Clock.FixedDeltaTime;
@@ -129,7 +132,7 @@ public sealed class TimeAway_ : Behaviour, IReportContributor
         if (playerBody != null) playerBody.Enabled = true;
         if (autopilot != null) autopilot.Enabled = true;
         HoldStill(Scene.Input);
-        var spawner = Game_.instance.clientSpawner;
+        var spawner = Game.clientSpawner;
         productsSold = spawner.ProductsSold - soldAtStart;
         coinsLaid = spawner.CoinsPaid - coinsAtStart;
         Summary = SummaryOf(secondsRun, productsSold, coinsLaid);
@@ -137,7 +140,7 @@ public sealed class TimeAway_ : Behaviour, IReportContributor
         // The bar and its track go; the words stay.
         if (cardBar != null) (cardBar.Transform.Parent?.SceneObject ?? cardBar.SceneObject).SetActive(false);
         // The coins on the piles and the emptied shelves are what the next start finds.
-        Game_.instance.saveSystem.Save();
+        Game.saveSystem.Save();
         if (card != null) StartRoutine(HideCardAfter(summarySeconds));
     }
 

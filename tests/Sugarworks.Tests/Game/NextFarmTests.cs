@@ -8,7 +8,6 @@ using Sugarworks.Tutorial;
 
 namespace Sugarworks.Tests.Game;
 
-[Collection(GameHubCollection.Name)]
 public class NextFarmTests
 {
     /// <summary>Every building, every upgrade level at <paramref name="level"/> (9 is the top of ten levels), the tutorial done.</summary>

@@ -5,7 +5,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Game;
 
-[Collection(GameHubCollection.Name)]
 public class TimeAwayTests
 {
     static readonly DateTime Now = new(2027, 1, 4, 12, 0, 0, DateTimeKind.Utc);
