@@ -6,8 +6,7 @@
 # virtual screen, and checks the reports, the screenshot, the data folder and the messages.
 #
 # Usage: scripts/windows-check.sh [--zip FILE] [--out DIR] [--prepare]
-#   --zip FILE  the archive to check (default: dist/sugarworks-<version>-win-x64.zip, made by
-#               scripts/publish.sh win-x64 when missing)
+#   --zip FILE  the archive to check (default: the current source, published into a scratch folder)
 #   --out DIR   where the screenshot, reports and messages are kept (default: dist/windows-check)
 #   --prepare   only make (or find) the chroot and its Wine prefix
 # The chroot lives outside the repository ($SUGARWORKS_WINE_ROOT, default
@@ -65,6 +64,9 @@ trap unmount_all EXIT
 exec 9>"${root%/}.lock"
 flock -w 600 9 || cannot "another windows-check has held $root for ten minutes"
 
+# What the chroot needs: Wine, and the OpenGL driver it draws the game's window with.
+chroot_packages="wine wine64 xauth ca-certificates libgl1 libglx-mesa0 libgl1-mesa-dri"
+
 in_root() { chroot "$root" env -i PATH=/usr/local/sbin:/usr/local/bin:/usr/sbin:/usr/bin:/sbin:/bin HOME=/root LANG=C.UTF-8 "$@"; }
 
 make_root() {
@@ -83,20 +85,31 @@ make_root() {
   bind /proc
   bind /dev
   cp /etc/resolv.conf "$root/etc/resolv.conf" 2>/dev/null || true
-  in_root sh -c 'DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends wine wine64 xauth ca-certificates </dev/null' >>"$fresh.log" 2>&1 \
+  in_root sh -c "DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends $chroot_packages </dev/null" >>"$fresh.log" 2>&1 \
     || { unmount_all; tail -n 5 "$fresh.log" >&2; rm -rf --one-file-system "$fresh"; cannot "installing wine in the chroot failed"; }
   unmount_all
   root=$saved
   rm -f "$fresh.log"
   mv "$fresh" "$root"
-  touch "$root/.sugarworks-ready"
+  echo "$chroot_packages" > "$root/.sugarworks-ready"
 }
 
 [ -f "$root/.sugarworks-ready" ] || make_root
 bind /proc
 bind /dev
+# A chroot made with an earlier list gets what it lacks.
+if [ "$(cat "$root/.sugarworks-ready")" != "$chroot_packages" ]; then
+  echo "windows-check: adding packages to the chroot"
+  cp /etc/resolv.conf "$root/etc/resolv.conf" 2>/dev/null || true
+  in_root sh -c "DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends $chroot_packages </dev/null" >/dev/null 2>&1 \
+    || cannot "installing $chroot_packages in the chroot failed"
+  echo "$chroot_packages" > "$root/.sugarworks-ready"
+fi
 
-wine_env=(WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml=")
+# Wine's own Linux side stays quiet: no debug lines, a runtime folder, no ALSA driver (the chroot
+# has no sound card; the game then plays silently, as on a Windows machine without one).
+wine_env=(WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml,winealsa.drv=" XDG_RUNTIME_DIR=/root/xdg-runtime)
+mkdir -p "$root/root/xdg-runtime" && chmod 700 "$root/root/xdg-runtime"
 # A base prefix made once; every run gets a fresh copy of it, so no run sees another's saves.
 if [ ! -f "$root/root/base-prefix/.ready" ]; then
   echo "windows-check: making the Wine prefix (once)"
@@ -111,10 +124,13 @@ fi
 $prepare_only && { echo "windows-check: chroot and prefix ready in $root"; exit 0; }
 
 version=$(tr -d '[:space:]' < VERSION)
-[ -n "$zip" ] || zip=dist/sugarworks-$version-win-x64.zip
-if [ ! -f "$zip" ]; then
-  echo "windows-check: $zip is missing; making it"
-  ./scripts/publish.sh win-x64
+if [ -z "$zip" ]; then
+  # The build as it is now, never an older archive lying in dist/.
+  fresh=$(mktemp -d)
+  trap 'unmount_all; rm -rf "$fresh"' EXIT
+  echo "windows-check: publishing the Windows build"
+  ./scripts/publish.sh --out "$fresh" win-x64 >/dev/null
+  zip=$fresh/sugarworks-$version-win-x64.zip
 fi
 [ -f "$zip" ] || { echo "windows-check: no archive at $zip" >&2; exit 1; }
 mkdir -p "$out"
@@ -141,9 +157,8 @@ printf '{"windowsCheckMarker":"1"}\n' > "$old/settings.json"
 run_wine() { # name, then the game's arguments; output kept in $out/<name>.txt
   local name=$1; shift
   local status=0
-  in_root env "${wine_env[@]}" WINEPREFIX="$pfx" ${DISPLAY:+DISPLAY=$DISPLAY} ${XAUTHORITY:+XAUTHORITY=/root/.Xauthority} \
-    timeout 300 wine "$exe" "$@" >"$out/$name.txt" 2>&1 || status=$?
-  in_root env WINEPREFIX="$pfx" wineserver -w || true
+  in_root env "${wine_env[@]}" WINEPREFIX="$pfx" timeout 300 wine "$exe" "$@" >"$out/$name.txt" 2>&1 || status=$?
+  in_root env WINEPREFIX="$pfx" wineserver -w >/dev/null 2>&1 || true
   echo "$status"
 }
 
@@ -177,7 +192,6 @@ grep -q windowsCheckMarker "$local_data/settings.json" 2>/dev/null || fail "the 
 # The window: a virtual screen on the host (the chroot's clients reach it through its abstract
 # socket), large enough that Wine keeps the window's 1280x720 size.
 command -v xvfb-run >/dev/null || cannot "no xvfb-run (apt-get install xvfb xauth)"
-export -f run_wine in_root
 export root pfx exe out
 wine_env_text=$(printf '%q ' "${wine_env[@]}")
 status=$(xvfb-run -a -s "-screen 0 1920x1080x24" bash -c '

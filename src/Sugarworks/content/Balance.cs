@@ -5,12 +5,13 @@ namespace Sugarworks.Content;
 
 /// <summary>
 /// The economy's curves, all in one place. Keys run from 0 (first building of a list, level 0)
-/// to 1 (last building, top level); prices are in coins. The start money buys the first machine
-/// and the first strawberry tree, the opening the tutorial walks through (the other first points
-/// wait for those two, see <see cref="BuildingsManager_.OpeningHolds"/>); every first upgrade level
-/// costs more than the start money, so none can be bought before a machine; after that the early
-/// buildings are priced so that, at the income one or two sale shelves bring, a new one opens every one to two minutes, with the cheap first
-/// upgrade levels in between. The later buildings (the fourth machine on, the last truck and the
+/// to 1 (last building, top level); prices are in coins. The first prices keep a new player out of
+/// a dead end: the start money buys the first machine, the first truck and the first strawberry
+/// tree in any order and still leaves the machine's price if it was not bought first, while the
+/// first orange and blueberry trees and every first upgrade level cost more than the start money,
+/// so nothing can spend it without a machine to earn it back. After that the early buildings are
+/// priced so that, at the income one or two sale shelves bring, a new one opens every one to two
+/// minutes, with the cheap first upgrade levels in between. The later buildings (the fourth machine on, the last truck and the
 /// last trees) are priced for a new player's pace: with <c>sugarworks balance --autopilot human</c>
 /// the first purchase comes within half a minute, no wait between purchases in the first 20 minutes
 /// is longer than three, the whole farm stands after 60 to 120 minutes and every upgrade level is
@@ -33,11 +34,11 @@ public static class Balance
 
         // Buildings: six machines (shelves come with them), three trucks in play, four trees of each kind.
         prices.shelves = Building((0f, 20f), (0.2f, 150f), (0.4f, 450f), (0.6f, 1100f), (0.8f, 2400f), (1f, 4800f));
-        prices.machines = Building((0f, 20f), (0.2f, 40f), (0.4f, 120f), (0.6f, 320f), (0.8f, 700f), (1f, 1600f));
+        prices.machines = Building((0f, 10f), (0.2f, 40f), (0.4f, 120f), (0.6f, 320f), (0.8f, 700f), (1f, 1600f));
         prices.trucks = Building((0f, 60f), (0.2f, 150f), (0.4f, 380f), (0.6f, 800f), (0.8f, 1600f), (1f, 3200f));
         prices.trucksABFarm = Building((0f, 10f), (0.5f, 150f), (1f, 480f));
         prices.strawberryTrees = Building((0f, 20f), (1f / 3f, 60f), (2f / 3f, 110f), (1f, 160f));
-        prices.orangeTrees = Building((0f, 40f), (1f / 3f, 90f), (2f / 3f, 160f), (1f, 230f));
+        prices.orangeTrees = Building((0f, 50f), (1f / 3f, 90f), (2f / 3f, 160f), (1f, 230f));
         prices.blueberryTrees = Building((0f, 100f), (1f / 3f, 220f), (2f / 3f, 330f), (1f, 480f));
 
         // Upgrades over ten levels.

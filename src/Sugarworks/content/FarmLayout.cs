@@ -113,8 +113,10 @@ public static class FarmLayout
     public static readonly Vector3[] BlueberryTrees = { new(20.5f, 0f, -11.5f), new(24.5f, 0f, -11.5f), new(20.5f, 0f, -16f), new(24.5f, 0f, -16f) };
     public static readonly Vector3 TreeBuildingPoint = new(0f, 0f, -1.8f);
     public static readonly Bounds TreeTrunk = Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
-    /// <summary>Radius of a tree's touch sphere around its crown's foot: it reaches the middle of the tree's purchase point, so a player who bought the tree and waits there harvests it as it ripens.</summary>
+    /// <summary>Radius of a tree's touch sphere around its crown's foot: it reaches the middle of the tree's purchase point, so the tree is touched from where it was bought.</summary>
     public const float TreeTouchRadius = 2.1f;
+    /// <summary>Height over a tree's foot of the sign that asks for a fresh touch, and its text's height.</summary>
+    public const float StepOffSignHeight = 3.9f, StepOffSignSize = 0.45f;
     /// <summary>The soil patches under the groves.</summary>
     public static readonly Bounds[] GrovePatches =
     {
@@ -126,10 +128,11 @@ public static class FarmLayout
     public static readonly Vector3[] FarmObstacleBales = { new(-18.5f, 0f, 3.5f), new(18.5f, 0f, 3.5f), new(17.5f, 0f, -13.5f) };
 
     // ---- the rest of the yard ----
+    /// <summary>The upgrade points, in two rows west of the shop; the east column keeps more than a character's width from the first sale shelf's touch.</summary>
     public static readonly Vector3[] UpgradePlaces =
     {
-        new(-26f, 0f, -10.5f), new(-22.5f, 0f, -10.5f), new(-19f, 0f, -10.5f),
-        new(-26f, 0f, -15f), new(-22.5f, 0f, -15f), new(-19f, 0f, -15f),
+        new(-27f, 0f, -10.5f), new(-23.5f, 0f, -10.5f), new(-20f, 0f, -10.5f),
+        new(-27f, 0f, -15f), new(-23.5f, 0f, -15f), new(-20f, 0f, -15f),
     };
     /// <summary>Off to the west edge, clear of the way from the strawberry trees to the machines, where a pause would throw a box away.</summary>
     public static readonly Vector3 RecyclePlace = new(-27.5f, 0f, -5.5f);

@@ -115,6 +115,7 @@ public sealed partial class FarmScene
         title.Text = "Sugarworks Candy Shop";
         title.Size = 0.55f;
         title.Color = FarmPalette.White;
+        title.YieldsToFigures = true;
 
         for (int i = 0; i < 14; i++)
         {

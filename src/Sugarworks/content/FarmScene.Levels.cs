@@ -52,6 +52,8 @@ public sealed partial class FarmScene
     {
         var obj = scene.CreateObject("NextFarmPoint", NextFarmPlace);
         var volume = obj.AddBehaviour<TriggerVolume>().SetBox(NextFarmTouch.Center, NextFarmTouch.Size);
+        // Off until the farm is finished; the point turns it on.
+        volume.Enabled = false;
         var look = obj.CreateChild("Look");
         var pad = look.CreateChild("Pad", new Vector3(0f, FarmLayout.TouchMatLift, 0f));
         pad.Transform.LocalScale = new Vector3(NextFarmTouch.Size.X, 1f, NextFarmTouch.Size.Z);

@@ -122,6 +122,13 @@ public sealed partial class FarmScene
         moneyText.Size = new Vector2(140f, 58f);
         moneyText.FontSize = 44f;
         moneyText.Color = FarmPalette.UiText;
+        var counter = panel.SceneObject.AddBehaviour<MoneyCounter_>();
+        counter.panel = panel;
+        counter.coin = coin;
+        counter.text = moneyText;
+        // Five digits fill the label at 44 px; each more needs about 27 px.
+        counter.fittingDigits = 5;
+        counter.digitWidth = 27f;
 
         noticePanel = scene.CreateObject("Notice", canvas.Transform);
         var backing = noticePanel.AddBehaviour<Image>();

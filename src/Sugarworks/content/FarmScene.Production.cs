@@ -151,6 +151,20 @@ public sealed partial class FarmScene
 
     // ---- fruit trees ----
 
+    /// <summary>The words over a ripe tree the character stands in, hidden until then.</summary>
+    static SceneObject StepOffSign(SceneObject tree)
+    {
+        var sign = tree.CreateChild("StepOffSign", new Vector3(0f, FarmLayout.StepOffSignHeight, 0f));
+        var label = sign.AddBehaviour<WorldLabel>();
+        label.Text = StepOffSignText;
+        label.Size = FarmLayout.StepOffSignSize;
+        label.Color = FarmPalette.Marker;
+        sign.SetActive(false);
+        return sign;
+    }
+
+    public const string StepOffSignText = "Step off and back on to harvest";
+
     void BuildGrove(string name, Vector3[] places, Building_[] into, Model body, IngredientType fruit, float crownY, Vector3 crownRadius)
     {
         int kind = fruit switch { IngredientType.Strawberry => 0, IngredientType.Orange => 1, _ => 2 };
@@ -185,6 +199,7 @@ public sealed partial class FarmScene
             growth.plant = plant;
             growth.fruits = fruits;
             growth.crown = crown;
+            growth.stepOffSign = StepOffSign(tree);
 
             into[i] = AddBuilding(tree, FarmLayout.TreeBuildingPoint, new Vector3(1.3f, 0.15f, -1.3f));
         }

@@ -98,7 +98,7 @@ public sealed class Game_ : Behaviour, ISceneController, IReportContributor, IAp
         set
         {
             money = Saturated(money, value);
-            uiManager.moneyText.SetNumber(value);
+            uiManager.moneyText.SetNumber(money);
             Save();
         }
     }

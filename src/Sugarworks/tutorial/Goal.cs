@@ -8,6 +8,8 @@ public enum Goal
     BuyStrawberryTree,
     WaitForStrawberries,
     HarvestStrawberryTree,
+    /// <summary>The strawberry tree ripened while the character stood in it: only a fresh touch harvests.</summary>
+    StepOffAndOnTree,
     DropBoxIntoMachine,
     WaitForLollipops,
     TakeLollipops,

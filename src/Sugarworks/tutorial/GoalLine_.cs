@@ -60,8 +60,9 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
     {
         Goal.BuyFirstMachine => "Buy your first machine: stand on its price",
         Goal.BuyStrawberryTree => "Buy the strawberry tree",
-        Goal.WaitForStrawberries => "Stand by the tree until the strawberries are ripe",
-        Goal.HarvestStrawberryTree => "Harvest the strawberry tree",
+        Goal.WaitForStrawberries => "Wait for the strawberries to ripen, then walk into the tree",
+        Goal.HarvestStrawberryTree => "Harvest the strawberry tree: walk into it",
+        Goal.StepOffAndOnTree => "Strawberries ripe: step off the tree and back on to harvest",
         Goal.DropBoxIntoMachine => "Drop the box into the machine: stand still at its back tray",
         Goal.WaitForLollipops => "The machine is making lollipops",
         Goal.TakeLollipops => "Take the lollipops from the machine's front tray",
@@ -141,7 +142,9 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
             return;
         }
         var plant = tree.GetBehaviour<Plant_>();
-        goal = plant != null && plant.fsm.Is(PlantStates.Ready) ? Goal.HarvestStrawberryTree : Goal.WaitForStrawberries;
+        if (plant == null || !plant.fsm.Is(PlantStates.Ready)) goal = Goal.WaitForStrawberries;
+        // A touch harvests only as it starts: standing in the tree as it ripens does nothing.
+        else goal = game.player.RipeTreeStoodIn == plant ? Goal.StepOffAndOnTree : Goal.HarvestStrawberryTree;
         goalPlace = tree.buildingPoint.Position;
     }
 

@@ -206,17 +206,6 @@ public class NextFarmTests
     }
 
     [Fact]
-    public void ANextFarmOpensAsTheFirstDid_TheMachineAndTheTreeFirst_SoTheStartMoneyCannotBeStranded()
-    {
-        var store = new MemorySettingsStore();
-        store.SetInt(Levels_.CurrentLevelKey, 2);
-        store.SetInt(Tutorial_.TutorialCompleteKey, 1);
-        var world = Start(store);
-        var points = world.Game.buildingsManager.points.Select(p => p.buildingType).OrderBy(t => t).ToArray();
-        Assert.Equal(new[] { BuildingType.Machine, BuildingType.StrawberryTree }.OrderBy(t => t), points);
-    }
-
-    [Fact]
     public void TheListOfFinishedFarms_SkipsWhatItCannotRead_AndKeepsTheNewest()
     {
         var store = new MemorySettingsStore();
