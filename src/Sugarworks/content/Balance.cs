@@ -23,9 +23,9 @@ public static class Balance
     public const float InterstitialCooldownSeconds = 120f;
 
     /// <summary>
-    /// Sets the curves of a farm whose prices are <paramref name="priceScale"/> times the first
-    /// farm's. The first machine, shelf, truck and tree keep their price, so the start money still
-    /// buys the opening on every farm; what upgrades give never changes.
+    /// Sets the curves of a farm whose prices are up to <paramref name="priceScale"/> times the
+    /// first farm's. The first machine, shelf, truck and tree keep their price, so the start money
+    /// still buys the opening on every farm; what upgrades give never changes.
     /// </summary>
     public static void Apply(PriceManager_ prices, float priceScale = 1f)
     {
@@ -62,10 +62,18 @@ public static class Balance
 
     static ValueCurve Curve(params (float key, float value)[] points) => ValueCurve.Smooth(points);
 
-    /// <summary>A price curve with its prices times <paramref name="scale"/>, in whole coins; the first point kept when asked.</summary>
+    /// <summary>
+    /// A price curve with its prices times <paramref name="scale"/>, in whole coins. With
+    /// <paramref name="keepFirst"/> (the buildings) the factor grows along the list from none at
+    /// the first to all of it at the last, so a next farm's opening goes at the first farm's pace.
+    /// </summary>
     static ValueCurve Scaled(float scale, bool keepFirst, (float key, float value)[] points)
     {
-        for (int i = keepFirst ? 1 : 0; i < points.Length; i++) points[i].value = MathF.Round(points[i].value * scale);
+        for (int i = 0; i < points.Length; i++)
+        {
+            float factor = keepFirst ? 1f + (scale - 1f) * points[i].key : scale;
+            points[i].value = MathF.Round(points[i].value * factor);
+        }
         return ValueCurve.Smooth(points);
     }
 }

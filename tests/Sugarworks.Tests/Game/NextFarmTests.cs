@@ -170,7 +170,9 @@ public class NextFarmTests
         // The opening costs what it did, so 40 coins still buy a machine and a tree; the rest costs more.
         Assert.Equal(firstMachine, prices.machines.Evaluate(0f));
         Assert.Equal(firstTree, prices.strawberryTrees.Evaluate(0f));
-        Assert.Equal(MathF.Round(40f * summer.PriceScale), prices.machines.Evaluate(0.2f), 0.5f);
+        // The factor grows along the list: a little on the second machine, all of it on the last.
+        Assert.Equal(MathF.Round(40f * (1f + (summer.PriceScale - 1f) * 0.2f)), prices.machines.Evaluate(0.2f), 0.5f);
+        Assert.Equal(MathF.Round(1600f * summer.PriceScale), prices.machines.Evaluate(1f), 0.5f);
         Assert.True(prices.machines.Evaluate(0.2f) > firstSecondMachine);
         Assert.Equal(MathF.Round(250f * summer.PriceScale), prices.helpersPrice.Evaluate(0f), 0.5f);
         Assert.True(firstHelper < prices.helpersPrice.Evaluate(0f));
