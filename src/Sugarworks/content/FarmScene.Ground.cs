@@ -35,7 +35,7 @@ public sealed partial class FarmScene
         {
             var tint = models.PadMaterials[c];
             PlacePad(ground, "MachinePlace" + c, FarmLayout.MachinePlace(c) + new Vector3(0f, 0f, -0.3f), new Vector3(3.2f, 1f, 5.8f), tint);
-            PlacePad(ground, "ShelfPlace" + c, FarmLayout.ShelfPlace(c), new Vector3(4.3f, 1f, 1.7f), tint);
+            PlacePad(ground, "ShelfPlace" + c, FarmLayout.ShelfPlace(c), new Vector3(FarmLayout.ShelfFootprint.Size.X - 0.1f, 1f, 1.7f), tint);
         }
         for (int i = 0; i < 3; i++)
             PlacePad(ground, "DockPlace" + i, FarmLayout.TruckPlace(i) + Vector3.Transform(FarmLayout.TruckRack, FarmLayout.DockRotation) with { Y = 0f },
