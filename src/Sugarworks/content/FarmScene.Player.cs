@@ -181,7 +181,8 @@ public sealed partial class FarmScene
         track.Color = FarmPalette.White.WithAlpha(0.25f);
         welcomeBar = scene.CreateObject("WelcomeBar", track.Transform).AddBehaviour<Image>();
         welcomeBar.Sprite = SpriteShape.RoundedRectangle;
-        welcomeBar.Anchor = new Vector2(0f, 0.5f);
+        // Children sit on their parent's centre: the fill starts at the track's left end and grows right.
+        welcomeBar.Offset = new Vector2(-barWidth / 2f, 0f);
         welcomeBar.Pivot = new Vector2(0f, 0.5f);
         welcomeBar.Size = new Vector2(0f, 22f);
         welcomeBar.Color = FarmPalette.Coin;

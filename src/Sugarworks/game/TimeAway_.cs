@@ -121,7 +121,7 @@ public sealed class TimeAway_ : Behaviour, IReportContributor
         autopilot = Scene.FindBehaviour<Autopilot_>();
         if (autopilot != null) autopilot.Enabled = false;
         card?.SetActive(true);
-        if (cardText != null) cardText.Text = "Welcome back! Your farm kept working while you were away…";
+        if (cardText != null) cardText.Text = "Your farm kept working while you were away…";
     }
 
     void End()
