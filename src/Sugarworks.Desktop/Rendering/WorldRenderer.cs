@@ -102,6 +102,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     public static int MeshId(Platform.MeshShape shape, MeshDetail detail) => (int)shape * Details + (int)detail;
     static readonly int Details = Enum.GetValues<MeshDetail>().Length;
     public MeshData ShapeData(Platform.MeshShape shape, MeshDetail detail = MeshDetail.Full) => shapes[MeshId(shape, detail)];
+    /// <summary>A shape's mesh of one cut, on the GPU.</summary>
+    public Mesh MeshOf(Platform.MeshShape shape, MeshDetail detail) => meshes[MeshId(shape, detail)];
+    /// <summary>Figures kept in sight behind what is solid, drawn after it and before the sky; none when null.</summary>
+    public FigureSilhouettes? Silhouettes { get; set; }
 
     /// <summary>
     /// Draws the frame's meshes, opaque ones first (piles, then scenery by distance with the ground
@@ -139,6 +143,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         // then those and the sky while the see-through things, shadows and UI are sent.
         GlFlush.Now();
         for (int i = 0; i < MovingGather.Shares; i++) DrawGroups(moving.Take(i).Groups, transparent: false);
+        // Against the depth of everything solid: the figures hidden behind it.
+        Silhouettes?.Draw(eye);
         SkyPainter.Draw(skyTop, skyHorizon, view);
         EndOpaque();
         GlFlush.Now();
