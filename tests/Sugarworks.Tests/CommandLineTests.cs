@@ -34,6 +34,9 @@ public class CommandLineTests
     [InlineData("--seconds can be at most 10000000", "--headless", "--seconds", "1e15")]
     [InlineData("--seconds can be at most 10000000", "--headless", "--seconds", "10000000.5")]
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
+    [InlineData("--away needs a number of seconds, 0 or more", "--away", "-1")]
+    [InlineData("--away needs a number of seconds, 0 or more, not 'NaN'", "--away", "NaN")]
+    [InlineData("--away cannot be used with --record", "--away", "60", "--record", "r.replay")]
     [InlineData("--width needs a size in pixels", "--width", "10")]
     [InlineData("--report needs a value", "--report")]
     [InlineData("--data-dir needs a value, not the flag '--headless'", "--data-dir", "--headless")]
@@ -83,7 +86,7 @@ public class CommandLineTests
     static readonly Dictionary<string, string> SampleValues = new()
     {
         ["S"] = "5", ["N"] = "4", ["DIR"] = "data", ["FILE"] = "out.file", ["FILE|-"] = "-", ["KEY"] = "k",
-        ["W"] = "800", ["H"] = "600", ["Q"] = "low", ["KIND"] = "banner",
+        ["W"] = "800", ["H"] = "600", ["Q"] = "low", ["KIND"] = "banner", ["SECONDS"] = "60",
     };
 
     [Fact]
@@ -100,7 +103,9 @@ public class CommandLineTests
                 ['[', ..] => [flag],
                 _ => [flag, SampleValues[value]],
             };
-            Assert.True(Options.Parse(args, out var error) != null, $"{string.Join(' ', args)}: {error}");
+            // A flag for headless autopilot runs is tried in one.
+            Assert.True(Options.Parse(args, out var error) != null || Options.Parse(["--headless", "--autopilot", .. args], out _) != null,
+                $"{string.Join(' ', args)}: {error}");
             // Given none, a flag that needs a value says so, naming itself.
             if (value is not ("" or ['[', ..]))
             {

@@ -86,6 +86,20 @@ public sealed partial class Options
             o.ShowAd = f.Value;
             return null;
         }),
+        new("--away SECONDS", "start as if SECONDS had passed since the last save: the farm\nworks that long (at most 4 hours) before play", (o, f) =>
+        {
+            if (!double.TryParse(f.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+                return $"--away needs a number of seconds, 0 or more{f.Not}";
+            o.AwaySeconds = s;
+            return null;
+        }),
+        new("--farms N", "(headless, with --autopilot) move on to the next farm when one\nis finished; stop when N farms are", (o, f) =>
+        {
+            if (!int.TryParse(f.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 100)
+                return $"--farms needs a number of farms from 1 to 100{f.Not}";
+            o.Farms = n;
+            return null;
+        }),
         new("--record FILE", "write a replay of this session (input, frame times, seed, starting save)", (o, f) => FilePath(f, v => o.RecordFile = v)),
         new("--replay FILE", "play a replay back headless; --report shows where it ended", (o, f) => FilePath(f, v => o.ReplayFile = v)),
         CommandLineFlag.Switch("--version", "print the version", o => o.ShowVersion = true),

@@ -48,6 +48,10 @@ public sealed partial class Options
     public string? RecordFile { get; set; }
     /// <summary>Play this replay file back headless instead of a new game.</summary>
     public string? ReplayFile { get; set; }
+    /// <summary>--farms: the autopilot moves on to the next farm when one is finished; the run ends when this many are.</summary>
+    public int? Farms { get; set; }
+    /// <summary>--away: run as if this many seconds had passed since the last save, in place of the stored time.</summary>
+    public double? AwaySeconds { get; set; }
 
     /// <summary>The help text for this machine: the version first, the data folder as this system has it.</summary>
     public static string Usage => UsageFor(ThisHost.Os);
@@ -92,6 +96,9 @@ public sealed partial class Options
         if (o.RecordFile != null && o.ReplayFile != null) return Fail(out error, "--record and --replay cannot be used together");
         if (o.ReplayFile != null && (o.Autopilot || o.Demo || o.Seconds != null))
             return Fail(out error, "--replay plays what was recorded: its seed, autopilot and length come from the file");
+        if (o.AwaySeconds != null && (o.RecordFile != null || o.ReplayFile != null))
+            return Fail(out error, "--away cannot be used with --record or --replay: a replay starts from the save as it was");
+        if (o.Farms != null && (!o.Headless || !o.Autopilot)) return Fail(out error, "--farms is for headless runs of the autopilot: use it with --headless --autopilot");
         if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.ShowAd != null) return Fail(out error, "--show-ad needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");

@@ -9,6 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows()) WindowsConsole.UseParentConsole();
         if (args.Length > 0 && args[0] == "balance") return Balance.BalanceCommand.Execute(args[1..]);
         var options = Options.Parse(args, out var error);
         if (options == null) return BadUsage(error!);
@@ -27,6 +28,9 @@ public static class Program
             Console.WriteLine($"The engine benchmark is its own program; from the source folder run:\n  {BenchmarkCommand}");
             return 0;
         }
+
+        // Before anything loads the window library and with it OpenGL.
+        if (!options.Headless && options.ReplayFile == null) NativeProcess.CapRasterThreads(Environment.GetEnvironmentVariable);
 
         // A result that could not be kept is known now, not after the whole run.
         if (options.ReportFile != null && OutputTarget.Problem(options.ReportFile) is string reportProblem)

@@ -37,8 +37,10 @@ public sealed partial class WindowSession
     void PrepareFrame(Vector2 screen)
     {
         collector.Collect(scene);
-        preparedScreen = screen;
         preparedMergedPiles = collector.MergePiles;
+        silhouettes.Track(scene);
+        silhouettes.Helpers = playerSettings.HelperSilhouettes;
+        preparedScreen = screen;
         area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
         view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
         sky = SceneView.SkyOf(collector.Camera);
@@ -49,8 +51,23 @@ public sealed partial class WindowSession
         framePrepared = true;
     }
 
+    /// <summary>
+    /// While the first frame is on screen, the same frame is drawn once, never shown, by each other
+    /// way auto may draw it (off-screen, through the edge filter, smaller): the rasteriser compiles
+    /// every shader afresh for another picture to draw into, about a tenth of a second that would
+    /// otherwise land on the frame where auto first takes such a step.
+    /// </summary>
+    void WarmOtherSteps()
+    {
+        var steps = render.StepsToWarm();
+        if (steps.Count == 0) return;
+        foreach (var step in steps) DrawFrame(capture: null, step);
+        // What was drawn is left unshown: the first frame of play clears over it.
+        frameUnshown = false;
+    }
+
     /// <summary>Draws the frame <see cref="PrepareFrame"/> made ready and hands it to the rasteriser's threads; <see cref="ShowFrame"/> puts it on screen.</summary>
-    void DrawFrame(string? capture)
+    void DrawFrame(string? capture, QualityStep? step = null)
     {
         framePrepared = false;
         var screen = preparedScreen;
@@ -58,10 +75,12 @@ public sealed partial class WindowSession
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
-        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), render.Step, render.WindowMultisampled, screen, area);
+        LayOutText(screen);
+        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), step ?? render.Step, render.WindowMultisampled, screen, area);
 
-        ui.DrawWorldLabels(collector.Labels, view, area);
+        ui.DrawWorldLabels(collector.Labels, collector.Piles, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
+        if (arrowShown) EdgeArrow.Draw(arrowAt, arrowWay, UiScale.For(screen.Y));
         DrawOverlays(screen);
 
         if (capture != null) screenshotProblem = ScreenCapture.Save(capture);
@@ -69,6 +88,27 @@ public sealed partial class WindowSession
         GlFlush.Now();
         frameUnshown = true;
     }
+
+    readonly ScreenFocus focus = new();
+
+    /// <summary>Measures the frame's text and lays it out, so that no text covers another; the passes then draw to it.</summary>
+    void LayOutText(Vector2 screen)
+    {
+        worldPass.PrepareCanvases(collector.Canvases, view);
+        focus.Read(scene);
+        Rectangle? card = ControlsCardShown ? ControlsCard.CornerRect(screen, BannerDrawn(screen) ? AdOverlay.BannerHeight(screen.Y) : 0) : null;
+        float k = UiScale.For(screen.Y);
+        arrowShown = EdgeArrow.Place(focus.GoalPlace, view, area, k, out arrowAt, out arrowWay);
+        ui.LayOut(collector.ScreenUiRoots, k, collector.Labels, collector.Piles, worldPass.ShownCanvases, view, area, focus, card,
+            arrowShown ? EdgeArrow.Bounds(arrowAt, k) : null);
+    }
+
+    // The arrow at the border towards the goal's place, when that is off the screen.
+    bool arrowShown;
+    Vector2 arrowAt, arrowWay;
+
+    bool ControlsCardShown => controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None;
+    bool BannerDrawn(Vector2 screen) => adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
 
     /// <summary>Swaps the frame drawn last onto the screen, waiting for the rasteriser to finish it; nothing when it is shown already.</summary>
     void ShowFrame()
@@ -82,9 +122,9 @@ public sealed partial class WindowSession
     {
         var pointer = new Vector2(input.Pointer.X, screen.Y - input.Pointer.Y);
         // Hiding the strip is the player's choice of what to draw; the ad service still shows its banner by its own rules.
-        bool bannerDrawn = adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
+        bool bannerDrawn = BannerDrawn(screen);
         if (bannerDrawn) adOverlay.DrawBanner(overlay, screen);
-        if (controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None)
+        if (ControlsCardShown)
             ControlsCard.Draw(overlay, ControlsCard.CornerRect(screen, bannerDrawn ? AdOverlay.BannerHeight(screen.Y) : 0), UiScale.For(screen.Y), ControlsCard.FirstStartFooter);
         if (ads.Showing != AdBreak.None) adOverlay.DrawBreak(overlay, bars, ads, screen, pointer, input.PointerHeld);
         else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld);

@@ -65,6 +65,7 @@ public sealed partial class WindowSession : IDisposable
     Platform.RunMeter meter => run.Meter;
     readonly RenderControl render;
     readonly WorldPass worldPass;
+    readonly FigureSilhouettes silhouettes;
     bool overlayHeld;
     string? notice;
     float noticeSeconds;
@@ -88,6 +89,8 @@ public sealed partial class WindowSession : IDisposable
         particles = new ParticlePainter(textures.Blob);
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
+        silhouettes = new FigureSilhouettes((shape, detail) => world.ShapeData(shape, detail));
+        world.Silhouettes = silhouettes;
 
         // While the scene may still be loading, the other text sizes go to the GPU rather than in the first frame.
         text.UploadBaked();
@@ -106,9 +109,12 @@ public sealed partial class WindowSession : IDisposable
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
         run = start.Run;
+        run.Ticked += _ => render.WriteStepWithSave();
         run.Reloaded += interaction.Cancel;
         // Built on the start's thread: the game's controller is made current on this one, which draws it before its first frame.
         scene.MakeCurrent();
+        away = AwayStart.Apply(scene, options);
+        run.Reloaded += () => away = null;
         recorder = start.Recorder;
         if (recorder != null) interaction.Clicking += button => recorder.Click(scene, button);
         pause = new PauseMenu(playerSettings);
@@ -134,6 +140,8 @@ public sealed partial class WindowSession : IDisposable
         DrawFrame(capture: null);
         ShowFrame();
         render.FirstFrameShown();
+        WarmOtherSteps();
+        render.StartClock();
         bool last = false;
         // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
@@ -189,6 +197,7 @@ public sealed partial class WindowSession : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bench = new RenderBenchmark();
         bench.Run(scene, worldPass, collector, world, frameCount, options.BenchCoins, () => DrawHeldFrame(screen));
+        bench.NameFirstSize((int)screen.X, (int)screen.Y);
         Console.WriteLine(bench.Summary(screen.X, screen.Y, render.Step));
         if (options.ScreenshotFile != null)
         {
@@ -196,6 +205,15 @@ public sealed partial class WindowSession : IDisposable
             DrawFrame(options.ScreenshotFile);
             ShowFrame();
         }
+        // Then the same frame at the other usual sizes the screen holds; the window is left at the last.
+        int monitor = Raylib.GetCurrentMonitor();
+        foreach (var (w, h) in RenderBenchmark.OtherSizes((int)screen.X, (int)screen.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)))
+        {
+            if (!ResizeWindow(w, h)) continue;
+            var size = new Vector2(w, h);
+            bench.Measure(world, () => DrawHeldFrame(size), w, h);
+        }
+        Console.WriteLine("render benchmark by window size:\n" + bench.SizeTable());
         if (options.ReportFile == null) return 0;
         meter.Stop();
         return run.Report(options.ReportFile, Console.Error, json =>
@@ -203,6 +221,20 @@ public sealed partial class WindowSession : IDisposable
             json.WriteString("version", GameVersion.Text);
             bench.Write(json, render.Step);
         }) ? 0 : 1;
+    }
+
+    /// <summary>Asks for another window size and waits, a second at most, until the window has it.</summary>
+    static bool ResizeWindow(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        var waited = Stopwatch.StartNew();
+        while (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        {
+            if (waited.Elapsed.TotalSeconds > 1) return false;
+            Thread.Sleep(10);
+            Raylib.PollInputEvents();
+        }
+        return true;
     }
 
     volatile bool stopRequested;
@@ -213,8 +245,20 @@ public sealed partial class WindowSession : IDisposable
         stopRequested = true;
     }
 
+    /// <summary>Wall time a frame gives the time away while the welcome card shows its progress, in seconds.</summary>
+    const double AwayBudgetPerFrame = 0.04;
+    Sugarworks.Game.TimeAway_? away;
+
     void StepGame(float dt, Vector2 screen)
     {
+        // While the time away runs the farm moves on its own; the window draws its progress between runs.
+        if (away is { IsDue: true })
+        {
+            interaction.Cancel();
+            away.Advance(AwayBudgetPerFrame);
+            run.Flush();
+            return;
+        }
         // The game sees only the play area above the banner strip: its pixels, its pointer.
         var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
         var pointer = PlayArea.Pointer(input.Pointer, screen, area);
@@ -360,6 +404,7 @@ public sealed partial class WindowSession : IDisposable
     {
         recorder?.Dispose();
         run.Dispose();
+        silhouettes.Dispose();
         world.Dispose();
         worldPass.Dispose();
         bars.Dispose();

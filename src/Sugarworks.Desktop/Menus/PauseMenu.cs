@@ -15,11 +15,11 @@ public sealed class PauseMenu
     public enum Page { Main, ConfirmRestart, Settings, Controls }
     /// <summary>What the host must do after a frame of the menu.</summary>
     public enum Choice { None, Resume, Restart, Quit, SettingsChanged }
-    public enum Item { Resume, Settings, Controls, Restart, Quit, RestartNow, KeepPlaying, Master, Music, Effects, Fullscreen, Quality, Banner, Back }
+    public enum Item { Resume, Settings, Controls, Restart, Quit, RestartNow, KeepPlaying, Master, Music, Effects, Fullscreen, Quality, Banner, Helpers, Back }
 
     static readonly Item[] MainItems = [Item.Resume, Item.Settings, Item.Controls, Item.Restart, Item.Quit];
     static readonly Item[] ConfirmItems = [Item.RestartNow, Item.KeepPlaying];
-    static readonly Item[] SettingsItems = [Item.Master, Item.Music, Item.Effects, Item.Fullscreen, Item.Quality, Item.Banner, Item.Back];
+    static readonly Item[] SettingsItems = [Item.Master, Item.Music, Item.Effects, Item.Fullscreen, Item.Quality, Item.Banner, Item.Helpers, Item.Back];
     static readonly Item[] ControlsItems = [Item.Back];
 
     /// <summary>Sizes at the 720-pixel reference, in pixels.</summary>
@@ -75,6 +75,7 @@ public sealed class PauseMenu
         rows[(int)Item.Fullscreen] = Row.Switch("Display", s => s.Fullscreen ? "Full screen" : "Windowed", (s, _) => s.Fullscreen = !s.Fullscreen);
         rows[(int)Item.Quality] = Row.Switch("Quality", s => QualityText(s.Quality), StepQuality);
         rows[(int)Item.Banner] = Row.Switch("Banner strip", s => s.ShowBanner ? "Shown" : "Hidden", (s, _) => s.ShowBanner = !s.ShowBanner);
+        rows[(int)Item.Helpers] = Row.Switch("Hidden helpers", s => s.HelperSilhouettes ? "Outlined" : "Not shown", (s, _) => s.HelperSilhouettes = !s.HelperSilhouettes);
         rows[(int)Item.Back] = Row.Button("Back", Blue, GoBack);
         return rows;
     }
@@ -305,7 +306,7 @@ public sealed class PauseMenu
         painter.Title(title, new Rectangle(card.X, card.Y + 10 * u, card.Width, TitleHeight * u), 46 * u, OverlayPainter.Candy);
         // Which build this is, for a bug report: small, in the main page's top corner, clear of the title.
         if (Current == Page.Main)
-            painter.Text.DrawBlock(GameVersion.Text, new Vector2(card.X + card.Width - 110 * u, card.Y + 8 * u), new Vector2(100 * u, 20 * u),
+            painter.Text.DrawBlock(VersionLine, new Vector2(card.X + card.Width - 160 * u, card.Y + 8 * u), new Vector2(150 * u, 20 * u),
                 14 * u, Platform.TextAlignment.Right, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.5f), false, default);
         var contentTop = card.Y + TitleHeight * u;
         if (Current == Page.Controls)
@@ -334,6 +335,8 @@ public sealed class PauseMenu
         painter.Text.DrawBlock(hint, new Vector2(card.X, card.Y + card.Height - HintHeight * u - 4 * u), new Vector2(card.Width, HintHeight * u),
             ControlsCard.Fit(painter, hint, 15 * u, card.Width - 2 * Pad * u), Platform.TextAlignment.Center, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.6f), false, default);
     }
+
+    static readonly string VersionLine = "Version " + GameVersion.Text;
 
     static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 

@@ -44,8 +44,10 @@ public sealed class NaiveRenderer : IWorldDrawer, IDisposable
         for (int i = 0; i < dynamic.Count; i++) Gather(dynamic[i]);
         var fixedOnes = scene.Static;
         for (int i = 0; i < fixedOnes.Count; i++) Gather(fixedOnes[i]);
+        WorldRenderer.BeginOpaque();
         DrawBatches(transparent: false);
         SkyPainter.Draw(skyTop, skyHorizon, view);
+        WorldRenderer.EndOpaque();
         DrawBatches(transparent: true);
         if (shadows.Count > 0)
         {
