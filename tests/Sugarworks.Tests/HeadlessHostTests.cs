@@ -47,6 +47,37 @@ public class HeadlessHostTests
     [InlineData(0.02, 2)]
     public void FramesCoverTheGameTime(double seconds, long frames) => Assert.Equal(frames, HeadlessHost.FramesFor(seconds));
 
+    [Theory]
+    [InlineData(7200.0, 7200.0)]
+    [InlineData(1e9, 14400.0)]
+    [InlineData(30.0, 0.0)]
+    public void AwayRunsTheFarmBeforePlay_AtMostTheCap_AndTheReportSaysWhatItDid(double asked, double run)
+    {
+        using var dir = new TempFolder();
+        string reportPath = dir.File("report.json");
+        var record = new Sugarworks.Game.Upgrades_ { shelfsUnlocked = 1, machinesUnlocked = 1, trucksUnlocked = 1, strawberryTreesUnlocked = 1 };
+        using (var store = FileSettingsStore.Open(dir.Path))
+        {
+            store.SetString(Sugarworks.Game.SaveSystem_.SaveKey, Sugarworks.Game.SaveSystem_.ToJson(new(50, record)));
+            store.Flush();
+            store.WaitForWrites();
+        }
+        var options = Headless(1, reportPath);
+        options.AwaySeconds = asked;
+
+        Assert.Equal(0, HeadlessHost.Run(options, dir.Path, new StringWriter()));
+
+        using var report = JsonDocument.Parse(File.ReadAllText(reportPath));
+        var away = report.RootElement.GetProperty("away");
+        Assert.Equal(asked, away.GetProperty("secondsAsked").GetDouble());
+        Assert.Equal(run, away.GetProperty("secondsRun").GetDouble());
+        Assert.True(away.GetProperty("productsSold").GetInt32() >= 0);
+        Assert.True(away.TryGetProperty("coinsLaid", out _));
+        Assert.True(away.GetProperty("wallSeconds").GetDouble() >= 0);
+        // One second of play comes after the time away, not instead of it.
+        Assert.Equal(60, report.RootElement.GetProperty("frames").GetInt64());
+    }
+
     [Fact]
     public void TheReportCarriesTheRunsFiguresAndTheScenesOwnSections()
     {

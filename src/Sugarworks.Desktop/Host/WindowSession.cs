@@ -103,9 +103,12 @@ public sealed partial class WindowSession : IDisposable
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
         run = start.Run;
+        run.Ticked += _ => render.WriteStepWithSave();
         run.Reloaded += interaction.Cancel;
         // Built on the start's thread: the game's controller is made current on this one, which draws it before its first frame.
         scene.MakeCurrent();
+        away = AwayStart.Apply(scene, options);
+        run.Reloaded += () => away = null;
         recorder = start.Recorder;
         if (recorder != null) interaction.Clicking += button => recorder.Click(scene, button);
         pause = new PauseMenu(playerSettings);
@@ -236,8 +239,20 @@ public sealed partial class WindowSession : IDisposable
         stopRequested = true;
     }
 
+    /// <summary>Wall time a frame gives the time away while the welcome card shows its progress, in seconds.</summary>
+    const double AwayBudgetPerFrame = 0.04;
+    Sugarworks.Game.TimeAway_? away;
+
     void StepGame(float dt, Vector2 screen)
     {
+        // While the time away runs the farm moves on its own; the window draws its progress between runs.
+        if (away is { IsDue: true })
+        {
+            interaction.Cancel();
+            away.Advance(AwayBudgetPerFrame);
+            run.Flush();
+            return;
+        }
         // The game sees only the play area above the banner strip: its pixels, its pointer.
         var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
         var pointer = PlayArea.Pointer(input.Pointer, screen, area);

@@ -124,7 +124,7 @@ public sealed partial class FarmScene
             sound.SpatialBlend = ProductionTuning.SoundSpatialBlend;
 
             var delivery = truck.AddBehaviour<Truck_>();
-            delivery.ingredient = ingredientTemplates[i];
+            delivery.ingredient = ingredientTemplates[(int)TruckFlavour(i)];
             delivery.ingredientsPerMinute = ProductionTuning.TruckIngredientsPerMinute;
             delivery.shelf = rack;
             delivery.leftDoor = leftDoor;
@@ -169,7 +169,8 @@ public sealed partial class FarmScene
     {
         int kind = fruit switch { IngredientType.Strawberry => 0, IngredientType.Orange => 1, _ => 2 };
         var fruitModel = ProductionModels.Fruit(fruit);
-        var fruitLook = new[] { models.FlavourMaterials[(int)fruit], models.Leaves };
+        var flavour = TreeFlavour(fruit);
+        var fruitLook = new[] { models.FlavourMaterials[(int)flavour], models.Leaves };
         for (int i = 0; i < places.Length; i++)
         {
             var tree = scene.CreateObject(name + i, places[i], farm.Transform);
@@ -194,7 +195,7 @@ public sealed partial class FarmScene
             var growth = tree.AddBehaviour<Plant_>();
             growth.timeToGrowPlant = ProductionTuning.TreeGrowSeconds[kind];
             growth.timeToGrowFruits = ProductionTuning.FruitGrowSeconds[kind];
-            growth.ingredientBox = ingredientTemplates[(int)fruit];
+            growth.ingredientBox = ingredientTemplates[(int)flavour];
             growth.plant = plant;
             growth.fruits = fruits;
             growth.crown = crown;

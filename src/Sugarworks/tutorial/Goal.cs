@@ -20,4 +20,8 @@ public enum Goal
     BuyNext,
     /// <summary>After the tutorial: the next purchase needs coins and some wait in a shelf's pile.</summary>
     CollectCoins,
+    /// <summary>Every building stands: the upgrade levels left before the next farm opens, and the next one to buy.</summary>
+    UpgradesForNextFarm,
+    /// <summary>The farm is finished: the next farm's point is open.</summary>
+    NextFarmOpen,
 }
