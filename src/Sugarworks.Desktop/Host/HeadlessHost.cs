@@ -30,6 +30,7 @@ public static class HeadlessHost
         if (settings.LoadProblem != null) errors.WriteLine($"sugarworks: {settings.LoadProblem}");
         using var analytics = new LocalAnalytics(dataDir, errors: errors);
         var playerSettings = PlayerSettings.Load(settings);
+        if (playerSettings.Problem != null) errors.WriteLine($"sugarworks: {playerSettings.Problem}");
         var haptics = new RecordingHaptics();
         var audio = new RecordingAudioOutput { Mix = playerSettings.Volumes };
         // A long run fills both logs to their caps: room for that is made now, not in play.

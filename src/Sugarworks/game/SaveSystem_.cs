@@ -18,8 +18,6 @@ public sealed class SaveSystem_
 {
     public const string SaveKey = "saveObject";
     public const string StockKey = "stock";
-    /// <summary>Where older games kept their one damaged copy; still read by nothing, never overwritten.</summary>
-    public const string DamagedKey = "saveObject.damaged";
     /// <summary>How long the player is told that the save could not be read.</summary>
     public const float DamagedNoticeSeconds = 6f;
     public const string DamagedNotice = "Your saved progress could not be read. A copy was kept; starting fresh.";
@@ -79,6 +77,9 @@ public sealed class SaveSystem_
     public IEnumerator<Wait> Load()
     {
         var settings = Settings;
+        // Copies an older game kept inside the settings would be written again by every save.
+        DamagedCopies.MoveOut(settings, SaveKey);
+        DamagedCopies.MoveOut(settings, StockKey);
         if (settings.HasKey(SaveKey))
         {
             var game = Game_.instance;
@@ -91,8 +92,8 @@ public sealed class SaveSystem_
             }
             else
             {
-                string kept = DamagedCopies.Keep(settings, SaveKey, text, DateTime.UtcNow);
-                problems.Add($"The saved progress could not be read; it was kept under \"{kept}\" and the game starts fresh.");
+                string kept = DamagedCopies.Keep(settings, SaveKey, text, "the saved progress is not a record this game reads", DateTime.UtcNow);
+                problems.Add($"The saved progress could not be read; it was kept as {kept} and the game starts fresh.");
                 game.uiManager.ShowNotice(DamagedNotice, DamagedNoticeSeconds);
             }
         }
@@ -119,8 +120,8 @@ public sealed class SaveSystem_
         string text = StoredText(settings, StockKey);
         if (FarmStock.TryRestore(text, out string? why)) return;
 
-        string kept = DamagedCopies.Keep(settings, StockKey, text, DateTime.UtcNow);
-        problems.Add($"The farm's stock could not be restored ({why}); it was kept under \"{kept}\" and the farm starts empty.");
+        string kept = DamagedCopies.Keep(settings, StockKey, text, $"the farm's stock could not be restored: {why}", DateTime.UtcNow);
+        problems.Add($"The farm's stock could not be restored ({why}); it was kept as {kept} and the farm starts empty.");
         // One notice: a damaged record already told the player the farm starts over.
         if (problems.Count == 1) Game_.instance.uiManager.ShowNotice(DamagedStockNotice, DamagedNoticeSeconds);
         settings.SetString(StockKey, stock.Capture());
