@@ -42,10 +42,19 @@ public class CommandLineTests
     [InlineData("--report: '/' is a folder, not a file", "--headless", "--report", "/")]
     [InlineData("--report: '/dev/nonexistent-device' cannot be opened for writing", "--headless", "--report", "/dev/nonexistent-device")]
     [InlineData("--screenshot: the folder of '/nonexistent/shot.png' does not exist", "--screenshot", "/nonexistent/shot.png")]
+    [InlineData("--record and --report name the same file", "--headless", "--record", "@/out", "--report", "@/out")]
+    [InlineData("--record and --screenshot name the same file", "--record", "@/shot.png", "--screenshot", "@/shot.png")]
+    [InlineData("--report and --screenshot name the same file", "--report", "@/a/../shot.png", "--screenshot", "@/shot.png")]
+    [InlineData("--record names the game's own settings.json", "--headless", "--record", "@/data/settings.json")]
+    [InlineData("--report names the game's own analytics.jsonl", "--headless", "--report", "@/data/analytics.jsonl")]
+    [InlineData("--report names the replay being played", "--replay", "@/r.swrp", "--report", "@/r.swrp")]
     public void ABadFlagExitsWithStatus2_AtOnce_InOneLineSayingWhatIsWrong(string message, params string[] args)
     {
         using var dir = new TempFolder();
         string dataDir = Path.Combine(dir.Path, "data");
+        // "@" stands for the test's own folder.
+        args = args.Select(a => a.StartsWith('@') ? dir.Path + a[1..] : a).ToArray();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "a"));
 
         var (status, output, errors) = RunMain(["--data-dir", dataDir, .. args]);
 

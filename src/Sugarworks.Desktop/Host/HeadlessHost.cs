@@ -60,7 +60,7 @@ public static class HeadlessHost
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         var saveProblems = new SaveProblemLine(errors);
         using var recorder = startingSave != null
-            ? Replay.ReplayRecorder.TryOpen(options.RecordFile!, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave), errors)
+            ? Replay.ReplayRecorder.TryOpen(options.RecordFile!, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave, frames), errors)
             : null;
         try
         {

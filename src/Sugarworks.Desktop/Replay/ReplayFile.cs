@@ -14,7 +14,18 @@ namespace Sugarworks.Desktop.Replay;
 public static class ReplayFile
 {
     public static readonly byte[] Magic = "SWRP"u8.ToArray();
-    public const ushort FormatVersion = 1;
+    /// <summary>2 adds the declared number of frames after the starting save; version 1 files are still read.</summary>
+    public const ushort FormatVersion = 2;
+    public const ushort OldestVersion = 1;
+    /// <summary>
+    /// Most frames a replay may hold, whatever it declares: a day of play at 240 frames a second.
+    /// A file is a few bytes a frame, so a small one could otherwise keep the machine busy for hours.
+    /// </summary>
+    public const long MaxFrames = 24L * 3600 * 240;
+    /// <summary>Longest autopilot profile name a header may hold, in bytes.</summary>
+    public const int MaxProfileBytes = 64;
+    /// <summary>Largest starting save a header may hold.</summary>
+    public const int MaxSaveBytes = 64 << 20;
 
     public enum Kind : byte
     {
@@ -73,8 +84,12 @@ public static class ReplayFile
         public Vector2 Stick;
     }
 
-    /// <summary>How the recorded world was built: its seed, the autopilot, the demo goods, and the save it started from.</summary>
-    public sealed record Header(int Seed, bool Autopilot, string AutopilotProfile, bool Demo, byte[] StartingSave);
+    /// <summary>
+    /// How the recorded world was built: its seed, the autopilot, the demo goods, and the save it
+    /// started from; and how many frames the session meant to run (0 when it could not know, as a
+    /// window's cannot), which the reader holds the file to.
+    /// </summary>
+    public sealed record Header(int Seed, bool Autopilot, string AutopilotProfile, bool Demo, byte[] StartingSave, long DeclaredFrames = 0);
 
     public const string SaveEncodingName = "utf-8";
     internal static readonly Encoding Text = new UTF8Encoding(false);
