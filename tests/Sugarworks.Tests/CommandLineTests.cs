@@ -140,4 +140,19 @@ public class CommandLineTests
         Assert.Equal(300, report.RootElement.GetProperty("frames").GetInt64());
         Assert.Equal(5.0, report.RootElement.GetProperty("gameSeconds").GetDouble());
     }
+
+    [Fact]
+    public void AFolderThatCannotBeLocked_IsRefusedWithStatus3AndTheReason_AndLeftUntouched()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File(Platform.DataFolderLock.FileName));
+
+        var (status, _, errors) = RunMain("--headless", "--seconds", "1", "--data-dir", dir.Path);
+
+        Assert.Equal(Program.FolderInUseStatus, status);
+        Assert.Contains("cannot lock the data folder", errors);
+        Assert.Contains("is a folder", errors);
+        Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        Assert.Equal(new[] { dir.File(Platform.DataFolderLock.FileName) }, Directory.GetFileSystemEntries(dir.Path));
+    }
 }

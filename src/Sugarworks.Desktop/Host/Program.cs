@@ -48,6 +48,12 @@ public static class Program
             Console.Error.WriteLine($"sugarworks: another Sugarworks is using the data folder '{dataDir}'; close it first, or start this one with another --data-dir");
             return FolderInUseStatus;
         }
+        // A lock that cannot be taken is never taken for free: another game might be there unseen.
+        if (!folderLock.IsHeld)
+        {
+            Console.Error.WriteLine($"sugarworks: cannot lock the data folder '{dataDir}' ({folderLock.Problem}), so a second game could share it; fix it, or start with another --data-dir");
+            return FolderInUseStatus;
+        }
 
         return options.Headless ? HeadlessHost.Run(options, dataDir) : WindowHost.Run(options);
     }

@@ -45,8 +45,14 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     readonly SettingsFileWriter writer;
     readonly DamagedFolder damaged;
     string? reportedProblem;
-    // Set when a damaged file could not be moved aside: it is never overwritten.
+    // Set when a damaged file could not be moved aside (it is never overwritten), or the folder's lock was lost.
     bool writesDisabled;
+    // The folder's lock this process holds, looked at before a write at most once a second.
+    readonly DataFolderLock? folderLock;
+    long lockCheckedAt;
+    string? lockProblem;
+    /// <summary>How often the lock is looked at, at most; tests look at every write.</summary>
+    internal int LockCheckMilliseconds { get; set; } = 1000;
 
     FileSettingsStore(string folder, TextWriter errors)
     {
@@ -56,6 +62,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         json = new Utf8JsonWriter(buffer, WriterOptions);
         writer = new SettingsFileWriter(FilePath);
         damaged = new DamagedFolder(folder);
+        folderLock = DataFolderLock.Of(folder);
     }
 
     public string Folder { get; }
@@ -70,10 +77,10 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     public string? DamagedCopyPath { get; private set; }
 
     /// <summary>The last write failed; the values are safe in memory and the next change tries again.</summary>
-    public bool LastWriteFailed => writer.Problem != null;
+    public bool LastWriteFailed => WriteProblem != null;
 
     /// <summary>Why saving fails, in the player's words; null while writes succeed.</summary>
-    public string? WriteProblem => writer.Problem;
+    public string? WriteProblem => lockProblem ?? writer.Problem;
 
     /// <summary>Writes that failed in this session.</summary>
     public int WriteFailures => writer.Failures;
@@ -264,7 +271,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         TellWriteProblem();
         if (!IsDirty) return;
         IsDirty = false;
-        if (writesDisabled) return;
+        if (writesDisabled || !FolderStillOurs()) return;
         buffer.ResetWrittenCount();
         json.Reset(buffer);
         json.WriteStartObject();
@@ -331,13 +338,31 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     public void WriteReport(Utf8JsonWriter report)
     {
         report.WriteNumber("saveErrors", writer.Failures);
-        if (writer.Problem is string problem) report.WriteString("saveProblem", problem);
+        if (WriteProblem is string problem) report.WriteString("saveProblem", problem);
         else report.WriteNull("saveProblem");
+    }
+
+    /// <summary>
+    /// The folder's lock is still this game's (its file deleted under the game is taken anew). Once
+    /// another game has the folder, nothing more is written: the values stay in memory and the
+    /// player is told progress is not saved.
+    /// </summary>
+    bool FolderStillOurs()
+    {
+        if (folderLock == null) return true;
+        long now = Environment.TickCount64;
+        if (lockCheckedAt != 0 && now - lockCheckedAt < LockCheckMilliseconds) return true;
+        lockCheckedAt = now;
+        if (folderLock.StillHeld()) return true;
+        writesDisabled = true;
+        lockProblem = $"the data folder {Folder} is no longer this game's: {folderLock.Problem}";
+        TellWriteProblem();
+        return false;
     }
 
     void TellWriteProblem()
     {
-        string? problem = writer.Problem;
+        string? problem = WriteProblem;
         if (problem == null)
         {
             reportedProblem = null;
