@@ -380,10 +380,13 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     /// </summary>
     void DeleteStaleTemporaryFiles(DateTime utcNow)
     {
+        // A settings file that is a link is written beside the file it names, and so are its temporary files.
+        string folder = Path.GetDirectoryName(Path.GetFullPath(writer.TargetPath)) ?? Folder;
+        string file = Path.GetFileName(writer.TargetPath);
         string[] temps;
         try
         {
-            temps = Directory.GetFiles(Folder, FileName + "*" + SettingsFileWriter.TempSuffix);
+            temps = Directory.GetFiles(folder, file + "*" + SettingsFileWriter.TempSuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -392,13 +395,13 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         foreach (string temp in temps)
         {
             string name = Path.GetFileName(temp);
-            if (name == FileName + LegacyTempSuffix)
+            if (name == file + LegacyTempSuffix)
             {
                 if (utcNow - File.GetLastWriteTimeUtc(temp) > UnclaimedTempAge) SettingsFileWriter.TryDelete(temp);
                 continue;
             }
             // settings.json.PID.TOKEN.N.tmp
-            string[] parts = name[(FileName.Length + 1)..].Split('.');
+            string[] parts = name[(file.Length + 1)..].Split('.');
             if (parts.Length == 4 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid))
                 SettingsFileWriter.TryDelete(temp);
         }

@@ -11,6 +11,9 @@ namespace Sugarworks.Platform;
 /// written at most once a second (<see cref="FlushIfDue"/>, called by the host each frame) and at
 /// stop (<see cref="Dispose"/>). A file that cannot be written never stops the game: the problem is
 /// reported once and the lines wait for the next try (the oldest are dropped past a megabyte).
+/// The second between writes is measured on the monotonic clock; only the stamps come from the
+/// wall clock, so setting it back (or forward) neither holds the lines back nor floods the disk.
+/// Lines stay in the order the events happened.
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics, IDisposable
 {
@@ -29,7 +32,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     readonly TextWriter errors;
     readonly ArrayBufferWriter<byte> pending = new(4096);
     readonly Utf8JsonWriter line;
-    DateTimeOffset lastWrite;
+    long lastWrite;
     bool problemReported;
     bool disposed;
 
@@ -38,7 +41,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
         FilePath = Path.Combine(folder, FileName);
         this.time = time ?? TimeProvider.System;
         this.errors = errors ?? Console.Error;
-        lastWrite = this.time.GetUtcNow();
+        lastWrite = this.time.GetTimestamp();
         line = new Utf8JsonWriter(pending, LineOptions);
     }
 
@@ -72,14 +75,14 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     public void FlushIfDue()
     {
         if (pending.WrittenCount == 0) return;
-        if (time.GetUtcNow() - lastWrite < WriteInterval) return;
+        if (time.GetElapsedTime(lastWrite) < WriteInterval) return;
         Flush();
     }
 
     /// <summary>Writes the buffered lines now.</summary>
     public void Flush()
     {
-        lastWrite = time.GetUtcNow();
+        lastWrite = time.GetTimestamp();
         if (pending.WrittenCount == 0) return;
         try
         {
