@@ -36,18 +36,44 @@ public class FrontEndPiecesTests
     }
 
     [Theory]
-    [InlineData(":0", null, null)]
-    [InlineData(":0", "wayland-0", null)]
-    [InlineData(null, "wayland-0", "no X display")]
-    [InlineData(null, null, "no display")]
-    [InlineData("", "", "no display")]
-    public void A_window_needs_a_named_x_display(string? display, string? wayland, string? problem)
+    [InlineData(HostOs.Linux, ":0", null, null)]
+    [InlineData(HostOs.Linux, ":0", "wayland-0", null)]
+    [InlineData(HostOs.Linux, null, "wayland-0", "no X display")]
+    [InlineData(HostOs.Linux, null, null, "no display")]
+    [InlineData(HostOs.Linux, "", "", "no display")]
+    [InlineData(HostOs.OtherUnix, null, null, "no display")]
+    // A Windows desktop is always there, and names neither variable.
+    [InlineData(HostOs.Windows, null, null, null)]
+    [InlineData(HostOs.Windows, "", "wayland-0", null)]
+    public void A_window_needs_a_named_x_display_on_unix_only(HostOs os, string? display, string? wayland, string? problem)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var said = WindowHost.DisplayProblem(name => env.GetValueOrDefault(name));
+        var said = WindowHost.DisplayProblem(os, name => env.GetValueOrDefault(name));
         if (problem == null) Assert.Null(said);
         else Assert.StartsWith(problem, Assert.IsType<string>(said), StringComparison.Ordinal);
+        // Only Linux is told about Linux tools.
+        if (said != null && os != HostOs.Linux) Assert.DoesNotContain("xvfb", said, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(HostOs.Windows, "OpenGL 3.3", "X11")]
+    [InlineData(HostOs.Linux, "X11 or Wayland display", "graphics driver")]
+    public void A_window_that_cannot_open_names_the_remedy_of_its_system(HostOs os, string named, string notNamed)
+    {
+        string message = WindowHost.NoWindowMessage(os);
+        Assert.Contains(named, message, StringComparison.Ordinal);
+        Assert.DoesNotContain(notNamed, message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(8, 8)]
+    [InlineData(15, 8)]
+    [InlineData(64, 8)]
+    [InlineData(0, 1)]    // a runtime that could not count its cores
+    public void The_rasteriser_gets_a_thread_a_core_up_to_eight(int cores, int threads) =>
+        Assert.Equal(threads, NativeProcess.RasterThreadsFor(cores));
 
     [Fact]
     public void The_collector_computes_world_matrices_and_skips_what_is_switched_off()
@@ -199,9 +225,8 @@ public class FrontEndPiecesTests
     [Fact]
     public void Glyphs_baked_off_the_frame_thread_give_every_size_a_rim_that_covers_its_glyphs()
     {
-        if (!File.Exists(GlyphBake.FontFile)) return; // the built-in font path is the window tests' to cover
         using var bake = new GlyphBake();
-        Assert.Equal(GlyphBake.FontFile, bake.FontPath);
+        Assert.True(bake.HasShippedFont, "the font is not inside the executable");
         int lastWidth = 0;
         for (int i = 0; i < GlyphBake.Sizes.Length; i++)
         {
@@ -219,9 +244,29 @@ public class FrontEndPiecesTests
                 Assert.True(baked.RimPixels[p] >= glyphs[p], $"size {baked.Size}: the rim is thinner than its glyph at byte {p}");
             }
             Assert.True(inked > bake.Codepoints.Length * 4, $"size {baked.Size}: hardly any ink");
+            AssertDash(baked, Array.IndexOf(bake.Codepoints, '—'));
             GlyphBake.Free(baked, bake.Codepoints.Length);
         }
         Assert.Throws<InvalidOperationException>(() => bake.Take(0));
+    }
+
+    /// <summary>The banner's em dash is a real dash: a wide, thin bar, not the missing-glyph box or a question mark.</summary>
+    static unsafe void AssertDash(GlyphBake.Baked baked, int index)
+    {
+        Assert.True(index >= 0, "the em dash is not among the glyphs baked");
+        var image = baked.Glyphs[index].Image;
+        var ink = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+        int top = int.MaxValue, bottom = -1, left = int.MaxValue, right = -1;
+        for (int y = 0; y < image.Height; y++)
+        for (int x = 0; x < image.Width; x++)
+        {
+            if (ink[y * image.Width + x] < 128) continue;
+            top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+            left = Math.Min(left, x); right = Math.Max(right, x);
+        }
+        Assert.True(bottom >= 0, $"size {baked.Size}: the em dash has no ink");
+        Assert.True(right - left + 1 >= baked.Size * 0.6f, $"size {baked.Size}: the em dash is {right - left + 1} px wide");
+        Assert.True(bottom - top + 1 <= baked.Size * 0.2f, $"size {baked.Size}: the em dash is {bottom - top + 1} px tall");
     }
 
     [Fact]

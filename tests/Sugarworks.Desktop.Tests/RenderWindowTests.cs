@@ -60,6 +60,25 @@ public class RenderWindowTests
         Assert.True(ms.GetProperty("frames").GetInt64() >= 20);
         Assert.InRange(report.GetProperty("fps").GetDouble(), 1, 70);
         Assert.InRange(report.GetProperty("firstFrameSeconds").GetDouble(), 0.01, 60);
+        // The process's CPU per frame: the drawing thread alone spends something on every frame, and no
+        // machine this runs on has a thousand cores busy for a whole frame.
+        Assert.InRange(report.GetProperty("cpuMsPerFrame").GetDouble(), 0.05, 1000 * p99);
+    }
+
+    [WindowFact]
+    public void The_rasteriser_gets_at_most_eight_threads_unless_the_player_chose_a_number()
+    {
+        foreach (string? own in new[] { null, "3" })
+        {
+            using var game = new GameProcess(new[] { "--no-audio", "--seconds", "0.3", "--report", GameProcess.Report },
+                new Dictionary<string, string?> { ["LP_NUM_THREADS"] = own });
+            Finish(game);
+            var threads = game.ReadReport().GetProperty("window").GetProperty("rasterThreads");
+            if (!OperatingSystem.IsLinux())
+                Assert.Equal(JsonValueKind.Null, threads.ValueKind);
+            else
+                Assert.Equal(own != null ? int.Parse(own) : Math.Min(Environment.ProcessorCount, 8), threads.GetInt32());
+        }
     }
 
     [WindowFact]

@@ -1,4 +1,5 @@
 using Sugarworks.Desktop;
+using Sugarworks.Desktop.Host;
 
 namespace Sugarworks.Tests;
 
@@ -107,11 +108,41 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void HelpPrintsTheUsage()
+    public void HelpPrintsTheUsage_UnderALineWithTheVersion()
     {
         var (status, output, _) = RunMain("--help");
         Assert.Equal(0, status);
         Assert.Contains("--headless", output);
+        Assert.StartsWith($"Sugarworks {VersionFile()}", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void VersionPrintsTheVersionFromTheVersionFile_AndRunsNothing()
+    {
+        using var dir = new TempFolder();
+        var (status, output, errors) = RunMain("--version", "--data-dir", dir.File("data"));
+        Assert.Equal(0, status);
+        Assert.Equal($"Sugarworks {VersionFile()}\n", output.ReplaceLineEndings("\n"));
+        Assert.Empty(errors);
+        Assert.False(Directory.Exists(dir.File("data")));
+    }
+
+    [Theory]
+    [InlineData(HostOs.Windows, @"%LOCALAPPDATA%\Sugarworks", "XDG")]
+    [InlineData(HostOs.Linux, "$XDG_DATA_HOME/sugarworks", "LOCALAPPDATA")]
+    public void HelpNamesTheDataFolderOfItsOwnSystem(HostOs os, string named, string notNamed)
+    {
+        string usage = Options.UsageFor(os);
+        Assert.Contains(named, usage, StringComparison.Ordinal);
+        Assert.DoesNotContain(notNamed, usage, StringComparison.Ordinal);
+    }
+
+    /// <summary>The one place the version is written: the build must stamp exactly that.</summary>
+    static string VersionFile()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "VERSION"))) return File.ReadAllText(Path.Combine(d.FullName, "VERSION")).Trim();
+        throw new FileNotFoundException("no VERSION file above " + AppContext.BaseDirectory);
     }
 
     [Fact]
@@ -139,6 +170,7 @@ public class CommandLineTests
         using var report = System.Text.Json.JsonDocument.Parse(output);
         Assert.Equal(300, report.RootElement.GetProperty("frames").GetInt64());
         Assert.Equal(5.0, report.RootElement.GetProperty("gameSeconds").GetDouble());
+        Assert.Equal(VersionFile(), report.RootElement.GetProperty("version").GetString());
     }
 
     [Fact]

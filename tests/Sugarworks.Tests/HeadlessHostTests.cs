@@ -6,7 +6,6 @@ using Sugarworks.Platform;
 namespace Sugarworks.Tests;
 
 // Some runs build the farm, whose controller is the static game hub.
-[Collection(GameHubCollection.Name)]
 public class HeadlessHostTests
 {
     /// <summary>Counts frames into the settings each frame, writes a goodbye when destroyed, and reports.</summary>

@@ -32,7 +32,7 @@ public static partial class NativeProcess
     /// gone resets and turns new clients away for a moment, so our connection stays open while
     /// the window library opens its own. Null when the display answers, else why not.
     /// </summary>
-    public static string? HoldX11Display(string display)
+    public static string? HoldX11Display(string display, HostOs os)
     {
         try
         {
@@ -49,7 +49,7 @@ public static partial class NativeProcess
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "the X11 client library is missing (apt-get install libx11-6)";
+            return os == HostOs.Linux ? "the X11 client library is missing (apt-get install libx11-6)" : "the X11 client library (libX11) is missing";
         }
     }
 
@@ -60,6 +60,46 @@ public static partial class NativeProcess
         _ = XCloseDisplay(heldDisplay); // Xlib's close always returns 0: there is no failure to read
         heldDisplay = IntPtr.Zero;
     }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>The software rasteriser's own setting for how many threads fill pixels.</summary>
+    public const string RasterThreadsVariable = "LP_NUM_THREADS";
+    /// <summary>
+    /// More raster threads than this bought no shorter frame and cost CPU (each thread sets up every
+    /// triangle of its tiles); fewer made frames longer.
+    /// </summary>
+    public const int MostRasterThreads = 8;
+
+    /// <summary>The raster thread count in effect for this process (the player's or ours), or null when left to the driver.</summary>
+    public static int? RasterThreads { get; private set; }
+
+    /// <summary>
+    /// Caps the software rasteriser's threads at <see cref="MostRasterThreads"/> (or the cores there
+    /// are, if fewer) unless the player set their own. The driver reads the setting from the
+    /// process's native environment when the window's GL context is made, so this runs first, on
+    /// Linux, the one system whose software OpenGL reads it here; .NET's own environment calls do
+    /// not reach the C library's copy, hence setenv.
+    /// </summary>
+    public static void CapRasterThreads(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (environment(RasterThreadsVariable) is { Length: > 0 } own)
+        {
+            RasterThreads = int.TryParse(own, out int n) ? n : null;
+            return;
+        }
+        int threads = RasterThreadsFor(Environment.ProcessorCount);
+        try
+        {
+            if (SetEnv(RasterThreadsVariable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0) RasterThreads = threads;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Raster threads for a machine with <paramref name="cores"/> cores the process may use.</summary>
+    public static int RasterThreadsFor(int cores) => Math.Clamp(cores, 1, MostRasterThreads);
 
     [LibraryImport("libc", EntryPoint = "dup")]
     private static partial int Dup(int fd);
@@ -98,6 +138,12 @@ public static partial class NativeProcess
     /// </summary>
     public static void WithoutNativeErrors(Action action)
     {
+        // Windows has neither the C library's descriptors nor /dev/null, and its sound driver is quiet.
+        if (ThisHost.Os == HostOs.Windows)
+        {
+            action();
+            return;
+        }
         const int stderr = 2, writeOnly = 1;
         int saved = -1, sink = -1;
         bool redirected = false;

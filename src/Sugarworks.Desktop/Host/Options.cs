@@ -34,6 +34,7 @@ public sealed class Options
     /// <summary>The window shows this ad as soon as it can ("banner", "interstitial" or "rewarded"), for screenshots.</summary>
     public string? ShowAd { get; set; }
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     /// <summary>--quality: auto, low or high; null keeps the stored choice.</summary>
     public string? Quality { get; set; }
     /// <summary>--msaa: 0, 2 (edge filter) or 4; null keeps the stored choice.</summary>
@@ -48,14 +49,20 @@ public sealed class Options
     /// <summary>Play this replay file back headless instead of a new game.</summary>
     public string? ReplayFile { get; set; }
 
-    public const string Usage = """
+    /// <summary>The help text for this machine: the version first, the data folder as this system has it.</summary>
+    public static string Usage => UsageFor(ThisHost.Os);
+
+    public static string UsageFor(HostOs os) =>
+        $"{GameVersion.Named}: a candy factory on a small farm\n" + UsageText.Replace("{dataDir}", DataFolder.Described(os), StringComparison.Ordinal);
+
+    const string UsageText = """
         usage: sugarworks [options]
                sugarworks balance [options]   (many headless games, plots and a summary; balance --help)
           --headless            no window; fixed step, as fast as possible
           --seconds S           stop after S seconds of game time (headless default 10, at most 10000000)
           --seed N              seed of the game's random source (default 1)
           --data-dir DIR        where the settings file, save and analytics live
-                                (default: $XDG_DATA_HOME/sugarworks or ~/.local/share/sugarworks)
+                                (default: {dataDir})
           --autopilot [PROFILE] the built-in player plays: best (default), human (a new
                                 player's pace) or tutorial (only what the guidance shows)
           --screenshot FILE     write a PNG of the last frame when stopping (window only)
@@ -76,6 +83,7 @@ public sealed class Options
           --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
           --record FILE         write a replay of this session (input, frame times, seed, starting save)
           --replay FILE         play a replay back headless; --report shows where it ended
+          --version             print the version
           --help                this text
         """;
 
@@ -116,6 +124,7 @@ public sealed class Options
                 case "--bench": o.Bench = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--seconds":
                 {
                     var v = Value();
@@ -231,15 +240,7 @@ public sealed class Options
         return null;
     }
 
-    /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/sugarworks, else ~/.local/share/sugarworks.</summary>
-    public string ResolveDataDir(Func<string, string?>? environment = null)
-    {
-        environment ??= Environment.GetEnvironmentVariable;
-        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "sugarworks");
-        var home = environment("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "sugarworks");
-    }
+    /// <summary>The data folder: --data-dir, else the platform's own (see <see cref="DataFolder"/>).</summary>
+    public string ResolveDataDir(Func<string, string?>? environment = null) =>
+        DataFolder.Resolve(DataDir, ThisHost.Os, environment ?? Environment.GetEnvironmentVariable);
 }

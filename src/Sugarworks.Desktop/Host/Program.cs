@@ -17,11 +17,19 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(GameVersion.Named);
+            return 0;
+        }
         if (options.Bench)
         {
             Console.WriteLine($"The engine benchmark is its own program; from the source folder run:\n  {BenchmarkCommand}");
             return 0;
         }
+
+        // Before anything loads the window library and with it OpenGL.
+        if (!options.Headless && options.ReplayFile == null) NativeProcess.CapRasterThreads(Environment.GetEnvironmentVariable);
 
         string dataDir = options.ResolveDataDir();
         if (OutputClash(options, dataDir) is string clash) return BadUsage(clash);
@@ -34,6 +42,13 @@ public static class Program
         // A replay keeps to a scratch folder of its own: the player's save is never read or written.
         if (options.ReplayFile != null) return Replay.ReplayHost.Run(options, options.ReplayFile);
 
+        // Earlier Windows builds kept the save in a Unix-style folder; it moves to the platform's own once.
+        if (options.DataDir == null && DataFolder.EarlierFolder(ThisHost.Os, Environment.GetEnvironmentVariable) is string earlier
+            && DataFolder.MoveEarlierSave(earlier, dataDir, out bool earlierInUse) is string moved)
+        {
+            Console.Error.WriteLine($"sugarworks: {moved}");
+            if (earlierInUse) return FolderInUseStatus;
+        }
         if (!TryPrepareDataDir(dataDir, out var problem))
         {
             Console.Error.WriteLine($"sugarworks: cannot use the data folder '{dataDir}': {problem}");

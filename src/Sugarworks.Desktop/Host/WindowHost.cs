@@ -9,13 +9,16 @@ namespace Sugarworks.Desktop.Host;
 /// </summary>
 public static class WindowHost
 {
-    public const string Title = "Sugarworks";
+    /// <summary>The window's title: the game and its version.</summary>
+    public static string Title => GameVersion.Named;
 
     public static int Run(Options options)
     {
-        var problem = DisplayProblem(Environment.GetEnvironmentVariable);
-        if (problem == null && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
-            problem = NativeProcess.HoldX11Display(display);
+        var os = ThisHost.Os;
+        var problem = DisplayProblem(os, Environment.GetEnvironmentVariable);
+        // Only a Unix desktop draws through an X server that can be asked first.
+        if (problem == null && os != HostOs.Windows && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
+            problem = NativeProcess.HoldX11Display(display, os);
         if (problem != null)
         {
             Console.Error.WriteLine($"sugarworks: {problem}");
@@ -37,6 +40,7 @@ public static class WindowHost
         // opens, and the glyphs are rasterised on other cores.
         // Set before the start thread opens the sound device, which lowers and restores it around that.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var os = ThisHost.Os;
         var starting = SessionStart.Begin(options, out var storedMsaa);
         var glyphs = new GlyphBake();
         // Multisampling is fixed when the window opens: the flag, else what the settings hold (read by the start
@@ -44,7 +48,8 @@ public static class WindowHost
         // also waits for the sound device, whose opening silences standard error for a moment.
         int stored = storedMsaa.GetAwaiter().GetResult();
         int msaa = options.Msaa ?? stored;
-        if (!NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
+        // The allocator setting is glibc's; other systems' allocators keep their pages without being asked.
+        if (os == HostOs.Linux && !NativeProcess.KeepFreedMemory()) Console.Error.WriteLine("sugarworks: could not keep freed memory in the process; frame times may be less even");
         var flags = ConfigFlags.ResizableWindow;
         if (msaa == 4) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
@@ -58,7 +63,7 @@ public static class WindowHost
         {
             glyphs.Dispose();
             SessionStart.Abandon(starting);
-            Console.Error.WriteLine("sugarworks: could not open a window (an X11 or Wayland display with OpenGL 3.3 is needed)");
+            Console.Error.WriteLine($"sugarworks: {NoWindowMessage(os)}");
             return 1;
         }
         try
@@ -75,17 +80,26 @@ public static class WindowHost
         }
     }
 
+    /// <summary>What the player is told when the window library could not open its window.</summary>
+    public static string NoWindowMessage(HostOs os) => os == HostOs.Windows
+        ? "could not open a window (OpenGL 3.3 is needed: update the graphics driver)"
+        : "could not open a window (an X11 or Wayland display with OpenGL 3.3 is needed)";
+
     /// <summary>
-    /// Why no window can open here, from the environment alone, or null when an X display is named.
-    /// The window library draws through X11, so a Wayland session needs its X server (XWayland).
+    /// Why no window can open here, from the environment alone, or null when it can. Windows always
+    /// has its desktop; on Unix the window library draws through X11, so a Wayland session needs
+    /// its X server (XWayland).
     /// </summary>
-    public static string? DisplayProblem(Func<string, string?> environment)
+    public static string? DisplayProblem(HostOs os, Func<string, string?> environment)
     {
+        if (os == HostOs.Windows) return null;
         bool x11 = !string.IsNullOrEmpty(environment("DISPLAY"));
         bool wayland = !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
         if (x11) return null;
         return wayland
             ? "no X display: only WAYLAND_DISPLAY is set and the window draws through X11 (enable XWayland so DISPLAY is set, or use --headless)"
-            : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run, or use --headless)";
+            : os == HostOs.Linux
+                ? "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session or xvfb-run, or use --headless)"
+                : "no display: neither DISPLAY nor WAYLAND_DISPLAY is set (run under a desktop session, or use --headless)";
     }
 }

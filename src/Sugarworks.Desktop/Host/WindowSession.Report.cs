@@ -8,20 +8,17 @@ public sealed partial class WindowSession
 {
     int Finish()
     {
-        meter.Stop();
         // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
-        Platform.ApplicationStop.Tell(scene);
-        settings.Flush();
-        settings.WaitForWrites();
+        run.Stop();
         analytics.Dispose();
-        bool reported = options.ReportFile == null
-            || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
+        bool reported = run.Report(options.ReportFile, Console.Error, WriteHostSection);
         if (screenshotProblem != null) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {options.ScreenshotFile}: {screenshotProblem}");
         return reported && screenshotProblem == null ? 0 : 1;
     }
 
     void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
     {
+        json.WriteString("version", GameVersion.Text);
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
         render.WriteFigures(json, meter);
@@ -35,7 +32,7 @@ public sealed partial class WindowSession
         // What the game itself sees: the window less the banner strip.
         json.WriteNumber("playHeight", scene.Input.ScreenHeight);
         render.WriteWindow(json, world, collector);
-        json.WriteString("font", text.FontPath ?? "built-in");
+        json.WriteString("font", text.FontName);
         json.WriteNumber("fontAtlases", text.AtlasesBuilt);
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
@@ -79,7 +76,7 @@ public sealed partial class WindowSession
         json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
         json.WriteString("qualityMode", render.Quality.Mode);
         json.WriteBoolean("controlsCardUp", controlsCardUp);
-        json.WriteNumber("reloads", reloads);
+        json.WriteNumber("reloads", run.Reloads);
         json.WriteString("qualityStep", render.Step.ToString());
     }
 }

@@ -30,8 +30,6 @@ public sealed partial class WindowSession : IDisposable
     readonly Platform.LocalAnalytics analytics;
     readonly DesktopAdService ads;
     readonly RaylibAudioOutput audio;
-    readonly Platform.SceneServices services;
-    readonly GameWorldOptions worldOptions;
 
     readonly TextureLibrary textures;
     readonly TextPainter text;
@@ -55,11 +53,12 @@ public sealed partial class WindowSession : IDisposable
     readonly InputStats stats = new();
     readonly LiveStatus live = LiveStatus.FromEnvironment();
 
-    Platform.Scene scene;
-    readonly Platform.RunMeter meter = new();
+    readonly GameRun run;
+    /// <summary>The running scene: a reload replaces it.</summary>
+    Platform.Scene scene => run.Scene;
+    Platform.RunMeter meter => run.Meter;
     readonly RenderControl render;
     readonly WorldPass worldPass;
-    int reloads;
     bool overlayHeld;
     string? notice;
     float noticeSeconds;
@@ -97,12 +96,13 @@ public sealed partial class WindowSession : IDisposable
         ads = start.Ads;
         audio = start.Audio;
         playerSettings = start.PlayerSettings;
-        services = start.Services;
-        worldOptions = start.WorldOptions;
         render = new RenderControl(settings, options, windowMultisampled, TargetFps);
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
-        scene = start.Scene;
+        run = start.Run;
+        run.Reloaded += interaction.Cancel;
+        // Built on the start's thread: the game's controller is made current on this one, which draws it before its first frame.
+        scene.MakeCurrent();
         recorder = start.Recorder;
         if (recorder != null) interaction.Clicking += button => recorder.Click(scene, button);
         pause = new PauseMenu(playerSettings);
@@ -116,8 +116,6 @@ public sealed partial class WindowSession : IDisposable
     public void ApplyQuality(string mode) => render.Apply(mode);
 
 
-    Platform.Scene BuildScene() => SessionStart.BuildScene(services, worldOptions, options.Seed);
-
     public int Run()
     {
         // The pacer holds the frame rate, so the window library must not wait as well.
@@ -130,6 +128,8 @@ public sealed partial class WindowSession : IDisposable
         DrawFrame(capture: null);
         ShowFrame();
         render.FirstFrameShown();
+        WarmOtherSteps();
+        render.StartClock();
         bool last = false;
         // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
@@ -194,8 +194,11 @@ public sealed partial class WindowSession : IDisposable
         }
         if (options.ReportFile == null) return 0;
         meter.Stop();
-        return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads,
-            json => bench.Write(json, render.Step)) ? 0 : 1;
+        return run.Report(options.ReportFile, Console.Error, json =>
+        {
+            json.WriteString("version", GameVersion.Text);
+            bench.Write(json, render.Step);
+        }) ? 0 : 1;
     }
 
     volatile bool stopRequested;
@@ -213,30 +216,23 @@ public sealed partial class WindowSession : IDisposable
         var pointer = PlayArea.Pointer(input.Pointer, screen, area);
         var view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
         bool gameHeld = interaction.Update(ui.Hits, ui.Canvases, view, area, pointer, input.PointerHeld, out bool overControl);
-        var inputState = scene.Input;
-        inputState.ScreenWidth = (int)area.X;
-        inputState.ScreenHeight = (int)area.Y;
-        inputState.SetPointer(gameHeld, pointer);
-        inputState.PointerOverControl = overControl;
-        inputState.Stick = input.Stick;
-        inputState.Zoom = input.Zoom;
-        stats.Record(inputState);
+        var frame = new Platform.InputFrame
+        {
+            Seconds = dt,
+            ScreenWidth = (int)area.X,
+            ScreenHeight = (int)area.Y,
+            PointerOverControl = overControl,
+            Stick = input.Stick,
+            Zoom = input.Zoom,
+        };
+        frame.SetPointer(gameHeld, pointer, scene.Input.PointerHeld);
+        frame.ApplyTo(scene.Input);
+        stats.Record(scene.Input);
         if (controlsCardUp) WatchForFirstMove(gameHeld);
 
-        recorder?.Frame(dt, inputState, ads);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Tick(dt);
-        render.CountTick(GC.GetAllocatedBytesForCurrentThread() - before, meter.Frames);
-        meter.FrameDone(dt);
-        if (settings.IsDirty) settings.Flush();
-        analytics.FlushIfDue();
-        if (scene.ReloadRequested)
-        {
-            scene.Unload();
-            interaction.Cancel();
-            scene = BuildScene();
-            reloads++;
-        }
+        recorder?.Frame(frame, ads);
+        long warmedFrames = meter.Frames;
+        render.CountTick(run.Step(dt), warmedFrames);
     }
 
     /// <summary>The pause menu or an ad break has the pointer; returns true when the player chose to quit.</summary>
@@ -316,7 +312,7 @@ public sealed partial class WindowSession : IDisposable
         pause.IsOpen = paused;
         overlayHeld = input.PointerHeld;
         // Settings changed in the menu are written once, as it closes, not on every step of a slider.
-        if (!paused && settings.IsDirty) settings.Flush();
+        if (!paused) run.Flush();
         TellPause();
     }
 
@@ -374,8 +370,23 @@ public sealed partial class WindowSession : IDisposable
         framePrepared = true;
     }
 
+    /// <summary>
+    /// While the first frame is on screen, the same frame is drawn once, never shown, by each other
+    /// way auto may draw it (off-screen, through the edge filter, smaller): the rasteriser compiles
+    /// every shader afresh for another picture to draw into, about a tenth of a second that would
+    /// otherwise land on the frame where auto first takes such a step.
+    /// </summary>
+    void WarmOtherSteps()
+    {
+        var steps = render.StepsToWarm();
+        if (steps.Count == 0) return;
+        foreach (var step in steps) DrawFrame(capture: null, step);
+        // What was drawn is left unshown: the first frame of play clears over it.
+        frameUnshown = false;
+    }
+
     /// <summary>Draws the frame <see cref="PrepareFrame"/> made ready and hands it to the rasteriser's threads; <see cref="ShowFrame"/> puts it on screen.</summary>
-    void DrawFrame(string? capture)
+    void DrawFrame(string? capture, QualityStep? step = null)
     {
         framePrepared = false;
         var screen = preparedScreen;
@@ -383,7 +394,7 @@ public sealed partial class WindowSession : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
-        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), render.Step, render.WindowMultisampled, screen, area);
+        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), step ?? render.Step, render.WindowMultisampled, screen, area);
 
         ui.DrawWorldLabels(collector.Labels, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
@@ -454,7 +465,7 @@ public sealed partial class WindowSession : IDisposable
     public void Dispose()
     {
         recorder?.Dispose();
-        if (!scene.IsUnloaded) scene.Unload();
+        run.Dispose();
         world.Dispose();
         worldPass.Dispose();
         bars.Dispose();

@@ -24,7 +24,7 @@ public sealed class PauseMenu
 
     /// <summary>Sizes at the 720-pixel reference.</summary>
     const float CardWidth = 520, RowHeight = 54, RowGap = 10, TitleHeight = 74, Pad = 26, HintHeight = 30;
-    const float ControlsHeight = 230, ConfirmTextHeight = 70;
+    const float ControlsHeight = 262, ConfirmTextHeight = 70;
     /// <summary>How much one key press moves a slider, in percent.</summary>
     public const int SliderStep = 5;
 
@@ -261,6 +261,10 @@ public sealed class PauseMenu
         OverlayPainter.Panel(card);
         string title = Current switch { Page.Settings => "Settings", Page.Controls => "Controls", Page.ConfirmRestart => "Restart?", _ => "Paused" };
         painter.Title(title, new Rectangle(card.X, card.Y + 10 * u, card.Width, TitleHeight * u), 46 * u, OverlayPainter.Candy);
+        // Which build this is, for a bug report: small, in the main page's top corner, clear of the title.
+        if (Current == Page.Main)
+            painter.Text.DrawBlock(GameVersion.Text, new Vector2(card.X + card.Width - 110 * u, card.Y + 8 * u), new Vector2(100 * u, 20 * u),
+                14 * u, Platform.TextAlignment.Right, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.5f), false, default);
         var contentTop = card.Y + TitleHeight * u;
         if (Current == Page.Controls)
             ControlsCard.DrawRows(painter, new Rectangle(card.X + 8 * u, contentTop, card.Width - 16 * u, ControlsHeight * u), u, null);

@@ -1,4 +1,5 @@
 using System.Text;
+using Sugarworks.Platform;
 using static Sugarworks.Desktop.Replay.ReplayFile;
 
 namespace Sugarworks.Desktop.Replay;
@@ -14,11 +15,14 @@ public sealed class ReplayReader : IDisposable
     static readonly UTF8Encoding StrictText = new(false, throwOnInvalidBytes: true);
 
     readonly BinaryReader reader;
-    FrameInput current;
+    InputFrame current;
+    FrameBits currentFlags;
     long frames;
     readonly long mostFrames;
 
     public Header Header { get; }
+    /// <summary>The file's format version: older files lack what later versions added, which reads as nothing asked.</summary>
+    public ushort Version { get; private set; }
 
     public ReplayReader(string path)
     {
@@ -40,8 +44,9 @@ public sealed class ReplayReader : IDisposable
         var magic = Read(r => r.ReadBytes(Magic.Length), "it is not a replay file");
         if (!magic.AsSpan().SequenceEqual(Magic)) throw new ReplayDamageException("it is not a replay file");
         ushort version = Read(r => r.ReadUInt16(), "it is cut short in its header");
-        if (version < OldestVersion || version > FormatVersion)
-            throw new ReplayDamageException($"it is a replay of version {version}; this game reads versions {OldestVersion} to {FormatVersion}");
+        if (version < OldestReadVersion || version > FormatVersion)
+            throw new ReplayDamageException($"it is a replay of version {version}; this game reads versions {OldestReadVersion} to {FormatVersion}");
+        Version = version;
         int seed = Read(r => r.ReadInt32(), "it is cut short in its header");
         byte world = Read(r => r.ReadByte(), "it is cut short in its header");
         if (world > 3) throw new ReplayDamageException("its header says the world was built in a way this game does not know");
@@ -51,7 +56,7 @@ public sealed class ReplayReader : IDisposable
         var save = Read(r => r.ReadBytes(saveLength), "it ends inside its starting save");
         if (save.Length != saveLength) throw new ReplayDamageException("it ends inside its starting save");
         long declared = 0;
-        if (version >= 2)
+        if (version >= 3)
         {
             declared = Read(r => r.ReadInt64(), "it is cut short in its header");
             if (declared < 0 || declared > MaxFrames) throw new ReplayDamageException($"it declares {declared} frames; a replay holds at most {MaxFrames}");
@@ -76,8 +81,12 @@ public sealed class ReplayReader : IDisposable
         }
     }
 
-    /// <summary>The next record; <see cref="Kind.Frame"/> fills <paramref name="frame"/>, the others their own value.</summary>
-    public Kind Next(out FrameInput frame, out int value)
+    /// <summary>
+    /// The next record. <see cref="Kind.Frame"/> fills <paramref name="frame"/> and gives the ad
+    /// service's readiness (<see cref="AdBits"/> of its flags) as <paramref name="value"/>; the
+    /// other kinds give their own value.
+    /// </summary>
+    public Kind Next(out InputFrame frame, out int value)
     {
         value = 0;
         try
@@ -93,16 +102,24 @@ public sealed class ReplayReader : IDisposable
                             : $"it holds more than {MaxFrames} frames");
                     current.Seconds = reader.ReadSingle();
                     var changed = (Changed)reader.ReadByte();
-                    if (changed > (Changed.Flags | Changed.Pointer | Changed.Screen | Changed.Stick))
+                    if (changed > (Changed.Flags | Changed.Pointer | Changed.Screen | Changed.Stick | Changed.Zoom))
                         throw new ReplayDamageException("a frame holds parts this game does not know");
-                    if ((changed & Changed.Flags) != 0) current.Flags = (FrameBits)reader.ReadByte();
+                    if ((changed & Changed.Zoom) != 0 && Version < 2) throw new ReplayDamageException("a frame of a version 1 replay holds a zoom");
+                    if ((changed & Changed.Flags) != 0)
+                    {
+                        currentFlags = (FrameBits)reader.ReadByte();
+                        SetPointerFlags(ref current, currentFlags);
+                    }
                     if ((changed & Changed.Pointer) != 0) current.Pointer = new(reader.ReadSingle(), reader.ReadSingle());
                     if ((changed & Changed.Screen) != 0) { current.ScreenWidth = reader.ReadUInt16(); current.ScreenHeight = reader.ReadUInt16(); }
                     if ((changed & Changed.Stick) != 0) current.Stick = new(reader.ReadSingle(), reader.ReadSingle());
+                    if ((changed & Changed.Zoom) != 0) current.Zoom = reader.ReadSingle();
                     if (!float.IsFinite(current.Seconds) || current.Seconds < 0 || current.Seconds > 1)
                         throw new ReplayDamageException($"a frame of {current.Seconds} s is not one a session can have");
+                    if (!float.IsFinite(current.Zoom)) throw new ReplayDamageException("a frame asks for a zoom that is no number");
                     if (!float.IsFinite(current.Pointer.X) || !float.IsFinite(current.Pointer.Y) || !float.IsFinite(current.Stick.X) || !float.IsFinite(current.Stick.Y))
                         throw new ReplayDamageException("a frame holds a pointer or stick that is not a number");
+                    value = (int)(currentFlags & AdBits);
                     break;
                 }
                 case Kind.Click: value = reader.ReadInt32(); break;

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Sugarworks.Desktop.Ui;
 
 /// <summary>
-/// Crisp text: DejaVu Sans Bold rasterised at a few sizes (each draw picks the nearest larger
-/// one, smoothed by bilinear filtering), Raylib's own font when the file is missing. Each size
+/// Crisp text: the shipped DejaVu Sans Bold rasterised at a few sizes (each draw picks the nearest larger
+/// one, smoothed by bilinear filtering), Raylib's own font if it cannot be read. Each size
 /// has a second atlas whose glyphs are grown by a round rim, so an outline is one extra pass
 /// under the text instead of eight offset copies. Draws from spans without allocating: the
 /// UTF-8 bytes go through a stack buffer.
@@ -36,15 +36,14 @@ public sealed unsafe class TextPainter : IDisposable
         fonts = new Font[AtlasSizes.Length];
         rims = new Font[AtlasSizes.Length];
         ready = new bool[AtlasSizes.Length];
-        string? path = this.bake.FontPath;
-        ownFonts = path != null && Build(StartAtlas);
+        ownFonts = this.bake.HasShippedFont && Build(StartAtlas);
         if (!ownFonts)
         {
-            Console.Error.WriteLine("sugarworks: DejaVu Sans Bold not found (install fonts-dejavu-core); using the built-in pixel font");
+            Console.Error.WriteLine("sugarworks: the game's font could not be read from the executable; using the built-in pixel font");
             fonts = rims = new[] { Raylib.GetFontDefault() };
             ready = new[] { true };
         }
-        FontPath = ownFonts ? path : null;
+        FontName = ownFonts ? "shipped" : "built-in";
     }
 
     /// <summary>
@@ -101,8 +100,8 @@ public sealed unsafe class TextPainter : IDisposable
         Raylib.SetTextureFilter(rim.Texture, TextureFilter.Bilinear);
     }
 
-    /// <summary>The font file in use, or null with the built-in font.</summary>
-    public string? FontPath { get; }
+    /// <summary>The font in use: "shipped" (the game's own) or "built-in" (the window library's pixel font).</summary>
+    public string FontName { get; }
 
     int AtlasFor(float size)
     {

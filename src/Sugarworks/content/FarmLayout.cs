@@ -61,10 +61,12 @@ public static class FarmLayout
 
     public static readonly Bounds ShelfFootprint = Bounds.FromCenterSize(new Vector3(0f, 1.1f, 0f), new Vector3(4.4f, 2.2f, 1.3f));
     /// <summary>
-    /// Shelf-local touch volume: reached from the counter side, the customers' side and the ends; a
-    /// character-width (0.9) wider gap than the touch sphere's between two shelves keeps it touching one at a time.
+    /// Shelf-local touch volume, on the counter side the character stocks from (the machines' side; the
+    /// customers' side has the coins). It reaches far enough out that its mat shows past the shelf's back,
+    /// which hides the ground right behind it from the camera; a character-width (0.9) wider gap than
+    /// the touch sphere's between two shelves keeps it touching one at a time.
     /// </summary>
-    public static readonly Bounds ShelfTouch = Bounds.FromCenterSize(new Vector3(0f, 0.8f, 0f), new Vector3(5f, 1.6f, 4.4f));
+    public static readonly Bounds ShelfTouch = Bounds.FromCenterSize(new Vector3(0f, 0.8f, 2.1f), new Vector3(5f, 1.6f, 3f));
     /// <summary>Shelf-local place of the first flavour's display column; the others follow along +X.</summary>
     public static readonly Vector3 ShelfDisplayFirst = new(-1.75f, 0f, 0f);
     public const float ShelfDisplayColumnSpacing = 0.7f;
@@ -72,7 +74,11 @@ public static class FarmLayout
     public const int DisplayModelsPerFlavour = 4;
     public static readonly Vector3[] DisplaySlots = { new(-0.17f, 0.4f, -0.32f), new(0.17f, 0.4f, -0.32f), new(-0.17f, 0.85f, 0.22f), new(0.17f, 0.85f, 0.22f) };
     public const float DisplayModelScale = 0.9f;
-    public static readonly Vector3 ShelfMoneyPoint = new(1.2f, 0.15f, -1.7f);
+    /// <summary>
+    /// The shelf's coin pile, on the customers' side at the front right: its floor mark (the pile's touch
+    /// volume) lies wholly in the open, so standing on any part of it, its middle included, reaches the coins.
+    /// </summary>
+    public static readonly Vector3 ShelfMoneyPoint = new(1f, 0.15f, -1.95f);
     public static readonly Vector3 ShelfBuildingPoint = new(0f, 0f, -2.3f);
     public const int CoinPileWidth = 3, CoinPileLength = 3;
     public const float CoinItemSize = 0.3f;
@@ -131,8 +137,11 @@ public static class FarmLayout
     public static readonly Bounds RecycleTouch = Bounds.FromCenterSize(new Vector3(0f, 0.6f, 0f), new Vector3(2.4f, 1.2f, 2.4f));
     /// <summary>The size of the upgrade panel; neighbours stay more than a character's width apart, so one is touched at a time.</summary>
     public static readonly Bounds UpgradeTouch = Bounds.FromCenterSize(new Vector3(0f, 0.5f, 0f), new Vector3(2.5f, 1f, 2.5f));
-    /// <summary>Money-point-local touch volume over the whole coin grid.</summary>
-    public static readonly Bounds CoinPileTouch = Bounds.FromCenterSize(new Vector3(0.45f, 0.35f, 0.3f), new Vector3(1.9f, 1.2f, 1.6f));
+    /// <summary>
+    /// Money-point-local touch volume over the first layer's coins (three rows of three, 0.28 across)
+    /// with a coin's width round them; the pile's floor mark shows it, so stepping off the mark leaves it.
+    /// </summary>
+    public static readonly Bounds CoinPileTouch = Bounds.FromCenterSize(new Vector3(0.45f, 0.35f, 0.3f), new Vector3(1.7f, 1.2f, 1.4f));
     public static readonly Vector3 HelperSpawnPoint = new(3f, 0f, -1.5f);
     public static readonly Vector3 PlayerStart = new(0f, 0f, -2.5f);
     /// <summary>Radius of the character's moving touch sphere.</summary>

@@ -86,6 +86,8 @@ public sealed class FarmModels
     /// <summary>Touch mats: a faint sheet while nothing can happen there, bright mint while the character can work there.</summary>
     public Material TouchMatIdle { get; } = new("TouchMatIdle", FarmPalette.TouchMat);
     public Material TouchMatLit { get; } = new("TouchMatLit", FarmPalette.TouchMatLit);
+    /// <summary>A coin pile's mark: gold, so it reads as where the coins are picked up.</summary>
+    public Material CoinMatIdle { get; } = new("CoinMatIdle", FarmPalette.CoinMat);
 
     static Material Textured(string name, Color color, string texture, float tilesU, float tilesV)
     {

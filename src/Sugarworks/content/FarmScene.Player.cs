@@ -29,8 +29,8 @@ public sealed partial class FarmScene
             // Over where the character stands at each tray; the back one high enough to show over the machine.
             machine0 + new Vector3(0f, FarmLayout.MachineHeight - FarmLayout.MarkerHeight + 0.8f, FarmLayout.MachineBackStand),
             machine0 + new Vector3(0f, 0f, FarmLayout.MachineFrontStand),
-            // Over the sale shelf itself: its touch volume reaches out on both sides.
-            FarmLayout.ShelfPlace(0),
+            // Over where the character stands to stock the sale shelf, on the machines' side.
+            FarmLayout.ShelfPlace(0) + new Vector3(0f, 0f, FarmLayout.ShelfTouch.Center.Z),
         };
         for (int s = 0; s < targets.Length; s++)
         {

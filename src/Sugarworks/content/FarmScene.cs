@@ -288,6 +288,8 @@ public sealed partial class FarmScene
             shelf.shelfProductPrefab = productTemplates[c].SceneObject;
             shelf.productTransforms = holders;
             shelves[c] = AddBuilding(obj, FarmLayout.ShelfBuildingPoint, FarmLayout.ShelfMoneyPoint);
+            // Customers pay here: the pile's mark shows where the coins are reached.
+            AddTouchMat(shelves[c].moneyPoint.SceneObject, models.CoinMatIdle);
         }
     }
 

@@ -42,11 +42,16 @@ public sealed partial class FarmStock
 
     readonly ArrayBufferWriter<byte> buffer = new(2048);
     readonly Utf8JsonWriter json;
+    readonly Game_ game;
     // The farm's places never change within a scene; looked up at the first save.
     Places? places;
-    Game_? placesOf;
 
-    public FarmStock() => json = new Utf8JsonWriter(buffer);
+    /// <summary>The stock of <paramref name="game"/>'s farm.</summary>
+    public FarmStock(Game_ game)
+    {
+        this.game = game;
+        json = new Utf8JsonWriter(buffer);
+    }
 
     /// <summary>The stock of the running farm as the stored text.</summary>
     public string Capture() => Encoding.UTF8.GetString(CaptureUtf8());
@@ -54,8 +59,7 @@ public sealed partial class FarmStock
     /// <summary>The stored text as UTF-8, in the stock's own buffer: valid until the next capture.</summary>
     public ReadOnlySpan<byte> CaptureUtf8()
     {
-        var game = Game_.instance;
-        var farm = LookUpPlaces(game);
+        var farm = places ??= new Places(game);
         buffer.ResetWrittenCount();
         json.Reset(buffer);
         Write(json, game, farm);
@@ -64,24 +68,10 @@ public sealed partial class FarmStock
     }
 
     /// <summary>Looks up the farm's places now, at the load, so the first save in play looks up nothing.</summary>
-    public void LookUpPlaces() => LookUpPlaces(Game_.instance);
-
-    Places LookUpPlaces(Game_ game)
-    {
-        if (places == null || placesOf != game)
-        {
-            places = new Places(game);
-            placesOf = game;
-        }
-        return places;
-    }
+    public void LookUpPlaces() => places ??= new Places(game);
 
     /// <summary>Writes the stock of the running farm as one JSON object (the stored text; the run report's "stock").</summary>
-    public static void Write(Utf8JsonWriter w)
-    {
-        var game = Game_.instance;
-        Write(w, game, new Places(game));
-    }
+    public static void Write(Utf8JsonWriter w, Game_ game) => Write(w, game, new Places(game));
 
     static string[,] MakeProductFlavourNames()
     {
@@ -148,9 +138,8 @@ public sealed partial class FarmStock
     /// checked before anything is placed: a text that is damaged, from a newer game or out of
     /// range of this farm places nothing, and <paramref name="problem"/> says why.
     /// </summary>
-    public static bool TryRestore(string text, out string? problem)
+    public static bool TryRestore(Game_ game, string text, out string? problem)
     {
-        var game = Game_.instance;
         var places = new Places(game);
         var plan = new Plan();
         if (StoredJson.TryParse(text, out var doc))

@@ -9,7 +9,7 @@ namespace Sugarworks.Game;
 /// Writes money and progress record as one compact JSON text under "saveObject", and the farm's
 /// stock (<see cref="FarmStock"/>) under "stock", and restores both at start-up: the record at
 /// once, the stock when the saved buildings are shown. A stored text that cannot be read is kept
-/// under a time-stamped key of its own (<see cref="DamagedCopies"/>) before anything else is
+/// once, out of the settings every save writes (<see cref="DamagedCopies"/>), before anything else is
 /// written; a bad record starts a fresh game, a bad stock an empty farm, and either never
 /// touches the other.
 /// </summary>
@@ -43,7 +43,8 @@ public sealed class SaveSystem_
         }
     }
 
-    readonly FarmStock stock = new();
+    readonly Game_ game;
+    readonly FarmStock stock;
     // The record's text is written into one buffer kept for every save.
     readonly SaveObject record = new(0, null!);
     readonly ArrayBufferWriter<byte> recordText = new(512);
@@ -52,7 +53,7 @@ public sealed class SaveSystem_
     // Until the stored stock is on the farm, the stored text is the farm's stock: saves keep it.
     bool stockRestored;
 
-    static ISettingsStore Settings => Game_.instance.Scene.Services.Settings;
+    ISettingsStore Settings => game.Scene.Services.Settings;
 
     /// <summary>What went wrong reading the saves at this start, one line each (the headless host prints them).</summary>
     public IReadOnlyList<string> Problems => problems;
@@ -60,12 +61,16 @@ public sealed class SaveSystem_
     /// <summary>The stored stock has been laid onto the farm (or found missing or damaged); from now on saves write the live stock.</summary>
     public bool StockRestored => stockRestored;
 
-    public SaveSystem_() => recordWriter = new Utf8JsonWriter(recordText);
+    public SaveSystem_(Game_ game)
+    {
+        this.game = game;
+        stock = new FarmStock(game);
+        recordWriter = new Utf8JsonWriter(recordText);
+    }
 
     /// <summary>Hands the record and the stock to the settings store as UTF-8 from reused buffers: a save makes no strings.</summary>
     public void Save()
     {
-        var game = Game_.instance;
         var settings = Settings;
         record.money = game.Money;
         record.upgrades = game.upgrades;
@@ -82,12 +87,12 @@ public sealed class SaveSystem_
         DamagedCopies.MoveOut(settings, StockKey);
         if (settings.HasKey(SaveKey))
         {
-            var game = Game_.instance;
             string text = StoredText(settings, SaveKey);
             var record = TryParse(text);
             if (record != null)
             {
                 game.Money = record.money;
+                record.upgrades.prices = game.priceManager;
                 game.upgrades = record.upgrades;
             }
             else
@@ -103,8 +108,8 @@ public sealed class SaveSystem_
     /// <summary>Shows the unlocked buildings, hires the saved helpers and lays the saved stock back onto the farm.</summary>
     public void Initialize()
     {
-        Game_.instance.buildingsManager.LoadBuildingsUnlocked();
-        Game_.instance.SpawnHelpers();
+        game.buildingsManager.LoadBuildingsUnlocked();
+        game.SpawnHelpers();
         RestoreStock();
         // What the saves in play will need is made now: the farm's places, the store's buffers.
         stock.LookUpPlaces();
@@ -118,12 +123,12 @@ public sealed class SaveSystem_
         stockRestored = true;
         if (!settings.HasKey(StockKey)) return;
         string text = StoredText(settings, StockKey);
-        if (FarmStock.TryRestore(text, out string? why)) return;
+        if (FarmStock.TryRestore(game, text, out string? why)) return;
 
         string kept = DamagedCopies.Keep(settings, StockKey, text, $"the farm's stock could not be restored: {why}", DateTime.UtcNow);
         problems.Add($"The farm's stock could not be restored ({why}); it was kept as {kept} and the farm starts empty.");
         // One notice: a damaged record already told the player the farm starts over.
-        if (problems.Count == 1) Game_.instance.uiManager.ShowNotice(DamagedStockNotice, DamagedNoticeSeconds);
+        if (problems.Count == 1) game.uiManager.ShowNotice(DamagedStockNotice, DamagedNoticeSeconds);
         settings.SetString(StockKey, stock.Capture());
     }
 

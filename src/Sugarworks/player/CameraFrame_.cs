@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Sugarworks.Platform;
 
 namespace Sugarworks.Player;
@@ -10,7 +11,7 @@ namespace Sugarworks.Player;
 /// settings) and keeps the rig where the view shows no more than a thin border outside the farm.
 /// Runs after <see cref="Follow_"/> on the same rig, so it bounds where the follow left it.
 /// </summary>
-public sealed class CameraFrame_ : Behaviour
+public sealed class CameraFrame_ : Behaviour, IReportContributor
 {
     /// <summary>The settings key of the zoom, a share from 0 (close) to 1 (the whole farm) in invariant digits.</summary>
     public const string ZoomSettingKey = "cameraZoom";
@@ -186,5 +187,14 @@ public sealed class CameraFrame_ : Behaviour
         var hit = eye + ray * t;
         float halfWidth = t * tanHalf * aspect * right.Length();
         return (hit.Z, halfWidth);
+    }
+
+    /// <summary>The zoom asked for and the camera's distance this frame, for the run report.</summary>
+    public void WriteReport(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject("camera");
+        writer.WriteNumber("zoom", MathF.Round(zoom, 4));
+        writer.WriteNumber("distance", MathF.Round(distance, 3));
+        writer.WriteEndObject();
     }
 }

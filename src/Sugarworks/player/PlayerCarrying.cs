@@ -35,7 +35,13 @@ public sealed class PlayerCarrying
         if (player.currentCooldown > 0f) return;
         var stick = player.virtualJoystick;
         if (stick != null && stick.input3 != Vector3.Zero) return;
+        int held = player.ingredients.Count + player.products.Count;
+        StayAt(other);
+        if (player.ingredients.Count + player.products.Count != held) player.NoteWork(other);
+    }
 
+    void StayAt(SceneObject other)
+    {
         var shelf = other.GetBehaviour<Shelf_>();
         if (shelf != null)
         {

@@ -76,6 +76,10 @@ public sealed class Player_ : Behaviour, IReportContributor
     /// <summary>The arrow shows only while its target is at most this far away.</summary>
     public float maxArrowDistance = 100f;
 
+    // Where the character last moved a good or picked up coins, and when (game seconds): the floor mats light while it works.
+    SceneObject? lastWorkedAt;
+    double lastWorkedTime = double.NegativeInfinity;
+
     Camera? mainCamera;
     Transform? arrowTarget;
     MeshRenderer? arrowTargetRenderer;
@@ -237,6 +241,7 @@ public sealed class Player_ : Behaviour, IReportContributor
             game.Money += 1;
         }
 
+        NoteWork(pile);
         Scene.Tweens.MoveFollowing(flying.Transform, game.moneyPoint, MoneyFlightSeconds)
             .SetEase(Ease.InCubic)
             .DestroyAtEnd();
@@ -245,6 +250,16 @@ public sealed class Player_ : Behaviour, IReportContributor
         if (clip != null) PlayAudioAtPoint_.Play(clip, Transform.Position, 1f, 1f, 1f);
         Scene.Services.Haptics.Vibrate(MoneyVibrationMilliseconds);
     }
+
+    /// <summary>Remembers that goods or coins moved at <paramref name="place"/> just now.</summary>
+    public void NoteWork(SceneObject place)
+    {
+        lastWorkedAt = place;
+        lastWorkedTime = Scene.Clock.Time;
+    }
+
+    /// <summary>Whether goods or coins moved at <paramref name="place"/> within the last <paramref name="seconds"/>.</summary>
+    public bool WorkedAt(SceneObject place, double seconds) => lastWorkedAt == place && Scene.Clock.Time - lastWorkedTime <= seconds;
 
     /// <summary>A ripe tree goes straight into the stack if there is room; a full stack walks through it.</summary>
     void Harvest(Plant_? plant)

@@ -10,10 +10,18 @@ namespace Sugarworks.Presentation;
 /// A floor mat showing where the character must stand to work at its object: it covers the ground
 /// under the object's touch volume, and lights while the character stands in that volume and a
 /// transfer or purchase is possible there (goods to take and room to carry them, an ingredient for
-/// a machine, a product the shelf still shows, something to throw away, money for the price).
+/// a machine, a product the shelf still shows, something to throw away, money for the price), and
+/// while goods or coins are moving there: the last good of a tray, a full stack's last take, the
+/// coins of a pile as they fly off.
 /// </summary>
 public sealed class TouchMat_ : Behaviour
 {
+    /// <summary>
+    /// How long a move keeps the mat lit, in seconds: longer than the transfers' cooldown, so steady
+    /// work shows as one light, and as long as collected coins fly.
+    /// </summary>
+    public const float WorkGlowSeconds = Player_.MoneyFlightSeconds;
+
     /// <summary>The mat's renderer, a flat pad scaled to the volume's footprint.</summary>
     public MeshRenderer? mat;
     /// <summary>The mat's look while nothing can happen on it, and while something can.</summary>
@@ -57,7 +65,14 @@ public sealed class TouchMat_ : Behaviour
     {
         // A volume switched off (a bought machine's point closing) drops its pairs without a stop.
         if (volume != null && !volume.Enabled) standing = null;
-        Show(standing != null && standing.IsActiveAndEnabled && CanWorkHere(standing));
+        Show((standing != null && standing.IsActiveAndEnabled && CanWorkHere(standing)) || Working());
+    }
+
+    /// <summary>The character moved goods or coins here a moment ago (it may already have walked off a pile it emptied).</summary>
+    bool Working()
+    {
+        var player = Game_.instance?.player;
+        return player != null && player.WorkedAt(SceneObject, WorkGlowSeconds);
     }
 
     void Show(bool on)

@@ -7,7 +7,6 @@ using Sugarworks.Tutorial;
 namespace Sugarworks.Tests.Economy;
 
 /// <summary>A new player's first purchases: what the start money can buy, and in what order the points appear.</summary>
-[Collection(GameHubCollection.Name)]
 public class OpeningTests
 {
     static BuildingType[] Kinds(EconomyWorld w) => w.Points().Where(p => !p.SceneObject.IsDestroyPending).Select(p => p.buildingType).OrderBy(t => t).ToArray();

@@ -4,7 +4,6 @@ using Sugarworks.Game;
 
 namespace Sugarworks.Tests.Economy;
 
-[Collection(GameHubCollection.Name)]
 public class UpgradePointTests
 {
     [Theory]

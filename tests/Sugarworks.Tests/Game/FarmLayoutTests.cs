@@ -7,7 +7,6 @@ using Sugarworks.Platform;
 namespace Sugarworks.Tests.Game;
 
 /// <summary>The farm as a place to walk in: every spot the character works at can be reached and touched.</summary>
-[Collection(GameHubCollection.Name)]
 public class FarmLayoutTests
 {
     const string WholeFarm = "{\"money\":0,\"upgrades\":{\"shelfsUnlocked\":6,\"machinesUnlocked\":6,\"trucksUnlocked\":3,\"strawberryTreesUnlocked\":4,\"orangeTreesUnlocked\":4,\"blueberryTreesUnlocked\":4,\"maxLevel\":10}}";

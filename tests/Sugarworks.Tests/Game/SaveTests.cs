@@ -4,7 +4,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Game;
 
-[Collection(GameHubCollection.Name)]
 public class SaveTests
 {
     [Fact]

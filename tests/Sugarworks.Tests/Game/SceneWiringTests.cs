@@ -9,7 +9,6 @@ namespace Sugarworks.Tests.Game;
 /// The farm as built wires every field its behaviours read from the scene: a forgotten wire fails
 /// here rather than as a null reference in play.
 /// </summary>
-[Collection(GameHubCollection.Name)]
 public class SceneWiringTests
 {
     /// <summary>

@@ -10,7 +10,6 @@ namespace Sugarworks.Tests.Game;
 /// frames make nothing for the collector: no routine start, save, label, copy or log may
 /// allocate in steady play.
 /// </summary>
-[Collection(GameHubCollection.Name)]
 public class SteadyFrameAllocationTests
 {
     const float Step = 1f / 60f;

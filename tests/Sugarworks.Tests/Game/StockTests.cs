@@ -8,7 +8,6 @@ using Sugarworks.Production;
 
 namespace Sugarworks.Tests.Game;
 
-[Collection(GameHubCollection.Name)]
 public class StockTests
 {
     /// <summary>Two machines and shelves, one truck, one strawberry tree; carrying level 3 (a stack of several).</summary>
@@ -42,7 +41,7 @@ public class StockTests
     {
         var world = new FarmWorld(StoreWith(Record)).Begin();
         world.Frames(1);
-        return new FarmStock().Capture();
+        return new FarmStock(world.Game).Capture();
     }
 
     [Fact]
@@ -73,14 +72,14 @@ public class StockTests
         game.Money = 612;
         // Stopped within the save delay: the stop writes it.
         game.OnApplicationStop();
-        string left = new FarmStock().Capture();
+        string left = new FarmStock(game).Capture();
         Assert.Equal(left, store.GetString(SaveSystem_.StockKey));
         Assert.StartsWith("{\"money\":612,", store.GetString(SaveSystem_.SaveKey));
 
         var again = new FarmWorld(store).Begin();
         again.Frames(1);
         var m = again.Game.buildingsManager;
-        Assert.Equal(left, new FarmStock().Capture());
+        Assert.Equal(left, new FarmStock(again.Game).Capture());
 
         using var doc = JsonDocument.Parse(left);
         var piles = doc.RootElement.GetProperty("piles");
@@ -172,7 +171,7 @@ public class StockTests
         world.Frames(1);
 
         Assert.Equal(stored, Assert.Single(KeptAside.Texts(store, SaveSystem_.StockKey)));
-        Assert.Equal(fresh, new FarmStock().Capture());
+        Assert.Equal(fresh, new FarmStock(world.Game).Capture());
         Assert.Equal(record, store.GetString(SaveSystem_.SaveKey));
         Assert.Equal(500, world.Game.Money);
         Assert.Single(world.Game.saveSystem.Problems);
@@ -212,7 +211,7 @@ public class StockTests
                 if (copies.Count == 1)
                 {
                     Assert.Equal(damaged, copies[0]);
-                    Assert.Equal(fresh, new FarmStock().Capture());
+                    Assert.Equal(fresh, new FarmStock(w.Game).Capture());
                 }
                 else
                 {

@@ -10,7 +10,6 @@ using Sugarworks.Production;
 namespace Sugarworks.Tests.Player;
 
 /// <summary>What the character does the moment it walks into coins, purchase points and trees on the farm.</summary>
-[Collection(GameHubCollection.Name)]
 public class PickupTests
 {
     /// <summary>The farm with its first sale shelf shown, so its coin pile can be touched.</summary>

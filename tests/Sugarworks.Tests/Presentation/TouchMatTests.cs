@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sugarworks.Content;
 using Sugarworks.Economy;
 using Sugarworks.Goods;
 using Sugarworks.Platform;
@@ -7,7 +8,6 @@ using Sugarworks.Tests.Player;
 
 namespace Sugarworks.Tests.Presentation;
 
-[Collection(GameHubCollection.Name)]
 public class TouchMatTests
 {
     /// <summary>Every object of the farm (shown or not) the character works at by standing in it, with the template of the building points.</summary>
@@ -16,7 +16,9 @@ public class TouchMatTests
         var found = new List<SceneObject>();
         void Visit(SceneObject o)
         {
-            bool works = o.GetBehaviour<Shelf_>() != null || o.Tag == "Recycle" || o.GetBehaviour<UpgradePoint_>() != null || o.GetBehaviour<BuildingPoint_>() != null;
+            // Coin piles count where customers pay: by the sale shelves.
+            bool shelfPile = o.Tag == "Money" && o.Transform.Parent?.SceneObject.GetBehaviour<Shelf_>() != null;
+            bool works = o.GetBehaviour<Shelf_>() != null || o.Tag == "Recycle" || o.GetBehaviour<UpgradePoint_>() != null || o.GetBehaviour<BuildingPoint_>() != null || shelfPile;
             if (works && o.GetBehaviour<TriggerVolume>() != null) found.Add(o);
             foreach (var c in o.Transform.Children) Visit(c.SceneObject);
         }
@@ -40,6 +42,7 @@ public class TouchMatTests
         Assert.Equal(6, places.Count(p => p.Name == "Rack"));
         Assert.Equal(6, places.Count(p => p.Name.StartsWith("UpgradePoint_", StringComparison.Ordinal)));
         Assert.Single(places, p => p.Name == "Recycle");
+        Assert.Equal(6, places.Count(p => p.Tag == "Money"));
         Assert.True(places.Count(p => p.GetBehaviour<BuildingPoint_>() != null) >= 2, "the template and at least one placed point");
 
         foreach (var place in places)
@@ -69,6 +72,8 @@ public class TouchMatTests
         { "Rack", 0.97f, 0.97f },
         { "Recycle", -0.97f, -0.97f },
         { "UpgradePoint_holdItens", 0.97f, -0.97f },
+        { "MoneyPoint", 0.97f, -0.97f },
+        { "MoneyPoint", -0.97f, -0.97f },
     };
 
     [Theory]
@@ -94,6 +99,64 @@ public class TouchMatTests
         w.PlaceCharacter(at + outward * 0.6f);
         w.Frames(2);
         Assert.False(mat.Occupied, $"{name}: the touch reaches past its mat");
+    }
+
+    [Fact]
+    public void AShelfIsStockedFromTheMachinesSide_WhereItsMatIs_AndItsCoinsLieOnTheCustomersSide()
+    {
+        var w = new PlayerWorld();
+        var shelf = w.World.Object("Shelf_Candy");
+        shelf.SetActive(true);
+        w.Frames(2);
+        var volume = shelf.GetBehaviour<TriggerVolume>()!.WorldBounds;
+        var pile = shelf.GetBehaviour<Building_>()!.moneyPoint.SceneObject.GetBehaviour<TriggerVolume>()!.WorldBounds;
+        float middle = shelf.Transform.Position.Z;
+        // The machines stand north (+z) of the shop, the gate south.
+        Assert.True(volume.Min.Z > middle, $"the stocking volume {volume.Min}..{volume.Max} reaches the customers' side");
+        Assert.True(pile.Max.Z < middle, $"the coins {pile.Min}..{pile.Max} are not on the customers' side");
+        // The volume's far part shows past the shelf's back, which hides about 1.8 units of ground behind it.
+        Assert.True(volume.Max.Z - (middle + FarmLayout.ShelfFootprint.Max.Z) > 2.5f);
+    }
+
+    [Fact]
+    public void AMatStaysLitWhileGoodsMoveThere_ThoughNothingMoreCanMove()
+    {
+        var w = new PlayerWorld();
+        var machine = w.World.Object("Machine_Lollipop");
+        machine.SetActive(true);
+        w.Frames(2);
+        var output = machine.Transform.Find("OutputTray")!.SceneObject;
+        var mat = output.GetBehaviour<TouchMat_>()!;
+        w.NewProduct(ProductType.Lollipop, IngredientType.Orange, output.GetBehaviour<Shelf_>()!.shelfTransform);
+        w.PlaceCharacter(output.GetBehaviour<TriggerVolume>()!.WorldBounds.Center with { Y = 0f });
+        w.Frames(3);
+        Assert.Single(w.Stack());
+        // The tray is empty now: nothing more to take, but the last good just moved.
+        Assert.False(mat.CanWorkHere(w.Player));
+        Assert.True(mat.IsLit, "the mat went dark as the last good left the tray");
+        w.Seconds(TouchMat_.WorkGlowSeconds + 0.1f);
+        Assert.False(mat.IsLit, "the mat stays lit after the work is over");
+    }
+
+    [Fact]
+    public void ACoinPilesMarkLightsAsItsCoinsFlyOff_EvenWhenTheCharacterWalksOn()
+    {
+        var w = new PlayerWorld();
+        var shelf = w.World.Object("Shelf_Lollipop");
+        shelf.SetActive(true);
+        w.Frames(2);
+        var building = shelf.GetBehaviour<Building_>()!;
+        var mat = building.moneyPoint.SceneObject.GetBehaviour<TouchMat_>()!;
+        building.SpawnMoney();
+        w.Frames(1);
+        Assert.False(mat.IsLit, "coins lying there light nothing");
+        w.PlaceCharacter(building.moneyPoint.SceneObject.GetBehaviour<TriggerVolume>()!.WorldBounds.Center with { Y = 0f });
+        w.Frames(1);
+        Assert.Equal(0, building.moneyPoint.ChildCount);
+        w.PlaceCharacter(PlayerWorld.OpenSpot);
+        Assert.True(mat.IsLit, "the mark is dark while its coins fly off");
+        w.Seconds(TouchMat_.WorkGlowSeconds + 0.1f);
+        Assert.False(mat.IsLit);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Sugarworks.Tutorial;
 namespace Sugarworks.Tests.Tutorial;
 
 /// <summary>The line at the top that says what to do now.</summary>
-[Collection(GameHubCollection.Name)]
 public class GoalLineTests
 {
     /// <summary>The farm from a record and the tutorial steps done so far ("110000": steps 0 and 1).</summary>

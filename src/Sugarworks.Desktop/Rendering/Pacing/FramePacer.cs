@@ -5,16 +5,22 @@ namespace Sugarworks.Desktop.Rendering.Pacing;
 /// <summary>
 /// Holds the window to its frame rate itself instead of leaving the wait to the window library,
 /// so a frame's own cost (input, game, drawing and the swap) can be measured apart from the wait
-/// for its slot. Sleeps most of the wait and spins only the last fraction of a millisecond.
+/// for its slot. Sleeps most of the wait and spins only the last stretch, as long as the system has
+/// lately been seen to oversleep (a busy machine wakes the thread later than asked).
 /// </summary>
 public sealed class FramePacer
 {
-    /// <summary>The scheduler may oversleep by about this much, so the last stretch is spun instead.</summary>
-    const double SpinMs = 1.0;
+    /// <summary>The longest stretch spun, for a machine that oversleeps badly; also the first guess.</summary>
+    public const double MaxSpinMs = 1.0;
+    /// <summary>Spun beyond the latest oversleep seen, and the least ever spun.</summary>
+    const double SpinMarginMs = 0.1;
+    /// <summary>How much of the oversleep seen a frame before is still feared: one late wake-up is remembered for a second or so.</summary>
+    const double OversleepMemory = 0.95;
 
     readonly long slotTicks;
     long frameStart;
     long nextSlot;
+    double oversleepMs = MaxSpinMs - SpinMarginMs;
 
     public FramePacer(int targetFps)
     {
@@ -22,6 +28,9 @@ public sealed class FramePacer
     }
 
     public FrameTimes Times { get; } = new();
+
+    /// <summary>How long the end of a wait is spun rather than slept, from the oversleeps seen lately.</summary>
+    public double SpinMs => Math.Clamp(oversleepMs + SpinMarginMs, SpinMarginMs, MaxSpinMs);
 
     /// <summary>Starts a frame's work; returns the seconds since the one before began (or since <see cref="StartClock"/>).</summary>
     public double BeginFrame()
@@ -50,7 +59,20 @@ public sealed class FramePacer
         nextSlot = nextSlot + slotTicks > now ? nextSlot + slotTicks : now;
         if (nextSlot == now) return;
         double leftMs = (nextSlot - now) * 1000.0 / Stopwatch.Frequency;
-        if (leftMs > SpinMs) Thread.Sleep(TimeSpan.FromMilliseconds(leftMs - SpinMs));
+        double spinMs = SpinMs;
+        if (leftMs > spinMs)
+        {
+            double sleepMs = leftMs - spinMs;
+            PreciseSleep.For(sleepMs);
+            double sleptMs = (Stopwatch.GetTimestamp() - now) * 1000.0 / Stopwatch.Frequency;
+            LearnOversleep(sleptMs - sleepMs);
+        }
         while (Stopwatch.GetTimestamp() < nextSlot) Thread.SpinWait(64);
+    }
+
+    /// <summary>Keeps the largest recent oversleep, fading, so the spin grows at once on a busy machine and shrinks slowly when it calms.</summary>
+    public void LearnOversleep(double lateMs)
+    {
+        oversleepMs = Math.Max(Math.Max(lateMs, 0), oversleepMs * OversleepMemory);
     }
 }
