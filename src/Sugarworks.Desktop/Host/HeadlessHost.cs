@@ -17,9 +17,10 @@ public static class HeadlessHost
 
     /// <summary>
     /// Runs until the game time is over and returns the exit status (0, or 1 when the report could
-    /// not be written). <paramref name="buildWorld"/> replaces <see cref="GameWorld.Build"/> for tests.
+    /// not be written). <paramref name="buildWorld"/> replaces <see cref="GameWorld.Build"/> for tests;
+    /// <paramref name="stop"/> ends the run early as a polite kill does (the balance lab's games in one process).
     /// </summary>
-    public static int Run(Options options, string dataDir, TextWriter? errors = null, Action<Scene, GameWorldOptions>? buildWorld = null)
+    public static int Run(Options options, string dataDir, TextWriter? errors = null, Action<Scene, GameWorldOptions>? buildWorld = null, CancellationToken stop = default)
     {
         errors ??= Console.Error;
         buildWorld ??= GameWorld.Build;
@@ -62,7 +63,7 @@ public static class HeadlessHost
         using var recorder = startingSave != null
             ? Replay.ReplayRecorder.TryOpen(options.RecordFile!, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave, frames), errors)
             : null;
-        for (long frame = 0; frame < frames && !Volatile.Read(ref stopRequested); frame++)
+        for (long frame = 0; frame < frames && !Volatile.Read(ref stopRequested) && !stop.IsCancellationRequested; frame++)
         {
             recorder?.Frame(InputFrame.Of(run.Scene.Input, StepSeconds), services.Ads);
             run.Step(StepSeconds, 1.0 / StepsPerSecond);
