@@ -41,13 +41,20 @@ public static class StoredJson
         return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
     }
 
-    /// <summary>A JSON string.</summary>
+    /// <summary>A JSON string that is text: one escaping half a surrogate pair ("\ud800") is none.</summary>
     public static bool Text(JsonElement e, out string value)
     {
         value = "";
         if (e.ValueKind != JsonValueKind.String) return false;
-        value = e.GetString()!;
-        return true;
+        try
+        {
+            value = e.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The member <paramref name="name"/> of an object; false when <paramref name="e"/> is no object or lacks it.</summary>
