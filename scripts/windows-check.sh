@@ -6,8 +6,7 @@
 # virtual screen, and checks the reports, the screenshot, the data folder and the messages.
 #
 # Usage: scripts/windows-check.sh [--zip FILE] [--out DIR] [--prepare]
-#   --zip FILE  the archive to check (default: dist/sugarworks-<version>-win-x64.zip, made by
-#               scripts/publish.sh win-x64 when missing)
+#   --zip FILE  the archive to check (default: the current source, published into a scratch folder)
 #   --out DIR   where the screenshot, reports and messages are kept (default: dist/windows-check)
 #   --prepare   only make (or find) the chroot and its Wine prefix
 # The chroot lives outside the repository ($SUGARWORKS_WINE_ROOT, default
@@ -35,6 +34,9 @@ cannot() { echo "windows-check: cannot check the Windows build here: $*" >&2; ex
 fail() { echo "windows-check: FAILED: $*" >&2; failed=1; }
 
 [ "$(id -u)" -eq 0 ] || cannot "making and entering a chroot needs root"
+command -v xvfb-run >/dev/null || cannot "no xvfb-run (apt-get install xvfb xauth)"
+command -v xdotool >/dev/null && command -v xprop >/dev/null || cannot "no xdotool or xprop (apt-get install xdotool x11-utils)"
+command -v unzip >/dev/null || cannot "no unzip (apt-get install unzip)"
 command -v chroot >/dev/null || cannot "no chroot command"
 
 # The mirror apt already uses here: the first URI of the Debian archive in its sources.
@@ -65,6 +67,9 @@ trap unmount_all EXIT
 exec 9>"${root%/}.lock"
 flock -w 600 9 || cannot "another windows-check has held $root for ten minutes"
 
+# What the chroot needs: Wine, and the OpenGL driver it draws the game's window with.
+chroot_packages="wine wine64 xauth ca-certificates libgl1 libglx-mesa0 libgl1-mesa-dri"
+
 in_root() { chroot "$root" env -i PATH=/usr/local/sbin:/usr/local/bin:/usr/sbin:/usr/bin:/sbin:/bin HOME=/root LANG=C.UTF-8 "$@"; }
 
 make_root() {
@@ -83,20 +88,31 @@ make_root() {
   bind /proc
   bind /dev
   cp /etc/resolv.conf "$root/etc/resolv.conf" 2>/dev/null || true
-  in_root sh -c 'DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends wine wine64 xauth ca-certificates </dev/null' >>"$fresh.log" 2>&1 \
+  in_root sh -c "DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends $chroot_packages </dev/null" >>"$fresh.log" 2>&1 \
     || { unmount_all; tail -n 5 "$fresh.log" >&2; rm -rf --one-file-system "$fresh"; cannot "installing wine in the chroot failed"; }
   unmount_all
   root=$saved
   rm -f "$fresh.log"
   mv "$fresh" "$root"
-  touch "$root/.sugarworks-ready"
+  echo "$chroot_packages" > "$root/.sugarworks-ready"
 }
 
 [ -f "$root/.sugarworks-ready" ] || make_root
 bind /proc
 bind /dev
+# A chroot made with an earlier list gets what it lacks.
+if [ "$(cat "$root/.sugarworks-ready")" != "$chroot_packages" ]; then
+  echo "windows-check: adding packages to the chroot"
+  cp /etc/resolv.conf "$root/etc/resolv.conf" 2>/dev/null || true
+  in_root sh -c "DEBIAN_FRONTEND=noninteractive apt-get install -y -q --no-install-recommends $chroot_packages </dev/null" >/dev/null 2>&1 \
+    || cannot "installing $chroot_packages in the chroot failed"
+  echo "$chroot_packages" > "$root/.sugarworks-ready"
+fi
 
-wine_env=(WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml=")
+# Wine's own Linux side stays quiet: no debug lines, a runtime folder, no ALSA driver (the chroot
+# has no sound card; the game then plays silently, as on a Windows machine without one).
+wine_env=(WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml,winealsa.drv=" XDG_RUNTIME_DIR=/root/xdg-runtime)
+mkdir -p "$root/root/xdg-runtime" && chmod 700 "$root/root/xdg-runtime"
 # A base prefix made once; every run gets a fresh copy of it, so no run sees another's saves.
 if [ ! -f "$root/root/base-prefix/.ready" ]; then
   echo "windows-check: making the Wine prefix (once)"
@@ -111,10 +127,13 @@ fi
 $prepare_only && { echo "windows-check: chroot and prefix ready in $root"; exit 0; }
 
 version=$(tr -d '[:space:]' < VERSION)
-[ -n "$zip" ] || zip=dist/sugarworks-$version-win-x64.zip
-if [ ! -f "$zip" ]; then
-  echo "windows-check: $zip is missing; making it"
-  ./scripts/publish.sh win-x64
+if [ -z "$zip" ]; then
+  # The build as it is now, never an older archive lying in dist/.
+  fresh=$(mktemp -d)
+  trap 'unmount_all; rm -rf "$fresh"' EXIT
+  echo "windows-check: publishing the Windows build"
+  ./scripts/publish.sh --out "$fresh" win-x64 >/dev/null
+  zip=$fresh/sugarworks-$version-win-x64.zip
 fi
 [ -f "$zip" ] || { echo "windows-check: no archive at $zip" >&2; exit 1; }
 mkdir -p "$out"
@@ -141,14 +160,13 @@ printf '{"windowsCheckMarker":"1"}\n' > "$old/settings.json"
 run_wine() { # name, then the game's arguments; output kept in $out/<name>.txt
   local name=$1; shift
   local status=0
-  in_root env "${wine_env[@]}" WINEPREFIX="$pfx" ${DISPLAY:+DISPLAY=$DISPLAY} ${XAUTHORITY:+XAUTHORITY=/root/.Xauthority} \
-    timeout 300 wine "$exe" "$@" >"$out/$name.txt" 2>&1 || status=$?
-  in_root env WINEPREFIX="$pfx" wineserver -w || true
+  in_root env "${wine_env[@]}" WINEPREFIX="$pfx" timeout 300 wine "$exe" "$@" >"$out/$name.txt" 2>&1 || status=$?
+  in_root env WINEPREFIX="$pfx" wineserver -w >/dev/null 2>&1 || true
   echo "$status"
 }
 
 say_no_linux() { # a Windows player is never told about Linux packages, commands or paths
-  if grep -niE 'linux|apt-get|apt install|xvfb|DISPLAY|WAYLAND|X11|libc|fonts-dejavu|fc-match|mallopt|/usr/|\.local/share|\.so\b' "$1"; then
+  if grep -niE 'linux|apt-get|apt install|xvfb|fonts-dejavu|fc-match|mallopt' "$1" || grep -nE 'DISPLAY|WAYLAND|X11|libc\b|/usr/|/dev/|\.so\b' "$1"; then
     fail "$(basename "$1") names something of Linux"
   fi
 }
@@ -176,16 +194,29 @@ grep -q windowsCheckMarker "$local_data/settings.json" 2>/dev/null || fail "the 
 
 # The window: a virtual screen on the host (the chroot's clients reach it through its abstract
 # socket), large enough that Wine keeps the window's 1280x720 size.
-command -v xvfb-run >/dev/null || cannot "no xvfb-run (apt-get install xvfb xauth)"
-export -f run_wine in_root
 export root pfx exe out
 wine_env_text=$(printf '%q ' "${wine_env[@]}")
+# Two runs on one virtual screen: the window as a terminal starts it (its messages kept), then as
+# a double-click does (`start /wait`), with the windows on screen listed while it plays: a console
+# program would open a console window (class conhost.exe) beside the game.
 status=$(xvfb-run -a -s "-screen 0 1920x1080x24" bash -c '
   cp "$XAUTHORITY" "$root/root/.Xauthority"
+  in_wine() { chroot "$root" env -i PATH=/usr/bin:/bin HOME=/root LANG=C.UTF-8 '"$wine_env_text"' WINEPREFIX="$pfx" DISPLAY="$DISPLAY" XAUTHORITY=/root/.Xauthority "$@"; }
   s=0
-  chroot "$root" env -i PATH=/usr/bin:/bin HOME=/root LANG=C.UTF-8 '"$wine_env_text"' WINEPREFIX="$pfx" DISPLAY="$DISPLAY" XAUTHORITY=/root/.Xauthority \
-    timeout 300 wine "$exe" --seconds 8 --screenshot "C:\\out\\window.png" --report "C:\\out\\window.json" >"$out/window.txt" 2>&1 || s=$?
-  chroot "$root" env -i PATH=/usr/bin:/bin HOME=/root WINEPREFIX="$pfx" wineserver -w || true
+  in_wine timeout 300 wine "$exe" --seconds 8 --screenshot "C:\\out\\window.png" --report "C:\\out\\window.json" >"$out/window.txt" 2>&1 || s=$?
+  in_wine wineserver -w >/dev/null 2>&1 || true
+  in_wine timeout 300 wine start /wait "$exe" --seconds 6 --no-audio >"$out/double-click.txt" 2>&1 &
+  started=$!
+  for _ in $(seq 1 100); do
+    xdotool search --onlyvisible --class "sugarworks.exe" >/dev/null 2>&1 && break
+    sleep 0.1
+  done
+  sleep 1
+  for w in $(xdotool search --onlyvisible --name ".*" 2>/dev/null); do
+    echo "$(xprop -id "$w" WM_CLASS 2>/dev/null | sed "s/.*= //") $(xdotool getwindowname "$w" 2>/dev/null)"
+  done > "$out/double-click-windows.txt"
+  wait $started || true
+  in_wine wineserver -w >/dev/null 2>&1 || true
   echo $s')
 cp "$root$pfx/drive_c/out/window.png" "$root$pfx/drive_c/out/window.json" "$out/" 2>/dev/null || true
 [ "$status" = 0 ] || fail "the window run exited $status: $(tail -n 3 "$out/window.txt")"
@@ -198,9 +229,12 @@ else
   fail "the window run wrote no report"
 fi
 
+grep -q '"sugarworks.exe"' "$out/double-click-windows.txt" || fail "started as a double-click, no game window showed: $(cat "$out/double-click-windows.txt")"
+if grep -q conhost "$out/double-click-windows.txt"; then fail "started as a double-click, a console window opened beside the game"; fi
+
 rm -rf "$root$pfx"
 if [ "$failed" -ne 0 ]; then
   echo "windows-check: the Windows build failed a check; what it printed is in $out" >&2
   exit 1
 fi
-echo "windows-check: passed (--version, --help, headless 300 frames, a window with the shipped font; the old save moved to %LOCALAPPDATA%\\Sugarworks); screenshot $out/window.png"
+echo "windows-check: passed (--version, --help, headless 300 frames, a window with the shipped font, no console beside it from a double-click; the old save moved to %LOCALAPPDATA%\\Sugarworks); screenshot $out/window.png"

@@ -66,6 +66,16 @@ public class FrontEndPiecesTests
     }
 
     [Theory]
+    [InlineData(HostOs.Linux, "apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri")]
+    [InlineData(HostOs.OtherUnix, "libGL")]
+    public void Missing_opengl_names_what_to_install_and_only_linux_hears_of_apt(HostOs os, string named)
+    {
+        string remedy = NativeProcess.GlRemedy(os);
+        Assert.Contains(named, remedy, StringComparison.Ordinal);
+        Assert.Equal(os == HostOs.Linux, remedy.Contains("apt-get", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(1, 1)]
     [InlineData(4, 4)]
     [InlineData(8, 8)]
@@ -74,6 +84,38 @@ public class FrontEndPiecesTests
     [InlineData(0, 1)]    // a runtime that could not count its cores
     public void The_rasteriser_gets_a_thread_a_core_up_to_eight(int cores, int threads) =>
         Assert.Equal(threads, NativeProcess.RasterThreadsFor(cores));
+
+    [Theory]
+    [InlineData(1280, 720, 1280, 720, "")]
+    [InlineData(1280, 720, 2560, 1440, "1920x1080 2560x1440")]
+    [InlineData(800, 600, 1920, 1200, "1280x720 1920x1080")]
+    [InlineData(1920, 1080, 1920, 1080, "1280x720")]
+    public void The_render_benchmark_times_the_usual_sizes_the_screen_holds_besides_the_windows_own(int width, int height, int screenWidth, int screenHeight, string others) =>
+        Assert.Equal(others, string.Join(' ', RenderBenchmark.OtherSizes(width, height, screenWidth, screenHeight).Select(s => $"{s.Width}x{s.Height}")));
+
+    [Fact]
+    public void The_icon_is_a_candy_on_a_mint_disc_with_clear_corners_at_every_size()
+    {
+        foreach (int size in GameIcon.Sizes)
+        {
+            var rgba = GameIcon.Paint(size);
+            Assert.Equal(size * size * 4, rgba.Length);
+            (byte r, byte g, byte b, byte a) At(double u, double v)
+            {
+                int i = ((int)(v * size) * size + (int)(u * size)) * 4;
+                return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+            }
+            Assert.Equal(0, At(0.02, 0.02).a);
+            Assert.Equal(0, At(0.98, 0.98).a);
+            var disc = At(0.1, 0.5);
+            Assert.True(disc.a == 255 && disc.g > disc.r && disc.g > disc.b, $"{size} px: {disc} at the disc's side is not mint");
+            var candy = At(0.45, 0.35);
+            Assert.True(candy.a == 255 && candy.r > 200, $"{size} px: {candy} in the candy is neither pink nor cream");
+            // At 16 and 24 pixels the stick is narrower than a pixel, mixed with the disc behind it.
+            var stick = At(0.5, 0.85);
+            if (size >= 32) Assert.True(stick.a == 255 && stick.r > 240 && stick.g > 230, $"{size} px: {stick} is not the stick");
+        }
+    }
 
     [Fact]
     public void The_collector_computes_world_matrices_and_skips_what_is_switched_off()
@@ -274,11 +316,15 @@ public class FrontEndPiecesTests
     {
         // Run here, with no window: calling into the window library now would bring the test process down.
         var assembly = typeof(CodeWarmup).Assembly;
-        int compiled = CodeWarmup.CompileNamespace(assembly, typeof(CodeWarmup).Namespace!);
-        int declared = assembly.GetTypes().Where(t => t.Namespace == typeof(CodeWarmup).Namespace && !t.ContainsGenericParameters)
+        int compiled = CodeWarmup.CompileNamespace(assembly, CodeWarmup.FrontEnd);
+        // Every room of the front end, the renderer's as much as the host's.
+        Assert.Contains(assembly.GetTypes(), t => t.Namespace == typeof(WorldRenderer).Namespace && CodeWarmup.InNamespace(t, CodeWarmup.FrontEnd));
+        int declared = assembly.GetTypes().Where(t => CodeWarmup.InNamespace(t, CodeWarmup.FrontEnd) && !t.ContainsGenericParameters)
             .Sum(t => t.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly)
                 .Count(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null));
         Assert.True(compiled >= declared * 9 / 10, $"compiled {compiled} of {declared} methods with bodies");
         Assert.Equal(0, CodeWarmup.CompileNamespace(assembly, "No.Such.Namespace"));
+        // A namespace whose name merely begins the same is not inside it.
+        Assert.Equal(0, CodeWarmup.CompileNamespace(assembly, "Sugarworks.Desk"));
     }
 }

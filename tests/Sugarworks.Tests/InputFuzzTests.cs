@@ -57,7 +57,7 @@ public class InputFuzzTests
         (PlayerSettings.FullscreenKey, "1"), (PlayerSettings.BannerKey, "0"), (PlayerSettings.ControlsSeenKey, "1"),
         (PlayerSettings.QualityKey, "\"low\""), (RenderQuality.MsaaKey, "2"), (RenderQuality.ScaleKey, "75"),
         (Levels_.CurrentLevelKey, "2"), (Tutorial_.TutorialCompleteKey, "1"), (Tutorial_.StepKey(0), "1"), (Tutorial_.StepKey(3), "1"),
-        (CameraFrame_.ZoomSettingKey, "\"0.5\""),
+        (CameraFrame_.ZoomSettingKey, "\"0.5\""), (SaveClock.SavedAtKey, "\"2027-01-04T05:00:00.0000000Z\""),
     ];
 
     static readonly string[] PlayerKeys =

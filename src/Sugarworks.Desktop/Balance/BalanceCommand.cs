@@ -23,6 +23,8 @@ public static class BalanceCommand
           --first-seed N    the first seed (default 1)
           --seconds S       game seconds each (default 7200)
           --autopilot P     best, human (default) or tutorial
+          --farms N         each game plays N farms in a row, moving on when one is finished;
+                            --seconds is then the most each farm may take (default 18000)
           --jobs J          games at once (default: seeds, at most the cores)
           --processes       each game in a process of its own rather than a thread
           --out DIR         the folder for timeline.csv, summary.csv, summary.md and the plots
@@ -34,13 +36,16 @@ public static class BalanceCommand
     /// <summary>The stack of a game's thread: as deep as the main thread's, where a scene is built in a single game.</summary>
     const int GameStackBytes = 8 << 20;
 
-    public sealed record Request(int Seeds, int FirstSeed, double Seconds, string Profile, int Jobs, string Out, bool Processes = false);
+    public sealed record Request(int Seeds, int FirstSeed, double Seconds, string Profile, int Jobs, string Out, int Farms = 1, bool Processes = false);
+
+    /// <summary>The most a farm may take in a run over several farms when --seconds does not say: five hours.</summary>
+    public const double DefaultSecondsPerFarm = 5 * 3600;
 
     public static Request? Parse(IReadOnlyList<string> args, out string? error)
     {
-        int seeds = DefaultSeeds, firstSeed = 1, jobs = 0;
+        int seeds = DefaultSeeds, firstSeed = 1, jobs = 0, farms = 1;
         bool processes = false;
-        double seconds = DefaultSeconds;
+        double? seconds = null;
         string profile = DefaultProfile, output = "balance";
         error = null;
         for (int i = 0; i < args.Count; i++)
@@ -58,9 +63,10 @@ public static class BalanceCommand
                 case "--first-seed" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n): firstSeed = n; break;
                 case "--jobs" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0: jobs = n; break;
                 case "--seconds" when double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s > 0: seconds = s; break;
+                case "--farms" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 20: farms = n; break;
                 case "--autopilot" when v != null && AutopilotProfile.Named(v) != null: profile = v.ToLowerInvariant(); break;
                 case "--out" when !string.IsNullOrEmpty(v) && !v.StartsWith("--", StringComparison.Ordinal): output = v; break;
-                case "--seeds" or "--first-seed" or "--jobs" or "--seconds" or "--autopilot" or "--out":
+                case "--seeds" or "--first-seed" or "--jobs" or "--seconds" or "--autopilot" or "--out" or "--farms":
                     error = $"balance: {arg} does not take '{v ?? ""}'";
                     return null;
                 default:
@@ -69,7 +75,7 @@ public static class BalanceCommand
             }
         }
         if (jobs == 0) jobs = Math.Min(seeds, Environment.ProcessorCount);
-        var request = new Request(seeds, firstSeed, seconds, profile, jobs, output, processes);
+        var request = new Request(seeds, firstSeed, seconds ?? (farms > 1 ? DefaultSecondsPerFarm : DefaultSeconds), profile, jobs, output, farms, processes);
         error = BeyondAGamesLimits(request);
         return error == null ? request : null;
     }
@@ -77,8 +83,10 @@ public static class BalanceCommand
     /// <summary>What every game of the run would refuse, said once by the lab rather than by each game.</summary>
     static string? BeyondAGamesLimits(Request request)
     {
-        if (request.Seconds > Options.MaxSeconds)
-            return $"balance: --seconds can be at most {Options.MaxSeconds:0} (a game's limit), not {request.Seconds.ToString(CultureInfo.InvariantCulture)}";
+        // A game over several farms is given the time of all of them.
+        double gameSeconds = request.Seconds * request.Farms;
+        if (gameSeconds > Options.MaxSeconds)
+            return $"balance: --seconds can be at most {Options.MaxSeconds / request.Farms:0} (a game's limit{(request.Farms > 1 ? $" over {request.Farms} farms" : "")}), not {request.Seconds.ToString(CultureInfo.InvariantCulture)}";
         if ((long)request.FirstSeed + request.Seeds - 1 > int.MaxValue)
             return $"balance: seeds {request.FirstSeed} to {(long)request.FirstSeed + request.Seeds - 1} go past the largest seed, {int.MaxValue}";
         return null;
@@ -111,7 +119,7 @@ public static class BalanceCommand
             errors.WriteLine($"sugarworks: balance: {unusable}");
             return 2;
         }
-        string what = $"{seeds.Length} seeds × {request.Seconds:0} s with '{request.Profile}'";
+        string what = $"{seeds.Length} seeds × {(request.Farms > 1 ? $"{request.Farms} farms × " : "")}{request.Seconds:0} s with '{request.Profile}'";
         try
         {
             BalanceOutput.StartRun(folder, seeds, what);
@@ -127,15 +135,16 @@ public static class BalanceCommand
         var watch = Stopwatch.StartNew();
         var results = new BalanceRun?[seeds.Length];
         var problems = new string?[seeds.Length];
+        var finished = new bool[seeds.Length];
         PlayAll(seeds.Length, request.Jobs, i =>
         {
             if (stop.Requested) return;
             results[i] = request.Processes ? PlayOne(seeds[i], request, runs, stop, out problems[i]) : PlayInProcess(seeds[i], request, runs, stop, out problems[i]);
+            // A game stopped early reports where it stood: only one that ended before the stop counts.
+            finished[i] = results[i] != null && !stop.Requested;
         });
         foreach (var p in problems)
             if (p != null) errors.WriteLine($"sugarworks: balance: {p}");
-        // A game stopped early reports where it stood: only one that played its whole time counts.
-        var finished = results.Select(r => r != null && r.GameSeconds >= request.Seconds - 0.5 / HeadlessHost.StepsPerSecond).ToArray();
         if (stop.Requested || finished.Contains(false))
         {
             string why = stop.Requested ? "stopped by Ctrl+C or a polite kill" : "some games failed";
@@ -144,13 +153,13 @@ public static class BalanceCommand
             return stop.Requested ? InterruptedStatus : 1;
         }
 
-        var summary = new BalanceSummary(results.Select(r => r!).ToList(), request.Profile, request.Seconds);
+        var summary = new BalanceSummary(results.Select(r => r!).ToList(), request.Profile, request.Seconds, request.Farms);
         File.WriteAllText(Path.Combine(folder, "timeline.csv"), summary.TimelineCsv());
         File.WriteAllText(Path.Combine(folder, "summary.csv"), summary.SummaryCsv());
         BalancePlots.WriteAll(summary, folder);
         // Last, over the note that the run is under way: a folder with a full summary has everything.
         File.WriteAllText(Path.Combine(folder, "summary.md"), summary.ToMarkdown());
-        output.WriteLine($"balance: {seeds.Length} seeds × {request.Seconds:0} s with '{request.Profile}' in {watch.Elapsed.TotalSeconds:0.0} s; " +
+        output.WriteLine($"balance: {seeds.Length} seeds × {(request.Farms > 1 ? $"{request.Farms} farms × " : "")}{request.Seconds:0} s with '{request.Profile}' in {watch.Elapsed.TotalSeconds:0.0} s; " +
             $"{(summary.AllPass ? "all judged targets pass" : "some targets fail")}; see {Path.Combine(folder, "summary.md")}");
         return 0;
     }
@@ -177,7 +186,8 @@ public static class BalanceCommand
         var options = new Options
         {
             Headless = true, NoAudio = true, InstantAds = true, Autopilot = true, AutopilotProfile = request.Profile,
-            Seconds = request.Seconds, Seed = seed, DataDir = data, ReportFile = report,
+            Seconds = request.Seconds * request.Farms, Seed = seed, DataDir = data, ReportFile = report,
+            Farms = request.Farms > 1 ? request.Farms : null,
         };
         var gameErrors = new StringWriter();
         int status = HeadlessHost.Run(options, data, gameErrors, stop: stop.Token);
@@ -215,9 +225,14 @@ public static class BalanceCommand
         foreach (var a in new[]
         {
             "--headless", "--no-audio", "--instant-ads", "--autopilot", request.Profile,
-            "--seconds", request.Seconds.ToString("R", CultureInfo.InvariantCulture),
+            "--seconds", (request.Seconds * request.Farms).ToString("R", CultureInfo.InvariantCulture),
             "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--report", report,
         }) start.ArgumentList.Add(a);
+        if (request.Farms > 1)
+        {
+            start.ArgumentList.Add("--farms");
+            start.ArgumentList.Add(request.Farms.ToString(CultureInfo.InvariantCulture));
+        }
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
         start.UseShellExecute = false;

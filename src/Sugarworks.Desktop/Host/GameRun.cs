@@ -67,9 +67,12 @@ public sealed class GameRun : IDisposable
         Ticked?.Invoke(Scene);
         Flush();
         analytics.FlushIfDue();
-        if (Scene.ReloadRequested) Reload();
+        if (Scene.ReloadRequested && !HoldReload) Reload();
         return allocated;
     }
+
+    /// <summary>A reload the game asks for waits: the host is about to stop on the scene as it is.</summary>
+    public bool HoldReload { get; set; }
 
     /// <summary>Hands the changed settings to the writer (each frame, and when a menu closes).</summary>
     public void Flush()

@@ -45,7 +45,7 @@ public static class HeadlessHost
             Haptics = haptics,
             Audio = audio,
         };
-        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
+        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey, NextFarms = options.Farms != null };
 
         using var run = new GameRun(services, settings, analytics, options.Seed, worldOptions, buildWorld);
         // Ctrl+C or a polite kill ends the run at the next frame, through the same save and report as the end of its time.
@@ -60,10 +60,26 @@ public static class HeadlessHost
         var saveProblems = new SaveProblemLine(errors);
         run.Ticked += saveProblems.Tell;
         run.Reloaded += saveProblems.Restart;
+        // Only the first farm takes the time away: a reload in play is no absence. It runs after the
+        // frame that laid the saved farm out, before the next one.
+        var away = AwayStart.Apply(run.Scene, options);
+        run.Ticked += _ =>
+        {
+            if (away is { IsDue: true }) away.Advance(double.PositiveInfinity);
+        };
+        run.Reloaded += () => away = null;
+        // --farms: the run ends on the farm that made the count, before the reload, so its report is that farm's.
+        int farmsFinished = 0;
+        bool farmsDone = false;
+        run.Ticked += scene =>
+        {
+            if (scene.ReloadRequested && (scene.Controller as Game_)?.nextFarm is { Confirmed: true } && ++farmsFinished >= options.Farms)
+                run.HoldReload = farmsDone = true;
+        };
         using var recorder = startingSave != null
             ? Replay.ReplayRecorder.TryOpen(options.RecordFile!, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave, frames), errors)
             : null;
-        for (long frame = 0; frame < frames && !Volatile.Read(ref stopRequested) && !stop.IsCancellationRequested; frame++)
+        for (long frame = 0; frame < frames && !farmsDone && !Volatile.Read(ref stopRequested) && !stop.IsCancellationRequested; frame++)
         {
             recorder?.Frame(InputFrame.Of(run.Scene.Input, StepSeconds), services.Ads);
             run.Step(StepSeconds, 1.0 / StepsPerSecond);

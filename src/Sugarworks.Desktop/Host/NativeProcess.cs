@@ -53,6 +53,49 @@ public static partial class NativeProcess
         }
     }
 
+    [LibraryImport("libX11.so.6", EntryPoint = "XDefaultScreen")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XFree")]
+    private static partial int XFree(IntPtr data);
+
+    /// <summary>What to install when OpenGL is missing or incomplete: on Linux, Mesa's packages by name.</summary>
+    public static string GlRemedy(HostOs os) => os == HostOs.Linux
+        ? "install Mesa's OpenGL: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri"
+        : "install the system's OpenGL library (libGL) and its driver";
+
+    /// <summary>The OpenGL libraries the window library tries, in its order.</summary>
+    static readonly string[] GlLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
+
+    /// <summary>
+    /// Whether the display held by <see cref="HoldX11Display"/> can give the window OpenGL: the
+    /// library is there, the X server speaks GLX and offers a double-buffered colour visual. The
+    /// window library crashes the process when it cannot load OpenGL, so the host asks first.
+    /// Null when all is there, else what is missing, in one line.
+    /// </summary>
+    public static unsafe string? OpenGlProblem(HostOs os)
+    {
+        string install = $" ({GlRemedy(os)})";
+        IntPtr gl = IntPtr.Zero;
+        foreach (var name in GlLibraries)
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out gl)) break;
+        if (gl == IntPtr.Zero) return $"OpenGL is missing: the window needs an OpenGL library{install}";
+        // The library stays loaded: the window library opens the same one next.
+        if (heldDisplay == IntPtr.Zero) return null; // no X connection of ours to ask through: the window library will try
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glXChooseVisual", out var choose))
+            return $"OpenGL is incomplete: the OpenGL library has no GLX{install}";
+        int errorBase, eventBase;
+        if (((delegate* unmanaged<IntPtr, int*, int*, int>)query)(heldDisplay, &errorBase, &eventBase) == 0)
+            return $"OpenGL is not available on this display: the X server has no GLX{install}";
+        const int Rgba = 4, DoubleBuffer = 5, End = 0;
+        int* attributes = stackalloc int[] { Rgba, DoubleBuffer, End };
+        IntPtr visual = ((delegate* unmanaged<IntPtr, int, int*, IntPtr>)choose)(heldDisplay, XDefaultScreen(heldDisplay), attributes);
+        if (visual == IntPtr.Zero) return $"OpenGL has no driver for this display: no double-buffered colour visual{install}";
+        _ = XFree(visual); // Xlib's free returns 1 always: nothing to read
+        return null;
+    }
+
     /// <summary>Closes the connection <see cref="HoldX11Display"/> kept; call once the window is closed.</summary>
     public static void ReleaseX11Display()
     {

@@ -48,6 +48,10 @@ public sealed class Options
     public string? RecordFile { get; set; }
     /// <summary>Play this replay file back headless instead of a new game.</summary>
     public string? ReplayFile { get; set; }
+    /// <summary>--farms: the autopilot moves on to the next farm when one is finished; the run ends when this many are.</summary>
+    public int? Farms { get; set; }
+    /// <summary>--away: run as if this many seconds had passed since the last save, in place of the stored time.</summary>
+    public double? AwaySeconds { get; set; }
 
     /// <summary>The help text for this machine: the version first, the data folder as this system has it.</summary>
     public static string Usage => UsageFor(ThisHost.Os);
@@ -81,6 +85,10 @@ public sealed class Options
           --msaa N              edge smoothing: 0 off, 2 edge filter, 4 multisampling; remembered
           --demo                place a few goods on the racks (window demo only)
           --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
+          --away SECONDS        start as if SECONDS had passed since the last save: the farm
+                                works that long (at most 4 hours) before play
+          --farms N             (headless, with --autopilot) move on to the next farm when one
+                                is finished; stop when N farms are
           --record FILE         write a replay of this session (input, frame times, seed, starting save)
           --replay FILE         play a replay back headless; --report shows where it ended
           --version             print the version
@@ -133,6 +141,22 @@ public sealed class Options
                     if (s > MaxSeconds)
                         return Fail(out error, $"--seconds can be at most {MaxSeconds:0} (about 115 days), not '{v}'");
                     o.Seconds = s;
+                    break;
+                }
+                case "--away":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+                        return Fail(out error, $"--away needs a number of seconds, 0 or more{Given(v)}");
+                    o.AwaySeconds = s;
+                    break;
+                }
+                case "--farms":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 100)
+                        return Fail(out error, $"--farms needs a number of farms from 1 to 100{Given(v)}");
+                    o.Farms = n;
                     break;
                 }
                 case "--seed":
@@ -216,6 +240,9 @@ public sealed class Options
         if (o.RecordFile != null && o.ReplayFile != null) return Fail(out error, "--record and --replay cannot be used together");
         if (o.ReplayFile != null && (o.Autopilot || o.Demo || o.Seconds != null))
             return Fail(out error, "--replay plays what was recorded: its seed, autopilot and length come from the file");
+        if (o.AwaySeconds != null && (o.RecordFile != null || o.ReplayFile != null))
+            return Fail(out error, "--away cannot be used with --record or --replay: a replay starts from the save as it was");
+        if (o.Farms != null && (!o.Headless || !o.Autopilot)) return Fail(out error, "--farms is for headless runs of the autopilot: use it with --headless --autopilot");
         if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.ShowAd != null) return Fail(out error, "--show-ad needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");

@@ -17,6 +17,7 @@ public sealed class PlayerSettings
     public const string QualityKey = RenderQuality.QualityKey;
     public const string BannerKey = "showBanner";
     public const string ControlsSeenKey = "controlsSeen";
+    public const string HelperSilhouettesKey = "helperSilhouettes";
     /// <summary>The old on/off sound switch: off becomes a master volume of 0 the first time the new keys are missing.</summary>
     public const string OldSoundKey = "desktop.soundOn";
 
@@ -29,15 +30,17 @@ public sealed class PlayerSettings
     public string Quality { get; set; } = Qualities[0];
     public bool ShowBanner { get; set; } = true;
     public bool ControlsSeen { get; set; }
+    /// <summary>Helpers hidden behind machines and shelves show as silhouettes, as the character always does.</summary>
+    public bool HelperSilhouettes { get; set; } = true;
 
     /// <summary>One line for the player when a stored setting was of no use and was kept aside; null when all were fine.</summary>
     public string? Problem { get; private set; }
 
     /// <summary>The values as last read or written, so a save writes only what the player changed since.</summary>
-    (int, int, int, bool, string, bool, bool) known;
+    (int, int, int, bool, string, bool, bool, bool) known;
 
-    (int, int, int, bool, string, bool, bool) Values =>
-        (Volumes.MasterPercent, Volumes.MusicPercent, Volumes.EffectsPercent, Fullscreen, Quality, ShowBanner, ControlsSeen);
+    (int, int, int, bool, string, bool, bool, bool) Values =>
+        (Volumes.MasterPercent, Volumes.MusicPercent, Volumes.EffectsPercent, Fullscreen, Quality, ShowBanner, ControlsSeen, HelperSilhouettes);
 
     /// <summary>Reads every setting from <paramref name="store"/>, each falling back to its default on its own.</summary>
     public static PlayerSettings Load(ISettingsStore store)
@@ -50,6 +53,7 @@ public sealed class PlayerSettings
         s.Fullscreen = s.Flag(store, FullscreenKey, false);
         s.ShowBanner = s.Flag(store, BannerKey, true);
         s.ControlsSeen = s.Flag(store, ControlsSeenKey, false);
+        s.HelperSilhouettes = s.Flag(store, HelperSilhouettesKey, true);
         string quality = store.GetString(QualityKey, "");
         if (Qualities.Contains(quality)) s.Quality = quality;
         else if (store.HasKey(QualityKey)) s.SetAside(store, QualityKey, $"it is not one of {string.Join(", ", Qualities)}");
@@ -65,7 +69,7 @@ public sealed class PlayerSettings
     /// </summary>
     public void Save(ISettingsStore store)
     {
-        var (master, music, effects, fullscreen, quality, banner, seen) = known;
+        var (master, music, effects, fullscreen, quality, banner, seen, helpers) = known;
         if (Volumes.MasterPercent != master) store.SetInt(MasterKey, Volumes.MasterPercent);
         if (Volumes.MusicPercent != music) store.SetInt(MusicKey, Volumes.MusicPercent);
         if (Volumes.EffectsPercent != effects) store.SetInt(EffectsKey, Volumes.EffectsPercent);
@@ -73,6 +77,7 @@ public sealed class PlayerSettings
         if (Quality != quality) store.SetString(QualityKey, Quality);
         if (ShowBanner != banner) store.SetInt(BannerKey, ShowBanner ? 1 : 0);
         if (ControlsSeen != seen) store.SetInt(ControlsSeenKey, ControlsSeen ? 1 : 0);
+        if (HelperSilhouettes != helpers) store.SetInt(HelperSilhouettesKey, HelperSilhouettes ? 1 : 0);
         if (store.HasKey(OldSoundKey)) store.DeleteKey(OldSoundKey);
         known = Values;
     }
@@ -88,6 +93,7 @@ public sealed class PlayerSettings
         json.WriteString(QualityKey, Quality);
         json.WriteBoolean(BannerKey, ShowBanner);
         json.WriteBoolean(ControlsSeenKey, ControlsSeen);
+        json.WriteBoolean(HelperSilhouettesKey, HelperSilhouettes);
         json.WriteEndObject();
     }
 

@@ -9,6 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows()) WindowsConsole.UseParentConsole();
         if (args.Length > 0 && args[0] == "balance") return Balance.BalanceCommand.Execute(args[1..]);
         var options = Options.Parse(args, out var error);
         if (options == null) return BadUsage(error!);

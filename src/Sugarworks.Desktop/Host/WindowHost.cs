@@ -12,13 +12,44 @@ public static class WindowHost
     /// <summary>The window's title: the game and its version.</summary>
     public static string Title => GameVersion.Named;
 
+    /// <summary>The window's class on X11, and the name it opens under.</summary>
+    public const string WindowClass = "Sugarworks";
+
+    /// <summary>The icon sizes the window offers its title bar, task bar and task switcher.</summary>
+    static readonly int[] WindowIconSizes = [16, 32, 48, 64, 128];
+
+    /// <summary>The window's own icon, so the desktop shows the game's picture however it was started.</summary>
+    static unsafe void SetIcon(byte[][] pictures)
+    {
+        var handles = pictures.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = new Image[pictures.Length];
+            for (int i = 0; i < pictures.Length; i++)
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = WindowIconSizes[i],
+                    Height = WindowIconSizes[i],
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            // The window library copies the pixels before it returns.
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) h.Free();
+        }
+    }
+
     public static int Run(Options options)
     {
         var os = ThisHost.Os;
         var problem = DisplayProblem(os, Environment.GetEnvironmentVariable);
         // Only a Unix desktop draws through an X server that can be asked first.
         if (problem == null && os != HostOs.Windows && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display)
-            problem = NativeProcess.HoldX11Display(display, os);
+            problem = NativeProcess.HoldX11Display(display, os) ?? NativeProcess.OpenGlProblem(os);
         if (problem != null)
         {
             Console.Error.WriteLine($"sugarworks: {problem}");
@@ -58,7 +89,10 @@ public static class WindowHost
         // medians of 9 on a whole farm). Without multisampling the scene's thread is the longer path, and
         // compiling beside it only competed with it (0.42 s → 0.43 s).
         if (msaa == 4) CodeWarmup.Begin();
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        var icons = Task.Run(() => WindowIconSizes.Select(GameIcon.Paint).ToArray());
+        // Opened under the bare name, which X11 keeps as the window's class (what a menu entry's
+        // StartupWMClass names), then titled with the version.
+        Raylib.InitWindow(options.Width, options.Height, WindowClass);
         if (!Raylib.IsWindowReady())
         {
             glyphs.Dispose();
@@ -68,6 +102,8 @@ public static class WindowHost
         }
         try
         {
+            Raylib.SetWindowTitle(Title);
+            SetIcon(icons.GetAwaiter().GetResult());
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 240);
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();

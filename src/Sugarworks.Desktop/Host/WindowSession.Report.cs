@@ -42,6 +42,7 @@ public sealed partial class WindowSession
         json.WriteString("skyZenith", Hex(SceneView.Zenith(sky)));
         json.WriteString("skyHorizon", Hex(SceneView.Horizon(sky)));
         json.WriteEndObject();
+        WriteLabels(json);
         json.WriteStartObject("audio");
         json.WriteBoolean("device", audio.IsReady);
         json.WriteNumber("played", audio.PlayRequests);
@@ -59,6 +60,34 @@ public sealed partial class WindowSession
         json.WriteBoolean("enabled", ads.Enabled);
         json.WriteBoolean("bannerShown", ads.IsBannerShown);
         json.WriteNumber("breaksShown", ads.BreaksShown);
+        json.WriteEndObject();
+    }
+
+    /// <summary>The last frame's text as the painters laid it out: every text drawn, where, and how many were left out or shrunk.</summary>
+    void WriteLabels(System.Text.Json.Utf8JsonWriter json)
+    {
+        var layout = ui.Layout;
+        json.WriteStartObject("labels");
+        json.WriteNumber("areaWidth", layout.Area.X);
+        json.WriteNumber("areaHeight", layout.Area.Y);
+        json.WriteNumber("hidden", layout.Hidden);
+        json.WriteNumber("shrunk", layout.Shrunk);
+        json.WriteStartArray("shown");
+        for (int i = 0; i < layout.Count; i++)
+        {
+            ref readonly var e = ref layout[i];
+            if (!e.Shown) continue;
+            json.WriteStartObject();
+            json.WriteString("text", e.Text);
+            json.WriteString("kind", e.Kind.ToString());
+            json.WriteNumber("x", Math.Round(e.ShownRect.X, 2));
+            json.WriteNumber("y", Math.Round(e.ShownRect.Y, 2));
+            json.WriteNumber("w", Math.Round(e.ShownRect.Width, 2));
+            json.WriteNumber("h", Math.Round(e.ShownRect.Height, 2));
+            if (e.Faint) json.WriteBoolean("faint", true);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
         json.WriteEndObject();
     }
 

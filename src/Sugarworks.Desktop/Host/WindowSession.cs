@@ -59,6 +59,7 @@ public sealed partial class WindowSession : IDisposable
     Platform.RunMeter meter => run.Meter;
     readonly RenderControl render;
     readonly WorldPass worldPass;
+    readonly FigureSilhouettes silhouettes;
     bool overlayHeld;
     string? notice;
     float noticeSeconds;
@@ -82,6 +83,8 @@ public sealed partial class WindowSession : IDisposable
         particles = new ParticlePainter(textures.Blob);
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
+        silhouettes = new FigureSilhouettes((shape, detail) => world.ShapeData(shape, detail));
+        world.Silhouettes = silhouettes;
 
         // While the scene may still be loading, the other text sizes go to the GPU rather than in the first frame.
         text.UploadBaked();
@@ -103,6 +106,8 @@ public sealed partial class WindowSession : IDisposable
         run.Reloaded += interaction.Cancel;
         // Built on the start's thread: the game's controller is made current on this one, which draws it before its first frame.
         scene.MakeCurrent();
+        away = AwayStart.Apply(scene, options);
+        run.Reloaded += () => away = null;
         recorder = start.Recorder;
         if (recorder != null) interaction.Clicking += button => recorder.Click(scene, button);
         pause = new PauseMenu(playerSettings);
@@ -185,6 +190,7 @@ public sealed partial class WindowSession : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bench = new RenderBenchmark();
         bench.Run(scene, world, frameCount, options.BenchCoins, () => DrawHeldFrame(screen));
+        bench.NameFirstSize((int)screen.X, (int)screen.Y);
         Console.WriteLine(bench.Summary(screen.X, screen.Y, render.Step));
         if (options.ScreenshotFile != null)
         {
@@ -192,6 +198,15 @@ public sealed partial class WindowSession : IDisposable
             DrawFrame(options.ScreenshotFile);
             ShowFrame();
         }
+        // Then the same frame at the other usual sizes the screen holds; the window is left at the last.
+        int monitor = Raylib.GetCurrentMonitor();
+        foreach (var (w, h) in RenderBenchmark.OtherSizes((int)screen.X, (int)screen.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)))
+        {
+            if (!ResizeWindow(w, h)) continue;
+            var size = new Vector2(w, h);
+            bench.Measure(world, () => DrawHeldFrame(size), w, h);
+        }
+        Console.WriteLine("render benchmark by window size:\n" + bench.SizeTable());
         if (options.ReportFile == null) return 0;
         meter.Stop();
         return run.Report(options.ReportFile, Console.Error, json =>
@@ -199,6 +214,20 @@ public sealed partial class WindowSession : IDisposable
             json.WriteString("version", GameVersion.Text);
             bench.Write(json, render.Step);
         }) ? 0 : 1;
+    }
+
+    /// <summary>Asks for another window size and waits, a second at most, until the window has it.</summary>
+    static bool ResizeWindow(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        var waited = Stopwatch.StartNew();
+        while (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        {
+            if (waited.Elapsed.TotalSeconds > 1) return false;
+            Thread.Sleep(10);
+            Raylib.PollInputEvents();
+        }
+        return true;
     }
 
     volatile bool stopRequested;
@@ -209,8 +238,20 @@ public sealed partial class WindowSession : IDisposable
         stopRequested = true;
     }
 
+    /// <summary>Wall time a frame gives the time away while the welcome card shows its progress, in seconds.</summary>
+    const double AwayBudgetPerFrame = 0.04;
+    Sugarworks.Game.TimeAway_? away;
+
     void StepGame(float dt, Vector2 screen)
     {
+        // While the time away runs the farm moves on its own; the window draws its progress between runs.
+        if (away is { IsDue: true })
+        {
+            interaction.Cancel();
+            away.Advance(AwayBudgetPerFrame);
+            run.Flush();
+            return;
+        }
         // The game sees only the play area above the banner strip: its pixels, its pointer.
         var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
         var pointer = PlayArea.Pointer(input.Pointer, screen, area);
@@ -359,6 +400,8 @@ public sealed partial class WindowSession : IDisposable
         // The naive yardstick draws every copy of a pile by itself.
         collector.MergePiles = !world.Naive;
         collector.Collect(scene);
+        silhouettes.Track(scene);
+        silhouettes.Helpers = playerSettings.HelperSilhouettes;
         preparedScreen = screen;
         area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
         view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
@@ -394,10 +437,12 @@ public sealed partial class WindowSession : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
+        LayOutText(screen);
         worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), step ?? render.Step, render.WindowMultisampled, screen, area);
 
-        ui.DrawWorldLabels(collector.Labels, view, area);
+        ui.DrawWorldLabels(collector.Labels, collector.Piles, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
+        if (arrowShown) EdgeArrow.Draw(arrowAt, arrowWay, UiScale.For(screen.Y));
         DrawOverlays(screen);
 
         if (capture != null) screenshotProblem = ScreenCapture.Save(capture);
@@ -405,6 +450,27 @@ public sealed partial class WindowSession : IDisposable
         GlFlush.Now();
         frameUnshown = true;
     }
+
+    readonly ScreenFocus focus = new();
+
+    /// <summary>Measures the frame's text and lays it out, so that no text covers another; the passes then draw to it.</summary>
+    void LayOutText(Vector2 screen)
+    {
+        worldPass.PrepareCanvases(collector.Canvases, view);
+        focus.Read(scene);
+        Rectangle? card = ControlsCardShown ? ControlsCard.CornerRect(screen, BannerDrawn(screen) ? AdOverlay.BannerHeight(screen.Y) : 0) : null;
+        float k = UiScale.For(screen.Y);
+        arrowShown = EdgeArrow.Place(focus.GoalPlace, view, area, k, out arrowAt, out arrowWay);
+        ui.LayOut(collector.ScreenUiRoots, k, collector.Labels, collector.Piles, worldPass.ShownCanvases, view, area, focus, card,
+            arrowShown ? EdgeArrow.Bounds(arrowAt, k) : null);
+    }
+
+    // The arrow at the border towards the goal's place, when that is off the screen.
+    bool arrowShown;
+    Vector2 arrowAt, arrowWay;
+
+    bool ControlsCardShown => controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None;
+    bool BannerDrawn(Vector2 screen) => adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
 
     /// <summary>Swaps the frame drawn last onto the screen, waiting for the rasteriser to finish it; nothing when it is shown already.</summary>
     void ShowFrame()
@@ -418,9 +484,9 @@ public sealed partial class WindowSession : IDisposable
     {
         var pointer = new Vector2(input.Pointer.X, screen.Y - input.Pointer.Y);
         // Hiding the strip is the player's choice of what to draw; the ad service still shows its banner by its own rules.
-        bool bannerDrawn = adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
+        bool bannerDrawn = BannerDrawn(screen);
         if (bannerDrawn) adOverlay.DrawBanner(overlay, screen);
-        if (controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None)
+        if (ControlsCardShown)
             ControlsCard.Draw(overlay, ControlsCard.CornerRect(screen, bannerDrawn ? AdOverlay.BannerHeight(screen.Y) : 0), UiScale.For(screen.Y), ControlsCard.FirstStartFooter);
         if (ads.Showing != AdBreak.None) adOverlay.DrawBreak(overlay, bars, ads, screen, pointer, input.PointerHeld);
         else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld);
@@ -466,6 +532,7 @@ public sealed partial class WindowSession : IDisposable
     {
         recorder?.Dispose();
         run.Dispose();
+        silhouettes.Dispose();
         world.Dispose();
         worldPass.Dispose();
         bars.Dispose();

@@ -189,4 +189,34 @@ public static class ShaderSources
             finalColor = vec4(mix(m, (n + s + e + w + m) * 0.2, edge * 0.7), 1.0) * fragColor;
         }
         """;
+
+    /// <summary>
+    /// A figure's silhouette: each vertex moved towards the eye along its line of sight by
+    /// <c>pull</c> units, so it lands on the same pixel with a nearer depth.
+    /// </summary>
+    public const string SilhouetteVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float pull;
+        out vec4 colour;
+        void main()
+        {
+            colour = vertexColor;
+            vec4 v = matView * matModel * vec4(vertexPosition, 1.0);
+            float d = length(v.xyz);
+            v.xyz *= max(d - pull, 0.05) / max(d, 0.0001);
+            gl_Position = matProjection * v;
+        }
+        """;
+
+    public const string SilhouetteFragment = """
+        #version 330
+        in vec4 colour;
+        out vec4 finalColor;
+        void main() { finalColor = colour; }
+        """;
 }

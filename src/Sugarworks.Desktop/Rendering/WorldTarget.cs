@@ -54,11 +54,15 @@ public sealed class WorldTarget : IDisposable
         Raylib.EndTextureMode();
         bool useFilter = filter && FilterValid;
         if (useFilter) Raylib.BeginShaderMode(edgeFilter);
+        // The picture covers the play area whole: written, not blended with what is under it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures come out upside down: the source rectangle's negative height turns them over.
         var source = new Rectangle(0, 0, width, -height);
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0, Color.White);
         if (useFilter) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

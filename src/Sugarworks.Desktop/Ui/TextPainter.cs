@@ -154,6 +154,36 @@ public sealed unsafe class TextPainter : IDisposable
         }
     }
 
+    /// <summary>
+    /// The rectangle the glyphs of <see cref="DrawBlock"/> fill with the same arguments: from the left
+    /// of the leftmost line to the right of the rightmost, from the first line's top to the last's foot.
+    /// </summary>
+    public Raylib_cs.Rectangle BlockBounds(ReadOnlySpan<char> text, Vector2 origin, Vector2 box, float size, Platform.TextAlignment alignment)
+    {
+        int lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        float lineHeight = size * 1.1f;
+        float y = origin.Y + (box.Y - lines * lineHeight) * 0.5f + (lineHeight - size) * 0.5f;
+        float left = float.MaxValue, right = float.MinValue;
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            float width = Measure(line, size).X;
+            float x = alignment switch
+            {
+                Platform.TextAlignment.Left => origin.X,
+                Platform.TextAlignment.Right => origin.X + box.X - width,
+                _ => origin.X + (box.X - width) * 0.5f,
+            };
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+        }
+        return new Raylib_cs.Rectangle(left, y, right - left, (lines - 1) * lineHeight + size);
+    }
+
     /// <summary>One line with its top-left at a point, optionally with a rim of about <see cref="OutlineShare"/> of its size.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 topLeft, float size, Color color, bool outline = false, Color outlineColor = default)
     {

@@ -47,7 +47,10 @@ public sealed partial class FarmScene
     Follow_ cameraFollow = null!;
     Transform moneyPoint = null!;
     Label moneyText = null!, noticeText = null!;
-    SceneObject noticePanel = null!;
+    SceneObject noticePanel = null!, welcomeCard = null!;
+    Label welcomeText = null!;
+    Image welcomeBar = null!;
+    float welcomeBarWidth;
     Image joystickBase = null!, joystickKnob = null!, joystickHighlight = null!;
 
     FarmScene(Scene scene, GameWorldOptions options)
@@ -62,6 +65,7 @@ public sealed partial class FarmScene
     {
         // The controller comes first, so its creation handler runs before any other.
         controller = scene.CreateObject("GameController");
+        ChooseLevel();
         BuildTemplates();
         BuildLevel();
         BuildGround();
@@ -74,6 +78,7 @@ public sealed partial class FarmScene
         BuildTrucks();
         BuildUpgradePlaces();
         BuildYardPoints();
+        BuildNextFarmPoint();
         BuildTutorial();
         BuildPlayer();
         BuildCamera();
@@ -83,6 +88,7 @@ public sealed partial class FarmScene
         if (options.Autopilot) AutopilotWiring.Apply(scene, player, options.AutopilotProfile);
         if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
         HelperWiring.Apply(controller, options);
+        scene.CreateObject("CrowdMeter").AddBehaviour<CrowdMeter_>();
     }
 
     // ---- the controller and its managers ----
@@ -99,8 +105,9 @@ public sealed partial class FarmScene
         controller.AddBehaviour<ParticleManager_>();
         controller.AddBehaviour<AudioManager_>();
         controller.AddBehaviour<Swipe_>();
+        var away = controller.AddBehaviour<TimeAway_>();
 
-        Balance.Apply(prices);
+        Balance.Apply(prices, farmLevel.PriceScale);
 
         buildings.shelves = shelves;
         buildings.machines = machines;
@@ -111,7 +118,10 @@ public sealed partial class FarmScene
 
         WireCustomers(spawner);
 
-        levels.levels = new[] { BuildLevelTemplate() };
+        levels.levels = new Level_[FarmLevels.Templates.Length];
+        for (int i = 0; i < levels.levels.Length; i++) levels.levels[i] = BuildLevelTemplate();
+        levels.repeatLevels = FarmLevels.RepeatLevels;
+        levels.minLevelRepeat = FarmLevels.MinLevelRepeat;
         levels.levelHolder = scene.CreateObject("LevelHolder").Transform;
 
         joystick.backImage = joystickBase;
@@ -122,6 +132,15 @@ public sealed partial class FarmScene
         ui.moneyText = moneyText;
         ui.noticeText = noticeText;
         ui.noticePanel = noticePanel;
+
+        away.maxSeconds = AwayTuning.MaxSeconds;
+        away.minSeconds = AwayTuning.MinSeconds;
+        away.stepSeconds = AwayTuning.StepSeconds;
+        away.summarySeconds = AwayTuning.SummarySeconds;
+        away.card = welcomeCard;
+        away.cardText = welcomeText;
+        away.cardBar = welcomeBar;
+        away.cardBarWidth = welcomeBarWidth;
 
         game.currentLevel = level;
         game.layerGround = 1 << FarmLayout.GroundLayer;

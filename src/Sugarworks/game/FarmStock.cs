@@ -11,13 +11,13 @@ namespace Sugarworks.Game;
 
 /// <summary>
 /// The farm as the player left it: the goods on every rack and tray, each sale shelf's display,
-/// the coins lying on each money pile, the character's stack and each tree's growth. Written as
+/// the coins lying on each money pile and the character's stack. Written as
 /// one JSON text with a version beside the progress record, and laid back onto the farm once the
 /// saved buildings are shown. Every place is named by its building and tray in the layout
 /// ("Truck_Strawberry/Rack", "Shelf_Lollipop"), never by a position in a list.
 ///
 /// Text: {"version":1,"piles":{NAME:[RUN,...]},"displays":{NAME:[COUNT per flavour]},
-/// "coins":{NAME:COUNT},"carried":[RUN,...],"trees":{NAME:STATE}}. A RUN is [GOOD,COUNT]: that
+/// "coins":{NAME:COUNT},"carried":[RUN,...]}. A RUN is [GOOD,COUNT]: that
 /// many of one good in a row, bottom first, so a pile of one kind is one short entry; a GOOD is an
 /// ingredient's flavour ("Honey") or a product and its flavour ("Lollipop/Honey"). Empty places
 /// are left out.
@@ -35,7 +35,6 @@ public sealed partial class FarmStock
 
     static readonly string[] IngredientNames = Enum.GetNames<IngredientType>();
     static readonly string[] ProductNames = Enum.GetNames<ProductType>();
-    static readonly string[] PlantStateNames = Enum.GetNames<PlantStates>();
 
     /// <summary>"Lollipop/Honey" and the rest, made once rather than at every save.</summary>
     static readonly string[,] ProductFlavourNames = MakeProductFlavourNames();
@@ -124,12 +123,6 @@ public sealed partial class FarmStock
         if (holder != null) WriteGoods(w, holder, null, 0);
         w.WriteEndArray();
 
-        w.WriteStartObject("trees");
-        foreach (var (name, tree) in places.trees)
-            if (tree.SceneObject.ActiveSelf && tree.fsm.HasState && !tree.fsm.Is(PlantStates.Idle))
-                w.WriteString(name, PlantStateNames[(int)tree.fsm.State]);
-        w.WriteEndObject();
-
         w.WriteEndObject();
     }
 
@@ -216,20 +209,8 @@ public sealed partial class FarmStock
             if (CheckGoods(carried, places, plan.carried, most) is string bad) return $"{bad} (carried)";
         }
 
-        if (root.TryGetProperty("trees", out var trees))
-        {
-            if (trees.ValueKind != JsonValueKind.Object) return "its trees are not an object";
-            foreach (var entry in trees.EnumerateObject())
-            {
-                if (!places.trees.TryGetValue(entry.Name, out var tree)) return $"it names no tree of this farm ({StoredJson.Short(entry.Name)})";
-                if (!tree.SceneObject.ActiveInHierarchy) return $"it has a tree not bought ({StoredJson.Short(entry.Name)})";
-                if (!StoredJson.Text(entry.Value, out string stateName)
-                    || !Places.TryName(stateName, PlantStateNames, out PlantStates state)
-                    || state == PlantStates.Idle)
-                    return $"its tree state is not one this game knows ({StoredJson.Short(entry.Name)})";
-                plan.trees.Add((tree, state));
-            }
-        }
+        // The trees are not part of the stock: a restored tree grows again from nothing. A text from
+        // before that still names their growth, which is passed over.
         return null;
     }
 
@@ -260,7 +241,6 @@ public sealed partial class FarmStock
         public readonly List<(Shelf_ shelf, int[] counts)> displays = new();
         public readonly List<(Building_ building, int coins)> coins = new();
         public readonly List<Good> carried = new();
-        public readonly List<(Plant_ tree, PlantStates state)> trees = new();
 
         public void Apply(Game_ game)
         {
@@ -286,8 +266,6 @@ public sealed partial class FarmStock
             foreach (var (building, n) in coins) LayCoins(game, building, n);
 
             if (carried.Count > 0) Carry(game, game.player, carried);
-
-            foreach (var (tree, state) in trees) Grow(tree, state);
         }
 
         static void LayCoins(Game_ game, Building_ building, int n)
@@ -320,17 +298,6 @@ public sealed partial class FarmStock
             if (made is not Product_ product) return;
             product.flavor = good.Flavour;
             product.setFlavorMaterial();
-        }
-
-        static void Grow(Plant_ tree, PlantStates state)
-        {
-            if (state == PlantStates.GrowingPlant) return;
-            // The tree was shown growing from nothing; it stood grown when the game stopped.
-            tree.Scene.Tweens.CancelAll(tree.plant);
-            tree.plant.Transform.LocalScale = System.Numerics.Vector3.One;
-            if (state == PlantStates.Ready)
-                foreach (var fruit in tree.fruits) fruit.Transform.LocalScale = System.Numerics.Vector3.One;
-            tree.fsm.ChangeState(state);
         }
     }
 

@@ -47,6 +47,10 @@ public sealed class Game_ : Behaviour, ISceneController, IReportContributor, IAp
     public Level_ currentLevel = null!;
     public VirtualJoystick_ virtualJoystick = null!;
     public UiManager_ uiManager = null!;
+    /// <summary>Runs the time the game was closed before play; absent in scenes built without it.</summary>
+    public TimeAway_? timeAway;
+    /// <summary>The point that opens the next farm once this one is finished; absent in scenes built without it.</summary>
+    public NextFarmPoint_? nextFarm;
     public ParticleManager_ particleManager = null!;
     public AudioManager_ audioManager = null!;
     /// <summary>Layers the character's ground probe hits.</summary>
@@ -94,7 +98,7 @@ public sealed class Game_ : Behaviour, ISceneController, IReportContributor, IAp
         set
         {
             money = Saturated(money, value);
-            uiManager.moneyText.SetNumber(value);
+            uiManager.moneyText.SetNumber(money);
             Save();
         }
     }
@@ -130,6 +134,8 @@ public sealed class Game_ : Behaviour, ISceneController, IReportContributor, IAp
         fsm.ChangeState(States.Game);
         virtualJoystick = GetBehaviour<VirtualJoystick_>()!;
         uiManager = GetBehaviour<UiManager_>()!;
+        timeAway = GetBehaviour<TimeAway_>();
+        nextFarm = Scene.FindBehaviour<NextFarmPoint_>();
         particleManager = GetBehaviour<ParticleManager_>()!;
         audioManager = GetBehaviour<AudioManager_>()!;
         Money = StartMoney;

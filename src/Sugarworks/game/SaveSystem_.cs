@@ -45,6 +45,7 @@ public sealed class SaveSystem_
 
     readonly Game_ game;
     readonly FarmStock stock;
+    readonly SaveClock clock = new();
     // The record's text is written into one buffer kept for every save.
     readonly SaveObject record = new(0, null!);
     readonly ArrayBufferWriter<byte> recordText = new(512);
@@ -52,6 +53,8 @@ public sealed class SaveSystem_
     readonly List<string> problems = new();
     // Until the stored stock is on the farm, the stored text is the farm's stock: saves keep it.
     bool stockRestored;
+    // The farm was left for the next one: what it still holds must not be written over the fresh start.
+    bool left;
 
     ISettingsStore Settings => game.Scene.Services.Settings;
 
@@ -71,12 +74,20 @@ public sealed class SaveSystem_
     /// <summary>Hands the record and the stock to the settings store as UTF-8 from reused buffers: a save makes no strings.</summary>
     public void Save()
     {
+        if (left) return;
         var settings = Settings;
         record.money = game.Money;
         record.upgrades = game.upgrades;
         settings.SetUtf8String(SaveKey, JsonRecords.WriteUtf8(record, SaveJsonContext.Default.SaveObject, recordWriter, recordText));
         if (stockRestored) settings.SetUtf8String(StockKey, stock.CaptureUtf8());
+        clock.Stamp(settings, game.Scene.Services.UtcNow());
     }
+
+    /// <summary>Wall-clock seconds from the last save to this start, read at the load; 0 when there is none to trust.</summary>
+    public double SecondsSinceSave { get; private set; }
+
+    /// <summary>The farm is left for the next one: from now on this scene writes nothing.</summary>
+    public void Leave() => left = true;
 
     /// <summary>Applies the stored record at once, then completes one frame later.</summary>
     public IEnumerator<Wait> Load()
@@ -85,6 +96,7 @@ public sealed class SaveSystem_
         // Copies an older game kept inside the settings would be written again by every save.
         DamagedCopies.MoveOut(settings, SaveKey);
         DamagedCopies.MoveOut(settings, StockKey);
+        ReadTimeSinceSave(settings);
         if (settings.HasKey(SaveKey))
         {
             string text = StoredText(settings, SaveKey);
@@ -115,6 +127,17 @@ public sealed class SaveSystem_
         stock.LookUpPlaces();
         Settings.ReserveUtf8(SaveKey, RecordTextRoom);
         Settings.ReserveUtf8(StockKey, StockTextRoom);
+        Settings.ReserveUtf8(SaveClock.SavedAtKey, SaveClock.StampRoom);
+    }
+
+    void ReadTimeSinceSave(ISettingsStore settings)
+    {
+        var now = game.Scene.Services.UtcNow();
+        SecondsSinceSave = SaveClock.SecondsSince(settings, now, double.MaxValue, out string? damaged);
+        if (damaged == null) return;
+        string kept = DamagedCopies.Keep(settings, SaveClock.SavedAtKey, damaged, "it is not a time of a save this game wrote", now);
+        settings.DeleteKey(SaveClock.SavedAtKey);
+        problems.Add($"The time of the last save could not be read; it was kept as {kept} and no time away is counted.");
     }
 
     void RestoreStock()

@@ -26,6 +26,8 @@ public class SceneWiringTests
         ["Game_.particleManager"] = "found on the controller at creation",
         ["Game_.priceManager"] = "found on the controller at creation",
         ["Game_.uiManager"] = "found on the controller at creation",
+        ["Game_.timeAway"] = "found on the controller at creation",
+        ["Game_.nextFarm"] = "found in the scene at creation",
         ["Game_.virtualJoystick"] = "found on the controller at creation",
         ["Game_.upgrades"] = "a fresh record made at creation, replaced by the loaded one",
         ["Game_.saveSystem"] = "made at creation",

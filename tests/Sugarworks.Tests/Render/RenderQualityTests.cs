@@ -30,6 +30,19 @@ public class FrameTimesTests
     }
 
     [Fact]
+    public void TheSettledMaximumLeavesOutTheFirstSecondsFramesButTheRunsMaximumDoesNot()
+    {
+        var times = new FrameTimes();
+        times.Add(80, settled: false);
+        times.Add(12);
+        times.Add(30);
+        times.Add(14);
+        Assert.Equal(80, times.MaxMs);
+        Assert.Equal(30, times.SettledMaxMs);
+        Assert.Equal(4, times.Count);
+    }
+
+    [Fact]
     public void TheRecentPercentileSeesOnlyTheLatestFramesAndForgetsThemOnRequest()
     {
         var times = new FrameTimes();

@@ -19,6 +19,7 @@ public sealed class FramePacer
 
     readonly long slotTicks;
     long frameStart;
+    long clockStart;
     long nextSlot;
     double oversleepMs = MaxSpinMs - SpinMarginMs;
 
@@ -41,7 +42,7 @@ public sealed class FramePacer
     }
 
     /// <summary>Frame times count from now: the first frame's own stall (shaders compiled on the CPU) is left out of the game's time.</summary>
-    public void StartClock() => frameStart = Stopwatch.GetTimestamp();
+    public void StartClock() => clockStart = frameStart = Stopwatch.GetTimestamp();
 
     /// <summary>
     /// Whether a frame whose work ended now will wait for its slot: then it may as well be shown at
@@ -53,7 +54,7 @@ public sealed class FramePacer
     public void EndFrame(bool wait)
     {
         long now = Stopwatch.GetTimestamp();
-        Times.Add((now - frameStart) * 1000.0 / Stopwatch.Frequency);
+        Times.Add((now - frameStart) * 1000.0 / Stopwatch.Frequency, settled: frameStart - clockStart >= Stopwatch.Frequency);
         if (!wait || slotTicks == 0) return;
         // Slots follow one another; a late frame starts the schedule again rather than rushing to catch up.
         nextSlot = nextSlot + slotTicks > now ? nextSlot + slotTicks : now;
