@@ -190,4 +190,23 @@ public class CommandLineTests
         Assert.Single(errors.TrimEnd('\n').Split('\n'));
         Assert.Equal(new[] { dir.File(Platform.DataFolderLock.FileName) }, Directory.GetFileSystemEntries(dir.Path));
     }
+
+    [Theory]
+    [InlineData("--seconds can be at most 10000000", "--seconds", "1e300")]
+    [InlineData("go past the largest seed", "--first-seed", "2147483647", "--seeds", "2")]
+    [InlineData("is a file, not a folder", "--seeds", "1", "--out", "@/file")]
+    public void ABalanceRunThatCouldNotRun_IsRefusedWithStatus2_InOneLine(string message, params string[] args)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("file"), "mine");
+        args = args.Select(a => a.StartsWith('@') ? dir.Path + a[1..] : a).ToArray();
+
+        var (status, output, errors) = RunMain(["balance", .. args]);
+
+        Assert.Equal(2, status);
+        Assert.Contains(message, errors);
+        Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        Assert.Empty(output);
+        Assert.Equal("mine", File.ReadAllText(dir.File("file")));
+    }
 }

@@ -102,8 +102,8 @@ public static class BalanceCommand
         var request = Parse(args, out var error);
         if (request == null)
         {
-            Console.Error.WriteLine($"sugarworks: {error}");
-            Console.Error.WriteLine(Usage);
+            // One line, as the game's own command line says it; the options are a --help away.
+            Console.Error.WriteLine($"sugarworks: {error} (sugarworks balance --help lists the options)");
             return 2;
         }
         return Run(request, Console.Out, Console.Error);
@@ -190,7 +190,17 @@ public static class BalanceCommand
             Farms = request.Farms > 1 ? request.Farms : null,
         };
         var gameErrors = new StringWriter();
-        int status = HeadlessHost.Run(options, data, gameErrors, stop: stop.Token);
+        int status;
+        try
+        {
+            status = HeadlessHost.Run(options, data, gameErrors, stop: stop.Token);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // One game failing is that seed's failure, told in the summary, not the end of the others.
+            problem = $"seed {seed}: the game failed: {e.GetType().Name}: {e.Message}";
+            return null;
+        }
         if (status != 0 || !File.Exists(report))
         {
             problem = $"seed {seed}: the game stopped with status {status}: {gameErrors.ToString().Trim()}";
