@@ -35,10 +35,13 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     long lastWrite;
     bool problemReported;
     bool disposed;
+    // Once another game has the folder (its lock lost), nothing more is appended there.
+    readonly DataFolderLock? folderLock;
 
     public LocalAnalytics(string folder, TimeProvider? time = null, TextWriter? errors = null)
     {
         FilePath = Path.Combine(folder, FileName);
+        folderLock = DataFolderLock.Of(folder);
         this.time = time ?? TimeProvider.System;
         this.errors = errors ?? Console.Error;
         lastWrite = this.time.GetTimestamp();
@@ -84,6 +87,7 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     {
         lastWrite = time.GetTimestamp();
         if (pending.WrittenCount == 0) return;
+        if (folderLock is { IsHeld: false }) return;
         try
         {
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);
