@@ -90,9 +90,9 @@ public sealed partial class WindowSession : IDisposable
         text.UploadBaked();
         var start = starting.GetAwaiter().GetResult();
         settings = start.Settings;
-        if (settings.LoadProblem != null)
+        if ((settings.LoadProblem ?? start.PlayerSettings.Problem) is string problem)
         {
-            notice = settings.LoadProblem;
+            notice = problem;
             noticeSeconds = NoticeSeconds;
         }
         analytics = start.Analytics;
