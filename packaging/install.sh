@@ -57,7 +57,6 @@ entry=$data/applications/sugarworks.desktop
 grep -v '^Exec=' "$here/sugarworks.desktop" > "$entry.new"
 printf 'Exec="%s"\n' "$exec_path" >> "$entry.new"
 mv -f "$entry.new" "$entry"
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" 2>/dev/null || true
 
 echo "install: Sugarworks is in your menu; or run: $bin/sugarworks"
 echo "install: to remove it: $link/uninstall.sh"

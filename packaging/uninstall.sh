@@ -21,7 +21,6 @@ rm -f "$data/applications/sugarworks.desktop"
 for s in 16 24 32 48 64 128 256; do
   rm -f "$data/icons/hicolor/${s}x$s/apps/sugarworks.png"
 done
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" 2>/dev/null || true
 rm -rf "$opt/sugarworks" "$opt/sugarworks.d"
 
 if $remove_saves; then

@@ -34,6 +34,9 @@ cannot() { echo "windows-check: cannot check the Windows build here: $*" >&2; ex
 fail() { echo "windows-check: FAILED: $*" >&2; failed=1; }
 
 [ "$(id -u)" -eq 0 ] || cannot "making and entering a chroot needs root"
+command -v xvfb-run >/dev/null || cannot "no xvfb-run (apt-get install xvfb xauth)"
+command -v xdotool >/dev/null && command -v xprop >/dev/null || cannot "no xdotool or xprop (apt-get install xdotool x11-utils)"
+command -v unzip >/dev/null || cannot "no unzip (apt-get install unzip)"
 command -v chroot >/dev/null || cannot "no chroot command"
 
 # The mirror apt already uses here: the first URI of the Debian archive in its sources.
@@ -163,7 +166,7 @@ run_wine() { # name, then the game's arguments; output kept in $out/<name>.txt
 }
 
 say_no_linux() { # a Windows player is never told about Linux packages, commands or paths
-  if grep -niE 'linux|apt-get|apt install|xvfb|DISPLAY|WAYLAND|X11|libc|fonts-dejavu|fc-match|mallopt|/usr/|\.local/share|\.so\b' "$1"; then
+  if grep -niE 'linux|apt-get|apt install|xvfb|fonts-dejavu|fc-match|mallopt' "$1" || grep -nE 'DISPLAY|WAYLAND|X11|libc\b|/usr/|/dev/|\.so\b' "$1"; then
     fail "$(basename "$1") names something of Linux"
   fi
 }
@@ -191,15 +194,29 @@ grep -q windowsCheckMarker "$local_data/settings.json" 2>/dev/null || fail "the 
 
 # The window: a virtual screen on the host (the chroot's clients reach it through its abstract
 # socket), large enough that Wine keeps the window's 1280x720 size.
-command -v xvfb-run >/dev/null || cannot "no xvfb-run (apt-get install xvfb xauth)"
 export root pfx exe out
 wine_env_text=$(printf '%q ' "${wine_env[@]}")
+# Two runs on one virtual screen: the window as a terminal starts it (its messages kept), then as
+# a double-click does (`start /wait`), with the windows on screen listed while it plays: a console
+# program would open a console window (class conhost.exe) beside the game.
 status=$(xvfb-run -a -s "-screen 0 1920x1080x24" bash -c '
   cp "$XAUTHORITY" "$root/root/.Xauthority"
+  in_wine() { chroot "$root" env -i PATH=/usr/bin:/bin HOME=/root LANG=C.UTF-8 '"$wine_env_text"' WINEPREFIX="$pfx" DISPLAY="$DISPLAY" XAUTHORITY=/root/.Xauthority "$@"; }
   s=0
-  chroot "$root" env -i PATH=/usr/bin:/bin HOME=/root LANG=C.UTF-8 '"$wine_env_text"' WINEPREFIX="$pfx" DISPLAY="$DISPLAY" XAUTHORITY=/root/.Xauthority \
-    timeout 300 wine "$exe" --seconds 8 --screenshot "C:\\out\\window.png" --report "C:\\out\\window.json" >"$out/window.txt" 2>&1 || s=$?
-  chroot "$root" env -i PATH=/usr/bin:/bin HOME=/root WINEPREFIX="$pfx" wineserver -w || true
+  in_wine timeout 300 wine "$exe" --seconds 8 --screenshot "C:\\out\\window.png" --report "C:\\out\\window.json" >"$out/window.txt" 2>&1 || s=$?
+  in_wine wineserver -w >/dev/null 2>&1 || true
+  in_wine timeout 300 wine start /wait "$exe" --seconds 6 --no-audio >"$out/double-click.txt" 2>&1 &
+  started=$!
+  for _ in $(seq 1 100); do
+    xdotool search --onlyvisible --class "sugarworks.exe" >/dev/null 2>&1 && break
+    sleep 0.1
+  done
+  sleep 1
+  for w in $(xdotool search --onlyvisible --name ".*" 2>/dev/null); do
+    echo "$(xprop -id "$w" WM_CLASS 2>/dev/null | sed "s/.*= //") $(xdotool getwindowname "$w" 2>/dev/null)"
+  done > "$out/double-click-windows.txt"
+  wait $started || true
+  in_wine wineserver -w >/dev/null 2>&1 || true
   echo $s')
 cp "$root$pfx/drive_c/out/window.png" "$root$pfx/drive_c/out/window.json" "$out/" 2>/dev/null || true
 [ "$status" = 0 ] || fail "the window run exited $status: $(tail -n 3 "$out/window.txt")"
@@ -212,9 +229,12 @@ else
   fail "the window run wrote no report"
 fi
 
+grep -q '"sugarworks.exe"' "$out/double-click-windows.txt" || fail "started as a double-click, no game window showed: $(cat "$out/double-click-windows.txt")"
+if grep -q conhost "$out/double-click-windows.txt"; then fail "started as a double-click, a console window opened beside the game"; fi
+
 rm -rf "$root$pfx"
 if [ "$failed" -ne 0 ]; then
   echo "windows-check: the Windows build failed a check; what it printed is in $out" >&2
   exit 1
 fi
-echo "windows-check: passed (--version, --help, headless 300 frames, a window with the shipped font; the old save moved to %LOCALAPPDATA%\\Sugarworks); screenshot $out/window.png"
+echo "windows-check: passed (--version, --help, headless 300 frames, a window with the shipped font, no console beside it from a double-click; the old save moved to %LOCALAPPDATA%\\Sugarworks); screenshot $out/window.png"

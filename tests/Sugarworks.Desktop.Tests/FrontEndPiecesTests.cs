@@ -94,6 +94,30 @@ public class FrontEndPiecesTests
         Assert.Equal(others, string.Join(' ', RenderBenchmark.OtherSizes(width, height, screenWidth, screenHeight).Select(s => $"{s.Width}x{s.Height}")));
 
     [Fact]
+    public void The_icon_is_a_candy_on_a_mint_disc_with_clear_corners_at_every_size()
+    {
+        foreach (int size in GameIcon.Sizes)
+        {
+            var rgba = GameIcon.Paint(size);
+            Assert.Equal(size * size * 4, rgba.Length);
+            (byte r, byte g, byte b, byte a) At(double u, double v)
+            {
+                int i = ((int)(v * size) * size + (int)(u * size)) * 4;
+                return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+            }
+            Assert.Equal(0, At(0.02, 0.02).a);
+            Assert.Equal(0, At(0.98, 0.98).a);
+            var disc = At(0.1, 0.5);
+            Assert.True(disc.a == 255 && disc.g > disc.r && disc.g > disc.b, $"{size} px: {disc} at the disc's side is not mint");
+            var candy = At(0.45, 0.35);
+            Assert.True(candy.a == 255 && candy.r > 200, $"{size} px: {candy} in the candy is neither pink nor cream");
+            // At 16 and 24 pixels the stick is narrower than a pixel, mixed with the disc behind it.
+            var stick = At(0.5, 0.85);
+            if (size >= 32) Assert.True(stick.a == 255 && stick.r > 240 && stick.g > 230, $"{size} px: {stick} is not the stick");
+        }
+    }
+
+    [Fact]
     public void The_collector_computes_world_matrices_and_skips_what_is_switched_off()
     {
         var scene = Fixtures.Scene();

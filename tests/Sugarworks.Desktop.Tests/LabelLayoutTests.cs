@@ -104,6 +104,19 @@ public class LabelLayoutTests
     }
 
     [Fact]
+    public void A_canvas_whose_text_gave_way_is_marked_but_not_one_cut_by_the_edge()
+    {
+        var layout = Fresh();
+        layout.Add(R(100, 100, 200, 40), "raised tag", LabelLayout.Kind.Canvas, LabelLayout.StoodOnRank, 0f, group: 0);
+        layout.Add(R(120, 110, 150, 30), "neighbour", LabelLayout.Kind.Canvas, LabelLayout.OtherRank, 3f, group: 1);
+        layout.Add(R(-300, 300, 100, 30), "off the edge", LabelLayout.Kind.Canvas, LabelLayout.OtherRank, 9f, group: 2);
+        layout.Solve();
+        Assert.Equal((false, true, false), (layout.GaveWay(0), layout.GaveWay(1), layout.GaveWay(2)));
+        layout.Begin(new System.Numerics.Vector2(800, 600));
+        Assert.False(layout.GaveWay(1));
+    }
+
+    [Fact]
     public void A_new_frame_starts_empty_and_the_lists_grow_past_their_first_room()
     {
         var layout = Fresh(100000, 600);

@@ -181,6 +181,81 @@ public class NavAgentTests
         Assert.Equal(MathF.Sqrt(9 + 25), agent.RemainingDistance, 3);
     }
 
+    [Fact]
+    public void AgentsSentToOneSpot_EndSideBySide_StayArrived_AndFaceAsTheyWalked()
+    {
+        var scene = Field();
+        var goal = new Vector3(0, 0, 5);
+        var agents = new[] { Agent(scene, new Vector3(-6, 0, -5), 0.3f), Agent(scene, new Vector3(0, 0, -6), 0.3f), Agent(scene, new Vector3(6, 0, -5), 0.3f) };
+        scene.Tick(Frame);
+        foreach (var a in agents) a.Destination = goal;
+        for (int i = 0; i < 8 * 60; i++) scene.Tick(Frame);
+
+        for (int i = 0; i < agents.Length; i++)
+        {
+            Assert.True(agents[i].RemainingDistance <= agents[i].StoppingDistance + 1e-3f, $"agent {i} walks on at {agents[i].Transform.Position}");
+            for (int j = i + 1; j < agents.Length; j++)
+            {
+                float gap = Vector3.Distance(agents[i].Transform.Position, agents[j].Transform.Position);
+                Assert.True(gap > 2 * 0.4f - 0.05f, $"agents {i} and {j} stand {gap:0.00} apart");
+            }
+            Assert.True(Vector3.Distance(agents[i].Transform.Position, goal) < 1.5f, "they stay by the spot they were sent to");
+            Assert.Equal(Vector3.Zero, agents[i].Velocity);
+        }
+        // Settled: nobody shuffles any more.
+        var at = agents.Select(a => a.Transform.Position).ToArray();
+        for (int i = 0; i < 60; i++) scene.Tick(Frame);
+        for (int i = 0; i < agents.Length; i++) Assert.True(Vector3.Distance(at[i], agents[i].Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void AgentsStepRoundABodyThatMakesNoWay_AndAStandingOneStandsAsideForIt()
+    {
+        var scene = Field();
+        var body = scene.CreateObject("body", new Vector3(0, 0, 0)).AddBehaviour<NavBody>();
+        body.Radius = 0.4f;
+        var walker = Agent(scene, new Vector3(0, 0, -6));
+        var stander = Agent(scene, new Vector3(4, 0, 0));
+        scene.Tick(Frame);
+        walker.Destination = new Vector3(0, 0, 6);
+        float closest = float.MaxValue;
+        for (int i = 0; i < 6 * 60; i++)
+        {
+            scene.Tick(Frame);
+            closest = MathF.Min(closest, Vector3.Distance(walker.Transform.Position, body.Transform.Position));
+        }
+        Assert.True(closest > 0.8f * 0.75f, $"the walker came {closest:0.00} near the body");
+        Assert.True(Vector3.Distance(walker.Transform.Position, new Vector3(0, 0, 6)) < 0.05f, "and still arrived");
+        Assert.Equal(Vector3.Zero, body.Transform.Position);
+
+        // The body walks through where the other agent stands.
+        for (int i = 0; i <= 120; i++)
+        {
+            body.Transform.Position = new Vector3(2 + i * 4f / 120, 0, 0);
+            scene.Tick(Frame);
+            Assert.True(Vector3.Distance(stander.Transform.Position, body.Transform.Position) > 0.8f - 0.2f, $"frame {i}: the body walks into the standing agent");
+        }
+    }
+
+    [Fact]
+    public void TheDeepestOverlapIsMeasuredAsAShareOfTheSmallerRadius()
+    {
+        var scene = Field();
+        Assert.Equal(0f, scene.Navigation.DeepestOverlapShare());
+        var a = Agent(scene, new Vector3(0, 0, 0));
+        a.Radius = 0.4f;
+        var body = scene.CreateObject("body", new Vector3(0.5f, 0, 0)).AddBehaviour<NavBody>();
+        body.Radius = 0.2f;
+        var far = Agent(scene, new Vector3(9, 0, 9));
+        scene.Tick(0f);
+        // Reach 0.6, apart 0.5: 0.1 into each other, half the small one's radius.
+        Assert.Equal(0.5f, scene.Navigation.DeepestOverlapShare(), 3);
+        body.Transform.Position = new Vector3(0.7f, 0, 0);
+        Assert.Equal(0f, scene.Navigation.DeepestOverlapShare());
+        far.Transform.Position = new Vector3(0.2f, 0, 0.1f);
+        Assert.True(scene.Navigation.DeepestOverlapShare() > 1f);
+    }
+
     /// <summary>Sends its agent to and fro between two points, re-planning at each end.</summary>
     sealed class Shuttle : Behaviour
     {

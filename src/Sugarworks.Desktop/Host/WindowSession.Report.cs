@@ -9,6 +9,7 @@ public sealed partial class WindowSession
     int Finish()
     {
         // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
+        render.WriteStep();
         run.Stop();
         analytics.Dispose();
         bool reported = run.Report(options.ReportFile, Console.Error, WriteHostSection);

@@ -103,6 +103,7 @@ public sealed partial class WindowSession : IDisposable
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
         run = start.Run;
+        run.Ticked += _ => render.WriteStepWithSave();
         run.Reloaded += interaction.Cancel;
         // Built on the start's thread: the game's controller is made current on this one, which draws it before its first frame.
         scene.MakeCurrent();

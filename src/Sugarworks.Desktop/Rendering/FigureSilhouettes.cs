@@ -17,8 +17,8 @@ public sealed unsafe class FigureSilhouettes : IDisposable
 {
     static readonly Color CharacterColor = new(255, 214, 64, 205);
     static readonly Color HelperColor = new(110, 225, 255, 170);
-    /// <summary>World units a part is pulled towards the eye before its depth is compared: more than a figure with its stack is deep.</summary>
-    const float Pull = 0.75f;
+    /// <summary>World units a part is pulled towards the eye before its depth is compared: more than a figure with the stack in its arms is deep along a line of sight from the camera above.</summary>
+    const float Pull = 1.4f;
     /// <summary>Helpers come and go only by purchase; the roots are looked over for them this often (frames).</summary>
     const int HelperLookEvery = 30;
 

@@ -23,9 +23,11 @@ public static class EdgeArrow
         var middle = area / 2;
         bool inFront = view.WorldToScreen(place, area.X, area.Y, out var at, out float depth) && depth >= view.Near;
         if (inFront && at.X >= 0 && at.Y >= 0 && at.X <= area.X && at.Y <= area.Y) return false;
-        // Behind the eye the projection mirrors: the way to it is the other way round.
-        var towards = inFront ? at - middle : middle - at;
-        if (towards.LengthSquared() < 1e-6f) towards = new Vector2(0, -1);
+        // The way on screen from the middle, read before the divide by depth, so a place behind the eye
+        // (whose projection mirrors) still gives the way to turn.
+        var clip = Vector4.Transform(new Vector4(place, 1f), view.ViewProj);
+        var towards = new Vector2(clip.X * area.X, -clip.Y * area.Y);
+        if (towards.LengthSquared() < 1e-6f) towards = new Vector2(0, 1);
         direction = Vector2.Normalize(towards);
         // From the middle along that way, to the border less the disc and the inset.
         var half = middle - new Vector2(r + inset);

@@ -9,7 +9,8 @@ namespace Sugarworks.Desktop.Ui;
 /// the character stands on, then the goal's target, then the rest, nearer first); in rank order
 /// each keeps its place, or shrinks about its centre until it is clear of every text already
 /// placed and inside the screen, or is left out. Figures the world text may stand in front of
-/// (the character) make a yielding label faint. Nothing is allocated once the arrays have grown.
+/// (the character) make a yielding label faint; a canvas that lost a text draws its panels faint,
+/// so what covers it reads first. Nothing is allocated once the arrays have grown.
 /// </summary>
 public sealed class LabelLayout
 {
@@ -31,6 +32,8 @@ public sealed class LabelLayout
         public Kind Kind;
         public double Key;
         public bool YieldsToFigures;
+        /// <summary>The canvas the text belongs to (its place among the frame's canvases), or -1.</summary>
+        public int Group;
         // Results.
         public float Scale;
         public bool Shown;
@@ -45,6 +48,7 @@ public sealed class LabelLayout
     Rectangle[] placed = new Rectangle[256];
     Rectangle[] blocks = new Rectangle[8];
     Rectangle[] figures = new Rectangle[8];
+    bool[] groupGaveWay = new bool[256];
     int count, placedCount, blockCount, figureCount;
 
     public Vector2 Area { get; private set; }
@@ -60,10 +64,11 @@ public sealed class LabelLayout
         Area = area;
         count = placedCount = blockCount = figureCount = 0;
         Hidden = Shrunk = 0;
+        Array.Clear(groupGaveWay);
     }
 
     /// <summary>Registers a text to be drawn in <paramref name="rect"/> (screen pixels, y down); returns its index for the painter.</summary>
-    public int Add(Rectangle rect, string text, Kind kind, int rank, float distance, bool yieldsToFigures = false)
+    public int Add(Rectangle rect, string text, Kind kind, int rank, float distance, bool yieldsToFigures = false, int group = -1)
     {
         if (count == entries.Length)
         {
@@ -74,7 +79,7 @@ public sealed class LabelLayout
         }
         // Rank first, then distance (to 1/1000 unit), then the order the painter meets them in.
         double key = rank * 1e9 + Math.Clamp(distance, 0f, 9999f) * 1e3 + count * 1e-3;
-        entries[count] = new Entry { Rect = rect, Text = text, Kind = kind, Key = key, YieldsToFigures = yieldsToFigures, Scale = 1f, Shown = true, ShownRect = rect };
+        entries[count] = new Entry { Rect = rect, Text = text, Kind = kind, Key = key, YieldsToFigures = yieldsToFigures, Group = group, Scale = 1f, Shown = true, ShownRect = rect };
         return count++;
     }
 
@@ -114,6 +119,8 @@ public sealed class LabelLayout
             if (!e.Shown)
             {
                 Hidden++;
+                // Left out for another's sake, not for reaching past the edge: its panels step back too.
+                if (Inside(Scaled(e.Rect, Shrinks[^1]))) MarkGroup(e.Group);
                 continue;
             }
             if (e.Scale < 1f) Shrunk++;
@@ -122,9 +129,21 @@ public sealed class LabelLayout
         }
     }
 
+    void MarkGroup(int group)
+    {
+        if (group < 0) return;
+        if (group >= groupGaveWay.Length) Array.Resize(ref groupGaveWay, Math.Max(group + 1, groupGaveWay.Length * 2));
+        groupGaveWay[group] = true;
+    }
+
+    /// <summary>Whether a text of canvas <paramref name="group"/> was left out this frame: its panels then step back too.</summary>
+    public bool GaveWay(int group) => group >= 0 && group < groupGaveWay.Length && groupGaveWay[group];
+
+    bool Inside(Rectangle r) => r.X >= 0 && r.Y >= 0 && r.X + r.Width <= Area.X && r.Y + r.Height <= Area.Y;
+
     bool Fits(Rectangle r, Kind kind)
     {
-        if (r.X < 0 || r.Y < 0 || r.X + r.Width > Area.X || r.Y + r.Height > Area.Y) return false;
+        if (!Inside(r)) return false;
         if (kind != Kind.Screen && TouchesAny(r, blocks, blockCount)) return false;
         return !TouchesAny(r, placed, placedCount);
     }

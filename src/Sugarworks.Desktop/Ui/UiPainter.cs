@@ -62,6 +62,11 @@ public sealed class UiPainter
     Vector2 canvasArea;
     int canvasRank;
     float canvasDistance;
+    bool canvasYields;
+    // The canvas being visited, counted the same way while measuring and drawing.
+    int canvasOrdinal;
+    /// <summary>Alpha of a canvas's panels when one of its texts gave way to another.</summary>
+    const float GaveWayAlpha = 0.35f;
     // The goal line as laid out: its screen rectangle, text size and where its text breaks (-1: one line).
     Rectangle goalRect;
     float goalFont;
@@ -112,6 +117,7 @@ public sealed class UiPainter
         worldStart = Layout.Count;
         EachWorldLabel(labels, piles, view, area);
         canvasStart = Layout.Count;
+        canvasOrdinal = -1;
         for (int i = 0; i < shown.Count; i++) VisitCanvas(shown[i].Behaviour, shown[i].World, view, area);
         measuring = false;
         Layout.Solve();
@@ -119,7 +125,11 @@ public sealed class UiPainter
     }
 
     /// <summary>The canvases follow in the 3D pass: their labels take their entries from here on.</summary>
-    public void BeginCanvases() => cursor = canvasStart;
+    public void BeginCanvases()
+    {
+        cursor = canvasStart;
+        canvasOrdinal = -1;
+    }
 
     /// <summary>The layout's word on the next label drawn; false when it is left out. Without a layout every label shows as it is.</summary>
     bool NextPlace(out float scale, out bool faint)
@@ -169,9 +179,12 @@ public sealed class UiPainter
         canvasArea = area;
         var toDown = new Matrix3x2(1, 0, 0, -1, 0, size.Y);
         var t = canvas.Transform;
+        canvasOrdinal++;
         if (measuring)
         {
             RankCanvas(world.Translation);
+            // Text lying on the ground goes faint under the character standing over it; raised tags face the camera above it.
+            canvasYields = !canvas.FaceCamera;
             for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, false, Matrix3x2.Identity, size, toDown, canvases.Count);
             return;
         }
@@ -293,6 +306,7 @@ public sealed class UiPainter
         {
             case Platform.Image image:
                 var tint = Feedback(ColorConvert.ToRaylib(image.Color), button);
+                if (onCanvas && laidOut && Layout.GaveWay(canvasOrdinal)) tint = ColorConvert.WithAlpha(tint, tint.A / 255f * GaveWayAlpha);
                 if (image.Material is { Shader: ProgressBarPainter.ShaderName } bar)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -365,7 +379,7 @@ public sealed class UiPainter
         }
         // Text reaching behind the camera cannot be placed: it is left out.
         var rect = inFront ? LabelLayout.Around(corners) : new Rectangle(-1e5f, -1e5f, 1f, 1f);
-        if (onCanvas) Layout.Add(rect, label.Text, LabelLayout.Kind.Canvas, canvasRank, canvasDistance);
+        if (onCanvas) Layout.Add(rect, label.Text, LabelLayout.Kind.Canvas, canvasRank, canvasDistance, canvasYields, canvasOrdinal);
         else Layout.Add(rect, label.Text, LabelLayout.Kind.Screen, LabelLayout.ScreenRank, 0f);
     }
 

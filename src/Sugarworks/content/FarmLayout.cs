@@ -18,14 +18,17 @@ public static class FarmLayout
     public const float GateHalfWidth = 3f;
     /// <summary>The path outside the south gate, where customers arrive.</summary>
     public static readonly Bounds GatePath = new(new Vector3(-GateHalfWidth, 0f, -HalfDepth - 7f), new Vector3(GateHalfWidth, 0f, -HalfDepth));
+    /// <summary>The paved shop floor round the sale shelves, and the walk from the gate up to it.</summary>
+    public static readonly Bounds ShopFloor = new(new Vector3(-18.25f, 0f, -12f), new Vector3(18.25f, 0f, -4.4f));
+    public static readonly Bounds WalkToShop = new(new Vector3(-GateHalfWidth, 0f, -HalfDepth), new Vector3(GateHalfWidth, 0f, -11f));
     /// <summary>Every walkable rectangle of the ground (heights all 0).</summary>
     public static readonly Bounds[] WalkableAreas = { Yard, GatePath };
 
     // ---- machines and sale shelves: one column per product, left to right ----
     public const int ProductKinds = 6;
     /// <summary>
-    /// Column pitch, in units: it leaves 1.6 between two sale shelves, wide enough for a helper or a customer
-    /// (radius 0.4 on a 0.25 grid) to walk between them rather than around the shop.
+    /// Column pitch, in units: it leaves 2.2 between two sale shelves, a walkway where two bodies (radius 0.4
+    /// on a 0.25 grid) pass each other, so the walk between the shop and the machines has no one-way gap.
     /// </summary>
     public const float ColumnSpacing = 6f;
     public const float MachineRowZ = 4f;
@@ -59,26 +62,26 @@ public static class FarmLayout
     public const int MachineOutputWidth = 3, MachineOutputLength = 2, MachineOutputMax = 18;
     public const float MachineOutputItemSize = 0.5f;
 
-    public static readonly Bounds ShelfFootprint = Bounds.FromCenterSize(new Vector3(0f, 1.1f, 0f), new Vector3(4.4f, 2.2f, 1.3f));
+    public static readonly Bounds ShelfFootprint = Bounds.FromCenterSize(new Vector3(0f, 1.1f, 0f), new Vector3(3.8f, 2.2f, 1.3f));
     /// <summary>
     /// Shelf-local touch volume, on the counter side the character stocks from (the machines' side; the
     /// customers' side has the coins). It reaches far enough out that its mat shows past the shelf's back,
     /// which hides the ground right behind it from the camera; a character-width (0.9) wider gap than
     /// the touch sphere's between two shelves keeps it touching one at a time.
     /// </summary>
-    public static readonly Bounds ShelfTouch = Bounds.FromCenterSize(new Vector3(0f, 0.8f, 2.1f), new Vector3(5f, 1.6f, 3f));
+    public static readonly Bounds ShelfTouch = Bounds.FromCenterSize(new Vector3(0f, 0.8f, 2.1f), new Vector3(4.4f, 1.6f, 3f));
     /// <summary>Shelf-local place of the first flavour's display column; the others follow along +X.</summary>
-    public static readonly Vector3 ShelfDisplayFirst = new(-1.75f, 0f, 0f);
-    public const float ShelfDisplayColumnSpacing = 0.7f;
+    public static readonly Vector3 ShelfDisplayFirst = new(-1.5f, 0f, 0f);
+    public const float ShelfDisplayColumnSpacing = 0.6f;
     /// <summary>Display models of one flavour: two side by side on the low front step, two on the high back step.</summary>
     public const int DisplayModelsPerFlavour = 4;
-    public static readonly Vector3[] DisplaySlots = { new(-0.17f, 0.4f, -0.32f), new(0.17f, 0.4f, -0.32f), new(-0.17f, 0.85f, 0.22f), new(0.17f, 0.85f, 0.22f) };
+    public static readonly Vector3[] DisplaySlots = { new(-0.14f, 0.4f, -0.32f), new(0.14f, 0.4f, -0.32f), new(-0.14f, 0.85f, 0.22f), new(0.14f, 0.85f, 0.22f) };
     public const float DisplayModelScale = 0.9f;
     /// <summary>
     /// The shelf's coin pile, on the customers' side at the front right: its floor mark (the pile's touch
     /// volume) lies wholly in the open, so standing on any part of it, its middle included, reaches the coins.
     /// </summary>
-    public static readonly Vector3 ShelfMoneyPoint = new(1f, 0.15f, -1.95f);
+    public static readonly Vector3 ShelfMoneyPoint = new(0.9f, 0.15f, -1.95f);
     public static readonly Vector3 ShelfBuildingPoint = new(0f, 0f, -2.3f);
     public const int CoinPileWidth = 3, CoinPileLength = 3;
     public const float CoinItemSize = 0.3f;
@@ -116,7 +119,7 @@ public static class FarmLayout
     /// <summary>Radius of a tree's touch sphere around its crown's foot: it reaches the middle of the tree's purchase point, so the tree is touched from where it was bought.</summary>
     public const float TreeTouchRadius = 2.1f;
     /// <summary>Height over a tree's foot of the sign that asks for a fresh touch, and its text's height.</summary>
-    public const float StepOffSignHeight = 3.9f, StepOffSignSize = 0.45f;
+    public const float StepOffSignHeight = 4.3f, StepOffSignSize = 0.55f;
     /// <summary>The soil patches under the groves.</summary>
     public static readonly Bounds[] GrovePatches =
     {
@@ -145,10 +148,21 @@ public static class FarmLayout
     /// with a coin's width round them; the pile's floor mark shows it, so stepping off the mark leaves it.
     /// </summary>
     public static readonly Bounds CoinPileTouch = Bounds.FromCenterSize(new Vector3(0.45f, 0.35f, 0.3f), new Vector3(1.7f, 1.2f, 1.4f));
+    /// <summary>
+    /// Low hedges along both sides of the walk from the gate to the shop floor, up to the shop sign: customers
+    /// keep to the walk and the shop floor instead of crossing the lawn. Each is a box on the ground.
+    /// </summary>
+    public static readonly Bounds[] WalkHedges =
+    {
+        new(new Vector3(-GateHalfWidth - 0.5f, 0f, -HalfDepth + 0.15f), new Vector3(-GateHalfWidth, 0.7f, -12.6f)),
+        new(new Vector3(GateHalfWidth, 0f, -HalfDepth + 0.15f), new Vector3(GateHalfWidth + 0.5f, 0.7f, -12.6f)),
+    };
     public static readonly Vector3 HelperSpawnPoint = new(3f, 0f, -1.5f);
     public static readonly Vector3 PlayerStart = new(0f, 0f, -2.5f);
     /// <summary>Radius of the character's moving touch sphere.</summary>
     public const float CharacterTouchRadius = 0.45f;
+    /// <summary>Radius of the character's body that customers and helpers keep clear of.</summary>
+    public const float CharacterBodyRadius = 0.4f;
     public static readonly Vector3[] ClientSpawnPoints = { new(-1.6f, 0f, -25.5f), new(0f, 0f, -26f), new(1.6f, 0f, -25.5f) };
     public const float MarkerHeight = 2.6f;
     /// <summary>Machine-local z of where the character stands to use the input (back) and output (front) trays, and the housing's height.</summary>

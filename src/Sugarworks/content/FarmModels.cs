@@ -243,18 +243,21 @@ public sealed class FarmModels
         .Add(MeshShape.Box, new(0f, -0.3f, 0f), new(1.3f, 0.45f, 1.3f), 1);
 
     /// <summary>Sale shelf with two steps, so the back row shows over the front one: 0 body colour, 1 wood, 2 mats and trim.</summary>
+    /// <summary>A hedge of the unit box, stretched to its run.</summary>
+    public static readonly Model Hedge = Model.Single(MeshShape.RoundedBox, Vector3.One, "Hedge");
+
     public static readonly Model ShelfBody = new Model("ShelfBody")
-        .Add(MeshShape.Box, new(0f, 0.2f, 0f), new(4.4f, 0.4f, 1.3f), 0)
-        .Add(MeshShape.Box, new(0f, 0.405f, -0.3f), new(4.3f, 0.02f, 0.6f), 2)
-        .Add(MeshShape.Box, new(0f, 0.625f, 0.3f), new(4.4f, 0.45f, 0.7f), 1)
-        .Add(MeshShape.Box, new(0f, 0.855f, 0.28f), new(4.3f, 0.02f, 0.6f), 2)
-        .Add(MeshShape.Box, new(0f, 1.1f, 0.62f), new(4.4f, 0.5f, 0.08f), 1)
-        .Add(MeshShape.Box, new(-2.17f, 0.55f, 0f), new(0.08f, 0.5f, 1.3f), 0)
-        .Add(MeshShape.Box, new(2.17f, 0.55f, 0f), new(0.08f, 0.5f, 1.3f), 0)
-        .Add(MeshShape.Cylinder, new(-1.6f, 1.55f, 0.62f), new(0.08f, 0.9f, 0.08f), 2)
-        .Add(MeshShape.Cylinder, new(1.6f, 1.55f, 0.62f), new(0.08f, 0.9f, 0.08f), 2)
+        .Add(MeshShape.Box, new(0f, 0.2f, 0f), new(3.8f, 0.4f, 1.3f), 0)
+        .Add(MeshShape.Box, new(0f, 0.405f, -0.3f), new(3.7f, 0.02f, 0.6f), 2)
+        .Add(MeshShape.Box, new(0f, 0.625f, 0.3f), new(3.8f, 0.45f, 0.7f), 1)
+        .Add(MeshShape.Box, new(0f, 0.855f, 0.28f), new(3.7f, 0.02f, 0.6f), 2)
+        .Add(MeshShape.Box, new(0f, 1.1f, 0.62f), new(3.8f, 0.5f, 0.08f), 1)
+        .Add(MeshShape.Box, new(-1.87f, 0.55f, 0f), new(0.08f, 0.5f, 1.3f), 0)
+        .Add(MeshShape.Box, new(1.87f, 0.55f, 0f), new(0.08f, 0.5f, 1.3f), 0)
+        .Add(MeshShape.Cylinder, new(-1.4f, 1.55f, 0.62f), new(0.08f, 0.9f, 0.08f), 2)
+        .Add(MeshShape.Cylinder, new(1.4f, 1.55f, 0.62f), new(0.08f, 0.9f, 0.08f), 2)
         .Add(MeshShape.RoundedBox, new(0f, 1.95f, 0.62f), new(2.6f, 0.6f, 0.12f), 0)
-        .Add(MeshShape.Box, new(0f, 0.42f, -0.64f), new(4.4f, 0.06f, 0.04f), 2);
+        .Add(MeshShape.Box, new(0f, 0.42f, -0.64f), new(3.8f, 0.06f, 0.04f), 2);
 
     public Material[] ShelfBodyMaterials(int column) => new[] { MachineMaterials[column], Wood, ShelfMatMaterials[column] };
 

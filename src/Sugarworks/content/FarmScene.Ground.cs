@@ -19,8 +19,10 @@ public sealed partial class FarmScene
         var gate = FarmLayout.GatePath;
         Slab(ground, "GatePath", new Vector3(gate.Center.X, -0.03f, gate.Center.Z - 8f), new Vector3(gate.Size.X, 0.1f, gate.Size.Z + 16f), models.YardFloor);
         // The shop in front, the factory floor behind it up to the machines' input side.
-        Slab(ground, "ShopFloor", new Vector3(0f, -0.03f, -8.2f), new Vector3(36.5f, 0.1f, 7.6f), models.ShopFloor);
-        Slab(ground, "WalkToShop", new Vector3(0f, -0.035f, -15.5f), new Vector3(6f, 0.1f, 9f), models.ShopFloor);
+        var shop = FarmLayout.ShopFloor;
+        Slab(ground, "ShopFloor", new Vector3(shop.Center.X, -0.03f, shop.Center.Z), new Vector3(shop.Size.X, 0.1f, shop.Size.Z), models.ShopFloor);
+        var walk = FarmLayout.WalkToShop;
+        Slab(ground, "WalkToShop", new Vector3(walk.Center.X, -0.035f, walk.Center.Z), new Vector3(walk.Size.X, 0.1f, walk.Size.Z), models.ShopFloor);
         Slab(ground, "FactoryFloor", new Vector3(0f, -0.03f, 2.5f), new Vector3(36.5f, 0.1f, 13.8f), models.YardFloor);
         for (int i = 0; i < 3; i++)
         {
@@ -35,7 +37,7 @@ public sealed partial class FarmScene
         {
             var tint = models.PadMaterials[c];
             PlacePad(ground, "MachinePlace" + c, FarmLayout.MachinePlace(c) + new Vector3(0f, 0f, -0.3f), new Vector3(3.2f, 1f, 5.8f), tint);
-            PlacePad(ground, "ShelfPlace" + c, FarmLayout.ShelfPlace(c), new Vector3(4.3f, 1f, 1.7f), tint);
+            PlacePad(ground, "ShelfPlace" + c, FarmLayout.ShelfPlace(c), new Vector3(FarmLayout.ShelfFootprint.Size.X - 0.1f, 1f, 1.7f), tint);
         }
         for (int i = 0; i < 3; i++)
             PlacePad(ground, "DockPlace" + i, FarmLayout.TruckPlace(i) + Vector3.Transform(FarmLayout.TruckRack, FarmLayout.DockRotation) with { Y = 0f },
@@ -131,7 +133,17 @@ public sealed partial class FarmScene
             Renderer(barrel, FarmModels.Barrel, models.WoodDark, models.MetalDark).IsStatic = true;
             barrel.AddBehaviour<NavObstacle>().SetBox(new Vector3(0f, 0.45f, 0f), new Vector3(0.7f, 0.9f, 0.7f));
         }
-        Vector3[] lamps = { new(-17.5f, 0f, -5f), new(17.5f, 0f, -5f), new(-17.5f, 0f, 9f), new(17.5f, 0f, 9f) };
+        for (int i = 0; i < FarmLayout.WalkHedges.Length; i++)
+        {
+            var box = FarmLayout.WalkHedges[i];
+            var hedge = scene.CreateObject("Hedge" + i, box.Center with { Y = 0f }, decorations.Transform);
+            var look = hedge.CreateChild("Leaves", new Vector3(0f, box.Size.Y * 0.5f, 0f));
+            look.Transform.LocalScale = box.Size;
+            Renderer(look, FarmModels.Hedge, models.Leaves).IsStatic = true;
+            hedge.AddBehaviour<NavObstacle>().SetBox(new Vector3(0f, box.Size.Y * 0.5f, 0f), box.Size);
+        }
+        // Lamps at the shop floor's back corners, clear of the end shelves' stocking side.
+        Vector3[] lamps = { new(-18f, 0f, -3.2f), new(18f, 0f, -3.2f), new(-17.5f, 0f, 9f), new(17.5f, 0f, 9f) };
         for (int i = 0; i < lamps.Length; i++)
         {
             var lamp = scene.CreateObject("Lamp" + i, lamps[i], decorations.Transform);

@@ -60,6 +60,8 @@ public sealed partial class FarmScene
 
         var body = obj.AddBehaviour<TriggerVolume>().SetSphere(new Vector3(0f, 0.8f, 0f), FarmLayout.CharacterTouchRadius);
         body.IsMoving = true;
+        // Customers and helpers step round the character.
+        obj.AddBehaviour<NavBody>().Radius = FarmLayout.CharacterBodyRadius;
         player = obj.AddBehaviour<Player_>();
         player.model = model;
         player.animator = model.GetBehaviour<AnimationParameters>();

@@ -88,6 +88,7 @@ public sealed partial class FarmScene
         if (options.Autopilot) AutopilotWiring.Apply(scene, player, options.AutopilotProfile);
         if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
         HelperWiring.Apply(controller, options);
+        scene.CreateObject("CrowdMeter").AddBehaviour<CrowdMeter_>();
     }
 
     // ---- the controller and its managers ----

@@ -21,6 +21,18 @@ public sealed class NavAgent : Behaviour
     const float MovedElsewhereTolerance = 1e-3f;
     /// <summary>The last step goes this much (units) past the stopping point, so "remaining &lt;= stopping" holds despite rounding.</summary>
     const float ArrivalMargin = 1e-3f;
+    /// <summary>
+    /// A walker whose way left has not shrunk by <see cref="StuckProgress"/> units in this many seconds
+    /// is stuck in a squeeze (two meeting in a one-body gap): it stops keeping apart for
+    /// <see cref="SqueezeThroughSeconds"/> and squeezes past.
+    /// </summary>
+    const float StuckSeconds = 1f;
+    /// <summary>Share of keeping apart a walker keeps at the very end of its path.</summary>
+    const float ArrivalSeparation = 0f;
+    const float StuckProgress = 0.1f;
+    const float SqueezeThroughSeconds = 1.5f;
+    /// <summary>How far under a standing agent the surface is looked for when it stopped a hair off it, in units.</summary>
+    const float StandingSurfaceReach = 0.3f;
     /// <summary>Speeds below this (units per second) leave the facing alone.</summary>
     const float TurningSpeedThreshold = 0.05f;
 
@@ -42,6 +54,11 @@ public sealed class NavAgent : Behaviour
     bool wroteLastPosition;
     NavPathStatus status = NavPathStatus.None;
     internal int snapshotIndex;
+    // Progress of the walk, to tell a squeeze: the least way left seen lately, how long since it shrank, and
+    // how long keeping apart stays off.
+    float leastRemaining = float.MaxValue;
+    float sinceProgress;
+    float squeezeTime;
 
     /// <summary>Top walking speed in units per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -84,6 +101,8 @@ public sealed class NavAgent : Behaviour
     {
         destination = target;
         hasDestination = true;
+        leastRemaining = float.MaxValue;
+        sinceProgress = 0f;
         planned = false;
         if (SceneObject?.Scene == null) return false;
         Replan();
@@ -209,25 +228,110 @@ public sealed class NavAgent : Behaviour
         }
         else currentSpeed = 0f;
 
-        if (walking && KeepApart && nav.AgentCount > 1)
+        var walked = pos;
+        if (walking) WatchProgress(toEnd, dt);
+        if (walking && squeezeTime > 0f) squeezeTime -= dt;
+        else if (walking && KeepApart && nav.AgentCount > 1)
         {
-            // Keeping apart fades out over the last two body radii of the path.
-            float weight = Math.Clamp((AlongPathToEnd(pos) - StoppingDistance) / MathF.Max(2f * Radius, 1e-3f), 0f, 1f);
+            // Keeping apart fades to half over the last two body radii of the path: an agent standing at
+            // the end makes way for the rest (and a walker stuck there squeezes in).
+            float weight = ArrivalSeparation + (1f - ArrivalSeparation) * Math.Clamp((AlongPathToEnd(pos) - StoppingDistance) / MathF.Max(2f * Radius, 1e-3f), 0f, 1f);
             float headingLength = heading.Length();
             if (weight > 0f && headingLength > 1e-5f)
             {
                 var pushed = pos + nav.Separation.Offset(this, start, Radius, heading / headingLength) * weight;
+                // A wall on the right: pass on the left instead.
+                if (!nav.IsStraightWalkable(pos, pushed))
+                {
+                    var left = pos + nav.Separation.Offset(this, start, Radius, heading / headingLength, passOnLeft: true) * weight;
+                    if (nav.IsStraightWalkable(pos, left)) pushed = left;
+                }
+                var walkedTo = pos;
                 if (nav.IsStraightWalkable(pos, pushed)) pos = pushed;
+                // Pushed against a wall: slide along it rather than through the neighbour.
+                else if (nav.SamplePosition(pushed, Vector3.Distance(pos, pushed), out var along) && nav.IsStraightWalkable(pos, along)) pos = along;
+                // Pushed off the line to the next corner where the straight way there is blocked: plan again from here.
+                if (pos != walkedTo && cornerIndex < corners.Count && !nav.IsStraightWalkable(pos, corners[cornerIndex])) planned = false;
+            }
+            walked = pos;
+        }
+        else if (!walking && KeepApart && nav.AgentCount > 1)
+        {
+            // A standing agent makes way too: two sharing a spot end side by side, and one stands
+            // aside for a body walking through. It stays arrived where it was pushed to.
+            var push = nav.Separation.Offset(this, start, Radius, Vector3.Zero);
+            if (push.LengthSquared() > 1e-8f && StepAside(nav, pos, push, out var aside))
+            {
+                ShiftPathEnd(Flat(aside - pos));
+                pos = aside;
             }
         }
 
         if (nav.TryGetHeight(pos, out float height)) pos.Y = height;
-        Velocity = Flat(pos - start) / dt;
+        // Making way is a shuffle, not a walk: it neither turns the agent nor counts as its speed.
+        Velocity = Flat(walked - start) / dt;
         if (pos != start) Transform.Position = pos;
         lastWrittenPosition = pos;
         wroteLastPosition = true;
 
         if (UpdateRotation && Velocity.LengthSquared() > TurningSpeedThreshold * TurningSpeedThreshold) TurnTowards(Velocity, dt);
+    }
+
+    /// <summary>
+    /// Where a standing agent pushed by <paramref name="push"/> can go: the push itself, or, against a
+    /// wall, the same length along the wall (the push's larger side first). An agent stopped on the
+    /// surface's edge may stand a hair off it; it steps from the surface point under it.
+    /// </summary>
+    static bool StepAside(NavSurface nav, Vector3 pos, Vector3 push, out Vector3 aside)
+    {
+        aside = pos;
+        if (!nav.IsOnSurface(pos) && !nav.SamplePosition(pos, StandingSurfaceReach, out pos)) return false;
+        float length = push.Length();
+        if (nav.IsStraightWalkable(pos, pos + push))
+        {
+            aside = pos + push;
+            return true;
+        }
+        var alongX = new Vector3(MathF.Sign(push.X) * length, 0f, 0f);
+        var alongZ = new Vector3(0f, 0f, MathF.Sign(push.Z) * length);
+        bool xFirst = MathF.Abs(push.X) >= MathF.Abs(push.Z);
+        var first = xFirst ? alongX : alongZ;
+        var second = xFirst ? alongZ : alongX;
+        if (first != Vector3.Zero && nav.IsStraightWalkable(pos, pos + first))
+        {
+            aside = pos + first;
+            return true;
+        }
+        if (second != Vector3.Zero && nav.IsStraightWalkable(pos, pos + second))
+        {
+            aside = pos + second;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Counts how long the way left has not shrunk; too long, and the agent squeezes past its neighbours for a while.</summary>
+    void WatchProgress(float remaining, float dt)
+    {
+        if (remaining < leastRemaining - StuckProgress)
+        {
+            leastRemaining = remaining;
+            sinceProgress = 0f;
+            return;
+        }
+        sinceProgress += dt;
+        if (sinceProgress < StuckSeconds) return;
+        squeezeTime = SqueezeThroughSeconds;
+        sinceProgress = 0f;
+        leastRemaining = remaining;
+    }
+
+    /// <summary>Moves the path's end with an agent pushed aside while standing, so it does not walk back.</summary>
+    void ShiftPathEnd(Vector3 push)
+    {
+        if (!HasPath || corners.Count == 0) return;
+        corners[^1] += push;
+        pathEnd += push;
     }
 
     /// <summary>Moves along the corners by up to <paramref name="distance"/>, passing corners on the way.</summary>

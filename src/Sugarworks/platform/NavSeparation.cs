@@ -3,21 +3,27 @@ using System.Numerics;
 namespace Sugarworks.Platform;
 
 /// <summary>
-/// The agents walking on one surface and how they keep apart: once per frame the first agent that
-/// moves takes a snapshot of every agent's place, hashed into buckets on the ground, and each
-/// agent then looks only at the buckets within its reach.
+/// The bodies on one surface and how they keep apart: the walking agents, and bodies that move by
+/// themselves (<see cref="NavBody"/>) which agents make way for. Once per frame the first agent that
+/// moves takes a snapshot of every body's place, hashed into buckets on the ground, and each agent
+/// then looks only at the buckets within its reach.
 /// </summary>
 internal sealed class NavSeparation
 {
     /// <summary>Bucket edge of the neighbour search, in units.</summary>
     const float AgentBucketSize = 2f;
     const int AgentBucketCount = 256;
+    /// <summary>Room agents keep beyond touching, in units: a walker closes in a step a frame before it is pushed back, and this absorbs it.</summary>
+    public const float PersonalSpace = 0.25f;
 
     readonly Scene scene;
     readonly List<NavAgent> agents = new();
+    readonly List<NavBody> bodies = new();
     long snapshotFrame = -1;
-    NavAgent[] snapshotAgents = Array.Empty<NavAgent>();
+    // One entry a body: the agent (null for a body that makes no way), its place and radius.
+    NavAgent?[] snapshotAgents = Array.Empty<NavAgent?>();
     Vector3[] snapshotPositions = Array.Empty<Vector3>();
+    float[] snapshotRadii = Array.Empty<float>();
     int[] snapshotNext = Array.Empty<int>();
     readonly int[] bucketHeads = new int[AgentBucketCount];
     int snapshotCount;
@@ -25,7 +31,8 @@ internal sealed class NavSeparation
 
     internal NavSeparation(Scene scene) => this.scene = scene;
 
-    public int Count => agents.Count;
+    /// <summary>Bodies that keep apart: agents and self-moving bodies.</summary>
+    public int Count => agents.Count + bodies.Count;
 
     public void Add(NavAgent agent)
     {
@@ -34,12 +41,20 @@ internal sealed class NavSeparation
 
     public void Remove(NavAgent agent) => agents.Remove(agent);
 
+    public void Add(NavBody body)
+    {
+        if (!bodies.Contains(body)) bodies.Add(body);
+        GrowSnapshot(Count);
+    }
+
+    public void Remove(NavBody body) => bodies.Remove(body);
+
     /// <summary>Room for <paramref name="more"/> agents than walk now, in the list and in the snapshot.</summary>
     public void Reserve(int more)
     {
         int n = agents.Count + more;
         agents.EnsureCapacity(n);
-        GrowSnapshot(n);
+        GrowSnapshot(n + bodies.Count);
     }
 
     void GrowSnapshot(int n)
@@ -49,20 +64,23 @@ internal sealed class NavSeparation
         int size = Math.Max(16, n * 2);
         Array.Resize(ref snapshotAgents, size);
         Array.Resize(ref snapshotPositions, size);
+        Array.Resize(ref snapshotRadii, size);
         Array.Resize(ref snapshotNext, size);
     }
 
     /// <summary>
-    /// How far to move a walking agent so it stops overlapping its neighbours: half of each overlap
-    /// (the neighbour resolves its own half), on the ground plane. A neighbour ahead is also passed
-    /// on the right, so two agents meeting head-on slip past each other instead of pushing.
+    /// How far to move an agent so it stops overlapping its neighbours, on the ground plane: half of
+    /// each overlap with another agent (the neighbour resolves its own half), the whole of it with a
+    /// body that makes no way. A walking agent (<paramref name="heading"/> not zero) also passes a
+    /// neighbour ahead on the right (on the left when asked: a wall on the right), so two meeting
+    /// head-on slip past each other instead of pushing.
     /// </summary>
-    public Vector3 Offset(NavAgent self, Vector3 position, float radius, Vector3 heading)
+    public Vector3 Offset(NavAgent self, Vector3 position, float radius, Vector3 heading, bool passOnLeft = false)
     {
-        TakeSnapshot();
-        int reach = (int)MathF.Ceiling((radius + snapshotMaxRadius) / AgentBucketSize);
+        TakeSnapshot(force: false);
+        int reach = (int)MathF.Ceiling((radius + snapshotMaxRadius + PersonalSpace) / AgentBucketSize);
         int bx = (int)MathF.Floor(position.X / AgentBucketSize), bz = (int)MathF.Floor(position.Z / AgentBucketSize);
-        var rightHand = new Vector3(heading.Z, 0f, -heading.X);
+        var rightHand = new Vector3(heading.Z, 0f, -heading.X) * (passOnLeft ? -1f : 1f);
         var offset = Vector3.Zero;
         for (int z = bz - reach; z <= bz + reach; z++)
             for (int x = bx - reach; x <= bx + reach; x++)
@@ -73,14 +91,14 @@ internal sealed class NavSeparation
                     if (other == self) continue;
                     var o = snapshotPositions[i];
                     if ((int)MathF.Floor(o.X / AgentBucketSize) != x || (int)MathF.Floor(o.Z / AgentBucketSize) != z) continue;
-                    float reachBoth = radius + other.Radius;
+                    float reachBoth = radius + snapshotRadii[i] + PersonalSpace;
                     var d = new Vector3(position.X - o.X, 0f, position.Z - o.Z);
                     float dist2 = d.LengthSquared();
                     if (dist2 >= reachBoth * reachBoth) continue;
                     float dist = MathF.Sqrt(dist2);
-                    // Two agents on the same spot part along a direction fixed by their order.
+                    // Two on the same spot part along a direction fixed by their order.
                     var away = dist > 1e-5f ? d / dist : (self.snapshotIndex < i ? Vector3.UnitX : -Vector3.UnitX);
-                    float overlap = (reachBoth - dist) * 0.5f;
+                    float overlap = (reachBoth - dist) * (other == null ? 1f : 0.5f);
                     offset += away * overlap;
                     if (Vector3.Dot(away, heading) < 0f) offset += rightHand * overlap;
                 }
@@ -88,30 +106,79 @@ internal sealed class NavSeparation
         return offset;
     }
 
+    /// <summary>
+    /// The deepest overlap of any two bodies now, as a share of the smaller one's radius (0 when
+    /// none touch), read from their places at this moment.
+    /// </summary>
+    public float DeepestOverlapShare()
+    {
+        TakeSnapshot(force: true);
+        int reach = (int)MathF.Ceiling(2f * snapshotMaxRadius / AgentBucketSize);
+        float deepest = 0f;
+        for (int a = 0; a < snapshotCount; a++)
+        {
+            var p = snapshotPositions[a];
+            float ra = snapshotRadii[a];
+            int bx = (int)MathF.Floor(p.X / AgentBucketSize), bz = (int)MathF.Floor(p.Z / AgentBucketSize);
+            for (int z = bz - reach; z <= bz + reach; z++)
+                for (int x = bx - reach; x <= bx + reach; x++)
+                    for (int i = bucketHeads[Bucket(x, z)]; i >= 0; i = snapshotNext[i])
+                    {
+                        // Each pair once.
+                        if (i <= a) continue;
+                        var o = snapshotPositions[i];
+                        if ((int)MathF.Floor(o.X / AgentBucketSize) != x || (int)MathF.Floor(o.Z / AgentBucketSize) != z) continue;
+                        float rb = snapshotRadii[i];
+                        float dx = p.X - o.X, dz = p.Z - o.Z;
+                        float reachBoth = ra + rb;
+                        float dist2 = dx * dx + dz * dz;
+                        if (dist2 >= reachBoth * reachBoth) continue;
+                        float share = (reachBoth - MathF.Sqrt(dist2)) / MathF.Max(MathF.Min(ra, rb), 1e-3f);
+                        if (share > deepest) deepest = share;
+                    }
+        }
+        return deepest;
+    }
+
     static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) % AgentBucketCount);
 
-    void TakeSnapshot()
+    void TakeSnapshot(bool force)
     {
         long frame = scene.Clock.Frame;
-        if (snapshotFrame == frame) return;
+        if (snapshotFrame == frame && !force) return;
         snapshotFrame = frame;
-        int n = agents.Count;
+        int n = agents.Count + bodies.Count;
         GrowSnapshot(n);
         Array.Fill(bucketHeads, -1);
         snapshotMaxRadius = 0f;
         for (int i = 0; i < n; i++)
         {
-            var a = agents[i];
-            var p = a.Transform.Position;
-            snapshotAgents[i] = a;
+            NavAgent? agent;
+            Vector3 p;
+            float radius;
+            if (i < agents.Count)
+            {
+                agent = agents[i];
+                p = agent.Transform.Position;
+                radius = agent.Radius;
+                agent.snapshotIndex = i;
+            }
+            else
+            {
+                var body = bodies[i - agents.Count];
+                agent = null;
+                p = body.Transform.Position;
+                radius = body.Radius;
+            }
+            snapshotAgents[i] = agent;
             snapshotPositions[i] = p;
-            a.snapshotIndex = i;
-            snapshotMaxRadius = MathF.Max(snapshotMaxRadius, a.Radius);
+            snapshotRadii[i] = radius;
+            snapshotMaxRadius = MathF.Max(snapshotMaxRadius, radius);
             int b = Bucket((int)MathF.Floor(p.X / AgentBucketSize), (int)MathF.Floor(p.Z / AgentBucketSize));
             snapshotNext[i] = bucketHeads[b];
             bucketHeads[b] = i;
         }
-        for (int i = n; i < snapshotCount; i++) snapshotAgents[i] = null!;
+        for (int i = n; i < snapshotCount; i++) snapshotAgents[i] = null;
         snapshotCount = n;
     }
 }

@@ -86,7 +86,11 @@ public sealed partial class NavSurface
     public int Version { get; private set; }
     public int Width { get { EnsureBuilt(); return width; } }
     public int Depth { get { EnsureBuilt(); return depth; } }
+    /// <summary>Agents and self-moving bodies keeping apart on this surface.</summary>
     public int AgentCount => Separation.Count;
+
+    /// <summary>The deepest overlap of any two bodies (agents and <see cref="NavBody"/>) now, as a share of the smaller one's radius; 0 when none touch.</summary>
+    public float DeepestOverlapShare() => Separation.DeepestOverlapShare();
 
     // ---- declaring the surface ----
 

@@ -71,6 +71,33 @@ public class FarmLayoutTests
         Assert.True(nav.IsOnSurface(FarmLayout.PlayerStart));
     }
 
+    [Fact]
+    public void CustomersWalkFromTheGateToEveryShelfOnTheWalkAndTheShopFloor_NotAcrossTheLawn()
+    {
+        var world = Farm(everythingShown: true);
+        var nav = world.Scene.Navigation;
+        Bounds[] paved = { FarmLayout.GatePath, FarmLayout.WalkToShop, FarmLayout.ShopFloor };
+        bool OnPaving(Vector3 p) => paved.Any(b => p.X >= b.Min.X - 0.01f && p.X <= b.Max.X + 0.01f && p.Z >= b.Min.Z - 0.01f && p.Z <= b.Max.Z + 0.01f);
+        var corners = new List<Vector3>();
+        foreach (var spawn in world.Game.currentLevel.clientSpawnPoints)
+            foreach (var shelf in world.Game.buildingsManager.shelves)
+            {
+                // Where a customer is sent: the surface point nearest the shelf.
+                Assert.True(nav.SamplePosition(shelf.Transform.Position, 10f, out var to));
+                Assert.Equal(NavPathStatus.Complete, nav.CalculatePath(spawn.Position, to, corners));
+                var from = spawn.Position;
+                foreach (var corner in corners)
+                {
+                    for (int k = 0; k <= 20; k++)
+                    {
+                        var p = Vector3.Lerp(from, corner, k / 20f);
+                        Assert.True(OnPaving(p), $"to {shelf.SceneObject.Name}: the way crosses the lawn at {p}");
+                    }
+                    from = corner;
+                }
+            }
+    }
+
     static float PathLength(NavSurface nav, Vector3 from, Vector3 to, List<Vector3> corners)
     {
         Assert.Equal(NavPathStatus.Complete, nav.CalculatePath(from, to, corners));

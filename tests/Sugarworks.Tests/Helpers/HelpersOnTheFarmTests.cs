@@ -45,7 +45,9 @@ public class HelpersOnTheFarmTests
         double start = world.Scene.Clock.Time;
         while (world.Scene.Clock.Time < start + 20 && (tray.shelfTransform.ChildCount > 0 || helpers.Any(h => h.productsHolder.ChildCount > 0)))
             world.Frames(1);
-        Assert.InRange(world.Scene.Clock.Time - start, 5, 14);
+        // (The first customer comes at 12 s and walks from the gate for several seconds more; helpers
+        // sharing a tray stand side by side, so which takes how many shifts by a second or so.)
+        Assert.InRange(world.Scene.Clock.Time - start, 5, 16);
 
         Assert.Equal(0, tray.shelfTransform.ChildCount);
         Assert.All(helpers, h => Assert.Equal(0, h.productsHolder.ChildCount));

@@ -372,3 +372,52 @@ public class RenderQualitySettingsTests
         Assert.Equal(50, both.BenchRenderFrames);
     }
 }
+
+public class RenderControlTests
+{
+    [Fact]
+    public void AStepAutoTookIsWrittenWithTheGamesNextSaveOrAtTheEndNotOnItsOwnFrame()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(RenderQuality.MsaaKey, 0);
+        store.SetInt(RenderQuality.ScaleKey, 85);
+        store.Flush();
+        var render = new RenderControl(store, new Options(), windowMultisampled: false, targetFps: 60);
+        Assert.Equal("off@0.85", render.Step.ToString());
+        // Frames of next to no work: auto climbs to full size once the start and the retry wait are over.
+        for (int i = 0; i < 60 * 8 && render.Step.Scale < 1; i++)
+        {
+            render.BeginFrame();
+            render.EndFrame(wait: false, 1 / 60f);
+            render.WriteStepWithSave();
+        }
+        Assert.Equal("off@1", render.Step.ToString());
+        Assert.False(store.IsDirty);
+        Assert.Equal(85, store.GetInt(RenderQuality.ScaleKey));
+
+        // The game saves: the step goes with it.
+        store.SetInt("money", 10);
+        render.WriteStepWithSave();
+        Assert.Equal(100, store.GetInt(RenderQuality.ScaleKey));
+        Assert.Equal(0, store.GetInt(RenderQuality.MsaaKey));
+    }
+
+    [Fact]
+    public void AtTheEndOfARunTheStepHeldIsWrittenEvenWithoutASave()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(RenderQuality.MsaaKey, 0);
+        store.SetInt(RenderQuality.ScaleKey, 70);
+        store.Flush();
+        var render = new RenderControl(store, new Options(), windowMultisampled: false, targetFps: 60);
+        for (int i = 0; i < 60 * 8 && render.Step.Scale < 0.8f; i++)
+        {
+            render.BeginFrame();
+            render.EndFrame(wait: false, 1 / 60f);
+        }
+        Assert.Equal(70, store.GetInt(RenderQuality.ScaleKey));
+        render.WriteStep();
+        Assert.Equal(85, store.GetInt(RenderQuality.ScaleKey));
+        Assert.True(store.IsDirty);
+    }
+}

@@ -10,7 +10,7 @@ namespace Sugarworks.Desktop.Rendering.Pacing;
 /// </summary>
 public sealed class RenderControl
 {
-    readonly Platform.ISettingsStore settings;
+    readonly Platform.MemorySettingsStore settings;
     readonly FramePacer pacer;
     double firstFrameSeconds = -1;
     /// <summary>The process's CPU time when the clock started, for the CPU each counted frame cost.</summary>
@@ -18,7 +18,7 @@ public sealed class RenderControl
     /// <summary>What the game's own ticks allocated after the warm-up, so the report can tell the front end's share apart.</summary>
     long tickBytes;
 
-    public RenderControl(Platform.ISettingsStore settings, Options options, bool windowMultisampled, int targetFps)
+    public RenderControl(Platform.MemorySettingsStore settings, Options options, bool windowMultisampled, int targetFps)
     {
         this.settings = settings;
         pacer = new FramePacer(targetFps);
@@ -76,12 +76,31 @@ public sealed class RenderControl
         if (!Quality.SetMode(mode)) return;
         pacer.Times.ClearRecent();
         Remember();
+        WriteStep();
     }
 
-    /// <summary>In auto, the step held is kept for the next start (the window's multisampling and the scale).</summary>
+    /// <summary>In auto, the step held is kept for the next start (the window's multisampling and the scale), written with the game's next save.</summary>
     void Remember()
     {
-        if (Quality.Mode != RenderQuality.Auto) return;
+        if (Quality.Mode == RenderQuality.Auto) stepUnwritten = true;
+    }
+
+    bool stepUnwritten;
+
+    /// <summary>
+    /// Each frame, before the settings are written: a step auto changed to rides along with the
+    /// game's own next save, so the change costs its frame no save of its own.
+    /// </summary>
+    public void WriteStepWithSave()
+    {
+        if (stepUnwritten && settings.IsDirty) WriteStep();
+    }
+
+    /// <summary>Puts the step auto holds into the settings now, if it is not there yet: at the end of a run, or for a choice in the menu.</summary>
+    public void WriteStep()
+    {
+        if (!stepUnwritten) return;
+        stepUnwritten = false;
         settings.SetInt(RenderQuality.MsaaKey, Quality.Current.MsaaSetting);
         settings.SetInt(RenderQuality.ScaleKey, RenderQuality.PercentOf(Quality.Current.Scale));
     }
