@@ -120,7 +120,7 @@ public class PublishTests(PublishTests.Builds builds) : IClassFixture<PublishTes
     }
 
     [LinuxPublishFact(window: true)]
-    public void InstallingTwiceWhileTheGamePlays_LeavesItPlayingToItsEnd_AndTheNextStartIsTheNewCopy()
+    public void InstallingTwiceWhileTheGamePlays_LeavesItPlayingUntilItEndsWell_AndTheNextStartIsTheNewCopy()
     {
         using var work = new Scratch();
         string game = Unpack(builds.Archive("linux-x64"), work.Path);
@@ -133,7 +133,7 @@ public class PublishTests(PublishTests.Builds builds) : IClassFixture<PublishTes
 
         string live = Path.Combine(work.Path, "live.json");
         var start = new ProcessStartInfo(Path.Combine(home, ".local", "bin", "sugarworks")) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "--seconds", "6", "--no-audio", "--data-dir", Path.Combine(work.Path, "data") }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "--seconds", "120", "--no-audio", "--data-dir", Path.Combine(work.Path, "data") }) start.ArgumentList.Add(a);
         start.Environment["HOME"] = home;
         start.Environment[LiveStatus.Variable] = live;
         using var playing = Process.Start(start)!;
@@ -149,6 +149,12 @@ public class PublishTests(PublishTests.Builds builds) : IClassFixture<PublishTes
             Assert.True(status == 0, output + installErrors);
         }
         Assert.False(playing.HasExited, "the game ended while it was being reinstalled: " + (playing.HasExited ? errors.Result : ""));
+        // It goes on drawing from the files it started with, then ends well when asked to.
+        long frames = LiveFrames(live);
+        waited.Restart();
+        while (LiveFrames(live) < frames + 30 && !playing.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+        Assert.True(LiveFrames(live) >= frames + 30, "the game stopped drawing after the reinstall: " + (playing.HasExited ? errors.Result : "no new frames"));
+        Process.Start("kill", ["-TERM", playing.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
         Assert.True(playing.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not end");
         Assert.True(playing.ExitCode == 0, $"the game ended with {playing.ExitCode}: {errors.Result}");
         Assert.NotEqual(first, new DirectoryInfo(link).LinkTarget);
@@ -195,6 +201,17 @@ public class PublishTests(PublishTests.Builds builds) : IClassFixture<PublishTes
             string family = named.Contains(".NativeAssets", StringComparison.Ordinal) ? named[..named.IndexOf(".NativeAssets", StringComparison.Ordinal)] : named;
             Assert.True(notices.Contains(family, StringComparison.Ordinal), $"the package {name} ships inside the game without its entry in THIRD-PARTY-NOTICES.md");
         }
+    }
+
+    /// <summary>The frames the window's live status file counts, or −1 while it is being rewritten.</summary>
+    static long LiveFrames(string live)
+    {
+        try
+        {
+            using var status = JsonDocument.Parse(File.ReadAllText(live));
+            return status.RootElement.GetProperty("frames").GetInt64();
+        }
+        catch (Exception e) when (e is IOException or JsonException) { return -1; }
     }
 
     /// <summary>The program a desktop entry's quoted Exec value runs: its string escapes undone, then its quoting.</summary>

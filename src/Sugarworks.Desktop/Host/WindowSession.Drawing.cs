@@ -132,7 +132,9 @@ public sealed partial class WindowSession
         {
             float k = UiScale.For(screen.Y);
             // Below the money counter and the goal line: a save problem stays up for as long as it lasts, and both must stay readable.
-            var box = new Rectangle(NoticeSideGap * k, NoticeTop * k, screen.X - 2 * NoticeSideGap * k, NoticeHeight * k);
+            // Never over the goal line, which may take two lines on a narrow window.
+            float top = MathF.Max(NoticeTop * k, ui.GoalLineBottom + NoticeBelowGoalLine * k);
+            var box = new Rectangle(NoticeSideGap * k, top, screen.X - 2 * NoticeSideGap * k, NoticeHeight * k);
             Raylib.DrawRectangleRounded(box, NoticeRoundness, 8, new Color(60, 30, 70, 220));
             float preferred = NoticeTextSize * k, room = box.Width - 2 * NoticeInset * k;
             float width = text.Measure(notice, preferred).X;

@@ -26,6 +26,8 @@ public sealed partial class WindowSession : IDisposable
     const float NoticeTop = 132f;
     /// <summary>The notice's box at the reference height, in pixels: its gap to the window's sides, its height, the text's inset and preferred size.</summary>
     const float NoticeSideGap = 20f, NoticeHeight = 44f, NoticeInset = 16f, NoticeTextSize = 20f;
+    /// <summary>Least gap between the goal line's foot and the notice, in pixels at the reference height.</summary>
+    const float NoticeBelowGoalLine = 8f;
     /// <summary>Smallest size the notice's text shrinks to, to fit a narrow window, in pixels.</summary>
     const float NoticeSmallestText = 10f;
     /// <summary>Roundness of the notice's corners, as a share of the shorter side.</summary>
@@ -96,9 +98,9 @@ public sealed partial class WindowSession : IDisposable
         text.UploadBaked();
         var start = starting.GetAwaiter().GetResult();
         settings = start.Settings;
-        if (settings.LoadProblem != null)
+        if ((settings.LoadProblem ?? start.PlayerSettings.Problem) is string problem)
         {
-            notice = settings.LoadProblem;
+            notice = problem;
             noticeSeconds = NoticeSeconds;
         }
         analytics = start.Analytics;

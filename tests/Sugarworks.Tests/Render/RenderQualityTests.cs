@@ -76,6 +76,8 @@ public class FramePacerTests
     {
         // Quarter-second slots, on a clock the test moves.
         var time = new ManualTime();
+        // A clock that has run a while, as the machine's has.
+        time.Advance(TimeSpan.FromHours(1));
         var pacer = new FramePacer(targetFps: 4, time);
         pacer.StartClock();
         // The first slot starts when the first frame ends.

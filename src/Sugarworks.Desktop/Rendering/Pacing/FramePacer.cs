@@ -22,7 +22,8 @@ public sealed class FramePacer
     readonly long frequency;
     long frameStart;
     long clockStart;
-    long nextSlot;
+    // No slot yet: the first starts when the first frame ends, whatever the clock's origin.
+    long nextSlot = long.MinValue / 2;
     double oversleepMs = MaxSpinMs - SpinMarginMs;
 
     /// <param name="clock">What the frames are timed by: the machine's clock, or a test's.</param>
