@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Sugarworks.Content;
 using Sugarworks.Platform;
@@ -41,6 +42,32 @@ public sealed class GameRun : IDisposable
     public event Action<Scene>? Ticked;
     /// <summary>The scene was built anew (the game asked for a reload).</summary>
     public event Action? Reloaded;
+
+    int stopAsked;
+
+    /// <summary>Ctrl+C or a polite kill asked the run to end: its host ends it at the next frame, through the same stop and report as the end of its time.</summary>
+    public bool StopAsked => Volatile.Read(ref stopAsked) != 0;
+
+    /// <summary>Listens for Ctrl+C and a polite kill (SIGTERM) until disposed; either only sets <see cref="StopAsked"/>.</summary>
+    public IDisposable ListenForStopSignals() => new StopSignals(this);
+
+    sealed class StopSignals(GameRun run) : IDisposable
+    {
+        readonly PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, run.AskToStop);
+        readonly PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, run.AskToStop);
+
+        public void Dispose()
+        {
+            interrupt.Dispose();
+            terminate.Dispose();
+        }
+    }
+
+    void AskToStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Volatile.Write(ref stopAsked, 1);
+    }
 
     /// <summary>A new scene with the world built into it and begun.</summary>
     public static Scene BuildScene(SceneServices services, int seed, GameWorldOptions worldOptions, Action<Scene, GameWorldOptions> buildWorld)

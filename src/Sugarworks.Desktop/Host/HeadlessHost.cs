@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Sugarworks.Content;
 using Sugarworks.Game;
 using Sugarworks.Platform;
@@ -49,14 +48,7 @@ public static class HeadlessHost
 
         using var run = new GameRun(services, settings, analytics, options.Seed, worldOptions, buildWorld);
         // Ctrl+C or a polite kill ends the run at the next frame, through the same save and report as the end of its time.
-        bool stopRequested = false;
-        void StopOnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            Volatile.Write(ref stopRequested, true);
-        }
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+        using var signals = run.ListenForStopSignals();
         var saveProblems = new SaveProblemLine(errors);
         run.Ticked += saveProblems.Tell;
         run.Reloaded += saveProblems.Restart;
@@ -79,7 +71,7 @@ public static class HeadlessHost
         using var recorder = startingSave != null
             ? Replay.ReplayRecorder.TryOpen(options.RecordFile!, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave, frames), errors)
             : null;
-        for (long frame = 0; frame < frames && !farmsDone && !Volatile.Read(ref stopRequested) && !stop.IsCancellationRequested; frame++)
+        for (long frame = 0; frame < frames && !farmsDone && !run.StopAsked && !stop.IsCancellationRequested; frame++)
         {
             recorder?.Frame(InputFrame.Of(run.Scene.Input, StepSeconds), services.Ads);
             run.Step(StepSeconds, 1.0 / StepsPerSecond);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sugarworks.Content;
 using Platform = Sugarworks.Platform;
@@ -146,9 +145,8 @@ public sealed partial class WindowSession : IDisposable
         render.StartClock();
         bool last = false;
         // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
-        while (!last && !Raylib.WindowShouldClose() && !stopRequested)
+        using var signals = run.ListenForStopSignals();
+        while (!last && !Raylib.WindowShouldClose() && !run.StopAsked)
         {
             // The devices are read after the wait for the slot, so the tick sees the freshest input.
             Raylib.PollInputEvents();
@@ -237,14 +235,6 @@ public sealed partial class WindowSession : IDisposable
             Raylib.PollInputEvents();
         }
         return true;
-    }
-
-    volatile bool stopRequested;
-
-    void StopOnSignal(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        stopRequested = true;
     }
 
     /// <summary>Wall time a frame gives the time away while the welcome card shows its progress, in seconds.</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Sugarworks.Content;
 using Sugarworks.Desktop.Host;
@@ -76,15 +75,8 @@ public static class ReplayHost
         };
         var worldOptions = new GameWorldOptions { Autopilot = header.Autopilot, AutopilotProfile = header.AutopilotProfile, Demo = header.Demo, AppKey = options.AdKey };
         using var run = new GameRun(services, settings, analytics, header.Seed, worldOptions);
-        bool stopRequested = false;
-        void StopOnSignal(PosixSignalContext context)
-        {
-            context.Cancel = true;
-            Volatile.Write(ref stopRequested, true);
-        }
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
-        while (!Volatile.Read(ref stopRequested))
+        using var signals = run.ListenForStopSignals();
+        while (!run.StopAsked)
         {
             var kind = reader.Next(out var frame, out int value);
             if (kind == Kind.End) break;
