@@ -93,6 +93,11 @@ make_root() {
   unmount_all
   root=$saved
   rm -f "$fresh.log"
+  # A half-made chroot from an earlier try (never marked ready, nothing mounted in it) makes way.
+  if [ -e "$root" ]; then
+    if mountpoint -q "$root/proc" || mountpoint -q "$root/dev"; then cannot "something is mounted in $root"; fi
+    rm -rf --one-file-system "$root"
+  fi
   mv "$fresh" "$root"
   echo "$chroot_packages" > "$root/.sugarworks-ready"
 }
