@@ -35,13 +35,15 @@ public class LabelLayoutWindowTests
             WriteSave(data, save == "mid-game" ? MidGame : WholeFarm, zoom == "default" ? null : zoom);
             using var game = new GameProcess(new[] { "--no-audio", "--width", Num(width), "--height", Num(height), "--seconds", "1.5", "--report", GameProcess.Report }, dataDir: data);
             Assert.True(game.WaitForExit() == 0, game.Errors);
-            var labels = game.ReadReport().GetProperty("labels");
+            var report = game.ReadReport();
+            var labels = report.GetProperty("labels");
+            string goal = report.GetProperty("goalLine").GetProperty("text").GetString()!;
             float areaW = labels.GetProperty("areaWidth").GetSingle(), areaH = labels.GetProperty("areaHeight").GetSingle();
             var shown = labels.GetProperty("shown").EnumerateArray().Select(Text.Of).ToList();
 
             // The money counter, the goal line and the farm's own labels are there to be checked: close up the
             // shop's sign at least, the whole farm shows the price points' names, levels and prices.
-            Assert.Contains(shown, t => t.Kind == "Screen" && t.Words.StartsWith("Next:", StringComparison.Ordinal));
+            Assert.Contains(shown, t => t.Kind == "Screen" && t.Words == goal);
             Assert.True(shown.Count(t => t.Kind != "Screen") >= (zoom == "default" ? 1 : 8), $"only {shown.Count} texts shown: {string.Join(", ", shown.Select(t => t.Words))}");
             foreach (var t in shown)
                 Assert.True(t.X >= -0.5f && t.Y >= -0.5f && t.X + t.W <= areaW + 0.5f && t.Y + t.H <= areaH + 0.5f,

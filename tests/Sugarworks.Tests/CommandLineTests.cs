@@ -46,10 +46,19 @@ public class CommandLineTests
     [InlineData("--report: '/' is a folder, not a file", "--headless", "--report", "/")]
     [InlineData("--report: '/dev/nonexistent-device' cannot be opened for writing", "--headless", "--report", "/dev/nonexistent-device")]
     [InlineData("--screenshot: the folder of '/nonexistent/shot.png' does not exist", "--screenshot", "/nonexistent/shot.png")]
+    [InlineData("--record and --report name the same file", "--headless", "--record", "@/out", "--report", "@/out")]
+    [InlineData("--record and --screenshot name the same file", "--record", "@/shot.png", "--screenshot", "@/shot.png")]
+    [InlineData("--report and --screenshot name the same file", "--report", "@/a/../shot.png", "--screenshot", "@/shot.png")]
+    [InlineData("--record names the game's own settings.json", "--headless", "--record", "@/data/settings.json")]
+    [InlineData("--report names the game's own analytics.jsonl", "--headless", "--report", "@/data/analytics.jsonl")]
+    [InlineData("--report names the replay being played", "--replay", "@/r.swrp", "--report", "@/r.swrp")]
     public void ABadFlagExitsWithStatus2_AtOnce_InOneLineSayingWhatIsWrong(string message, params string[] args)
     {
         using var dir = new TempFolder();
         string dataDir = Path.Combine(dir.Path, "data");
+        // "@" stands for the test's own folder.
+        args = args.Select(a => a.StartsWith('@') ? dir.Path + a[1..] : a).ToArray();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "a"));
 
         var (status, output, errors) = RunMain(["--data-dir", dataDir, .. args]);
 
@@ -165,5 +174,39 @@ public class CommandLineTests
         Assert.Equal(300, report.RootElement.GetProperty("frames").GetInt64());
         Assert.Equal(5.0, report.RootElement.GetProperty("gameSeconds").GetDouble());
         Assert.Equal(VersionFile(), report.RootElement.GetProperty("version").GetString());
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeLocked_IsRefusedWithStatus3AndTheReason_AndLeftUntouched()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File(Platform.DataFolderLock.FileName));
+
+        var (status, _, errors) = RunMain("--headless", "--seconds", "1", "--data-dir", dir.Path);
+
+        Assert.Equal(Program.FolderInUseStatus, status);
+        Assert.Contains("cannot lock the data folder", errors);
+        Assert.Contains("is a folder", errors);
+        Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        Assert.Equal(new[] { dir.File(Platform.DataFolderLock.FileName) }, Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    [Theory]
+    [InlineData("--seconds can be at most 10000000", "--seconds", "1e300")]
+    [InlineData("go past the largest seed", "--first-seed", "2147483647", "--seeds", "2")]
+    [InlineData("is a file, not a folder", "--seeds", "1", "--out", "@/file")]
+    public void ABalanceRunThatCouldNotRun_IsRefusedWithStatus2_InOneLine(string message, params string[] args)
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("file"), "mine");
+        args = args.Select(a => a.StartsWith('@') ? dir.Path + a[1..] : a).ToArray();
+
+        var (status, output, errors) = RunMain(["balance", .. args]);
+
+        Assert.Equal(2, status);
+        Assert.Contains(message, errors);
+        Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        Assert.Empty(output);
+        Assert.Equal("mine", File.ReadAllText(dir.File("file")));
     }
 }

@@ -27,15 +27,78 @@ public class DataFolderLockTests
     }
 
     [Fact]
-    public void AFolderThatCannotHoldTheLock_RunsUnlocked_RatherThanRefusing()
+    public void AFolderNamedLikeTheLock_IsNeverTakenForAFreeLock()
     {
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.File(DataFolderLock.FileName));
 
-        using var taken = DataFolderLock.Acquire(dir.Path);
+        using var first = DataFolderLock.Acquire(dir.Path);
+        using var second = DataFolderLock.Acquire(dir.Path);
 
-        Assert.False(taken.InUseByAnother);
-        Assert.False(taken.IsHeld);
-        Assert.NotNull(taken.Problem);
+        Assert.All(new[] { first, second }, l => Assert.False(l.IsHeld));
+        Assert.Contains("is a folder", first.Problem);
+        Assert.Null(DataFolderLock.Of(dir.Path));
+    }
+
+    [Fact]
+    public void AReadOnlyLockFile_OrALinkToOne_StillLocks()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        string target = dir.File("elsewhere.lock");
+        File.WriteAllText(target, "");
+        File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+        File.CreateSymbolicLink(dir.File(DataFolderLock.FileName), target);
+
+        using var first = DataFolderLock.Acquire(dir.Path);
+        using var second = DataFolderLock.Acquire(dir.Path);
+
+        // Run as root the file opens for writing anyway; either way one holds it and the other is refused.
+        Assert.True(first.IsHeld);
+        Assert.True(second.InUseByAnother);
+    }
+
+    [Fact]
+    public void ALockFileDeletedUnderTheGame_IsTakenAnew_WhenNoOneElseHasIt()
+    {
+        using var dir = new TempFolder();
+        using var held = DataFolderLock.Acquire(dir.Path);
+        using var store = FileSettingsStore.Open(dir.Path, new StringWriter());
+        store.LockCheckMilliseconds = 0;
+
+        File.Delete(dir.File(DataFolderLock.FileName));
+        store.SetInt("coins", 5);
+        store.FlushNow();
+
+        Assert.True(held.StillHeld());
+        using var later = DataFolderLock.Acquire(dir.Path);
+        Assert.True(later.InUseByAnother);
+        Assert.Equal(5, FileSettingsStore.Open(dir.Path).GetInt("coins"));
+    }
+
+    [Fact]
+    public void ALockFileDeletedAndTakenByAnotherGame_StopsTheSaving_WithTheNotice()
+    {
+        if (OperatingSystem.IsWindows()) return; // a held file cannot be deleted there
+        using var dir = new TempFolder();
+        using var held = DataFolderLock.Acquire(dir.Path);
+        var errors = new StringWriter();
+        using var store = FileSettingsStore.Open(dir.Path, errors);
+        store.LockCheckMilliseconds = 0;
+        store.SetInt("coins", 1);
+        store.FlushNow();
+
+        File.Delete(dir.File(DataFolderLock.FileName));
+        using var other = new FileStream(dir.File(DataFolderLock.FileName), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        store.SetInt("coins", 99);
+        store.FlushNow();
+
+        Assert.False(held.IsHeld);
+        Assert.Contains("another game took the folder", store.WriteProblem);
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains(FileSettingsStore.SaveProblemPrefix, StringComparison.Ordinal));
+        // The other game's folder is left alone from then on.
+        store.SetInt("coins", 100);
+        store.FlushNow();
+        Assert.Equal(1, FileSettingsStore.Open(dir.Path).GetInt("coins"));
     }
 }

@@ -7,7 +7,7 @@ namespace Sugarworks.Tests;
 public class FileSettingsStoreTests
 {
     static readonly DateTime OpenedAt = new(2024, 3, 5, 7, 8, 9, DateTimeKind.Utc);
-    const string DamagedName = "settings.json.damaged-20240305-070809";
+    const string DamagedName = "damaged/settings.json.20240305-070809.000.txt";
 
     [Fact]
     public void ValuesSurviveAReopen_WithTheirKindsAndInInsertionOrder()
@@ -194,44 +194,84 @@ public class FileSettingsStoreTests
     }
 
     [Fact]
-    public void OtherKindsOfValuesAreKeptAsTheirJsonText_AndTheOriginalMovedAside()
+    public void ValuesOfKindsTheStoreDoesNotHold_AreKeptAsideOneByOne_AndTheRestLoads()
     {
         using var dir = new TempFolder();
-        string original = """{"name":"Candy","float":1.5,"level":4,"big":4294967296,"flag":true,"none":null,"obj":{"x":1},"arr":[1],"last":"ok"}""";
+        string original = """{"name":"Candy","float":1.5,"level":4,"big":4294967296,"flag":true,"none":null,"obj":{"x":[NaN]},"arr":[1],"nan":NaN,"inf": -Infinity ,"last":"ok","text":"NaN"}""";
         File.WriteAllText(dir.File(FileSettingsStore.FileName), original);
 
         var store = FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
 
-        Assert.Equal(new[] { "name", "float", "level", "big", "flag", "none", "obj", "arr", "last" }, store.Keys);
-        Assert.Equal(("Candy", 4, "ok"), (store.GetString("name"), store.GetInt("level"), store.GetString("last")));
-        Assert.Equal(("1.5", "4294967296", "true", "null", "{\"x\":1}", "[1]"),
-            (store.GetString("float"), store.GetString("big"), store.GetString("flag"), store.GetString("none"), store.GetString("obj"), store.GetString("arr")));
-        // A reader that wants an int gets its default, never a wrong number.
-        Assert.Equal(-1, store.GetInt("big", -1));
+        Assert.Equal(new[] { "name", "level", "obj", "arr", "last", "text" }, store.Keys);
+        Assert.Equal(("Candy", 4, "ok", "NaN"), (store.GetString("name"), store.GetInt("level"), store.GetString("last"), store.GetString("text")));
+        // A list or an object is its JSON text, for the key's own reader to judge.
+        Assert.Equal(("{\"x\":[NaN]}", "[1]"), (store.GetString("obj"), store.GetString("arr")));
+        var kept = new (string key, string text)[] { ("float", "1.5"), ("big", "4294967296"), ("flag", "true"), ("none", "null"), ("nan", "NaN"), ("inf", "-Infinity") };
+        foreach (var (key, text) in kept) Assert.Equal(text, Assert.Single(KeptAside.Texts(dir.Path, key)));
         Assert.NotNull(store.LoadProblem);
-        Assert.Equal(original, File.ReadAllText(dir.File(DamagedName)));
+        Assert.DoesNotContain('\n', store.LoadProblem);
+        Assert.Contains("6 saved settings", store.LoadProblem);
+        Assert.False(File.Exists(dir.File(DamagedName)));
 
-        // The next flush writes the kept entries back as a clean file.
+        // The next flush writes a clean file, and the next start keeps nothing aside again.
         store.FlushNow();
-        var reopened = FileSettingsStore.Open(dir.Path);
+        var reopened = FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt.AddSeconds(1));
         Assert.Null(reopened.LoadProblem);
         Assert.Equal(store.Keys, reopened.Keys);
-        Assert.Equal("{\"x\":1}", reopened.GetString("obj"));
+        Assert.All(kept, k => Assert.Single(KeptAside.Texts(dir.Path, k.key)));
     }
 
-    [Fact]
-    public void ASecondDamageInTheSameSecondGetsItsOwnName()
+    [Theory]
+    [InlineData("NaN", "it is not a finite number")]
+    [InlineData("Infinity", "it is not a finite number")]
+    [InlineData("0.5", "whole one")]
+    [InlineData("false", "yes/no")]
+    public void OneDamagedValue_IsNamedWithItsFile_InOneLine_AndTheOthersStay(string value, string why)
     {
         using var dir = new TempFolder();
-        File.WriteAllText(dir.File(FileSettingsStore.FileName), "garbage one");
-        FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
-        File.WriteAllText(dir.File(FileSettingsStore.FileName), "garbage two");
+        File.WriteAllText(dir.File(FileSettingsStore.FileName), $$"""{"volumeMaster":55,"volumeMusic":{{value}},"saveObject":"{}"}""");
 
         var store = FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
 
-        Assert.Equal("garbage one", File.ReadAllText(dir.File(DamagedName)));
-        Assert.Equal("garbage two", File.ReadAllText(dir.File(DamagedName + "-1")));
-        Assert.Equal(dir.File(DamagedName + "-1"), store.DamagedCopyPath);
+        Assert.Equal((55, "{}"), (store.GetInt("volumeMaster"), store.GetString("saveObject")));
+        Assert.False(store.HasKey("volumeMusic"));
+        Assert.Equal($"The saved setting \"volumeMusic\" could not be read ({(why.StartsWith("it", StringComparison.Ordinal) ? why : store.LoadProblem!.Split('(', ')')[1])}); it was kept as damaged/volumeMusic.20240305-070809.000.txt and takes its default.", store.LoadProblem);
+        Assert.Contains(why, store.LoadProblem);
+        Assert.Equal(value, File.ReadAllText(dir.File("damaged/volumeMusic.20240305-070809.000.txt")));
+        Assert.Contains(why, File.ReadAllText(dir.File("damaged/volumeMusic.20240305-070809.000.why.txt")));
+    }
+
+    [Fact]
+    public void ASecondDamageInTheSameSecondGetsItsOwnName_AndOnlyTheNewestFiveStay()
+    {
+        using var dir = new TempFolder();
+        for (int i = 0; i < 7; i++)
+        {
+            File.WriteAllText(dir.File(FileSettingsStore.FileName), $"garbage {i}");
+            FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt);
+        }
+        File.WriteAllText(dir.File(FileSettingsStore.FileName), "garbage last");
+
+        var store = FileSettingsStore.Open(dir.Path, new StringWriter(), OpenedAt.AddSeconds(1));
+
+        Assert.Equal(new[] { "garbage 3", "garbage 4", "garbage 5", "garbage 6", "garbage last" }, KeptAside.Texts(dir.Path, FileSettingsStore.FileName));
+        Assert.Equal(dir.File("damaged/settings.json.20240305-070810.000.txt"), store.DamagedCopyPath);
+        Assert.Equal(5, Directory.GetFiles(dir.File("damaged"), "*.why.txt").Length);
+    }
+
+    [Fact]
+    public void AFolderThatRefusesTheCopy_LeavesTheDamagedValueInTheFile()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File(FileSettingsStore.FileName), """{"a":1,"flag":true}""");
+        // A file where the folder belongs: nothing can be written into it.
+        File.WriteAllText(dir.File(DamagedFolder.FolderName), "");
+        var errors = new StringWriter();
+
+        var store = FileSettingsStore.Open(dir.Path, errors, OpenedAt);
+
+        Assert.Equal((1, "true"), (store.GetInt("a"), store.GetString("flag")));
+        Assert.Contains("stays in the settings file", errors.ToString());
     }
 
     [Fact]

@@ -207,7 +207,7 @@ public class HeadlessHostTests
 
         Assert.Equal(0, status);
         Assert.Contains("The settings file was damaged", errors.ToString());
-        Assert.Single(Directory.GetFiles(dir.Path, "settings.json.damaged-*"));
+        Assert.Equal("{\"saveObject\":", Assert.Single(KeptAside.Texts(dir.Path, FileSettingsStore.FileName)));
         Assert.Null(FileSettingsStore.Open(dir.Path).LoadProblem);
     }
 

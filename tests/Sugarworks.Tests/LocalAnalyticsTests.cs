@@ -66,4 +66,23 @@ public class LocalAnalyticsTests
         analytics.Dispose();
         Assert.Equal(2, Lines(analytics.FilePath).Length);
     }
+
+    [Fact]
+    public void AWallClockSetBack_DoesNotHoldTheLinesBack_AndTheyStayInTheOrderTheyHappened()
+    {
+        using var dir = new TempFolder();
+        var time = new ManualTime();
+        using var analytics = new LocalAnalytics(dir.Path, time);
+
+        analytics.CustomEvent("before");
+        time.SetWallClockBack(TimeSpan.FromDays(1));
+        time.Advance(TimeSpan.FromMilliseconds(1100));
+        analytics.CustomEvent("after");
+        analytics.FlushIfDue();
+
+        var lines = Lines(analytics.FilePath).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(new[] { "before", "after" }, lines.Select(e => e.GetProperty("name").GetString()));
+        // Stamped with the wall clock as it read.
+        Assert.Equal("2024-05-31T12:00:01.100Z", lines[1].GetProperty("time").GetString());
+    }
 }

@@ -58,7 +58,16 @@ public class PlayerSettingsTests
     [InlineData("quality", "\"ultra\"")]
     [InlineData("quality", "2")]
     [InlineData("quality", "\"LOW\"")]
-    public void ADamagedValueFallsBackToItsDefault_AndOnlyIt(string key, string damaged)
+    [InlineData("volumeMusic", "NaN")]
+    [InlineData("volumeMusic", "-Infinity")]
+    [InlineData("volumeEffects", "12.5")]
+    [InlineData("volumeMaster", "1e400")]
+    [InlineData("fullscreen", "true")]
+    [InlineData("showBanner", "null")]
+    [InlineData("controlsSeen", "[1]")]
+    [InlineData("quality", "{\"low\":1}")]
+    [InlineData("volumeMusic", "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[70]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]")]
+    public void ADamagedValueFallsBackToItsDefault_AndOnlyIt_KeptAsideOnce(string key, string damaged)
     {
         var good = new Dictionary<string, string>
         {
@@ -69,8 +78,20 @@ public class PlayerSettingsTests
         using var dir = new TempFolder();
         File.WriteAllText(dir.File(FileSettingsStore.FileName), "{" + string.Join(",", good.Select(kv => $"\"{kv.Key}\":{kv.Value}")) + "}");
 
-        var s = PlayerSettings.Load(FileSettingsStore.Open(dir.Path));
+        var store = FileSettingsStore.Open(dir.Path, new StringWriter());
+        var s = PlayerSettings.Load(store);
         var fallback = PlayerSettings.Load(new MemorySettingsStore());
+
+        // The one bad value is kept aside, said in one line, and gone from the live settings.
+        Assert.Single(KeptAside.Texts(dir.Path, key));
+        Assert.All(good.Keys.Where(k => k != key), k => Assert.Empty(KeptAside.Texts(dir.Path, k)));
+        string told = (store.LoadProblem ?? s.Problem)!;
+        Assert.Contains($"\"{key}\"", told);
+        Assert.Contains("damaged/", told);
+        Assert.False(store.HasKey(key));
+        store.Dispose();
+        Assert.Null(FileSettingsStore.Open(dir.Path).LoadProblem);
+        Assert.Null(PlayerSettings.Load(FileSettingsStore.Open(dir.Path)).Problem);
 
         var read = new Dictionary<string, object>
         {

@@ -28,3 +28,32 @@ public class SettingsFileWriterTests
         Assert.Equal(longText, File.ReadAllBytes(Path.Combine(dir.Path, "settings.json")));
     }
 }
+
+public class SettingsThroughLinksTests
+{
+    [Fact]
+    public void ASettingsFileThatIsALink_IsWrittenThroughToItsTarget_AndStaysALink()
+    {
+        if (OperatingSystem.IsWindows()) return; // links there need rights a player seldom has
+        using var dir = new TempFolder();
+        string elsewhere = Directory.CreateDirectory(dir.File("synced")).FullName;
+        string target = Path.Combine(elsewhere, "real-settings.json");
+        File.WriteAllText(target, "{\"coins\":1}");
+        string data = Directory.CreateDirectory(dir.File("data")).FullName;
+        string link = Path.Combine(data, FileSettingsStore.FileName);
+        File.CreateSymbolicLink(link, target);
+
+        using (var store = FileSettingsStore.Open(data))
+        {
+            Assert.Equal(1, store.GetInt("coins"));
+            store.SetInt("coins", 7);
+        }
+
+        Assert.Equal(target, new FileInfo(link).ResolveLinkTarget(returnFinalTarget: true)?.FullName);
+        Assert.Equal(7, FileSettingsStore.Open(data).GetInt("coins"));
+        Assert.Contains("\"coins\": 7", File.ReadAllText(target));
+        // The temporary file went beside the target and is gone.
+        Assert.Empty(Directory.GetFiles(elsewhere, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+    }
+}

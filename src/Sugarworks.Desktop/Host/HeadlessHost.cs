@@ -17,9 +17,10 @@ public static class HeadlessHost
 
     /// <summary>
     /// Runs until the game time is over and returns the exit status (0, or 1 when the report could
-    /// not be written). <paramref name="buildWorld"/> replaces <see cref="GameWorld.Build"/> for tests.
+    /// not be written). <paramref name="buildWorld"/> replaces <see cref="GameWorld.Build"/> for tests;
+    /// <paramref name="stop"/> ends the run early as a polite kill does (the balance lab's games in one process).
     /// </summary>
-    public static int Run(Options options, string dataDir, TextWriter? errors = null, Action<Scene, GameWorldOptions>? buildWorld = null)
+    public static int Run(Options options, string dataDir, TextWriter? errors = null, Action<Scene, GameWorldOptions>? buildWorld = null, CancellationToken stop = default)
     {
         errors ??= Console.Error;
         buildWorld ??= GameWorld.Build;
@@ -30,6 +31,7 @@ public static class HeadlessHost
         if (settings.LoadProblem != null) errors.WriteLine($"sugarworks: {settings.LoadProblem}");
         using var analytics = new LocalAnalytics(dataDir, errors: errors);
         var playerSettings = PlayerSettings.Load(settings);
+        if (playerSettings.Problem != null) errors.WriteLine($"sugarworks: {playerSettings.Problem}");
         var haptics = new RecordingHaptics();
         var audio = new RecordingAudioOutput { Mix = playerSettings.Volumes };
         // A long run fills both logs to their caps: room for that is made now, not in play.
@@ -75,9 +77,9 @@ public static class HeadlessHost
                 run.HoldReload = farmsDone = true;
         };
         using var recorder = startingSave != null
-            ? Replay.ReplayRecorder.TryOpen(options.RecordFile!, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave), errors)
+            ? Replay.ReplayRecorder.TryOpen(options.RecordFile!, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave, frames), errors)
             : null;
-        for (long frame = 0; frame < frames && !farmsDone && !Volatile.Read(ref stopRequested); frame++)
+        for (long frame = 0; frame < frames && !farmsDone && !Volatile.Read(ref stopRequested) && !stop.IsCancellationRequested; frame++)
         {
             recorder?.Frame(InputFrame.Of(run.Scene.Input, StepSeconds), services.Ads);
             run.Step(StepSeconds, 1.0 / StepsPerSecond);

@@ -33,6 +33,9 @@ public sealed class PlayerSettings
     /// <summary>Helpers hidden behind machines and shelves show as silhouettes, as the character always does.</summary>
     public bool HelperSilhouettes { get; set; } = true;
 
+    /// <summary>One line for the player when a stored setting was of no use and was kept aside; null when all were fine.</summary>
+    public string? Problem { get; private set; }
+
     /// <summary>The values as last read or written, so a save writes only what the player changed since.</summary>
     (int, int, int, bool, string, bool, bool, bool) known;
 
@@ -44,15 +47,16 @@ public sealed class PlayerSettings
     {
         var s = new PlayerSettings();
         int oldSound = store.HasKey(MasterKey) ? 1 : store.GetInt(OldSoundKey, 1);
-        s.Volumes.MasterPercent = Percent(store, MasterKey, oldSound == 0 ? 0 : AudioMix.MaxPercent);
-        s.Volumes.MusicPercent = Percent(store, MusicKey, DefaultMusicPercent);
-        s.Volumes.EffectsPercent = Percent(store, EffectsKey, AudioMix.MaxPercent);
-        s.Fullscreen = Flag(store, FullscreenKey, false);
-        s.ShowBanner = Flag(store, BannerKey, true);
-        s.ControlsSeen = Flag(store, ControlsSeenKey, false);
-        s.HelperSilhouettes = Flag(store, HelperSilhouettesKey, true);
-        string quality = store.GetString(QualityKey, Qualities[0]);
-        s.Quality = Qualities.Contains(quality) ? quality : Qualities[0];
+        s.Volumes.MasterPercent = s.Percent(store, MasterKey, oldSound == 0 ? 0 : AudioMix.MaxPercent);
+        s.Volumes.MusicPercent = s.Percent(store, MusicKey, DefaultMusicPercent);
+        s.Volumes.EffectsPercent = s.Percent(store, EffectsKey, AudioMix.MaxPercent);
+        s.Fullscreen = s.Flag(store, FullscreenKey, false);
+        s.ShowBanner = s.Flag(store, BannerKey, true);
+        s.ControlsSeen = s.Flag(store, ControlsSeenKey, false);
+        s.HelperSilhouettes = s.Flag(store, HelperSilhouettesKey, true);
+        string quality = store.GetString(QualityKey, "");
+        if (Qualities.Contains(quality)) s.Quality = quality;
+        else if (store.HasKey(QualityKey)) s.SetAside(store, QualityKey, $"it is not one of {string.Join(", ", Qualities)}");
         s.known = s.Values;
         if (oldSound == 0 && !store.HasKey(MasterKey)) s.known.Item1 = -1; // the mapped switch is written at the first save
         return s;
@@ -93,15 +97,40 @@ public sealed class PlayerSettings
         json.WriteEndObject();
     }
 
-    /// <summary>A whole percentage 0–100; anything else (a string, −3, 250) is damage and gives the default.</summary>
-    static int Percent(ISettingsStore store, string key, int fallback)
+    /// <summary>A whole percentage 0–100; anything else (a string, −3, 250) is damage, kept aside, and gives the default.</summary>
+    int Percent(ISettingsStore store, string key, int fallback)
     {
         const int NotANumber = int.MinValue;
         int v = store.GetInt(key, NotANumber);
-        return v is >= 0 and <= AudioMix.MaxPercent ? v : fallback;
+        if (v is >= 0 and <= AudioMix.MaxPercent) return v;
+        if (store.HasKey(key)) SetAside(store, key, "it is not a whole percentage from 0 to 100");
+        return fallback;
     }
 
-    /// <summary>1 is on, 0 is off; anything else gives the default.</summary>
-    static bool Flag(ISettingsStore store, string key, bool fallback) =>
-        store.GetInt(key, -1) switch { 0 => false, 1 => true, _ => fallback };
+    /// <summary>1 is on, 0 is off; anything else is damage, kept aside, and gives the default.</summary>
+    bool Flag(ISettingsStore store, string key, bool fallback)
+    {
+        switch (store.GetInt(key, -1))
+        {
+            case 0: return false;
+            case 1: return true;
+        }
+        if (store.HasKey(key)) SetAside(store, key, "it is neither 0 (off) nor 1 (on)");
+        return fallback;
+    }
+
+    /// <summary>
+    /// Keeps a setting the game cannot use in the damaged folder and drops it, so it takes its
+    /// default now and is not met again at the next start. Left in place when it cannot be kept.
+    /// </summary>
+    void SetAside(ISettingsStore store, string key, string why)
+    {
+        string text = store.GetString(key, "\u0000");
+        if (text == "\u0000") text = store.GetInt(key).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string? kept = store.KeepDamaged(key, text, why);
+        if (kept == null) return;
+        store.DeleteKey(key);
+        string line = $"The setting \"{key}\" could not be used ({why}); it was kept as {kept} and takes its default.";
+        Problem = Problem == null ? line : $"{Problem} {line}";
+    }
 }

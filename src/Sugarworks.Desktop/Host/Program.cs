@@ -32,6 +32,8 @@ public static class Program
         // Before anything loads the window library and with it OpenGL.
         if (!options.Headless && options.ReplayFile == null) NativeProcess.CapRasterThreads(Environment.GetEnvironmentVariable);
 
+        string dataDir = options.ResolveDataDir();
+        if (OutputClash(options, dataDir) is string clash) return BadUsage(clash);
         // A result that could not be kept is known now, not after the whole run.
         if (options.ReportFile != null && OutputTarget.Problem(options.ReportFile) is string reportProblem)
             return BadUsage($"--report: {reportProblem}");
@@ -41,7 +43,6 @@ public static class Program
         // A replay keeps to a scratch folder of its own: the player's save is never read or written.
         if (options.ReplayFile != null) return Replay.ReplayHost.Run(options, options.ReplayFile);
 
-        string dataDir = options.ResolveDataDir();
         // Earlier Windows builds kept the save in a Unix-style folder; it moves to the platform's own once.
         if (options.DataDir == null && DataFolder.EarlierFolder(ThisHost.Os, Environment.GetEnvironmentVariable) is string earlier
             && DataFolder.MoveEarlierSave(earlier, dataDir, out var outcome) is string moved)
@@ -65,6 +66,12 @@ public static class Program
             Console.Error.WriteLine($"sugarworks: another Sugarworks is using the data folder '{dataDir}'; close it first, or start this one with another --data-dir");
             return FolderInUseStatus;
         }
+        // A lock that cannot be taken is never taken for free: another game might be there unseen.
+        if (!folderLock.IsHeld)
+        {
+            Console.Error.WriteLine($"sugarworks: cannot lock the data folder '{dataDir}' ({folderLock.Problem}), so a second game could share it; fix it, or start with another --data-dir");
+            return FolderInUseStatus;
+        }
 
         return options.Headless ? HeadlessHost.Run(options, dataDir) : WindowHost.Run(options);
     }
@@ -74,6 +81,58 @@ public static class Program
     {
         Console.Error.WriteLine($"sugarworks: {error} (sugarworks --help lists the options)");
         return 2;
+    }
+
+    /// <summary>
+    /// Two outputs on one file would leave only the one written last, and an output on the data
+    /// folder's own files or on the replay being played would destroy it: refused before anything runs.
+    /// </summary>
+    internal static string? OutputClash(Options options, string dataDir)
+    {
+        var named = new List<(string flag, string full)>();
+        void Add(string flag, string? path)
+        {
+            if (path != null && path != "-" && FullPathOrNull(path) is string full) named.Add((flag, full));
+        }
+        Add("--record", options.RecordFile);
+        Add("--report", options.ReportFile);
+        Add("--screenshot", options.ScreenshotFile);
+        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+        for (int i = 0; i < named.Count; i++)
+            for (int j = i + 1; j < named.Count; j++)
+                if (string.Equals(named[i].full, named[j].full, comparison) && !named[i].full.StartsWith("/dev/", StringComparison.Ordinal))
+                    return $"{named[i].flag} and {named[j].flag} name the same file '{named[i].full}'";
+        var kept = new List<(string what, string full)>();
+        if (options.ReplayFile != null && FullPathOrNull(options.ReplayFile) is string replay) kept.Add(("the replay being played", replay));
+        // A replay runs in a scratch folder, but an output on the player's files still destroys them.
+        foreach (string file in new[] { Platform.FileSettingsStore.FileName, Platform.DataFolderLock.FileName, Platform.LocalAnalytics.FileName })
+            kept.Add(($"the game's own {file}", Path.GetFullPath(Path.Combine(dataDir, file))));
+        foreach (var (flag, full) in named)
+            foreach (var (what, keptFull) in kept)
+                if (string.Equals(full, keptFull, comparison) || SameFile(full, keptFull))
+                    return $"{flag} names {what} ('{full}')";
+        return null;
+    }
+
+    static string? FullPathOrNull(string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return null; }
+    }
+
+    /// <summary>Two names of one file, through a link: compared by where the links lead.</summary>
+    static bool SameFile(string a, string b)
+    {
+        try
+        {
+            string? ra = File.Exists(a) ? new FileInfo(a).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? a : null;
+            string? rb = File.Exists(b) ? new FileInfo(b).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? b : null;
+            return ra != null && ra == rb;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     static bool TryPrepareDataDir(string dataDir, out string? problem)

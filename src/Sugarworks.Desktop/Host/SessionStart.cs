@@ -26,6 +26,7 @@ public sealed class SessionStart
         Analytics = new Platform.LocalAnalytics(dataDir, errors: Console.Error);
         Ads = new DesktopAdService(enabled: !options.NoAds);
         PlayerSettings = PlayerSettings.Load(Settings);
+        if (PlayerSettings.Problem != null) Console.Error.WriteLine($"sugarworks: {PlayerSettings.Problem}");
         Audio.Mix = PlayerSettings.Volumes;
         Audio.ApplyVolume();
         Services = new Platform.SceneServices

@@ -90,9 +90,9 @@ public sealed partial class WindowSession : IDisposable
         text.UploadBaked();
         var start = starting.GetAwaiter().GetResult();
         settings = start.Settings;
-        if (settings.LoadProblem != null)
+        if ((settings.LoadProblem ?? start.PlayerSettings.Problem) is string problem)
         {
-            notice = settings.LoadProblem;
+            notice = problem;
             noticeSeconds = NoticeSeconds;
         }
         analytics = start.Analytics;
@@ -495,7 +495,9 @@ public sealed partial class WindowSession : IDisposable
         {
             float k = UiScale.For(screen.Y);
             // Below the money counter and the goal line: a save problem stays up for as long as it lasts, and both must stay readable.
-            var box = new Rectangle(20 * k, NoticeTop * k, screen.X - 40 * k, 44 * k);
+            // Never over the goal line, which may take two lines on a narrow window.
+            float top = MathF.Max(NoticeTop * k, ui.GoalLineBottom + 8 * k);
+            var box = new Rectangle(20 * k, top, screen.X - 40 * k, 44 * k);
             Raylib.DrawRectangleRounded(box, 0.4f, 8, new Color(60, 30, 70, 220));
             float preferred = 20 * k;
             float width = text.Measure(notice, preferred).X;

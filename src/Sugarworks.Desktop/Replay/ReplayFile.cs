@@ -9,14 +9,24 @@ namespace Sugarworks.Desktop.Replay;
 /// feed it the same and end in the same state. A gzip stream of a header (magic, version, seed,
 /// how the world was built, the starting save) and then records, ended by <see cref="Kind.End"/>.
 /// A frame's record holds only the inputs that changed since the last one. docs/replays.md
-/// describes the layout byte by byte; files of the first version (no zoom) are still read.
+/// describes the layout byte by byte; files of the first versions (no zoom, no declared length) are still read.
 /// </summary>
 public static class ReplayFile
 {
     public static readonly byte[] Magic = "SWRP"u8.ToArray();
-    public const ushort FormatVersion = 2;
+    /// <summary>2 added the zoom to a frame, 3 the declared number of frames after the starting save.</summary>
+    public const ushort FormatVersion = 3;
     /// <summary>The oldest version still read: version 1 had no zoom, which then reads as none.</summary>
     public const ushort OldestReadVersion = 1;
+    /// <summary>
+    /// Most frames a replay may hold, whatever it declares: a day of play at 240 frames a second.
+    /// A file is a few bytes a frame, so a small one could otherwise keep the machine busy for hours.
+    /// </summary>
+    public const long MaxFrames = 24L * 3600 * 240;
+    /// <summary>Longest autopilot profile name a header may hold, in bytes.</summary>
+    public const int MaxProfileBytes = 64;
+    /// <summary>Largest starting save a header may hold.</summary>
+    public const int MaxSaveBytes = 64 << 20;
 
     public enum Kind : byte
     {
@@ -89,8 +99,12 @@ public static class ReplayFile
     /// <summary>A play area's side as the file keeps it: 0 to 65,535 pixels.</summary>
     public static ushort ScreenSide(int pixels) => (ushort)Math.Clamp(pixels, 0, ushort.MaxValue);
 
-    /// <summary>How the recorded world was built: its seed, the autopilot, the demo goods, and the save it started from.</summary>
-    public sealed record Header(int Seed, bool Autopilot, string AutopilotProfile, bool Demo, byte[] StartingSave);
+    /// <summary>
+    /// How the recorded world was built: its seed, the autopilot, the demo goods, and the save it
+    /// started from; and how many frames the session meant to run (0 when it could not know, as a
+    /// window's cannot), which the reader holds the file to.
+    /// </summary>
+    public sealed record Header(int Seed, bool Autopilot, string AutopilotProfile, bool Demo, byte[] StartingSave, long DeclaredFrames = 0);
 
     public const string SaveEncodingName = "utf-8";
     internal static readonly Encoding Text = new UTF8Encoding(false);

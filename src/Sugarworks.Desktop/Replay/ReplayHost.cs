@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Sugarworks.Content;
 using Sugarworks.Desktop.Host;
@@ -10,9 +11,14 @@ namespace Sugarworks.Desktop.Replay;
 /// Plays a replay file back without a window: the recorded seed and world, the starting save in a
 /// scratch data folder (the player's own is never touched), then every recorded frame, click,
 /// pause and ad event fed to the game in order. The report at the end is the recorded session's.
+/// A file that is not a whole replay is refused with one line (status 2); Ctrl+C or a polite kill
+/// stops the playback at the next record, writes the report and removes the scratch folder.
 /// </summary>
 public static class ReplayHost
 {
+    /// <summary>Exit status for a replay file that cannot be played, as for a bad command line.</summary>
+    public const int BadReplayStatus = 2;
+
     public static int Run(Options options, string replayPath, TextWriter? errors = null)
     {
         errors ??= Console.Error;
@@ -21,10 +27,15 @@ public static class ReplayHost
         {
             reader = new ReplayReader(replayPath);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (ReplayDamageException e)
         {
             errors.WriteLine($"sugarworks: cannot replay '{replayPath}': {e.Message}");
-            return 1;
+            return BadReplayStatus;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"sugarworks: cannot replay '{replayPath}': {e.Message}");
+            return BadReplayStatus;
         }
 
         string scratch = Path.Combine(Path.GetTempPath(), "sugarworks-replay-" + Guid.NewGuid().ToString("N"));
@@ -38,15 +49,15 @@ public static class ReplayHost
                 return Play(options, header, reader, scratch, errors, replayPath);
             }
         }
-        catch (InvalidDataException e)
+        catch (ReplayDamageException e)
         {
             errors.WriteLine($"sugarworks: cannot replay '{replayPath}': {e.Message}");
-            return 1;
+            return BadReplayStatus;
         }
         finally
         {
             try { Directory.Delete(scratch, recursive: true); }
-            catch (IOException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -65,7 +76,15 @@ public static class ReplayHost
         };
         var worldOptions = new GameWorldOptions { Autopilot = header.Autopilot, AutopilotProfile = header.AutopilotProfile, Demo = header.Demo, AppKey = options.AdKey };
         using var run = new GameRun(services, settings, analytics, header.Seed, worldOptions);
-        while (true)
+        bool stopRequested = false;
+        void StopOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            Volatile.Write(ref stopRequested, true);
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+        while (!Volatile.Read(ref stopRequested))
         {
             var kind = reader.Next(out var frame, out int value);
             if (kind == Kind.End) break;

@@ -20,6 +20,8 @@ public sealed class LabelLayout
     static readonly float[] Shrinks = [1f, 0.8f, 0.62f];
     /// <summary>Alpha of a yielding label where a figure stands under it.</summary>
     public const float FaintAlpha = 0.22f;
+    /// <summary>World units of distance from the character that rank alike.</summary>
+    const float DistanceStep = 1.5f;
     /// <summary>Texts closer than this (pixels) count as touching.</summary>
     const float Gap = 1f;
 
@@ -77,8 +79,9 @@ public sealed class LabelLayout
             Array.Resize(ref order, count * 2);
             Array.Resize(ref placed, count * 2);
         }
-        // Rank first, then distance (to 1/1000 unit), then the order the painter meets them in.
-        double key = rank * 1e9 + Math.Clamp(distance, 0f, 9999f) * 1e3 + count * 1e-3;
+        // Rank first, then distance in steps (so two neighbours a walk apart do not swap places at every
+        // step the character takes), then the order the painter meets them in.
+        double key = rank * 1e9 + Math.Floor(Math.Clamp(distance, 0f, 9999f) / DistanceStep) * 1e4 + count;
         entries[count] = new Entry { Rect = rect, Text = text, Kind = kind, Key = key, YieldsToFigures = yieldsToFigures, Group = group, Scale = 1f, Shown = true, ShownRect = rect };
         return count++;
     }

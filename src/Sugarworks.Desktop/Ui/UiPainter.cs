@@ -124,6 +124,9 @@ public sealed class UiPainter
         laidOut = true;
     }
 
+    /// <summary>Foot of the goal line this frame when it stands in the top band, else 0: what the notice line keeps below.</summary>
+    public float GoalLineBottom => laidOut && focus?.GoalLabel != null && goalRect.Y < Layout.Area.Y / 2 ? goalRect.Y + goalRect.Height : 0f;
+
     /// <summary>The canvases follow in the 3D pass: their labels take their entries from here on.</summary>
     public void BeginCanvases()
     {

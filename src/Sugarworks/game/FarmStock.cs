@@ -135,16 +135,11 @@ public sealed partial class FarmStock
     {
         var places = new Places(game);
         var plan = new Plan();
-        try
+        if (StoredJson.TryParse(text, out var doc))
         {
-            using var doc = JsonDocument.Parse(text);
-            problem = Check(doc.RootElement, places, plan, game);
+            using (doc) problem = Check(doc!.RootElement, places, plan, game);
         }
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            // ArgumentException: text with half a surrogate pair, which is no JSON at all.
-            problem = "it is not readable JSON";
-        }
+        else problem = "it is not readable JSON";
         if (problem != null) return false;
         plan.Apply(game);
         return true;
@@ -155,7 +150,8 @@ public sealed partial class FarmStock
     static string? Check(JsonElement root, Places places, Plan plan, Game_ game)
     {
         if (root.ValueKind != JsonValueKind.Object) return "it is not a JSON object";
-        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out int v)) return "it has no version";
+        if (!root.TryGetProperty("version", out var version)) return "it has no version";
+        if (!StoredJson.Int(version, out int v)) return $"its version is {StoredJson.KindOf(version)}, not a number";
         if (v != Version) return $"it has version {v}, which this game does not read";
 
         if (root.TryGetProperty("piles", out var piles))
@@ -163,11 +159,11 @@ public sealed partial class FarmStock
             if (piles.ValueKind != JsonValueKind.Object) return "its piles are not an object";
             foreach (var entry in piles.EnumerateObject())
             {
-                if (!places.piles.TryGetValue(entry.Name, out var pile)) return $"it names no pile of this farm ({entry.Name})";
-                if (!pile.SceneObject.ActiveInHierarchy) return $"it has goods at a building not bought ({entry.Name})";
+                if (!places.piles.TryGetValue(entry.Name, out var pile)) return $"it names no pile of this farm ({StoredJson.Short(entry.Name)})";
+                if (!pile.SceneObject.ActiveInHierarchy) return $"it has goods at a building not bought ({StoredJson.Short(entry.Name)})";
                 int room = pile.pileMaxQuantity + (places.outputTrays.Contains(pile) ? Production.UpgradeGains.MachineItens : 0);
                 var goods = new List<Good>();
-                if (CheckGoods(entry.Value, places, goods, room) is string bad) return $"{bad} ({entry.Name})";
+                if (CheckGoods(entry.Value, places, goods, room) is string bad) return $"{bad} ({StoredJson.Short(entry.Name)})";
                 plan.piles.Add((pile, goods));
             }
         }
@@ -177,16 +173,16 @@ public sealed partial class FarmStock
             if (displays.ValueKind != JsonValueKind.Object) return "its displays are not an object";
             foreach (var entry in displays.EnumerateObject())
             {
-                if (!places.displays.TryGetValue(entry.Name, out var shelf)) return $"it names no sale shelf of this farm ({entry.Name})";
-                if (!shelf.SceneObject.ActiveInHierarchy) return $"it stocks a sale shelf not bought ({entry.Name})";
+                if (!places.displays.TryGetValue(entry.Name, out var shelf)) return $"it names no sale shelf of this farm ({StoredJson.Short(entry.Name)})";
+                if (!shelf.SceneObject.ActiveInHierarchy) return $"it stocks a sale shelf not bought ({StoredJson.Short(entry.Name)})";
                 if (entry.Value.ValueKind != JsonValueKind.Array || entry.Value.GetArrayLength() > shelf.productTransforms.Length)
-                    return $"its display counts do not fit the shelf ({entry.Name})";
+                    return $"its display counts do not fit the shelf ({StoredJson.Short(entry.Name)})";
                 var counts = new int[shelf.productTransforms.Length];
                 int f = 0;
                 foreach (var count in entry.Value.EnumerateArray())
                 {
-                    if (!count.TryGetInt32(out int n) || n < 0 || n > shelf.productTransforms[f].ChildCount)
-                        return $"its display counts do not fit the shelf ({entry.Name})";
+                    if (!StoredJson.Int(count, out int n) || n < 0 || n > shelf.productTransforms[f].ChildCount)
+                        return $"its display counts do not fit the shelf ({StoredJson.Short(entry.Name)})";
                     counts[f++] = n;
                 }
                 plan.displays.Add((shelf, counts));
@@ -198,9 +194,9 @@ public sealed partial class FarmStock
             if (coins.ValueKind != JsonValueKind.Object) return "its coins are not an object";
             foreach (var entry in coins.EnumerateObject())
             {
-                if (!places.buildings.TryGetValue(entry.Name, out var building)) return $"it names no money pile of this farm ({entry.Name})";
-                if (!building.SceneObject.ActiveInHierarchy) return $"it has coins at a building not bought ({entry.Name})";
-                if (!entry.Value.TryGetInt32(out int n) || n < 0 || n > MaxCoinsPerPile) return $"its coin count is out of range ({entry.Name})";
+                if (!places.buildings.TryGetValue(entry.Name, out var building)) return $"it names no money pile of this farm ({StoredJson.Short(entry.Name)})";
+                if (!building.SceneObject.ActiveInHierarchy) return $"it has coins at a building not bought ({StoredJson.Short(entry.Name)})";
+                if (!StoredJson.Int(entry.Value, out int n) || n < 0 || n > MaxCoinsPerPile) return $"its coin count is out of range ({StoredJson.Short(entry.Name)})";
                 plan.coins.Add((building, n));
             }
         }
@@ -225,11 +221,10 @@ public sealed partial class FarmStock
         long total = 0;
         foreach (var run in list.EnumerateArray())
         {
-            if (run.ValueKind != JsonValueKind.Array || run.GetArrayLength() != 2) return "a run of goods is not [good, count]";
-            var good = run[0];
-            if (good.ValueKind != JsonValueKind.String) return "a good is not a name";
-            if (!run[1].TryGetInt32(out int count) || count < 1) return "a run of goods has no count";
-            if (places.GoodOf(good.GetString()!) is not Good known) return $"it has a good this farm does not make: {good.GetString()}";
+            if (!StoredJson.ListOf(run, 2)) return "a run of goods is not [good, count]";
+            if (!StoredJson.Text(run[0], out string good)) return "a good is not a name";
+            if (!StoredJson.Int(run[1], out int count) || count < 1) return "a run of goods has no count";
+            if (places.GoodOf(good) is not Good known) return $"it has a good this farm does not make: {StoredJson.Short(good)}";
             total += count;
             if (total > room) return $"it has more goods than the {room} that fit";
             for (int i = 0; i < count; i++) into.Add(known);

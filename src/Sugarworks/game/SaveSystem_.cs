@@ -9,7 +9,7 @@ namespace Sugarworks.Game;
 /// Writes money and progress record as one compact JSON text under "saveObject", and the farm's
 /// stock (<see cref="FarmStock"/>) under "stock", and restores both at start-up: the record at
 /// once, the stock when the saved buildings are shown. A stored text that cannot be read is kept
-/// under a time-stamped key of its own (<see cref="DamagedCopies"/>) before anything else is
+/// once, out of the settings every save writes (<see cref="DamagedCopies"/>), before anything else is
 /// written; a bad record starts a fresh game, a bad stock an empty farm, and either never
 /// touches the other.
 /// </summary>
@@ -18,8 +18,6 @@ public sealed class SaveSystem_
 {
     public const string SaveKey = "saveObject";
     public const string StockKey = "stock";
-    /// <summary>Where older games kept their one damaged copy; still read by nothing, never overwritten.</summary>
-    public const string DamagedKey = "saveObject.damaged";
     /// <summary>How long the player is told that the save could not be read.</summary>
     public const float DamagedNoticeSeconds = 6f;
     public const string DamagedNotice = "Your saved progress could not be read. A copy was kept; starting fresh.";
@@ -95,6 +93,9 @@ public sealed class SaveSystem_
     public IEnumerator<Wait> Load()
     {
         var settings = Settings;
+        // Copies an older game kept inside the settings would be written again by every save.
+        DamagedCopies.MoveOut(settings, SaveKey);
+        DamagedCopies.MoveOut(settings, StockKey);
         ReadTimeSinceSave(settings);
         if (settings.HasKey(SaveKey))
         {
@@ -108,8 +109,8 @@ public sealed class SaveSystem_
             }
             else
             {
-                string kept = DamagedCopies.Keep(settings, SaveKey, text, DateTime.UtcNow);
-                problems.Add($"The saved progress could not be read; it was kept under \"{kept}\" and the game starts fresh.");
+                string kept = DamagedCopies.Keep(settings, SaveKey, text, "the saved progress is not a record this game reads", DateTime.UtcNow);
+                problems.Add($"The saved progress could not be read; it was kept as {kept} and the game starts fresh.");
                 game.uiManager.ShowNotice(DamagedNotice, DamagedNoticeSeconds);
             }
         }
@@ -134,9 +135,9 @@ public sealed class SaveSystem_
         var now = game.Scene.Services.UtcNow();
         SecondsSinceSave = SaveClock.SecondsSince(settings, now, double.MaxValue, out string? damaged);
         if (damaged == null) return;
-        string kept = DamagedCopies.Keep(settings, SaveClock.SavedAtKey, damaged, now);
+        string kept = DamagedCopies.Keep(settings, SaveClock.SavedAtKey, damaged, "it is not a time of a save this game wrote", now);
         settings.DeleteKey(SaveClock.SavedAtKey);
-        problems.Add($"The time of the last save could not be read; it was kept under \"{kept}\" and no time away is counted.");
+        problems.Add($"The time of the last save could not be read; it was kept as {kept} and no time away is counted.");
     }
 
     void RestoreStock()
@@ -147,8 +148,8 @@ public sealed class SaveSystem_
         string text = StoredText(settings, StockKey);
         if (FarmStock.TryRestore(game, text, out string? why)) return;
 
-        string kept = DamagedCopies.Keep(settings, StockKey, text, DateTime.UtcNow);
-        problems.Add($"The farm's stock could not be restored ({why}); it was kept under \"{kept}\" and the farm starts empty.");
+        string kept = DamagedCopies.Keep(settings, StockKey, text, $"the farm's stock could not be restored: {why}", DateTime.UtcNow);
+        problems.Add($"The farm's stock could not be restored ({why}); it was kept as {kept} and the farm starts empty.");
         // One notice: a damaged record already told the player the farm starts over.
         if (problems.Count == 1) game.uiManager.ShowNotice(DamagedStockNotice, DamagedNoticeSeconds);
         settings.SetString(StockKey, stock.Capture());

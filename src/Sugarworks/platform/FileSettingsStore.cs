@@ -12,8 +12,8 @@ namespace Sugarworks.Platform;
 /// to the <see cref="SettingsFileWriter"/>, whose thread replaces the file atomically (temporary
 /// file, flush to disk, rename), so a frame never waits for the disk and a crash or a kill
 /// mid-write leaves either the old file or the new one, never half of one. A stopping host calls
-/// <see cref="WaitForWrites"/>. A damaged file is moved aside, never deleted, and the player is
-/// told in <see cref="LoadProblem"/>.
+/// <see cref="WaitForWrites"/>. A damaged file, or a damaged member of it, is kept in the damaged folder
+/// (<see cref="DamagedFolder"/>), never deleted, and the player is told in <see cref="LoadProblem"/>.
 /// </summary>
 public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
 {
@@ -23,8 +23,8 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     /// <summary>A temporary file of an older game, whose name does not say who made it, is surely abandoned after this long.</summary>
     static readonly TimeSpan UnclaimedTempAge = TimeSpan.FromMinutes(10);
     const string LegacyTempSuffix = ".tmp";
-    const string DamagedSuffix = ".damaged-";
-    const string TimestampFormat = "yyyyMMdd-HHmmss";
+    /// <summary>Nesting a member may have and still be read past as one damaged value.</summary>
+    const int MaxValueDepth = 4096;
 
     static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -43,9 +43,16 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     byte[] escaped = new byte[16 * 1024];
     readonly Utf8JsonWriter json;
     readonly SettingsFileWriter writer;
+    readonly DamagedFolder damaged;
     string? reportedProblem;
-    // Set when a damaged file could not be moved aside: it is never overwritten.
+    // Set when a damaged file could not be moved aside (it is never overwritten), or the folder's lock was lost.
     bool writesDisabled;
+    // The folder's lock this process holds, looked at before a write at most once a second.
+    readonly DataFolderLock? folderLock;
+    long lockCheckedAt;
+    string? lockProblem;
+    /// <summary>How often the lock is looked at, at most; tests look at every write.</summary>
+    internal int LockCheckMilliseconds { get; set; } = 1000;
 
     FileSettingsStore(string folder, TextWriter errors)
     {
@@ -54,6 +61,8 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         this.errors = errors;
         json = new Utf8JsonWriter(buffer, WriterOptions);
         writer = new SettingsFileWriter(FilePath);
+        damaged = new DamagedFolder(folder);
+        folderLock = DataFolderLock.Of(folder);
     }
 
     public string Folder { get; }
@@ -68,10 +77,10 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     public string? DamagedCopyPath { get; private set; }
 
     /// <summary>The last write failed; the values are safe in memory and the next change tries again.</summary>
-    public bool LastWriteFailed => writer.Problem != null;
+    public bool LastWriteFailed => WriteProblem != null;
 
     /// <summary>Why saving fails, in the player's words; null while writes succeed.</summary>
-    public string? WriteProblem => writer.Problem;
+    public string? WriteProblem => lockProblem ?? writer.Problem;
 
     /// <summary>Writes that failed in this session.</summary>
     public int WriteFailures => writer.Failures;
@@ -104,96 +113,153 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside(utcNow, $"The settings file could not be read ({e.Message}).", keptAny: false);
+            SetAside(utcNow, $"The settings file could not be read ({e.Message}).");
             return;
         }
 
-        switch (Parse(bytes))
+        var damagedValues = new List<(string Key, byte[] Raw, string Why)>();
+        if (!Parse(bytes, damagedValues, out bool rewrite))
         {
-            case ParseResult.Clean:
-                IsDirty = false;
-                return;
-            case ParseResult.SomeEntriesDropped:
-                SetAside(utcNow, "Some saved settings were not in a form the game reads and were kept as text.", keptAny: values.Count > 0);
-                return;
-            default:
-                values.Clear();
-                SetAside(utcNow, "The settings file was damaged.", keptAny: false);
-                return;
+            values.Clear();
+            SetAside(utcNow, "The settings file was damaged.");
+            return;
         }
+        // Values read from another kind are written back as the store writes them.
+        IsDirty = rewrite;
+        if (damagedValues.Count > 0) KeepAside(damagedValues, utcNow);
     }
 
-    enum ParseResult { Clean, SomeEntriesDropped, Unreadable }
-
-    ParseResult Parse(byte[] bytes)
+    /// <summary>
+    /// Reads the file's members into the store. A member of a kind the store does not hold (a
+    /// fraction, a number past 32 bits, yes/no, null, NaN or Infinity) is
+    /// damage of that member alone: it goes to <paramref name="damagedValues"/> as its own text and
+    /// every other member loads. A list or an object is kept as its JSON text. False when the text is not one JSON object at all.
+    /// </summary>
+    bool Parse(byte[] bytes, List<(string Key, byte[] Raw, string Why)> damagedValues, out bool rewrite)
     {
-        bool dropped = false;
+        rewrite = false;
         try
         {
             ReadOnlySpan<byte> text = bytes;
             // Editors may add a byte-order mark; the reader does not expect one.
             if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-            var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return ParseResult.Unreadable;
+            byte[]? marked = NonFiniteNumbers.Mark(text);
+            if (marked != null) text = marked;
+            var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = MaxValueDepth });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 string key = reader.GetString()!;
                 reader.Read();
+                int start = (int)reader.TokenStartIndex;
                 switch (reader.TokenType)
                 {
+                    case JsonTokenType.String when NonFiniteNumbers.IsMarked(reader.ValueSpan):
+                        damagedValues.Add((key, NonFiniteNumbers.Unmark(text[start..(int)reader.BytesConsumed]), "it is not a finite number"));
+                        break;
                     case JsonTokenType.String:
-                        values[key] = SettingValue.Of(reader.GetString()!);
+                        if (TryGetString(ref reader, out string value)) values[key] = SettingValue.Of(value);
+                        else damagedValues.Add((key, text[(start + 1)..((int)reader.BytesConsumed - 1)].ToArray(), "it is a text that is not valid UTF-8"));
                         break;
                     case JsonTokenType.Number when reader.TryGetInt32(out int n):
                         values[key] = SettingValue.Of(n);
                         break;
+                    case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                        // Kept as its JSON text: a record written by hand as an object is still the
+                        // record, and the key's own reader judges anything else.
+                        reader.Skip();
+                        values[key] = SettingValue.Of(System.Text.Encoding.UTF8.GetString(NonFiniteNumbers.Unmark(text[start..(int)reader.BytesConsumed])));
+                        rewrite = true;
+                        break;
                     default:
-                        // Kept as its JSON text, so nothing stored is lost; a reader that wanted
-                        // a string or an int sees a value it does not accept and takes its default.
-                        using (var value = JsonDocument.ParseValue(ref reader))
-                            values[key] = SettingValue.Of(value.RootElement.GetRawText());
-                        dropped = true;
+                        string why = reader.TokenType switch
+                        {
+                            JsonTokenType.Number => "it is a number that is not a whole one of 32 bits",
+                            JsonTokenType.True or JsonTokenType.False => "it is a yes/no, not a number or a text",
+                            _ => "it is null, not a number or a text",
+                        };
+                        damagedValues.Add((key, text[start..(int)reader.BytesConsumed].ToArray(), why));
+                        values.Remove(key);
                         break;
                 }
             }
-            if (reader.TokenType != JsonTokenType.EndObject) return ParseResult.Unreadable;
+            if (reader.TokenType != JsonTokenType.EndObject) return false;
             // Anything after the object is damage too.
-            if (reader.Read()) return ParseResult.Unreadable;
+            return !reader.Read();
         }
         catch (JsonException)
         {
-            return ParseResult.Unreadable;
+            return false;
         }
         catch (InvalidOperationException)
         {
-            // Strings that are not valid UTF-8.
-            return ParseResult.Unreadable;
+            // A key that is not valid UTF-8.
+            return false;
         }
-        return dropped ? ParseResult.SomeEntriesDropped : ParseResult.Clean;
     }
 
-    void SetAside(DateTime utcNow, string what, bool keptAny)
+    static bool TryGetString(ref Utf8JsonReader reader, out string value)
     {
-        string target = FilePath + DamagedSuffix + utcNow.ToString(TimestampFormat, CultureInfo.InvariantCulture);
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = FilePath + DamagedSuffix + utcNow.ToString(TimestampFormat, CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
-        string outcome = keptAny ? "the rest was kept" : "the game starts with fresh settings";
         try
         {
-            File.Move(FilePath, target);
-            DamagedCopyPath = target;
-            LoadProblem = $"{what} It was kept as {Path.GetFileName(target)} and {outcome}.";
-            // Write the kept entries back at the next flush, so the good file replaces the moved one.
-            IsDirty = true;
+            value = reader.GetString()!;
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InvalidOperationException)
         {
-            // The file can be neither read nor moved: leave it alone and never overwrite it.
-            writesDisabled = true;
-            values.Clear();
-            IsDirty = false;
-            LoadProblem = $"{what} It could not be moved aside ({e.Message}), so settings are not saved in this session.";
+            value = "";
+            return false;
         }
+    }
+
+    /// <summary>Keeps each damaged member in the damaged folder, once, and says so in one line; the next flush writes the file without them.</summary>
+    void KeepAside(List<(string Key, byte[] Raw, string Why)> damagedValues, DateTime utcNow)
+    {
+        string? firstKept = null;
+        foreach (var (key, raw, why) in damagedValues)
+        {
+            string? kept = damaged.Keep(key, raw, why, utcNow, out string? problem);
+            if (kept == null)
+            {
+                // The folder refuses: the value stays in the file as its text, so nothing is lost.
+                values[key] = SettingValue.Of(System.Text.Encoding.UTF8.GetString(raw));
+                errors.WriteLine($"sugarworks: the damaged setting \"{StoredJson.Short(key)}\" could not be kept aside ({problem}); it stays in the settings file");
+                continue;
+            }
+            values.Remove(key);
+            firstKept ??= kept;
+        }
+        IsDirty = true;
+        if (firstKept == null) return;
+        var (firstKey, _, firstWhy) = damagedValues[0];
+        LoadProblem = damagedValues.Count == 1
+            ? $"The saved setting \"{StoredJson.Short(firstKey)}\" could not be read ({firstWhy}); it was kept as {firstKept} and takes its default."
+            : $"{damagedValues.Count} saved settings could not be read ({string.Join(", ", damagedValues.Take(5).Select(d => StoredJson.Short(d.Key, 20)))}{(damagedValues.Count > 5 ? ", …" : "")}); each was kept in {DamagedFolder.FolderName}/ and takes its default.";
+    }
+
+    /// <inheritdoc/>
+    public override string? KeepDamaged(string key, string text, string reason)
+    {
+        string? kept = damaged.Keep(key, System.Text.Encoding.UTF8.GetBytes(text), reason, DateTime.UtcNow, out string? problem);
+        if (kept == null) errors.WriteLine($"sugarworks: a damaged copy of \"{StoredJson.Short(key)}\" could not be kept aside ({problem})");
+        return kept;
+    }
+
+    /// <summary>Moves the whole unreadable file into the damaged folder; if it cannot be moved, it is never overwritten.</summary>
+    void SetAside(DateTime utcNow, string what)
+    {
+        string? kept = damaged.MoveIn(FileName, FilePath, what, utcNow, out string? problem);
+        if (kept != null)
+        {
+            DamagedCopyPath = Path.Combine(Folder, kept);
+            LoadProblem = $"{what} It was kept as {kept} and the game starts with fresh settings.";
+            return;
+        }
+        // The file can be neither read nor moved: leave it alone and never overwrite it.
+        writesDisabled = true;
+        values.Clear();
+        IsDirty = false;
+        LoadProblem = $"{what} It could not be moved aside ({problem}), so settings are not saved in this session.";
     }
 
     /// <summary>
@@ -205,7 +271,7 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         TellWriteProblem();
         if (!IsDirty) return;
         IsDirty = false;
-        if (writesDisabled) return;
+        if (writesDisabled || !FolderStillOurs()) return;
         buffer.ResetWrittenCount();
         json.Reset(buffer);
         json.WriteStartObject();
@@ -272,13 +338,31 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     public void WriteReport(Utf8JsonWriter report)
     {
         report.WriteNumber("saveErrors", writer.Failures);
-        if (writer.Problem is string problem) report.WriteString("saveProblem", problem);
+        if (WriteProblem is string problem) report.WriteString("saveProblem", problem);
         else report.WriteNull("saveProblem");
+    }
+
+    /// <summary>
+    /// The folder's lock is still this game's (its file deleted under the game is taken anew). Once
+    /// another game has the folder, nothing more is written: the values stay in memory and the
+    /// player is told progress is not saved.
+    /// </summary>
+    bool FolderStillOurs()
+    {
+        if (folderLock == null) return true;
+        long now = Environment.TickCount64;
+        if (lockCheckedAt != 0 && now - lockCheckedAt < LockCheckMilliseconds) return true;
+        lockCheckedAt = now;
+        if (folderLock.StillHeld()) return true;
+        writesDisabled = true;
+        lockProblem = $"the data folder {Folder} is no longer this game's: {folderLock.Problem}";
+        TellWriteProblem();
+        return false;
     }
 
     void TellWriteProblem()
     {
-        string? problem = writer.Problem;
+        string? problem = WriteProblem;
         if (problem == null)
         {
             reportedProblem = null;
@@ -296,10 +380,13 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
     /// </summary>
     void DeleteStaleTemporaryFiles(DateTime utcNow)
     {
+        // A settings file that is a link is written beside the file it names, and so are its temporary files.
+        string folder = Path.GetDirectoryName(Path.GetFullPath(writer.TargetPath)) ?? Folder;
+        string file = Path.GetFileName(writer.TargetPath);
         string[] temps;
         try
         {
-            temps = Directory.GetFiles(Folder, FileName + "*" + SettingsFileWriter.TempSuffix);
+            temps = Directory.GetFiles(folder, file + "*" + SettingsFileWriter.TempSuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -308,13 +395,13 @@ public sealed class FileSettingsStore : MemorySettingsStore, IDisposable
         foreach (string temp in temps)
         {
             string name = Path.GetFileName(temp);
-            if (name == FileName + LegacyTempSuffix)
+            if (name == file + LegacyTempSuffix)
             {
                 if (utcNow - File.GetLastWriteTimeUtc(temp) > UnclaimedTempAge) SettingsFileWriter.TryDelete(temp);
                 continue;
             }
             // settings.json.PID.TOKEN.N.tmp
-            string[] parts = name[(FileName.Length + 1)..].Split('.');
+            string[] parts = name[(file.Length + 1)..].Split('.');
             if (parts.Length == 4 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && !IsRunning(pid))
                 SettingsFileWriter.TryDelete(temp);
         }

@@ -21,6 +21,12 @@ public interface ISettingsStore
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     void DeleteKey(string key);
+    /// <summary>
+    /// Keeps a stored text that could not be read, once, away from the live values (the file
+    /// store writes it into its damaged folder), and returns where it went for the notice, or null
+    /// when it could not be kept. The key's own value is not touched.
+    /// </summary>
+    string? KeepDamaged(string key, string text, string reason) => null;
     /// <summary>Writes pending changes now (the host calls it once per frame and when stopping).</summary>
     void Flush();
 }

@@ -11,6 +11,9 @@ namespace Sugarworks.Platform;
 /// written at most once a second (<see cref="FlushIfDue"/>, called by the host each frame) and at
 /// stop (<see cref="Dispose"/>). A file that cannot be written never stops the game: the problem is
 /// reported once and the lines wait for the next try (the oldest are dropped past a megabyte).
+/// The second between writes is measured on the monotonic clock; only the stamps come from the
+/// wall clock, so setting it back (or forward) neither holds the lines back nor floods the disk.
+/// Lines stay in the order the events happened.
 /// </summary>
 public sealed class LocalAnalytics : IAnalytics, IDisposable
 {
@@ -29,16 +32,19 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     readonly TextWriter errors;
     readonly ArrayBufferWriter<byte> pending = new(4096);
     readonly Utf8JsonWriter line;
-    DateTimeOffset lastWrite;
+    long lastWrite;
     bool problemReported;
     bool disposed;
+    // Once another game has the folder (its lock lost), nothing more is appended there.
+    readonly DataFolderLock? folderLock;
 
     public LocalAnalytics(string folder, TimeProvider? time = null, TextWriter? errors = null)
     {
         FilePath = Path.Combine(folder, FileName);
+        folderLock = DataFolderLock.Of(folder);
         this.time = time ?? TimeProvider.System;
         this.errors = errors ?? Console.Error;
-        lastWrite = this.time.GetUtcNow();
+        lastWrite = this.time.GetTimestamp();
         line = new Utf8JsonWriter(pending, LineOptions);
     }
 
@@ -72,15 +78,16 @@ public sealed class LocalAnalytics : IAnalytics, IDisposable
     public void FlushIfDue()
     {
         if (pending.WrittenCount == 0) return;
-        if (time.GetUtcNow() - lastWrite < WriteInterval) return;
+        if (time.GetElapsedTime(lastWrite) < WriteInterval) return;
         Flush();
     }
 
     /// <summary>Writes the buffered lines now.</summary>
     public void Flush()
     {
-        lastWrite = time.GetUtcNow();
+        lastWrite = time.GetTimestamp();
         if (pending.WrittenCount == 0) return;
+        if (folderLock is { IsHeld: false }) return;
         try
         {
             using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1);

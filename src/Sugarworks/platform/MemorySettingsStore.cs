@@ -73,5 +73,14 @@ public class MemorySettingsStore : ISettingsStore
 
     public virtual void Flush() => IsDirty = false;
 
+    /// <summary>The damaged texts kept so far, in the order they were found.</summary>
+    public List<(string Key, string Text, string Reason)> Damaged { get; } = new();
+
+    public virtual string? KeepDamaged(string key, string text, string reason)
+    {
+        Damaged.Add((key, text, reason));
+        return $"{DamagedFolder.FolderName}/{key} ({Damaged.Count})";
+    }
+
     public IEnumerable<string> Keys => values.Keys;
 }

@@ -9,7 +9,10 @@ namespace Sugarworks.Platform;
 /// arrives is dropped (the newer holds everything the older did), so a slow disk never queues up
 /// more than one write. <see cref="WaitUntilIdle"/> lets a stopping host wait for the last one.
 /// The thread starts with the first write and ends after a few idle seconds, so a store that is
-/// opened and forgotten holds no thread.
+/// opened and forgotten holds no thread. A settings file that is a link is written through to the
+/// file it names (the temporary file beside that one), so the link stays. The rename is made
+/// durable: the folder is flushed after it on Linux and macOS, and Windows is asked to write the
+/// replacement through before it returns.
 /// </summary>
 public sealed class SettingsFileWriter : IDisposable
 {
@@ -36,9 +39,31 @@ public sealed class SettingsFileWriter : IDisposable
 
     public SettingsFileWriter(string targetPath)
     {
-        this.targetPath = targetPath;
+        this.targetPath = ThroughLinks(targetPath);
         // Unique per process and per writer, so two stores never share a temporary file.
-        tempPrefix = TempPrefixFor(targetPath, Environment.ProcessId, Guid.NewGuid().ToString("N")[..8]);
+        tempPrefix = TempPrefixFor(this.targetPath, Environment.ProcessId, Guid.NewGuid().ToString("N")[..8]);
+        string folder = Path.GetDirectoryName(Path.GetFullPath(this.targetPath)) ?? ".";
+        if (PosixCalls.IsPosix) folderBytes = PosixCalls.PathBytes(folder);
+    }
+
+    readonly byte[]? folderBytes;
+
+    /// <summary>The file that is really written: where a link (or a chain of them) at <paramref name="path"/> leads, or the path itself.</summary>
+    public string TargetPath => targetPath;
+
+    static string ThroughLinks(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget == null) return path;
+            return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            // A loop of links, or one too deep: the name itself is replaced, as with any file.
+            return path;
+        }
     }
 
     /// <summary>"settings.json.PID.TOKEN." : what every temporary file of one writer starts with.</summary>
@@ -164,13 +189,26 @@ public sealed class SettingsFileWriter : IDisposable
                 // On disk before the rename, so the new name never points at unwritten data.
                 RandomAccess.FlushToDisk(file);
             }
-            File.Move(temp, targetPath, overwrite: true);
+            ReplaceDurably(temp, targetPath);
         }
         catch
         {
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>Renames <paramref name="temp"/> over <paramref name="target"/> so that the new name survives a power loss.</summary>
+    void ReplaceDurably(string temp, string target)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            WindowsCalls.ReplaceWritingThrough(temp, target);
+            return;
+        }
+        File.Move(temp, target, overwrite: true);
+        // The rename lives in the folder's entries: until they reach the disk the old file can come back.
+        if (folderBytes != null) PosixCalls.FlushFolder(folderBytes, out _);
     }
 
     /// <summary>Deletes a file if it is there; a file that cannot be deleted is left.</summary>

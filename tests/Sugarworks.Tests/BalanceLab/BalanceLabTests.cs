@@ -172,4 +172,96 @@ public class BalanceLabTests
             Assert.Equal(report.RootElement.GetProperty("money").GetInt32().ToString(CultureInfo.InvariantCulture), row[9]);
         }
     }
+
+    [Fact]
+    public void GamesAsThreads_PlayExactlyAsGamesInProcessesOfTheirOwn()
+    {
+        using var threads = new TempFolder();
+        using var processes = new TempFolder();
+        foreach (var (dir, extra) in new[] { (threads, Array.Empty<string>()), (processes, new[] { "--processes" }) })
+        {
+            var request = BalanceCommand.Parse(["--seeds", "2", "--seconds", "90", "--out", dir.Path, .. extra], out var error);
+            Assert.Null(error);
+            Assert.Equal(0, BalanceCommand.Run(request!, new StringWriter(), new StringWriter()));
+        }
+        foreach (var file in new[] { "timeline.csv", "summary.csv" })
+            Assert.Equal(File.ReadAllText(threads.File(file)), File.ReadAllText(processes.File(file)));
+    }
+
+    [Theory]
+    [InlineData("--seconds can be at most 10000000", "--seconds", "1e300")]
+    [InlineData("go past the largest seed", "--first-seed", "2147483647", "--seeds", "2")]
+    [InlineData("--seeds does not take '0'", "--seeds", "0")]
+    [InlineData("unknown option", "--processes", "--bogus")]
+    public void FlagsEveryGameWouldRefuse_AreRefusedOnceByTheLab(string message, params string[] args)
+    {
+        Assert.Null(BalanceCommand.Parse(args, out var error));
+        Assert.Contains(message, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void AFlagWithoutAValue_AtTheEnd_IsTakenAsItIs()
+    {
+        var request = BalanceCommand.Parse(["--seeds", "3", "--processes"], out var error);
+        Assert.Null(error);
+        Assert.True(request!.Processes);
+        Assert.Equal(3, request.Seeds);
+        Assert.Equal(2147483647, BalanceCommand.Parse(["--first-seed", "2147483647", "--seeds", "1"], out _)!.FirstSeed);
+    }
+
+    public static TheoryData<string, string, bool> UnusableFolders => new()
+    {
+        { "the folder is a file", "", false },
+        { "runs is a file", "runs", false },
+        { "the summary is a folder", "summary.md", true },
+        { "a seed's report is a folder", "runs/seed-1.json", true },
+        { "a seed's game folder is a file", "runs/seed-1", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFolders))]
+    public void AnOutputFolderThatCannotTakeTheRun_IsRefusedAtOnce_InOneLine(string what, string blocked, bool asFolder)
+    {
+        _ = what;
+        using var dir = new TempFolder();
+        string output = blocked == "" ? dir.File("out") : dir.Path;
+        string path = blocked == "" ? output : Path.Combine(dir.Path, blocked);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (asFolder) Directory.CreateDirectory(path);
+        else File.WriteAllText(path, "mine");
+        var errors = new StringWriter();
+
+        int status = BalanceCommand.Run(BalanceCommand.Parse(["--seeds", "1", "--seconds", "5", "--out", output], out _)!, new StringWriter(), errors);
+
+        Assert.Equal(2, status);
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.False(File.Exists(Path.Combine(dir.Path, "summary.md")));
+        if (!asFolder) Assert.Equal("mine", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void ARunStoppedMidway_LeavesASummarySayingSo_AndNothingOfTheRunBefore()
+    {
+        using var dir = new TempFolder();
+        // What an earlier run left: none of it may stand beside this run's files.
+        Directory.CreateDirectory(dir.File("runs"));
+        foreach (var old in new[] { "timeline.csv", "summary.csv", "money.png", "runs/seed-1.json", "runs/seed-9.json" }) File.WriteAllText(dir.File(old), "old");
+        File.WriteAllText(dir.File("notes.txt"), "the player's own");
+        var request = BalanceCommand.Parse(["--seeds", "2", "--seconds", "7200", "--jobs", "2", "--out", dir.Path], out _)!;
+        using var stop = new BalanceStop();
+        using var timer = new Timer(_ => stop.Request(), null, 1500, Timeout.Infinite);
+        var errors = new StringWriter();
+
+        int status = BalanceCommand.Run(request, new StringWriter(), errors, stop);
+
+        Assert.Equal(BalanceCommand.InterruptedStatus, status);
+        string summary = File.ReadAllText(dir.File("summary.md"));
+        Assert.StartsWith("# Balance run: incomplete", summary);
+        Assert.Contains("Seeds not finished: 1, 2", summary);
+        Assert.Contains("0 of 2 seeds finished", errors.ToString());
+        foreach (var old in new[] { "timeline.csv", "summary.csv", "money.png", "runs/seed-9.json" }) Assert.False(File.Exists(dir.File(old)), old);
+        Assert.NotEqual("old", File.ReadAllText(dir.File("runs/seed-1.json")));
+        Assert.Equal("the player's own", File.ReadAllText(dir.File("notes.txt")));
+    }
 }

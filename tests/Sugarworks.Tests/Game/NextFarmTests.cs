@@ -75,7 +75,7 @@ public class NextFarmTests
 
     [Theory]
     // what is still to buy, the point open, the goal line's words
-    [InlineData("one level", false, "Buy every upgrade to open the next farm: 1 left. ")]
+    [InlineData("one level", false, "Next: ")]
     [InlineData("one tree", false, "Next: ")]
     [InlineData("nothing", true, "This farm is finished! Stand on the gold mat by the shop gate to open the next farm")]
     public void ThePointOpensOnlyWhenEverythingIsBought_AndTheGoalLineCountsDownToIt(string left, bool open, string words)
@@ -90,9 +90,16 @@ public class NextFarmTests
         Assert.Equal(open, point.IsOpen);
         Assert.Equal(open, point.look.ActiveSelf);
         Assert.Equal(open, point.volume.Enabled);
-        Assert.StartsWith(words, world.Object(GoalLine_.LabelName).GetBehaviour<Label>()!.Text);
+        string line = world.Object(GoalLine_.LabelName).GetBehaviour<Label>()!.Text;
+        Assert.StartsWith(words, line);
         var goal = world.Scene.FindBehaviour<GoalLine_>()!;
-        if (left == "one level") Assert.Equal(1, goal.levelsLeft);
+        if (left == "one level")
+        {
+            Assert.Equal(1, goal.levelsLeft);
+            Assert.EndsWith(". Buy every upgrade to open the next farm: 1 left", line);
+        }
+        // While a building is left, the line says nothing of the next farm yet.
+        if (left == "one tree") Assert.DoesNotContain("next farm", line);
     }
 
     [Fact]

@@ -39,8 +39,7 @@ public class SaveTests
         store.SetString(SaveSystem_.SaveKey, damaged);
         var world = new FarmWorld(store).Begin();
 
-        string kept = Assert.Single(DamagedCopies.KeysOf(store, SaveSystem_.SaveKey));
-        Assert.Equal(damaged, store.GetString(kept));
+        Assert.Equal(damaged, Assert.Single(KeptAside.Texts(store, SaveSystem_.SaveKey)));
         Assert.Single(world.Game.saveSystem.Problems);
         Assert.Equal(40, world.Game.Money);
         Assert.Equal(0, world.Game.upgrades.machinesUnlocked);
@@ -50,7 +49,8 @@ public class SaveTests
 
         world.RunUntil(1.0);
         Assert.StartsWith("{\"money\":40,\"upgrades\":{\"shelfsUnlocked\":0,", store.GetString(SaveSystem_.SaveKey));
-        Assert.Equal(damaged, store.GetString(kept));
+        // Kept once: the saves in play do not keep it again.
+        Assert.Single(KeptAside.Texts(store, SaveSystem_.SaveKey));
         world.RunUntil(SaveSystem_.DamagedNoticeSeconds + 0.1);
         Assert.False(notice.SceneObject.ActiveInHierarchy);
     }
@@ -69,7 +69,7 @@ public class SaveTests
         Assert.All(world.Game.buildingsManager.shelves, s => Assert.True(s.SceneObject.ActiveSelf));
         Assert.All(world.Game.buildingsManager.machines, s => Assert.False(s.SceneObject.ActiveSelf));
         Assert.True(float.IsFinite(u.characterSpeedValue));
-        Assert.Empty(DamagedCopies.KeysOf(store, SaveSystem_.SaveKey));
+        Assert.Empty(store.Damaged);
     }
 
     [Fact]
@@ -101,20 +101,41 @@ public class SaveTests
     [Fact]
     public void EveryDamagedRecordKeepsItsOwnCopy_TheLastFive_AndANumberIsKeptAsItsDigits()
     {
-        var store = new MemorySettingsStore();
+        using var dir = new TempFolder();
         var texts = new[] { "first {", "second {", "third {", "fourth {", "fifth {", "sixth {" };
-        foreach (string text in texts)
+        void StartWith(Action<FileSettingsStore> stored)
         {
-            store.SetString(SaveSystem_.SaveKey, text);
+            using var store = FileSettingsStore.Open(dir.Path, new StringWriter());
+            stored(store);
             new FarmWorld(store).Begin();
         }
-        store.SetInt(SaveSystem_.SaveKey, 123);
-        new FarmWorld(store).Begin();
+        foreach (string text in texts) StartWith(s => s.SetString(SaveSystem_.SaveKey, text));
+        StartWith(s => s.SetInt(SaveSystem_.SaveKey, 123));
 
-        var kept = DamagedCopies.KeysOf(store, SaveSystem_.SaveKey);
-        Assert.Equal(new[] { "third {", "fourth {", "fifth {", "sixth {", "123" }, kept.Select(k => store.GetString(k)));
-        Assert.Equal(kept.Count, kept.Distinct().Count());
-        Assert.All(texts.Take(2), t => Assert.DoesNotContain(store.Keys, k => store.GetString(k) == t));
+        Assert.Equal(new[] { "third {", "fourth {", "fifth {", "sixth {", "123" }, KeptAside.Texts(dir.Path, SaveSystem_.SaveKey));
+        // Each with the reason beside it, and none inside the settings file.
+        Assert.Equal(5, Directory.GetFiles(Path.Combine(dir.Path, DamagedFolder.FolderName), "*.why.txt").Length);
+        Assert.All(texts, t => Assert.DoesNotContain(t, File.ReadAllText(dir.File(FileSettingsStore.FileName))));
+    }
+
+    [Fact]
+    public void CopiesAnOlderGameKeptInsideTheSettings_MoveToTheDamagedFolder_AndLeaveTheFile()
+    {
+        using var dir = new TempFolder();
+        using (var old = FileSettingsStore.Open(dir.Path))
+        {
+            old.SetString("saveObject.damaged", "oldest {");
+            DamagedCopies.KeepInStore(old, SaveSystem_.StockKey, "older [", new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        }
+        using (var store = FileSettingsStore.Open(dir.Path, new StringWriter()))
+        {
+            new FarmWorld(store).Begin();
+            Assert.DoesNotContain(store.Keys, k => k.Contains(".damaged", StringComparison.Ordinal));
+        }
+
+        Assert.Equal(new[] { "oldest {" }, KeptAside.Texts(dir.Path, SaveSystem_.SaveKey));
+        Assert.Equal(new[] { "older [" }, KeptAside.Texts(dir.Path, SaveSystem_.StockKey));
+        Assert.DoesNotContain(".damaged", File.ReadAllText(dir.File(FileSettingsStore.FileName)));
     }
 
     [Theory]
@@ -225,7 +246,7 @@ public class SaveTests
         store.SetString(SaveSystem_.SaveKey, damaged);
         var world = new FarmWorld(store).Begin();
 
-        Assert.Equal(damaged, store.GetString(Assert.Single(DamagedCopies.KeysOf(store, SaveSystem_.SaveKey))));
+        Assert.Equal(damaged, Assert.Single(KeptAside.Texts(store, SaveSystem_.SaveKey)));
         Assert.Equal(40, world.Game.Money);
     }
 }

@@ -23,7 +23,7 @@ public class StartupTests
         Assert.Equal(FreshRecord, store.GetString(SaveSystem_.SaveKey));
         world.RunUntil(2.0);
         Assert.Equal(1, store.WritesOf(SaveSystem_.SaveKey));
-        Assert.Empty(DamagedCopies.KeysOf(store, SaveSystem_.SaveKey));
+        Assert.Empty(world.Game.saveSystem.Problems);
     }
 
     [Fact]

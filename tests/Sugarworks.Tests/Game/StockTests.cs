@@ -173,14 +173,13 @@ public class StockTests
         var world = new FarmWorld(store).Begin();
         world.Frames(1);
 
-        string kept = Assert.Single(DamagedCopies.KeysOf(store, SaveSystem_.StockKey));
-        Assert.Equal(stored, store.GetString(kept));
+        Assert.Equal(stored, Assert.Single(KeptAside.Texts(store, SaveSystem_.StockKey)));
         Assert.Equal(fresh, new FarmStock(world.Game).Capture());
         Assert.Equal(record, store.GetString(SaveSystem_.SaveKey));
         Assert.Equal(500, world.Game.Money);
         Assert.Single(world.Game.saveSystem.Problems);
         Assert.Equal(SaveSystem_.DamagedStockNotice, world.Game.uiManager.noticeText!.Text);
-        Assert.Empty(DamagedCopies.KeysOf(store, SaveSystem_.SaveKey));
+        Assert.Empty(KeptAside.Texts(store, SaveSystem_.SaveKey));
     }
 
     /// <summary>Texts from before the trees left the stock: whatever they say of a tree, the rest loads and the tree grows anew.</summary>
@@ -230,10 +229,10 @@ public class StockTests
                 var w = new FarmWorld(s).Begin();
                 w.Frames(1);
                 Assert.Equal(Record, s.GetString(SaveSystem_.SaveKey));
-                var copies = DamagedCopies.KeysOf(s, SaveSystem_.StockKey);
+                var copies = KeptAside.Texts(s, SaveSystem_.StockKey);
                 if (copies.Count == 1)
                 {
-                    Assert.Equal(damaged, s.GetString(copies[0]));
+                    Assert.Equal(damaged, copies[0]);
                     Assert.Equal(fresh, new FarmStock(w.Game).Capture());
                 }
                 else
@@ -292,7 +291,7 @@ public class StockTests
         var world = new FarmWorld(store).Begin();
         world.Frames(1);
 
-        Assert.Equal(damaged, store.GetString(Assert.Single(DamagedCopies.KeysOf(store, SaveSystem_.StockKey))));
+        Assert.Equal(damaged, Assert.Single(KeptAside.Texts(store, SaveSystem_.StockKey)));
         Assert.Equal(0, world.Game.buildingsManager.shelves[1].moneyPoint.ChildCount);
     }
 

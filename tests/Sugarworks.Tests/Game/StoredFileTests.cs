@@ -18,7 +18,7 @@ public class StoredFileTests
     }
 
     [Fact]
-    public void ARecordStoredAsAnObjectRatherThanText_IsReadAsTheRecord_AndTheOriginalFileKept()
+    public void ARecordStoredAsAnObjectRatherThanText_IsReadAsTheRecord_AndWrittenBackAsText()
     {
         using var dir = new TempFolder();
         string original = "{\"saveObject\":{\"money\":250,\"upgrades\":{\"machinesUnlocked\":1}}}";
@@ -31,9 +31,8 @@ public class StoredFileTests
             Assert.Equal(250, report.RootElement.GetProperty("money").GetInt32());
             Assert.Equal(1, report.RootElement.GetProperty("upgrades").GetProperty("machinesUnlocked").GetInt32());
         }
-        string aside = Assert.Single(Directory.GetFiles(dir.Path, FileSettingsStore.FileName + ".damaged-*"));
-        Assert.Equal(original, File.ReadAllText(aside));
-        // Written back as the game writes it: a text.
+        // Nothing was damaged: the record is written back as the game writes it, a text.
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, DamagedFolder.FolderName)));
         using var stored = JsonDocument.Parse(File.ReadAllBytes(dir.File(FileSettingsStore.FileName)));
         Assert.Equal(JsonValueKind.String, stored.RootElement.GetProperty(SaveSystem_.SaveKey).ValueKind);
     }
@@ -53,9 +52,7 @@ public class StoredFileTests
             told.Add(errors);
         }
 
-        var reopened = FileSettingsStore.Open(dir.Path);
-        var kept = DamagedCopies.KeysOf(reopened, SaveSystem_.SaveKey);
-        Assert.Equal(new[] { "{\"money\":12,\"upgr", "[\"not\",\"a\",\"record\"]" }, kept.Select(k => reopened.GetString(k)));
+        Assert.Equal(new[] { "{\"money\":12,\"upgr", "[\"not\",\"a\",\"record\"]" }, KeptAside.Texts(dir.Path, SaveSystem_.SaveKey));
         Assert.All(told, errors => Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("saved progress could not be read", StringComparison.Ordinal)));
     }
 }

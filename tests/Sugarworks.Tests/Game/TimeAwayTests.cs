@@ -169,9 +169,8 @@ public class TimeAwayTests
         store.SetString(SaveClock.SavedAtKey, "\u0000garbage");
         var world = World(store, Now);
         world.Frames(2);
-        var kept = DamagedCopies.KeysOf(store, SaveClock.SavedAtKey);
-        Assert.Single(kept);
-        Assert.Equal("\u0000garbage", store.GetString(kept[0]));
+        Assert.Equal("\u0000garbage", Assert.Single(KeptAside.Texts(store, SaveClock.SavedAtKey)));
+        Assert.False(store.HasKey(SaveClock.SavedAtKey) && store.GetString(SaveClock.SavedAtKey) == "\u0000garbage");
         Assert.Contains(world.Game.saveSystem.Problems, p => p.Contains("time of the last save", StringComparison.Ordinal));
         Assert.Equal(100, world.Game.Money);
         Assert.False(world.Game.timeAway!.IsDue);

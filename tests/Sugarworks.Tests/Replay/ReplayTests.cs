@@ -150,39 +150,117 @@ public class ReplayTests
         AssertSameState(JsonDocument.Parse(File.ReadAllBytes(report)).RootElement, Replayed(replay, dir, out _));
     }
 
-    [Theory]
-    [InlineData("not gzip")]
-    [InlineData("wrong magic")]
-    [InlineData("newer version")]
-    [InlineData("cut short")]
-    public void ADamagedOrForeignFileIsRefusedWithAReason(string damage)
+    static byte[] Gzip(byte[] bytes)
     {
+        using var output = new MemoryStream();
+        using (var gz = new GZipStream(output, CompressionLevel.Fastest)) gz.Write(bytes);
+        return output.ToArray();
+    }
+
+    static byte[] Gunzip(byte[] bytes)
+    {
+        using var input = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        input.CopyTo(raw);
+        return raw.ToArray();
+    }
+
+    static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Replay", "Fixtures", name + ".swrp"));
+
+    /// <summary>A version 3 header for seed 3, no autopilot, an empty save, declaring <paramref name="declared"/> frames.</summary>
+    static byte[] Header(long declared, byte profileLength = 4)
+    {
+        var b = new MemoryStream();
+        var w = new BinaryWriter(b);
+        w.Write("SWRP"u8);
+        w.Write((ushort)3);
+        w.Write(3);
+        w.Write((byte)0);
+        w.Write(profileLength);
+        w.Write("best"u8);
+        w.Write(0);
+        w.Write(declared);
+        return b.ToArray();
+    }
+
+    static byte[] Frames(int n, float seconds = 1f / 60f)
+    {
+        var b = new MemoryStream();
+        var w = new BinaryWriter(b);
+        for (int i = 0; i < n; i++)
+        {
+            w.Write((byte)ReplayFile.Kind.Frame);
+            w.Write(seconds);
+            w.Write((byte)0);
+        }
+        return b.ToArray();
+    }
+
+    public static TheoryData<string, byte[]> DamagedReplays => new()
+    {
+        { "not gzip", "hello, this is plain text"u8.ToArray() },
+        { "wrong magic", Gzip("NOPE\u0001\u0000"u8.ToArray()) },
+        { "newer version", Gzip(new byte[] { (byte)'S', (byte)'W', (byte)'R', (byte)'P', 9, 0 }) },
+        { "cut short", Gzip(Gunzip(Fixture("first-purchases"))[..(Gunzip(Fixture("first-purchases")).Length / 2)]) },
+        { "gzip cut short", Fixture("first-purchases")[..(Fixture("first-purchases").Length / 2)] },
+        { "a profile of impossible length", Gzip([.. "SWRP"u8, 1, 0, 3, 0, 0, 0, 1, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F]) },
+        { "a profile that is not text", Gzip([.. Header(0)[..11], 2, 0xC3, 0x28]) },
+        { "more frames than declared", Gzip([.. Header(3), .. Frames(4), 0]) },
+        { "a declared length past the limit", Gzip([.. Header(long.MaxValue), 0]) },
+        { "a frame of NaN seconds", Gzip([.. Header(0), .. Frames(1, float.NaN), 0]) },
+        { "an unknown record", Gzip([.. Header(0), 77]) },
+        { "compressed bytes flipped", FlipMiddle(Fixture("first-purchases")) },
+    };
+
+    static byte[] FlipMiddle(byte[] file)
+    {
+        var copy = (byte[])file.Clone();
+        for (int i = copy.Length / 3; i < copy.Length / 3 + 8; i++) copy[i] ^= 0xA5;
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedReplays))]
+    public void ADamagedOrForeignFileIsRefusedWithOneLineInTheGamesWords(string damage, byte[] file)
+    {
+        _ = damage;
         using var dir = new TempFolder();
         string path = dir.File("bad.swrp");
-        byte[] Gzip(byte[] bytes)
-        {
-            using var output = new MemoryStream();
-            using (var gz = new GZipStream(output, CompressionLevel.Fastest)) gz.Write(bytes);
-            return output.ToArray();
-        }
-        switch (damage)
-        {
-            case "not gzip": File.WriteAllText(path, "hello"); break;
-            case "wrong magic": File.WriteAllBytes(path, Gzip("NOPE\u0001\u0000"u8.ToArray())); break;
-            case "newer version": File.WriteAllBytes(path, Gzip(new byte[] { (byte)'S', (byte)'W', (byte)'R', (byte)'P', 9, 0 })); break;
-            default:
-            {
-                var good = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Replay", "Fixtures", "first-purchases.swrp"));
-                using var input = new GZipStream(new MemoryStream(good), CompressionMode.Decompress);
-                using var raw = new MemoryStream();
-                input.CopyTo(raw);
-                File.WriteAllBytes(path, Gzip(raw.ToArray()[..(int)(raw.Length / 2)]));
-                break;
-            }
-        }
+        File.WriteAllBytes(path, file);
         var errors = new StringWriter();
-        Assert.Equal(1, ReplayHost.Run(new Options { ReportFile = dir.File("r.json") }, path, errors));
-        Assert.StartsWith($"sugarworks: cannot replay '{path}': ", errors.ToString());
+        Assert.Equal(ReplayHost.BadReplayStatus, ReplayHost.Run(new Options { ReportFile = dir.File("r.json") }, path, errors));
+        string told = errors.ToString();
+        Assert.StartsWith($"sugarworks: cannot replay '{path}': ", told);
+        Assert.Single(told.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The runtime's and the compressor's words stay out of it.
+        Assert.DoesNotContain("compression method", told);
+        Assert.DoesNotContain("Unable to read", told);
+        Assert.DoesNotContain("Exception", told);
         Assert.False(File.Exists(dir.File("r.json")));
+    }
+
+    [Fact]
+    public void AVersionOneFile_WithoutADeclaredLength_StillPlays()
+    {
+        using var dir = new TempFolder();
+        string path = dir.File("v1.swrp");
+        File.WriteAllBytes(path, Gzip([.. "SWRP"u8, 1, 0, 3, 0, 0, 0, 0, 4, .. "best"u8, 0, 0, 0, 0, .. Frames(30), 0]));
+        var report = Replayed(path, dir, out _);
+        Assert.Equal(30, report.GetProperty("frames").GetInt64());
+    }
+
+    [Fact]
+    public void ADiskThatFillsWhileRecording_StopsTheRecordingWithOneLine_AndTheGamePlaysOn()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var dir = new TempFolder();
+        var errors = new StringWriter();
+        var options = new Options { Headless = true, Seconds = 5, Seed = 2, Autopilot = true, ReportFile = dir.File("r.json"), RecordFile = "/dev/full" };
+
+        Assert.Equal(0, HeadlessHost.Run(options, Directory.CreateDirectory(dir.File("data")).FullName, errors));
+
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("the recording to '/dev/full' stopped", StringComparison.Ordinal));
+        using var report = JsonDocument.Parse(File.ReadAllBytes(dir.File("r.json")));
+        Assert.Equal(300, report.RootElement.GetProperty("frames").GetInt64());
     }
 }
