@@ -1,9 +1,11 @@
 #!/usr/bin/env bash
 # Makes the release builds a player runs without the .NET SDK: self-contained, one executable with
-# the native window library beside it.
-#   dist/sugarworks-linux-x64.tar.gz   sugarworks, libraylib.so (and the plots' libraries), sugarworks.desktop,
-#                                      sugarworks.png, install.sh (puts it in the user's menu)
-#   dist/sugarworks-win-x64.zip        sugarworks.exe, raylib.dll (and the plots' libraries), sugarworks.png
+# the native window library beside it, named with the version in VERSION.
+#   dist/sugarworks-<version>-linux-x64.tar.gz   sugarworks, libraylib.so (and the plots' libraries), icons/,
+#                                                sugarworks.desktop, install.sh, uninstall.sh
+#   dist/sugarworks-<version>-win-x64.zip        sugarworks.exe (icon and version details inside),
+#                                                raylib.dll (and the plots' libraries)
+# Both carry README.txt (for players), LICENSE, THIRD-PARTY-NOTICES.md and CHANGELOG.md.
 # Usage: scripts/publish.sh [--out DIR] [RID ...]   (default RIDs: linux-x64 win-x64; default DIR: dist)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -19,6 +21,8 @@ while [ $# -gt 0 ]; do
   esac
 done
 [ ${#rids[@]} -gt 0 ] || rids=(linux-x64 win-x64)
+version=$(tr -d '[:space:]' < VERSION)
+[[ "$version" =~ ^[0-9]+\.[0-9]+\.[0-9]+$ ]] || { echo "publish: VERSION holds '$version', not a version like 1.2.3" >&2; exit 1; }
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
 
@@ -37,25 +41,33 @@ publish_flags=(
 
 stage=$(mktemp -d)
 trap 'rm -rf "$stage"' EXIT
+# What every archive carries for the player, beside the game.
+documents=(LICENSE THIRD-PARTY-NOTICES.md CHANGELOG.md)
 
 for rid in "${rids[@]}"; do
   dir="$stage/$rid/sugarworks"
   mkdir -p "$dir"
   # Its own bin and obj under the staging folder: the working tree's builds are left as they were.
   dotnet publish src/Sugarworks.Desktop -r "$rid" "${publish_flags[@]}" --artifacts-path "$stage/artifacts" -o "$stage/$rid/build"
+  cp "${documents[@]}" "$dir/"
+  cp packaging/README.txt "$dir/README.txt"
   case "$rid" in
     linux-x64)
       cp "$stage/$rid/build/sugarworks" "$stage/$rid/build/"*.so "$dir/"
-      cp packaging/sugarworks.desktop packaging/sugarworks.png packaging/install.sh "$dir/"
-      chmod +x "$dir/sugarworks"
-      archive="$out/sugarworks-$rid.tar.gz"
+      cp packaging/sugarworks.desktop packaging/install.sh packaging/uninstall.sh "$dir/"
+      # The menu icons, painted by the build beside the Windows icon.
+      mkdir -p "$dir/icons"
+      cp "$(find "$stage/artifacts/obj" -path '*/icon/sugarworks-*.png' -printf '%h\n' | head -n1)"/sugarworks-*.png "$dir/icons/"
+      chmod +x "$dir/sugarworks" "$dir/install.sh" "$dir/uninstall.sh"
+      archive="$out/sugarworks-$version-$rid.tar.gz"
       rm -f "$archive"
       tar -C "$stage/$rid" -czf "$archive" sugarworks
       ;;
     win-x64)
       cp "$stage/$rid/build/sugarworks.exe" "$stage/$rid/build/"*.dll "$dir/"
-      cp packaging/sugarworks.png "$dir/"
-      archive="$out/sugarworks-$rid.zip"
+      # Windows readers expect line ends of their own in a text file.
+      sed -i 's/$/\r/' "$dir/README.txt"
+      archive="$out/sugarworks-$version-$rid.zip"
       rm -f "$archive"
       (cd "$stage/$rid" && zip -q -r "$archive" sugarworks)
       ;;

@@ -5,10 +5,13 @@ set -euo pipefail
 
 # Every package the project needs from apt, in one place (Debian 12 names):
 # a virtual screen and input driver for the window tests, image tools for screenshots,
-# the font the window draws its text with, Mesa's software OpenGL and the libraries raylib loads.
+# a font for the balance lab's plots (the window draws with the one it ships), Mesa's software
+# OpenGL and the libraries raylib loads, zip for the Windows archive, and debootstrap and unzip for
+# the Windows check's chroot.
 APT_PACKAGES=(
-  xvfb xauth xdotool imagemagick
+  xvfb xauth xdotool x11-utils imagemagick
   fonts-dejavu-core
+  zip unzip debootstrap
   libgl1 libgl1-mesa-dri libglx-mesa0
   libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
   libasound2

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs the whole test suite in one command: installs what a fresh Debian 12 machine lacks (the
 # first time, through setup-debian.sh; nothing when all is there), builds the solution and runs
-# every test project. Without a display (CI, a terminal over ssh) the tests run under a virtual
+# every test project, then checks the Windows build under Wine (scripts/windows-check.sh). Without a display (CI, a terminal over ssh) the tests run under a virtual
 # screen, so the real-window tests have somewhere to draw.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -34,4 +34,14 @@ awk '
   }
   END { if (found) printf "tests: %d passed, %d failed, %d skipped\n", passed, failed, skipped }
 ' "$log"
+
+# The Windows build as Windows meets it: under Wine, in a Debian 13 chroot made the first time
+# (outside the repository), with no drive that shows the Linux files.
+wine_status=0
+./scripts/windows-check.sh || wine_status=$?
+case $wine_status in
+  0) ;;
+  3) echo "test.sh: the Windows build was not run (the Wine chroot cannot be made here; see the line above)" ;;
+  *) echo "test.sh: the Windows build failed its check under Wine"; status=1 ;;
+esac
 exit $status

@@ -36,17 +36,85 @@ public class FrontEndPiecesTests
     }
 
     [Theory]
-    [InlineData(":0", null, null)]
-    [InlineData(":0", "wayland-0", null)]
-    [InlineData(null, "wayland-0", "no X display")]
-    [InlineData(null, null, "no display")]
-    [InlineData("", "", "no display")]
-    public void A_window_needs_a_named_x_display(string? display, string? wayland, string? problem)
+    [InlineData(HostOs.Linux, ":0", null, null)]
+    [InlineData(HostOs.Linux, ":0", "wayland-0", null)]
+    [InlineData(HostOs.Linux, null, "wayland-0", "no X display")]
+    [InlineData(HostOs.Linux, null, null, "no display")]
+    [InlineData(HostOs.Linux, "", "", "no display")]
+    [InlineData(HostOs.OtherUnix, null, null, "no display")]
+    // A Windows desktop is always there, and names neither variable.
+    [InlineData(HostOs.Windows, null, null, null)]
+    [InlineData(HostOs.Windows, "", "wayland-0", null)]
+    public void A_window_needs_a_named_x_display_on_unix_only(HostOs os, string? display, string? wayland, string? problem)
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
-        var said = WindowHost.DisplayProblem(name => env.GetValueOrDefault(name));
+        var said = WindowHost.DisplayProblem(os, name => env.GetValueOrDefault(name));
         if (problem == null) Assert.Null(said);
         else Assert.StartsWith(problem, Assert.IsType<string>(said), StringComparison.Ordinal);
+        // Only Linux is told about Linux tools.
+        if (said != null && os != HostOs.Linux) Assert.DoesNotContain("xvfb", said, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(HostOs.Windows, "OpenGL 3.3", "X11")]
+    [InlineData(HostOs.Linux, "X11 or Wayland display", "graphics driver")]
+    public void A_window_that_cannot_open_names_the_remedy_of_its_system(HostOs os, string named, string notNamed)
+    {
+        string message = WindowHost.NoWindowMessage(os);
+        Assert.Contains(named, message, StringComparison.Ordinal);
+        Assert.DoesNotContain(notNamed, message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(HostOs.Linux, "apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri")]
+    [InlineData(HostOs.OtherUnix, "libGL")]
+    public void Missing_opengl_names_what_to_install_and_only_linux_hears_of_apt(HostOs os, string named)
+    {
+        string remedy = NativeProcess.GlRemedy(os);
+        Assert.Contains(named, remedy, StringComparison.Ordinal);
+        Assert.Equal(os == HostOs.Linux, remedy.Contains("apt-get", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(8, 8)]
+    [InlineData(15, 8)]
+    [InlineData(64, 8)]
+    [InlineData(0, 1)]    // a runtime that could not count its cores
+    public void The_rasteriser_gets_a_thread_a_core_up_to_eight(int cores, int threads) =>
+        Assert.Equal(threads, NativeProcess.RasterThreadsFor(cores));
+
+    [Theory]
+    [InlineData(1280, 720, 1280, 720, "")]
+    [InlineData(1280, 720, 2560, 1440, "1920x1080 2560x1440")]
+    [InlineData(800, 600, 1920, 1200, "1280x720 1920x1080")]
+    [InlineData(1920, 1080, 1920, 1080, "1280x720")]
+    public void The_render_benchmark_times_the_usual_sizes_the_screen_holds_besides_the_windows_own(int width, int height, int screenWidth, int screenHeight, string others) =>
+        Assert.Equal(others, string.Join(' ', RenderBenchmark.OtherSizes(width, height, screenWidth, screenHeight).Select(s => $"{s.Width}x{s.Height}")));
+
+    [Fact]
+    public void The_icon_is_a_candy_on_a_mint_disc_with_clear_corners_at_every_size()
+    {
+        foreach (int size in GameIcon.Sizes)
+        {
+            var rgba = GameIcon.Paint(size);
+            Assert.Equal(size * size * 4, rgba.Length);
+            (byte r, byte g, byte b, byte a) At(double u, double v)
+            {
+                int i = ((int)(v * size) * size + (int)(u * size)) * 4;
+                return (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+            }
+            Assert.Equal(0, At(0.02, 0.02).a);
+            Assert.Equal(0, At(0.98, 0.98).a);
+            var disc = At(0.1, 0.5);
+            Assert.True(disc.a == 255 && disc.g > disc.r && disc.g > disc.b, $"{size} px: {disc} at the disc's side is not mint");
+            var candy = At(0.45, 0.35);
+            Assert.True(candy.a == 255 && candy.r > 200, $"{size} px: {candy} in the candy is neither pink nor cream");
+            // At 16 and 24 pixels the stick is narrower than a pixel, mixed with the disc behind it.
+            var stick = At(0.5, 0.85);
+            if (size >= 32) Assert.True(stick.a == 255 && stick.r > 240 && stick.g > 230, $"{size} px: {stick} is not the stick");
+        }
     }
 
     [Fact]
@@ -199,9 +267,8 @@ public class FrontEndPiecesTests
     [Fact]
     public void Glyphs_baked_off_the_frame_thread_give_every_size_a_rim_that_covers_its_glyphs()
     {
-        if (!File.Exists(GlyphBake.FontFile)) return; // the built-in font path is the window tests' to cover
         using var bake = new GlyphBake();
-        Assert.Equal(GlyphBake.FontFile, bake.FontPath);
+        Assert.True(bake.HasShippedFont, "the font is not inside the executable");
         int lastWidth = 0;
         for (int i = 0; i < GlyphBake.Sizes.Length; i++)
         {
@@ -219,9 +286,29 @@ public class FrontEndPiecesTests
                 Assert.True(baked.RimPixels[p] >= glyphs[p], $"size {baked.Size}: the rim is thinner than its glyph at byte {p}");
             }
             Assert.True(inked > bake.Codepoints.Length * 4, $"size {baked.Size}: hardly any ink");
+            AssertDash(baked, Array.IndexOf(bake.Codepoints, '—'));
             GlyphBake.Free(baked, bake.Codepoints.Length);
         }
         Assert.Throws<InvalidOperationException>(() => bake.Take(0));
+    }
+
+    /// <summary>The banner's em dash is a real dash: a wide, thin bar, not the missing-glyph box or a question mark.</summary>
+    static unsafe void AssertDash(GlyphBake.Baked baked, int index)
+    {
+        Assert.True(index >= 0, "the em dash is not among the glyphs baked");
+        var image = baked.Glyphs[index].Image;
+        var ink = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+        int top = int.MaxValue, bottom = -1, left = int.MaxValue, right = -1;
+        for (int y = 0; y < image.Height; y++)
+        for (int x = 0; x < image.Width; x++)
+        {
+            if (ink[y * image.Width + x] < 128) continue;
+            top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+            left = Math.Min(left, x); right = Math.Max(right, x);
+        }
+        Assert.True(bottom >= 0, $"size {baked.Size}: the em dash has no ink");
+        Assert.True(right - left + 1 >= baked.Size * 0.6f, $"size {baked.Size}: the em dash is {right - left + 1} px wide");
+        Assert.True(bottom - top + 1 <= baked.Size * 0.2f, $"size {baked.Size}: the em dash is {bottom - top + 1} px tall");
     }
 
     [Fact]
@@ -229,11 +316,15 @@ public class FrontEndPiecesTests
     {
         // Run here, with no window: calling into the window library now would bring the test process down.
         var assembly = typeof(CodeWarmup).Assembly;
-        int compiled = CodeWarmup.CompileNamespace(assembly, typeof(CodeWarmup).Namespace!);
-        int declared = assembly.GetTypes().Where(t => t.Namespace == typeof(CodeWarmup).Namespace && !t.ContainsGenericParameters)
+        int compiled = CodeWarmup.CompileNamespace(assembly, CodeWarmup.FrontEnd);
+        // Every room of the front end, the renderer's as much as the host's.
+        Assert.Contains(assembly.GetTypes(), t => t.Namespace == typeof(WorldRenderer).Namespace && CodeWarmup.InNamespace(t, CodeWarmup.FrontEnd));
+        int declared = assembly.GetTypes().Where(t => CodeWarmup.InNamespace(t, CodeWarmup.FrontEnd) && !t.ContainsGenericParameters)
             .Sum(t => t.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly)
                 .Count(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null));
         Assert.True(compiled >= declared * 9 / 10, $"compiled {compiled} of {declared} methods with bodies");
         Assert.Equal(0, CodeWarmup.CompileNamespace(assembly, "No.Such.Namespace"));
+        // A namespace whose name merely begins the same is not inside it.
+        Assert.Equal(0, CodeWarmup.CompileNamespace(assembly, "Sugarworks.Desk"));
     }
 }

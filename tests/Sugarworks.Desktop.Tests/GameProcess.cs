@@ -92,7 +92,7 @@ public sealed class GameProcess : IDisposable
     {
         string id = "";
         string pid = Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        WaitUntil(() => (id = Tool("xdotool", "search", "--pid", pid, "--name", "^Sugarworks$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "").Length > 0,
+        WaitUntil(() => (id = Tool("xdotool", "search", "--pid", pid, "--name", "^Sugarworks( |$)").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "").Length > 0,
             "the game's window appearing");
         return id;
     }

@@ -99,21 +99,23 @@ public class PauseMenuTests
     }
 
     [Theory]
-    [InlineData("DDDR", "auto", true, true)]
-    [InlineData("DDDA", "auto", true, true)]
-    [InlineData("DDDRR", "auto", false, true)]
-    [InlineData("DDDDR", "low", false, true)]
-    [InlineData("DDDDRR", "high", false, true)]
-    [InlineData("DDDDRRR", "auto", false, true)]
-    [InlineData("DDDDL", "high", false, true)]
-    [InlineData("DDDDDA", "auto", false, false)]
-    public void SwitchesFlipAndTheQualityCycles(string keys, string quality, bool fullscreen, bool banner)
+    [InlineData("DDDR", "auto", true, true, true)]
+    [InlineData("DDDA", "auto", true, true, true)]
+    [InlineData("DDDRR", "auto", false, true, true)]
+    [InlineData("DDDDR", "low", false, true, true)]
+    [InlineData("DDDDRR", "high", false, true, true)]
+    [InlineData("DDDDRRR", "auto", false, true, true)]
+    [InlineData("DDDDL", "high", false, true, true)]
+    [InlineData("DDDDDA", "auto", false, false, true)]
+    [InlineData("DDDDDDA", "auto", false, true, false)]
+    [InlineData("DDDDDDRL", "auto", false, true, true)]
+    public void SwitchesFlipAndTheQualityCycles(string keys, string quality, bool fullscreen, bool banner, bool helpers)
     {
         var d = new Driver();
         d.Keys("DA");
         var choice = d.Keys(keys);
         Assert.Equal(Choice.SettingsChanged, choice);
-        Assert.Equal((quality, fullscreen, banner), (d.Settings.Quality, d.Settings.Fullscreen, d.Settings.ShowBanner));
+        Assert.Equal((quality, fullscreen, banner, helpers), (d.Settings.Quality, d.Settings.Fullscreen, d.Settings.ShowBanner, d.Settings.HelperSilhouettes));
     }
 
     [Fact]

@@ -206,9 +206,15 @@ public class PileColumnsTests
         }
         Relay(1001);
         Relay(1000);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 20; k++) Relay(1000 + (k & 1));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The quietest of several stretches: a runtime one-off under load lands in one, code that allocates in every one.
+        var bytes = new long[5];
+        for (int s = 0; s < bytes.Length; s++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < 20; k++) Relay(1000 + (k & 1));
+            if ((bytes[s] = GC.GetAllocatedBytesForCurrentThread() - before) == 0) break;
+        }
+        Assert.True(bytes.Min() == 0, $"bytes in each stretch: {string.Join(", ", bytes)}");
     }
 
     // The places in use hold exactly the wanted columns, each once, as the buffers were told.

@@ -38,6 +38,13 @@ public class RenderWindowTests
         double ratio = naive.GetProperty("msPerFrame").GetDouble() / renderer.GetProperty("msPerFrame").GetDouble();
         Assert.True(Math.Abs(ratio - speedup) <= 0.01 * ratio, $"speedup {speedup}, frame times' ratio {ratio}");
         Assert.Contains("speedup", game.Output, StringComparison.Ordinal);
+        // The window's own size comes first in the table by size, with the same figures.
+        var first = bench.GetProperty("sizes")[0];
+        Assert.Equal(1280, first.GetProperty("width").GetInt32());
+        Assert.Equal(720, first.GetProperty("height").GetInt32());
+        Assert.Equal(speedup, first.GetProperty("speedup").GetDouble(), 3);
+        Assert.Equal(renderer.GetProperty("cpuMsPerFrame").GetDouble(), first.GetProperty("cpuMsPerFrame").GetDouble(), 3);
+        Assert.Contains("1280x720: renderer", game.Output, StringComparison.Ordinal);
         // Over some seventy frames of the held scene each pile's stacks were laid once, not once a frame: sixty
         // coins on a pile three by three are nine columns, written once each however tall.
         int piles = bench.GetProperty("piles").GetInt32();
@@ -55,11 +62,32 @@ public class RenderWindowTests
         double p50 = ms.GetProperty("p50").GetDouble(), p95 = ms.GetProperty("p95").GetDouble();
         double p99 = ms.GetProperty("p99").GetDouble(), max = ms.GetProperty("max").GetDouble();
         Assert.True(p50 > 0 && p50 <= p95 && p95 <= p99 && p99 <= max, $"p50 {p50}, p95 {p95}, p99 {p99}, max {max}");
+        // Two seconds of play: the second one's frames are settled ones.
+        Assert.InRange(ms.GetProperty("maxAfterFirstSecond").GetDouble(), 0.01, max);
         // Every frame the game ran was timed (no pause in this run); a frame counts at most a tenth of a second.
         Assert.Equal(report.GetProperty("frames").GetInt64(), ms.GetProperty("frames").GetInt64());
         Assert.True(ms.GetProperty("frames").GetInt64() >= 20);
         Assert.InRange(report.GetProperty("fps").GetDouble(), 1, 70);
         Assert.InRange(report.GetProperty("firstFrameSeconds").GetDouble(), 0.01, 60);
+        // The process's CPU per frame: the drawing thread alone spends something on every frame, and no
+        // machine this runs on has a thousand cores busy for a whole frame.
+        Assert.InRange(report.GetProperty("cpuMsPerFrame").GetDouble(), 0.05, 1000 * p99);
+    }
+
+    [WindowFact]
+    public void The_rasteriser_gets_at_most_eight_threads_unless_the_player_chose_a_number()
+    {
+        foreach (string? own in new[] { null, "3" })
+        {
+            using var game = new GameProcess(new[] { "--no-audio", "--seconds", "0.3", "--report", GameProcess.Report },
+                new Dictionary<string, string?> { ["LP_NUM_THREADS"] = own });
+            Finish(game);
+            var threads = game.ReadReport().GetProperty("window").GetProperty("rasterThreads");
+            if (!OperatingSystem.IsLinux())
+                Assert.Equal(JsonValueKind.Null, threads.ValueKind);
+            else
+                Assert.Equal(own != null ? int.Parse(own) : Math.Min(Environment.ProcessorCount, 8), threads.GetInt32());
+        }
     }
 
     [WindowFact]

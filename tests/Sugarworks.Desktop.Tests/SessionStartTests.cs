@@ -30,7 +30,7 @@ public class SessionStartTests
             try
             {
                 var buffer = new ArrayBufferWriter<byte>();
-                using (var json = new Utf8JsonWriter(buffer)) Game.FarmStock.Write(json);
+                using (var json = new Utf8JsonWriter(buffer)) Game.FarmStock.Write(json, start.Scene.FindBehaviour<Game.Game_>()!);
                 using var shown = JsonDocument.Parse(buffer.WrittenMemory);
                 Assert.True(shown.RootElement.GetRawText().Length > 200, "the save should hold a stocked farm: " + left.RootElement.GetRawText());
                 Assert.True(JsonElement.DeepEquals(left.RootElement, shown.RootElement),

@@ -118,6 +118,30 @@ public class WindowTests
         Assert.DoesNotContain("Unhandled", game.Errors, StringComparison.Ordinal);
     }
 
+    [WindowFact("xprop", "kill")]
+    public void The_window_is_titled_with_the_version_keeps_the_menu_entrys_class_and_carries_its_icon()
+    {
+        using var game = Start("--report", GameProcess.Report);
+        string window = FindWindow(game);
+        string properties = GameProcess.Tool("xprop", "-id", window, "WM_CLASS", "_NET_WM_NAME", "_NET_WM_ICON");
+        Stop(game);
+
+        Assert.Contains($"WM_CLASS(STRING) = \"{WindowHost.WindowClass}\", \"{WindowHost.WindowClass}\"", properties, StringComparison.Ordinal);
+        Assert.Contains($"_NET_WM_NAME(UTF8_STRING) = \"Sugarworks {GameVersion.Text}\"", properties, StringComparison.Ordinal);
+        // Every size the window offers.
+        foreach (int size in new[] { 16, 32, 48, 64, 128 })
+            Assert.Contains($"Icon ({size} x {size})", properties, StringComparison.Ordinal);
+        string[] entry = File.ReadAllLines(Path.Combine(SolutionFolder(), "packaging", "sugarworks.desktop"));
+        Assert.Contains($"StartupWMClass={WindowHost.WindowClass}", entry);
+    }
+
+    static string SolutionFolder()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Sugarworks.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("the solution folder was not found above " + AppContext.BaseDirectory);
+    }
+
     [WindowFact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_1()
     {

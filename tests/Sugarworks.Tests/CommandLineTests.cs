@@ -1,4 +1,5 @@
 using Sugarworks.Desktop;
+using Sugarworks.Desktop.Host;
 
 namespace Sugarworks.Tests;
 
@@ -33,6 +34,9 @@ public class CommandLineTests
     [InlineData("--seconds can be at most 10000000", "--headless", "--seconds", "1e15")]
     [InlineData("--seconds can be at most 10000000", "--headless", "--seconds", "10000000.5")]
     [InlineData("--seed needs a whole number", "--seed", "1.5")]
+    [InlineData("--away needs a number of seconds, 0 or more", "--away", "-1")]
+    [InlineData("--away needs a number of seconds, 0 or more, not 'NaN'", "--away", "NaN")]
+    [InlineData("--away cannot be used with --record", "--away", "60", "--record", "r.replay")]
     [InlineData("--width needs a size in pixels", "--width", "10")]
     [InlineData("--report needs a value", "--report")]
     [InlineData("--data-dir needs a value, not the flag '--headless'", "--data-dir", "--headless")]
@@ -98,11 +102,41 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void HelpPrintsTheUsage()
+    public void HelpPrintsTheUsage_UnderALineWithTheVersion()
     {
         var (status, output, _) = RunMain("--help");
         Assert.Equal(0, status);
         Assert.Contains("--headless", output);
+        Assert.StartsWith($"Sugarworks {VersionFile()}", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void VersionPrintsTheVersionFromTheVersionFile_AndRunsNothing()
+    {
+        using var dir = new TempFolder();
+        var (status, output, errors) = RunMain("--version", "--data-dir", dir.File("data"));
+        Assert.Equal(0, status);
+        Assert.Equal($"Sugarworks {VersionFile()}\n", output.ReplaceLineEndings("\n"));
+        Assert.Empty(errors);
+        Assert.False(Directory.Exists(dir.File("data")));
+    }
+
+    [Theory]
+    [InlineData(HostOs.Windows, @"%LOCALAPPDATA%\Sugarworks", "XDG")]
+    [InlineData(HostOs.Linux, "$XDG_DATA_HOME/sugarworks", "LOCALAPPDATA")]
+    public void HelpNamesTheDataFolderOfItsOwnSystem(HostOs os, string named, string notNamed)
+    {
+        string usage = Options.UsageFor(os);
+        Assert.Contains(named, usage, StringComparison.Ordinal);
+        Assert.DoesNotContain(notNamed, usage, StringComparison.Ordinal);
+    }
+
+    /// <summary>The one place the version is written: the build must stamp exactly that.</summary>
+    static string VersionFile()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "VERSION"))) return File.ReadAllText(Path.Combine(d.FullName, "VERSION")).Trim();
+        throw new FileNotFoundException("no VERSION file above " + AppContext.BaseDirectory);
     }
 
     [Fact]
@@ -130,5 +164,6 @@ public class CommandLineTests
         using var report = System.Text.Json.JsonDocument.Parse(output);
         Assert.Equal(300, report.RootElement.GetProperty("frames").GetInt64());
         Assert.Equal(5.0, report.RootElement.GetProperty("gameSeconds").GetDouble());
+        Assert.Equal(VersionFile(), report.RootElement.GetProperty("version").GetString());
     }
 }

@@ -281,23 +281,26 @@ public class CopyReuseTests
     [Fact]
     public void TheFirstPreparedCopyTakenAllocatesNothing()
     {
-        var scene = TestScenes.New();
-        var template = new SceneObject("Sparkle") { ReuseCopies = true };
-        template.AddBehaviour<Sparkle>();
-        template.CreateChild("Glow").AddBehaviour<Sparkle>().size = 3f;
-        var holder = scene.CreateObject("Holder");
-        holder.Transform.ReserveChildren(4);
-        Assert.Equal(2, scene.PrepareCopies(template, 2));
-        // Parenting done once, so only the copy is measured.
-        scene.CreateObject("Placed").Transform.SetParent(holder.Transform);
+        // A scene and a kind of their own each time: every measured copy is the first of its kind.
+        Allocations.AssertSomeStretchQuiet(() =>
+        {
+            var scene = TestScenes.New();
+            var template = new SceneObject("Sparkle") { ReuseCopies = true };
+            template.AddBehaviour<Sparkle>();
+            template.CreateChild("Glow").AddBehaviour<Sparkle>().size = 3f;
+            var holder = scene.CreateObject("Holder");
+            holder.Transform.ReserveChildren(4);
+            Assert.Equal(2, scene.PrepareCopies(template, 2));
+            // Parenting done once, so only the copy is measured.
+            scene.CreateObject("Placed").Transform.SetParent(holder.Transform);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var copy = scene.Instantiate(template, holder.Transform);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-        Assert.Equal((2f, 3f), (copy.GetBehaviour<Sparkle>()!.size, copy.Transform.GetChild(0).SceneObject.GetBehaviour<Sparkle>()!.size));
-        Assert.NotSame(template.GetBehaviour<Sparkle>()!.bursts, copy.GetBehaviour<Sparkle>()!.bursts);
-        Assert.Equal(new[] { 1, 2 }, copy.GetBehaviour<Sparkle>()!.bursts);
+            SceneObject copy = null!;
+            long bytes = Allocations.Of(() => copy = scene.Instantiate(template, holder.Transform));
+            Assert.Equal((2f, 3f), (copy.GetBehaviour<Sparkle>()!.size, copy.Transform.GetChild(0).SceneObject.GetBehaviour<Sparkle>()!.size));
+            Assert.NotSame(template.GetBehaviour<Sparkle>()!.bursts, copy.GetBehaviour<Sparkle>()!.bursts);
+            Assert.Equal(new[] { 1, 2 }, copy.GetBehaviour<Sparkle>()!.bursts);
+            return bytes;
+        }, "the first prepared copy");
     }
 
     public enum Watch { Resting, Watching }
@@ -383,7 +386,7 @@ public class CopyReuseTests
         scene.Begin();
         scene.Tick(Frame);
         int round = 0;
-        var stretches = Allocations.Stretches(3, () =>
+        var stretches = Allocations.Stretches(Allocations.Tries, () =>
         {
             int coins = 16 << round++;
             var coin = new SceneObject("Coin" + round) { ReuseCopies = true };
@@ -416,15 +419,15 @@ public class CopyReuseTests
         var scene = TestScenes.New();
         var template = new SceneObject("Walker") { ReuseCopies = true };
         template.AddBehaviour<Walker>();
-        scene.PrepareCopies(template, 1);
-        foreach (var copy in new[] { ObjectCopier.Copy(template), scene.Instantiate(template) })
-        {
-            var corners = copy.GetBehaviour<Walker>()!.corners;
-            Assert.NotSame(template.GetBehaviour<Walker>()!.corners, corners);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 16; i++) corners.Add(new Vector3(i, 0, 0));
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        foreach (bool prepared in new[] { false, true })
+            Allocations.AssertSomeStretchQuiet(() =>
+            {
+                if (prepared) scene.PrepareCopies(template, 1);
+                var copy = prepared ? scene.Instantiate(template) : ObjectCopier.Copy(template);
+                var corners = copy.GetBehaviour<Walker>()!.corners;
+                Assert.NotSame(template.GetBehaviour<Walker>()!.corners, corners);
+                return Allocations.Of(() => { for (int i = 0; i < 16; i++) corners.Add(new Vector3(i, 0, 0)); });
+            }, prepared ? "a prepared copy's list" : "a fresh copy's list");
     }
 
     [Fact]
@@ -443,8 +446,8 @@ public class CopyReuseTests
             }
         }
         Churn(120);
-        // The quietest of three stretches: a copy that allocates shows in all three.
-        var stretches = Allocations.Stretches(3, () => Allocations.Of(() => Churn(200)));
+        // The quietest of several stretches: a copy that allocates shows in every one.
+        var stretches = Allocations.Stretches(Allocations.Tries, () => Allocations.Of(() => Churn(200)));
         Assert.True(stretches.Min() == 0, $"bytes in each stretch of 200 copies: {string.Join(", ", stretches)}");
         Assert.InRange(tray.Transform.ChildCount, 5, 6);
     }

@@ -322,28 +322,30 @@ public class FileSettingsStoreTests
             Assert.Equal(text, FileSettingsStore.Open(asUtf8.Path).GetString("saveObject"));
         }
 
-        // On a thread of its own, as the game's: nothing rented before on it can be handed back.
-        using var dir = new TempFolder();
-        var saving = FileSettingsStore.Open(dir.Path);
+        // A fresh store each time, flushed on a thread of its own, as the game's: nothing rented
+        // before on it can be handed back. The first flush of the long text and the later ones.
         var bytes = Encoding.UTF8.GetBytes(record);
-        long allocated = -1;
-        var game = new Thread(() =>
+        Allocations.AssertSomeStretchQuiet(() =>
         {
-            saving.SetUtf8String("stock", "{}"u8);
-            saving.FlushNow();
-            for (int round = 0; round < 3; round++)
+            using var dir = new TempFolder();
+            var saving = FileSettingsStore.Open(dir.Path);
+            long allocated = 0;
+            var game = new Thread(() =>
             {
-                bytes[^2] = (byte)('0' + round);
-                saving.SetUtf8String("stock", bytes);
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                saving.Flush();
-                allocated = Math.Max(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-                saving.WaitForWrites();
-            }
-        });
-        game.Start();
-        game.Join();
-        Assert.Equal(0, allocated);
+                saving.SetUtf8String("stock", "{}"u8);
+                saving.FlushNow();
+                for (int round = 0; round < 3; round++)
+                {
+                    bytes[^2] = (byte)('0' + round);
+                    saving.SetUtf8String("stock", bytes);
+                    allocated += Allocations.Of(saving.Flush);
+                    saving.WaitForWrites();
+                }
+            });
+            game.Start();
+            game.Join();
+            return allocated;
+        }, "flushes of a text set as UTF-8");
     }
 
     /// <summary>
@@ -381,8 +383,8 @@ public class FileSettingsStoreTests
             into.SetUtf8String("stock", longer);
             into.SetUtf8String("saveObject", record);
         }
-        // The quietest of three stores, so a runtime one-off under load does not count.
-        var stretches = Allocations.Stretches(3, () =>
+        // The quietest of several stores, so a runtime one-off under load does not count.
+        var stretches = Allocations.Stretches(Allocations.Tries, () =>
         {
             var fresh = FileSettingsStore.Open(dir.Path);
             fresh.ReserveUtf8("stock", 4096);

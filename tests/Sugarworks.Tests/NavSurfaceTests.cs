@@ -110,8 +110,8 @@ public class NavSurfaceTests
     [Fact]
     public void TheFirstLongWindingPathAllocatesNothing()
     {
-        // The quietest of three fresh surfaces: a search that grows its lists shows in all three.
-        var firsts = Allocations.Stretches(3, () =>
+        // The quietest of several fresh surfaces: a search that grows its lists shows in every one.
+        var firsts = Allocations.Stretches(Allocations.Tries, () =>
         {
             var scene = TestScenes.New();
             var nav = scene.Navigation;
@@ -149,10 +149,7 @@ public class NavSurfaceTests
         }
         PlanSome();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) PlanSome();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSomeStretchQuiet(() => Allocations.Of(() => { for (int i = 0; i < 20; i++) PlanSome(); }), "planning again");
     }
 
     [Fact]

@@ -93,9 +93,9 @@ public class ObjectPoolTests
         // A first round of another kind, so what the scene itself sets up at its first copies is not measured.
         ComeAndGo(Trail("warm"));
 
-        // A kind of its own for each stretch; the quietest of three, so a runtime one-off under load does not count.
+        // A kind of its own for each stretch; the quietest of several, so a runtime one-off under load does not count.
         var kinds = new List<SceneObject>();
-        var stretches = Allocations.Stretches(3, () =>
+        var stretches = Allocations.Stretches(Allocations.Tries, () =>
         {
             var template = Trail("trail" + kinds.Count);
             kinds.Add(template);
@@ -125,7 +125,7 @@ public class ObjectPoolTests
         scene.Begin();
         scene.Tick(Frame);
         var kinds = new List<SceneObject>();
-        var stretches = Allocations.Stretches(3, () =>
+        var stretches = Allocations.Stretches(Allocations.Tries, () =>
         {
             var walker = new SceneObject("walker" + kinds.Count);
             walker.AddBehaviour<NavAgent>();

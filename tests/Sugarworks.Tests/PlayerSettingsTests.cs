@@ -21,6 +21,7 @@ public class PlayerSettingsTests
         chosen.Quality = "low";
         chosen.ShowBanner = false;
         chosen.ControlsSeen = true;
+        chosen.HelperSilhouettes = false;
         chosen.Save(store);
         // The file is written on the store's own thread: wait for it, as a stopping game does.
         store.Dispose();
@@ -30,7 +31,7 @@ public class PlayerSettingsTests
 
         Assert.Null(reopened.LoadProblem);
         Assert.Equal((35, 0, 64), (read.Volumes.MasterPercent, read.Volumes.MusicPercent, read.Volumes.EffectsPercent));
-        Assert.Equal((true, "low", false, true), (read.Fullscreen, read.Quality, read.ShowBanner, read.ControlsSeen));
+        Assert.Equal((true, "low", false, true, false), (read.Fullscreen, read.Quality, read.ShowBanner, read.ControlsSeen, read.HelperSilhouettes));
         Assert.Equal("{\"money\":77}", reopened.GetString("saveObject"));
     }
 
@@ -39,7 +40,7 @@ public class PlayerSettingsTests
     {
         var s = PlayerSettings.Load(new MemorySettingsStore());
         Assert.Equal((100, PlayerSettings.DefaultMusicPercent, 100), (s.Volumes.MasterPercent, s.Volumes.MusicPercent, s.Volumes.EffectsPercent));
-        Assert.Equal((false, "auto", true, false), (s.Fullscreen, s.Quality, s.ShowBanner, s.ControlsSeen));
+        Assert.Equal((false, "auto", true, false, true), (s.Fullscreen, s.Quality, s.ShowBanner, s.ControlsSeen, s.HelperSilhouettes));
     }
 
     /// <summary>One damaged member of an otherwise good file: it alone falls back, the others are read as written.</summary>
@@ -53,6 +54,7 @@ public class PlayerSettingsTests
     [InlineData("fullscreen", "\"yes\"")]
     [InlineData("showBanner", "-1")]
     [InlineData("controlsSeen", "\"true\"")]
+    [InlineData("helperSilhouettes", "2")]
     [InlineData("quality", "\"ultra\"")]
     [InlineData("quality", "2")]
     [InlineData("quality", "\"LOW\"")]
@@ -61,7 +63,7 @@ public class PlayerSettingsTests
         var good = new Dictionary<string, string>
         {
             ["volumeMaster"] = "40", ["volumeMusic"] = "30", ["volumeEffects"] = "20",
-            ["fullscreen"] = "1", ["showBanner"] = "0", ["controlsSeen"] = "1", ["quality"] = "\"high\"",
+            ["fullscreen"] = "1", ["showBanner"] = "0", ["controlsSeen"] = "1", ["helperSilhouettes"] = "0", ["quality"] = "\"high\"",
         };
         good[key] = damaged;
         using var dir = new TempFolder();
@@ -73,17 +75,17 @@ public class PlayerSettingsTests
         var read = new Dictionary<string, object>
         {
             ["volumeMaster"] = s.Volumes.MasterPercent, ["volumeMusic"] = s.Volumes.MusicPercent, ["volumeEffects"] = s.Volumes.EffectsPercent,
-            ["fullscreen"] = s.Fullscreen, ["showBanner"] = s.ShowBanner, ["controlsSeen"] = s.ControlsSeen, ["quality"] = s.Quality,
+            ["fullscreen"] = s.Fullscreen, ["showBanner"] = s.ShowBanner, ["controlsSeen"] = s.ControlsSeen, ["helperSilhouettes"] = s.HelperSilhouettes, ["quality"] = s.Quality,
         };
         var defaults = new Dictionary<string, object>
         {
             ["volumeMaster"] = fallback.Volumes.MasterPercent, ["volumeMusic"] = fallback.Volumes.MusicPercent, ["volumeEffects"] = fallback.Volumes.EffectsPercent,
-            ["fullscreen"] = fallback.Fullscreen, ["showBanner"] = fallback.ShowBanner, ["controlsSeen"] = fallback.ControlsSeen, ["quality"] = fallback.Quality,
+            ["fullscreen"] = fallback.Fullscreen, ["showBanner"] = fallback.ShowBanner, ["controlsSeen"] = fallback.ControlsSeen, ["helperSilhouettes"] = fallback.HelperSilhouettes, ["quality"] = fallback.Quality,
         };
         var written = new Dictionary<string, object>
         {
             ["volumeMaster"] = 40, ["volumeMusic"] = 30, ["volumeEffects"] = 20,
-            ["fullscreen"] = true, ["showBanner"] = false, ["controlsSeen"] = true, ["quality"] = "high",
+            ["fullscreen"] = true, ["showBanner"] = false, ["controlsSeen"] = true, ["helperSilhouettes"] = false, ["quality"] = "high",
         };
         foreach (var k in read.Keys)
             Assert.True(Equals(read[k], k == key ? defaults[k] : written[k]), $"{k} read as {read[k]} with {key} = {damaged}");

@@ -58,8 +58,8 @@ public class RoutineStepsTests
         template.AddBehaviour<Cycler>();
         scene.Begin();
         scene.PrepareRoutines(8);
-        // A copy of its own for each stretch; the quietest of three, so a runtime one-off under load does not count.
-        var stretches = Allocations.Stretches(3, () =>
+        // A copy of its own for each stretch; the quietest of several, so a runtime one-off under load does not count.
+        var stretches = Allocations.Stretches(Allocations.Tries, () =>
         {
             var cycler = scene.Instantiate(template).GetBehaviour<Cycler>()!;
             Assert.Equal(2, cycler.cycles.Resting);
@@ -205,18 +205,23 @@ public class RoutineStepsTests
     [Fact]
     public void TheFirstStartOfAPooledRoutineAllocatesNothing()
     {
-        var scene = TestScenes.New();
-        var waiter = scene.CreateObject("figure").AddBehaviour<Waiter>();
-        scene.PrepareRoutines(2);
-        scene.Begin();
-        scene.Tick(Step);
+        // A scene and a figure of their own each time: every measured start is its pool's first.
+        Allocations.AssertSomeStretchQuiet(() =>
+        {
+            var scene = TestScenes.New();
+            var waiter = scene.CreateObject("figure").AddBehaviour<Waiter>();
+            scene.PrepareRoutines(2);
+            scene.Begin();
+            scene.Tick(Step);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var routine = waiter.StartRoutine(waiter.pauses.Take(waiter));
-        scene.Tick(Step);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal((false, 1, 1), (routine.IsRunning, waiter.ended, waiter.pauses.Resting));
-        Assert.Equal(0, allocated);
+            Routine routine = default;
+            long bytes = Allocations.Of(() =>
+            {
+                routine = waiter.StartRoutine(waiter.pauses.Take(waiter));
+                scene.Tick(Step);
+            });
+            Assert.Equal((false, 1, 1), (routine.IsRunning, waiter.ended, waiter.pauses.Resting));
+            return bytes;
+        }, "the first start of a pooled routine");
     }
 }

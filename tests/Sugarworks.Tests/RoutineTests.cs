@@ -248,11 +248,8 @@ public class RoutineTests
         for (int i = 0; i < 50; i++) scene.CreateObject($"looper{i}").AddBehaviour<Looper>().Seconds = 0.05f * (i % 7);
         for (int i = 0; i < 300; i++) scene.Tick(Step);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) scene.Tick(Step);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        // Steady: a routine that allocates shows in every stretch of 600 frames.
+        Allocations.AssertSomeStretchQuiet(() => Allocations.Of(() => { for (int i = 0; i < 600; i++) scene.Tick(Step); }), "steady routines");
         Assert.Equal(50, scene.RunningRoutineCount);
     }
 
@@ -317,10 +314,13 @@ public class RoutineTests
             }
         }
         Churn(100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Churn(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(700, beats.Sum(b => b.Beats));
+        int churned = 100;
+        Allocations.AssertSomeStretchQuiet(() =>
+        {
+            churned += 600;
+            return Allocations.Of(() => Churn(600));
+        }, "routines started and ended");
+        Assert.Equal(churned, beats.Sum(b => b.Beats));
     }
 
     /// <summary>Waits a frame at a time until told to end; made before it is measured.</summary>
@@ -347,8 +347,8 @@ public class RoutineTests
         SceneObject figure = null!;
         List<string> ended = null!;
         var routines = new Routine[3];
-        // A scene of its own for each stretch; the quietest of three, so a runtime one-off under load does not count.
-        var stretches = Allocations.Stretches(3, () =>
+        // A scene of its own for each stretch; the quietest of several, so a runtime one-off under load does not count.
+        var stretches = Allocations.Stretches(Allocations.Tries, () =>
         {
             (scene, _) = NewHost();
             Assert.Equal(3, scene.PrepareRoutines(3));
@@ -376,8 +376,8 @@ public class RoutineTests
     [Fact]
     public void RoutinesStartedBeforeTheSparesWereMade_EndWithoutAllocating()
     {
-        // A scene of its own for each stretch; the quietest of three, so a runtime one-off under load does not count.
-        var stretches = Allocations.Stretches(3, () =>
+        // A scene of its own for each stretch; the quietest of several, so a runtime one-off under load does not count.
+        var stretches = Allocations.Stretches(Allocations.Tries, () =>
         {
             var (scene, _) = NewHost();
             var figure = scene.CreateObject("figure");

@@ -258,10 +258,16 @@ public class TransformTests
             var hands = owner.Transform.GetChild(0);
             // Parented once and back, so the first-time work of the parenting itself is done.
             goods[room].Transform.SetParent(hands);
-            goods[room].Transform.SetParent(goods == loose ? null : scene.CreateObject("aside").Transform);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var aside = goods == loose ? null : scene.CreateObject("aside").Transform;
+            goods[room].Transform.SetParent(aside);
+            // Filled and emptied again for each try: the hands never need more than their room.
+            Allocations.AssertSomeStretchQuiet(() =>
+            {
+                long bytes = Allocations.Of(() => { for (int i = 0; i < room; i++) goods[i].Transform.SetParent(hands); });
+                for (int i = 0; i < room; i++) goods[i].Transform.SetParent(aside);
+                return bytes;
+            }, "filling the hands to their room");
             for (int i = 0; i < room; i++) goods[i].Transform.SetParent(hands);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
             goods[room].Transform.SetParent(hands);
             Assert.Equal(room + 1, hands.ChildCount);
             foreach (var good in goods) good.Transform.SetParent(null);

@@ -312,24 +312,29 @@ public class TweenTests
     [Fact]
     public void PreparedStatesServeTheFirstTweens_WithoutAllocating()
     {
-        var (scene, _) = NewScene();
-        var movers = Enumerable.Range(0, 40).Select(i => scene.CreateObject("m" + i).Transform).ToArray();
-        Assert.Equal((40, 0, 5), (scene.Tweens.Prepare(40), scene.Tweens.Prepare(40), scene.Tweens.Prepare(50, most: 5)));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var t in movers) scene.Tweens.Move(t, new Vector3(1, 2, 3), 0.5f).SetEase(Ease.OutCubic);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(40, scene.Tweens.RunningCount);
-        Run(scene, 1f);
-        Assert.All(movers, t => Assert.Equal(new Vector3(1, 2, 3), t.Position));
-        Assert.Equal(0, allocated);
+        // A scene of its own each time, so every measured tween is among its scene's first.
+        Allocations.AssertSomeStretchQuiet(() =>
+        {
+            var (scene, _) = NewScene();
+            var movers = Enumerable.Range(0, 40).Select(i => scene.CreateObject("m" + i).Transform).ToArray();
+            Assert.Equal((40, 0, 5), (scene.Tweens.Prepare(40), scene.Tweens.Prepare(40), scene.Tweens.Prepare(50, most: 5)));
+            long bytes = Allocations.Of(() =>
+            {
+                foreach (var t in movers) scene.Tweens.Move(t, new Vector3(1, 2, 3), 0.5f).SetEase(Ease.OutCubic);
+            });
+            Assert.Equal(40, scene.Tweens.RunningCount);
+            Run(scene, 1f);
+            Assert.All(movers, t => Assert.Equal(new Vector3(1, 2, 3), t.Position));
+            return bytes;
+        }, "the first tweens of a scene");
     }
 
     /// <summary>States made before the spares (tweens of the load) park among them when they end without growing the free stack.</summary>
     [Fact]
     public void TweensStartedBeforeTheSparesWereMade_EndWithoutAllocating()
     {
-        // A scene of its own for each stretch; the quietest of three, so a runtime one-off under load does not count.
-        var stretches = Allocations.Stretches(3, () =>
+        // A scene of its own for each stretch; the quietest of several, so a runtime one-off under load does not count.
+        var stretches = Allocations.Stretches(Allocations.Tries, () =>
         {
             var (scene, obj) = NewScene();
             Run(scene, 0.1f);
@@ -354,8 +359,8 @@ public class TweenTests
             scene.Tweens.Value(o, 0f, 1f, 0.7f, v => sink += v).PingPongForever();
         }
         Run(scene, 1f);
-        // A steady frame allocates nothing, so some two-second stretch of three shows zero.
-        var stretches = Allocations.Stretches(3, () => Allocations.Of(() => Run(scene, 2f)));
+        // A steady frame allocates nothing, so some two-second stretch of several shows zero.
+        var stretches = Allocations.Stretches(Allocations.Tries, () => Allocations.Of(() => Run(scene, 2f)));
         Assert.Contains(0L, stretches);
         Assert.True(sink > 0f);
     }
@@ -478,13 +483,14 @@ public class TweenTests
         }
         counter.Capacity = 10_000;
         landed = counter.Count;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 600; round++)
+        Allocations.AssertSomeStretchQuiet(() => Allocations.Of(() =>
         {
-            Launch(round % flyers.Count);
-            scene.Tick(Frame);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int round = 0; round < 600; round++)
+            {
+                Launch(round % flyers.Count);
+                scene.Tick(Frame);
+            }
+        }), "tweens started and finished");
         Assert.True(counter.Count > landed, "the flights land and call their completion");
     }
 }

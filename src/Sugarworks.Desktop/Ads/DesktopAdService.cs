@@ -16,7 +16,7 @@ public sealed class DesktopAdService : IAdService
     /// <summary>Seconds the interstitial card shows before it can be closed.</summary>
     public const float InterstitialLockSeconds = 3f;
     /// <summary>Length of the rewarded break; closing it sooner earns nothing.</summary>
-    public const float RewardedSeconds = 5f;
+    public const float RewardedSeconds = Content.AdTuning.RewardedBreakSeconds;
     public const string InterstitialInfo = "desktop-interstitial";
     public const string RewardedPlacement = "DefaultRewardedVideo";
     public const string RewardedInfo = "desktop-rewarded";

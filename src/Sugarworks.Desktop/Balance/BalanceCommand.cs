@@ -22,17 +22,22 @@ public static class BalanceCommand
           --first-seed N    the first seed (default 1)
           --seconds S       game seconds each (default 7200)
           --autopilot P     best, human (default) or tutorial
+          --farms N         each game plays N farms in a row, moving on when one is finished;
+                            --seconds is then the most each farm may take (default 18000)
           --jobs J          games at once (default: seeds, at most the cores)
           --out DIR         the folder for timeline.csv, summary.csv, summary.md and the plots
                             (default: balance)
         """;
 
-    public sealed record Request(int Seeds, int FirstSeed, double Seconds, string Profile, int Jobs, string Out);
+    public sealed record Request(int Seeds, int FirstSeed, double Seconds, string Profile, int Jobs, string Out, int Farms = 1);
+
+    /// <summary>The most a farm may take in a run over several farms when --seconds does not say: five hours.</summary>
+    public const double DefaultSecondsPerFarm = 5 * 3600;
 
     public static Request? Parse(IReadOnlyList<string> args, out string? error)
     {
-        int seeds = DefaultSeeds, firstSeed = 1, jobs = 0;
-        double seconds = DefaultSeconds;
+        int seeds = DefaultSeeds, firstSeed = 1, jobs = 0, farms = 1;
+        double? seconds = null;
         string profile = DefaultProfile, output = "balance";
         error = null;
         for (int i = 0; i < args.Count; i++)
@@ -45,9 +50,10 @@ public static class BalanceCommand
                 case "--first-seed" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n): firstSeed = n; break;
                 case "--jobs" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0: jobs = n; break;
                 case "--seconds" when double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s > 0: seconds = s; break;
+                case "--farms" when int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 20: farms = n; break;
                 case "--autopilot" when v != null && AutopilotProfile.Named(v) != null: profile = v.ToLowerInvariant(); break;
                 case "--out" when !string.IsNullOrEmpty(v) && !v.StartsWith("--", StringComparison.Ordinal): output = v; break;
-                case "--seeds" or "--first-seed" or "--jobs" or "--seconds" or "--autopilot" or "--out":
+                case "--seeds" or "--first-seed" or "--jobs" or "--seconds" or "--autopilot" or "--out" or "--farms":
                     error = $"balance: {arg} does not take '{v ?? ""}'";
                     return null;
                 default:
@@ -56,7 +62,7 @@ public static class BalanceCommand
             }
         }
         if (jobs == 0) jobs = Math.Min(seeds, Environment.ProcessorCount);
-        return new Request(seeds, firstSeed, seconds, profile, jobs, output);
+        return new Request(seeds, firstSeed, seconds ?? (farms > 1 ? DefaultSecondsPerFarm : DefaultSeconds), profile, jobs, output, farms);
     }
 
     public static int Execute(IReadOnlyList<string> args)
@@ -102,12 +108,12 @@ public static class BalanceCommand
             if (p != null) errors.WriteLine($"sugarworks: balance: {p}");
         if (results.Any(r => r == null)) return 1;
 
-        var summary = new BalanceSummary(results.Select(r => r!).ToList(), request.Profile, request.Seconds);
+        var summary = new BalanceSummary(results.Select(r => r!).ToList(), request.Profile, request.Seconds, request.Farms);
         File.WriteAllText(Path.Combine(folder, "timeline.csv"), summary.TimelineCsv());
         File.WriteAllText(Path.Combine(folder, "summary.csv"), summary.SummaryCsv());
         File.WriteAllText(Path.Combine(folder, "summary.md"), summary.ToMarkdown());
         BalancePlots.WriteAll(summary, folder);
-        output.WriteLine($"balance: {seeds.Length} seeds × {request.Seconds:0} s with '{request.Profile}' in {watch.Elapsed.TotalSeconds:0.0} s; " +
+        output.WriteLine($"balance: {seeds.Length} seeds × {(request.Farms > 1 ? $"{request.Farms} farms × " : "")}{request.Seconds:0} s with '{request.Profile}' in {watch.Elapsed.TotalSeconds:0.0} s; " +
             $"{(summary.AllPass ? "all judged targets pass" : "some targets fail")}; see {Path.Combine(folder, "summary.md")}");
         return 0;
     }
@@ -126,9 +132,14 @@ public static class BalanceCommand
         foreach (var a in new[]
         {
             "--headless", "--no-audio", "--instant-ads", "--autopilot", request.Profile,
-            "--seconds", request.Seconds.ToString("R", CultureInfo.InvariantCulture),
+            "--seconds", (request.Seconds * request.Farms).ToString("R", CultureInfo.InvariantCulture),
             "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--report", report,
         }) start.ArgumentList.Add(a);
+        if (request.Farms > 1)
+        {
+            start.ArgumentList.Add("--farms");
+            start.ArgumentList.Add(request.Farms.ToString(CultureInfo.InvariantCulture));
+        }
         start.RedirectStandardError = true;
         start.RedirectStandardOutput = true;
         start.UseShellExecute = false;

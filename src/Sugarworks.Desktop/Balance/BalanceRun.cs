@@ -16,6 +16,8 @@ public sealed class BalanceRun
     public List<double> Interstitials { get; } = new();
     public int BuildingsTotal { get; init; }
     public int UpgradeLevelsTotal { get; init; }
+    /// <summary>Game seconds each farm finished in this run took, in order (runs over several farms).</summary>
+    public List<double> FarmSeconds { get; } = new();
 
     /// <summary>Reads a run report written with the autopilot on; throws <see cref="FormatException"/> when it lacks what a balance run needs.</summary>
     public static BalanceRun FromReport(JsonElement report)
@@ -37,6 +39,8 @@ public sealed class BalanceRun
                     p.GetProperty("money").GetInt32(), p.GetProperty("kind").GetString() == "building"));
             foreach (var m in timeline.GetProperty("money").EnumerateArray()) run.MoneySamples.Add(m.GetInt32());
             foreach (var t in timeline.GetProperty("interstitials").EnumerateArray()) run.Interstitials.Add(t.GetDouble());
+            if (report.TryGetProperty("farms", out var farms) && farms.TryGetProperty("finished", out var finished))
+                foreach (var f in finished.EnumerateArray()) run.FarmSeconds.Add(f.GetProperty("seconds").GetDouble());
             return run;
         }
         catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException)

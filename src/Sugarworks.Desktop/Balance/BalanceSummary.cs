@@ -17,19 +17,24 @@ public sealed class BalanceSummary
     public const double WholeFarmLatest = 120 * 60;
     public const double AllUpgradesTarget = 4 * 60 * 60;
     public const double InterstitialSpacingTarget = 120;
+    /// <summary>A next farm takes roughly as long as the first: at least half, at most half again.</summary>
+    public const double NextFarmShortest = 0.5, NextFarmLongest = 1.5;
 
     public sealed record Measure(string Name, string Unit, double?[] PerSeed, string Target, bool? Pass, string Note);
 
     public string Profile { get; }
     public double Seconds { get; }
+    public int Farms { get; }
     public IReadOnlyList<BalanceRun> Runs { get; }
     public List<Measure> Measures { get; } = new();
 
-    public BalanceSummary(IReadOnlyList<BalanceRun> runs, string profile, double seconds)
+    public BalanceSummary(IReadOnlyList<BalanceRun> runs, string profile, double seconds, int farms = 1)
     {
         Runs = runs;
         Profile = profile;
         Seconds = seconds;
+        Farms = farms;
+        if (farms > 1) AddFarmMeasures(runs, farms);
 
         var first = runs.Select(r => r.FirstPurchase).ToArray();
         Measures.Add(new Measure("first purchase", "s", first, $"≤ {FirstPurchaseTarget:0} s",
@@ -56,6 +61,26 @@ public sealed class BalanceSummary
             spacing.All(v => v == null || v >= InterstitialSpacingTarget),
             shown == 0 ? "no interstitial was shown in any run: the ad cooldown counts only time with the pointer held, and the autopilot steers with the keys"
                        : $"{shown} interstitials over all runs"));
+    }
+
+    /// <summary>Each farm's time, and each next farm's against the first: roughly as long, never less than half.</summary>
+    void AddFarmMeasures(IReadOnlyList<BalanceRun> runs, int farms)
+    {
+        double? FarmTime(BalanceRun r, int k) => k < r.FarmSeconds.Count ? r.FarmSeconds[k] : null;
+        for (int k = 0; k < farms; k++)
+        {
+            var times = runs.Select(r => FarmTime(r, k)).ToArray();
+            int missing = times.Count(t => t == null);
+            Measures.Add(new Measure($"farm {k + 1}: everything bought and the next farm taken", "min", Minutes(times), "—", null,
+                missing == 0 ? "" : $"{missing} of {times.Length} seeds did not finish it within the run's {Seconds / 60:0} min a farm"));
+        }
+        for (int k = 1; k < farms; k++)
+        {
+            var ratio = runs.Select(r => FarmTime(r, k) / FarmTime(r, 0)).ToArray();
+            Measures.Add(new Measure($"farm {k + 1} against farm 1", "×", ratio, $"{NextFarmShortest:0.0}–{NextFarmLongest:0.0}×",
+                ratio.All(v => v != null) ? ratio.All(v => v >= NextFarmShortest && v <= NextFarmLongest) : (bool?)null,
+                "each next farm roughly as long as the first, never less than half"));
+        }
     }
 
     public bool AllPass => Measures.All(m => m.Pass != false);
@@ -93,7 +118,9 @@ public sealed class BalanceSummary
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"# Balance: {Runs.Count} seeds × {Seconds / 60:0.#} min, autopilot `{Profile}`\n\n");
         sb.Append("Seeds: ").Append(string.Join(", ", Runs.Select(r => r.Seed))).Append(". ");
-        sb.Append("A target passes only when every seed meets it.\n\n");
+        sb.Append("A target passes only when every seed meets it.");
+        if (Farms > 1) sb.Append(CultureInfo.InvariantCulture, $" Each game played {Farms} farms in a row; the measures from the first purchase to the interstitials are of the last farm played.");
+        sb.Append("\n\n");
         sb.Append("| measure | median | range | target | result | note |\n|---|---|---|---|---|---|\n");
         foreach (var m in Measures)
         {

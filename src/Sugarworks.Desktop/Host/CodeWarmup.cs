@@ -13,17 +13,20 @@ public static class CodeWarmup
 {
     const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    /// <summary>The front end's namespace: its rooms (host, rendering, interface, menus, …) are namespaces inside it.</summary>
+    public const string FrontEnd = "Sugarworks.Desktop";
+
     public static Task Begin() =>
-        Task.Factory.StartNew(() => CompileNamespace(typeof(CodeWarmup).Assembly, typeof(CodeWarmup).Namespace!),
+        Task.Factory.StartNew(() => CompileNamespace(typeof(CodeWarmup).Assembly, FrontEnd),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-    /// <summary>Compiles every non-generic method and constructor of the namespace's non-generic types; returns how many.</summary>
+    /// <summary>Compiles every non-generic method and constructor of the non-generic types of the namespace and those inside it; returns how many.</summary>
     public static int CompileNamespace(Assembly assembly, string ns)
     {
         int compiled = 0;
         foreach (var type in assembly.GetTypes())
         {
-            if (type.Namespace != ns || type.ContainsGenericParameters) continue;
+            if (!InNamespace(type, ns) || type.ContainsGenericParameters) continue;
             foreach (var method in type.GetMethods(Declared))
                 if (!method.IsAbstract && !method.ContainsGenericParameters && TryCompile(method)) compiled++;
             foreach (var ctor in type.GetConstructors(Declared & ~BindingFlags.Static))
@@ -31,6 +34,9 @@ public static class CodeWarmup
         }
         return compiled;
     }
+
+    public static bool InNamespace(Type type, string ns) =>
+        type.Namespace is { } own && (own == ns || own.StartsWith(ns + ".", StringComparison.Ordinal));
 
     static bool TryCompile(MethodBase method)
     {

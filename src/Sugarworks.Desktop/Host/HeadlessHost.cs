@@ -43,11 +43,9 @@ public static class HeadlessHost
             Haptics = haptics,
             Audio = audio,
         };
-        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
+        var worldOptions = new GameWorldOptions { Autopilot = options.Autopilot, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey, NextFarms = options.Farms != null };
 
-        var meter = new RunMeter();
-        int reloads = 0;
-        var scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
+        using var run = new GameRun(services, settings, analytics, options.Seed, worldOptions, buildWorld);
         // Ctrl+C or a polite kill ends the run at the next frame, through the same save and report as the end of its time.
         bool stopRequested = false;
         void StopOnSignal(PosixSignalContext context)
@@ -58,46 +56,39 @@ public static class HeadlessHost
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         var saveProblems = new SaveProblemLine(errors);
+        run.Ticked += saveProblems.Tell;
+        run.Reloaded += saveProblems.Restart;
+        // Only the first farm takes the time away: a reload in play is no absence. It runs after the
+        // frame that laid the saved farm out, before the next one.
+        var away = AwayStart.Apply(run.Scene, options);
+        run.Ticked += _ =>
+        {
+            if (away is { IsDue: true }) away.Advance(double.PositiveInfinity);
+        };
+        run.Reloaded += () => away = null;
+        // --farms: the run ends on the farm that made the count, before the reload, so its report is that farm's.
+        int farmsFinished = 0;
+        bool farmsDone = false;
+        run.Ticked += scene =>
+        {
+            if (scene.ReloadRequested && (scene.Controller as Game_)?.nextFarm is { Confirmed: true } && ++farmsFinished >= options.Farms)
+                run.HoldReload = farmsDone = true;
+        };
         using var recorder = startingSave != null
             ? Replay.ReplayRecorder.TryOpen(options.RecordFile!, new(options.Seed, options.Autopilot, options.AutopilotProfile, options.Demo, startingSave), errors)
             : null;
-        try
+        for (long frame = 0; frame < frames && !farmsDone && !Volatile.Read(ref stopRequested); frame++)
         {
-            for (long frame = 0; frame < frames && !Volatile.Read(ref stopRequested); frame++)
-            {
-                recorder?.Frame(StepSeconds, scene.Input, services.Ads);
-                scene.Tick(StepSeconds);
-                saveProblems.Tell(scene);
-                meter.FrameDone(1.0 / StepsPerSecond);
-                if (settings.IsDirty) settings.Flush();
-                analytics.FlushIfDue();
-                if (scene.ReloadRequested)
-                {
-                    scene.Unload();
-                    scene = BuildScene(services, options.Seed, worldOptions, buildWorld);
-                    saveProblems = new SaveProblemLine(errors);
-                    reloads++;
-                }
-            }
-            meter.Stop();
-
-            // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
-            ApplicationStop.Tell(scene);
-            settings.Flush();
-            settings.WaitForWrites();
-            bool reported = options.ReportFile == null
-                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, options.Seed, reloads, json =>
-                {
-                    settings.WriteReport(json);
-                    playerSettings.WriteReport(json);
-                });
-            return reported ? 0 : 1;
+            recorder?.Frame(InputFrame.Of(run.Scene.Input, StepSeconds), services.Ads);
+            run.Step(StepSeconds, 1.0 / StepsPerSecond);
         }
-        finally
+        run.Stop();
+        return run.Report(options.ReportFile, errors, json =>
         {
-            scene.Unload();
-            settings.Flush();
-        }
+            json.WriteString("version", GameVersion.Text);
+            settings.WriteReport(json);
+            playerSettings.WriteReport(json);
+        }) ? 0 : 1;
     }
 
     /// <summary>What went wrong reading the saves, printed once per scene when its load has run.</summary>
@@ -105,9 +96,12 @@ public static class HeadlessHost
     {
         int told;
 
+        /// <summary>A new scene reads the saves again: its problems are told from the first.</summary>
+        public void Restart() => told = 0;
+
         public void Tell(Scene scene)
         {
-            var problems = Game_.instance?.Scene == scene ? Game_.instance.saveSystem?.Problems : null;
+            var problems = (scene.Controller as Game_)?.saveSystem?.Problems;
             if (problems == null) return;
             for (; told < problems.Count; told++) errors.WriteLine($"sugarworks: {problems[told]}");
         }
@@ -115,13 +109,4 @@ public static class HeadlessHost
 
     /// <summary>Whole frames that cover <paramref name="seconds"/> of game time (5 s: 300 frames).</summary>
     public static long FramesFor(double seconds) => Math.Max(1, (long)Math.Ceiling(seconds * StepsPerSecond - 1e-6));
-
-    /// <summary>A new scene with the world built into it and begun.</summary>
-    internal static Scene BuildScene(SceneServices services, int seed, GameWorldOptions worldOptions, Action<Scene, GameWorldOptions> buildWorld)
-    {
-        var scene = new Scene(services, seed);
-        buildWorld(scene, worldOptions);
-        scene.Begin();
-        return scene;
-    }
 }

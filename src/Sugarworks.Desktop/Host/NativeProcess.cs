@@ -32,7 +32,7 @@ public static partial class NativeProcess
     /// gone resets and turns new clients away for a moment, so our connection stays open while
     /// the window library opens its own. Null when the display answers, else why not.
     /// </summary>
-    public static string? HoldX11Display(string display)
+    public static string? HoldX11Display(string display, HostOs os)
     {
         try
         {
@@ -49,8 +49,51 @@ public static partial class NativeProcess
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "the X11 client library is missing (apt-get install libx11-6)";
+            return os == HostOs.Linux ? "the X11 client library is missing (apt-get install libx11-6)" : "the X11 client library (libX11) is missing";
         }
+    }
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XDefaultScreen")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6", EntryPoint = "XFree")]
+    private static partial int XFree(IntPtr data);
+
+    /// <summary>What to install when OpenGL is missing or incomplete: on Linux, Mesa's packages by name.</summary>
+    public static string GlRemedy(HostOs os) => os == HostOs.Linux
+        ? "install Mesa's OpenGL: apt-get install libgl1 libglx-mesa0 libgl1-mesa-dri"
+        : "install the system's OpenGL library (libGL) and its driver";
+
+    /// <summary>The OpenGL libraries the window library tries, in its order.</summary>
+    static readonly string[] GlLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
+
+    /// <summary>
+    /// Whether the display held by <see cref="HoldX11Display"/> can give the window OpenGL: the
+    /// library is there, the X server speaks GLX and offers a double-buffered colour visual. The
+    /// window library crashes the process when it cannot load OpenGL, so the host asks first.
+    /// Null when all is there, else what is missing, in one line.
+    /// </summary>
+    public static unsafe string? OpenGlProblem(HostOs os)
+    {
+        string install = $" ({GlRemedy(os)})";
+        IntPtr gl = IntPtr.Zero;
+        foreach (var name in GlLibraries)
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out gl)) break;
+        if (gl == IntPtr.Zero) return $"OpenGL is missing: the window needs an OpenGL library{install}";
+        // The library stays loaded: the window library opens the same one next.
+        if (heldDisplay == IntPtr.Zero) return null; // no X connection of ours to ask through: the window library will try
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query)
+            || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, "glXChooseVisual", out var choose))
+            return $"OpenGL is incomplete: the OpenGL library has no GLX{install}";
+        int errorBase, eventBase;
+        if (((delegate* unmanaged<IntPtr, int*, int*, int>)query)(heldDisplay, &errorBase, &eventBase) == 0)
+            return $"OpenGL is not available on this display: the X server has no GLX{install}";
+        const int Rgba = 4, DoubleBuffer = 5, End = 0;
+        int* attributes = stackalloc int[] { Rgba, DoubleBuffer, End };
+        IntPtr visual = ((delegate* unmanaged<IntPtr, int, int*, IntPtr>)choose)(heldDisplay, XDefaultScreen(heldDisplay), attributes);
+        if (visual == IntPtr.Zero) return $"OpenGL has no driver for this display: no double-buffered colour visual{install}";
+        _ = XFree(visual); // Xlib's free returns 1 always: nothing to read
+        return null;
     }
 
     /// <summary>Closes the connection <see cref="HoldX11Display"/> kept; call once the window is closed.</summary>
@@ -60,6 +103,46 @@ public static partial class NativeProcess
         _ = XCloseDisplay(heldDisplay); // Xlib's close always returns 0: there is no failure to read
         heldDisplay = IntPtr.Zero;
     }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>The software rasteriser's own setting for how many threads fill pixels.</summary>
+    public const string RasterThreadsVariable = "LP_NUM_THREADS";
+    /// <summary>
+    /// More raster threads than this bought no shorter frame and cost CPU (each thread sets up every
+    /// triangle of its tiles); fewer made frames longer.
+    /// </summary>
+    public const int MostRasterThreads = 8;
+
+    /// <summary>The raster thread count in effect for this process (the player's or ours), or null when left to the driver.</summary>
+    public static int? RasterThreads { get; private set; }
+
+    /// <summary>
+    /// Caps the software rasteriser's threads at <see cref="MostRasterThreads"/> (or the cores there
+    /// are, if fewer) unless the player set their own. The driver reads the setting from the
+    /// process's native environment when the window's GL context is made, so this runs first, on
+    /// Linux, the one system whose software OpenGL reads it here; .NET's own environment calls do
+    /// not reach the C library's copy, hence setenv.
+    /// </summary>
+    public static void CapRasterThreads(Func<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (environment(RasterThreadsVariable) is { Length: > 0 } own)
+        {
+            RasterThreads = int.TryParse(own, out int n) ? n : null;
+            return;
+        }
+        int threads = RasterThreadsFor(Environment.ProcessorCount);
+        try
+        {
+            if (SetEnv(RasterThreadsVariable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0) RasterThreads = threads;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>Raster threads for a machine with <paramref name="cores"/> cores the process may use.</summary>
+    public static int RasterThreadsFor(int cores) => Math.Clamp(cores, 1, MostRasterThreads);
 
     [LibraryImport("libc", EntryPoint = "dup")]
     private static partial int Dup(int fd);
@@ -98,6 +181,12 @@ public static partial class NativeProcess
     /// </summary>
     public static void WithoutNativeErrors(Action action)
     {
+        // Windows has neither the C library's descriptors nor /dev/null, and its sound driver is quiet.
+        if (ThisHost.Os == HostOs.Windows)
+        {
+            action();
+            return;
+        }
         const int stderr = 2, writeOnly = 1;
         int saved = -1, sink = -1;
         bool redirected = false;

@@ -34,6 +34,7 @@ public sealed class Options
     /// <summary>The window shows this ad as soon as it can ("banner", "interstitial" or "rewarded"), for screenshots.</summary>
     public string? ShowAd { get; set; }
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     /// <summary>--quality: auto, low or high; null keeps the stored choice.</summary>
     public string? Quality { get; set; }
     /// <summary>--msaa: 0, 2 (edge filter) or 4; null keeps the stored choice.</summary>
@@ -47,15 +48,25 @@ public sealed class Options
     public string? RecordFile { get; set; }
     /// <summary>Play this replay file back headless instead of a new game.</summary>
     public string? ReplayFile { get; set; }
+    /// <summary>--farms: the autopilot moves on to the next farm when one is finished; the run ends when this many are.</summary>
+    public int? Farms { get; set; }
+    /// <summary>--away: run as if this many seconds had passed since the last save, in place of the stored time.</summary>
+    public double? AwaySeconds { get; set; }
 
-    public const string Usage = """
+    /// <summary>The help text for this machine: the version first, the data folder as this system has it.</summary>
+    public static string Usage => UsageFor(ThisHost.Os);
+
+    public static string UsageFor(HostOs os) =>
+        $"{GameVersion.Named}: a candy factory on a small farm\n" + UsageText.Replace("{dataDir}", DataFolder.Described(os), StringComparison.Ordinal);
+
+    const string UsageText = """
         usage: sugarworks [options]
                sugarworks balance [options]   (many headless games, plots and a summary; balance --help)
           --headless            no window; fixed step, as fast as possible
           --seconds S           stop after S seconds of game time (headless default 10, at most 10000000)
           --seed N              seed of the game's random source (default 1)
           --data-dir DIR        where the settings file, save and analytics live
-                                (default: $XDG_DATA_HOME/sugarworks or ~/.local/share/sugarworks)
+                                (default: {dataDir})
           --autopilot [PROFILE] the built-in player plays: best (default), human (a new
                                 player's pace) or tutorial (only what the guidance shows)
           --screenshot FILE     write a PNG of the last frame when stopping (window only)
@@ -74,8 +85,13 @@ public sealed class Options
           --msaa N              edge smoothing: 0 off, 2 edge filter, 4 multisampling; remembered
           --demo                place a few goods on the racks (window demo only)
           --show-ad KIND        show an ad at once: banner, interstitial or rewarded (window only)
+          --away SECONDS        start as if SECONDS had passed since the last save: the farm
+                                works that long (at most 4 hours) before play
+          --farms N             (headless, with --autopilot) move on to the next farm when one
+                                is finished; stop when N farms are
           --record FILE         write a replay of this session (input, frame times, seed, starting save)
           --replay FILE         play a replay back headless; --report shows where it ended
+          --version             print the version
           --help                this text
         """;
 
@@ -116,6 +132,7 @@ public sealed class Options
                 case "--bench": o.Bench = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
+                case "--version": o.ShowVersion = true; break;
                 case "--seconds":
                 {
                     var v = Value();
@@ -124,6 +141,22 @@ public sealed class Options
                     if (s > MaxSeconds)
                         return Fail(out error, $"--seconds can be at most {MaxSeconds:0} (about 115 days), not '{v}'");
                     o.Seconds = s;
+                    break;
+                }
+                case "--away":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+                        return Fail(out error, $"--away needs a number of seconds, 0 or more{Given(v)}");
+                    o.AwaySeconds = s;
+                    break;
+                }
+                case "--farms":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1 || n > 100)
+                        return Fail(out error, $"--farms needs a number of farms from 1 to 100{Given(v)}");
+                    o.Farms = n;
                     break;
                 }
                 case "--seed":
@@ -207,6 +240,9 @@ public sealed class Options
         if (o.RecordFile != null && o.ReplayFile != null) return Fail(out error, "--record and --replay cannot be used together");
         if (o.ReplayFile != null && (o.Autopilot || o.Demo || o.Seconds != null))
             return Fail(out error, "--replay plays what was recorded: its seed, autopilot and length come from the file");
+        if (o.AwaySeconds != null && (o.RecordFile != null || o.ReplayFile != null))
+            return Fail(out error, "--away cannot be used with --record or --replay: a replay starts from the save as it was");
+        if (o.Farms != null && (!o.Headless || !o.Autopilot)) return Fail(out error, "--farms is for headless runs of the autopilot: use it with --headless --autopilot");
         if (o.Headless && o.ScreenshotFile != null) return Fail(out error, "--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.ShowAd != null) return Fail(out error, "--show-ad needs a window; it cannot be used with --headless");
         if (o.Headless && o.BenchRenderFrames != null) return Fail(out error, "--bench-render needs a window; it cannot be used with --headless");
@@ -231,15 +267,7 @@ public sealed class Options
         return null;
     }
 
-    /// <summary>The data folder: --data-dir, else $XDG_DATA_HOME/sugarworks, else ~/.local/share/sugarworks.</summary>
-    public string ResolveDataDir(Func<string, string?>? environment = null)
-    {
-        environment ??= Environment.GetEnvironmentVariable;
-        if (!string.IsNullOrEmpty(DataDir)) return Path.GetFullPath(DataDir);
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "sugarworks");
-        var home = environment("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "sugarworks");
-    }
+    /// <summary>The data folder: --data-dir, else the platform's own (see <see cref="DataFolder"/>).</summary>
+    public string ResolveDataDir(Func<string, string?>? environment = null) =>
+        DataFolder.Resolve(DataDir, ThisHost.Os, environment ?? Environment.GetEnvironmentVariable);
 }

@@ -17,6 +17,7 @@ public sealed class PlayerSettings
     public const string QualityKey = RenderQuality.QualityKey;
     public const string BannerKey = "showBanner";
     public const string ControlsSeenKey = "controlsSeen";
+    public const string HelperSilhouettesKey = "helperSilhouettes";
     /// <summary>The old on/off sound switch: off becomes a master volume of 0 the first time the new keys are missing.</summary>
     public const string OldSoundKey = "desktop.soundOn";
 
@@ -29,12 +30,14 @@ public sealed class PlayerSettings
     public string Quality { get; set; } = Qualities[0];
     public bool ShowBanner { get; set; } = true;
     public bool ControlsSeen { get; set; }
+    /// <summary>Helpers hidden behind machines and shelves show as silhouettes, as the character always does.</summary>
+    public bool HelperSilhouettes { get; set; } = true;
 
     /// <summary>The values as last read or written, so a save writes only what the player changed since.</summary>
-    (int, int, int, bool, string, bool, bool) known;
+    (int, int, int, bool, string, bool, bool, bool) known;
 
-    (int, int, int, bool, string, bool, bool) Values =>
-        (Volumes.MasterPercent, Volumes.MusicPercent, Volumes.EffectsPercent, Fullscreen, Quality, ShowBanner, ControlsSeen);
+    (int, int, int, bool, string, bool, bool, bool) Values =>
+        (Volumes.MasterPercent, Volumes.MusicPercent, Volumes.EffectsPercent, Fullscreen, Quality, ShowBanner, ControlsSeen, HelperSilhouettes);
 
     /// <summary>Reads every setting from <paramref name="store"/>, each falling back to its default on its own.</summary>
     public static PlayerSettings Load(ISettingsStore store)
@@ -47,6 +50,7 @@ public sealed class PlayerSettings
         s.Fullscreen = Flag(store, FullscreenKey, false);
         s.ShowBanner = Flag(store, BannerKey, true);
         s.ControlsSeen = Flag(store, ControlsSeenKey, false);
+        s.HelperSilhouettes = Flag(store, HelperSilhouettesKey, true);
         string quality = store.GetString(QualityKey, Qualities[0]);
         s.Quality = Qualities.Contains(quality) ? quality : Qualities[0];
         s.known = s.Values;
@@ -61,7 +65,7 @@ public sealed class PlayerSettings
     /// </summary>
     public void Save(ISettingsStore store)
     {
-        var (master, music, effects, fullscreen, quality, banner, seen) = known;
+        var (master, music, effects, fullscreen, quality, banner, seen, helpers) = known;
         if (Volumes.MasterPercent != master) store.SetInt(MasterKey, Volumes.MasterPercent);
         if (Volumes.MusicPercent != music) store.SetInt(MusicKey, Volumes.MusicPercent);
         if (Volumes.EffectsPercent != effects) store.SetInt(EffectsKey, Volumes.EffectsPercent);
@@ -69,6 +73,7 @@ public sealed class PlayerSettings
         if (Quality != quality) store.SetString(QualityKey, Quality);
         if (ShowBanner != banner) store.SetInt(BannerKey, ShowBanner ? 1 : 0);
         if (ControlsSeen != seen) store.SetInt(ControlsSeenKey, ControlsSeen ? 1 : 0);
+        if (HelperSilhouettes != helpers) store.SetInt(HelperSilhouettesKey, HelperSilhouettes ? 1 : 0);
         if (store.HasKey(OldSoundKey)) store.DeleteKey(OldSoundKey);
         known = Values;
     }
@@ -84,6 +89,7 @@ public sealed class PlayerSettings
         json.WriteString(QualityKey, Quality);
         json.WriteBoolean(BannerKey, ShowBanner);
         json.WriteBoolean(ControlsSeenKey, ControlsSeen);
+        json.WriteBoolean(HelperSilhouettesKey, HelperSilhouettes);
         json.WriteEndObject();
     }
 

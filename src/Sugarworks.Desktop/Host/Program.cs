@@ -9,6 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows()) WindowsConsole.UseParentConsole();
         if (args.Length > 0 && args[0] == "balance") return Balance.BalanceCommand.Execute(args[1..]);
         var options = Options.Parse(args, out var error);
         if (options == null) return BadUsage(error!);
@@ -17,11 +18,19 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine(GameVersion.Named);
+            return 0;
+        }
         if (options.Bench)
         {
             Console.WriteLine($"The engine benchmark is its own program; from the source folder run:\n  {BenchmarkCommand}");
             return 0;
         }
+
+        // Before anything loads the window library and with it OpenGL.
+        if (!options.Headless && options.ReplayFile == null) NativeProcess.CapRasterThreads(Environment.GetEnvironmentVariable);
 
         // A result that could not be kept is known now, not after the whole run.
         if (options.ReportFile != null && OutputTarget.Problem(options.ReportFile) is string reportProblem)
@@ -33,6 +42,13 @@ public static class Program
         if (options.ReplayFile != null) return Replay.ReplayHost.Run(options, options.ReplayFile);
 
         string dataDir = options.ResolveDataDir();
+        // Earlier Windows builds kept the save in a Unix-style folder; it moves to the platform's own once.
+        if (options.DataDir == null && DataFolder.EarlierFolder(ThisHost.Os, Environment.GetEnvironmentVariable) is string earlier
+            && DataFolder.MoveEarlierSave(earlier, dataDir, out bool earlierInUse) is string moved)
+        {
+            Console.Error.WriteLine($"sugarworks: {moved}");
+            if (earlierInUse) return FolderInUseStatus;
+        }
         if (!TryPrepareDataDir(dataDir, out var problem))
         {
             Console.Error.WriteLine($"sugarworks: cannot use the data folder '{dataDir}': {problem}");

@@ -39,10 +39,10 @@ public sealed class SessionStart
         var audio = Audio;
         Ads.BreakStarted += _ => audio.Play(ClipLibrary.Get(ClipLibrary.AdBreak), audio.ListenerPosition, 1, 0.8f, 0);
         WorldOptions = new GameWorldOptions { Autopilot = options.Autopilot || options.BenchRenderFrames != null, AutopilotProfile = options.AutopilotProfile, Demo = options.Demo, AppKey = options.AdKey };
-        Scene = BuildScene(Services, WorldOptions, options.Seed);
+        Run = new GameRun(Services, Settings, Analytics, options.Seed, WorldOptions);
         if (startingSave != null) Recorder = StartRecording(options, startingSave, Ads);
         // A tick of no time lays out the saved buildings and stock before the first picture.
-        Recorder?.Frame(0f, Scene.Input, Ads);
+        Recorder?.Frame(Platform.InputFrame.Of(Scene.Input, 0f), Ads);
         Scene.Tick(0f);
     }
 
@@ -53,7 +53,9 @@ public sealed class SessionStart
     public PlayerSettings PlayerSettings { get; }
     public Platform.SceneServices Services { get; }
     public GameWorldOptions WorldOptions { get; }
-    public Platform.Scene Scene { get; }
+    /// <summary>The session's run: its scene, built and ticked once with no time.</summary>
+    public GameRun Run { get; }
+    public Platform.Scene Scene => Run.Scene;
     public Replay.ReplayRecorder? Recorder { get; }
 
     /// <summary>The start thread's stack: as deep as the main thread's, where the scene was always built before.</summary>
@@ -95,10 +97,6 @@ public sealed class SessionStart
             // A start that failed on its own has nothing open to close; the window's problem is the one to tell.
         }
     }
-
-    /// <summary>The session's scene: the farm, begun; what a reload builds again.</summary>
-    public static Platform.Scene BuildScene(Platform.SceneServices services, GameWorldOptions worldOptions, int seed) =>
-        HeadlessHost.BuildScene(services, seed, worldOptions, GameWorld.Build);
 
     /// <summary>--record: notes every input, pause and ad event as it reaches the game (the session adds the clicks).</summary>
     static Replay.ReplayRecorder? StartRecording(Options options, byte[] startingSave, DesktopAdService ads)

@@ -8,20 +8,17 @@ public sealed partial class WindowSession
 {
     int Finish()
     {
-        meter.Stop();
         // The save still waiting in its delay, and the stock, go to disk before the report tells the money.
-        Platform.ApplicationStop.Tell(scene);
-        settings.Flush();
-        settings.WaitForWrites();
+        run.Stop();
         analytics.Dispose();
-        bool reported = options.ReportFile == null
-            || Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads, WriteHostSection);
+        bool reported = run.Report(options.ReportFile, Console.Error, WriteHostSection);
         if (screenshotProblem != null) Console.Error.WriteLine($"sugarworks: could not write the screenshot to {options.ScreenshotFile}: {screenshotProblem}");
         return reported && screenshotProblem == null ? 0 : 1;
     }
 
     void WriteHostSection(System.Text.Json.Utf8JsonWriter json)
     {
+        json.WriteString("version", GameVersion.Text);
         stats.Clicks += interaction.Clicks;
         stats.Write(json);
         render.WriteFigures(json, meter);
@@ -35,7 +32,7 @@ public sealed partial class WindowSession
         // What the game itself sees: the window less the banner strip.
         json.WriteNumber("playHeight", scene.Input.ScreenHeight);
         render.WriteWindow(json, world, collector);
-        json.WriteString("font", text.FontPath ?? "built-in");
+        json.WriteString("font", text.FontName);
         json.WriteNumber("fontAtlases", text.AtlasesBuilt);
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var view = SceneView.ViewOf(collector.Camera, screen.X / MathF.Max(screen.Y, 1));
@@ -45,6 +42,7 @@ public sealed partial class WindowSession
         json.WriteString("skyZenith", Hex(SceneView.Zenith(sky)));
         json.WriteString("skyHorizon", Hex(SceneView.Horizon(sky)));
         json.WriteEndObject();
+        WriteLabels(json);
         json.WriteStartObject("audio");
         json.WriteBoolean("device", audio.IsReady);
         json.WriteNumber("played", audio.PlayRequests);
@@ -65,6 +63,34 @@ public sealed partial class WindowSession
         json.WriteEndObject();
     }
 
+    /// <summary>The last frame's text as the painters laid it out: every text drawn, where, and how many were left out or shrunk.</summary>
+    void WriteLabels(System.Text.Json.Utf8JsonWriter json)
+    {
+        var layout = ui.Layout;
+        json.WriteStartObject("labels");
+        json.WriteNumber("areaWidth", layout.Area.X);
+        json.WriteNumber("areaHeight", layout.Area.Y);
+        json.WriteNumber("hidden", layout.Hidden);
+        json.WriteNumber("shrunk", layout.Shrunk);
+        json.WriteStartArray("shown");
+        for (int i = 0; i < layout.Count; i++)
+        {
+            ref readonly var e = ref layout[i];
+            if (!e.Shown) continue;
+            json.WriteStartObject();
+            json.WriteString("text", e.Text);
+            json.WriteString("kind", e.Kind.ToString());
+            json.WriteNumber("x", Math.Round(e.ShownRect.X, 2));
+            json.WriteNumber("y", Math.Round(e.ShownRect.Y, 2));
+            json.WriteNumber("w", Math.Round(e.ShownRect.Width, 2));
+            json.WriteNumber("h", Math.Round(e.ShownRect.Height, 2));
+            if (e.Faint) json.WriteBoolean("faint", true);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
     static string Hex(Platform.Color c)
     {
         var r = ColorConvert.ToRaylib(c);
@@ -79,7 +105,7 @@ public sealed partial class WindowSession
         json.WriteNumber("volumeMusic", playerSettings.Volumes.MusicPercent);
         json.WriteString("qualityMode", render.Quality.Mode);
         json.WriteBoolean("controlsCardUp", controlsCardUp);
-        json.WriteNumber("reloads", reloads);
+        json.WriteNumber("reloads", run.Reloads);
         json.WriteString("qualityStep", render.Step.ToString());
     }
 }

@@ -30,8 +30,6 @@ public sealed partial class WindowSession : IDisposable
     readonly Platform.LocalAnalytics analytics;
     readonly DesktopAdService ads;
     readonly RaylibAudioOutput audio;
-    readonly Platform.SceneServices services;
-    readonly GameWorldOptions worldOptions;
 
     readonly TextureLibrary textures;
     readonly TextPainter text;
@@ -55,11 +53,13 @@ public sealed partial class WindowSession : IDisposable
     readonly InputStats stats = new();
     readonly LiveStatus live = LiveStatus.FromEnvironment();
 
-    Platform.Scene scene;
-    readonly Platform.RunMeter meter = new();
+    readonly GameRun run;
+    /// <summary>The running scene: a reload replaces it.</summary>
+    Platform.Scene scene => run.Scene;
+    Platform.RunMeter meter => run.Meter;
     readonly RenderControl render;
     readonly WorldPass worldPass;
-    int reloads;
+    readonly FigureSilhouettes silhouettes;
     bool overlayHeld;
     string? notice;
     float noticeSeconds;
@@ -83,6 +83,8 @@ public sealed partial class WindowSession : IDisposable
         particles = new ParticlePainter(textures.Blob);
         overlay = new OverlayPainter(text);
         worldPass = new WorldPass(world, particles, ui);
+        silhouettes = new FigureSilhouettes((shape, detail) => world.ShapeData(shape, detail));
+        world.Silhouettes = silhouettes;
 
         // While the scene may still be loading, the other text sizes go to the GPU rather than in the first frame.
         text.UploadBaked();
@@ -97,12 +99,15 @@ public sealed partial class WindowSession : IDisposable
         ads = start.Ads;
         audio = start.Audio;
         playerSettings = start.PlayerSettings;
-        services = start.Services;
-        worldOptions = start.WorldOptions;
         render = new RenderControl(settings, options, windowMultisampled, TargetFps);
         // The menu's quality row shows the mode the renderer chose (a --quality flag included) and switches it at once.
         playerSettings.Quality = render.Quality.Mode;
-        scene = start.Scene;
+        run = start.Run;
+        run.Reloaded += interaction.Cancel;
+        // Built on the start's thread: the game's controller is made current on this one, which draws it before its first frame.
+        scene.MakeCurrent();
+        away = AwayStart.Apply(scene, options);
+        run.Reloaded += () => away = null;
         recorder = start.Recorder;
         if (recorder != null) interaction.Clicking += button => recorder.Click(scene, button);
         pause = new PauseMenu(playerSettings);
@@ -116,8 +121,6 @@ public sealed partial class WindowSession : IDisposable
     public void ApplyQuality(string mode) => render.Apply(mode);
 
 
-    Platform.Scene BuildScene() => SessionStart.BuildScene(services, worldOptions, options.Seed);
-
     public int Run()
     {
         // The pacer holds the frame rate, so the window library must not wait as well.
@@ -130,6 +133,8 @@ public sealed partial class WindowSession : IDisposable
         DrawFrame(capture: null);
         ShowFrame();
         render.FirstFrameShown();
+        WarmOtherSteps();
+        render.StartClock();
         bool last = false;
         // Ctrl+C or a polite kill ends the run like closing the window: settings flushed, report written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
@@ -185,6 +190,7 @@ public sealed partial class WindowSession : IDisposable
         var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var bench = new RenderBenchmark();
         bench.Run(scene, world, frameCount, options.BenchCoins, () => DrawHeldFrame(screen));
+        bench.NameFirstSize((int)screen.X, (int)screen.Y);
         Console.WriteLine(bench.Summary(screen.X, screen.Y, render.Step));
         if (options.ScreenshotFile != null)
         {
@@ -192,10 +198,36 @@ public sealed partial class WindowSession : IDisposable
             DrawFrame(options.ScreenshotFile);
             ShowFrame();
         }
+        // Then the same frame at the other usual sizes the screen holds; the window is left at the last.
+        int monitor = Raylib.GetCurrentMonitor();
+        foreach (var (w, h) in RenderBenchmark.OtherSizes((int)screen.X, (int)screen.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)))
+        {
+            if (!ResizeWindow(w, h)) continue;
+            var size = new Vector2(w, h);
+            bench.Measure(world, () => DrawHeldFrame(size), w, h);
+        }
+        Console.WriteLine("render benchmark by window size:\n" + bench.SizeTable());
         if (options.ReportFile == null) return 0;
         meter.Stop();
-        return Platform.RunReport.WriteTo(options.ReportFile, Console.Error, meter, scene, options.Seed, reloads,
-            json => bench.Write(json, render.Step)) ? 0 : 1;
+        return run.Report(options.ReportFile, Console.Error, json =>
+        {
+            json.WriteString("version", GameVersion.Text);
+            bench.Write(json, render.Step);
+        }) ? 0 : 1;
+    }
+
+    /// <summary>Asks for another window size and waits, a second at most, until the window has it.</summary>
+    static bool ResizeWindow(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        var waited = Stopwatch.StartNew();
+        while (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height)
+        {
+            if (waited.Elapsed.TotalSeconds > 1) return false;
+            Thread.Sleep(10);
+            Raylib.PollInputEvents();
+        }
+        return true;
     }
 
     volatile bool stopRequested;
@@ -206,37 +238,42 @@ public sealed partial class WindowSession : IDisposable
         stopRequested = true;
     }
 
+    /// <summary>Wall time a frame gives the time away while the welcome card shows its progress, in seconds.</summary>
+    const double AwayBudgetPerFrame = 0.04;
+    Sugarworks.Game.TimeAway_? away;
+
     void StepGame(float dt, Vector2 screen)
     {
+        // While the time away runs the farm moves on its own; the window draws its progress between runs.
+        if (away is { IsDue: true })
+        {
+            interaction.Cancel();
+            away.Advance(AwayBudgetPerFrame);
+            run.Flush();
+            return;
+        }
         // The game sees only the play area above the banner strip: its pixels, its pointer.
         var area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
         var pointer = PlayArea.Pointer(input.Pointer, screen, area);
         var view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
         bool gameHeld = interaction.Update(ui.Hits, ui.Canvases, view, area, pointer, input.PointerHeld, out bool overControl);
-        var inputState = scene.Input;
-        inputState.ScreenWidth = (int)area.X;
-        inputState.ScreenHeight = (int)area.Y;
-        inputState.SetPointer(gameHeld, pointer);
-        inputState.PointerOverControl = overControl;
-        inputState.Stick = input.Stick;
-        inputState.Zoom = input.Zoom;
-        stats.Record(inputState);
+        var frame = new Platform.InputFrame
+        {
+            Seconds = dt,
+            ScreenWidth = (int)area.X,
+            ScreenHeight = (int)area.Y,
+            PointerOverControl = overControl,
+            Stick = input.Stick,
+            Zoom = input.Zoom,
+        };
+        frame.SetPointer(gameHeld, pointer, scene.Input.PointerHeld);
+        frame.ApplyTo(scene.Input);
+        stats.Record(scene.Input);
         if (controlsCardUp) WatchForFirstMove(gameHeld);
 
-        recorder?.Frame(dt, inputState, ads);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        scene.Tick(dt);
-        render.CountTick(GC.GetAllocatedBytesForCurrentThread() - before, meter.Frames);
-        meter.FrameDone(dt);
-        if (settings.IsDirty) settings.Flush();
-        analytics.FlushIfDue();
-        if (scene.ReloadRequested)
-        {
-            scene.Unload();
-            interaction.Cancel();
-            scene = BuildScene();
-            reloads++;
-        }
+        recorder?.Frame(frame, ads);
+        long warmedFrames = meter.Frames;
+        render.CountTick(run.Step(dt), warmedFrames);
     }
 
     /// <summary>The pause menu or an ad break has the pointer; returns true when the player chose to quit.</summary>
@@ -316,7 +353,7 @@ public sealed partial class WindowSession : IDisposable
         pause.IsOpen = paused;
         overlayHeld = input.PointerHeld;
         // Settings changed in the menu are written once, as it closes, not on every step of a slider.
-        if (!paused && settings.IsDirty) settings.Flush();
+        if (!paused) run.Flush();
         TellPause();
     }
 
@@ -363,6 +400,8 @@ public sealed partial class WindowSession : IDisposable
         // The naive yardstick draws every copy of a pile by itself.
         collector.MergePiles = !world.Naive;
         collector.Collect(scene);
+        silhouettes.Track(scene);
+        silhouettes.Helpers = playerSettings.HelperSilhouettes;
         preparedScreen = screen;
         area = PlayArea.Size(screen, adOverlay.StripHeight(ads, screen.Y));
         view = SceneView.ViewOf(collector.Camera, area.X / MathF.Max(area.Y, 1));
@@ -374,8 +413,23 @@ public sealed partial class WindowSession : IDisposable
         framePrepared = true;
     }
 
+    /// <summary>
+    /// While the first frame is on screen, the same frame is drawn once, never shown, by each other
+    /// way auto may draw it (off-screen, through the edge filter, smaller): the rasteriser compiles
+    /// every shader afresh for another picture to draw into, about a tenth of a second that would
+    /// otherwise land on the frame where auto first takes such a step.
+    /// </summary>
+    void WarmOtherSteps()
+    {
+        var steps = render.StepsToWarm();
+        if (steps.Count == 0) return;
+        foreach (var step in steps) DrawFrame(capture: null, step);
+        // What was drawn is left unshown: the first frame of play clears over it.
+        frameUnshown = false;
+    }
+
     /// <summary>Draws the frame <see cref="PrepareFrame"/> made ready and hands it to the rasteriser's threads; <see cref="ShowFrame"/> puts it on screen.</summary>
-    void DrawFrame(string? capture)
+    void DrawFrame(string? capture, QualityStep? step = null)
     {
         framePrepared = false;
         var screen = preparedScreen;
@@ -383,10 +437,12 @@ public sealed partial class WindowSession : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
-        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), render.Step, render.WindowMultisampled, screen, area);
+        LayOutText(screen);
+        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), step ?? render.Step, render.WindowMultisampled, screen, area);
 
-        ui.DrawWorldLabels(collector.Labels, view, area);
+        ui.DrawWorldLabels(collector.Labels, collector.Piles, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));
+        if (arrowShown) EdgeArrow.Draw(arrowAt, arrowWay, UiScale.For(screen.Y));
         DrawOverlays(screen);
 
         if (capture != null) screenshotProblem = ScreenCapture.Save(capture);
@@ -394,6 +450,27 @@ public sealed partial class WindowSession : IDisposable
         GlFlush.Now();
         frameUnshown = true;
     }
+
+    readonly ScreenFocus focus = new();
+
+    /// <summary>Measures the frame's text and lays it out, so that no text covers another; the passes then draw to it.</summary>
+    void LayOutText(Vector2 screen)
+    {
+        worldPass.PrepareCanvases(collector.Canvases, view);
+        focus.Read(scene);
+        Rectangle? card = ControlsCardShown ? ControlsCard.CornerRect(screen, BannerDrawn(screen) ? AdOverlay.BannerHeight(screen.Y) : 0) : null;
+        float k = UiScale.For(screen.Y);
+        arrowShown = EdgeArrow.Place(focus.GoalPlace, view, area, k, out arrowAt, out arrowWay);
+        ui.LayOut(collector.ScreenUiRoots, k, collector.Labels, collector.Piles, worldPass.ShownCanvases, view, area, focus, card,
+            arrowShown ? EdgeArrow.Bounds(arrowAt, k) : null);
+    }
+
+    // The arrow at the border towards the goal's place, when that is off the screen.
+    bool arrowShown;
+    Vector2 arrowAt, arrowWay;
+
+    bool ControlsCardShown => controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None;
+    bool BannerDrawn(Vector2 screen) => adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
 
     /// <summary>Swaps the frame drawn last onto the screen, waiting for the rasteriser to finish it; nothing when it is shown already.</summary>
     void ShowFrame()
@@ -407,9 +484,9 @@ public sealed partial class WindowSession : IDisposable
     {
         var pointer = new Vector2(input.Pointer.X, screen.Y - input.Pointer.Y);
         // Hiding the strip is the player's choice of what to draw; the ad service still shows its banner by its own rules.
-        bool bannerDrawn = adOverlay.StripHeight(ads, screen.Y) > 0 && ads.Showing == AdBreak.None;
+        bool bannerDrawn = BannerDrawn(screen);
         if (bannerDrawn) adOverlay.DrawBanner(overlay, screen);
-        if (controlsCardUp && !pause.IsOpen && ads.Showing == AdBreak.None)
+        if (ControlsCardShown)
             ControlsCard.Draw(overlay, ControlsCard.CornerRect(screen, bannerDrawn ? AdOverlay.BannerHeight(screen.Y) : 0), UiScale.For(screen.Y), ControlsCard.FirstStartFooter);
         if (ads.Showing != AdBreak.None) adOverlay.DrawBreak(overlay, bars, ads, screen, pointer, input.PointerHeld);
         else if (pause.IsOpen) pause.Draw(overlay, screen, pointer, input.PointerHeld);
@@ -454,7 +531,8 @@ public sealed partial class WindowSession : IDisposable
     public void Dispose()
     {
         recorder?.Dispose();
-        if (!scene.IsUnloaded) scene.Unload();
+        run.Dispose();
+        silhouettes.Dispose();
         world.Dispose();
         worldPass.Dispose();
         bars.Dispose();

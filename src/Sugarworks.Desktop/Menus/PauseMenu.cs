@@ -15,16 +15,16 @@ public sealed class PauseMenu
     public enum Page { Main, ConfirmRestart, Settings, Controls }
     /// <summary>What the host must do after a frame of the menu.</summary>
     public enum Choice { None, Resume, Restart, Quit, SettingsChanged }
-    public enum Item { Resume, Settings, Controls, Restart, Quit, RestartNow, KeepPlaying, Master, Music, Effects, Fullscreen, Quality, Banner, Back }
+    public enum Item { Resume, Settings, Controls, Restart, Quit, RestartNow, KeepPlaying, Master, Music, Effects, Fullscreen, Quality, Banner, Helpers, Back }
 
     static readonly Item[] MainItems = [Item.Resume, Item.Settings, Item.Controls, Item.Restart, Item.Quit];
     static readonly Item[] ConfirmItems = [Item.RestartNow, Item.KeepPlaying];
-    static readonly Item[] SettingsItems = [Item.Master, Item.Music, Item.Effects, Item.Fullscreen, Item.Quality, Item.Banner, Item.Back];
+    static readonly Item[] SettingsItems = [Item.Master, Item.Music, Item.Effects, Item.Fullscreen, Item.Quality, Item.Banner, Item.Helpers, Item.Back];
     static readonly Item[] ControlsItems = [Item.Back];
 
     /// <summary>Sizes at the 720-pixel reference.</summary>
     const float CardWidth = 520, RowHeight = 54, RowGap = 10, TitleHeight = 74, Pad = 26, HintHeight = 30;
-    const float ControlsHeight = 230, ConfirmTextHeight = 70;
+    const float ControlsHeight = 262, ConfirmTextHeight = 70;
     /// <summary>How much one key press moves a slider, in percent.</summary>
     public const int SliderStep = 5;
 
@@ -143,7 +143,7 @@ public sealed class PauseMenu
             case Item.RestartNow: return Choice.Restart;
             case Item.KeepPlaying or Item.Back: Back(); return Choice.None;
             case Item.Quit: return Choice.Quit;
-            case Item.Fullscreen or Item.Banner or Item.Quality: return Change(item, +1);
+            case Item.Fullscreen or Item.Banner or Item.Quality or Item.Helpers: return Change(item, +1);
             default: return Choice.None;
         }
     }
@@ -156,6 +156,7 @@ public sealed class PauseMenu
             case Item.Master or Item.Music or Item.Effects: SetPercent(item, Percent(item) + direction * SliderStep); break;
             case Item.Fullscreen: settings.Fullscreen = !settings.Fullscreen; break;
             case Item.Banner: settings.ShowBanner = !settings.ShowBanner; break;
+            case Item.Helpers: settings.HelperSilhouettes = !settings.HelperSilhouettes; break;
             case Item.Quality:
                 int n = PlayerSettings.Qualities.Count;
                 int i = Math.Max(0, IndexOf(PlayerSettings.Qualities, settings.Quality));
@@ -261,6 +262,10 @@ public sealed class PauseMenu
         OverlayPainter.Panel(card);
         string title = Current switch { Page.Settings => "Settings", Page.Controls => "Controls", Page.ConfirmRestart => "Restart?", _ => "Paused" };
         painter.Title(title, new Rectangle(card.X, card.Y + 10 * u, card.Width, TitleHeight * u), 46 * u, OverlayPainter.Candy);
+        // Which build this is, for a bug report: small, in the main page's top corner, clear of the title.
+        if (Current == Page.Main)
+            painter.Text.DrawBlock(VersionLine, new Vector2(card.X + card.Width - 160 * u, card.Y + 8 * u), new Vector2(150 * u, 20 * u),
+                14 * u, Platform.TextAlignment.Right, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.5f), false, default);
         var contentTop = card.Y + TitleHeight * u;
         if (Current == Page.Controls)
             ControlsCard.DrawRows(painter, new Rectangle(card.X + 8 * u, contentTop, card.Width - 16 * u, ControlsHeight * u), u, null);
@@ -278,7 +283,7 @@ public sealed class PauseMenu
             switch (items[i])
             {
                 case var slider when IsSlider(slider): DrawSlider(painter, r, u, items[i], focused); break;
-                case Item.Fullscreen or Item.Quality or Item.Banner: DrawSwitch(painter, r, u, items[i], focused); break;
+                case Item.Fullscreen or Item.Quality or Item.Banner or Item.Helpers: DrawSwitch(painter, r, u, items[i], focused); break;
                 default: painter.Button(r, Label(items[i]), ButtonColor(items[i]), focused, down); break;
             }
             if (focused) Raylib.DrawRectangleRoundedLinesEx(Grow(r, 4 * u), 0.4f, 8, 3 * u, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.55f));
@@ -287,6 +292,8 @@ public sealed class PauseMenu
         painter.Text.DrawBlock(hint, new Vector2(card.X, card.Y + card.Height - HintHeight * u - 4 * u), new Vector2(card.Width, HintHeight * u),
             ControlsCard.Fit(painter, hint, 15 * u, card.Width - 2 * Pad * u), Platform.TextAlignment.Center, ColorConvert.WithAlpha(OverlayPainter.Ink, 0.6f), false, default);
     }
+
+    static readonly string VersionLine = "Version " + GameVersion.Text;
 
     static string Label(Item item) => item switch
     {
@@ -335,11 +342,12 @@ public sealed class PauseMenu
     void DrawSwitch(OverlayPainter painter, Rectangle r, float u, Item item, bool focused)
     {
         DrawRowBack(r, focused);
-        string label = item switch { Item.Fullscreen => "Display", Item.Quality => "Quality", _ => "Banner strip" };
+        string label = item switch { Item.Fullscreen => "Display", Item.Quality => "Quality", Item.Helpers => "Hidden helpers", _ => "Banner strip" };
         string value = item switch
         {
             Item.Fullscreen => settings.Fullscreen ? "Full screen" : "Windowed",
             Item.Quality => QualityText(settings.Quality),
+            Item.Helpers => settings.HelperSilhouettes ? "Outlined" : "Not shown",
             _ => settings.ShowBanner ? "Shown" : "Hidden",
         };
         DrawRowLabel(painter, r, u, label);

@@ -160,28 +160,63 @@ public static class ShaderSources
 
     /// <summary>
     /// The cheap edge filter: where a pixel differs sharply from its four neighbours (an edge), it
-    /// is blended towards their average, so stair steps soften; flat areas pass untouched.
+    /// is blended towards their average, so stair steps soften; flat areas pass untouched. The
+    /// picture is the window's size, so each pixel reads its own texel and its neighbours' by
+    /// whole texel (no filtering, no wrapping: on a software rasteriser the cheapest read there is);
+    /// the window's border rows read their inner neighbour twice.
     /// </summary>
     public const string EdgeFilterFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec2 texelSize;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 m = texture(texture0, fragTexCoord).rgb;
-            vec3 n = texture(texture0, fragTexCoord + vec2(0.0, texelSize.y)).rgb;
-            vec3 s = texture(texture0, fragTexCoord - vec2(0.0, texelSize.y)).rgb;
-            vec3 e = texture(texture0, fragTexCoord + vec2(texelSize.x, 0.0)).rgb;
-            vec3 w = texture(texture0, fragTexCoord - vec2(texelSize.x, 0.0)).rgb;
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
+            ivec2 lo = max(p - 1, ivec2(0)), hi = min(p + 1, size - 1);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, ivec2(p.x, hi.y), 0).rgb;
+            vec3 s = texelFetch(texture0, ivec2(p.x, lo.y), 0).rgb;
+            vec3 e = texelFetch(texture0, ivec2(hi.x, p.y), 0).rgb;
+            vec3 w = texelFetch(texture0, ivec2(lo.x, p.y), 0).rgb;
             float lm = luma(m), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
-            float lo = min(lm, min(min(ln, ls), min(le, lw)));
-            float hi = max(lm, max(max(ln, ls), max(le, lw)));
-            float edge = clamp((hi - lo - 0.04) * 4.0, 0.0, 1.0);
+            float darkest = min(lm, min(min(ln, ls), min(le, lw)));
+            float brightest = max(lm, max(max(ln, ls), max(le, lw)));
+            float edge = clamp((brightest - darkest - 0.04) * 4.0, 0.0, 1.0);
             finalColor = vec4(mix(m, (n + s + e + w + m) * 0.2, edge * 0.7), 1.0) * fragColor;
         }
+        """;
+
+    /// <summary>
+    /// A figure's silhouette: each vertex moved towards the eye along its line of sight by
+    /// <c>pull</c> units, so it lands on the same pixel with a nearer depth.
+    /// </summary>
+    public const string SilhouetteVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform float pull;
+        out vec4 colour;
+        void main()
+        {
+            colour = vertexColor;
+            vec4 v = matView * matModel * vec4(vertexPosition, 1.0);
+            float d = length(v.xyz);
+            v.xyz *= max(d - pull, 0.05) / max(d, 0.0001);
+            gl_Position = matProjection * v;
+        }
+        """;
+
+    public const string SilhouetteFragment = """
+        #version 330
+        in vec4 colour;
+        out vec4 finalColor;
+        void main() { finalColor = colour; }
         """;
 }

@@ -28,7 +28,7 @@ public sealed class WorldPass : IDisposable
 
     /// <summary>
     /// Draws the 3D part into the play area (<paramref name="area"/>, the window's top part above
-    /// the banner strip); call between BeginDrawing and the screen's UI.
+    /// the banner strip); call between BeginDrawing and the screen's UI, after <see cref="PrepareCanvases"/>.
     /// </summary>
     public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Platform.Color skyTop, Platform.Color skyHorizon,
         QualityStep step, bool windowMultisampled, Vector2 screen, Vector2 area)
@@ -48,7 +48,7 @@ public sealed class WorldPass : IDisposable
             : windowMultisampled ? default : new PixelCentres(view.ViewProj, (int)area.X, (int)area.Y);
         world.Draw(scene, view, lighting, ColorConvert.ToRaylib(skyTop), ColorConvert.ToRaylib(skyHorizon));
         particles.Draw(scene.Particles, view);
-        DrawCanvases(scene.Canvases, view, area);
+        DrawCanvases(view, area);
         Raylib.EndMode3D();
         Rlgl.DrawRenderBatchActive();
         if (offScreen) target.End(area, step.Edges == EdgeSmoothing.Filter);
@@ -69,14 +69,18 @@ public sealed class WorldPass : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    void DrawCanvases(List<PlacedBehaviour<Platform.WorldCanvas>> list, in ViewProjection view, Vector2 area)
+    readonly List<PlacedBehaviour<Platform.WorldCanvas>> shownCanvases = new(256);
+
+    /// <summary>The world canvases in view this frame, placed (turned to the camera where they face it) and far ones first: what <see cref="Draw"/> draws and the text layout measures.</summary>
+    public IReadOnlyList<PlacedBehaviour<Platform.WorldCanvas>> ShownCanvases => shownCanvases;
+
+    /// <summary>Sorts and culls the frame's canvases; call before the layout of the frame's text and before <see cref="Draw"/>.</summary>
+    public void PrepareCanvases(List<PlacedBehaviour<Platform.WorldCanvas>> list, in ViewProjection view)
     {
+        shownCanvases.Clear();
         if (list.Count == 0) return;
         canvasOrder.Eye = view.Position;
         list.Sort(compareCanvases);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         var frustum = view.Frustum;
         for (int i = 0; i < list.Count; i++)
         {
@@ -84,6 +88,20 @@ public sealed class WorldPass : IDisposable
             var placed = canvas.FaceCamera ? Billboard(m, view) : m;
             // Most of the farm's price points are out of view at any moment, and laying out their text costs as much then.
             if (!frustum.Intersects(ReachOf(canvas, placed))) continue;
+            shownCanvases.Add(new PlacedBehaviour<Platform.WorldCanvas>(canvas, placed));
+        }
+    }
+
+    void DrawCanvases(in ViewProjection view, Vector2 area)
+    {
+        if (shownCanvases.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        ui.BeginCanvases();
+        for (int i = 0; i < shownCanvases.Count; i++)
+        {
+            var (canvas, placed) = shownCanvases[i];
             ui.DrawCanvas(canvas, placed, view, area);
         }
         Rlgl.DrawRenderBatchActive();

@@ -102,6 +102,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     public static int MeshId(Platform.MeshShape shape, MeshDetail detail) => (int)shape * Details + (int)detail;
     static readonly int Details = Enum.GetValues<MeshDetail>().Length;
     public MeshData ShapeData(Platform.MeshShape shape, MeshDetail detail = MeshDetail.Full) => shapes[MeshId(shape, detail)];
+    /// <summary>A shape's mesh of one cut, on the GPU.</summary>
+    public Mesh MeshOf(Platform.MeshShape shape, MeshDetail detail) => meshes[MeshId(shape, detail)];
+    /// <summary>Figures kept in sight behind what is solid, drawn after it and before the sky; none when null.</summary>
+    public FigureSilhouettes? Silhouettes { get; set; }
 
     /// <summary>
     /// Draws the frame's meshes, opaque ones first (piles, then scenery by distance with the ground
@@ -133,12 +137,16 @@ public sealed unsafe class WorldRenderer : IDisposable
         moving.Begin(scene.Dynamic, scene.Static, frustum, eye, PixelsPerUnit, Centres);
         GatherPiles(scene.Piles, frustum);
         DrawPiles(transparent: false);
+        BeginOpaque();
         DrawStatics(view, frustum);
         // The rasteriser's threads fill the scenery while the moving things are merged and sent,
         // then those and the sky while the see-through things, shadows and UI are sent.
         GlFlush.Now();
         for (int i = 0; i < MovingGather.Shares; i++) DrawGroups(moving.Take(i).Groups, transparent: false);
+        // Against the depth of everything solid: the figures hidden behind it.
+        Silhouettes?.Draw(eye);
         SkyPainter.Draw(skyTop, skyHorizon, view);
+        EndOpaque();
         GlFlush.Now();
         DrawPiles(transparent: true);
         for (int i = 0; i < MovingGather.Shares; i++) DrawGroups(moving.Take(i).Groups, transparent: true);
@@ -161,8 +169,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int i = 0; i < dynamic.Count; i++) GatherNaively(dynamic[i]);
         var fixedOnes = scene.Static;
         for (int i = 0; i < fixedOnes.Count; i++) GatherNaively(fixedOnes[i]);
+        BeginOpaque();
         DrawBatches(transparent: false);
         SkyPainter.Draw(skyTop, skyHorizon, view);
+        EndOpaque();
         DrawBatches(transparent: true);
         if (shadows.Count == 0) return;
         BeginShadows();
@@ -264,15 +274,24 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         chunkOrder.Eye = view.Position;
         visibleChunks.Sort(compareChunks);
+        bool blending = false;
         for (int i = 0; i < visibleChunks.Count; i++)
         {
             var chunk = visibleChunks[i];
+            // A see-through patch of scenery is blended in its place in the order.
+            if (SeeThrough(chunk.Material) != blending)
+            {
+                blending = !blending;
+                if (blending) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+            }
             // A chunk of the shared plain kinds carries its colours in its vertices.
             var shader = SetSurface(chunk.Material, tinted: SurfaceGroups.IsShared(chunk.Material));
             Raylib.DrawMesh(chunk.Mesh, shader.Material, Matrix4x4.Identity);
             DrawCalls++;
             Triangles += chunk.Mesh.TriangleCount;
         }
+        if (blending) Rlgl.DisableColorBlend();
     }
 
     void GatherNaively(in RenderItem item)
@@ -348,6 +367,23 @@ public sealed unsafe class WorldRenderer : IDisposable
             MergedCalls++;
             Triangles += mesh.TriangleCount;
         }
+    }
+
+    /// <summary>
+    /// Opaque surfaces and the sky are written, not blended: the window library blends everything
+    /// by default, and on a software rasteriser blending reads every pixel back before writing it.
+    /// The piles stay blended: the coin columns' shell is clear between its bands.
+    /// </summary>
+    static void BeginOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    static void EndOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Shadows darken what is under them and hide nothing.</summary>

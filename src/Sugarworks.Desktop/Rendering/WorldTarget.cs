@@ -11,14 +11,13 @@ namespace Sugarworks.Desktop.Rendering;
 public sealed class WorldTarget : IDisposable
 {
     readonly Shader edgeFilter;
-    readonly int texelSizeLoc;
     RenderTexture2D target;
     int width, height;
+    TextureFilter? filterSet;
 
     public WorldTarget()
     {
         edgeFilter = Raylib.LoadShaderFromMemory(null, ShaderSources.EdgeFilterFragment);
-        texelSizeLoc = Raylib.GetShaderLocation(edgeFilter, "texelSize");
         FilterValid = Raylib.IsShaderValid(edgeFilter) && edgeFilter.Id != Rlgl.GetShaderIdDefault();
     }
 
@@ -34,9 +33,17 @@ public sealed class WorldTarget : IDisposable
         {
             if (width > 0) Raylib.UnloadRenderTexture(target);
             target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             width = w;
             height = h;
+            filterSet = null;
+        }
+        // At full size each texel lands on one pixel: reading it by point gives the same picture as
+        // bilinear at a fraction of the cost per pixel. A smaller picture is smoothed as it is stretched.
+        var filter = w == (int)MathF.Round(screen.X) && h == (int)MathF.Round(screen.Y) ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (filter != filterSet)
+        {
+            Raylib.SetTextureFilter(target.Texture, filter);
+            filterSet = filter;
         }
         Raylib.BeginTextureMode(target);
     }
@@ -46,16 +53,16 @@ public sealed class WorldTarget : IDisposable
     {
         Raylib.EndTextureMode();
         bool useFilter = filter && FilterValid;
-        if (useFilter)
-        {
-            Raylib.SetShaderValue(edgeFilter, texelSizeLoc, new Vector2(1f / width, 1f / height), ShaderUniformDataType.Vec2);
-            Raylib.BeginShaderMode(edgeFilter);
-        }
+        if (useFilter) Raylib.BeginShaderMode(edgeFilter);
+        // The picture covers the play area whole: written, not blended with what is under it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures come out upside down: the source rectangle's negative height turns them over.
         var source = new Rectangle(0, 0, width, -height);
         Raylib.DrawTexturePro(target.Texture, source, new Rectangle(0, 0, screen.X, screen.Y), Vector2.Zero, 0, Color.White);
         if (useFilter) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

@@ -1,5 +1,5 @@
 using System.IO.Compression;
-using System.Numerics;
+using Sugarworks.Platform;
 using System.Text;
 
 namespace Sugarworks.Desktop.Replay;
@@ -9,12 +9,14 @@ namespace Sugarworks.Desktop.Replay;
 /// feed it the same and end in the same state. A gzip stream of a header (magic, version, seed,
 /// how the world was built, the starting save) and then records, ended by <see cref="Kind.End"/>.
 /// A frame's record holds only the inputs that changed since the last one. docs/replays.md
-/// describes the layout byte by byte.
+/// describes the layout byte by byte; files of the first version (no zoom) are still read.
 /// </summary>
 public static class ReplayFile
 {
     public static readonly byte[] Magic = "SWRP"u8.ToArray();
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
+    /// <summary>The oldest version still read: version 1 had no zoom, which then reads as none.</summary>
+    public const ushort OldestReadVersion = 1;
 
     public enum Kind : byte
     {
@@ -47,9 +49,11 @@ public static class ReplayFile
         Pointer = 2,
         Screen = 4,
         Stick = 8,
+        /// <summary>Since version 2.</summary>
+        Zoom = 16,
     }
 
-    /// <summary>Bits of a frame's flags byte.</summary>
+    /// <summary>Bits of a frame's flags byte: the pointer's, then the ad service's readiness the game may ask about.</summary>
     [Flags]
     public enum FrameBits : byte
     {
@@ -63,15 +67,27 @@ public static class ReplayFile
         BannerShown = 64,
     }
 
-    /// <summary>What one frame fed the game.</summary>
-    public struct FrameInput
+    /// <summary>The ad service's readiness among a frame's flags.</summary>
+    public const FrameBits AdBits = FrameBits.InterstitialReady | FrameBits.RewardedReady | FrameBits.BannerShown;
+
+    /// <summary>A frame's flags byte: its pointer and the ad service's readiness.</summary>
+    public static FrameBits FlagsOf(in InputFrame frame, IAdService ads) =>
+        (frame.PointerDown ? FrameBits.PointerDown : 0) | (frame.PointerHeld ? FrameBits.PointerHeld : 0)
+        | (frame.PointerUp ? FrameBits.PointerUp : 0) | (frame.PointerOverControl ? FrameBits.PointerOverControl : 0)
+        | (ads.IsInterstitialReady ? FrameBits.InterstitialReady : 0) | (ads.IsRewardedVideoAvailable ? FrameBits.RewardedReady : 0)
+        | (ads.IsBannerShown ? FrameBits.BannerShown : 0);
+
+    /// <summary>The pointer half of a frame's flags byte, set on <paramref name="frame"/>.</summary>
+    public static void SetPointerFlags(ref InputFrame frame, FrameBits flags)
     {
-        public float Seconds;
-        public FrameBits Flags;
-        public Vector2 Pointer;
-        public ushort ScreenWidth, ScreenHeight;
-        public Vector2 Stick;
+        frame.PointerDown = (flags & FrameBits.PointerDown) != 0;
+        frame.PointerHeld = (flags & FrameBits.PointerHeld) != 0;
+        frame.PointerUp = (flags & FrameBits.PointerUp) != 0;
+        frame.PointerOverControl = (flags & FrameBits.PointerOverControl) != 0;
     }
+
+    /// <summary>A play area's side as the file keeps it: 0 to 65,535 pixels.</summary>
+    public static ushort ScreenSide(int pixels) => (ushort)Math.Clamp(pixels, 0, ushort.MaxValue);
 
     /// <summary>How the recorded world was built: its seed, the autopilot, the demo goods, and the save it started from.</summary>
     public sealed record Header(int Seed, bool Autopilot, string AutopilotProfile, bool Demo, byte[] StartingSave);

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Sugarworks.Content;
+using Sugarworks.Desktop.Host;
 using Sugarworks.Platform;
 using static Sugarworks.Desktop.Replay.ReplayFile;
 
@@ -63,81 +64,53 @@ public static class ReplayHost
             Audio = new RecordingAudioOutput(),
         };
         var worldOptions = new GameWorldOptions { Autopilot = header.Autopilot, AutopilotProfile = header.AutopilotProfile, Demo = header.Demo, AppKey = options.AdKey };
-        var meter = new RunMeter();
-        int reloads = 0;
-        var scene = HeadlessHost.BuildScene(services, header.Seed, worldOptions, GameWorld.Build);
-        try
+        using var run = new GameRun(services, settings, analytics, header.Seed, worldOptions);
+        while (true)
         {
-            while (true)
+            var kind = reader.Next(out var frame, out int value);
+            if (kind == Kind.End) break;
+            switch (kind)
             {
-                var kind = reader.Next(out var frame, out int value);
-                if (kind == Kind.End) break;
-                switch (kind)
-                {
-                    case Kind.Frame:
-                        Feed(scene.Input, ads, frame);
-                        scene.Tick(frame.Seconds);
-                        // The window's first tick, of no time, lays the farm out before the clock starts; it is no frame of play.
-                        if (frame.Seconds > 0f) meter.FrameDone(frame.Seconds);
-                        if (settings.IsDirty) settings.Flush();
-                        if (scene.ReloadRequested)
-                        {
-                            scene.Unload();
-                            scene = HeadlessHost.BuildScene(services, header.Seed, worldOptions, GameWorld.Build);
-                            reloads++;
-                        }
-                        break;
-                    case Kind.Click:
-                        ReplayButtons.At(scene, value)?.Click();
-                        break;
-                    case Kind.Pause:
-                        ApplicationPause.Tell(scene, value != 0);
-                        break;
-                    case Kind.Ad:
-                        ads.Raise((AdEvent)value);
-                        break;
-                    case Kind.Restart:
-                        scene.FindBehaviour<Sugarworks.Game.UiManager_>()?.RestartGame();
-                        break;
-                }
+                case Kind.Frame:
+                    Feed(run.Scene.Input, ads, frame, (FrameBits)value);
+                    // The window's first tick, of no time, lays the farm out before the clock starts; it is no frame of play.
+                    run.Step(frame.Seconds);
+                    break;
+                case Kind.Click:
+                    ReplayButtons.At(run.Scene, value)?.Click();
+                    break;
+                case Kind.Pause:
+                    ApplicationPause.Tell(run.Scene, value != 0);
+                    break;
+                case Kind.Ad:
+                    ads.Raise((AdEvent)value);
+                    break;
+                case Kind.Restart:
+                    run.Scene.FindBehaviour<Sugarworks.Game.UiManager_>()?.RestartGame();
+                    break;
             }
-            meter.Stop();
-            // The same stop as the recorded session's: the save still waiting and the stock are written first.
-            ApplicationStop.Tell(scene);
-            settings.Flush();
-            settings.WaitForWrites();
-            bool reported = options.ReportFile == null
-                || RunReport.WriteTo(options.ReportFile, errors, meter, scene, header.Seed, reloads, w => Section(w, replayPath));
-            return reported ? 0 : 1;
         }
-        finally
-        {
-            scene.Unload();
-            settings.Flush();
-        }
+        // The same stop as the recorded session's: the save still waiting and the stock are written first.
+        run.Stop();
+        return run.Report(options.ReportFile, errors, w => Section(w, replayPath, reader.Version)) ? 0 : 1;
     }
 
-    static void Feed(InputState input, ReplayAdService ads, in FrameInput frame)
+    /// <summary>The recorded frame's input into the scene, its ad readiness into the stand-in service.</summary>
+    static void Feed(InputState input, ReplayAdService ads, in InputFrame frame, FrameBits adReadiness)
     {
-        var f = frame.Flags;
-        input.PointerDown = (f & FrameBits.PointerDown) != 0;
-        input.PointerHeld = (f & FrameBits.PointerHeld) != 0;
-        input.PointerUp = (f & FrameBits.PointerUp) != 0;
-        input.PointerOverControl = (f & FrameBits.PointerOverControl) != 0;
-        input.PointerPosition = frame.Pointer;
-        input.ScreenWidth = frame.ScreenWidth;
-        input.ScreenHeight = frame.ScreenHeight;
-        input.Stick = frame.Stick;
+        frame.ApplyTo(input);
+        var f = adReadiness;
         ads.InterstitialReady = (f & FrameBits.InterstitialReady) != 0;
         ads.RewardedReady = (f & FrameBits.RewardedReady) != 0;
         ads.BannerShown = (f & FrameBits.BannerShown) != 0;
     }
 
-    static void Section(Utf8JsonWriter w, string replayPath)
+    static void Section(Utf8JsonWriter w, string replayPath, ushort version)
     {
+        w.WriteString("version", GameVersion.Text);
         w.WriteStartObject("replay");
         w.WriteString("file", Path.GetFileName(replayPath));
-        w.WriteNumber("version", FormatVersion);
+        w.WriteNumber("version", version);
         w.WriteEndObject();
     }
 }

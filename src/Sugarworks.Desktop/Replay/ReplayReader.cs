@@ -1,3 +1,4 @@
+using Sugarworks.Platform;
 using static Sugarworks.Desktop.Replay.ReplayFile;
 
 namespace Sugarworks.Desktop.Replay;
@@ -6,9 +7,12 @@ namespace Sugarworks.Desktop.Replay;
 public sealed class ReplayReader : IDisposable
 {
     readonly BinaryReader reader;
-    FrameInput current;
+    InputFrame current;
+    FrameBits currentFlags;
 
     public Header Header { get; }
+    /// <summary>The file's format version: older files lack what later versions added, which reads as nothing asked.</summary>
+    public ushort Version { get; }
 
     public ReplayReader(string path)
     {
@@ -18,7 +22,9 @@ public sealed class ReplayReader : IDisposable
             var magic = reader.ReadBytes(Magic.Length);
             if (!magic.AsSpan().SequenceEqual(Magic)) throw new InvalidDataException("it is not a replay file");
             ushort version = reader.ReadUInt16();
-            if (version != FormatVersion) throw new InvalidDataException($"it is a replay of version {version}; this game reads version {FormatVersion}");
+            if (version < OldestReadVersion || version > FormatVersion)
+                throw new InvalidDataException($"it is a replay of version {version}; this game reads versions {OldestReadVersion} to {FormatVersion}");
+            Version = version;
             int seed = reader.ReadInt32();
             byte world = reader.ReadByte();
             string profile = reader.ReadString();
@@ -35,8 +41,12 @@ public sealed class ReplayReader : IDisposable
         }
     }
 
-    /// <summary>The next record; <see cref="Kind.Frame"/> fills <paramref name="frame"/>, the others their own value.</summary>
-    public Kind Next(out FrameInput frame, out int value)
+    /// <summary>
+    /// The next record. <see cref="Kind.Frame"/> fills <paramref name="frame"/> and gives the ad
+    /// service's readiness (<see cref="AdBits"/> of its flags) as <paramref name="value"/>; the
+    /// other kinds give their own value.
+    /// </summary>
+    public Kind Next(out InputFrame frame, out int value)
     {
         value = 0;
         try
@@ -48,12 +58,20 @@ public sealed class ReplayReader : IDisposable
                 {
                     current.Seconds = reader.ReadSingle();
                     var changed = (Changed)reader.ReadByte();
-                    if ((changed & Changed.Flags) != 0) current.Flags = (FrameBits)reader.ReadByte();
+                    if ((changed & Changed.Zoom) != 0 && Version < 2) throw new InvalidDataException("a frame of a version 1 replay holds a zoom");
+                    if ((changed & Changed.Flags) != 0)
+                    {
+                        currentFlags = (FrameBits)reader.ReadByte();
+                        SetPointerFlags(ref current, currentFlags);
+                    }
                     if ((changed & Changed.Pointer) != 0) current.Pointer = new(reader.ReadSingle(), reader.ReadSingle());
                     if ((changed & Changed.Screen) != 0) { current.ScreenWidth = reader.ReadUInt16(); current.ScreenHeight = reader.ReadUInt16(); }
                     if ((changed & Changed.Stick) != 0) current.Stick = new(reader.ReadSingle(), reader.ReadSingle());
+                    if ((changed & Changed.Zoom) != 0) current.Zoom = reader.ReadSingle();
                     if (!float.IsFinite(current.Seconds) || current.Seconds < 0 || current.Seconds > 1)
                         throw new InvalidDataException($"a frame of {current.Seconds} s is not one a session can have");
+                    if (!float.IsFinite(current.Zoom)) throw new InvalidDataException("a frame asks for a zoom that is no number");
+                    value = (int)(currentFlags & AdBits);
                     break;
                 }
                 case Kind.Click: value = reader.ReadInt32(); break;

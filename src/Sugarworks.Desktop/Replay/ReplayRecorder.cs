@@ -7,7 +7,8 @@ namespace Sugarworks.Desktop.Replay;
 public sealed class ReplayRecorder : IDisposable
 {
     readonly BinaryWriter writer;
-    FrameInput last;
+    InputFrame last;
+    FrameBits lastFlags;
     bool first = true, closed;
 
     public ReplayRecorder(string path, Header header)
@@ -46,33 +47,26 @@ public sealed class ReplayRecorder : IDisposable
     public int Frames { get; private set; }
 
     /// <summary>Notes the input the game is about to step with, and the ad service's readiness it may ask about.</summary>
-    public void Frame(float seconds, InputState input, IAdService ads)
+    public void Frame(in InputFrame frame, IAdService ads)
     {
-        var now = new FrameInput
-        {
-            Seconds = seconds,
-            Flags = (input.PointerDown ? FrameBits.PointerDown : 0) | (input.PointerHeld ? FrameBits.PointerHeld : 0)
-                | (input.PointerUp ? FrameBits.PointerUp : 0) | (input.PointerOverControl ? FrameBits.PointerOverControl : 0)
-                | (ads.IsInterstitialReady ? FrameBits.InterstitialReady : 0) | (ads.IsRewardedVideoAvailable ? FrameBits.RewardedReady : 0)
-                | (ads.IsBannerShown ? FrameBits.BannerShown : 0),
-            Pointer = input.PointerPosition,
-            ScreenWidth = (ushort)Math.Clamp(input.ScreenWidth, 0, ushort.MaxValue),
-            ScreenHeight = (ushort)Math.Clamp(input.ScreenHeight, 0, ushort.MaxValue),
-            Stick = input.Stick,
-        };
+        var flags = FlagsOf(frame, ads);
+        ushort width = ScreenSide(frame.ScreenWidth), height = ScreenSide(frame.ScreenHeight);
         var changed = Changed.None;
-        if (first || now.Flags != last.Flags) changed |= Changed.Flags;
-        if (first || now.Pointer != last.Pointer) changed |= Changed.Pointer;
-        if (first || now.ScreenWidth != last.ScreenWidth || now.ScreenHeight != last.ScreenHeight) changed |= Changed.Screen;
-        if (first || now.Stick != last.Stick) changed |= Changed.Stick;
+        if (first || flags != lastFlags) changed |= Changed.Flags;
+        if (first || frame.Pointer != last.Pointer) changed |= Changed.Pointer;
+        if (first || width != ScreenSide(last.ScreenWidth) || height != ScreenSide(last.ScreenHeight)) changed |= Changed.Screen;
+        if (first || frame.Stick != last.Stick) changed |= Changed.Stick;
+        if (first || frame.Zoom != last.Zoom) changed |= Changed.Zoom;
         writer.Write((byte)Kind.Frame);
-        writer.Write(seconds);
+        writer.Write(frame.Seconds);
         writer.Write((byte)changed);
-        if ((changed & Changed.Flags) != 0) writer.Write((byte)now.Flags);
-        if ((changed & Changed.Pointer) != 0) { writer.Write(now.Pointer.X); writer.Write(now.Pointer.Y); }
-        if ((changed & Changed.Screen) != 0) { writer.Write(now.ScreenWidth); writer.Write(now.ScreenHeight); }
-        if ((changed & Changed.Stick) != 0) { writer.Write(now.Stick.X); writer.Write(now.Stick.Y); }
-        last = now;
+        if ((changed & Changed.Flags) != 0) writer.Write((byte)flags);
+        if ((changed & Changed.Pointer) != 0) { writer.Write(frame.Pointer.X); writer.Write(frame.Pointer.Y); }
+        if ((changed & Changed.Screen) != 0) { writer.Write(width); writer.Write(height); }
+        if ((changed & Changed.Stick) != 0) { writer.Write(frame.Stick.X); writer.Write(frame.Stick.Y); }
+        if ((changed & Changed.Zoom) != 0) writer.Write(frame.Zoom);
+        last = frame;
+        lastFlags = flags;
         first = false;
         Frames++;
     }

@@ -18,13 +18,14 @@ public static class ControlsCard
         ("Walk", "drag, W A S D, arrows or stick"),
         ("Take, drop", "stand still by a rack, machine, shelf"),
         ("Buy", "stand on a price spot until it fills"),
+        (Content.AdTuning.OfferText, "on an upgrade spot: " + Content.AdTuning.OfferCost),
         ("Zoom", "mouse wheel, + and -"),
         ("Menu", "Esc, or Start on a gamepad"),
         ("Full screen", "F11, or Alt+Enter"),
     ];
 
     /// <summary>Size of the card at the 720-pixel reference, before <see cref="UiScale"/>.</summary>
-    public static readonly Vector2 ReferenceSize = new(440, 262);
+    public static readonly Vector2 ReferenceSize = new(440, 292);
 
     /// <summary>Where the first-start card sits: the bottom-left corner, above the banner strip.</summary>
     public static Rectangle CornerRect(Vector2 screen, float bannerHeight)
@@ -59,7 +60,7 @@ public static class ControlsCard
         {
             var (action, how) = Rows[i];
             float y = top + i * rowHeight;
-            painter.Text.DrawBlock(action, new Vector2(r.X + pad, y), new Vector2(actionWidth, rowHeight), textSize,
+            painter.Text.DrawBlock(action, new Vector2(r.X + pad, y), new Vector2(actionWidth, rowHeight), Fit(painter, action, textSize, actionWidth - 4 * u),
                 Platform.TextAlignment.Left, OverlayPainter.Candy, false, default);
             float howWidth = r.Width - 2 * pad - actionWidth;
             float size = Fit(painter, how, textSize, howWidth);

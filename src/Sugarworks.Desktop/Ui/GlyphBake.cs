@@ -1,23 +1,24 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Sugarworks.Desktop.Ui;
 
 /// <summary>
-/// The CPU half of the text's atlases: finding the font file, rasterising the glyphs at each size
+/// The CPU half of the text's atlases: reading the font the game ships (DejaVu Sans Bold, inside
+/// the executable, so every platform draws the same letters), rasterising the glyphs at each size
 /// and growing each size's rim. None of it needs the window, so it starts on worker threads before
 /// the window opens and is done by the time the first text is drawn; <see cref="TextPainter"/> then
 /// only uploads a size's two textures, the first time it needs that size.
 /// </summary>
 public sealed unsafe class GlyphBake : IDisposable
 {
-    public const string FontFile = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    /// <summary>The shipped font's name inside the executable.</summary>
+    public const string FontResource = "Sugarworks.Fonts.DejaVuSans-Bold.ttf";
     /// <summary>Pixel sizes the glyphs are rasterised at; a draw picks the nearest larger one.</summary>
     public static readonly int[] Sizes = { 24, 48, 96 };
     /// <summary>Outline width as a share of the text's pixel size.</summary>
     public const float OutlineShare = 0.08f;
     // Printable ASCII, Latin-1, and the few symbols the game's texts use.
-    const string ExtraCharacters = "—–…•←→↑↓✓✔×★☆♥€";
+    const string ExtraCharacters = "—–…•←→↑↓✓✔×★☆♥€▶";
 
     /// <summary>One size, rasterised: the glyph table and atlas in the window library's memory, the rim's pixels beside it.</summary>
     public sealed class Baked
@@ -32,7 +33,6 @@ public sealed unsafe class GlyphBake : IDisposable
         public ReadOnlySpan<byte> AtlasPixels => new(Atlas.Data, Atlas.Width * Atlas.Height * 2);
     }
 
-    readonly Task<string?> file;
     readonly Task<byte[]?> bytes;
     readonly Task<Baked?>[] sizes;
     readonly bool[] taken;
@@ -44,8 +44,7 @@ public sealed unsafe class GlyphBake : IDisposable
     public GlyphBake()
     {
         Codepoints = AllCodepoints();
-        file = Task.Run(FindFontFile);
-        bytes = file.ContinueWith(static f => ReadFont(f.Result), TaskScheduler.Default);
+        bytes = Task.Run(ReadShippedFont);
         sizes = new Task<Baked?>[Sizes.Length];
         taken = new bool[Sizes.Length];
         sizes[FirstSize] = BakeLater(FirstSize);
@@ -56,8 +55,8 @@ public sealed unsafe class GlyphBake : IDisposable
 
     public int[] Codepoints { get; }
 
-    /// <summary>The font file found, or null (the built-in font is used then); waits for the search.</summary>
-    public string? FontPath => bytes.Result != null ? file.Result : null;
+    /// <summary>Whether the shipped font could be read (else the built-in font is used); waits for the reading.</summary>
+    public bool HasShippedFont => bytes.Result != null;
 
     /// <summary>Size <paramref name="index"/>, waiting for it if need be; null when it could not be made. Each size is handed out once.</summary>
     public Baked? Take(int index)
@@ -70,29 +69,13 @@ public sealed unsafe class GlyphBake : IDisposable
     /// <summary>Whether size <paramref name="index"/> is done (made or failed) and not yet taken: taking it would not wait.</summary>
     public bool IsWaiting(int index) => !taken[index] && sizes[index].IsCompleted;
 
-    static byte[]? ReadFont(string? path)
+    static byte[]? ReadShippedFont()
     {
-        if (path == null) return null;
-        try { return File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
-
-    static string? FindFontFile()
-    {
-        if (File.Exists(FontFile)) return FontFile;
-        try
-        {
-            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", "DejaVu Sans:bold"]) { RedirectStandardOutput = true, RedirectStandardError = true };
-            using var p = Process.Start(start);
-            if (p == null) return null;
-            string found = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(2000);
-            return found.Length > 0 && File.Exists(found) && found.Contains("DejaVu", StringComparison.OrdinalIgnoreCase) ? found : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
+        using var stream = typeof(GlyphBake).Assembly.GetManifestResourceStream(FontResource);
+        if (stream == null) return null;
+        var data = new byte[stream.Length];
+        stream.ReadExactly(data);
+        return data;
     }
 
     static int[] AllCodepoints()

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Sugarworks.Desktop.Ui;
 
 /// <summary>
-/// Crisp text: DejaVu Sans Bold rasterised at a few sizes (each draw picks the nearest larger
-/// one, smoothed by bilinear filtering), Raylib's own font when the file is missing. Each size
+/// Crisp text: the shipped DejaVu Sans Bold rasterised at a few sizes (each draw picks the nearest larger
+/// one, smoothed by bilinear filtering), Raylib's own font if it cannot be read. Each size
 /// has a second atlas whose glyphs are grown by a round rim, so an outline is one extra pass
 /// under the text instead of eight offset copies. Draws from spans without allocating: the
 /// UTF-8 bytes go through a stack buffer.
@@ -36,15 +36,14 @@ public sealed unsafe class TextPainter : IDisposable
         fonts = new Font[AtlasSizes.Length];
         rims = new Font[AtlasSizes.Length];
         ready = new bool[AtlasSizes.Length];
-        string? path = this.bake.FontPath;
-        ownFonts = path != null && Build(StartAtlas);
+        ownFonts = this.bake.HasShippedFont && Build(StartAtlas);
         if (!ownFonts)
         {
-            Console.Error.WriteLine("sugarworks: DejaVu Sans Bold not found (install fonts-dejavu-core); using the built-in pixel font");
+            Console.Error.WriteLine("sugarworks: the game's font could not be read from the executable; using the built-in pixel font");
             fonts = rims = new[] { Raylib.GetFontDefault() };
             ready = new[] { true };
         }
-        FontPath = ownFonts ? path : null;
+        FontName = ownFonts ? "shipped" : "built-in";
     }
 
     /// <summary>
@@ -101,8 +100,8 @@ public sealed unsafe class TextPainter : IDisposable
         Raylib.SetTextureFilter(rim.Texture, TextureFilter.Bilinear);
     }
 
-    /// <summary>The font file in use, or null with the built-in font.</summary>
-    public string? FontPath { get; }
+    /// <summary>The font in use: "shipped" (the game's own) or "built-in" (the window library's pixel font).</summary>
+    public string FontName { get; }
 
     int AtlasFor(float size)
     {
@@ -153,6 +152,36 @@ public sealed unsafe class TextPainter : IDisposable
             text = text[(nl + 1)..];
             y += lineHeight;
         }
+    }
+
+    /// <summary>
+    /// The rectangle the glyphs of <see cref="DrawBlock"/> fill with the same arguments: from the left
+    /// of the leftmost line to the right of the rightmost, from the first line's top to the last's foot.
+    /// </summary>
+    public Raylib_cs.Rectangle BlockBounds(ReadOnlySpan<char> text, Vector2 origin, Vector2 box, float size, Platform.TextAlignment alignment)
+    {
+        int lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        float lineHeight = size * 1.1f;
+        float y = origin.Y + (box.Y - lines * lineHeight) * 0.5f + (lineHeight - size) * 0.5f;
+        float left = float.MaxValue, right = float.MinValue;
+        while (true)
+        {
+            int nl = text.IndexOf('\n');
+            var line = nl < 0 ? text : text[..nl];
+            float width = Measure(line, size).X;
+            float x = alignment switch
+            {
+                Platform.TextAlignment.Left => origin.X,
+                Platform.TextAlignment.Right => origin.X + box.X - width,
+                _ => origin.X + (box.X - width) * 0.5f,
+            };
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+            if (nl < 0) break;
+            text = text[(nl + 1)..];
+        }
+        return new Raylib_cs.Rectangle(left, y, right - left, (lines - 1) * lineHeight + size);
     }
 
     /// <summary>One line with its top-left at a point, optionally with a rim of about <see cref="OutlineShare"/> of its size.</summary>

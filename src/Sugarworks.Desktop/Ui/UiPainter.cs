@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Platform = Sugarworks.Platform;
+using Sugarworks.Desktop.Rendering.Piles;
 
 namespace Sugarworks.Desktop.Ui;
 
@@ -43,6 +44,36 @@ public sealed class UiPainter
     /// <summary>The interface scale of the screen being drawn.</summary>
     float uiScale = 1f;
 
+    /// <summary>Where the character within this distance of a canvas (world units, on the ground) stands on what it belongs to.</summary>
+    const float StandRadius = 1.8f;
+    /// <summary>Around the goal's target, the marker and the arrow, the goal line keeps off this many pixels (720-pixel reference).</summary>
+    const float GoalClearance = 56f;
+    const float GoalMargin = 12f;
+
+    /// <summary>The frame's text, laid out before anything is drawn (<see cref="LayOut"/>); each label then draws as it says.</summary>
+    public LabelLayout Layout { get; } = new();
+    bool laidOut, measuring;
+    // The next label's entry in the layout, and where each kind's entries start.
+    int cursor, screenStart, worldStart, canvasStart;
+    ScreenFocus? focus;
+    // The canvas being visited: its pixels to the world, the view and play area, its rank for the layout.
+    Matrix4x4 canvasToWorld;
+    ViewProjection canvasView;
+    Vector2 canvasArea;
+    int canvasRank;
+    float canvasDistance;
+    bool canvasYields;
+    // The canvas being visited, counted the same way while measuring and drawing.
+    int canvasOrdinal;
+    /// <summary>Alpha of a canvas's panels when one of its texts gave way to another.</summary>
+    const float GaveWayAlpha = 0.35f;
+    // The goal line as laid out: its screen rectangle, text size and where its text breaks (-1: one line).
+    Rectangle goalRect;
+    float goalFont;
+    int goalSplit;
+    /// <summary>Top of the card the front end draws over the play area this frame, if any: the goal line's lower band stays above it.</summary>
+    float? cardTop;
+
     public UiPainter(TextPainter text, ProgressBarPainter bars)
     {
         this.text = text;
@@ -59,6 +90,58 @@ public sealed class UiPainter
         hits.Clear();
         canvases.Clear();
         ElementsDrawn = 0;
+        laidOut = false;
+    }
+
+    /// <summary>
+    /// Measures every text the frame will draw (the screen's, the world labels', the canvases' in
+    /// view) and lays them out so none covers another; the draws that follow keep to it.
+    /// <paramref name="card"/> is a panel the front end draws over the play area (no world text under it).
+    /// </summary>
+    public void LayOut(IReadOnlyList<Platform.SceneObject> screenRoots, float scale, IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels,
+        IReadOnlyList<PileItem> piles, IReadOnlyList<PlacedBehaviour<Platform.WorldCanvas>> shown, in ViewProjection view, Vector2 area, ScreenFocus focus, Rectangle? card, Rectangle? arrow)
+    {
+        this.focus = focus;
+        Layout.Begin(area);
+        cardTop = card?.Y;
+        if (card is { } c) Layout.AddBlock(c);
+        if (arrow is { } a) Layout.AddBlock(a);
+        if (focus.FigureRect(view, area, out var figure)) Layout.AddFigure(figure);
+        measuring = true;
+        canvasView = view;
+        canvasArea = area;
+        screenStart = Layout.Count;
+        uiScale = scale;
+        var toDown = new Matrix3x2(1, 0, 0, -1, 0, area.Y);
+        for (int i = 0; i < screenRoots.Count; i++) Visit(screenRoots[i], false, Matrix3x2.Identity, area, toDown, -1);
+        worldStart = Layout.Count;
+        EachWorldLabel(labels, piles, view, area);
+        canvasStart = Layout.Count;
+        canvasOrdinal = -1;
+        for (int i = 0; i < shown.Count; i++) VisitCanvas(shown[i].Behaviour, shown[i].World, view, area);
+        measuring = false;
+        Layout.Solve();
+        laidOut = true;
+    }
+
+    /// <summary>The canvases follow in the 3D pass: their labels take their entries from here on.</summary>
+    public void BeginCanvases()
+    {
+        cursor = canvasStart;
+        canvasOrdinal = -1;
+    }
+
+    /// <summary>The layout's word on the next label drawn; false when it is left out. Without a layout every label shows as it is.</summary>
+    bool NextPlace(out float scale, out bool faint)
+    {
+        scale = 1f;
+        faint = false;
+        if (!laidOut) return true;
+        if (cursor >= Layout.Count) return true;
+        ref readonly var e = ref Layout[cursor++];
+        scale = e.Scale;
+        faint = e.Faint;
+        return e.Shown;
     }
 
     /// <summary>
@@ -69,6 +152,7 @@ public sealed class UiPainter
     {
         var toDown = new Matrix3x2(1, 0, 0, -1, 0, area.Y);
         uiScale = scale;
+        cursor = screenStart;
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], false, Matrix3x2.Identity, area, toDown, -1);
         Rlgl.DrawRenderBatchActive();
@@ -79,7 +163,10 @@ public sealed class UiPainter
     /// One world canvas, inside the 3D pass: its UI is drawn on the plane of <paramref name="world"/>,
     /// depth-tested against the scene but writing no depth, so its layers stack in drawing order.
     /// </summary>
-    public void DrawCanvas(Platform.WorldCanvas canvas, in Matrix4x4 world, in ViewProjection view, Vector2 area)
+    public void DrawCanvas(Platform.WorldCanvas canvas, in Matrix4x4 world, in ViewProjection view, Vector2 area) => VisitCanvas(canvas, world, view, area);
+
+    /// <summary>Draws one canvas, or while measuring, registers its labels with the layout.</summary>
+    void VisitCanvas(Platform.WorldCanvas canvas, in Matrix4x4 world, in ViewProjection view, Vector2 area)
     {
         var size = canvas.Size;
         float ppu = PixelsPerUnitOf(canvas);
@@ -87,17 +174,42 @@ public sealed class UiPainter
         var pixelsToWorld = pixelsToLocal * world;
         canvasPixelScale = OnScreenPixelScale(pixelsToWorld, size, view, area);
         minTextPixels = MinWorldTextPixels * UiScale.For(area.Y);
+        canvasToWorld = pixelsToWorld;
+        canvasView = view;
+        canvasArea = area;
+        var toDown = new Matrix3x2(1, 0, 0, -1, 0, size.Y);
+        var t = canvas.Transform;
+        canvasOrdinal++;
+        if (measuring)
+        {
+            RankCanvas(world.Translation);
+            // Text lying on the ground goes faint under the character standing over it; raised tags face the camera above it.
+            canvasYields = !canvas.FaceCamera;
+            for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, false, Matrix3x2.Identity, size, toDown, canvases.Count);
+            return;
+        }
         int index = canvases.Count;
         canvases.Add(new CanvasFrame(canvas, pixelsToWorld, size));
         // Raylib gives 2D vertices a small z for layering; a zero z scale keeps them on the plane.
         var flat = Matrix4x4.CreateScale(1, 1, 0) * pixelsToWorld;
-        var toDown = new Matrix3x2(1, 0, 0, -1, 0, size.Y);
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(flat));
-        var t = canvas.Transform;
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).SceneObject, false, Matrix3x2.Identity, size, toDown, index);
         Rlgl.PopMatrix();
     }
+
+    /// <summary>What the character stands on comes first, then the goal's target, then the rest by distance.</summary>
+    void RankCanvas(Vector3 at)
+    {
+        var f = focus!;
+        float d = f.HasCharacter ? Flat(at - f.Character).Length() : 1000f;
+        canvasDistance = d;
+        canvasRank = d <= StandRadius ? LabelLayout.StoodOnRank
+            : f.GoalPlace is { } goal && Flat(at - goal).Length() <= StandRadius ? LabelLayout.TargetRank
+            : LabelLayout.OtherRank;
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>A canvas's pixels to a world unit, kept above zero so a badly set canvas still lays out.</summary>
     public static float PixelsPerUnitOf(Platform.WorldCanvas canvas) => MathF.Max(canvas.PixelsPerUnit, 1e-3f);
@@ -129,7 +241,7 @@ public sealed class UiPainter
             if (behaviours[i] is not Platform.UiElement e || !e.Enabled) continue;
             var frame = FrameOf(e, obj.Transform, parentIsElement, parentFrame, surface, canvas < 0 ? uiScale : 1f);
             var centre = Matrix3x2.CreateTranslation((new Vector2(0.5f, 0.5f) - e.Pivot) * e.Size) * frame;
-            if (e is Platform.Button b && b.Interactable && b.IsActiveAndEnabled && Matrix3x2.Invert(centre, out var inverse))
+            if (!measuring && e is Platform.Button b && b.Interactable && b.IsActiveAndEnabled && Matrix3x2.Invert(centre, out var inverse))
                 hits.Add(new ButtonHit(b, inverse, e.Size / 2, canvas));
             // A pressed button sinks a little, with everything on and under it.
             if (button is { Pressed: true, Interactable: true }) centre = Matrix3x2.CreateScale(PressedScale) * centre;
@@ -176,12 +288,25 @@ public sealed class UiPainter
 
         // Local drawing space is y down, so flip y before the element's frame, then go to the surface's y-down pixels.
         var draw = new Matrix3x2(1, 0, 0, -1, 0, 0) * local * toDown;
+        if (measuring)
+        {
+            if (e is Platform.Label measured && Shows(measured)) Measure(measured, size, draw, onCanvas);
+            return;
+        }
+        if (e is Platform.Label goal && !onCanvas && laidOut && ReferenceEquals(goal, focus?.GoalLabel))
+        {
+            // The goal line keeps to the band the layout chose for it, in the screen's own pixels.
+            if (Shows(goal)) DrawGoalLine(goal);
+            ElementsDrawn++;
+            return;
+        }
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(To4x4(draw)));
         switch (e)
         {
             case Platform.Image image:
                 var tint = Feedback(ColorConvert.ToRaylib(image.Color), button);
+                if (onCanvas && laidOut && Layout.GaveWay(canvasOrdinal)) tint = ColorConvert.WithAlpha(tint, tint.A / 255f * GaveWayAlpha);
                 if (image.Material is { Shader: ProgressBarPainter.ShaderName } bar)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -190,12 +315,13 @@ public sealed class UiPainter
                 else SpritePainter.Draw(image.Sprite, size, tint, image.FillMethod, image.FillAmount);
                 break;
             case Platform.Label label:
-                if (label.Text.Length > 0)
+                if (Shows(label) && NextPlace(out float scale, out bool faint))
                 {
-                    var color = ColorConvert.ToRaylib(label.Color);
-                    var rim = ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f);
-                    if (onCanvas) DrawCanvasLabel(label, size, color, rim);
-                    else text.DrawBlock(label.Text, -size / 2, size, label.FontSize, label.Alignment, color, label.Outline, rim);
+                    float alpha = faint ? LabelLayout.FaintAlpha : 1f;
+                    var color = ColorConvert.WithAlpha(ColorConvert.ToRaylib(label.Color), label.Color.A * alpha);
+                    var rim = ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f * alpha);
+                    if (onCanvas) DrawCanvasLabel(label, size, color, rim, scale);
+                    else DrawScaled(label, size, color, rim, scale);
                 }
                 break;
             case Platform.Button self when !hasImage:
@@ -206,13 +332,167 @@ public sealed class UiPainter
         ElementsDrawn++;
     }
 
+    static bool Shows(Platform.Label label) => label.Text.Length > 0 && label.Color.A > 0;
+
+    /// <summary>A screen label, shrunk about its text's centre when the layout says so.</summary>
+    void DrawScaled(Platform.Label label, Vector2 size, Color color, Color rim, float scale)
+    {
+        if (scale != 1f) ScaleAbout(text.BlockBounds(label.Text, -size / 2, size, label.FontSize, label.Alignment), scale);
+        text.DrawBlock(label.Text, -size / 2, size, label.FontSize, label.Alignment, color, label.Outline, rim);
+        if (scale != 1f) Rlgl.PopMatrix();
+    }
+
+    /// <summary>Pushes a scale about a rectangle's centre; the caller pops it.</summary>
+    static void ScaleAbout(Rectangle r, float scale)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(r.X + r.Width / 2, r.Y + r.Height / 2, 0f);
+        Rlgl.Scalef(scale, scale, 1f);
+        Rlgl.Translatef(-(r.X + r.Width / 2), -(r.Y + r.Height / 2), 0f);
+    }
+
+    /// <summary>Registers a label's text rectangle on screen with the layout.</summary>
+    void Measure(Platform.Label label, Vector2 size, in Matrix3x2 draw, bool onCanvas)
+    {
+        if (!onCanvas && ReferenceEquals(label, focus?.GoalLabel))
+        {
+            PlaceGoalLine(label, size, draw);
+            return;
+        }
+        var local = onCanvas ? CanvasLabelBounds(label, size) : text.BlockBounds(label.Text, -size / 2, size, label.FontSize, label.Alignment);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = new Vector2(local.X, local.Y);
+        corners[1] = new Vector2(local.X + local.Width, local.Y);
+        corners[2] = new Vector2(local.X, local.Y + local.Height);
+        corners[3] = new Vector2(local.X + local.Width, local.Y + local.Height);
+        bool inFront = true;
+        for (int i = 0; i < 4; i++)
+        {
+            var surface = Vector2.Transform(corners[i], draw);
+            if (!onCanvas)
+            {
+                corners[i] = surface;
+                continue;
+            }
+            var world = Vector3.Transform(new Vector3(surface, 0f), canvasToWorld);
+            inFront &= canvasView.WorldToScreen(world, canvasArea.X, canvasArea.Y, out corners[i], out float depth) && depth >= canvasView.Near;
+        }
+        // Text reaching behind the camera cannot be placed: it is left out.
+        var rect = inFront ? LabelLayout.Around(corners) : new Rectangle(-1e5f, -1e5f, 1f, 1f);
+        if (onCanvas) Layout.Add(rect, label.Text, LabelLayout.Kind.Canvas, canvasRank, canvasDistance, canvasYields, canvasOrdinal);
+        else Layout.Add(rect, label.Text, LabelLayout.Kind.Screen, LabelLayout.ScreenRank, 0f);
+    }
+
+    /// <summary>
+    /// The goal line's band: at the top where the scene put it, one line or broken in two and
+    /// shrunk until it fits the width; moved to the foot of the play area when at the top it would
+    /// cover the goal's target, the tutorial's marker or the guidance arrow (and the foot does not).
+    /// </summary>
+    void PlaceGoalLine(Platform.Label label, Vector2 size, in Matrix3x2 draw)
+    {
+        var area = canvasArea;
+        float k = uiScale;
+        float maxWidth = area.X - 2 * GoalMargin * k;
+        var all = label.Text.AsSpan();
+        float font = label.FontSize * k;
+        goalSplit = -1;
+        float width = text.Measure(all, font).X;
+        if (width > maxWidth && SplitPoint(all) is int split and > 0)
+        {
+            goalSplit = split;
+            width = LongerHalf(all, split, font);
+        }
+        for (int tries = 0; width > maxWidth && tries < 4; tries++)
+        {
+            font *= maxWidth / width * 0.98f;
+            width = goalSplit < 0 ? text.Measure(all, font).X : LongerHalf(all, goalSplit, font);
+        }
+        float height = (goalSplit < 0 ? 0 : font * LineSpacing) + font;
+        float top = Vector2.Transform(new Vector2(0f, -size.Y / 2), draw).Y + (size.Y * k - font) / 2;
+        var upper = new Rectangle((area.X - width) / 2, MathF.Max(0f, top), width, height);
+        float floor = area.Y - GoalMargin * k;
+        if (cardTop is { } cardY) floor = MathF.Min(floor, cardY - GoalMargin * k);
+        var lower = new Rectangle((area.X - width) / 2, floor - height, width, height);
+        goalRect = ClearOfGoal(upper) || !ClearOfGoal(lower) ? upper : lower;
+        goalFont = font;
+        Layout.Add(goalRect, label.Text, LabelLayout.Kind.Screen, LabelLayout.ScreenRank, 0f);
+    }
+
+    float LongerHalf(ReadOnlySpan<char> all, int split, float font) =>
+        MathF.Max(text.Measure(all[..split], font).X, text.Measure(all[(split + 1)..], font).X);
+
+    /// <summary>Whether a band leaves the goal's target, the marker and the arrow in sight.</summary>
+    bool ClearOfGoal(Rectangle band)
+    {
+        var f = focus!;
+        float clear = GoalClearance * uiScale;
+        return Clear(band, f.GoalPlace, clear) && Clear(band, f.Marker, clear) && Clear(band, f.Arrow, clear);
+    }
+
+    bool Clear(Rectangle band, Vector3? place, float clear)
+    {
+        if (place is not { } p || !canvasView.WorldToScreen(p, canvasArea.X, canvasArea.Y, out var at, out _)) return true;
+        return !LabelLayout.Overlap(band, new Rectangle(at.X - clear, at.Y - clear, 2 * clear, 2 * clear));
+    }
+
+    void DrawGoalLine(Platform.Label label)
+    {
+        if (!NextPlace(out float scale, out _)) return;
+        var color = ColorConvert.ToRaylib(label.Color);
+        var rim = ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f);
+        var r = LabelLayout.Scaled(goalRect, scale);
+        float font = goalFont * scale;
+        var all = label.Text.AsSpan();
+        if (goalSplit < 0)
+        {
+            text.DrawLine(all, new Vector2(r.X + (r.Width - text.Measure(all, font).X) / 2, r.Y), font, color, label.Outline, rim);
+            return;
+        }
+        var first = all[..goalSplit];
+        var second = all[(goalSplit + 1)..];
+        text.DrawLine(first, new Vector2(r.X + (r.Width - text.Measure(first, font).X) / 2, r.Y), font, color, label.Outline, rim);
+        text.DrawLine(second, new Vector2(r.X + (r.Width - text.Measure(second, font).X) / 2, r.Y + font * LineSpacing), font, color, label.Outline, rim);
+    }
+
     /// <summary>
     /// A label on a world canvas. Text that would show smaller than readable grows about its box's
     /// centre, but never wider than its box, so it does not run over a neighbouring point's text; a
     /// line held back by its box's width breaks at the space nearest its middle, when the box is made
-    /// tall enough for two lines.
+    /// tall enough for two lines. The layout may shrink it about its text's centre.
     /// </summary>
-    void DrawCanvasLabel(Platform.Label label, Vector2 size, Color color, Color rim)
+    void DrawCanvasLabel(Platform.Label label, Vector2 size, Color color, Color rim, float scale = 1f)
+    {
+        var plan = PlanCanvasLabel(label, size);
+        if (scale != 1f) ScaleAbout(plan.Bounds, scale);
+        var all = label.Text.AsSpan();
+        if (!plan.TwoLineBox)
+            text.DrawBlock(all, -plan.Box / 2, plan.Box, plan.Font, label.Alignment, color, label.Outline, rim);
+        else
+        {
+            // Its lines stand on the box's bottom edge and grow upwards, clear of what lies below the label,
+            // and as tall as readable even where the box's width holds them back: drawn a little narrow then.
+            float line = plan.Font * LineSpacing;
+            var lineBox = new Vector2(plan.Box.X, line);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(0f, size.Y / 2, 0f);
+            Rlgl.Scalef(1f, plan.Stretch, 1f);
+            if (plan.Split >= 0)
+            {
+                text.DrawBlock(all[..plan.Split], new Vector2(-plan.Box.X / 2, -2 * line), lineBox, plan.Font, label.Alignment, color, label.Outline, rim);
+                text.DrawBlock(all[(plan.Split + 1)..], new Vector2(-plan.Box.X / 2, -line), lineBox, plan.Font, label.Alignment, color, label.Outline, rim);
+            }
+            else text.DrawBlock(all, new Vector2(-plan.Box.X / 2, -line), lineBox, plan.Font, label.Alignment, color, label.Outline, rim);
+            Rlgl.PopMatrix();
+        }
+        if (scale != 1f) Rlgl.PopMatrix();
+    }
+
+    Rectangle CanvasLabelBounds(Platform.Label label, Vector2 size) => PlanCanvasLabel(label, size).Bounds;
+
+    /// <summary>How a canvas label is drawn: its grown box and text size, where it breaks, its upright stretch and the rectangle its glyphs fill (label's y-down frame).</summary>
+    readonly record struct CanvasLabelPlan(Vector2 Box, float Font, bool TwoLineBox, int Split, float Stretch, Rectangle Bounds);
+
+    CanvasLabelPlan PlanCanvasLabel(Platform.Label label, Vector2 size)
     {
         var all = label.Text.AsSpan();
         float fontSize = label.FontSize;
@@ -226,27 +506,25 @@ public sealed class UiPainter
         float lift = CanvasLabelLift(wanted, size, fontSize, width, longerHalf, out bool breakLine);
         var box = size * lift;
         float font = fontSize * lift;
-        if (!twoLineBox)
-        {
-            text.DrawBlock(all, -box / 2, box, font, label.Alignment, color, label.Outline, rim);
-            return;
-        }
-        // Its lines stand on the box's bottom edge and grow upwards, clear of what lies below the label,
-        // and as tall as readable even where the box's width holds them back: drawn a little narrow then.
+        if (!twoLineBox) return new CanvasLabelPlan(box, font, false, -1, 1f, text.BlockBounds(all, -box / 2, box, font, label.Alignment));
         float stretch = UprightStretch(shown, minTextPixels, lift);
         float line = font * LineSpacing;
         var lineBox = new Vector2(box.X, line);
+        int drawnSplit = breakLine ? split : -1;
+        Rectangle r = drawnSplit >= 0
+            ? Union(text.BlockBounds(all[..split], new Vector2(-box.X / 2, -2 * line), lineBox, font, label.Alignment),
+                text.BlockBounds(all[(split + 1)..], new Vector2(-box.X / 2, -line), lineBox, font, label.Alignment))
+            : text.BlockBounds(all, new Vector2(-box.X / 2, -line), lineBox, font, label.Alignment);
+        // The lines stand on the box's bottom edge, stretched upright about it.
         float bottom = size.Y / 2;
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(0f, bottom, 0f);
-        Rlgl.Scalef(1f, stretch, 1f);
-        if (breakLine)
-        {
-            text.DrawBlock(all[..split], new Vector2(-box.X / 2, -2 * line), lineBox, font, label.Alignment, color, label.Outline, rim);
-            text.DrawBlock(all[(split + 1)..], new Vector2(-box.X / 2, -line), lineBox, font, label.Alignment, color, label.Outline, rim);
-        }
-        else text.DrawBlock(all, new Vector2(-box.X / 2, -line), lineBox, font, label.Alignment, color, label.Outline, rim);
-        Rlgl.PopMatrix();
+        var bounds = new Rectangle(r.X, bottom + r.Y * stretch, r.Width, r.Height * stretch);
+        return new CanvasLabelPlan(box, font, true, drawnSplit, stretch, bounds);
+    }
+
+    static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
     }
 
     /// <summary>
@@ -321,20 +599,69 @@ public sealed class UiPainter
     /// towards a readable height far away), centred and outlined. Labels behind the camera or too small
     /// to read are skipped. <paramref name="screen"/> is the play area the 3D view fills.
     /// </summary>
-    public void DrawWorldLabels(IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels, in ViewProjection view, Vector2 screen)
+    public void DrawWorldLabels(IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels, IReadOnlyList<PileItem> piles, in ViewProjection view, Vector2 screen)
     {
-        float minPixels = MinWorldTextPixels * UiScale.For(screen.Y);
+        cursor = worldStart;
+        EachWorldLabel(labels, piles, view, screen);
+    }
+
+    /// <summary>Measures (while laying out) or draws the world labels and the counts over tall money piles, skipping the same ones either way.</summary>
+    void EachWorldLabel(IReadOnlyList<PlacedBehaviour<Platform.WorldLabel>> labels, IReadOnlyList<PileItem> piles, in ViewProjection view, Vector2 screen)
+    {
         for (int i = 0; i < labels.Count; i++)
         {
             var (label, world) = labels[i];
             if (label.Text.Length == 0) continue;
-            if (!view.WorldToScreen(world.Translation, screen.X, screen.Y, out var at, out float depth) || depth < view.Near) continue;
-            float size = label.Size * view.PixelsPerUnitAt(depth, screen.Y);
-            size *= WorldTextLift(size, minPixels);
-            if (size < 5 || size > screen.Y) continue;
-            var measured = text.Measure(label.Text, size);
-            var color = ColorConvert.ToRaylib(label.Color);
-            text.DrawLine(label.Text, at - measured / 2, size, color, label.Outline, ColorConvert.WithAlpha(OutlineInk, label.Color.A * 0.9f));
+            WorldText(label.Text, world.Translation, label.Size, label.Color, label.Outline, label.YieldsToFigures, view, screen);
         }
+        for (int i = 0; i < piles.Count; i++)
+        {
+            var (pile, world) = piles[i];
+            int shown = PileCap.Shown(pile, out int perLayer);
+            if (shown >= pile.ChildCount) continue;
+            // Over the middle of the top layer drawn: how many the pile holds.
+            var middle = (pile.GetChild(0).LocalPosition + pile.GetChild(perLayer - 1).LocalPosition) / 2;
+            middle.Y = pile.GetChild(shown - 1).LocalPosition.Y;
+            var top = Vector3.Transform(middle, world) + Vector3.UnitY * PileCountRise;
+            WorldText(CountText(pile.ChildCount), top, PileCountSize, PileCountColor, true, false, view, screen);
+        }
+    }
+
+    /// <summary>A pile's count stands this far over its top coin and this tall, in world units.</summary>
+    const float PileCountRise = 0.35f, PileCountSize = 0.42f;
+    static readonly Platform.Color PileCountColor = Platform.Color.FromHex("#FFD54A");
+
+    void WorldText(string words, Vector3 at3, float height, Platform.Color tint, bool outline, bool yields, in ViewProjection view, Vector2 screen)
+    {
+        float minPixels = MinWorldTextPixels * UiScale.For(screen.Y);
+        if (!view.WorldToScreen(at3, screen.X, screen.Y, out var at, out float depth) || depth < view.Near) return;
+        float size = height * view.PixelsPerUnitAt(depth, screen.Y);
+        size *= WorldTextLift(size, minPixels);
+        if (size < 5 || size > screen.Y) return;
+        var measured = text.Measure(words, size);
+        if (measuring)
+        {
+            RankCanvas(at3);
+            Layout.Add(new Rectangle(at - measured / 2, measured), words, LabelLayout.Kind.World, canvasRank, canvasDistance, yields);
+            return;
+        }
+        if (!NextPlace(out float scale, out bool faint)) return;
+        if (scale != 1f)
+        {
+            size *= scale;
+            measured = text.Measure(words, size);
+        }
+        float alpha = faint ? LabelLayout.FaintAlpha : 1f;
+        var color = ColorConvert.WithAlpha(ColorConvert.ToRaylib(tint), tint.A * alpha);
+        text.DrawLine(words, at - measured / 2, size, color, outline, ColorConvert.WithAlpha(OutlineInk, tint.A * 0.9f * alpha));
+    }
+
+    // Counts are made into text once each, the first time a pile holds that many.
+    static readonly string[] CountTexts = new string[10000];
+
+    static string CountText(int n)
+    {
+        if (n >= CountTexts.Length) return "9999+";
+        return CountTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -30,6 +30,8 @@ public static class EconomyWiring
     const float PanelLift = 0.06f;
     /// <summary>The ad offer stands behind the upgrade pad at this height, facing the camera.</summary>
     static readonly Vector3 AdOfferPlace = new(0f, 1.7f, 0.9f);
+    /// <summary>The ad button's size in canvas pixels: two lines, the offer and its cost.</summary>
+    static readonly Vector2 AdOfferSize = new(260f, 100f);
     /// <summary>The raised price tag floats over the character's head (and its carried stack) while it stands on a point.</summary>
     static readonly Vector3 RaisedTagPlace = new(0f, 3.1f, 0.6f);
     /// <summary>On an upgrade point the tag stands higher, clear of the ad offer.</summary>
@@ -146,34 +148,34 @@ public static class EconomyWiring
         purchase.refuseSfx = ClipLibrary.Get(ClipLibrary.Refuse);
     }
 
-    /// <summary>The rewarded-video offer: a green button over the pad, turned towards the camera.</summary>
+    /// <summary>
+    /// The rewarded-video offer: a green button over the pad, turned towards the camera, saying in plain
+    /// words what it gives (a free level) and what it costs (a short break, its length shown).
+    /// </summary>
     static Image AdOffer(SceneObject place, UpgradePoint_ point)
     {
         var holder = place.CreateChild("AdOffer", AdOfferPlace);
         var canvas = holder.AddBehaviour<WorldCanvas>();
-        canvas.Size = new Vector2(220f, 96f);
+        canvas.Size = AdOfferSize + new Vector2(20f, 20f);
         canvas.PixelsPerUnit = PixelsPerUnit;
         canvas.FaceCamera = true;
 
         var buttonObject = holder.CreateChild("AdButton");
         var image = buttonObject.AddBehaviour<Image>();
         image.Sprite = SpriteShape.RoundedRectangle;
-        image.Size = new Vector2(200f, 76f);
+        image.Size = AdOfferSize;
         image.Color = AdGreen;
         var button = buttonObject.AddBehaviour<Button>();
         button.Size = image.Size;
         button.AddListener(point.RewardedAd);
 
-        // A small white "AD" tag says what the free level costs.
-        var tag = Element<Image>(buttonObject, "AdTag", new Vector2(-52f, 0f), new Vector2(66f, 46f), Color.White);
-        tag.Sprite = SpriteShape.RoundedRectangle;
-        var tagText = Element<Label>(tag.SceneObject, "AdText", Vector2.Zero, tag.Size, AdGreen);
-        tagText.Text = "AD";
-        tagText.FontSize = 30f;
-        tagText.Outline = false;
-        var text = Element<Label>(buttonObject, "Free", new Vector2(34f, 0f), new Vector2(120f, 60f), Color.White);
-        text.Text = "FREE";
-        text.FontSize = 40f;
+        var offer = Element<Label>(buttonObject, "Offer", new Vector2(0f, 18f), new Vector2(AdOfferSize.X - 16f, 50f), Color.White);
+        offer.Text = AdTuning.OfferText;
+        offer.FontSize = 40f;
+        var cost = Element<Label>(buttonObject, "Cost", new Vector2(0f, -26f), new Vector2(AdOfferSize.X - 16f, 34f), Color.White);
+        cost.Text = AdTuning.OfferCost;
+        cost.FontSize = 26f;
+        cost.Outline = false;
         return image;
     }
 

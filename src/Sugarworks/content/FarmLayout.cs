@@ -21,6 +21,11 @@ public static class FarmLayout
     /// <summary>The paved shop floor round the sale shelves, and the walk from the gate up to it.</summary>
     public static readonly Bounds ShopFloor = new(new Vector3(-18.25f, 0f, -12f), new Vector3(18.25f, 0f, -4.4f));
     public static readonly Bounds WalkToShop = new(new Vector3(-GateHalfWidth, 0f, -HalfDepth), new Vector3(GateHalfWidth, 0f, -11f));
+    /// <summary>
+    /// The paved forecourt between the gate and the shop floor, as wide as the shop: customers crossing from
+    /// the gate to any shelf walk on paving, by the straightest way, never over the lawn.
+    /// </summary>
+    public static readonly Bounds Forecourt = new(new Vector3(-18.25f, 0f, -HalfDepth), new Vector3(18.25f, 0f, -12f));
     /// <summary>Every walkable rectangle of the ground (heights all 0).</summary>
     public static readonly Bounds[] WalkableAreas = { Yard, GatePath };
 
@@ -116,8 +121,10 @@ public static class FarmLayout
     public static readonly Vector3[] BlueberryTrees = { new(20.5f, 0f, -11.5f), new(24.5f, 0f, -11.5f), new(20.5f, 0f, -16f), new(24.5f, 0f, -16f) };
     public static readonly Vector3 TreeBuildingPoint = new(0f, 0f, -1.8f);
     public static readonly Bounds TreeTrunk = Bounds.FromCenterSize(new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
-    /// <summary>Radius of a tree's touch sphere around its crown's foot: it reaches the middle of the tree's purchase point, so a player who bought the tree and waits there harvests it as it ripens.</summary>
+    /// <summary>Radius of a tree's touch sphere around its crown's foot: it reaches the middle of the tree's purchase point, so the tree is touched from where it was bought.</summary>
     public const float TreeTouchRadius = 2.1f;
+    /// <summary>Height over a tree's foot of the sign that asks for a fresh touch, and its text's height.</summary>
+    public const float StepOffSignHeight = 4.3f, StepOffSignSize = 0.55f;
     /// <summary>The soil patches under the groves.</summary>
     public static readonly Bounds[] GrovePatches =
     {
@@ -129,10 +136,11 @@ public static class FarmLayout
     public static readonly Vector3[] FarmObstacleBales = { new(-18.5f, 0f, 3.5f), new(18.5f, 0f, 3.5f), new(17.5f, 0f, -13.5f) };
 
     // ---- the rest of the yard ----
+    /// <summary>The upgrade points, in two rows west of the shop; the east column keeps more than a character's width from the first sale shelf's touch.</summary>
     public static readonly Vector3[] UpgradePlaces =
     {
-        new(-26f, 0f, -10.5f), new(-22.5f, 0f, -10.5f), new(-19f, 0f, -10.5f),
-        new(-26f, 0f, -15f), new(-22.5f, 0f, -15f), new(-19f, 0f, -15f),
+        new(-27f, 0f, -10.5f), new(-23.5f, 0f, -10.5f), new(-20f, 0f, -10.5f),
+        new(-27f, 0f, -15f), new(-23.5f, 0f, -15f), new(-20f, 0f, -15f),
     };
     /// <summary>Off to the west edge, clear of the way from the strawberry trees to the machines, where a pause would throw a box away.</summary>
     public static readonly Vector3 RecyclePlace = new(-27.5f, 0f, -5.5f);
@@ -145,15 +153,6 @@ public static class FarmLayout
     /// with a coin's width round them; the pile's floor mark shows it, so stepping off the mark leaves it.
     /// </summary>
     public static readonly Bounds CoinPileTouch = Bounds.FromCenterSize(new Vector3(0.45f, 0.35f, 0.3f), new Vector3(1.7f, 1.2f, 1.4f));
-    /// <summary>
-    /// Low hedges along both sides of the walk from the gate to the shop floor, up to the shop sign: customers
-    /// keep to the walk and the shop floor instead of crossing the lawn. Each is a box on the ground.
-    /// </summary>
-    public static readonly Bounds[] WalkHedges =
-    {
-        new(new Vector3(-GateHalfWidth - 0.5f, 0f, -HalfDepth + 0.15f), new Vector3(-GateHalfWidth, 0.7f, -12.6f)),
-        new(new Vector3(GateHalfWidth, 0f, -HalfDepth + 0.15f), new Vector3(GateHalfWidth + 0.5f, 0.7f, -12.6f)),
-    };
     public static readonly Vector3 HelperSpawnPoint = new(3f, 0f, -1.5f);
     public static readonly Vector3 PlayerStart = new(0f, 0f, -2.5f);
     /// <summary>Radius of the character's moving touch sphere.</summary>

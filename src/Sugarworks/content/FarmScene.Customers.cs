@@ -9,9 +9,9 @@ namespace Sugarworks.Content;
 public sealed partial class FarmScene
 {
     /// <summary>Arrival rate with the first shelf open, customers per minute.</summary>
-    const int ClientsPerMinuteBase = 5;
+    public const int ClientsPerMinuteBase = 5;
     /// <summary>Arrival rate added per open shelf, customers per minute: one shelf 8, six shelves 23.</summary>
-    const int ClientsPerMinutePerShelf = 3;
+    public const int ClientsPerMinutePerShelf = 3;
 
     /// <summary>Customers walk up to these speeds, units per second; they turn quickly and stop just short of their spot.</summary>
     const float CustomerAcceleration = 10f;
@@ -32,8 +32,8 @@ public sealed partial class FarmScene
     void WireCustomers(ClientSpawner_ spawner)
     {
         spawner.clientPrefab = customerTemplate;
-        spawner.minClientsPerminute = ClientsPerMinuteBase;
-        spawner.additionalClientesPerShelf = ClientsPerMinutePerShelf;
+        spawner.minClientsPerminute = farmLevel.ClientsPerMinuteBase;
+        spawner.additionalClientesPerShelf = farmLevel.ClientsPerMinutePerShelf;
         if (options.Demo) spawner.SceneObject.AddBehaviour<ShopDemo>();
 
         var body = FarmLayout.ShelfFootprint;

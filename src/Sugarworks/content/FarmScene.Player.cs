@@ -85,6 +85,7 @@ public sealed partial class FarmScene
         cam.Transform.LocalRotation = Rotations.Euler(FarmLayout.CameraPitchDegrees, 0f, 0f);
         var view = cam.AddBehaviour<Camera>();
         view.FieldOfView = FarmLayout.CameraFieldOfView;
+        view.Background = farmLevel.Sky;
         var frame = cameraFrame = rig.AddBehaviour<CameraFrame_>();
         frame.view = view;
         frame.closeDistance = FarmLayout.CameraCloseDistance;
@@ -124,6 +125,13 @@ public sealed partial class FarmScene
         moneyText.Size = new Vector2(140f, 58f);
         moneyText.FontSize = 44f;
         moneyText.Color = FarmPalette.UiText;
+        var counter = panel.SceneObject.AddBehaviour<MoneyCounter_>();
+        counter.panel = panel;
+        counter.coin = coin;
+        counter.text = moneyText;
+        // Five digits fill the label at 44 px; each more needs about 27 px.
+        counter.fittingDigits = 5;
+        counter.digitWidth = 27f;
 
         noticePanel = scene.CreateObject("Notice", canvas.Transform);
         var backing = noticePanel.AddBehaviour<Image>();
@@ -138,9 +146,48 @@ public sealed partial class FarmScene
         noticeText.Color = FarmPalette.UiText;
         noticePanel.SetActive(false);
 
+        BuildWelcomeCard(canvas);
+        BuildLevelUi(canvas);
+
         joystickBase = JoystickImage(canvas, "JoystickBase", SpriteShape.Ring, 190f, 0.6f);
         joystickHighlight = JoystickImage(canvas, "JoystickHighlight", SpriteShape.Arrow, 190f, 0.8f);
         joystickKnob = JoystickImage(canvas, "JoystickKnob", SpriteShape.Circle, 86f, 0.9f);
+    }
+
+    /// <summary>The card over the farm while the time away runs, then with what happened.</summary>
+    void BuildWelcomeCard(SceneObject canvas)
+    {
+        const float width = 860f, barWidth = 760f;
+        welcomeCard = scene.CreateObject("WelcomeCard", canvas.Transform);
+        var backing = welcomeCard.AddBehaviour<Image>();
+        backing.Sprite = SpriteShape.RoundedRectangle;
+        backing.Anchor = new Vector2(0.5f, 0.74f);
+        backing.Size = new Vector2(width, 200f);
+        backing.Color = FarmPalette.UiPanel;
+        var title = scene.CreateObject("WelcomeTitle", welcomeCard.Transform).AddBehaviour<Label>();
+        title.Text = "Welcome back";
+        title.Offset = new Vector2(0f, 60f);
+        title.Size = new Vector2(width - 40f, 56f);
+        title.FontSize = 44f;
+        title.Color = FarmPalette.Coin;
+        welcomeText = scene.CreateObject("WelcomeText", welcomeCard.Transform).AddBehaviour<Label>();
+        welcomeText.Offset = new Vector2(0f, -2f);
+        welcomeText.Size = new Vector2(width - 40f, 64f);
+        welcomeText.FontSize = 26f;
+        welcomeText.Color = FarmPalette.UiText;
+        var track = scene.CreateObject("WelcomeBarTrack", welcomeCard.Transform).AddBehaviour<Image>();
+        track.Sprite = SpriteShape.RoundedRectangle;
+        track.Offset = new Vector2(0f, -66f);
+        track.Size = new Vector2(barWidth, 22f);
+        track.Color = FarmPalette.White.WithAlpha(0.25f);
+        welcomeBar = scene.CreateObject("WelcomeBar", track.Transform).AddBehaviour<Image>();
+        welcomeBar.Sprite = SpriteShape.RoundedRectangle;
+        welcomeBar.Anchor = new Vector2(0f, 0.5f);
+        welcomeBar.Pivot = new Vector2(0f, 0.5f);
+        welcomeBar.Size = new Vector2(0f, 22f);
+        welcomeBar.Color = FarmPalette.Coin;
+        welcomeBarWidth = barWidth;
+        welcomeCard.SetActive(false);
     }
 
     Image JoystickImage(SceneObject canvas, string name, SpriteShape sprite, float size, float alpha)

@@ -124,7 +124,7 @@ public sealed partial class FarmScene
             sound.SpatialBlend = ProductionTuning.SoundSpatialBlend;
 
             var delivery = truck.AddBehaviour<Truck_>();
-            delivery.ingredient = ingredientTemplates[i];
+            delivery.ingredient = ingredientTemplates[(int)TruckFlavour(i)];
             delivery.ingredientsPerMinute = ProductionTuning.TruckIngredientsPerMinute;
             delivery.shelf = rack;
             delivery.leftDoor = leftDoor;
@@ -151,11 +151,26 @@ public sealed partial class FarmScene
 
     // ---- fruit trees ----
 
+    /// <summary>The words over a ripe tree the character stands in, hidden until then.</summary>
+    static SceneObject StepOffSign(SceneObject tree)
+    {
+        var sign = tree.CreateChild("StepOffSign", new Vector3(0f, FarmLayout.StepOffSignHeight, 0f));
+        var label = sign.AddBehaviour<WorldLabel>();
+        label.Text = StepOffSignText;
+        label.Size = FarmLayout.StepOffSignSize;
+        label.Color = FarmPalette.Marker;
+        sign.SetActive(false);
+        return sign;
+    }
+
+    public const string StepOffSignText = "Step off and back on to harvest";
+
     void BuildGrove(string name, Vector3[] places, Building_[] into, Model body, IngredientType fruit, float crownY, Vector3 crownRadius)
     {
         int kind = fruit switch { IngredientType.Strawberry => 0, IngredientType.Orange => 1, _ => 2 };
         var fruitModel = ProductionModels.Fruit(fruit);
-        var fruitLook = new[] { models.FlavourMaterials[(int)fruit], models.Leaves };
+        var flavour = TreeFlavour(fruit);
+        var fruitLook = new[] { models.FlavourMaterials[(int)flavour], models.Leaves };
         for (int i = 0; i < places.Length; i++)
         {
             var tree = scene.CreateObject(name + i, places[i], farm.Transform);
@@ -180,10 +195,11 @@ public sealed partial class FarmScene
             var growth = tree.AddBehaviour<Plant_>();
             growth.timeToGrowPlant = ProductionTuning.TreeGrowSeconds[kind];
             growth.timeToGrowFruits = ProductionTuning.FruitGrowSeconds[kind];
-            growth.ingredientBox = ingredientTemplates[(int)fruit];
+            growth.ingredientBox = ingredientTemplates[(int)flavour];
             growth.plant = plant;
             growth.fruits = fruits;
             growth.crown = crown;
+            growth.stepOffSign = StepOffSign(tree);
 
             into[i] = AddBuilding(tree, FarmLayout.TreeBuildingPoint, new Vector3(1.3f, 0.15f, -1.3f));
         }

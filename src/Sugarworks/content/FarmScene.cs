@@ -48,7 +48,10 @@ public sealed partial class FarmScene
     CameraFrame_ cameraFrame = null!;
     Transform moneyPoint = null!;
     Label moneyText = null!, noticeText = null!;
-    SceneObject noticePanel = null!;
+    SceneObject noticePanel = null!, welcomeCard = null!;
+    Label welcomeText = null!;
+    Image welcomeBar = null!;
+    float welcomeBarWidth;
     Image joystickBase = null!, joystickKnob = null!, joystickHighlight = null!;
 
     FarmScene(Scene scene, GameWorldOptions options)
@@ -63,6 +66,7 @@ public sealed partial class FarmScene
     {
         // The controller comes first, so its creation handler runs before any other.
         controller = scene.CreateObject("GameController");
+        ChooseLevel();
         BuildTemplates();
         BuildLevel();
         BuildGround();
@@ -75,6 +79,7 @@ public sealed partial class FarmScene
         BuildTrucks();
         BuildUpgradePlaces();
         BuildYardPoints();
+        BuildNextFarmPoint();
         BuildTutorial();
         BuildPlayer();
         BuildCamera();
@@ -103,8 +108,9 @@ public sealed partial class FarmScene
         controller.AddBehaviour<ParticleManager_>();
         controller.AddBehaviour<AudioManager_>();
         controller.AddBehaviour<Swipe_>();
+        var away = controller.AddBehaviour<TimeAway_>();
 
-        Balance.Apply(prices);
+        Balance.Apply(prices, farmLevel.PriceScale);
 
         buildings.shelves = shelves;
         buildings.machines = machines;
@@ -116,7 +122,10 @@ public sealed partial class FarmScene
         WireCustomers(spawner);
         cameraFrame.buildings = buildings;
 
-        levels.levels = new[] { BuildLevelTemplate() };
+        levels.levels = new Level_[FarmLevels.Templates.Length];
+        for (int i = 0; i < levels.levels.Length; i++) levels.levels[i] = BuildLevelTemplate();
+        levels.repeatLevels = FarmLevels.RepeatLevels;
+        levels.minLevelRepeat = FarmLevels.MinLevelRepeat;
         levels.levelHolder = scene.CreateObject("LevelHolder").Transform;
 
         joystick.backImage = joystickBase;
@@ -127,6 +136,15 @@ public sealed partial class FarmScene
         ui.moneyText = moneyText;
         ui.noticeText = noticeText;
         ui.noticePanel = noticePanel;
+
+        away.maxSeconds = AwayTuning.MaxSeconds;
+        away.minSeconds = AwayTuning.MinSeconds;
+        away.stepSeconds = AwayTuning.StepSeconds;
+        away.summarySeconds = AwayTuning.SummarySeconds;
+        away.card = welcomeCard;
+        away.cardText = welcomeText;
+        away.cardBar = welcomeBar;
+        away.cardBarWidth = welcomeBarWidth;
 
         game.currentLevel = level;
         game.layerGround = 1 << FarmLayout.GroundLayer;

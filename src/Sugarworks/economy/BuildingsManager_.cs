@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Sugarworks.Game;
 using Sugarworks.Platform;
 using Sugarworks.Production;
@@ -12,7 +13,7 @@ namespace Sugarworks.Economy;
 /// stands at the next one. Each kind is its own chain; the one link is that every machine brings
 /// the next sale shelf with it, so shelves get no purchase points in play.
 /// </summary>
-public sealed class BuildingsManager_ : Behaviour
+public sealed class BuildingsManager_ : Behaviour, IReportContributor
 {
     public const string UpgradeEvent = "Upgrade";
     public const string MachinePrefix = "type=machine;level=";
@@ -36,8 +37,6 @@ public sealed class BuildingsManager_ : Behaviour
     public Building_[] strawberryTrees = Array.Empty<Building_>();
     public Building_[] orangeTrees = Array.Empty<Building_>();
     public Building_[] blueberryTrees = Array.Empty<Building_>();
-    /// <summary>Whether a new player's farm opens with only the first machine and strawberry tree points (see <see cref="OpeningHolds"/>).</summary>
-    public bool guidedOpening = true;
     /// <summary>The purchase points placed and not yet removed, oldest first.</summary>
     public readonly List<BuildingPoint_> points = new();
 
@@ -61,13 +60,10 @@ public sealed class BuildingsManager_ : Behaviour
     public void LoadBuildingsUnlocked()
     {
         BuildingPointMachine();
-        if (!OpeningHolds) BuildingPointTruck();
+        BuildingPointTruck();
         BuildingPointStrawberryTree();
-        if (!OpeningHolds)
-        {
-            BuildingPointOrangeTree();
-            BuildingPointBlueberryTree();
-        }
+        BuildingPointOrangeTree();
+        BuildingPointBlueberryTree();
 
         var u = Record;
         RestartTrees(strawberryTrees, u.strawberryTreesUnlocked);
@@ -97,14 +93,12 @@ public sealed class BuildingsManager_ : Behaviour
     public IEnumerator<Wait> UnlockMachine()
     {
         var u = Record;
-        bool held = OpeningHolds;
         CompleteTutorialStep(TutorialStep.BuyFirstMachine, u.machinesUnlocked == 0);
         Show(machines[u.machinesUnlocked]);
         u.machinesUnlocked++;
         SendUpgrade(MachinePrefix, u.machinesUnlocked);
         u.shelfsUnlocked++;
         BuildingPointMachine();
-        if (held && !OpeningHolds) PlaceHeldPoints();
 
         yield return Wait.Seconds(ShelfRevealDelaySeconds);
         int shelfIndex = Record.shelfsUnlocked - 1;
@@ -137,12 +131,10 @@ public sealed class BuildingsManager_ : Behaviour
     public void UnlockStrawberryTree()
     {
         var u = Record;
-        bool held = OpeningHolds;
         StartGrowing(strawberryTrees[u.strawberryTreesUnlocked]);
         u.strawberryTreesUnlocked++;
         SendUpgrade(StrawberryTreePrefix, u.strawberryTreesUnlocked);
         BuildingPointStrawberryTree();
-        if (held && !OpeningHolds) PlaceHeldPoints();
     }
 
     public void UnlockOrangeTree()
@@ -160,33 +152,6 @@ public sealed class BuildingsManager_ : Behaviour
         StartGrowing(blueberryTrees[u.blueberryTreesUnlocked]);
         u.blueberryTreesUnlocked++;
         SendUpgrade(BlueberryTreePrefix, u.blueberryTreesUnlocked);
-        BuildingPointBlueberryTree();
-    }
-
-    // ---- the opening ----
-
-    /// <summary>
-    /// A new player's opening: while the tutorial runs and the first machine or the first
-    /// strawberry tree is still to buy, only those two points stand. The 40 start coins buy both
-    /// in either order, and no other first purchase can leave the farm without a machine and no
-    /// money for one; the first strawberries, and so the tutorial's strawberry steps, come before
-    /// any truck. Once both stand, the truck and the other trees' points follow.
-    /// </summary>
-    public bool OpeningHolds
-    {
-        get
-        {
-            var tutorial = Game_.instance.tutorial;
-            if (!guidedOpening || tutorial == null || tutorial.tutorialComplete) return false;
-            var u = Record;
-            return u.machinesUnlocked == 0 || u.strawberryTreesUnlocked == 0;
-        }
-    }
-
-    void PlaceHeldPoints()
-    {
-        BuildingPointTruck();
-        BuildingPointOrangeTree();
         BuildingPointBlueberryTree();
     }
 
@@ -213,6 +178,41 @@ public sealed class BuildingsManager_ : Behaviour
         point.price = PriceManager_.BuildingPrice(curve, unlocked, list.Length);
         points.Add(point);
         return point;
+    }
+
+    // ---- the report ----
+
+    /// <summary>
+    /// "points": every purchase point that can be bought now, building points first in the order
+    /// placed, then the upgrade points; each with what it sells, its price and whether the
+    /// character stands on it.
+    /// </summary>
+    public void WriteReport(Utf8JsonWriter writer)
+    {
+        writer.WriteStartArray("points");
+        foreach (var p in points)
+        {
+            if (p.IsDestroyed || p.SceneObject.IsDestroyPending) continue;
+            // A bought machine's point lingers with its volume off while the camera tours the new shelf.
+            if (p.GetBehaviour<TriggerVolume>() is { Enabled: false }) continue;
+            writer.WriteStartObject();
+            writer.WriteString("kind", p.buildingType.ToString());
+            writer.WriteNumber("price", p.price);
+            writer.WriteBoolean("characterOn", p.stoodOn);
+            writer.WriteEndObject();
+        }
+        var upgrades = new List<UpgradePoint_>();
+        Scene.FindBehaviours(upgrades);
+        foreach (var u in upgrades)
+        {
+            writer.WriteStartObject();
+            writer.WriteString("upgrade", u.type.ToString());
+            if (u.levelMax) writer.WriteBoolean("max", true);
+            else writer.WriteNumber("price", u.price);
+            writer.WriteBoolean("characterOn", u.stoodOn);
+            writer.WriteEndObject();
+        }
+        writer.WriteEndArray();
     }
 
     // ---- helpers ----

@@ -40,6 +40,9 @@ public abstract class PurchasePoint_ : Behaviour
     public int coinsShort { get; private set; }
 
     bool standing;
+
+    /// <summary>Whether the character stands on the point now.</summary>
+    public bool stoodOn => standing;
     Color priceColor = Color.White;
     bool priceColorKept;
 

@@ -203,7 +203,7 @@ public sealed class UpgradePoint_ : PurchasePoint_
             case UpgradeType.machineItens: (name, level, levelPrice) = ("Machine Capacity", u.machineItensLevel, u.machineItensPrice); return true;
             case UpgradeType.holdItens: (name, level, levelPrice) = ("Carry Capacity", u.holdItensLevel, u.holdItensPrice); return true;
             case UpgradeType.helper: (name, level, levelPrice) = ("Helper", u.helpersLevel, u.helpersPrice); return true;
-            case UpgradeType.characterSpeed: (name, level, levelPrice) = ("Walk Speed", u.characterSpeedLevel, u.characterSpeedPrice); return true;
+            case UpgradeType.characterSpeed: (name, level, levelPrice) = ("Character Speed", u.characterSpeedLevel, u.characterSpeedPrice); return true;
             default: (name, level, levelPrice) = ("", 0, 0); return false;
         }
     }

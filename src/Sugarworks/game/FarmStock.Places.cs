@@ -22,7 +22,6 @@ public sealed partial class FarmStock
         public readonly Dictionary<Shelf_, List<Product_>> handsBackTo = new();
         public readonly Dictionary<string, Shelf_> displays = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Building_> buildings = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, Plant_> trees = new(StringComparer.Ordinal);
         readonly Dictionary<IngredientType, Ingredient_> ingredients = new();
         readonly Dictionary<ProductType, Product_> products = new();
 
@@ -66,7 +65,6 @@ public sealed partial class FarmStock
                     AddBuilding(b);
                     var tree = b.GetBehaviour<Plant_>();
                     if (tree == null) continue;
-                    trees.TryAdd(b.SceneObject.Name, tree);
                     if (tree.ingredientBox != null) ingredients.TryAdd(tree.ingredientBox.type, tree.ingredientBox);
                 }
         }

@@ -11,13 +11,13 @@ namespace Sugarworks.Game;
 
 /// <summary>
 /// The farm as the player left it: the goods on every rack and tray, each sale shelf's display,
-/// the coins lying on each money pile, the character's stack and each tree's growth. Written as
+/// the coins lying on each money pile and the character's stack. Written as
 /// one JSON text with a version beside the progress record, and laid back onto the farm once the
 /// saved buildings are shown. Every place is named by its building and tray in the layout
 /// ("Truck_Strawberry/Rack", "Shelf_Lollipop"), never by a position in a list.
 ///
 /// Text: {"version":1,"piles":{NAME:[RUN,...]},"displays":{NAME:[COUNT per flavour]},
-/// "coins":{NAME:COUNT},"carried":[RUN,...],"trees":{NAME:STATE}}. A RUN is [GOOD,COUNT]: that
+/// "coins":{NAME:COUNT},"carried":[RUN,...]}. A RUN is [GOOD,COUNT]: that
 /// many of one good in a row, bottom first, so a pile of one kind is one short entry; a GOOD is an
 /// ingredient's flavour ("Honey") or a product and its flavour ("Lollipop/Honey"). Empty places
 /// are left out.
@@ -35,18 +35,22 @@ public sealed partial class FarmStock
 
     static readonly string[] IngredientNames = Enum.GetNames<IngredientType>();
     static readonly string[] ProductNames = Enum.GetNames<ProductType>();
-    static readonly string[] PlantStateNames = Enum.GetNames<PlantStates>();
 
     /// <summary>"Lollipop/Honey" and the rest, made once rather than at every save.</summary>
     static readonly string[,] ProductFlavourNames = MakeProductFlavourNames();
 
     readonly ArrayBufferWriter<byte> buffer = new(2048);
     readonly Utf8JsonWriter json;
+    readonly Game_ game;
     // The farm's places never change within a scene; looked up at the first save.
     Places? places;
-    Game_? placesOf;
 
-    public FarmStock() => json = new Utf8JsonWriter(buffer);
+    /// <summary>The stock of <paramref name="game"/>'s farm.</summary>
+    public FarmStock(Game_ game)
+    {
+        this.game = game;
+        json = new Utf8JsonWriter(buffer);
+    }
 
     /// <summary>The stock of the running farm as the stored text.</summary>
     public string Capture() => Encoding.UTF8.GetString(CaptureUtf8());
@@ -54,8 +58,7 @@ public sealed partial class FarmStock
     /// <summary>The stored text as UTF-8, in the stock's own buffer: valid until the next capture.</summary>
     public ReadOnlySpan<byte> CaptureUtf8()
     {
-        var game = Game_.instance;
-        var farm = LookUpPlaces(game);
+        var farm = places ??= new Places(game);
         buffer.ResetWrittenCount();
         json.Reset(buffer);
         Write(json, game, farm);
@@ -64,24 +67,10 @@ public sealed partial class FarmStock
     }
 
     /// <summary>Looks up the farm's places now, at the load, so the first save in play looks up nothing.</summary>
-    public void LookUpPlaces() => LookUpPlaces(Game_.instance);
-
-    Places LookUpPlaces(Game_ game)
-    {
-        if (places == null || placesOf != game)
-        {
-            places = new Places(game);
-            placesOf = game;
-        }
-        return places;
-    }
+    public void LookUpPlaces() => places ??= new Places(game);
 
     /// <summary>Writes the stock of the running farm as one JSON object (the stored text; the run report's "stock").</summary>
-    public static void Write(Utf8JsonWriter w)
-    {
-        var game = Game_.instance;
-        Write(w, game, new Places(game));
-    }
+    public static void Write(Utf8JsonWriter w, Game_ game) => Write(w, game, new Places(game));
 
     static string[,] MakeProductFlavourNames()
     {
@@ -134,12 +123,6 @@ public sealed partial class FarmStock
         if (holder != null) WriteGoods(w, holder, null, 0);
         w.WriteEndArray();
 
-        w.WriteStartObject("trees");
-        foreach (var (name, tree) in places.trees)
-            if (tree.SceneObject.ActiveSelf && tree.fsm.HasState && !tree.fsm.Is(PlantStates.Idle))
-                w.WriteString(name, PlantStateNames[(int)tree.fsm.State]);
-        w.WriteEndObject();
-
         w.WriteEndObject();
     }
 
@@ -148,9 +131,8 @@ public sealed partial class FarmStock
     /// checked before anything is placed: a text that is damaged, from a newer game or out of
     /// range of this farm places nothing, and <paramref name="problem"/> says why.
     /// </summary>
-    public static bool TryRestore(string text, out string? problem)
+    public static bool TryRestore(Game_ game, string text, out string? problem)
     {
-        var game = Game_.instance;
         var places = new Places(game);
         var plan = new Plan();
         try
@@ -231,20 +213,8 @@ public sealed partial class FarmStock
             if (CheckGoods(carried, places, plan.carried, most) is string bad) return $"{bad} (carried)";
         }
 
-        if (root.TryGetProperty("trees", out var trees))
-        {
-            if (trees.ValueKind != JsonValueKind.Object) return "its trees are not an object";
-            foreach (var entry in trees.EnumerateObject())
-            {
-                if (!places.trees.TryGetValue(entry.Name, out var tree)) return $"it names no tree of this farm ({entry.Name})";
-                if (!tree.SceneObject.ActiveInHierarchy) return $"it has a tree not bought ({entry.Name})";
-                if (entry.Value.ValueKind != JsonValueKind.String
-                    || !Places.TryName(entry.Value.GetString()!, PlantStateNames, out PlantStates state)
-                    || state == PlantStates.Idle)
-                    return $"its tree state is not one this game knows ({entry.Name})";
-                plan.trees.Add((tree, state));
-            }
-        }
+        // The trees are not part of the stock: a restored tree grows again from nothing. A text from
+        // before that still names their growth, which is passed over.
         return null;
     }
 
@@ -276,7 +246,6 @@ public sealed partial class FarmStock
         public readonly List<(Shelf_ shelf, int[] counts)> displays = new();
         public readonly List<(Building_ building, int coins)> coins = new();
         public readonly List<Good> carried = new();
-        public readonly List<(Plant_ tree, PlantStates state)> trees = new();
 
         public void Apply(Game_ game)
         {
@@ -302,8 +271,6 @@ public sealed partial class FarmStock
             foreach (var (building, n) in coins) LayCoins(game, building, n);
 
             if (carried.Count > 0) Carry(game, game.player, carried);
-
-            foreach (var (tree, state) in trees) Grow(tree, state);
         }
 
         static void LayCoins(Game_ game, Building_ building, int n)
@@ -336,17 +303,6 @@ public sealed partial class FarmStock
             if (made is not Product_ product) return;
             product.flavor = good.Flavour;
             product.setFlavorMaterial();
-        }
-
-        static void Grow(Plant_ tree, PlantStates state)
-        {
-            if (state == PlantStates.GrowingPlant) return;
-            // The tree was shown growing from nothing; it stood grown when the game stopped.
-            tree.Scene.Tweens.CancelAll(tree.plant);
-            tree.plant.Transform.LocalScale = System.Numerics.Vector3.One;
-            if (state == PlantStates.Ready)
-                foreach (var fruit in tree.fruits) fruit.Transform.LocalScale = System.Numerics.Vector3.One;
-            tree.fsm.ChangeState(state);
         }
     }
 

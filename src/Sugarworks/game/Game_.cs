@@ -11,10 +11,11 @@ using Sugarworks.Tutorial;
 namespace Sugarworks.Game;
 
 /// <summary>
-/// The one controller of the game and the hub every behaviour reaches through
-/// <see cref="instance"/>: start-up, money and its debounced save, ads and analytics, helpers.
+/// The controller of one game and the hub its behaviours reach through <see cref="instance"/>:
+/// start-up, money and its debounced save, ads and analytics, helpers. Each scene has its own;
+/// the scene makes its controller current on the thread that runs it.
 /// </summary>
-public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseListener, IApplicationStopListener
+public sealed class Game_ : Behaviour, ISceneController, IReportContributor, IApplicationPauseListener, IApplicationStopListener
 {
     public const int StartMoney = 40;
     /// <summary>Seconds after the last money change before the record is written.</summary>
@@ -26,15 +27,30 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
     static readonly string[] InterstitialUnits = { "interstitial" };
     static readonly string[] BannerUnits = { "banner" };
 
-    /// <summary>The controller of the running scene; a new controller replaces it at its creation.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "The game's one hub: every behaviour reaches shared state through Game_.instance.")]
-    public static Game_ instance = null!;
+    [ThreadStatic] static Game_? current;
+
+    /// <summary>
+    /// The controller of the scene that last ran on this thread (its frame, its handlers, or a
+    /// host's call into it). A new controller takes over at its creation; a tool that runs the
+    /// game's parts without a scene sets one itself.
+    /// </summary>
+    public static Game_ instance
+    {
+        get => current!;
+        set => current = value;
+    }
+
+    void ISceneController.BecomeCurrent() => current = this;
 
     public Levels_ levels = null!;
     /// <summary>The level whose client spawn points the customers use.</summary>
     public Level_ currentLevel = null!;
     public VirtualJoystick_ virtualJoystick = null!;
     public UiManager_ uiManager = null!;
+    /// <summary>Runs the time the game was closed before play; absent in scenes built without it.</summary>
+    public TimeAway_? timeAway;
+    /// <summary>The point that opens the next farm once this one is finished; absent in scenes built without it.</summary>
+    public NextFarmPoint_? nextFarm;
     public ParticleManager_ particleManager = null!;
     public AudioManager_ audioManager = null!;
     /// <summary>Layers the character's ground probe hits.</summary>
@@ -82,7 +98,7 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         set
         {
             money = Saturated(money, value);
-            uiManager.moneyText.SetNumber(value);
+            uiManager.moneyText.SetNumber(money);
             Save();
         }
     }
@@ -108,15 +124,18 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         buildingsManager = GetBehaviour<BuildingsManager_>()!;
         buildingsManager.HideAllBuildings();
         CheckAB();
-        upgrades = new Upgrades_();
-        saveSystem = new SaveSystem_();
-        // Nothing above may reach the hub: the instance is registered only now.
+        upgrades = new Upgrades_ { prices = priceManager };
+        saveSystem = new SaveSystem_(this);
+        // Nothing above may reach the hub: the controller is registered only now.
+        Scene.Controller = this;
         instance = this;
         fsm = new StateMachine<States>(this).On(States.Start, Start_Enter);
         levels = GetBehaviour<Levels_>()!;
         fsm.ChangeState(States.Game);
         virtualJoystick = GetBehaviour<VirtualJoystick_>()!;
         uiManager = GetBehaviour<UiManager_>()!;
+        timeAway = GetBehaviour<TimeAway_>();
+        nextFarm = Scene.FindBehaviour<NextFarmPoint_>();
         particleManager = GetBehaviour<ParticleManager_>()!;
         audioManager = GetBehaviour<AudioManager_>()!;
         Money = StartMoney;
@@ -340,6 +359,6 @@ public sealed class Game_ : Behaviour, IReportContributor, IApplicationPauseList
         writer.WritePropertyName("upgrades");
         JsonSerializer.Serialize(writer, upgrades, SaveJsonContext.Default.Upgrades_);
         writer.WritePropertyName("stock");
-        FarmStock.Write(writer);
+        FarmStock.Write(writer, this);
     }
 }

@@ -20,10 +20,15 @@ public sealed class Levels_ : Behaviour
     public int LevelIndex(int level)
     {
         if (level == 0) level = Scene.Services.Settings.GetInt(CurrentLevelKey, 0);
+        return IndexFor(level, levels.Length, repeatLevels, minLevelRepeat);
+    }
+
+    /// <summary>The list index of level number <paramref name="level"/> in a list of <paramref name="count"/> levels, by the repeat rule.</summary>
+    public static int IndexFor(int level, int count, bool repeat, int minRepeat)
+    {
         if (level < 0) level = 0;
-        int n = levels.Length;
-        if (level >= n)
-            level = repeatLevels ? Math.Min(Math.Max(level % n, minLevelRepeat), n - 1) : n - 1;
+        if (level >= count)
+            level = repeat ? Math.Min(Math.Max(level % count, minRepeat), count - 1) : count - 1;
         return level;
     }
 

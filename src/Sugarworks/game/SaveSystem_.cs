@@ -45,7 +45,9 @@ public sealed class SaveSystem_
         }
     }
 
-    readonly FarmStock stock = new();
+    readonly Game_ game;
+    readonly FarmStock stock;
+    readonly SaveClock clock = new();
     // The record's text is written into one buffer kept for every save.
     readonly SaveObject record = new(0, null!);
     readonly ArrayBufferWriter<byte> recordText = new(512);
@@ -53,8 +55,10 @@ public sealed class SaveSystem_
     readonly List<string> problems = new();
     // Until the stored stock is on the farm, the stored text is the farm's stock: saves keep it.
     bool stockRestored;
+    // The farm was left for the next one: what it still holds must not be written over the fresh start.
+    bool left;
 
-    static ISettingsStore Settings => Game_.instance.Scene.Services.Settings;
+    ISettingsStore Settings => game.Scene.Services.Settings;
 
     /// <summary>What went wrong reading the saves at this start, one line each (the headless host prints them).</summary>
     public IReadOnlyList<string> Problems => problems;
@@ -62,31 +66,44 @@ public sealed class SaveSystem_
     /// <summary>The stored stock has been laid onto the farm (or found missing or damaged); from now on saves write the live stock.</summary>
     public bool StockRestored => stockRestored;
 
-    public SaveSystem_() => recordWriter = new Utf8JsonWriter(recordText);
+    public SaveSystem_(Game_ game)
+    {
+        this.game = game;
+        stock = new FarmStock(game);
+        recordWriter = new Utf8JsonWriter(recordText);
+    }
 
     /// <summary>Hands the record and the stock to the settings store as UTF-8 from reused buffers: a save makes no strings.</summary>
     public void Save()
     {
-        var game = Game_.instance;
+        if (left) return;
         var settings = Settings;
         record.money = game.Money;
         record.upgrades = game.upgrades;
         settings.SetUtf8String(SaveKey, JsonRecords.WriteUtf8(record, SaveJsonContext.Default.SaveObject, recordWriter, recordText));
         if (stockRestored) settings.SetUtf8String(StockKey, stock.CaptureUtf8());
+        clock.Stamp(settings, game.Scene.Services.UtcNow());
     }
+
+    /// <summary>Wall-clock seconds from the last save to this start, read at the load; 0 when there is none to trust.</summary>
+    public double SecondsSinceSave { get; private set; }
+
+    /// <summary>The farm is left for the next one: from now on this scene writes nothing.</summary>
+    public void Leave() => left = true;
 
     /// <summary>Applies the stored record at once, then completes one frame later.</summary>
     public IEnumerator<Wait> Load()
     {
         var settings = Settings;
+        ReadTimeSinceSave(settings);
         if (settings.HasKey(SaveKey))
         {
-            var game = Game_.instance;
             string text = StoredText(settings, SaveKey);
             var record = TryParse(text);
             if (record != null)
             {
                 game.Money = record.money;
+                record.upgrades.prices = game.priceManager;
                 game.upgrades = record.upgrades;
             }
             else
@@ -102,13 +119,24 @@ public sealed class SaveSystem_
     /// <summary>Shows the unlocked buildings, hires the saved helpers and lays the saved stock back onto the farm.</summary>
     public void Initialize()
     {
-        Game_.instance.buildingsManager.LoadBuildingsUnlocked();
-        Game_.instance.SpawnHelpers();
+        game.buildingsManager.LoadBuildingsUnlocked();
+        game.SpawnHelpers();
         RestoreStock();
         // What the saves in play will need is made now: the farm's places, the store's buffers.
         stock.LookUpPlaces();
         Settings.ReserveUtf8(SaveKey, RecordTextRoom);
         Settings.ReserveUtf8(StockKey, StockTextRoom);
+        Settings.ReserveUtf8(SaveClock.SavedAtKey, SaveClock.StampRoom);
+    }
+
+    void ReadTimeSinceSave(ISettingsStore settings)
+    {
+        var now = game.Scene.Services.UtcNow();
+        SecondsSinceSave = SaveClock.SecondsSince(settings, now, double.MaxValue, out string? damaged);
+        if (damaged == null) return;
+        string kept = DamagedCopies.Keep(settings, SaveClock.SavedAtKey, damaged, now);
+        settings.DeleteKey(SaveClock.SavedAtKey);
+        problems.Add($"The time of the last save could not be read; it was kept under \"{kept}\" and no time away is counted.");
     }
 
     void RestoreStock()
@@ -117,12 +145,12 @@ public sealed class SaveSystem_
         stockRestored = true;
         if (!settings.HasKey(StockKey)) return;
         string text = StoredText(settings, StockKey);
-        if (FarmStock.TryRestore(text, out string? why)) return;
+        if (FarmStock.TryRestore(game, text, out string? why)) return;
 
         string kept = DamagedCopies.Keep(settings, StockKey, text, DateTime.UtcNow);
         problems.Add($"The farm's stock could not be restored ({why}); it was kept under \"{kept}\" and the farm starts empty.");
         // One notice: a damaged record already told the player the farm starts over.
-        if (problems.Count == 1) Game_.instance.uiManager.ShowNotice(DamagedStockNotice, DamagedNoticeSeconds);
+        if (problems.Count == 1) game.uiManager.ShowNotice(DamagedStockNotice, DamagedNoticeSeconds);
         settings.SetString(StockKey, stock.Capture());
     }
 

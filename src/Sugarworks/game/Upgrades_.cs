@@ -31,7 +31,11 @@ public sealed class Upgrades_
 
     public Upgrades_() => maxLevel = DefaultMaxLevel;
 
-    static Economy.PriceManager_ Prices => Game_.instance.priceManager;
+    /// <summary>The price curves the derived values are read from; wired by the game that holds the record.</summary>
+    [JsonIgnore] public Economy.PriceManager_? prices;
+
+    // A record made outside a game (a tool, a test of one part) reads the curves of the current one.
+    Economy.PriceManager_ Prices => prices ?? Game_.instance.priceManager;
 
     /// <summary>The top level, maxLevel − 1: no level counts for more than this, whatever is stored.</summary>
     [JsonIgnore] public int TopLevel => Math.Max(1, maxLevel - 1);

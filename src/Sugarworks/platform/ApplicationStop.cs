@@ -6,6 +6,7 @@ public static class ApplicationStop
     public static void Tell(Scene scene)
     {
         if (scene.IsUnloaded) return;
+        scene.MakeCurrent();
         // Once a run (or a reload), so a fresh list costs nothing that matters.
         var listeners = new List<IApplicationStopListener>();
         scene.FindBehaviours(listeners);

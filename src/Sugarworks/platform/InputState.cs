@@ -27,9 +27,8 @@ public sealed class InputState
     /// <summary>Feeds a pointer that is held this frame, computing went-down from the previous frame.</summary>
     public void SetPointer(bool held, Vector2 position)
     {
-        PointerDown = held && !PointerHeld;
-        PointerUp = !held && PointerHeld;
-        PointerHeld = held;
-        PointerPosition = position;
+        var frame = InputFrame.Of(this, 0f);
+        frame.SetPointer(held, position, PointerHeld);
+        frame.ApplyTo(this);
     }
 }

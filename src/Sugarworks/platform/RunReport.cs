@@ -26,6 +26,7 @@ public static class RunReport
         json.WriteNumber("allocatedBytesPerFrame", Math.Round(meter.AllocatedBytesPerFrame, 1));
         json.WriteNumber("seed", seed);
         json.WriteNumber("reloads", reloads);
+        scene.MakeCurrent();
         var contributors = new List<IReportContributor>();
         scene.FindBehaviours(contributors);
         foreach (var c in contributors) c.WriteReport(json);

@@ -67,6 +67,16 @@ public sealed partial class Scene
 
     public void RequestReload() => ReloadRequested = true;
 
+    /// <summary>The behaviour the scene's game reaches without a reference; set by that behaviour at its creation.</summary>
+    public ISceneController? Controller { get; set; }
+
+    /// <summary>
+    /// Makes this scene's controller the one code on this thread reaches. The scene does it
+    /// before it runs any of its behaviours; a host calls it before it reaches into the game
+    /// from outside a frame. It stays current until another scene runs on this thread.
+    /// </summary>
+    public void MakeCurrent() => Controller?.BecomeCurrent();
+
     // ---- building ----
 
     public SceneObject CreateObject(string name, Transform? parent = null)
@@ -89,6 +99,7 @@ public sealed partial class Scene
     {
         if (IsBegun) return;
         IsBegun = true;
+        MakeCurrent();
         var all = new List<SceneObject>();
         foreach (var r in roots) Collect(r, all);
         foreach (var o in all) foreach (var b in o.Behaviours) Create(b);
@@ -122,6 +133,7 @@ public sealed partial class Scene
     public void Unload()
     {
         if (IsUnloaded) return;
+        MakeCurrent();
         for (int i = roots.Count - 1; i >= 0; i--) roots[i].IsDestroyPending = true;
         while (roots.Count > 0) FinishDestroy(roots[^1]);
         routines.Clear();
@@ -245,6 +257,7 @@ public sealed partial class Scene
     {
         if (!IsBegun) Begin();
         if (IsUnloaded) return;
+        MakeCurrent();
         Clock.Frame++;
         float dt = MathF.Max(0f, deltaTime * Clock.TimeScale);
         Clock.DeltaTime = dt;
@@ -363,6 +376,7 @@ public sealed partial class Scene
             Collect(obj, all);
             foreach (var o in all) o.Scene = this;
             if (!IsBegun) return;
+            MakeCurrent();
             foreach (var o in all) foreach (var b in o.Behaviours) Create(b);
             foreach (var o in all)
                 if (o.ActiveInHierarchy && !o.IsDestroyed)
@@ -377,6 +391,7 @@ public sealed partial class Scene
 
     internal void BringToLife(Behaviour b)
     {
+        MakeCurrent();
         Create(b);
         if (b.SceneObject.ActiveInHierarchy) EnableIfLive(b);
     }
@@ -408,6 +423,7 @@ public sealed partial class Scene
 
     internal void OnBehaviourEnabledChanged(Behaviour b, bool enabled)
     {
+        MakeCurrent();
         if (enabled)
         {
             b.RunEnable();
@@ -419,6 +435,7 @@ public sealed partial class Scene
     internal void OnActiveChanged(SceneObject obj, bool nowActive)
     {
         if (obj.IsDestroyed) return;
+        MakeCurrent();
         var list = obj.Behaviours;
         for (int i = 0; i < list.Count; i++)
         {

@@ -8,6 +8,8 @@ public sealed class SceneServices
     public required IAnalytics Analytics { get; init; }
     public required IHaptics Haptics { get; init; }
     public IAudioOutput Audio { get; init; } = new RecordingAudioOutput();
+    /// <summary>The wall clock, in UTC: outside input like the rest (tests set their own).</summary>
+    public Func<DateTime> UtcNow { get; init; } = static () => DateTime.UtcNow;
 
     /// <summary>Services that only record what the game asks of them: the headless tests' and benchmarks' set.</summary>
     public static SceneServices Recording(ISettingsStore? settings = null, IAudioOutput? audio = null) => new()

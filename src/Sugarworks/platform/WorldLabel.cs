@@ -8,4 +8,6 @@ public sealed class WorldLabel : Behaviour
     public float Size { get; set; } = 0.6f;
     public Color Color { get; set; } = Color.White;
     public bool Outline { get; set; } = true;
+    /// <summary>A sign standing in front of where figures walk: drawn faint where one stands under it, so it never hides them.</summary>
+    public bool YieldsToFigures { get; set; }
 }

@@ -20,6 +20,8 @@ public enum AutopilotTask
     Stock,
     /// <summary>Throw away goods nobody can use.</summary>
     Recycle,
+    /// <summary>Walk onto the open next-farm point and say yes.</summary>
+    NextFarm,
     /// <summary>Nothing to do for a moment.</summary>
     Wait,
 }

@@ -121,6 +121,14 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
             Finished = true;
             return;
         }
+        if (game.nextFarm is { IsOpen: true, autopilotTakes: true } next && profile.Goal != AutopilotGoal.Tutorial)
+        {
+            task = AutopilotTask.NextFarm;
+            subject = next;
+            taskStart = now;
+            walker.GoTo(next.volume, next.Transform.Position, needsFreshTouch: false, now);
+            return;
+        }
         var chosen = profile.Goal == AutopilotGoal.Tutorial ? guide.Think(now) : planner.Think(now, lastDecrease);
         if (chosen == AutopilotTask.Wait || planner.Subject == null)
         {
@@ -205,6 +213,17 @@ public sealed class Autopilot_ : Behaviour, IReportContributor
                     return true;
                 }
                 return standing && Idle(now);
+            case AutopilotTask.NextFarm:
+            {
+                var next = (NextFarmPoint_)subject!;
+                if (!next.IsOpen || next.Confirmed) return true;
+                if (next.IsAsking)
+                {
+                    next.confirmButton.Click();
+                    return true;
+                }
+                return standing && Settled(now) && Retreat(now);
+            }
             case AutopilotTask.Wait:
                 return now - taskStart >= waitSeconds;
             default:

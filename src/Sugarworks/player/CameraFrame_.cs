@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Sugarworks.Economy;
 using Sugarworks.Platform;
 using Sugarworks.Tutorial;
@@ -15,7 +16,7 @@ namespace Sugarworks.Player;
 /// on the same rig, so it bounds where the follow left it; the lean moves the camera under the rig,
 /// not the rig the follow moves.
 /// </summary>
-public sealed class CameraFrame_ : Behaviour
+public sealed class CameraFrame_ : Behaviour, IReportContributor
 {
     /// <summary>The settings key of the zoom, a share from 0 (close) to 1 (the whole farm) in invariant digits.</summary>
     public const string ZoomSettingKey = "cameraZoom";
@@ -341,5 +342,14 @@ public sealed class CameraFrame_ : Behaviour
         var hit = eye + ray * t;
         float halfWidth = t * tanHalf * aspect * right.Length();
         return (hit.Z, halfWidth);
+    }
+
+    /// <summary>The zoom asked for and the camera's distance this frame, for the run report.</summary>
+    public void WriteReport(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject("camera");
+        writer.WriteNumber("zoom", MathF.Round(zoom, 4));
+        writer.WriteNumber("distance", MathF.Round(distance, 3));
+        writer.WriteEndObject();
     }
 }

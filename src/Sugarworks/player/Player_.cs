@@ -84,11 +84,11 @@ public sealed class Player_ : Behaviour, IReportContributor
     Transform? arrowTarget;
     MeshRenderer? arrowTargetRenderer;
     PlayerCarrying carrying = null!;
-    // The trees touched now (two neighbours at most) and how often each had ripened at the touch:
-    // a ripening during the touch harvests it.
+    // The trees touched now (two neighbours at most): one that ripens during the touch is not
+    // harvested, so its sign asks the player to step off and back on.
     readonly Plant_?[] touchedTrees = new Plant_?[MaxTreesTouched];
-    readonly int[] touchedTreeRipenings = new int[MaxTreesTouched];
     const int MaxTreesTouched = 4;
+    Plant_? signedTree;
 
     protected override void OnCreate()
     {
@@ -127,6 +127,7 @@ public sealed class Player_ : Behaviour, IReportContributor
     {
         var camera = MainCamera();
         UpdateArrow(camera);
+        UpdateStepOffSign();
 
         if (!Game_.instance.fsm.Is(States.Game)) return;
 
@@ -261,7 +262,11 @@ public sealed class Player_ : Behaviour, IReportContributor
     /// <summary>Whether goods or coins moved at <paramref name="place"/> within the last <paramref name="seconds"/>.</summary>
     public bool WorkedAt(SceneObject place, double seconds) => lastWorkedAt == place && Scene.Clock.Time - lastWorkedTime <= seconds;
 
-    /// <summary>A ripe tree goes straight into the stack if there is room; a full stack walks through it.</summary>
+    /// <summary>
+    /// A ripe tree goes straight into the stack if there is room; a full stack walks through it.
+    /// Only the start of a touch harvests: a tree that ripens while the character stands in it
+    /// waits for the next contact.
+    /// </summary>
     void Harvest(Plant_? plant)
     {
         if (plant == null) return;
@@ -273,27 +278,35 @@ public sealed class Player_ : Behaviour, IReportContributor
         game.ShowInterstitialAd(HarvestAdDelaySeconds);
     }
 
-    /// <summary>
-    /// A tree that ripens while the character stands in it is harvested then, as if walked into
-    /// anew; a tree already ripe at the touch (the stack was full) still waits for the next contact.
-    /// </summary>
-    void HarvestIfRipenedDuringTouch(Plant_? plant)
+    /// <summary>A ripe tree the character stands in with room in its hands: stepping off and back on harvests it. Null when there is none.</summary>
+    public Plant_? RipeTreeStoodIn
     {
-        if (plant == null) return;
-        int slot = TreeSlot(plant);
-        if (slot < 0 || plant.ripenings == touchedTreeRipenings[slot]) return;
-        Harvest(plant);
+        get
+        {
+            if (collectableQuantity > Game_.instance.upgrades.holdItensValue) return null;
+            for (int i = 0; i < touchedTrees.Length; i++)
+                if (touchedTrees[i] is { } tree && !tree.IsDestroyed && tree.fsm.Is(PlantStates.Ready)) return tree;
+            return null;
+        }
+    }
+
+    /// <summary>Shows the step-off sign over the ripe tree the character stands in, and only there.</summary>
+    void UpdateStepOffSign()
+    {
+        var tree = RipeTreeStoodIn;
+        if (tree == signedTree) return;
+        if (signedTree != null && !signedTree.IsDestroyed) signedTree.stepOffSign?.SetActive(false);
+        signedTree = tree;
+        tree?.stepOffSign?.SetActive(true);
     }
 
     int TreeSlot(Plant_? plant) => ByReference.IndexOf<Plant_?>(touchedTrees, plant);
 
     void RememberTree(Plant_ plant)
     {
-        int slot = TreeSlot(plant);
-        if (slot < 0) slot = TreeSlot(null);
-        if (slot < 0) return;
-        touchedTrees[slot] = plant;
-        touchedTreeRipenings[slot] = plant.ripenings;
+        if (TreeSlot(plant) >= 0) return;
+        int slot = TreeSlot(null);
+        if (slot >= 0) touchedTrees[slot] = plant;
     }
 
     void ForgetTree(Plant_? plant)
@@ -304,11 +317,7 @@ public sealed class Player_ : Behaviour, IReportContributor
 
     // ---- carrying (the hands, see PlayerCarrying) ----
 
-    protected override void OnTriggerStay(SceneObject other)
-    {
-        if (other.Tag == PlantTag) HarvestIfRipenedDuringTouch(other.GetBehaviour<Plant_>());
-        carrying.Stay(other);
-    }
+    protected override void OnTriggerStay(SceneObject other) => carrying.Stay(other);
 
     /// <summary>Takes one good onto the top of the stack, unless the stack is full.</summary>
     public void GetCollectable(Collectable_ collectable) => carrying.GetCollectable(collectable);

@@ -40,8 +40,8 @@ public sealed class Plant_ : Behaviour
     /// tree's own object, which carries its touch volume, stays still and is not re-filed every step.
     /// </summary>
     public SceneObject crown = null!;
-    /// <summary>How many times the tree has ripened; a character standing in it sees the count change.</summary>
-    public int ripenings;
+    /// <summary>Shown over a ripe tree the character already stands in: only a fresh touch harvests. Hidden until then.</summary>
+    public SceneObject? stepOffSign;
 
     static readonly Vector3 RipePulseScale = new(1f, RipePulseHeight, 1f);
 
@@ -105,7 +105,6 @@ public sealed class Plant_ : Behaviour
 
     void Ready_Enter()
     {
-        ripenings++;
         float seconds = Scene.Random.Range(RipePulseMinSeconds, RipePulseMaxSeconds);
         Scene.Tweens.Scale(crown.Transform, RipePulseScale, seconds).SetEase(Ease.InOutSine).PingPongForever();
     }

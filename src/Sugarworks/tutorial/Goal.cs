@@ -8,6 +8,8 @@ public enum Goal
     BuyStrawberryTree,
     WaitForStrawberries,
     HarvestStrawberryTree,
+    /// <summary>The strawberry tree ripened while the character stood in it: only a fresh touch harvests.</summary>
+    StepOffAndOnTree,
     DropBoxIntoMachine,
     WaitForLollipops,
     TakeLollipops,
@@ -18,4 +20,8 @@ public enum Goal
     BuyNext,
     /// <summary>After the tutorial: the next purchase needs coins and some wait in a shelf's pile.</summary>
     CollectCoins,
+    /// <summary>Every building stands: the upgrade levels left before the next farm opens, and the next one to buy.</summary>
+    UpgradesForNextFarm,
+    /// <summary>The farm is finished: the next farm's point is open.</summary>
+    NextFarmOpen,
 }

@@ -27,34 +27,42 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
     public Vector3? goalPlace { get; private set; }
     /// <summary>After the tutorial: coins the next purchase still needs (0 when affordable).</summary>
     public int coinsNeeded { get; private set; }
+    /// <summary>Once every building stands: upgrade levels still to buy before the next farm opens.</summary>
+    public int levelsLeft { get; private set; }
 
     readonly List<UpgradePoint_> upgradePoints = new();
     string nextName = "";
     Goal shownGoal = (Goal)(-1);
     string shownName = "";
     int shownNeeded = -1;
+    int shownLeft = -1;
 
     protected override void OnStart() => Scene.FindBehaviours(upgradePoints);
 
     protected override void OnFrame()
     {
         Decide();
-        if (goal == shownGoal && coinsNeeded == shownNeeded && ReferenceEquals(nextName, shownName)) return;
+        if (goal == shownGoal && coinsNeeded == shownNeeded && levelsLeft == shownLeft && ReferenceEquals(nextName, shownName)) return;
         shownGoal = goal;
         shownNeeded = coinsNeeded;
+        shownLeft = levelsLeft;
         shownName = nextName;
         if (label == null) return;
-        label.Text = Text(goal, nextName, coinsNeeded);
+        label.Text = Text(goal, nextName, coinsNeeded, levelsLeft);
         label.SceneObject.SetActive(goal != Goal.None);
     }
 
-    /// <summary>The words of a goal; <paramref name="name"/> and <paramref name="needed"/> matter after the tutorial only.</summary>
-    public static string Text(Goal goal, string name, int needed) => goal switch
+    /// <summary>
+    /// The words of a goal; <paramref name="name"/> and <paramref name="needed"/> matter after the
+    /// tutorial only, <paramref name="left"/> once every building stands.
+    /// </summary>
+    public static string Text(Goal goal, string name, int needed, int left = 0) => goal switch
     {
         Goal.BuyFirstMachine => "Buy your first machine: stand on its price",
         Goal.BuyStrawberryTree => "Buy the strawberry tree",
-        Goal.WaitForStrawberries => "Stand by the tree until the strawberries are ripe",
-        Goal.HarvestStrawberryTree => "Harvest the strawberry tree",
+        Goal.WaitForStrawberries => "Wait for the strawberries to ripen, then walk into the tree",
+        Goal.HarvestStrawberryTree => "Harvest the strawberry tree: walk into it",
+        Goal.StepOffAndOnTree => "Strawberries ripe: step off the tree and back on to harvest",
         Goal.DropBoxIntoMachine => "Drop the box into the machine: stand still at its back tray",
         Goal.WaitForLollipops => "The machine is making lollipops",
         Goal.TakeLollipops => "Take the lollipops from the machine's front tray",
@@ -62,6 +70,9 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
         Goal.SaveUpFor => "Next: " + name + ", " + needed.ToString(CultureInfo.InvariantCulture) + (needed == 1 ? " more coin" : " more coins"),
         Goal.BuyNext => "Next: buy the " + name,
         Goal.CollectCoins => "Pick up the coins by the shelf: the " + name + " needs " + needed.ToString(CultureInfo.InvariantCulture) + " more",
+        Goal.UpgradesForNextFarm => "Buy every upgrade to open the next farm: " + left.ToString(CultureInfo.InvariantCulture) + " left. "
+            + (needed > 0 ? "Next: " + name + ", " + needed.ToString(CultureInfo.InvariantCulture) + (needed == 1 ? " more coin" : " more coins") : "Next: buy the " + name),
+        Goal.NextFarmOpen => "This farm is finished! Stand on the gold mat by the shop gate to open the next farm",
         _ => "",
     };
 
@@ -70,6 +81,7 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
         var game = Game_.instance;
         var tutorial = game.tutorial;
         coinsNeeded = 0;
+        levelsLeft = 0;
         goalPlace = null;
         if (tutorial != null && tutorial.CurrentStep is { } step) DecideStep(game, step);
         else if (tutorial != null && !tutorial.tutorialComplete) goal = Goal.None;
@@ -130,7 +142,9 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
             return;
         }
         var plant = tree.GetBehaviour<Plant_>();
-        goal = plant != null && plant.fsm.Is(PlantStates.Ready) ? Goal.HarvestStrawberryTree : Goal.WaitForStrawberries;
+        if (plant == null || !plant.fsm.Is(PlantStates.Ready)) goal = Goal.WaitForStrawberries;
+        // A touch harvests only as it starts: standing in the tree as it ripens does nothing.
+        else goal = game.player.RipeTreeStoodIn == plant ? Goal.StepOffAndOnTree : Goal.HarvestStrawberryTree;
         goalPlace = tree.buildingPoint.Position;
     }
 
@@ -188,10 +202,20 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
         }
         else
         {
-            goal = Goal.None;
+            goal = game.nextFarm != null && game.nextFarm.IsOpen ? Goal.NextFarmOpen : Goal.None;
+            goalPlace = goal == Goal.NextFarmOpen ? game.nextFarm!.Transform.Position : null;
             return;
         }
         coinsNeeded = Math.Max(0, best - game.Money);
+        if (bestPoint == null && game.nextFarm != null)
+        {
+            // Every building stands: the line's last stage counts down to the next farm.
+            goal = Goal.UpgradesForNextFarm;
+            levelsLeft = NextFarmPoint_.LevelsLeft(game);
+            goalPlace = coinsNeeded > 0 && FullestCoinPile(game) is { } coins ? coins.Position : place;
+            nextName = name;
+            return;
+        }
         goal = coinsNeeded > 0 ? Goal.SaveUpFor : Goal.BuyNext;
         goalPlace = place;
         nextName = name;
@@ -224,7 +248,7 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
     {
         writer.WriteStartObject("goalLine");
         writer.WriteString(nameof(goal), goal.ToString());
-        writer.WriteString("text", label?.Text ?? Text(goal, nextName, coinsNeeded));
+        writer.WriteString("text", label?.Text ?? Text(goal, nextName, coinsNeeded, levelsLeft));
         writer.WriteNumber(nameof(coinsNeeded), coinsNeeded);
         writer.WriteEndObject();
     }

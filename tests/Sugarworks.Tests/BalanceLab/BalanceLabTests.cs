@@ -18,11 +18,12 @@ public class BalanceLabTests
 {
     /// <summary>A run report as the game writes it, cut down to what the lab reads.</summary>
     static BalanceRun Run(double seconds, (double t, string what, bool building)[] purchases, double[]? interstitials = null,
-        int buildings = 3, int levels = 2, int seed = 1)
+        int buildings = 3, int levels = 2, int seed = 1, double[]? farms = null)
     {
         var json = new
         {
             seed,
+            farms = new { finished = (farms ?? Array.Empty<double>()).Select((t, i) => new { number = i + 1, name = "F", seconds = t, when = "" }) },
             gameSeconds = seconds,
             money = 7,
             purchases = purchases.Select(p => new { p.t, p.what, money = 0, kind = p.building ? "building" : "upgrade" }),
@@ -87,6 +88,37 @@ public class BalanceLabTests
 
         var both = new BalanceSummary(new[] { quick, quick }, "human", 600);
         Assert.Contains("| pass |", Line(both, "first purchase"));
+    }
+
+    [Theory]
+    // each seed's farm times in minutes, the result of the second farm against the first
+    [InlineData(new[] { 100.0, 110.0, 90.0 }, new[] { 120.0, 100.0, 100.0 }, "| pass |")]
+    [InlineData(new[] { 100.0, 45.0, 90.0 }, new[] { 120.0, 100.0, 100.0 }, "**FAIL**")] // less than half the first
+    [InlineData(new[] { 100.0, 160.0, 90.0 }, new[] { 120.0, 100.0, 100.0 }, "**FAIL**")] // half again as long, and more
+    [InlineData(new[] { 100.0 }, new[] { 120.0, 100.0, 100.0 }, "not judged")] // a seed never finished the second
+    public void OverSeveralFarms_EachFarmsTimeIsShown_AndEachNextFarmIsJudgedAgainstTheFirst(double[] seedOne, double[] seedTwo, string second)
+    {
+        var one = Run(30000, Array.Empty<(double, string, bool)>(), seed: 1, farms: seedOne.Select(m => m * 60).ToArray());
+        var two = Run(30000, Array.Empty<(double, string, bool)>(), seed: 2, farms: seedTwo.Select(m => m * 60).ToArray());
+        Assert.Equal(seedOne.Select(m => m * 60), one.FarmSeconds);
+        var summary = new BalanceSummary(new[] { one, two }, "human", 18000, farms: 3);
+        Assert.Contains($"{Math.Min(seedOne[0], seedTwo[0]):0.#}–{Math.Max(seedOne[0], seedTwo[0]):0.#} min", Line(summary, "farm 1: everything bought and the next farm taken"));
+        Assert.Contains(second, Line(summary, "farm 2 against farm 1"));
+        // One summary over single-farm runs has no farm rows at all.
+        Assert.DoesNotContain("against farm 1", new BalanceSummary(new[] { one }, "human", 18000).ToMarkdown());
+    }
+
+    [Theory]
+    [InlineData(new string[0], 1, 7200.0)]
+    [InlineData(new[] { "--farms", "3" }, 3, 18000.0)]
+    [InlineData(new[] { "--farms", "3", "--seconds", "600" }, 3, 600.0)]
+    public void FarmsInARowTakeTheFarmCount_AndLongerPerFarmUnlessTold(string[] args, int farms, double seconds)
+    {
+        var request = BalanceCommand.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal((farms, seconds), (request!.Farms, request.Seconds));
+        Assert.Null(BalanceCommand.Parse(new[] { "--farms", "0" }, out error));
+        Assert.Contains("--farms", error);
     }
 
     static string Line(BalanceSummary summary, string measure) =>

@@ -8,7 +8,6 @@ using Sugarworks.Presentation;
 
 namespace Sugarworks.Tests.Customers;
 
-[Collection(GameHubCollection.Name)]
 public class ClientAiTests
 {
     static Vector3 Gate(ShopFloor shop, int i = 1) => shop.Game.currentLevel.clientSpawnPoints[i].Position;

@@ -2,7 +2,6 @@ using Sugarworks.Customers;
 
 namespace Sugarworks.Tests.Customers;
 
-[Collection(GameHubCollection.Name)]
 public class ClientSpawnerTests
 {
     const double Frame = FarmWorld.Step;

@@ -4,7 +4,6 @@ using Sugarworks.Game;
 namespace Sugarworks.Tests.Economy;
 
 /// <summary>Promises the farm's curves must keep through any tuning.</summary>
-[Collection(GameHubCollection.Name)]
 public class BalanceTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Sugarworks.Production;
 
 namespace Sugarworks.Tests.Economy;
 
-[Collection(GameHubCollection.Name)]
 public class BuildingPointTests
 {
     [Theory]

@@ -7,7 +7,6 @@ using Sugarworks.Presentation;
 namespace Sugarworks.Tests.Economy;
 
 /// <summary>The coin piles by the sale shelves as a player finds them: a mark on the floor, coins on it, money when stepped on.</summary>
-[Collection(GameHubCollection.Name)]
 public class CoinPileMarkTests
 {
     const string WholeFarm = "{\"money\":0,\"upgrades\":{\"shelfsUnlocked\":6,\"machinesUnlocked\":6,\"trucksUnlocked\":3,\"strawberryTreesUnlocked\":4,\"orangeTreesUnlocked\":4,\"blueberryTreesUnlocked\":4,\"characterSpeedLevel\":9,\"maxLevel\":10}}";

@@ -4,16 +4,15 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Economy;
 
-/// <summary>
-/// The farm started from a chosen record, with handles on its purchase points. Every first point
-/// stands from the start unless <paramref name="guidedOpening"/> keeps the new player's opening.
-/// </summary>
+/// <summary>The farm started from a chosen record, with handles on its purchase points.</summary>
 public sealed class EconomyWorld
 {
     /// <param name="prices">Changes the farm's price curves before it starts, for prices of a test's own.</param>
-    public EconomyWorld(int money = Game_.StartMoney, Action<Upgrades_>? record = null, Action<PriceManager_>? prices = null, bool guidedOpening = false)
+    /// <param name="settings">Fills the settings store before the farm starts (the tutorial's keys, say).</param>
+    public EconomyWorld(int money = Game_.StartMoney, Action<Upgrades_>? record = null, Action<PriceManager_>? prices = null, Action<ISettingsStore>? settings = null)
     {
         Store = new CountingSettingsStore();
+        settings?.Invoke(Store);
         if (record != null)
         {
             var upgrades = new Upgrades_();
@@ -22,7 +21,6 @@ public sealed class EconomyWorld
         }
         World = new FarmWorld(Store);
         prices?.Invoke(World.Scene.FindBehaviour<PriceManager_>()!);
-        World.Scene.FindBehaviour<BuildingsManager_>()!.guidedOpening = guidedOpening;
         World.Begin();
         if (record == null) Game.Money = money;
         // The load completes one frame after creation and places the first points; one more starts them.

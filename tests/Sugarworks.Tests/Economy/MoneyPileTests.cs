@@ -4,7 +4,6 @@ using Sugarworks.Tests.Customers;
 
 namespace Sugarworks.Tests.Economy;
 
-[Collection(GameHubCollection.Name)]
 public class MoneyPileTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Economy;
 
-[Collection(GameHubCollection.Name)]
 public class PriceTests
 {
     [Theory]

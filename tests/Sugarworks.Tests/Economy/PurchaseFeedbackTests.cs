@@ -6,7 +6,6 @@ using Sugarworks.Platform;
 namespace Sugarworks.Tests.Economy;
 
 /// <summary>What a point shows while the character stands on it: its price raised above the character, what is missing, the celebration of a level.</summary>
-[Collection(GameHubCollection.Name)]
 public class PurchaseFeedbackTests
 {
     static RecordingAudioOutput Audio(EconomyWorld w) => (RecordingAudioOutput)w.World.Services.Audio;

@@ -4,7 +4,6 @@ using Sugarworks.Economy;
 namespace Sugarworks.Tests.Economy;
 
 /// <summary>Purchases made by putting the character on the farm's points: its touch volume and handlers do the rest.</summary>
-[Collection(GameHubCollection.Name)]
 public class TouchPurchaseTests
 {
     [Fact]

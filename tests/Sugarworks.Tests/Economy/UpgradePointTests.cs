@@ -4,7 +4,6 @@ using Sugarworks.Game;
 
 namespace Sugarworks.Tests.Economy;
 
-[Collection(GameHubCollection.Name)]
 public class UpgradePointTests
 {
     [Theory]
@@ -13,7 +12,7 @@ public class UpgradePointTests
     [InlineData(UpgradeType.machineItens, "Machine Capacity", 53)]
     [InlineData(UpgradeType.holdItens, "Carry Capacity", 64)]
     [InlineData(UpgradeType.helper, "Helper", 75)]
-    [InlineData(UpgradeType.characterSpeed, "Walk Speed", 86)]
+    [InlineData(UpgradeType.characterSpeed, "Character Speed", 86)]
     public void FreshRecord_ShowsTheNameTheFirstLevelAndThePriceAtKeyZero(UpgradeType type, string name, int price)
     {
         // A price curve of the test's own, starting a fraction above the price: the point shows it truncated.

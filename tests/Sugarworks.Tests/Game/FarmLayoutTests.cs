@@ -7,7 +7,6 @@ using Sugarworks.Platform;
 namespace Sugarworks.Tests.Game;
 
 /// <summary>The farm as a place to walk in: every spot the character works at can be reached and touched.</summary>
-[Collection(GameHubCollection.Name)]
 public class FarmLayoutTests
 {
     const string WholeFarm = "{\"money\":0,\"upgrades\":{\"shelfsUnlocked\":6,\"machinesUnlocked\":6,\"trucksUnlocked\":3,\"strawberryTreesUnlocked\":4,\"orangeTreesUnlocked\":4,\"blueberryTreesUnlocked\":4,\"maxLevel\":10}}";
@@ -162,11 +161,11 @@ public class FarmLayoutTests
     }
 
     [Fact]
-    public void CustomersWalkFromTheGateToEveryShelfOnTheWalkAndTheShopFloor_NotAcrossTheLawn()
+    public void CustomersWalkFromTheGateToEveryShelfOnPaving_NotAcrossTheLawn()
     {
         var world = Farm(everythingShown: true);
         var nav = world.Scene.Navigation;
-        Bounds[] paved = { FarmLayout.GatePath, FarmLayout.WalkToShop, FarmLayout.ShopFloor };
+        Bounds[] paved = { FarmLayout.GatePath, FarmLayout.WalkToShop, FarmLayout.Forecourt, FarmLayout.ShopFloor };
         bool OnPaving(Vector3 p) => paved.Any(b => p.X >= b.Min.X - 0.01f && p.X <= b.Max.X + 0.01f && p.Z >= b.Min.Z - 0.01f && p.Z <= b.Max.Z + 0.01f);
         var corners = new List<Vector3>();
         foreach (var spawn in world.Game.currentLevel.clientSpawnPoints)

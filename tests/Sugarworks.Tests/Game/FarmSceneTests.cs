@@ -7,7 +7,6 @@ using Sugarworks.Player;
 
 namespace Sugarworks.Tests.Game;
 
-[Collection(GameHubCollection.Name)]
 public class FarmSceneTests
 {
     [Theory]

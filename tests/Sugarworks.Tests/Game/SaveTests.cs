@@ -4,7 +4,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Game;
 
-[Collection(GameHubCollection.Name)]
 public class SaveTests
 {
     [Fact]
@@ -160,6 +159,13 @@ public class SaveTests
         world.Frames(1);
         for (int i = 0; i < 1000; i++) world.Game.Money += 1;
         Assert.Equal(int.MaxValue, world.Game.Money);
+        // The counter shows the money held, not the sum asked for.
+        Assert.Equal("2147483647", world.Game.uiManager.moneyText.Text);
+        world.Game.Money -= 47;
+        Assert.Equal("2147483600", world.Game.uiManager.moneyText.Text);
+        world.Game.Money -= int.MaxValue;
+        Assert.Equal("0", world.Game.uiManager.moneyText.Text);
+        world.Game.Money = int.MaxValue;
         world.Game.OnApplicationStop();
         Assert.StartsWith("{\"money\":2147483647,", store.GetString(SaveSystem_.SaveKey));
 

@@ -9,7 +9,6 @@ namespace Sugarworks.Tests.Game;
 /// The farm as built wires every field its behaviours read from the scene: a forgotten wire fails
 /// here rather than as a null reference in play.
 /// </summary>
-[Collection(GameHubCollection.Name)]
 public class SceneWiringTests
 {
     /// <summary>
@@ -27,6 +26,8 @@ public class SceneWiringTests
         ["Game_.particleManager"] = "found on the controller at creation",
         ["Game_.priceManager"] = "found on the controller at creation",
         ["Game_.uiManager"] = "found on the controller at creation",
+        ["Game_.timeAway"] = "found on the controller at creation",
+        ["Game_.nextFarm"] = "found in the scene at creation",
         ["Game_.virtualJoystick"] = "found on the controller at creation",
         ["Game_.upgrades"] = "a fresh record made at creation, replaced by the loaded one",
         ["Game_.saveSystem"] = "made at creation",

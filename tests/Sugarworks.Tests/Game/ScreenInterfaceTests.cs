@@ -4,7 +4,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Game;
 
-[Collection(GameHubCollection.Name)]
 public class ScreenInterfaceTests
 {
     [Theory]
@@ -51,5 +50,44 @@ public class ScreenInterfaceTests
         float x = (local.X / local.Z / (tanHalf * width / height) + 1) / 2, y = (local.Y / local.Z / tanHalf + 1) / 2;
         Assert.InRange(x, 0f, 0.1f);
         Assert.InRange(y, 0.9f, 1f);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(9, 1)]
+    [InlineData(10, 2)]
+    [InlineData(99_999, 5)]
+    [InlineData(100_000, 6)]
+    [InlineData(int.MaxValue, 10)]
+    public void TheCounterCountsTheDigitsOfTheMoney(int money, int digits)
+    {
+        Assert.Equal(digits, Sugarworks.Presentation.MoneyCounter_.Digits(money));
+    }
+
+    [Fact]
+    public void TheCountersBoxGrowsWithTheDigits_TheCoinKeepingItsCorner()
+    {
+        var w = new FarmWorld().Begin();
+        w.Frames(2);
+        var panel = w.Object("MoneyDisplay").GetBehaviour<Image>()!;
+        var coin = w.Object("CoinIcon").GetBehaviour<Image>()!;
+        var text = w.Object("MoneyText").GetBehaviour<Label>()!;
+        var counter = panel.GetBehaviour<Sugarworks.Presentation.MoneyCounter_>()!;
+        var small = (panel: panel.Size, text: text.Size, coinFromLeft: coin.Offset.X + panel.Size.X / 2);
+
+        w.Game.Money = int.MaxValue;
+        w.Frames(1);
+        Assert.Equal("2147483647", text.Text);
+        float grow = (10 - counter.fittingDigits) * counter.digitWidth;
+        Assert.True(grow > 0f);
+        Assert.Equal(small.panel.X + grow, panel.Size.X, 3);
+        Assert.Equal(small.text.X + grow, text.Size.X, 3);
+        Assert.Equal(small.coinFromLeft, coin.Offset.X + panel.Size.X / 2, 3);
+        // The label's box stays inside the panel's.
+        Assert.True(text.Offset.X + text.Size.X / 2 <= panel.Size.X / 2, $"the text reaches {text.Offset.X + text.Size.X / 2}, the box {panel.Size.X / 2}");
+
+        w.Game.Money = 40;
+        w.Frames(1);
+        Assert.Equal(small.panel, panel.Size);
     }
 }

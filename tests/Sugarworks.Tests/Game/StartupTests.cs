@@ -5,7 +5,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Game;
 
-[Collection(GameHubCollection.Name)]
 public class StartupTests
 {
     const string FreshRecord = "{\"money\":40,\"upgrades\":{\"shelfsUnlocked\":0,\"machinesUnlocked\":0,\"trucksUnlocked\":0,\"strawberryTreesUnlocked\":0,\"orangeTreesUnlocked\":0,\"blueberryTreesUnlocked\":0,\"machineSpeedLevel\":0,\"unloadSpeedLevel\":0,\"machineItensLevel\":0,\"holdItensLevel\":0,\"helpersLevel\":0,\"characterSpeedLevel\":0,\"maxLevel\":10}}";

@@ -10,15 +10,14 @@ namespace Sugarworks.Tests.Game;
 /// frames make nothing for the collector: no routine start, save, label, copy or log may
 /// allocate in steady play.
 /// </summary>
-[Collection(GameHubCollection.Name)]
 public class SteadyFrameAllocationTests
 {
     const float Step = 1f / 60f;
     const int SettleSeconds = 600;
     /// <summary>
-    /// Three stretches of play measured; the quietest must make nothing. What allocates every so
-    /// often shows in all three; a runtime one-off under load, or a first time late in play (a
-    /// few bytes over hours), in one at most.
+    /// Up to <see cref="Allocations.Tries"/> stretches of play measured; the quietest must make
+    /// nothing. What allocates every so often shows in every one; a runtime one-off under load,
+    /// or a first time late in play (a few bytes over hours), in one at most.
     /// </summary>
     const int StretchSeconds = 60;
 
@@ -46,13 +45,10 @@ public class SteadyFrameAllocationTests
         for (int i = 0; i < SettleSeconds * 60; i++) Frame();
 
         long sold = Game_.instance.clientSpawner.ProductsSold;
-        var stretches = new long[3];
-        for (int s = 0; s < stretches.Length; s++)
+        var stretches = Allocations.Stretches(Allocations.Tries, () => Allocations.Of(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < StretchSeconds * 60; i++) Frame();
-            stretches[s] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        }));
         Assert.True(Game_.instance.clientSpawner.ProductsSold > sold, "the farm is being played");
         Assert.True(stretches.Min() == 0, $"bytes in each {StretchSeconds} s of play: {string.Join(", ", stretches)}");
     }

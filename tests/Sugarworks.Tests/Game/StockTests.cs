@@ -8,7 +8,6 @@ using Sugarworks.Production;
 
 namespace Sugarworks.Tests.Game;
 
-[Collection(GameHubCollection.Name)]
 public class StockTests
 {
     /// <summary>Two machines and shelves, one truck, one strawberry tree; carrying level 3 (a stack of several).</summary>
@@ -42,11 +41,11 @@ public class StockTests
     {
         var world = new FarmWorld(StoreWith(Record)).Begin();
         world.Frames(1);
-        return new FarmStock().Capture();
+        return new FarmStock(world.Game).Capture();
     }
 
     [Fact]
-    public void TheFarmAsLeft_ComesBackAfterARestart_GoodsFlavoursDisplaysCoinsStackAndTrees()
+    public void TheFarmAsLeft_ComesBackAfterARestart_GoodsFlavoursDisplaysCoinsAndStack_WhileARipeTreeGrowsAnew()
     {
         var store = StoreWith(Record);
         var world = new FarmWorld(store).Begin();
@@ -73,16 +72,17 @@ public class StockTests
         game.Money = 612;
         // Stopped within the save delay: the stop writes it.
         game.OnApplicationStop();
-        string left = new FarmStock().Capture();
+        string left = new FarmStock(game).Capture();
         Assert.Equal(left, store.GetString(SaveSystem_.StockKey));
         Assert.StartsWith("{\"money\":612,", store.GetString(SaveSystem_.SaveKey));
 
         var again = new FarmWorld(store).Begin();
         again.Frames(1);
         var m = again.Game.buildingsManager;
-        Assert.Equal(left, new FarmStock().Capture());
+        Assert.Equal(left, new FarmStock(again.Game).Capture());
 
         using var doc = JsonDocument.Parse(left);
+        Assert.False(doc.RootElement.TryGetProperty("trees", out _));
         var piles = doc.RootElement.GetProperty("piles");
         Assert.Equal(new[] { "[\"Lollipop/Gold\",1]", "[\"Lollipop/Lemon\",1]", "[\"Lollipop/Gold\",1]" },
             piles.GetProperty("Machine_Lollipop/OutputTray").EnumerateArray().Select(e => e.GetRawText()).TakeLast(3));
@@ -106,7 +106,11 @@ public class StockTests
         Assert.Equal(2, player.collectableQuantity);
         Assert.Equal(truck.ingredient.type, Assert.Single(player.ingredients).type);
         Assert.Equal((ProductType.Candy, IngredientType.Honey), (Assert.Single(player.products).type, player.products[0].flavor));
-        Assert.True(m.strawberryTrees[0].GetBehaviour<Plant_>()!.fsm.Is(PlantStates.Ready));
+        // Nothing of a tree is kept: the ripe one grows from nothing again.
+        var regrown = m.strawberryTrees[0].GetBehaviour<Plant_>()!;
+        Assert.True(regrown.fsm.Is(PlantStates.GrowingPlant));
+        Assert.True(regrown.plant.Transform.LocalScale.X < 0.5f, $"the body stands at scale {regrown.plant.Transform.LocalScale.X}");
+        Assert.All(regrown.fruits, f => Assert.Equal(System.Numerics.Vector3.Zero, f.Transform.LocalScale));
         Assert.Equal(612, again.Game.Money);
         Assert.Empty(again.Game.saveSystem.Problems);
     }
@@ -152,11 +156,9 @@ public class StockTests
         { "a display above its models", "{\"version\":1,\"displays\":{\"Shelf_Lollipop\":[999]}}" },
         { "a display with seven flavours", "{\"version\":1,\"displays\":{\"Shelf_Lollipop\":[0,0,0,0,0,0,0]}}" },
         { "a stack too tall", "{\"version\":1,\"carried\":[[\"Honey\",40]]}" },
-        { "a tree state unknown", "{\"version\":1,\"trees\":{\"StrawberryTree0\":\"Dancing\"}}" },
-        { "a tree idle", "{\"version\":1,\"trees\":{\"StrawberryTree0\":\"Idle\"}}" },
         // Good entries before the bad one: none of them may be placed either.
         { "good coins, then coins at a locked shelf", "{\"version\":1,\"coins\":{\"Shelf_Candy\":4,\"Shelf_Donut\":5}}" },
-        { "good goods, then a bad tree", "{\"version\":1,\"piles\":{\"Truck_Honey/Rack\":[[\"Honey\",1]]},\"carried\":[[\"Honey\",1]],\"trees\":{\"StrawberryTree0\":7}}" },
+        { "good goods, then a stack too tall", "{\"version\":1,\"piles\":{\"Truck_Honey/Rack\":[[\"Honey\",1]]},\"carried\":[[\"Honey\",40]]}" },
     };
 
     [Theory]
@@ -173,12 +175,31 @@ public class StockTests
 
         string kept = Assert.Single(DamagedCopies.KeysOf(store, SaveSystem_.StockKey));
         Assert.Equal(stored, store.GetString(kept));
-        Assert.Equal(fresh, new FarmStock().Capture());
+        Assert.Equal(fresh, new FarmStock(world.Game).Capture());
         Assert.Equal(record, store.GetString(SaveSystem_.SaveKey));
         Assert.Equal(500, world.Game.Money);
         Assert.Single(world.Game.saveSystem.Problems);
         Assert.Equal(SaveSystem_.DamagedStockNotice, world.Game.uiManager.noticeText!.Text);
         Assert.Empty(DamagedCopies.KeysOf(store, SaveSystem_.SaveKey));
+    }
+
+    /// <summary>Texts from before the trees left the stock: whatever they say of a tree, the rest loads and the tree grows anew.</summary>
+    [Theory]
+    [InlineData("{\"StrawberryTree0\":\"Ready\"}")]
+    [InlineData("{\"StrawberryTree0\":\"Dancing\"}")]
+    [InlineData("{\"StrawberryTree0\":7,\"OrangeTree3\":\"Ready\"}")]
+    [InlineData("[1,2]")]
+    public void AStockThatStillNamesTrees_Loads_IgnoringThem(string trees)
+    {
+        string stock = "{\"version\":1,\"coins\":{\"Shelf_Candy\":4},\"trees\":" + trees + "}";
+        var store = StoreWith(Record, stock);
+        var world = new FarmWorld(store).Begin();
+        world.Frames(1);
+
+        Assert.Empty(world.Game.saveSystem.Problems);
+        Assert.Empty(DamagedCopies.KeysOf(store, SaveSystem_.StockKey));
+        Assert.Equal(4, world.Game.buildingsManager.shelves[1].moneyPoint.ChildCount);
+        Assert.True(world.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!.fsm.Is(PlantStates.GrowingPlant));
     }
 
     [Fact]
@@ -213,7 +234,7 @@ public class StockTests
                 if (copies.Count == 1)
                 {
                     Assert.Equal(damaged, s.GetString(copies[0]));
-                    Assert.Equal(fresh, new FarmStock().Capture());
+                    Assert.Equal(fresh, new FarmStock(w.Game).Capture());
                 }
                 else
                 {

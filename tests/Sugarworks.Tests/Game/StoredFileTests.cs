@@ -6,7 +6,6 @@ using Sugarworks.Platform;
 namespace Sugarworks.Tests.Game;
 
 /// <summary>The headless game on a real settings file: what it makes of odd or damaged saves, and what it says.</summary>
-[Collection(GameHubCollection.Name)]
 public class StoredFileTests
 {
     static Options Headless(string report) => new() { Headless = true, Seconds = 1, ReportFile = report, Seed = 3 };

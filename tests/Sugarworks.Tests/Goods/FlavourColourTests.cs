@@ -5,7 +5,6 @@ using Sugarworks.Platform;
 namespace Sugarworks.Tests.Goods;
 
 /// <summary>Goods of different flavours must be told apart at a glance, on the shelves and in their crates.</summary>
-[Collection(GameHubCollection.Name)]
 public class FlavourColourTests
 {
     /// <summary>Colour difference as the eye sees it: distance in CIE L*a*b* (D65), where about 2 is barely visible.</summary>

@@ -5,7 +5,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Goods;
 
-[Collection(GameHubCollection.Name)]
 public class ShelfTests
 {
     const float Step = 1f / 60f;

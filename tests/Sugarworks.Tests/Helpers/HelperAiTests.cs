@@ -6,7 +6,6 @@ using static Sugarworks.Goods.IngredientType;
 
 namespace Sugarworks.Tests.Helpers;
 
-[Collection(GameHubCollection.Name)]
 public class HelperAiTests
 {
     const double Frame = HelperYard.Step;

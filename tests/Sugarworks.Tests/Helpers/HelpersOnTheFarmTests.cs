@@ -7,7 +7,6 @@ using Sugarworks.Production;
 
 namespace Sugarworks.Tests.Helpers;
 
-[Collection(GameHubCollection.Name)]
 public class HelpersOnTheFarmTests
 {
     const string TwoMachinesTwoHelpers = "{\"money\":500,\"upgrades\":{\"shelfsUnlocked\":2,\"machinesUnlocked\":2,\"trucksUnlocked\":1,\"helpersLevel\":2,\"maxLevel\":10}}";

@@ -6,7 +6,6 @@ using Sugarworks.Player;
 namespace Sugarworks.Tests.Player;
 
 /// <summary>The autopilot's profiles: how they are asked for, how they pace the game, and where the guided one stops.</summary>
-[Collection(GameHubCollection.Name)]
 public class AutopilotProfileTests
 {
     static FarmWorld Playing(string profile, int seed = 1) =>

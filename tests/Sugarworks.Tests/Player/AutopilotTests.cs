@@ -8,7 +8,6 @@ using Sugarworks.Player;
 namespace Sugarworks.Tests.Player;
 
 /// <summary>The built-in player on a fresh farm, judged by what a player would see.</summary>
-[Collection(GameHubCollection.Name)]
 public class AutopilotTests
 {
     static FarmWorld Autopiloted() =>

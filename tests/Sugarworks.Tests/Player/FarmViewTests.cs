@@ -6,7 +6,6 @@ using Sugarworks.Player;
 namespace Sugarworks.Tests.Player;
 
 /// <summary>The farm's camera as a player meets it: zoomed out as far as the farm has grown, leaning towards the goal.</summary>
-[Collection(GameHubCollection.Name)]
 public class FarmViewTests
 {
     const string Fresh = "";

@@ -3,7 +3,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Player;
 
-[Collection(GameHubCollection.Name)]
 public class GuidanceArrowTests
 {
     static void MoveCharacterAndView(PlayerWorld w, Vector3 to)

@@ -6,11 +6,11 @@ using Sugarworks.Platform;
 using Sugarworks.Player;
 using Sugarworks.Presentation;
 using Sugarworks.Production;
+using static Sugarworks.Content.FarmScene;
 
 namespace Sugarworks.Tests.Player;
 
 /// <summary>What the character does the moment it walks into coins, purchase points and trees on the farm.</summary>
-[Collection(GameHubCollection.Name)]
 public class PickupTests
 {
     /// <summary>The farm with its first sale shelf shown, so its coin pile can be touched.</summary>
@@ -77,6 +77,8 @@ public class PickupTests
         // The display point moves mid-flight; the coins still end on it. The camera is held so
         // only the test moves that point.
         w.Game.cameraFollow.Enabled = false;
+        // (Its framing too: the zoom follows the farm as it is shown and eases, moving the camera.)
+        w.Scene.FindBehaviour<CameraFrame_>()!.Enabled = false;
         w.Seconds(0.25f);
         w.Game.moneyPoint.LocalPosition += new Vector3(1f, 0f, 0f);
         w.Seconds(0.3f);
@@ -209,62 +211,89 @@ public class PickupTests
         Assert.Equal(1, w.InterstitialsShown);
     }
 
+    /// <summary>Plants the first strawberry tree with the character, carrying the hold value and <paramref name="beyondHoldValue"/> more, already standing where it was bought, inside its touch; runs until it is ripe.</summary>
+    static (PlayerWorld w, Plant_ tree) RipenedUnderfoot(int beyondHoldValue)
+    {
+        var w = new PlayerWorld();
+        var building = w.Game.buildingsManager.strawberryTrees[0];
+        var tree = building.GetBehaviour<Plant_>()!;
+        int carried = w.Game.upgrades.holdItensValue + beyondHoldValue;
+        for (int i = 0; i < carried; i++) w.Player.GetCollectable(w.NewIngredient(IngredientType.Honey));
+        w.PlaceCharacter(building.buildingPoint.Position);
+        tree.SceneObject.SetActive(true);
+        tree.fsm.ChangeState(PlantStates.GrowingPlant);
+        w.Seconds(tree.timeToGrowPlant + tree.timeToGrowFruits + 0.5f);
+        Assert.Equal(PlantStates.Ready, tree.fsm.State);
+        return (w, tree);
+    }
+
+    /// <summary>
+    /// Only the start of a touch harvests: a tree that ripens under a character already inside it
+    /// waits, and its sign asks for a fresh touch while the hands have room for the box.
+    /// </summary>
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
-    public void ATreeThatRipensWhileTheCharacterStandsInIt_IsHarvestedThen_IfTheStackHasRoom(int beyondHoldValue, bool harvested)
+    public void ATreeThatRipensWhileTheCharacterStandsInIt_WaitsForAFreshTouch_ItsSignSayingSo(int beyondHoldValue, bool room)
     {
-        var w = new PlayerWorld();
-        var tree = w.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!;
+        var (w, tree) = RipenedUnderfoot(beyondHoldValue);
         int carried = w.Game.upgrades.holdItensValue + beyondHoldValue;
-        for (int i = 0; i < carried; i++) w.Player.GetCollectable(w.NewIngredient(IngredientType.Honey));
-        // Where the tree was bought: its touch reaches the middle of its purchase point.
-        w.PlaceCharacter(w.Game.buildingsManager.strawberryTrees[0].buildingPoint.Position);
-        tree.SceneObject.SetActive(true);
-        tree.fsm.ChangeState(PlantStates.GrowingPlant);
-        w.Frames(3);
-        Assert.NotEqual(PlantStates.Ready, tree.fsm.State);
         Assert.Equal(carried, w.Player.collectableQuantity);
+        Assert.Equal(room ? tree : null, w.Player.RipeTreeStoodIn);
+        Assert.Equal(room, tree.stepOffSign!.ActiveSelf);
+        Assert.Equal(StepOffSignText, tree.stepOffSign.GetBehaviour<WorldLabel>()!.Text);
 
-        w.Seconds(tree.timeToGrowPlant + tree.timeToGrowFruits + 0.5f);
-
-        Assert.Equal(harvested ? carried + 1 : carried, w.Player.collectableQuantity);
-        Assert.Equal(harvested ? PlantStates.GrowingFruits : PlantStates.Ready, tree.fsm.State);
-        if (!harvested) return;
-        Assert.Equal(IngredientType.Strawberry, w.Player.ingredients[^1].type);
+        w.PlaceCharacter(AwayFromTree(tree));
+        w.Frames(1);
+        Assert.False(tree.stepOffSign.ActiveSelf);
+        w.PlaceCharacter(BesideTree(tree));
+        w.Frames(1);
+        Assert.Equal(room ? carried + 1 : carried, w.Player.collectableQuantity);
+        Assert.Equal(room ? PlantStates.GrowingFruits : PlantStates.Ready, tree.fsm.State);
+        Assert.False(tree.stepOffSign.ActiveSelf);
+        if (!room) return;
         // The harvest with no truck bought is the tutorial's first ingredient, and the box is a strawberry taken.
+        Assert.Equal(IngredientType.Strawberry, w.Player.ingredients[^1].type);
         Assert.True(w.Game.tutorial!.IsDone(Sugarworks.Tutorial.TutorialStep.FirstIngredientSource));
         Assert.True(w.Game.tutorial.IsDone(Sugarworks.Tutorial.TutorialStep.TakeStrawberry));
     }
 
     [Fact]
-    public void StandingOnThroughSeveralRipenings_HarvestsEachOnce()
+    public void StandingStillInATreeThroughTwoRipenings_HarvestsOnce()
     {
         var (w, tree) = RipeTree();
         w.PlaceCharacter(BesideTree(tree));
         Assert.Equal(1, w.Player.collectableQuantity);
-        for (int round = 2; round <= 3; round++)
-        {
-            w.Seconds(tree.timeToGrowFruits + 0.5f);
-            Assert.Equal(round, w.Player.collectableQuantity);
-            Assert.Equal(PlantStates.GrowingFruits, tree.fsm.State);
-        }
+        w.Seconds(tree.timeToGrowFruits + 0.5f);
+        Assert.Equal(PlantStates.Ready, tree.fsm.State);
+        w.Seconds(tree.timeToGrowFruits + 0.5f);
+        Assert.Equal(1, w.Player.collectableQuantity);
+        Assert.Equal(PlantStates.Ready, tree.fsm.State);
+        Assert.Same(tree, w.Player.RipeTreeStoodIn);
+        Assert.True(tree.stepOffSign!.ActiveSelf);
     }
 
     [Fact]
-    public void StandingBetweenTwoTreesAsTheyRipen_HarvestsBoth()
+    public void StandingBetweenTwoTreesAsTheyRipen_HarvestsNeither_UntilBothAreTouchedAfresh()
     {
         var w = new PlayerWorld();
         var trees = w.Game.buildingsManager.strawberryTrees;
         var a = trees[0].GetBehaviour<Plant_>()!;
         var b = trees[1].GetBehaviour<Plant_>()!;
-        w.PlaceCharacter((trees[0].Transform.Position + trees[1].Transform.Position) * 0.5f);
+        var between = (trees[0].Transform.Position + trees[1].Transform.Position) * 0.5f;
+        w.PlaceCharacter(between);
         foreach (var tree in new[] { a, b })
         {
             tree.SceneObject.SetActive(true);
             tree.fsm.ChangeState(PlantStates.GrowingPlant);
         }
         w.Seconds(MathF.Max(a.timeToGrowPlant, b.timeToGrowPlant) + a.timeToGrowFruits + 0.5f);
+        Assert.Equal(0, w.Player.collectableQuantity);
+        // One sign at a time, over the tree the character would harvest first.
+        Assert.Equal(1, new[] { a, b }.Count(t => t.stepOffSign!.ActiveSelf));
+
+        w.PlaceCharacter(between + new Vector3(0f, 0f, -6f));
+        w.PlaceCharacter(between);
         Assert.Equal(2, w.Player.collectableQuantity);
         Assert.Equal(PlantStates.GrowingFruits, a.fsm.State);
         Assert.Equal(PlantStates.GrowingFruits, b.fsm.State);

@@ -3,7 +3,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Player;
 
-[Collection(GameHubCollection.Name)]
 public class PlayerProbeTests
 {
     static readonly Vector3 Spot = new(40f, 0f, 40f);   // outside the farm's volumes

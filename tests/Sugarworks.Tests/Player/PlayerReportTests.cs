@@ -5,7 +5,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Player;
 
-[Collection(GameHubCollection.Name)]
 public class PlayerReportTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Sugarworks.Platform;
 
 namespace Sugarworks.Tests.Player;
 
-[Collection(GameHubCollection.Name)]
 public class VirtualJoystickTests
 {
     static readonly Vector2 Centre = new(500, 300);

@@ -6,7 +6,6 @@ using Sugarworks.Tests.Player;
 
 namespace Sugarworks.Tests.Presentation;
 
-[Collection(GameHubCollection.Name)]
 public class AudioFeedbackTests
 {
     static float[] PickupPitches(RecordingAudioOutput audio) =>

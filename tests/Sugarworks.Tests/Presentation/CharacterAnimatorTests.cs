@@ -105,7 +105,7 @@ public class CharacterAnimatorTests
         scene.Tick(1 / 60f);
 
         var figures = new List<SceneObject>();
-        var stretches = Allocations.Stretches(3, () => Allocations.Of(() =>
+        var stretches = Allocations.Stretches(Allocations.Tries, () => Allocations.Of(() =>
         {
             figures.Add(scene.Pool.Spawn(template, Vector3.Zero, Quaternion.Identity));
             scene.Tick(1 / 60f);

@@ -8,7 +8,6 @@ using Sugarworks.Tests.Player;
 
 namespace Sugarworks.Tests.Presentation;
 
-[Collection(GameHubCollection.Name)]
 public class TouchMatTests
 {
     /// <summary>Every object of the farm (shown or not) the character works at by standing in it, with the template of the building points.</summary>

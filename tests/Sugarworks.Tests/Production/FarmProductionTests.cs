@@ -7,7 +7,6 @@ using Sugarworks.Production;
 namespace Sugarworks.Tests.Production;
 
 /// <summary>The production buildings as the farm wires them, restored from a saved record.</summary>
-[Collection(GameHubCollection.Name)]
 public class FarmProductionTests
 {
     static FarmWorld StartFarm(int machines, int trucks, int strawberryTrees)

@@ -6,7 +6,6 @@ using Sugarworks.Production;
 
 namespace Sugarworks.Tests.Production;
 
-[Collection(GameHubCollection.Name)]
 public class MachineTests
 {
     const float Ride = MachineRig.SlowSeconds;

@@ -5,7 +5,6 @@ using Sugarworks.Production;
 
 namespace Sugarworks.Tests.Production;
 
-[Collection(GameHubCollection.Name)]
 public class TruckTests
 {
     [Theory]

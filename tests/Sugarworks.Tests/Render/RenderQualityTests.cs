@@ -30,6 +30,19 @@ public class FrameTimesTests
     }
 
     [Fact]
+    public void TheSettledMaximumLeavesOutTheFirstSecondsFramesButTheRunsMaximumDoesNot()
+    {
+        var times = new FrameTimes();
+        times.Add(80, settled: false);
+        times.Add(12);
+        times.Add(30);
+        times.Add(14);
+        Assert.Equal(80, times.MaxMs);
+        Assert.Equal(30, times.SettledMaxMs);
+        Assert.Equal(4, times.Count);
+    }
+
+    [Fact]
     public void TheRecentPercentileSeesOnlyTheLatestFramesAndForgetsThemOnRequest()
     {
         var times = new FrameTimes();
@@ -75,6 +88,27 @@ public class FramePacerTests
         pacer.EndFrame(wait: true);
         Assert.True(pacer.BeginFrame() >= 0.3);
     }
+
+    [Fact]
+    public void TheSpinCoversTheLatestOversleepGrowingAtOnceAndFadingSlowlyWithinItsBounds()
+    {
+        var pacer = new FramePacer(targetFps: 60);
+        // Until a sleep has been seen, the whole millisecond is spun.
+        Assert.Equal(FramePacer.MaxSpinMs, pacer.SpinMs, 6);
+        for (int i = 0; i < 200; i++) pacer.LearnOversleep(0.05);
+        double calm = pacer.SpinMs;
+        Assert.InRange(calm, 0.1, 0.2);
+        // One late wake-up is feared at once, and still a few frames later.
+        pacer.LearnOversleep(0.6);
+        Assert.InRange(pacer.SpinMs, 0.7 - 1e-9, 0.7 + 1e-9);
+        for (int i = 0; i < 5; i++) pacer.LearnOversleep(0.05);
+        Assert.InRange(pacer.SpinMs, 0.5, 0.7);
+        // A wake-up later than the spin's bound is spun for no longer than the bound; an early one counts as none.
+        pacer.LearnOversleep(40);
+        Assert.Equal(FramePacer.MaxSpinMs, pacer.SpinMs, 6);
+        for (int i = 0; i < 400; i++) pacer.LearnOversleep(-3);
+        Assert.InRange(pacer.SpinMs, 0.1 - 1e-9, calm);
+    }
 }
 
 public class QualityGovernorTests
@@ -82,12 +116,16 @@ public class QualityGovernorTests
     static readonly QualityStep[] Ladder = RenderQuality.Ladder(windowMultisampled: true);
 
     /// <summary>Feeds frames of one cost through the governor the way the window does; returns the steps it changed to.</summary>
-    static List<QualityStep> Play(QualityGovernor governor, FrameTimes times, double frameMs, int frames, bool untilChange = false)
+    static List<QualityStep> Play(QualityGovernor governor, FrameTimes times, double frameMs, int frames, bool untilChange = false) =>
+        Play(governor, times, _ => frameMs, frames, untilChange);
+
+    /// <summary>Feeds frames whose cost depends on the step drawn (by its place on the ladder).</summary>
+    static List<QualityStep> Play(QualityGovernor governor, FrameTimes times, Func<int, double> frameMsAt, int frames, bool untilChange = false)
     {
         var changes = new List<QualityStep>();
         for (int i = 0; i < frames; i++)
         {
-            times.Add(frameMs);
+            times.Add(frameMsAt(governor.Index));
             if (!governor.Update(times, 1 / 60.0)) continue;
             changes.Add(governor.Current);
             if (untilChange) break;
@@ -105,13 +143,49 @@ public class QualityGovernorTests
         Assert.Equal(new[] { true, false, true, true }, RenderQuality.Ladder(false).Select(s => s.NeedsTarget(false)));
     }
 
+    [Theory]
+    [InlineData(false, 1, "filter@1 off@0.85")]
+    [InlineData(false, 0, "off@1 off@0.85")]
+    [InlineData(false, 3, "filter@1 off@1")]
+    [InlineData(true, 0, "filter@1 off@1 off@0.85")]
+    [InlineData(true, 4, "multisample@1 filter@1 off@1")]
+    public void BeforePlayOneStepOfEachOtherWayOfDrawingIsWarmed(bool multisampled, int current, string warmed)
+    {
+        var ladder = RenderQuality.Ladder(multisampled);
+        var steps = RenderQuality.StepsToWarm(ladder, ladder[current], multisampled);
+        Assert.Equal(warmed, string.Join(' ', steps));
+    }
+
     [Fact]
     public void AutoStepsDownWhileFramesMissTheBudgetAndStopsAtTheCheapestStep()
     {
         var governor = new QualityGovernor(Ladder, "auto", 0);
-        var changes = Play(governor, new FrameTimes(), 25, 60 * 60);
+        // Each step down takes a sixth off, never enough for the budget.
+        var changes = Play(governor, new FrameTimes(), step => 40 * Math.Pow(5 / 6.0, step), 60 * 60);
         Assert.Equal(Ladder.Skip(1), changes);
         Assert.Equal(Ladder.Length - 1, governor.Index);
+    }
+
+    [Fact]
+    public void AStepDownThatSavesTooLittleIsLeftAtOnceAndTriedAgainOnlyAfterAWaitThatDoubles()
+    {
+        var governor = new QualityGovernor(Ladder, "auto", 2);
+        var times = new FrameTimes();
+        // The smaller pictures save next to nothing: the frame is not bound by its pixels.
+        Func<int, double> cost = step => step < 3 ? 22 : 21;
+        var first = Play(governor, times, cost, 300, untilChange: true);
+        Assert.Equal(new[] { Ladder[3] }, first);
+        Assert.Equal(new[] { Ladder[2] }, Play(governor, times, cost, 300, untilChange: true));
+        // Still over budget on the step above, but the blurred one is not taken again for ten seconds…
+        Assert.Empty(Play(governor, times, cost, 60 * 9));
+        // …then tried, found wanting again, and barred twice as long.
+        Assert.Equal(new[] { Ladder[3], Ladder[2] }, Play(governor, times, cost, 60 * 5));
+        Assert.Empty(Play(governor, times, cost, 60 * 17));
+        Assert.Equal(2, governor.Index);
+
+        // A step that pays is kept, and the next one down judged in its turn.
+        var paying = new QualityGovernor(Ladder, "auto", 2);
+        Assert.Equal(new[] { Ladder[3], Ladder[4] }, Play(paying, new FrameTimes(), step => 30 - 4 * step, 60 * 10));
     }
 
     [Fact]
@@ -123,7 +197,7 @@ public class QualityGovernorTests
         int frames = 0;
         for (; frames < 200 && governor.Index < Ladder.Length - 1; frames++)
         {
-            times.Add(100);
+            times.Add(100 * Math.Pow(0.8, governor.Index));
             governor.Update(times, 0.1);
         }
         Assert.Equal(Ladder.Length - 1, governor.Index);

@@ -9,11 +9,10 @@ using Sugarworks.Platform;
 namespace Sugarworks.Tests.Replay;
 
 /// <summary>Replays: a recorded session played back ends where the session ended, and a bad file says so.</summary>
-[Collection(GameHubCollection.Name)]
 public class ReplayTests
 {
     /// <summary>The report sections that tell where the game stands.</summary>
-    static readonly string[] State = { "money", "upgrades", "player", "stock", "tutorial", "customers", "purchases", "frames", "reloads" };
+    static readonly string[] State = { "money", "upgrades", "player", "camera", "stock", "tutorial", "customers", "purchases", "frames", "reloads" };
 
     static JsonElement Replayed(string replay, TempFolder dir, out string errors)
     {
@@ -63,12 +62,13 @@ public class ReplayTests
     }
 
     [Fact]
-    public void ASessionDrivenByHand_WithPausesClicksAnAdAndARestart_ReplaysToTheSameFarm()
+    public void ASessionDrivenByHand_WithZoomsPausesClicksAnAdAndARestart_ReplaysToTheSameFarmAndView()
     {
         using var dir = new TempFolder();
         string data = Directory.CreateDirectory(dir.File("data")).FullName;
         string replay = dir.File("session.swrp");
         JsonElement recorded;
+        float startZoom;
         using (var settings = FileSettingsStore.Open(data, TextWriter.Null))
         {
             var ads = new RecordingAdService { InterstitialReady = true };
@@ -81,15 +81,18 @@ public class ReplayTests
                 return built;
             }
             var scene = Build();
+            // The zoom the view starts at: the saved one, or the farm's default.
+            startZoom = Sugarworks.Player.CameraFrame_.ReadZoom(settings, scene.FindBehaviour<Sugarworks.Player.CameraFrame_>()!.defaultZoom);
             int reloads = 0;
             var meter = new RunMeter();
             using (var recorder = new ReplayRecorder(replay, new ReplayFile.Header(5, false, "best", false, Array.Empty<byte>())))
             {
-                void Step(float seconds, Vector2 stick, bool held = false)
+                void Step(float seconds, Vector2 stick, bool held = false, float zoom = 0f)
                 {
                     scene.Input.Stick = stick;
+                    scene.Input.Zoom = zoom;
                     scene.Input.SetPointer(held, new Vector2(400, 300));
-                    recorder.Frame(seconds, scene.Input, ads);
+                    recorder.Frame(InputFrame.Of(scene.Input, seconds), ads);
                     scene.Tick(seconds);
                     meter.FrameDone(seconds);
                     if (!scene.ReloadRequested) return;
@@ -97,8 +100,8 @@ public class ReplayTests
                     scene = Build();
                     reloads++;
                 }
-                // Uneven frame times, as a window has them: walk, drag, stop, pause, an ad closing, a click.
-                for (int i = 0; i < 90; i++) Step(i % 3 == 0 ? 0.02f : 1f / 60f, new Vector2(1f, 0.3f));
+                // Uneven frame times, as a window has them: walk while zooming in, drag, stop, pause, an ad closing, a click.
+                for (int i = 0; i < 90; i++) Step(i % 3 == 0 ? 0.02f : 1f / 60f, new Vector2(1f, 0.3f), zoom: i % 20 == 0 ? 1f : 0f);
                 for (int i = 0; i < 60; i++) Step(1f / 60f, Vector2.Zero, held: true);
                 ApplicationPause.Tell(scene, true);
                 recorder.Pause(true);
@@ -115,7 +118,8 @@ public class ReplayTests
                 // Restart from the pause menu: the farm is built again from the save, and played on.
                 recorder.Restart();
                 scene.FindBehaviour<Sugarworks.Game.UiManager_>()!.RestartGame();
-                for (int i = 0; i < 90; i++) Step(1f / 60f, new Vector2(0.7f, 0.7f));
+                // Out again after the restart, two notches in one frame (a fast wheel), then one: the view settles mid-way.
+                for (int i = 0; i < 90; i++) Step(1f / 60f, new Vector2(0.7f, 0.7f), zoom: i == 10 ? -2f : i == 40 ? -1f : 0f);
                 Assert.Equal(1, reloads);
             }
             using var stream = new MemoryStream();
@@ -126,9 +130,14 @@ public class ReplayTests
 
         var replayed = Replayed(replay, dir, out _);
         AssertSameState(recorded, replayed);
+        Assert.True(replayed.TryGetProperty("camera", out _), "the report tells the view");
         // The walk really went somewhere, so the match is not of two standing characters.
         var at = replayed.GetProperty("player").GetProperty("position");
         Assert.True(MathF.Abs(at.GetProperty("x").GetSingle()) + MathF.Abs(at.GetProperty("z").GetSingle()) > 0.5f);
+        // Nor of two views left at the zoom they started with.
+        var camera = replayed.GetProperty("camera");
+        Assert.NotEqual(startZoom, camera.GetProperty("zoom").GetSingle(), 3);
+        Assert.True(camera.GetProperty("distance").GetSingle() > 0f);
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Sugarworks.Tutorial;
 namespace Sugarworks.Tests.Tutorial;
 
 /// <summary>The line at the top that says what to do now.</summary>
-[Collection(GameHubCollection.Name)]
 public class GoalLineTests
 {
     /// <summary>The farm from a record and the tutorial steps done so far ("110000": steps 0 and 1).</summary>
@@ -58,15 +57,25 @@ public class GoalLineTests
         Assert.Equal("Buy the strawberry tree", Line(w).Text);
 
         w = Farm("100000", 0, FirstMachineAndTree);
-        Assert.Equal("Stand by the tree until the strawberries are ripe", Line(w).Text);
+        Assert.Equal("Wait for the strawberries to ripen, then walk into the tree", Line(w).Text);
         var tree = w.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!;
         w.RunUntil(w.Scene.Clock.Time + tree.timeToGrowPlant + tree.timeToGrowFruits + 0.5);
         Assert.Equal(PlantStates.Ready, tree.fsm.State);
-        Assert.Equal("Harvest the strawberry tree", Line(w).Text);
+        Assert.Equal("Harvest the strawberry tree: walk into it", Line(w).Text);
+
+        // Waiting where the tree was bought, inside its touch: ripening there harvests nothing, so the line says how.
+        w = Farm("100000", 0, FirstMachineAndTree);
+        tree = w.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!;
+        w.Game.player.Transform.Position = w.Game.buildingsManager.strawberryTrees[0].buildingPoint.Position;
+        w.RunUntil(w.Scene.Clock.Time + tree.timeToGrowPlant + tree.timeToGrowFruits + 0.5);
+        Assert.Equal(PlantStates.Ready, tree.fsm.State);
+        Assert.Equal(0, w.Game.player.collectableQuantity);
+        Assert.Equal(Goal.StepOffAndOnTree, w.Object("Tutorial").GetBehaviour<GoalLine_>()!.goal);
+        Assert.Equal("Strawberries ripe: step off the tree and back on to harvest", Line(w).Text);
 
         // The box taken: drop it; thrown away instead, the tree again.
         w = Farm("111000", 0, FirstMachineAndTree);
-        Assert.StartsWith("Stand by the tree", Line(w).Text);
+        Assert.StartsWith("Wait for the strawberries", Line(w).Text);
         var box = w.Scene.Instantiate(w.Game.buildingsManager.strawberryTrees[0].GetBehaviour<Plant_>()!.ingredientBox, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
         w.Game.player.GetCollectable(box);
         w.Frames(1);

@@ -4,7 +4,6 @@ using Sugarworks.Tutorial;
 
 namespace Sugarworks.Tests.Tutorial;
 
-[Collection(GameHubCollection.Name)]
 public class TutorialTests
 {
     static (FarmWorld world, Tutorial_ tutorial) Start(ISettingsStore settings)

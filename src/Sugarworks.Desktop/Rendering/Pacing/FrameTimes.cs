@@ -21,16 +21,20 @@ public sealed class FrameTimes
 
     public long Count { get; private set; }
     public double MaxMs { get; private set; }
+    /// <summary>The longest frame once the first second of play was over: a hitch in play, not the start's first-time code.</summary>
+    public double SettledMaxMs { get; private set; }
     public double TotalMs { get; private set; }
     /// <summary>Frames in the recent ring since it was last cleared, up to <see cref="RecentFrames"/>.</summary>
     public int RecentCount { get; private set; }
 
-    public void Add(double ms)
+    /// <param name="settled">The frame began after the first second of play.</param>
+    public void Add(double ms, bool settled = true)
     {
         if (!(ms >= 0)) ms = 0;
         Count++;
         TotalMs += ms;
         if (ms > MaxMs) MaxMs = ms;
+        if (settled && ms > SettledMaxMs) SettledMaxMs = ms;
         bins[Math.Min(bins.Length - 1, (int)(ms / BinMs))]++;
         recent[recentNext] = (float)ms;
         recentNext = (recentNext + 1) % RecentFrames;
@@ -82,6 +86,7 @@ public sealed class FrameTimes
         json.WriteNumber("p95", Math.Round(Percentile(0.95), 2));
         json.WriteNumber("p99", Math.Round(Percentile(0.99), 2));
         json.WriteNumber("max", Math.Round(MaxMs, 2));
+        json.WriteNumber("maxAfterFirstSecond", Math.Round(SettledMaxMs, 2));
         json.WriteNumber("mean", Count == 0 ? 0 : Math.Round(TotalMs / Count, 2));
         json.WriteNumber("frames", Count);
         json.WriteEndObject();

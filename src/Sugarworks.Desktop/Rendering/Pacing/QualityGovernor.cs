@@ -4,7 +4,9 @@ namespace Sugarworks.Desktop.Rendering.Pacing;
 /// Chooses the quality step the window draws at. "high" and "low" hold their step; "auto" watches
 /// the 95th-percentile frame of the last two seconds and steps down the ladder when it passes the
 /// 60 fps budget, back up when there is clear headroom. A step it had to leave is tried again only
-/// after a wait that doubles each time it fails, so a machine on the edge does not flicker.
+/// after a wait that doubles each time it fails, so a machine on the edge does not flicker. A step
+/// down is judged by what it saved: one that took less than a tenth off the frames it was taken for
+/// is left again at once (a blurred picture for nothing) and tried again only after such a wait.
 /// </summary>
 public sealed class QualityGovernor
 {
@@ -25,9 +27,16 @@ public sealed class QualityGovernor
     /// <summary>Seconds before a step that was left is tried again, doubled per failure there.</summary>
     const double RetrySeconds = 5;
     const double LongestRetrySeconds = 160;
+    /// <summary>The least share of the 95th-percentile frame a step down must save to be kept.</summary>
+    public const double LeastSaving = 0.1;
 
     readonly QualityStep[] ladder;
     readonly int[] failures;
+    /// <summary>Per step: how often stepping down to it saved too little, and until when (in seconds seen) it is not tried.</summary>
+    readonly int[] noGain;
+    readonly double[] barredUntil;
+    /// <summary>The 95th-percentile frame that made auto step down to the current step, until that step is first judged; 0 otherwise.</summary>
+    double steppedDownFromMs;
     int index;
     long framesSeen;
     double secondsSeen;
@@ -41,6 +50,8 @@ public sealed class QualityGovernor
     {
         this.ladder = ladder;
         failures = new int[ladder.Length];
+        noGain = new int[ladder.Length];
+        barredUntil = new double[ladder.Length];
         this.highStep = Math.Clamp(highStep, 0, ladder.Length - 1);
         Mode = RenderQuality.ModeOr(mode);
         index = IndexFor(Mode, Math.Clamp(autoStart, 0, ladder.Length - 1));
@@ -105,24 +116,38 @@ public sealed class QualityGovernor
         secondsSinceJudged = 0;
         double p95 = times.RecentPercentile(0.95);
         int next = index;
-        if (p95 > BudgetMs && index < ladder.Length - 1)
+        if (steppedDownFromMs > 0 && p95 > steppedDownFromMs * (1 - LeastSaving))
+        {
+            // The step down bought too little: back to the better picture, and this one waits.
+            noGain[index]++;
+            barredUntil[index] = secondsSeen + RetryWait(noGain[index]);
+            next = index - 1;
+        }
+        else if (p95 > BudgetMs && index < ladder.Length - 1 && secondsSeen >= barredUntil[index + 1])
         {
             failures[index]++;
             next = index + 1;
         }
-        else if (p95 < HeadroomMs && index > 0 && secondsOnStep >= RetryWait(index - 1)) next = index - 1;
+        else if (p95 < HeadroomMs && index > 0 && secondsOnStep >= RetryWaitAfterFailures(index - 1)) next = index - 1;
+        bool down = next > index;
+        steppedDownFromMs = 0;
         if (!MoveTo(next)) return false;
+        // The first judgement of the new step tells what it saved.
+        if (down) steppedDownFromMs = p95;
         times.ClearRecent();
         return true;
     }
 
-    double RetryWait(int step) => Math.Min(LongestRetrySeconds, RetrySeconds * Math.Pow(2, failures[step]));
+    double RetryWaitAfterFailures(int step) => RetryWait(failures[step]);
+
+    static double RetryWait(int times) => Math.Min(LongestRetrySeconds, RetrySeconds * Math.Pow(2, times));
 
     bool MoveTo(int next)
     {
         if (next == index) return false;
         index = next;
         secondsOnStep = 0;
+        steppedDownFromMs = 0;
         Changes++;
         return true;
     }

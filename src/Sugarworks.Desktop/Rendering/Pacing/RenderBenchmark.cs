@@ -12,7 +12,9 @@ namespace Sugarworks.Desktop.Rendering.Pacing;
 /// helpers and their coins), optionally heaps coins on every pile, then holds that one frame still
 /// and draws it without the frame cap, in turns by the renderer and by the renderer's naive form
 /// (same shaders, sky, shadows, particles and UI; one call per mesh part, nothing culled, merged or
-/// instanced). Prints both, their draw and triangle counts and the speedup (naive ÷ renderer).
+/// instanced). Prints both, their draw and triangle counts and the speedup (naive ÷ renderer), then
+/// the same held frame at each usual window size the screen holds (<see cref="UsualSizes"/>): a
+/// player's window is rarely the size a test opens.
 /// </summary>
 public sealed class RenderBenchmark
 {
@@ -24,6 +26,21 @@ public sealed class RenderBenchmark
     const string CameraRigName = "CameraRig";
     /// <summary>How far beyond the piles (away from the camera) the view is centred, in world units, so the piles stand in the lower middle.</summary>
     const float PileViewAhead = 2f;
+
+    /// <summary>The window sizes players use most, timed after the window's own when the screen holds them.</summary>
+    public static readonly (int Width, int Height)[] UsualSizes = { (1280, 720), (1920, 1080), (2560, 1440) };
+
+    /// <summary>One window size's figures: the renderer's and the naive form's frame and CPU, medians of the rounds.</summary>
+    public readonly record struct SizeResult(int Width, int Height, Side Renderer, Side Naive)
+    {
+        public double Speedup => Renderer.MsPerFrame > 0 ? Naive.MsPerFrame / Renderer.MsPerFrame : 0;
+    /// <summary>Every size timed, the window's own first.</summary>
+    public List<SizeResult> Sizes { get; } = new();
+
+    /// <summary>The usual sizes still to time after the window's own: those the screen holds, other than it.</summary>
+    public static List<(int Width, int Height)> OtherSizes(int width, int height, int screenWidth, int screenHeight) =>
+        UsualSizes.Where(s => s.Width <= screenWidth && s.Height <= screenHeight && (s.Width, s.Height) != (width, height)).ToList();
+    }
 
     /// <summary>What one side of the comparison drew, median of the rounds.</summary>
     public readonly record struct Side(double MsPerFrame, double CpuMsPerFrame, double MainCpuMsPerFrame, int DrawCalls, int MergedCalls, int Triangles, int Culled, int Piles);
@@ -37,6 +54,12 @@ public sealed class RenderBenchmark
     /// <summary>Copies written into merged piles over the whole benchmark: once each when nothing moves.</summary>
     public long PileCopiesWritten { get; private set; }
     public double Speedup => Renderer.MsPerFrame > 0 ? Naive.MsPerFrame / Renderer.MsPerFrame : 0;
+    /// <summary>Every size timed, the window's own first.</summary>
+    public List<SizeResult> Sizes { get; } = new();
+
+    /// <summary>The usual sizes still to time after the window's own: those the screen holds, other than it.</summary>
+    public static List<(int Width, int Height)> OtherSizes(int width, int height, int screenWidth, int screenHeight) =>
+        UsualSizes.Where(s => s.Width <= screenWidth && s.Height <= screenHeight && (s.Width, s.Height) != (width, height)).ToList();
 
     /// <summary>
     /// Plays <paramref name="scene"/> for <see cref="SettleSeconds"/>, lays <paramref name="coins"/>
@@ -48,7 +71,13 @@ public sealed class RenderBenchmark
         Frames = frames;
         for (double t = 0; t < SettleSeconds; t += StepSeconds) scene.Tick(StepSeconds);
         if (coins is int n) (Piles, CoinsPerPile) = (FillPiles(scene, n), n);
+        Measure(world, drawFrame, 0, 0);
+    }
 
+    /// <summary>Times the held frame, as it is, at the window's present size (<paramref name="width"/> × <paramref name="height"/>, 0 for the first).</summary>
+    public void Measure(WorldRenderer world, Action drawFrame, int width, int height)
+    {
+        int frames = Frames;
         for (int i = 0; i < WarmupFrames; i++)
         {
             world.Naive = false;
@@ -67,11 +96,20 @@ public sealed class RenderBenchmark
             naive[round] = Time(world, frames, drawFrame, out _);
         }
         world.Naive = false;
+        var result = new SizeResult(width, height, Median(mine), Median(naive));
+        Sizes.Add(result);
+        if (Sizes.Count > 1) return;
         PileCopiesWritten = world.PileCopiesWritten;
-        Renderer = Median(mine);
-        Naive = Median(naive);
+        Renderer = result.Renderer;
+        Naive = result.Naive;
         Array.Sort(bytes);
         BytesPerFrame = bytes[Rounds / 2];
+    }
+
+    /// <summary>Gives the first size its dimensions once the window's are known.</summary>
+    public void NameFirstSize(int width, int height)
+    {
+        if (Sizes.Count > 0) Sizes[0] = Sizes[0] with { Width = width, Height = height };
     }
 
     /// <summary>Draws the frames and returns their cost; <paramref name="bytesPerFrame"/> is what the drawing alone allocated.</summary>
@@ -131,6 +169,10 @@ public sealed class RenderBenchmark
         $"naive {Naive.MsPerFrame:F2} ms/frame ({Naive.DrawCalls} draw calls, {Naive.Triangles} triangles); " +
         $"speedup {Speedup:F2}; CPU time per frame, drawing thread / all threads: renderer {Renderer.MainCpuMsPerFrame:F1} / {Renderer.CpuMsPerFrame:F1} ms, naive {Naive.MainCpuMsPerFrame:F1} / {Naive.CpuMsPerFrame:F1} ms; the renderer allocates {BytesPerFrame:F0} bytes a frame");
 
+    /// <summary>A line per size timed: frame and CPU by each side, and the speedup.</summary>
+    public string SizeTable() => string.Join('\n', Sizes.Select(r => string.Create(CultureInfo.InvariantCulture,
+        $"  {r.Width}x{r.Height}: renderer {r.Renderer.MsPerFrame:F2} ms/frame, CPU {r.Renderer.CpuMsPerFrame:F1} ms; naive {r.Naive.MsPerFrame:F2} ms/frame, CPU {r.Naive.CpuMsPerFrame:F1} ms; speedup {r.Speedup:F2}")));
+
     public void Write(Utf8JsonWriter json, QualityStep step)
     {
         json.WriteStartObject("renderBenchmark");
@@ -145,6 +187,20 @@ public sealed class RenderBenchmark
         json.WriteNumber("pileCopiesWritten", PileCopiesWritten);
         WriteSide(json, "renderer", Renderer);
         WriteSide(json, "naive", Naive);
+        json.WriteStartArray("sizes");
+        foreach (var r in Sizes)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("width", r.Width);
+            json.WriteNumber("height", r.Height);
+            json.WriteNumber("speedup", Math.Round(r.Speedup, 3));
+            json.WriteNumber("msPerFrame", Math.Round(r.Renderer.MsPerFrame, 3));
+            json.WriteNumber("cpuMsPerFrame", Math.Round(r.Renderer.CpuMsPerFrame, 3));
+            json.WriteNumber("naiveMsPerFrame", Math.Round(r.Naive.MsPerFrame, 3));
+            json.WriteNumber("naiveCpuMsPerFrame", Math.Round(r.Naive.CpuMsPerFrame, 3));
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
         json.WriteEndObject();
     }
 

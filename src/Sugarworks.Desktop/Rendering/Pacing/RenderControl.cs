@@ -13,6 +13,8 @@ public sealed class RenderControl
     readonly Platform.ISettingsStore settings;
     readonly FramePacer pacer;
     double firstFrameSeconds = -1;
+    /// <summary>The process's CPU time when the clock started, for the CPU each counted frame cost.</summary>
+    TimeSpan cpuAtClockStart;
     /// <summary>What the game's own ticks allocated after the warm-up, so the report can tell the front end's share apart.</summary>
     long tickBytes;
 
@@ -28,13 +30,25 @@ public sealed class RenderControl
     public bool WindowMultisampled { get; }
     public QualityStep Step => Quality.Current;
 
-    /// <summary>Call once the first frame is on screen: exec to now is the start-up time, and the game's clock starts.</summary>
+    /// <summary>Call once the first frame is on screen: exec to now is the start-up time.</summary>
     public void FirstFrameShown()
     {
         using var self = Process.GetCurrentProcess();
         firstFrameSeconds = (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    /// <summary>The game's clock starts: frame times and the CPU per frame count from here.</summary>
+    public void StartClock()
+    {
+        using var self = Process.GetCurrentProcess();
+        cpuAtClockStart = self.TotalProcessorTime;
         pacer.StartClock();
     }
+
+    /// <summary>One step of each way of drawing the ladder holds besides the one in use (see <see cref="RenderQuality.StepsToWarm"/>); none when the mode holds its step.</summary>
+    public List<QualityStep> StepsToWarm() => Quality.Mode == RenderQuality.Auto
+        ? RenderQuality.StepsToWarm(Quality.Ladder, Step, WindowMultisampled)
+        : new List<QualityStep>();
 
     /// <summary>Starts timing a frame's work; returns the seconds since the frame before began.</summary>
     public double BeginFrame() => pacer.BeginFrame();
@@ -77,10 +91,23 @@ public sealed class RenderControl
     {
         pacer.Times.Write(json, "frameMs");
         json.WriteNumber("fps", meter.WallSeconds > 0 ? Math.Round(meter.Frames / meter.WallSeconds, 1) : 0);
+        json.WriteNumber("cpuMsPerFrame", Math.Round(CpuMsPerFrame(), 2));
         if (firstFrameSeconds >= 0) json.WriteNumber("firstFrameSeconds", Math.Round(firstFrameSeconds, 3));
         else json.WriteNull("firstFrameSeconds");
         long steady = meter.Frames - Platform.RunMeter.WarmupFrames;
         json.WriteNumber("gameTickBytesPerFrame", steady > 0 ? Math.Round(tickBytes / (double)steady, 1) : 0);
+    }
+
+    /// <summary>
+    /// The whole process's CPU (every thread: the game's, the merge worker's and the software
+    /// rasteriser's) per frame counted since the clock started; what the game costs a laptop's battery.
+    /// </summary>
+    public double CpuMsPerFrame()
+    {
+        long frames = pacer.Times.Count;
+        if (firstFrameSeconds < 0 || frames == 0) return 0;
+        using var self = Process.GetCurrentProcess();
+        return (self.TotalProcessorTime - cpuAtClockStart).TotalMilliseconds / frames;
     }
 
     /// <summary>The renderer's counts and the quality, inside the report's "window" object.</summary>
@@ -99,5 +126,7 @@ public sealed class RenderControl
         json.WriteString("quality", Quality.Current.ToString());
         json.WriteBoolean("multisampled", WindowMultisampled);
         json.WriteNumber("qualityChanges", Quality.Changes);
+        if (Host.NativeProcess.RasterThreads is int threads) json.WriteNumber("rasterThreads", threads);
+        else json.WriteNull("rasterThreads");
     }
 }

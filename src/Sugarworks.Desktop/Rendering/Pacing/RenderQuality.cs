@@ -20,6 +20,14 @@ public readonly record struct QualityStep(EdgeSmoothing Edges, float Scale)
     public bool NeedsTarget(bool windowMultisampled) =>
         Scale < 1f || Edges == EdgeSmoothing.Filter || (windowMultisampled && Edges != EdgeSmoothing.Multisample);
 
+    /// <summary>
+    /// How the step reaches the window, as far as the software rasteriser's compiled shaders tell
+    /// them apart: 0 straight into it, 1 through the off-screen picture shown as it is, 2 through
+    /// the edge filter, 3 from a smaller picture stretched smooth.
+    /// </summary>
+    public int DrawPath(bool windowMultisampled) =>
+        !NeedsTarget(windowMultisampled) ? 0 : Edges == EdgeSmoothing.Filter ? 2 : Scale < 1f ? 3 : 1;
+
     /// <summary>The "msaa" value that opens a window able to draw this step.</summary>
     public int MsaaSetting => Edges switch { EdgeSmoothing.Multisample => 4, EdgeSmoothing.Filter => 2, _ => 0 };
 
@@ -78,6 +86,25 @@ public static class RenderQuality
         steps.Add(new QualityStep(EdgeSmoothing.Filter, 1f));
         foreach (var s in Scales) steps.Add(new QualityStep(EdgeSmoothing.Off, s));
         return steps.ToArray();
+    }
+
+    /// <summary>
+    /// One step of each other way the ladder draws than <paramref name="current"/>'s: drawn once
+    /// before play, unseen, they have the rasteriser compile their shaders then, not on the frame
+    /// where auto first steps there.
+    /// </summary>
+    public static List<QualityStep> StepsToWarm(IReadOnlyList<QualityStep> ladder, QualityStep current, bool windowMultisampled)
+    {
+        var paths = new List<int> { current.DrawPath(windowMultisampled) };
+        var steps = new List<QualityStep>();
+        foreach (var step in ladder)
+        {
+            int path = step.DrawPath(windowMultisampled);
+            if (paths.Contains(path)) continue;
+            paths.Add(path);
+            steps.Add(step);
+        }
+        return steps;
     }
 
     /// <summary>The ladder step nearest to what was held last time: same smoothing and scale if there is one, else the first at that scale or smaller.</summary>

@@ -98,7 +98,8 @@ public sealed unsafe class MergedPile : IDisposable
     /// <summary>Brings the mesh up to date with the children of <paramref name="pile"/>, which the collector found to be like copies.</summary>
     public void Update(Platform.Transform pile)
     {
-        int n = pile.ChildCount;
+        // A money pile is drawn no taller than a few layers (its count is shown over it).
+        int n = PileCap.Shown(pile);
         var first = Renderer(pile.GetChild(0));
         if (!ReferenceEquals(first.Model, model) || materials == null || !SceneCollector.SameMaterials(first.Materials, materials)) Reset(first.Model!, first.Materials);
         if (poses.Length < n) Grow(Math.Max(n, poses.Length * 2));
