@@ -15,7 +15,6 @@
 # no debootstrap, no network), so nothing was checked.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-repo=$(pwd)
 
 root=${SUGARWORKS_WINE_ROOT:-/var/tmp/sugarworks-wine-trixie}
 zip=""
@@ -93,6 +92,11 @@ make_root() {
   unmount_all
   root=$saved
   rm -f "$fresh.log"
+  # A half-made chroot from an earlier try (never marked ready, nothing mounted in it) makes way.
+  if [ -e "$root" ]; then
+    if mountpoint -q "$root/proc" || mountpoint -q "$root/dev"; then cannot "something is mounted in $root"; fi
+    rm -rf --one-file-system "$root"
+  fi
   mv "$fresh" "$root"
   echo "$chroot_packages" > "$root/.sugarworks-ready"
 }

@@ -45,9 +45,9 @@ public class DataFolderTests
         File.WriteAllText(Path.Combine(earlier, "analytics.jsonl"), "{}\n");
         File.WriteAllText(Path.Combine(earlier, DataFolderLock.FileName), "");
 
-        var said = DataFolder.MoveEarlierSave(earlier, folder, out bool inUse);
+        var said = DataFolder.MoveEarlierSave(earlier, folder, out var outcome);
 
-        Assert.False(inUse);
+        Assert.Equal(EarlierSave.Moved, outcome);
         Assert.Contains("moved the save", said);
         Assert.Equal("{\"saveObject\":\"old\"}", File.ReadAllText(Path.Combine(folder, FileSettingsStore.FileName)));
         Assert.True(File.Exists(Path.Combine(folder, "analytics.jsonl")));
@@ -55,7 +55,8 @@ public class DataFolderTests
 
         // A second start finds nothing to move, and the save stays as it is.
         File.WriteAllText(Path.Combine(folder, FileSettingsStore.FileName), "{\"saveObject\":\"played on\"}");
-        Assert.Null(DataFolder.MoveEarlierSave(earlier, folder, out _));
+        Assert.Null(DataFolder.MoveEarlierSave(earlier, folder, out outcome));
+        Assert.Equal(EarlierSave.None, outcome);
         Assert.Equal("{\"saveObject\":\"played on\"}", File.ReadAllText(Path.Combine(folder, FileSettingsStore.FileName)));
     }
 
@@ -84,11 +85,29 @@ public class DataFolderTests
         File.WriteAllText(Path.Combine(earlier, FileSettingsStore.FileName), "old");
         using var running = DataFolderLock.Acquire(earlier);
 
-        var said = DataFolder.MoveEarlierSave(earlier, folder, out bool inUse);
+        var said = DataFolder.MoveEarlierSave(earlier, folder, out var outcome);
 
-        Assert.True(inUse);
+        Assert.Equal(EarlierSave.InUse, outcome);
         Assert.Contains("still running", said);
         Assert.Equal("old", File.ReadAllText(Path.Combine(earlier, FileSettingsStore.FileName)));
         Assert.False(File.Exists(Path.Combine(folder, FileSettingsStore.FileName)));
+    }
+
+    [Fact]
+    public void A_save_that_cannot_move_stays_whole_where_it_was_and_says_so()
+    {
+        using var dir = new TempFolder();
+        string earlier = dir.File("old");
+        Directory.CreateDirectory(earlier);
+        File.WriteAllText(Path.Combine(earlier, FileSettingsStore.FileName), "old");
+        File.WriteAllText(dir.File("a-file"), "");
+        // The new folder's place is taken by a file: nothing can be moved into it.
+        string folder = Path.Combine(dir.File("a-file"), "new");
+
+        var said = DataFolder.MoveEarlierSave(earlier, folder, out var outcome);
+
+        Assert.Equal(EarlierSave.Stayed, outcome);
+        Assert.Contains("playing it where it is", said);
+        Assert.Equal("old", File.ReadAllText(Path.Combine(earlier, FileSettingsStore.FileName)));
     }
 }

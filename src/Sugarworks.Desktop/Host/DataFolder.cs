@@ -54,19 +54,19 @@ public static class DataFolder
     /// Moves a save from <paramref name="earlier"/> into <paramref name="folder"/>, once: only when
     /// the earlier folder holds a settings file and the new one does not. Every file moves, the
     /// settings file last, so a start that stops half-way moves the rest next time. Returns what
-    /// to tell the player, or null when there was nothing to move. A game still running on the
-    /// earlier folder is left alone: <paramref name="inUse"/> is then true.
+    /// to tell the player, or null when there was nothing to move; <paramref name="outcome"/> says
+    /// what became of the save. A game still running on the earlier folder is left alone.
     /// </summary>
-    public static string? MoveEarlierSave(string earlier, string folder, out bool inUse)
+    public static string? MoveEarlierSave(string earlier, string folder, out EarlierSave outcome)
     {
-        inUse = false;
+        outcome = EarlierSave.None;
         string oldSettings = Path.Combine(earlier, Platform.FileSettingsStore.FileName);
         if (!File.Exists(oldSettings) || File.Exists(Path.Combine(folder, Platform.FileSettingsStore.FileName))) return null;
         using (var held = Platform.DataFolderLock.Acquire(earlier))
         {
             if (held.InUseByAnother)
             {
-                inUse = true;
+                outcome = EarlierSave.InUse;
                 return $"an earlier Sugarworks is still running on '{earlier}'; close it, and its save moves to '{folder}' at the next start";
             }
             try
@@ -83,7 +83,8 @@ public static class DataFolder
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return $"could not move the save from '{earlier}' to '{folder}' ({e.Message}); it stays where it was";
+                outcome = EarlierSave.Stayed;
+                return $"could not move the save from '{earlier}' to '{folder}' ({e.Message}); playing it where it is";
             }
         }
         // The earlier folder goes once only its lock file is left; a folder with anything else in it stays.
@@ -93,6 +94,7 @@ public static class DataFolder
             if (Directory.GetFileSystemEntries(earlier).Length == 0) Directory.Delete(earlier);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        outcome = EarlierSave.Moved;
         return $"moved the save from '{earlier}' to '{folder}'";
     }
 

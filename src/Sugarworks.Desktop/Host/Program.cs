@@ -45,10 +45,12 @@ public static class Program
 
         // Earlier Windows builds kept the save in a Unix-style folder; it moves to the platform's own once.
         if (options.DataDir == null && DataFolder.EarlierFolder(ThisHost.Os, Environment.GetEnvironmentVariable) is string earlier
-            && DataFolder.MoveEarlierSave(earlier, dataDir, out bool earlierInUse) is string moved)
+            && DataFolder.MoveEarlierSave(earlier, dataDir, out var outcome) is string moved)
         {
             Console.Error.WriteLine($"sugarworks: {moved}");
-            if (earlierInUse) return FolderInUseStatus;
+            if (outcome == EarlierSave.InUse) return FolderInUseStatus;
+            // A save that could not move is played where it is, never left behind for a fresh one.
+            if (outcome == EarlierSave.Stayed) dataDir = earlier;
         }
         if (!TryPrepareDataDir(dataDir, out var problem))
         {

@@ -70,12 +70,15 @@ public sealed partial class UiPainter
         text.DrawLine(words, at - measured / 2, size, color, outline, ColorConvert.WithAlpha(OutlineInk, tint.A * 0.9f * alpha));
     }
 
-    // Counts are made into text once each, the first time a pile holds that many.
-    static readonly string[] CountTexts = new string[10000];
+    // Counts are made into text once, at start, so a growing pile allocates nothing in play.
+    static readonly string[] CountTexts = BuildCountTexts(10000);
 
-    static string CountText(int n)
+    static string[] BuildCountTexts(int n)
     {
-        if (n >= CountTexts.Length) return "9999+";
-        return CountTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var texts = new string[n];
+        for (int i = 0; i < n; i++) texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return texts;
     }
+
+    static string CountText(int n) => n < CountTexts.Length ? CountTexts[n] : "9999+";
 }

@@ -21,6 +21,11 @@ public static class FarmLayout
     /// <summary>The paved shop floor round the sale shelves, and the walk from the gate up to it.</summary>
     public static readonly Bounds ShopFloor = new(new Vector3(-18.25f, 0f, -12f), new Vector3(18.25f, 0f, -4.4f));
     public static readonly Bounds WalkToShop = new(new Vector3(-GateHalfWidth, 0f, -HalfDepth), new Vector3(GateHalfWidth, 0f, -11f));
+    /// <summary>
+    /// The paved forecourt between the gate and the shop floor, as wide as the shop: customers crossing from
+    /// the gate to any shelf walk on paving, by the straightest way, never over the lawn.
+    /// </summary>
+    public static readonly Bounds Forecourt = new(new Vector3(-18.25f, 0f, -HalfDepth), new Vector3(18.25f, 0f, -12f));
     /// <summary>Every walkable rectangle of the ground (heights all 0).</summary>
     public static readonly Bounds[] WalkableAreas = { Yard, GatePath };
 
@@ -148,15 +153,6 @@ public static class FarmLayout
     /// with a coin's width round them; the pile's floor mark shows it, so stepping off the mark leaves it.
     /// </summary>
     public static readonly Bounds CoinPileTouch = Bounds.FromCenterSize(new Vector3(0.45f, 0.35f, 0.3f), new Vector3(1.7f, 1.2f, 1.4f));
-    /// <summary>
-    /// Low hedges along both sides of the walk from the gate to the shop floor, up to the shop sign: customers
-    /// keep to the walk and the shop floor instead of crossing the lawn. Each is a box on the ground.
-    /// </summary>
-    public static readonly Bounds[] WalkHedges =
-    {
-        new(new Vector3(-GateHalfWidth - 0.5f, 0f, -HalfDepth + 0.15f), new Vector3(-GateHalfWidth, 0.7f, -12.6f)),
-        new(new Vector3(GateHalfWidth, 0f, -HalfDepth + 0.15f), new Vector3(GateHalfWidth + 0.5f, 0.7f, -12.6f)),
-    };
     public static readonly Vector3 HelperSpawnPoint = new(3f, 0f, -1.5f);
     public static readonly Vector3 PlayerStart = new(0f, 0f, -2.5f);
     /// <summary>Radius of the character's moving touch sphere.</summary>

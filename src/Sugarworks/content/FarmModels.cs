@@ -243,9 +243,6 @@ public sealed class FarmModels
         .Add(MeshShape.Box, new(0f, -0.3f, 0f), new(1.3f, 0.45f, 1.3f), 1);
 
     /// <summary>Sale shelf with two steps, so the back row shows over the front one: 0 body colour, 1 wood, 2 mats and trim.</summary>
-    /// <summary>A hedge of the unit box, stretched to its run.</summary>
-    public static readonly Model Hedge = Model.Single(MeshShape.RoundedBox, Vector3.One, "Hedge");
-
     public static readonly Model ShelfBody = new Model("ShelfBody")
         .Add(MeshShape.Box, new(0f, 0.2f, 0f), new(3.8f, 0.4f, 1.3f), 0)
         .Add(MeshShape.Box, new(0f, 0.405f, -0.3f), new(3.7f, 0.02f, 0.6f), 2)

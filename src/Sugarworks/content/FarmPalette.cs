@@ -67,7 +67,7 @@ public static class FarmPalette
     public static readonly Color FlowerCentre = Color.FromHex("#FFE066");
     public static readonly Color TouchMat = new(0.3f, 0.22f, 0.42f, 0.24f);
     public static readonly Color TouchMatLit = new(0.49f, 0.95f, 0.6f, 0.9f);
-    public static readonly Color CoinMat = new(1f, 0.78f, 0.2f, 0.45f);
+    public static readonly Color CoinMat = new(1f, 0.74f, 0.08f, 0.62f);
     public static readonly Color UiPanel = new(0.12f, 0.08f, 0.18f, 0.55f);
     public static readonly Color UiText = Color.FromHex("#FFFFFF");
 }

@@ -21,6 +21,8 @@ public sealed partial class FarmScene
         // The shop in front, the factory floor behind it up to the machines' input side.
         var shop = FarmLayout.ShopFloor;
         Slab(ground, "ShopFloor", new Vector3(shop.Center.X, -0.03f, shop.Center.Z), new Vector3(shop.Size.X, 0.1f, shop.Size.Z), models.ShopFloor);
+        var court = FarmLayout.Forecourt;
+        Slab(ground, "Forecourt", new Vector3(court.Center.X, -0.04f, court.Center.Z), new Vector3(court.Size.X, 0.1f, court.Size.Z), models.YardFloor);
         var walk = FarmLayout.WalkToShop;
         Slab(ground, "WalkToShop", new Vector3(walk.Center.X, -0.035f, walk.Center.Z), new Vector3(walk.Size.X, 0.1f, walk.Size.Z), models.ShopFloor);
         Slab(ground, "FactoryFloor", new Vector3(0f, -0.03f, 2.5f), new Vector3(36.5f, 0.1f, 13.8f), models.YardFloor);
@@ -123,7 +125,8 @@ public sealed partial class FarmScene
         {
             float x = -17f + i * (34f / 13f);
             if (MathF.Abs(x) < 3.5f) continue;
-            var flower = scene.CreateObject("Flower" + i, new Vector3(x, 0f, -18.8f), decorations.Transform);
+            // Planted along the fence at the forecourt's edge.
+            var flower = scene.CreateObject("Flower" + i, new Vector3(x, 0f, -19.55f), decorations.Transform);
             Renderer(flower, FarmModels.FlowerModel, models.Leaves, i % 2 == 0 ? models.Flower : models.White, models.FlowerCentre).IsStatic = true;
         }
         Vector3[] barrels = { new(-12f, 0f, 17f), new(-11.2f, 0f, 17.6f), new(11.5f, 0f, 17.2f), new(-27.5f, 0f, -17.5f), new(27.5f, 0f, 17.5f) };
@@ -132,15 +135,6 @@ public sealed partial class FarmScene
             var barrel = scene.CreateObject("Barrel" + i, barrels[i], decorations.Transform);
             Renderer(barrel, FarmModels.Barrel, models.WoodDark, models.MetalDark).IsStatic = true;
             barrel.AddBehaviour<NavObstacle>().SetBox(new Vector3(0f, 0.45f, 0f), new Vector3(0.7f, 0.9f, 0.7f));
-        }
-        for (int i = 0; i < FarmLayout.WalkHedges.Length; i++)
-        {
-            var box = FarmLayout.WalkHedges[i];
-            var hedge = scene.CreateObject("Hedge" + i, box.Center with { Y = 0f }, decorations.Transform);
-            var look = hedge.CreateChild("Leaves", new Vector3(0f, box.Size.Y * 0.5f, 0f));
-            look.Transform.LocalScale = box.Size;
-            Renderer(look, FarmModels.Hedge, models.Leaves).IsStatic = true;
-            hedge.AddBehaviour<NavObstacle>().SetBox(new Vector3(0f, box.Size.Y * 0.5f, 0f), box.Size);
         }
         // Lamps at the shop floor's back corners, clear of the end shelves' stocking side.
         Vector3[] lamps = { new(-18f, 0f, -3.2f), new(18f, 0f, -3.2f), new(-17.5f, 0f, 9f), new(17.5f, 0f, 9f) };

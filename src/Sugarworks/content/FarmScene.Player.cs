@@ -86,11 +86,12 @@ public sealed partial class FarmScene
         var view = cam.AddBehaviour<Camera>();
         view.FieldOfView = FarmLayout.CameraFieldOfView;
         view.Background = farmLevel.Sky;
-        var frame = rig.AddBehaviour<CameraFrame_>();
+        var frame = cameraFrame = rig.AddBehaviour<CameraFrame_>();
         frame.view = view;
         frame.closeDistance = FarmLayout.CameraCloseDistance;
         frame.defaultZoom = FarmLayout.CameraDefaultZoom;
         frame.farm = FarmLayout.CameraBounds;
+        frame.fixedPlaces = FarmLayout.UpgradePlaces;
         moneyPoint = scene.CreateObject("MoneyPoint", cam.Transform).Transform;
         moneyPoint.LocalPosition = FarmLayout.MoneyFlightTarget;
         // Coins fly to the counter's coin in the top-left corner, whatever the window's shape.

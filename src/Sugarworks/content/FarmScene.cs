@@ -45,6 +45,7 @@ public sealed partial class FarmScene
     Tutorial_ tutorial = null!;
     Player_ player = null!;
     Follow_ cameraFollow = null!;
+    CameraFrame_ cameraFrame = null!;
     Transform moneyPoint = null!;
     Label moneyText = null!, noticeText = null!;
     SceneObject noticePanel = null!, welcomeCard = null!;
@@ -85,6 +86,8 @@ public sealed partial class FarmScene
         BuildUi();
         WireController();
         PlayerWiring.Apply(controller, player, tutorial);
+        // The view leans towards the goal the line names.
+        cameraFrame.goal = tutorial.GetBehaviour<GoalLine_>();
         if (options.Autopilot) AutopilotWiring.Apply(scene, player, options.AutopilotProfile);
         if (options.Demo) PlayerWiring.PlaceDemoGoods(scene, ingredientTemplates[(int)IngredientType.Strawberry], models.Wood);
         HelperWiring.Apply(controller, options);
@@ -117,6 +120,7 @@ public sealed partial class FarmScene
         buildings.blueberryTrees = blueberryTrees;
 
         WireCustomers(spawner);
+        cameraFrame.buildings = buildings;
 
         levels.levels = new Level_[FarmLevels.Templates.Length];
         for (int i = 0; i < levels.levels.Length; i++) levels.levels[i] = BuildLevelTemplate();

@@ -26,11 +26,11 @@ public sealed class NavAgent : Behaviour
     /// is stuck in a squeeze (two meeting in a one-body gap): it stops keeping apart for
     /// <see cref="SqueezeThroughSeconds"/> and squeezes past.
     /// </summary>
-    const float StuckSeconds = 1f;
+    const float StuckSeconds = 2f;
     /// <summary>Share of keeping apart a walker keeps at the very end of its path.</summary>
     const float ArrivalSeparation = 0f;
     const float StuckProgress = 0.1f;
-    const float SqueezeThroughSeconds = 1.5f;
+    const float SqueezeThroughSeconds = 1f;
     /// <summary>How far under a standing agent the surface is looked for when it stopped a hair off it, in units.</summary>
     const float StandingSurfaceReach = 0.3f;
     /// <summary>Speeds below this (units per second) leave the facing alone.</summary>
@@ -228,6 +228,13 @@ public sealed class NavAgent : Behaviour
         }
         else currentSpeed = 0f;
 
+        // Nearly there and someone stands on the spot: this is as near as it gets; stand beside them.
+        if (walking && KeepApart && nav.AgentCount > 1 && toEnd < 2f * Radius + NavSeparation.PersonalSpace
+            && nav.Separation.IsTaken(this, pathEnd, Radius))
+        {
+            EndPathAt(pos);
+            walking = false;
+        }
         var walked = pos;
         if (walking) WatchProgress(toEnd, dt);
         if (walking && squeezeTime > 0f) squeezeTime -= dt;
@@ -324,6 +331,15 @@ public sealed class NavAgent : Behaviour
         squeezeTime = SqueezeThroughSeconds;
         sinceProgress = 0f;
         leastRemaining = remaining;
+    }
+
+    /// <summary>Ends the path where the agent is now: it has arrived, short of a spot taken by another.</summary>
+    void EndPathAt(Vector3 pos)
+    {
+        if (corners.Count == 0) return;
+        cornerIndex = corners.Count - 1;
+        corners[cornerIndex] = pos;
+        pathEnd = pos;
     }
 
     /// <summary>Moves the path's end with an agent pushed aside while standing, so it does not walk back.</summary>

@@ -14,7 +14,7 @@ internal sealed class NavSeparation
     const float AgentBucketSize = 2f;
     const int AgentBucketCount = 256;
     /// <summary>Room agents keep beyond touching, in units: a walker closes in a step a frame before it is pushed back, and this absorbs it.</summary>
-    public const float PersonalSpace = 0.25f;
+    public const float PersonalSpace = 0.35f;
 
     readonly Scene scene;
     readonly List<NavAgent> agents = new();
@@ -104,6 +104,26 @@ internal sealed class NavSeparation
                 }
             }
         return offset;
+    }
+
+    /// <summary>Whether another body stands on <paramref name="spot"/>, so one of <paramref name="radius"/> could not stand there too.</summary>
+    public bool IsTaken(NavAgent self, Vector3 spot, float radius)
+    {
+        TakeSnapshot(force: false);
+        int reach = (int)MathF.Ceiling((radius + snapshotMaxRadius) / AgentBucketSize);
+        int bx = (int)MathF.Floor(spot.X / AgentBucketSize), bz = (int)MathF.Floor(spot.Z / AgentBucketSize);
+        for (int z = bz - reach; z <= bz + reach; z++)
+            for (int x = bx - reach; x <= bx + reach; x++)
+                for (int i = bucketHeads[Bucket(x, z)]; i >= 0; i = snapshotNext[i])
+                {
+                    if (snapshotAgents[i] == self) continue;
+                    var o = snapshotPositions[i];
+                    if ((int)MathF.Floor(o.X / AgentBucketSize) != x || (int)MathF.Floor(o.Z / AgentBucketSize) != z) continue;
+                    float both = radius + snapshotRadii[i];
+                    float dx = spot.X - o.X, dz = spot.Z - o.Z;
+                    if (dx * dx + dz * dz < both * both) return true;
+                }
+        return false;
     }
 
     /// <summary>

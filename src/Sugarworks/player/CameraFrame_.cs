@@ -1,15 +1,20 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Sugarworks.Economy;
 using Sugarworks.Platform;
+using Sugarworks.Tutorial;
 
 namespace Sugarworks.Player;
 
 /// <summary>
 /// Frames the farm from the camera rig: sets how far back the camera sits (zoomed by the wheel and
 /// the zoom keys, between a close view and one that shows the whole farm, remembered in the
-/// settings) and keeps the rig where the view shows no more than a thin border outside the farm.
-/// Runs after <see cref="Follow_"/> on the same rig, so it bounds where the follow left it.
+/// settings; until the player zooms, far enough to show what the farm has so far) and keeps the rig
+/// where the view shows no more than a thin border outside the farm. When the goal's place is out of
+/// sight the view leans towards it, the character still in view. Runs after <see cref="Follow_"/>
+/// on the same rig, so it bounds where the follow left it; the lean moves the camera under the rig,
+/// not the rig the follow moves.
 /// </summary>
 public sealed class CameraFrame_ : Behaviour, IReportContributor
 {
@@ -27,6 +32,18 @@ public sealed class CameraFrame_ : Behaviour, IReportContributor
     /// </summary>
     public const float CharacterSideShare = 0.4f;
     public const float CharacterSideMargin = 1.5f;
+    /// <summary>How often what the farm has is measured again for the zoom, in seconds.</summary>
+    const float ExtentCheckSeconds = 0.5f;
+    /// <summary>Ground shown round what the farm has, in units, so its edge does not sit on the screen's.</summary>
+    public const float ExtentBorder = 2f;
+    /// <summary>The lean goes at most this share of the view's half-depth (and of its half-width) towards the goal.</summary>
+    public const float LeanReach = 0.35f;
+    /// <summary>A goal place this far inside the view's edge (units) counts as in sight.</summary>
+    public const float InSightMargin = 1.5f;
+    /// <summary>Leaning, the character may come this near the view's side (a share of the half-width), nearer than the follow keeps it.</summary>
+    public const float LeanSideShare = 0.15f;
+    /// <summary>How quickly the lean eases in and out: the gap shrinks by e every 1/this seconds.</summary>
+    const float LeanEaseRate = 3f;
 
     /// <summary>The camera under the rig; it looks along its own forward axis at the rig's point.</summary>
     public Camera? view;
@@ -36,8 +53,21 @@ public sealed class CameraFrame_ : Behaviour, IReportContributor
     public float defaultZoom = 0.4f;
     /// <summary>The ground the view is kept over (y ignored); the whole of it fits at the farthest zoom.</summary>
     public Bounds farm;
+    /// <summary>The farm's buildings: the shown (bought) ones count as what the farm has.</summary>
+    public BuildingsManager_? buildings;
+    /// <summary>Places there from the start that count too (the upgrade pads).</summary>
+    public Vector3[] fixedPlaces = Array.Empty<Vector3>();
+    /// <summary>Says where the player's next goal is; the view leans towards it while it is out of sight.</summary>
+    public GoalLine_? goal;
 
     float zoom;
+    // The player has not zoomed (none saved): the zoom follows what the farm has.
+    bool zoomFollowsFarm;
+    float extentCountdown;
+    Bounds extent;
+    bool hasExtent;
+    float farmZoom;
+    Vector3 lean;
     float distance;
     float saveCountdown = -1f;
     float cachedAspect = -1f, cachedFarDistance;
@@ -47,11 +77,20 @@ public sealed class CameraFrame_ : Behaviour, IReportContributor
     public float Zoom => zoom;
     /// <summary>The camera's distance from the rig this frame, in units.</summary>
     public float Distance => distance;
+    /// <summary>Whether the zoom still follows what the farm has (the player has not zoomed).</summary>
+    public bool ZoomFollowsFarm => zoomFollowsFarm;
+    /// <summary>The ground the farm has so far, as last measured (with its border).</summary>
+    public Bounds Extent => extent;
+    /// <summary>Where the camera looks this frame, on the ground: the rig plus the lean.</summary>
+    public Vector3 LookPoint => Transform.Position + lean;
 
     protected override void OnStart()
     {
-        zoom = ReadZoom(Scene.Services.Settings, defaultZoom);
+        zoomFollowsFarm = !TryReadZoom(Scene.Services.Settings, out zoom);
+        if (zoomFollowsFarm) zoom = defaultZoom;
         follow = GetBehaviour<Follow_>();
+        MeasureExtent(Aspect());
+        if (zoomFollowsFarm) zoom = MathF.Max(defaultZoom, farmZoom);
         distance = DistanceFor(zoom, Aspect());
     }
 
@@ -69,7 +108,12 @@ public sealed class CameraFrame_ : Behaviour, IReportContributor
                 zoom = next;
                 saveCountdown = SaveDelaySeconds;
             }
+            zoomFollowsFarm = false;
         }
+        extentCountdown -= DeltaTime;
+        // A frame of no time (the window's first picture) measures anew, so that picture shows the farm as left.
+        if (extentCountdown <= 0f || DeltaTime <= 0f) MeasureExtent(aspect);
+        if (zoomFollowsFarm) zoom = MathF.Max(defaultZoom, farmZoom);
         if (saveCountdown >= 0f)
         {
             saveCountdown -= DeltaTime;
@@ -77,21 +121,129 @@ public sealed class CameraFrame_ : Behaviour, IReportContributor
         }
 
         float target = DistanceFor(zoom, aspect);
-        distance += (target - distance) * (1f - MathF.Exp(-ZoomEaseRate * DeltaTime));
+        distance = DeltaTime > 0f ? distance + (target - distance) * (1f - MathF.Exp(-ZoomEaseRate * DeltaTime)) : target;
         var forward = Vector3.Transform(Vector3.UnitZ, view.Transform.LocalRotation);
-        view.Transform.LocalPosition = -forward * distance;
         // The follow eases towards the character from where the clamp left it, so the character's own
         // place, not the rig's, says what must stay in view.
         var character = follow?.followObject?.Transform.Position;
-        Transform.Position = Clamped(Transform.Position, distance, aspect, character);
+        var rig = Clamped(Transform.Position, distance, aspect, character);
+        Transform.Position = rig;
+
+        var wanted = LeanFor(rig, character, distance, aspect);
+        lean += (wanted - lean) * (1f - MathF.Exp(-LeanEaseRate * DeltaTime));
+        // The leaning view stays over the farm and keeps the character in sight, if nearer its edge than
+        // the follow keeps it; leaning less where it must, not at all when even a little would lose it.
+        var f = Footprint(distance, aspect);
+        var look = Clamped(rig + lean, distance, aspect, character, LeanSideShare);
+        for (int i = 0; i < 6 && character is { } c && !InSight(f, c - look); i++)
+        {
+            lean *= 0.5f;
+            look = Clamped(rig + lean, distance, aspect, character, LeanSideShare);
+        }
+        if (character is { } seen && !InSight(f, seen - look)) look = rig;
+        lean = look - rig;
+        view.Transform.LocalPosition = -forward * distance + lean;
+    }
+
+    /// <summary>
+    /// How far the view leans from the rig towards the goal's place: none while the place is in the
+    /// rig's own view (or there is none); else towards it, at most <see cref="LeanReach"/> of the view's
+    /// half-size, so the character stays in sight.
+    /// </summary>
+    public Vector3 LeanFor(Vector3 rig, Vector3? character, float atDistance, float aspect)
+    {
+        if (view == null || goal == null || goal.goalPlace is not { } place || !(follow?.followObject?.GetBehaviour<Player_>() is { })) return Vector3.Zero;
+        var f = Footprint(atDistance, aspect);
+        var rel = new Vector3(place.X - rig.X, 0f, place.Z - rig.Z);
+        if (InSight(f, rel)) return Vector3.Zero;
+        var from = character ?? rig;
+        var toward = new Vector3(place.X - from.X, 0f, place.Z - from.Z);
+        float halfDepth = (f.FarZ - f.NearZ) * 0.5f, halfWidth = (f.NearHalfWidth + f.FarHalfWidth) * 0.5f;
+        float x = Math.Clamp(toward.X * 0.5f, -halfWidth * LeanReach, halfWidth * LeanReach);
+        float z = Math.Clamp(toward.Z * 0.5f, -halfDepth * LeanReach, halfDepth * LeanReach);
+        return new Vector3(x, 0f, z);
+    }
+
+    /// <summary>Whether a ground point at <paramref name="rel"/> from the look point lies inside the footprint, <see cref="InSightMargin"/> in.</summary>
+    public static bool InSight(in GroundFootprint f, Vector3 rel)
+    {
+        if (rel.Z < f.NearZ + InSightMargin || rel.Z > f.FarZ - InSightMargin) return false;
+        float row = (rel.Z - f.NearZ) / MathF.Max(f.FarZ - f.NearZ, 1e-3f);
+        float halfWidth = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * row;
+        return MathF.Abs(rel.X) <= halfWidth - InSightMargin;
+    }
+
+    /// <summary>
+    /// Measures the ground the farm has now (shown buildings and the fixed places, with a border; not
+    /// the points still to buy, which stand all over a fresh farm) and the zoom share that shows it all.
+    /// </summary>
+    void MeasureExtent(float aspect)
+    {
+        extentCountdown = ExtentCheckSeconds;
+        hasExtent = false;
+        foreach (var p in fixedPlaces) Include(p);
+        if (buildings != null)
+        {
+            IncludeShown(buildings.machines);
+            IncludeShown(buildings.shelves);
+            IncludeShown(buildings.trucks);
+            IncludeShown(buildings.strawberryTrees);
+            IncludeShown(buildings.orangeTrees);
+            IncludeShown(buildings.blueberryTrees);
+        }
+        if (!hasExtent)
+        {
+            farmZoom = 0f;
+            return;
+        }
+        extent = new Bounds(extent.Min - new Vector3(ExtentBorder, 0f, ExtentBorder), extent.Max + new Vector3(ExtentBorder, 0f, ExtentBorder));
+        farmZoom = ShareShowing(extent, aspect);
+    }
+
+    void IncludeShown(Building_[] list)
+    {
+        foreach (var b in list)
+            if (b != null && b.SceneObject.ActiveInHierarchy) Include(b.Transform.Position);
+    }
+
+    void Include(Vector3 p)
+    {
+        p.Y = 0f;
+        if (!hasExtent)
+        {
+            extent = new Bounds(p, p);
+            hasExtent = true;
+            return;
+        }
+        extent = new Bounds(Vector3.Min(extent.Min, p), Vector3.Max(extent.Max, p));
+    }
+
+    /// <summary>The least zoom share whose view holds <paramref name="area"/>: deep enough, and as wide at its middle row.</summary>
+    public float ShareShowing(Bounds area, float aspect)
+    {
+        if (view == null) return 0f;
+        float depth = area.Max.Z - area.Min.Z, width = area.Max.X - area.Min.X;
+        float low = 0f, high = 1f;
+        for (int i = 0; i < 20; i++)
+        {
+            float mid = (low + high) * 0.5f;
+            var f = Footprint(DistanceFor(mid, aspect), aspect);
+            bool holds = f.FarZ - f.NearZ >= depth && f.NearHalfWidth + f.FarHalfWidth >= width;
+            if (holds) high = mid; else low = mid;
+        }
+        return high;
     }
 
     /// <summary>The saved zoom share, or <paramref name="fallback"/> when it is missing, unreadable or out of range.</summary>
-    public static float ReadZoom(ISettingsStore settings, float fallback)
+    public static float ReadZoom(ISettingsStore settings, float fallback) => TryReadZoom(settings, out float z) ? z : fallback;
+
+    /// <summary>Whether a zoom share from 0 to 1 is saved, and which.</summary>
+    public static bool TryReadZoom(ISettingsStore settings, out float zoom)
     {
-        if (!settings.HasKey(ZoomSettingKey)) return fallback;
+        zoom = 0f;
+        if (!settings.HasKey(ZoomSettingKey)) return false;
         string text = settings.GetString(ZoomSettingKey, "");
-        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float z) && z >= 0f && z <= 1f ? z : fallback;
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out zoom) && zoom >= 0f && zoom <= 1f;
     }
 
     float Aspect()
@@ -134,7 +286,7 @@ public sealed class CameraFrame_ : Behaviour, IReportContributor
     }
 
     /// <summary>Where the rig may stand so the view stays over the farm; across, the farm's middle when the view is wider than it.</summary>
-    public Vector3 Clamped(Vector3 rig, float atDistance, float aspect, Vector3? character = null)
+    public Vector3 Clamped(Vector3 rig, float atDistance, float aspect, Vector3? character = null, float sideShare = CharacterSideShare)
     {
         var seen = character ?? rig;
         if (view == null) return rig;
@@ -150,7 +302,7 @@ public sealed class CameraFrame_ : Behaviour, IReportContributor
         // ...but never so far that the character, on the row the rig was asked to look at, leaves the view.
         float row = Math.Clamp((seen.Z - z - f.NearZ) / MathF.Max(f.FarZ - f.NearZ, 1e-3f), 0f, 1f);
         float halfWidth = f.NearHalfWidth + (f.FarHalfWidth - f.NearHalfWidth) * row;
-        float keep = MathF.Max(halfWidth - CharacterMargin(halfWidth), 0f);
+        float keep = MathF.Max(halfWidth - MathF.Max(CharacterSideMargin, halfWidth * sideShare), 0f);
         // (A rig asked past the farm's side, as a lagging follow may be, is held to the farm's edge less the margin.)
         float looked = Math.Clamp(seen.X, farm.Min.X + CharacterSideMargin, farm.Max.X - CharacterSideMargin);
         x = Math.Clamp(x, looked - keep, looked + keep);

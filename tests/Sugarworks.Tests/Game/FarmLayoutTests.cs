@@ -71,12 +71,101 @@ public class FarmLayoutTests
         Assert.True(nav.IsOnSurface(FarmLayout.PlayerStart));
     }
 
+    /// <summary>The sharpest bend a walk from the start may take: past a shelf's end into the gap beside it is a right angle.</summary>
+    const float SharpestTurnDegrees = 100f;
+
+    /// <summary>The turns of a walk at its corners, in degrees (0 straight on).</summary>
+    static IEnumerable<(Vector3 at, float degrees)> Turns(Vector3 from, List<Vector3> corners)
+    {
+        var points = new List<Vector3> { from };
+        points.AddRange(corners);
+        for (int i = 1; i < points.Count - 1; i++)
+        {
+            var a = points[i] - points[i - 1];
+            var b = points[i + 1] - points[i];
+            a.Y = b.Y = 0f;
+            if (a.Length() < 1e-3f || b.Length() < 1e-3f) continue;
+            float cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f);
+            yield return (points[i], MathF.Acos(cos) * 180f / MathF.PI);
+        }
+    }
+
+    /// <summary>Body width: where a walk goes, the ground across it must hold two bodies' middles this far apart, so two pass.</summary>
+    const float TwoPassWidth = 0.8f;
+
+    /// <summary>How wide the walkable ground is across the walk at <paramref name="p"/> (heading <paramref name="dir"/>), up to 3 units each side.</summary>
+    static float WidthAcross(NavSurface nav, Vector3 p, Vector3 dir)
+    {
+        var across = new Vector3(-dir.Z, 0f, dir.X);
+        float Reach(float sign)
+        {
+            float d = 0f;
+            while (d < 3f && nav.IsOnSurface(p + across * sign * (d + 0.05f))) d += 0.05f;
+            return d;
+        }
+        return Reach(1f) + Reach(-1f);
+    }
+
+    /// <summary>
+    /// From the character's start every place it works at (trays, racks, shelves, coin piles, trees, the bin,
+    /// upgrade and building points) is reached along the surface without doubling back round a shelf or a
+    /// machine: no dead end, no hairpin, the walk no longer than half again the straight line and a few steps,
+    /// and no gap on the way so narrow that two cannot pass in it.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EveryWorkAndPurchaseSpotIsReachedFromTheStart_WithoutDeadEndsOrHairpins(bool everythingShown)
+    {
+        var world = Farm(everythingShown);
+        var nav = world.Scene.Navigation;
+        var volumes = new List<TriggerVolume>();
+        world.Scene.FindBehaviours(volumes);
+        var piles = world.Game.buildingsManager.shelves.Select(b => b.moneyPoint.SceneObject).ToHashSet();
+        var spots = volumes.Where(v => !v.IsMoving && v.IsActiveAndEnabled && (v.GetBehaviour<Shelf_>() != null || piles.Contains(v.SceneObject)
+            || v.SceneObject.Tag is "Plant" or "Recycle" or "UpgradePoint" or "BuildingPoint")).ToList();
+        Assert.True(spots.Count > (everythingShown ? 40 : 8), $"only {spots.Count} places found");
+        var corners = new List<Vector3>();
+        var bad = new List<string>();
+        foreach (var v in spots)
+        {
+            var target = v.WorldBounds.Center with { Y = 0f };
+            Assert.True(nav.SamplePosition(target, 6f, out var stand));
+            Assert.Equal(NavPathStatus.Complete, nav.CalculatePath(FarmLayout.PlayerStart, stand, corners));
+            foreach (var (at, degrees) in Turns(FarmLayout.PlayerStart, corners))
+                if (degrees > SharpestTurnDegrees) bad.Add($"{v.SceneObject.Name}: turns {degrees:0} at {at}");
+            float walked = Vector3.Distance(FarmLayout.PlayerStart, corners[0]);
+            for (int i = 1; i < corners.Count; i++) walked += Vector3.Distance(corners[i - 1], corners[i]);
+            float straight = Vector3.Distance(FarmLayout.PlayerStart, stand);
+            if (walked > straight * 1.5f + 4f) bad.Add($"{v.SceneObject.Name}: walks {walked:0.0} for {straight:0.0}");
+            // Across the way, away from its two ends (where the character stands close in by the place).
+            var from = FarmLayout.PlayerStart;
+            float along = 0f;
+            foreach (var corner in corners)
+            {
+                var leg = (corner - from) with { Y = 0f };
+                float length = leg.Length();
+                for (float t = 0.125f; t < length; t += 0.25f)
+                {
+                    float gone = along + t;
+                    if (gone < 1f || gone > walked - 1.5f) continue;
+                    var p = from + leg * (t / length);
+                    float width = WidthAcross(nav, p, leg / length);
+                    if (width < TwoPassWidth) { bad.Add($"{v.SceneObject.Name}: a squeeze {width:0.00} wide at {p}"); break; }
+                }
+                along += length;
+                from = corner;
+            }
+        }
+        Assert.True(bad.Count == 0, string.Join("; ", bad));
+    }
+
     [Fact]
-    public void CustomersWalkFromTheGateToEveryShelfOnTheWalkAndTheShopFloor_NotAcrossTheLawn()
+    public void CustomersWalkFromTheGateToEveryShelfOnPaving_NotAcrossTheLawn()
     {
         var world = Farm(everythingShown: true);
         var nav = world.Scene.Navigation;
-        Bounds[] paved = { FarmLayout.GatePath, FarmLayout.WalkToShop, FarmLayout.ShopFloor };
+        Bounds[] paved = { FarmLayout.GatePath, FarmLayout.WalkToShop, FarmLayout.Forecourt, FarmLayout.ShopFloor };
         bool OnPaving(Vector3 p) => paved.Any(b => p.X >= b.Min.X - 0.01f && p.X <= b.Max.X + 0.01f && p.Z >= b.Min.Z - 0.01f && p.Z <= b.Max.Z + 0.01f);
         var corners = new List<Vector3>();
         foreach (var spawn in world.Game.currentLevel.clientSpawnPoints)

@@ -36,7 +36,8 @@ public class GuidanceArrowTests
     {
         var w = new PlayerWorld();
         var marker = w.Player.tutorial!.steps.GetChild(0);
-        MoveCharacterAndView(w, PlayerWorld.OpenSpot + new Vector3(12f, 0f, 0f));
+        // Far enough east that the view, leaning towards the goal, still does not take the marker in.
+        MoveCharacterAndView(w, PlayerWorld.OpenSpot + new Vector3(22f, 0f, 0f));
         w.Player.maxArrowDistance = Vector3.Distance(w.Player.Transform.Position, marker.Position) - 0.5f;
         w.Frames();
         Assert.False(w.Player.arrowObject!.ActiveSelf);

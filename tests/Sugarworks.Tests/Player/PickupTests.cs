@@ -77,6 +77,8 @@ public class PickupTests
         // The display point moves mid-flight; the coins still end on it. The camera is held so
         // only the test moves that point.
         w.Game.cameraFollow.Enabled = false;
+        // (Its framing too: the zoom follows the farm as it is shown and eases, moving the camera.)
+        w.Scene.FindBehaviour<CameraFrame_>()!.Enabled = false;
         w.Seconds(0.25f);
         w.Game.moneyPoint.LocalPosition += new Vector3(1f, 0f, 0f);
         w.Seconds(0.3f);
