@@ -143,8 +143,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         // then those and the sky while the see-through things, shadows and UI are sent.
         GlFlush.Now();
         for (int i = 0; i < MovingGather.Shares; i++) DrawGroups(moving.Take(i).Groups, transparent: false);
-        // Against the depth of everything solid: the figures hidden behind it.
-        Silhouettes?.Draw(eye);
+        // Against the depth of everything solid: the figures hidden behind it, see-through, so blended.
+        if (Silhouettes != null)
+        {
+            Rlgl.EnableColorBlend();
+            Silhouettes.Draw(eye);
+            Rlgl.DisableColorBlend();
+        }
         SkyPainter.Draw(skyTop, skyHorizon, view);
         EndOpaque();
         GlFlush.Now();
