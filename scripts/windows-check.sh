@@ -15,7 +15,6 @@
 # no debootstrap, no network), so nothing was checked.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-repo=$(pwd)
 
 root=${SUGARWORKS_WINE_ROOT:-/var/tmp/sugarworks-wine-trixie}
 zip=""

@@ -196,7 +196,8 @@ public sealed partial class FarmStock
             {
                 if (!places.buildings.TryGetValue(entry.Name, out var building)) return $"it names no money pile of this farm ({StoredJson.Short(entry.Name)})";
                 if (!building.SceneObject.ActiveInHierarchy) return $"it has coins at a building not bought ({StoredJson.Short(entry.Name)})";
-                if (!StoredJson.Int(entry.Value, out int n) || n < 0 || n > MaxCoinsPerPile) return $"its coin count is out of range ({StoredJson.Short(entry.Name)})";
+                if (!StoredJson.Int(entry.Value, out int n)) return $"its coin count is {StoredJson.KindOf(entry.Value)}, not a whole number ({StoredJson.Short(entry.Name)})";
+                if (n < 0 || n > MaxCoinsPerPile) return $"its coin count is out of range ({StoredJson.Short(entry.Name)})";
                 plan.coins.Add((building, n));
             }
         }

@@ -53,7 +53,7 @@ public sealed class CameraFrame_ : Behaviour, IReportContributor
     public float defaultZoom = 0.4f;
     /// <summary>The ground the view is kept over (y ignored); the whole of it fits at the farthest zoom.</summary>
     public Bounds farm;
-    /// <summary>The farm's buildings: the shown ones and the points standing count as what the farm has.</summary>
+    /// <summary>The farm's buildings: the shown (bought) ones count as what the farm has.</summary>
     public BuildingsManager_? buildings;
     /// <summary>Places there from the start that count too (the upgrade pads).</summary>
     public Vector3[] fixedPlaces = Array.Empty<Vector3>();
@@ -174,8 +174,8 @@ public sealed class CameraFrame_ : Behaviour, IReportContributor
     }
 
     /// <summary>
-    /// Measures the ground the farm has now (shown buildings, the points standing and the fixed places,
-    /// with a border) and the zoom share that shows it all.
+    /// Measures the ground the farm has now (shown buildings and the fixed places, with a border; not
+    /// the points still to buy, which stand all over a fresh farm) and the zoom share that shows it all.
     /// </summary>
     void MeasureExtent(float aspect)
     {
@@ -190,9 +190,6 @@ public sealed class CameraFrame_ : Behaviour, IReportContributor
             IncludeShown(buildings.strawberryTrees);
             IncludeShown(buildings.orangeTrees);
             IncludeShown(buildings.blueberryTrees);
-            var points = buildings.points;
-            for (int i = 0; i < points.Count; i++)
-                if (points[i] != null && points[i].IsActiveAndEnabled) Include(points[i].Transform.Position);
         }
         if (!hasExtent)
         {
