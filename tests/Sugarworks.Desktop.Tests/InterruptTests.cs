@@ -73,7 +73,7 @@ public sealed class InterruptTests : IDisposable
     public void CtrlCDuringAReplay_WritesTheReportOfWhereItStood_AndLeavesNoScratchFolder()
     {
         if (!OperatingSystem.IsLinux()) return;
-        // A version 1 replay of two million still frames: minutes of play back, stopped after a moment.
+        // A version 1 replay of four million still frames: minutes of play back, stopped after a moment.
         var raw = new MemoryStream();
         var w = new BinaryWriter(raw);
         w.Write("SWRP"u8);
@@ -82,7 +82,7 @@ public sealed class InterruptTests : IDisposable
         w.Write((byte)0);
         w.Write("best");
         w.Write(0);
-        for (int i = 0; i < 2_000_000; i++)
+        for (int i = 0; i < 4_000_000; i++)
         {
             w.Write((byte)1);
             w.Write(1f / 60f);
@@ -93,13 +93,14 @@ public sealed class InterruptTests : IDisposable
 
         using var replay = Start("--replay", In("long.swrp"), "--report", In("report.json"));
         WaitUntil(() => Directory.GetDirectories(In("tmp"), "sugarworks-replay-*").Length > 0, replay, "the replay's scratch folder");
-        Thread.Sleep(500);
+        Thread.Sleep(200);
 
         Assert.Equal(0, StopWithCtrlC(replay));
 
         using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(In("report.json")));
         long frames = report.RootElement.GetProperty("frames").GetInt64();
-        Assert.InRange(frames, 1, 1_999_999);
+        // However early the stop came (before the first frame, even), the report tells where it stood.
+        Assert.InRange(frames, 0, 3_999_999);
         Assert.Empty(Directory.GetDirectories(In("tmp"), "sugarworks-replay-*"));
     }
 
@@ -107,7 +108,8 @@ public sealed class InterruptTests : IDisposable
     public void CtrlCDuringBalanceInProcesses_LeavesNoGameRunning_AndAFolderThatSaysItIsIncomplete()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var lab = Start("balance", "--processes", "--seeds", "2", "--seconds", "7200", "--out", In("lab"));
+        // Games far longer than the test: the stop comes in the middle of them whatever the machine's load.
+        using var lab = Start("balance", "--processes", "--seeds", "2", "--seconds", "1000000", "--out", In("lab"));
         List<int> games = [];
         WaitUntil(() => (games = ChildrenOf(lab.Id)).Count == 2 && Directory.GetDirectories(In("lab/runs"), "seed-*").Length == 2, lab, "both games");
         Thread.Sleep(500);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Sugarworks.Content;
 using Sugarworks.Desktop.Host;
@@ -37,6 +38,16 @@ public static class ReplayHost
             return BadReplayStatus;
         }
 
+        // Ctrl+C or a polite kill from here on ends the playback at the next record, through the
+        // report and the removal of the scratch folder, however early it comes.
+        using var stop = new CancellationTokenSource();
+        void StopOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
         string scratch = Path.Combine(Path.GetTempPath(), "sugarworks-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -45,7 +56,7 @@ public static class ReplayHost
                 Directory.CreateDirectory(scratch);
                 var header = reader.Header;
                 if (header.StartingSave.Length > 0) File.WriteAllBytes(Path.Combine(scratch, FileSettingsStore.FileName), header.StartingSave);
-                return Play(options, header, reader, scratch, errors, replayPath);
+                return Play(options, header, reader, scratch, errors, replayPath, stop.Token);
             }
         }
         catch (ReplayDamageException e)
@@ -60,7 +71,7 @@ public static class ReplayHost
         }
     }
 
-    static int Play(Options options, Header header, ReplayReader reader, string dataDir, TextWriter errors, string replayPath)
+    static int Play(Options options, Header header, ReplayReader reader, string dataDir, TextWriter errors, string replayPath, CancellationToken stop)
     {
         using var settings = FileSettingsStore.Open(dataDir, errors);
         using var analytics = new LocalAnalytics(dataDir, errors: errors);
@@ -75,8 +86,7 @@ public static class ReplayHost
         };
         var worldOptions = new GameWorldOptions { Autopilot = header.Autopilot, AutopilotProfile = header.AutopilotProfile, Demo = header.Demo, AppKey = options.AdKey };
         using var run = new GameRun(services, settings, analytics, header.Seed, worldOptions);
-        using var signals = run.ListenForStopSignals();
-        while (!run.StopAsked)
+        while (!stop.IsCancellationRequested)
         {
             var kind = reader.Next(out var frame, out int value);
             if (kind == Kind.End) break;

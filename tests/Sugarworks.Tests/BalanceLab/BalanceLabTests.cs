@@ -248,7 +248,7 @@ public class BalanceLabTests
         Directory.CreateDirectory(dir.File("runs"));
         foreach (var old in new[] { "timeline.csv", "summary.csv", "money.png", "runs/seed-1.json", "runs/seed-9.json" }) File.WriteAllText(dir.File(old), "old");
         File.WriteAllText(dir.File("notes.txt"), "the player's own");
-        var request = BalanceCommand.Parse(["--seeds", "2", "--seconds", "7200", "--jobs", "2", "--out", dir.Path], out _)!;
+        var request = BalanceCommand.Parse(["--seeds", "2", "--seconds", "1000000", "--jobs", "2", "--out", dir.Path], out _)!;
         using var stop = new BalanceStop();
         using var timer = new Timer(_ => stop.Request(), null, 1500, Timeout.Infinite);
         var errors = new StringWriter();
