@@ -5,7 +5,8 @@
 #   the menu entry and the icons under ${XDG_DATA_HOME:-~/.local/share}
 # Run it again after unpacking a newer build, even while the game runs: the new copy goes into a
 # folder of its own and the link is switched to it in one rename, so a running game keeps the
-# files it started with. ~/.local/opt/sugarworks/uninstall.sh takes it all away again.
+# files it started with (it reads parts of itself from its own file as it plays, so the copy it
+# runs from stays until it is closed). ~/.local/opt/sugarworks/uninstall.sh takes it all away again.
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 data=${XDG_DATA_HOME:-$HOME/.local/share}
@@ -39,9 +40,20 @@ chmod 755 "$new" "$new/sugarworks" "$new/uninstall.sh"
 ln -s "sugarworks.d/$(basename "$new")" "$link.new"
 mv -T "$link.new" "$link"
 trap - EXIT INT TERM
-# Earlier copies go: a game still running from one keeps its open files until it ends.
+# Earlier copies go, but not one a game still runs from: the next install takes it, once it is closed.
+in_use() {
+  for exe in /proc/[0-9]*/exe; do
+    case "$(readlink "$exe" 2>/dev/null)" in "$1"/*) return 0 ;; esac
+  done
+  return 1
+}
 for old in "$copies"/*; do
-  [ "$old" = "$new" ] || rm -rf "$old"
+  [ "$old" = "$new" ] && continue
+  if in_use "$(cd "$old" && pwd -P)"; then
+    echo "install: a running Sugarworks still uses its earlier copy; the next install removes it once the game is closed"
+  else
+    rm -rf "$old"
+  fi
 done
 
 ln -sfn "$link/sugarworks" "$bin/sugarworks"

@@ -13,6 +13,16 @@ case "${1:-}" in
   *) echo "uninstall: unknown argument '$1' (--remove-saves also deletes the saves)" >&2; exit 2 ;;
 esac
 
+# A game running from its copy reads parts of itself from its file as it plays: it is closed first.
+if [ -d "$opt/sugarworks.d" ]; then
+  copies=$(cd "$opt/sugarworks.d" && pwd -P)
+  for exe in /proc/[0-9]*/exe; do
+    case "$(readlink "$exe" 2>/dev/null)" in
+      "$copies"/*) echo "uninstall: Sugarworks is running; close it, then run this again" >&2; exit 1 ;;
+    esac
+  done
+fi
+
 # The command is ours only if it points into the game's folder.
 if [ -L "$bin/sugarworks" ] && [ "$(readlink "$bin/sugarworks")" = "$opt/sugarworks/sugarworks" ]; then
   rm -f "$bin/sugarworks"

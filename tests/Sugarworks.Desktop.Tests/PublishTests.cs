@@ -120,7 +120,7 @@ public class PublishTests(PublishTests.Builds builds) : IClassFixture<PublishTes
     }
 
     [LinuxPublishFact(window: true)]
-    public void InstallingTwiceWhileTheGamePlays_LeavesItPlayingUntilItEndsWell_AndTheNextStartIsTheNewCopy()
+    public void InstallingTwiceWhileTheGamePlays_LeavesItPlayingUntilItEndsWell_AndTheNextInstallTidiesItsCopy()
     {
         using var work = new Scratch();
         string game = Unpack(builds.Archive("linux-x64"), work.Path);
@@ -149,6 +149,11 @@ public class PublishTests(PublishTests.Builds builds) : IClassFixture<PublishTes
             Assert.True(status == 0, output + installErrors);
         }
         Assert.False(playing.HasExited, "the game ended while it was being reinstalled: " + (playing.HasExited ? errors.Result : ""));
+        // Uninstalling now would take the file the game reads itself from: it asks to close the game first, touching nothing.
+        var (removeStatus, _, removeErrors) = Run("sh", [Path.Combine(link, "uninstall.sh")], work.Path, env, TimeSpan.FromMinutes(1));
+        Assert.Equal(1, removeStatus);
+        Assert.Contains("close it", removeErrors, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "bin", "sugarworks")), "the refused uninstall removed the command");
         // It goes on drawing from the files it started with, then ends well when asked to.
         long frames = LiveFrames(live);
         waited.Restart();
@@ -157,8 +162,14 @@ public class PublishTests(PublishTests.Builds builds) : IClassFixture<PublishTes
         Process.Start("kill", ["-TERM", playing.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
         Assert.True(playing.WaitForExit(TimeSpan.FromSeconds(90)), "the game did not end");
         Assert.True(playing.ExitCode == 0, $"the game ended with {playing.ExitCode}: {errors.Result}");
-        Assert.NotEqual(first, new DirectoryInfo(link).LinkTarget);
-        Assert.Single(Directory.GetDirectories(Path.Combine(home, ".local", "opt", "sugarworks.d")));
+        string current = new DirectoryInfo(link).LinkTarget!;
+        Assert.NotEqual(first, current);
+        // The copy the game ran from stayed while it ran; the copy between went; the next install takes the first.
+        string copies = Path.Combine(home, ".local", "opt", "sugarworks.d");
+        Assert.Equal(new[] { Path.GetFileName(first), Path.GetFileName(current) }.Order(StringComparer.Ordinal),
+            Directory.GetDirectories(copies).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(0, Run("sh", [Path.Combine(game, "install.sh")], work.Path, env, TimeSpan.FromMinutes(1)).Status);
+        Assert.Single(Directory.GetDirectories(copies));
     }
 
     [LinuxPublishFact]
