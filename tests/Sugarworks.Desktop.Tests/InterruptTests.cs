@@ -4,7 +4,7 @@ using System.IO.Compression;
 
 namespace Sugarworks.Desktop.Tests;
 
-/// <summary>Ctrl+C in the middle of the long-running commands: a replay and the balance lab, each the built game in a process of its own.</summary>
+/// <summary>Ctrl+C or a polite kill in the middle of the long-running commands: a replay and the balance lab, each the built game in a process of its own.</summary>
 [Collection(SaveProcessCollection.Name)]
 public sealed class InterruptTests : IDisposable
 {
@@ -43,10 +43,14 @@ public sealed class InterruptTests : IDisposable
         }
     }
 
-    static int StopWithCtrlC(Process process)
+    /// <summary>
+    /// A polite kill, which goes the same way as Ctrl+C: SIGTERM, since a test run started in the
+    /// background has SIGINT ignored all the way down to the game, as any background job has.
+    /// </summary>
+    static int StopPolitely(Process process)
     {
-        GameProcess.Tool("kill", "-INT", process.Id.ToString(CultureInfo.InvariantCulture));
-        Assert.True(process.WaitForExit(Patience), "the game did not stop after Ctrl+C");
+        GameProcess.Tool("kill", "-TERM", process.Id.ToString(CultureInfo.InvariantCulture));
+        Assert.True(process.WaitForExit(Patience), "the game did not stop after a polite kill");
         process.WaitForExit();
         return process.ExitCode;
     }
@@ -70,7 +74,7 @@ public sealed class InterruptTests : IDisposable
     }
 
     [Fact]
-    public void CtrlCDuringAReplay_WritesTheReportOfWhereItStood_AndLeavesNoScratchFolder()
+    public void StoppingAReplay_WritesTheReportOfWhereItStood_AndLeavesNoScratchFolder()
     {
         if (!OperatingSystem.IsLinux()) return;
         // A version 1 replay of four million still frames: minutes of play back, stopped after a moment.
@@ -95,7 +99,7 @@ public sealed class InterruptTests : IDisposable
         WaitUntil(() => Directory.GetDirectories(In("tmp"), "sugarworks-replay-*").Length > 0, replay, "the replay's scratch folder");
         Thread.Sleep(200);
 
-        Assert.Equal(0, StopWithCtrlC(replay));
+        Assert.Equal(0, StopPolitely(replay));
 
         using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(In("report.json")));
         long frames = report.RootElement.GetProperty("frames").GetInt64();
@@ -105,7 +109,7 @@ public sealed class InterruptTests : IDisposable
     }
 
     [Fact]
-    public void CtrlCDuringBalanceInProcesses_LeavesNoGameRunning_AndAFolderThatSaysItIsIncomplete()
+    public void StoppingTheBalanceLabInProcesses_LeavesNoGameRunning_AndAFolderThatSaysItIsIncomplete()
     {
         if (!OperatingSystem.IsLinux()) return;
         // Games far longer than the test: the stop comes in the middle of them whatever the machine's load.
@@ -114,7 +118,7 @@ public sealed class InterruptTests : IDisposable
         WaitUntil(() => (games = ChildrenOf(lab.Id)).Count == 2 && Directory.GetDirectories(In("lab/runs"), "seed-*").Length == 2, lab, "both games");
         Thread.Sleep(500);
 
-        Assert.Equal(130, StopWithCtrlC(lab));
+        Assert.Equal(130, StopPolitely(lab));
 
         Assert.All(games, pid => Assert.False(Directory.Exists($"/proc/{pid}"), $"game {pid} still runs"));
         string summary = File.ReadAllText(In("lab/summary.md"));
