@@ -132,21 +132,12 @@ public sealed unsafe class TextPainter : IDisposable
     public void DrawBlock(ReadOnlySpan<char> text, Vector2 origin, Vector2 box, float size, Platform.TextAlignment alignment,
         Color color, bool outline, Color outlineColor)
     {
-        int lines = 1;
-        foreach (var ch in text) if (ch == '\n') lines++;
-        float lineHeight = size * 1.1f;
-        float y = origin.Y + (box.Y - lines * lineHeight) * 0.5f + (lineHeight - size) * 0.5f;
+        float y = BlockTop(text, origin, box, size, out float lineHeight, out _);
         while (true)
         {
             int nl = text.IndexOf('\n');
             var line = nl < 0 ? text : text[..nl];
-            float width = Measure(line, size).X;
-            float x = alignment switch
-            {
-                Platform.TextAlignment.Left => origin.X,
-                Platform.TextAlignment.Right => origin.X + box.X - width,
-                _ => origin.X + (box.X - width) * 0.5f,
-            };
+            float x = LineLeft(line, origin, box, size, alignment, out _);
             DrawLine(line, new Vector2(x, y), size, color, outline, outlineColor);
             if (nl < 0) break;
             text = text[(nl + 1)..];
@@ -160,28 +151,39 @@ public sealed unsafe class TextPainter : IDisposable
     /// </summary>
     public Raylib_cs.Rectangle BlockBounds(ReadOnlySpan<char> text, Vector2 origin, Vector2 box, float size, Platform.TextAlignment alignment)
     {
-        int lines = 1;
-        foreach (var ch in text) if (ch == '\n') lines++;
-        float lineHeight = size * 1.1f;
-        float y = origin.Y + (box.Y - lines * lineHeight) * 0.5f + (lineHeight - size) * 0.5f;
+        float y = BlockTop(text, origin, box, size, out float lineHeight, out int lines);
         float left = float.MaxValue, right = float.MinValue;
         while (true)
         {
             int nl = text.IndexOf('\n');
             var line = nl < 0 ? text : text[..nl];
-            float width = Measure(line, size).X;
-            float x = alignment switch
-            {
-                Platform.TextAlignment.Left => origin.X,
-                Platform.TextAlignment.Right => origin.X + box.X - width,
-                _ => origin.X + (box.X - width) * 0.5f,
-            };
+            float x = LineLeft(line, origin, box, size, alignment, out float width);
             left = MathF.Min(left, x);
             right = MathF.Max(right, x + width);
             if (nl < 0) break;
             text = text[(nl + 1)..];
         }
         return new Raylib_cs.Rectangle(left, y, right - left, (lines - 1) * lineHeight + size);
+    }
+
+    // A block's lines are 1.1 sizes apart and centred as a whole in the box's height.
+    static float BlockTop(ReadOnlySpan<char> text, Vector2 origin, Vector2 box, float size, out float lineHeight, out int lines)
+    {
+        lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        lineHeight = size * 1.1f;
+        return origin.Y + (box.Y - lines * lineHeight) * 0.5f + (lineHeight - size) * 0.5f;
+    }
+
+    float LineLeft(ReadOnlySpan<char> line, Vector2 origin, Vector2 box, float size, Platform.TextAlignment alignment, out float width)
+    {
+        width = Measure(line, size).X;
+        return alignment switch
+        {
+            Platform.TextAlignment.Left => origin.X,
+            Platform.TextAlignment.Right => origin.X + box.X - width,
+            _ => origin.X + (box.X - width) * 0.5f,
+        };
     }
 
     /// <summary>One line with its top-left at a point, optionally with a rim of about <see cref="OutlineShare"/> of its size.</summary>
