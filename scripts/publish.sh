@@ -39,6 +39,9 @@ publish_flags=(
   -p:RestoreLockedMode=false -p:NuGetLockFilePath=obj/publish.packages.lock.json
 )
 
+# Where the restore keeps packages, and the SkiaSharp the game is built with.
+packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: *//')
+skia_version=$(sed -n 's/^ *"SkiaSharp": "\([^"]*\)",*$/\1/p' src/Sugarworks.Desktop/packages.lock.json | head -n1)
 stage=$(mktemp -d)
 trap 'rm -rf "$stage"' EXIT
 # What every archive carries for the player, beside the game.
@@ -50,6 +53,12 @@ for rid in "${rids[@]}"; do
   # Its own bin and obj under the staging folder: the working tree's builds are left as they were.
   dotnet publish src/Sugarworks.Desktop -r "$rid" "${publish_flags[@]}" --artifacts-path "$stage/artifacts" -o "$stage/$rid/build"
   cp "${documents[@]}" "$dir/"
+  # The native libraries' own notices go into the archive's copy word for word, from the package
+  # this build restored (the repository keeps only their place).
+  skia_notices=$(find "$packages" -path "*/skiasharp.nativeassets.*/$skia_version/THIRD-PARTY-NOTICES.txt" | head -n1)
+  [ -n "$skia_notices" ] || { echo "publish.sh: SkiaSharp $skia_version's THIRD-PARTY-NOTICES.txt is not among the restored packages ($packages)" >&2; exit 1; }
+  { echo '```text'; tr -d '\r' < "$skia_notices"; echo '```'; } > "$stage/native-notices.txt"
+  sed -i -e "/^<!-- native-asset notices -->\$/{r $stage/native-notices.txt" -e 'd}' "$dir/THIRD-PARTY-NOTICES.md"
   cp packaging/README.txt "$dir/README.txt"
   case "$rid" in
     linux-x64)

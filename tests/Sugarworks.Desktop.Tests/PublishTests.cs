@@ -199,6 +199,9 @@ public class PublishTests(PublishTests.Builds builds) : IClassFixture<PublishTes
     static void AssertEveryComponentIsNamed(string game, string executable)
     {
         string notices = File.ReadAllText(Path.Combine(game, "THIRD-PARTY-NOTICES.md"));
+        // The native libraries' own notices are put in word for word when the archive is made.
+        Assert.DoesNotContain("<!-- native-asset notices -->", notices, StringComparison.Ordinal);
+        Assert.Contains("SkiaSharp and HarfBuzzSharp incorporate third party material", notices, StringComparison.Ordinal);
         foreach (var library in FilesUnder(game).Where(f => f.EndsWith(".so", StringComparison.Ordinal) || f.EndsWith(".dll", StringComparison.Ordinal)))
             Assert.True(notices.Contains($"`{library}`", StringComparison.Ordinal), $"{library} ships without its entry in THIRD-PARTY-NOTICES.md");
         var libraries = SingleFileBundle.Libraries(executable);
