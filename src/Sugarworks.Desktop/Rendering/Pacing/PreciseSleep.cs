@@ -11,13 +11,6 @@ public static partial class PreciseSleep
 {
     const int MonotonicClock = 1; // CLOCK_MONOTONIC
 
-    [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
     [LibraryImport("libc", EntryPoint = "clock_nanosleep")]
     private static partial int ClockNanosleep(int clock, int flags, in TimeSpec request, IntPtr remaining);
 

@@ -11,13 +11,6 @@ public static partial class ThreadCpu
 {
     const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
 
-    [StructLayout(LayoutKind.Sequential)]
-    struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 
