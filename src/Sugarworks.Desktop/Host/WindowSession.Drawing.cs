@@ -72,11 +72,14 @@ public sealed partial class WindowSession
         framePrepared = false;
         var screen = preparedScreen;
 
+        var drawn = step ?? render.Step;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
+        // A world drawn off-screen is laid over the whole window, every pixel written: clearing the
+        // window under it would fill them all once more for nothing (a tenth of such a frame's work).
+        if (!(drawn.NeedsTarget(render.WindowMultisampled) && area == screen)) Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
         ui.BeginFrame();
         LayOutText(screen);
-        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), step ?? render.Step, render.WindowMultisampled, screen, area);
+        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), drawn, render.WindowMultisampled, screen, area);
 
         ui.DrawWorldLabels(collector.Labels, collector.Piles, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));

@@ -17,16 +17,18 @@ public static class ShaderSources
         {
             vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            shade(world, n, colDiffuse * vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            shade(world, n, colDiffuse * vertexColor, gl_Position.w);
         }
         """;
 
     /// <summary>
     /// What both surface forms share: one sun, a sky/ground ambient and a faint rim towards the eye
-    /// (1 everywhere when unlit), then distance fog into the sky colour. A plain surface (no
-    /// texture) gets its whole colour here, fog included, so its fragment shader only writes it;
-    /// a textured one passes its light and colour on and fogs per pixel after the texture read.
+    /// (1 everywhere when unlit), then fog into the sky colour by depth from the eye. A plain
+    /// surface (no texture) gets its whole colour here, fog included, so its fragment shader only
+    /// writes it; a textured one passes its light and colour on with how far into the fog range its
+    /// vertex lies. That share is linear in the depth (the clip position's w), so it carries across
+    /// a large ground slab exactly, and only the clamp and the square are left to each pixel.
     /// </summary>
     static string Header(bool plain) => """
         #version 330
@@ -53,18 +55,18 @@ public static class ShaderSources
         }
         """ + FogAt + (plain ? """
         out vec4 fragColor;
-        void shade(vec3 world, vec3 n, vec4 colour)
+        void shade(vec3 world, vec3 n, vec4 colour, float depth)
         {
-            fragColor = vec4(mix(colour.rgb * lightAt(world, n), fogColor, fogAt(world)), colour.a);
+            fragColor = vec4(mix(colour.rgb * lightAt(world, n), fogColor, fogOf(fogShare(depth))), colour.a);
         }
 
         """ : """
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        void shade(vec3 world, vec3 n, vec4 colour)
+        out float fragFog;
+        void shade(vec3 world, vec3 n, vec4 colour, float depth)
         {
-            fragPosition = world;
+            fragFog = fogShare(depth);
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vec4(colour.rgb * lightAt(world, n), colour.a);
         }
@@ -79,24 +81,23 @@ public static class ShaderSources
         void main() { finalColor = fragColor; }
         """;
 
-    /// <summary>Distance fog, 0 near to 1 at the far end of its range, rising as a square; viewPos and fogRange are uniforms of the shader.</summary>
+    /// <summary>
+    /// How far a depth lies into the fog range (0 at its start, 1 at its end; beyond both as it is),
+    /// and the fog that share gives: none before the range, rising as a square to all of it.
+    /// </summary>
     const string FogAt = """
-        float fogAt(vec3 position)
-        {
-            float f = clamp((distance(viewPos, position) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            return f * f;
-        }
+        float fogShare(float depth) { return (depth - fogRange.x) / (fogRange.y - fogRange.x); }
+        float fogOf(float share) { float f = clamp(share, 0.0, 1.0); return f * f; }
 
         """;
 
-    /// <summary>A textured surface: the texture under the vertex light and colour, then distance fog into the sky colour.</summary>
+    /// <summary>A textured surface: the texture under the vertex light and colour, then the fog into the sky colour.</summary>
     public const string TexturedFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragFog;
         uniform sampler2D texture0;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
@@ -105,7 +106,7 @@ public static class ShaderSources
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            finalColor = vec4(mix(base.rgb, fogColor, fogAt(fragPosition)), base.a);
+            finalColor = vec4(mix(base.rgb, fogColor, fogOf(fragFog)), base.a);
         }
         """;
 

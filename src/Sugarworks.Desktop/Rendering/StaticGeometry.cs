@@ -28,6 +28,8 @@ public sealed class StaticGeometry : IDisposable
     }
 
     public IReadOnlyList<StaticChunk> Chunks => chunks;
+    /// <summary>The widest level slab of the scenery, for leaving out a sky it hides.</summary>
+    public GroundCover Ground { get; } = new();
     public int Rebuilds { get; private set; }
 
     /// <summary>Merges again if the static renderers changed since the last merge.</summary>
@@ -43,6 +45,7 @@ public sealed class StaticGeometry : IDisposable
     {
         Unload();
         Rebuilds++;
+        Ground.Clear();
         var open = new Dictionary<(Platform.Material, int, int), MeshData>();
         for (int i = 0; i < items.Count; i++)
         {
@@ -52,6 +55,7 @@ public sealed class StaticGeometry : IDisposable
             foreach (var (part, material, placed) in items[i].Parts)
             {
                 var shape = shapeData(part.Shape, MeshFactory.DetailFor(placed));
+                Ground.Consider(part.Shape, placed, SurfaceGroups.SeeThrough(material));
                 var group = surfaces.GroupOf(material);
                 var key = (group, px, pz);
                 if (!open.TryGetValue(key, out var mesh) || mesh.VertexCount + shape.VertexCount > MeshData.MaxVertices)

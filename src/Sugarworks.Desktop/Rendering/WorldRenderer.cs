@@ -79,6 +79,8 @@ public sealed unsafe class WorldRenderer : IWorldDrawer, IDisposable
     /// <summary>Copies of piled goods written into merged pile meshes so far: what laying piles cost.</summary>
     public long PileCopiesWritten { get; private set; }
     public int PilesDrawn => visiblePiles.Count;
+    /// <summary>Whether the last frame drew the sky (no ground filled the whole picture).</summary>
+    public bool SkyDrawn { get; private set; }
     /// <summary>What the thread merging the moving things allocated per frame after its warm-up (not in the host thread's count).</summary>
     public double MergeWorkerBytesPerFrame => moving.WorkerFrames > Platform.RunMeter.WarmupFrames
         ? moving.WorkerSteadyBytes / (double)(moving.WorkerFrames - Platform.RunMeter.WarmupFrames)
@@ -150,7 +152,9 @@ public sealed unsafe class WorldRenderer : IWorldDrawer, IDisposable
             Silhouettes.Draw(eye);
             Rlgl.DisableColorBlend();
         }
-        SkyPainter.Draw(skyTop, skyHorizon, view);
+        // The game's camera mostly looks down on the meadow, which then hides every pixel of the sky.
+        SkyDrawn = !statics.Ground.Covers(view);
+        if (SkyDrawn) SkyPainter.Draw(skyTop, skyHorizon, view);
         EndOpaque();
         GlFlush.Now();
         DrawPiles(transparent: true);
