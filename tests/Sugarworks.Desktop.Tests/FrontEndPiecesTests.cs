@@ -76,14 +76,17 @@ public class FrontEndPiecesTests
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(4, 4)]
-    [InlineData(8, 8)]
-    [InlineData(15, 8)]
-    [InlineData(64, 8)]
-    [InlineData(0, 1)]    // a runtime that could not count its cores
-    public void The_rasteriser_gets_a_thread_a_core_up_to_eight(int cores, int threads) =>
-        Assert.Equal(threads, NativeProcess.RasterThreadsFor(cores));
+    [InlineData(1, 1280, 720, 1)]
+    [InlineData(4, 1280, 720, 4)]
+    [InlineData(8, 1920, 1080, 8)]     // no cores to spare
+    [InlineData(15, 1280, 720, 8)]
+    [InlineData(15, 1600, 900, 13)]
+    [InlineData(15, 1920, 1080, 14)]   // one core left to the drawing thread
+    [InlineData(64, 1600, 900, 13)]
+    [InlineData(64, 2560, 1440, 16)]   // the rasteriser's own limit
+    [InlineData(0, 1280, 720, 1)]      // a runtime that could not count its cores
+    public void The_rasteriser_gets_a_thread_a_core_up_to_eight_and_more_for_a_window_larger_than_720p(int cores, int width, int height, int threads) =>
+        Assert.Equal(threads, NativeProcess.RasterThreadsFor(cores, (long)width * height));
 
     [Theory]
     [InlineData(1280, 720, 1280, 720, "")]

@@ -110,22 +110,26 @@ public static partial class NativeProcess
     /// <summary>The software rasteriser's own setting for how many threads fill pixels.</summary>
     public const string RasterThreadsVariable = "LP_NUM_THREADS";
     /// <summary>
-    /// More raster threads than this bought no shorter frame and cost CPU (each thread sets up every
-    /// triangle of its tiles); fewer made frames longer.
+    /// Threads that fill a 1280×720 window: more only shortened its frame a little for more CPU
+    /// (each thread sets up every triangle of its tiles); fewer made frames longer.
     /// </summary>
     public const int MostRasterThreads = 8;
+    /// <summary>The rasteriser's own upper limit on its threads.</summary>
+    const int DriverMostThreads = 16;
+    /// <summary>Pixels a thread fills in a 1280×720 window at <see cref="MostRasterThreads"/>.</summary>
+    const int PixelsPerThread = 1280 * 720 / MostRasterThreads;
 
     /// <summary>The raster thread count in effect for this process (the player's or ours), or null when left to the driver.</summary>
     public static int? RasterThreads { get; private set; }
 
     /// <summary>
-    /// Caps the software rasteriser's threads at <see cref="MostRasterThreads"/> (or the cores there
-    /// are, if fewer) unless the player set their own. The driver reads the setting from the
-    /// process's native environment when the window's GL context is made, so this runs first, on
-    /// Linux, the one system whose software OpenGL reads it here; .NET's own environment calls do
-    /// not reach the C library's copy, hence setenv.
+    /// Sets the software rasteriser's threads for a window of <paramref name="windowPixels"/>
+    /// (see <see cref="RasterThreadsFor"/>) unless the player set their own. The driver reads the
+    /// setting from the process's native environment when the window's GL context is made, so this
+    /// runs first, on Linux, the one system whose software OpenGL reads it here; .NET's own
+    /// environment calls do not reach the C library's copy, hence setenv.
     /// </summary>
-    public static void CapRasterThreads(Func<string, string?> environment)
+    public static void CapRasterThreads(Func<string, string?> environment, long windowPixels)
     {
         if (!OperatingSystem.IsLinux()) return;
         if (environment(RasterThreadsVariable) is { Length: > 0 } own)
@@ -133,7 +137,7 @@ public static partial class NativeProcess
             RasterThreads = int.TryParse(own, out int n) ? n : null;
             return;
         }
-        int threads = RasterThreadsFor(Environment.ProcessorCount);
+        int threads = RasterThreadsFor(Environment.ProcessorCount, windowPixels);
         try
         {
             if (SetEnv(RasterThreadsVariable, threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0) == 0) RasterThreads = threads;
@@ -141,8 +145,20 @@ public static partial class NativeProcess
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    /// <summary>Raster threads for a machine with <paramref name="cores"/> cores the process may use.</summary>
-    public static int RasterThreadsFor(int cores) => Math.Clamp(cores, 1, MostRasterThreads);
+    /// <summary>
+    /// Raster threads for a machine with <paramref name="cores"/> cores and a window of
+    /// <paramref name="windowPixels"/>: a thread a core up to <see cref="MostRasterThreads"/> for a
+    /// window up to 1280×720, and for a larger one as many as keep each thread's share of pixels,
+    /// where the machine has the cores to spare (one is left to the drawing thread). Fourteen
+    /// threads instead of eight drew a 1920×1080 frame in 85 % of the time for 6 % more CPU, and a
+    /// 2560×1440 one in two thirds of the time for the same CPU.
+    /// </summary>
+    public static int RasterThreadsFor(int cores, long windowPixels)
+    {
+        int wanted = (int)Math.Clamp((windowPixels + PixelsPerThread - 1) / PixelsPerThread, MostRasterThreads, DriverMostThreads);
+        int spare = cores <= MostRasterThreads ? cores : cores - 1;
+        return Math.Clamp(Math.Min(wanted, spare), 1, DriverMostThreads);
+    }
 
     [LibraryImport("libc", EntryPoint = "dup")]
     private static partial int Dup(int fd);

@@ -30,7 +30,7 @@ public static class Program
         }
 
         // Before anything loads the window library and with it OpenGL.
-        if (!options.Headless && options.ReplayFile == null) NativeProcess.CapRasterThreads(Environment.GetEnvironmentVariable);
+        if (!options.Headless && options.ReplayFile == null) NativeProcess.CapRasterThreads(Environment.GetEnvironmentVariable, WindowPixels(options));
 
         string dataDir = options.ResolveDataDir();
         if (OutputClash(options, dataDir) is string clash) return BadUsage(clash);
@@ -75,6 +75,12 @@ public static class Program
 
         return options.Headless ? HeadlessHost.Run(options, dataDir) : WindowHost.Run(options);
     }
+
+    /// <summary>
+    /// The pixels of the window about to open, which the rasteriser's threads are set for: the size
+    /// asked for; a full screen is not known before the window library opens, so it counts as 2560×1440.
+    /// </summary>
+    static long WindowPixels(Options options) => options.Fullscreen ? 2560L * 1440 : (long)options.Width * options.Height;
 
     /// <summary>One line saying what is wrong and where the usage is; status 2.</summary>
     static int BadUsage(string error)

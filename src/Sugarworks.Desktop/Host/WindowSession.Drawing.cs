@@ -74,9 +74,8 @@ public sealed partial class WindowSession
 
         var drawn = step ?? render.Step;
         Raylib.BeginDrawing();
-        // A world drawn off-screen is laid over the whole window, every pixel written: clearing the
-        // window under it would fill them all once more for nothing (a tenth of such a frame's work).
-        if (!(drawn.NeedsTarget(render.WindowMultisampled) && area == screen)) Raylib.ClearBackground(ColorConvert.ToRaylib(SceneView.Horizon(sky)));
+        // On a software rasteriser a clear fills every pixel: none where the frame writes them all anyway.
+        worldPass.ClearWindow(drawn, render.WindowMultisampled, screen, area, view, SceneView.Horizon(sky));
         ui.BeginFrame();
         LayOutText(screen);
         worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), drawn, render.WindowMultisampled, screen, area);

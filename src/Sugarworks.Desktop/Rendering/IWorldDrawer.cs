@@ -15,5 +15,8 @@ public interface IWorldDrawer
     int Culled { get; }
     int PilesDrawn { get; }
 
+    /// <summary>Whether what is drawn covers every pixel of <paramref name="view"/>'s picture, so its colour needs no clearing first.</summary>
+    bool FillsPicture(in ViewProjection view);
+
     void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Color skyTop, Color skyHorizon);
 }

@@ -41,7 +41,7 @@ public sealed class WorldPass : IDisposable
         if (offScreen)
         {
             target.Begin(area, step.Scale);
-            Raylib.ClearBackground(ColorConvert.ToRaylib(skyHorizon));
+            if (!Drawer.FillsPicture(view) || !GlClear.DepthOnly()) Raylib.ClearBackground(ColorConvert.ToRaylib(skyHorizon));
         }
         else PlayArea.Begin(screen, area);
         Begin3D(view);
@@ -57,6 +57,19 @@ public sealed class WorldPass : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (offScreen) target.End(area, step.Edges == EdgeSmoothing.Filter);
         else PlayArea.End(screen);
+    }
+
+    /// <summary>
+    /// Clears the window for a frame drawn by <paramref name="step"/>: nothing where the world's
+    /// off-screen picture is laid over all of it, the depth alone where the ground fills the play
+    /// area and the play area is the window, else colour and depth.
+    /// </summary>
+    public void ClearWindow(QualityStep step, bool windowMultisampled, Vector2 screen, Vector2 area, in ViewProjection view, Platform.Color horizon)
+    {
+        bool wholeWindow = area == screen;
+        if (wholeWindow && step.NeedsTarget(windowMultisampled)) return;
+        if (wholeWindow && Drawer.FillsPicture(view) && GlClear.DepthOnly()) return;
+        Raylib.ClearBackground(ColorConvert.ToRaylib(horizon));
     }
 
     /// <summary>What BeginMode3D does, with our own matrices (the mirrored view of the scene's convention).</summary>

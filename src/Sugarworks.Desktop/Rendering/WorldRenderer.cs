@@ -81,6 +81,8 @@ public sealed unsafe class WorldRenderer : IWorldDrawer, IDisposable
     public int PilesDrawn => visiblePiles.Count;
     /// <summary>Whether the last frame drew the sky (no ground filled the whole picture).</summary>
     public bool SkyDrawn { get; private set; }
+    /// <summary>The meadow (as last merged) fills the picture: every pixel is the ground's or in front of it.</summary>
+    public bool FillsPicture(in ViewProjection view) => statics.Ground.Covers(view);
     /// <summary>What the thread merging the moving things allocated per frame after its warm-up (not in the host thread's count).</summary>
     public double MergeWorkerBytesPerFrame => moving.WorkerFrames > Platform.RunMeter.WarmupFrames
         ? moving.WorkerSteadyBytes / (double)(moving.WorkerFrames - Platform.RunMeter.WarmupFrames)
@@ -153,7 +155,7 @@ public sealed unsafe class WorldRenderer : IWorldDrawer, IDisposable
             Rlgl.DisableColorBlend();
         }
         // The game's camera mostly looks down on the meadow, which then hides every pixel of the sky.
-        SkyDrawn = !statics.Ground.Covers(view);
+        SkyDrawn = !FillsPicture(view);
         if (SkyDrawn) SkyPainter.Draw(skyTop, skyHorizon, view);
         EndOpaque();
         GlFlush.Now();

@@ -33,6 +33,8 @@ public sealed class NaiveRenderer : IWorldDrawer, IDisposable
     public int Triangles { get; private set; }
     public int Culled => 0;
     public int PilesDrawn => 0;
+    /// <summary>The yardstick clears the picture as a plain renderer does.</summary>
+    public bool FillsPicture(in ViewProjection view) => false;
 
     public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Color skyTop, Color skyHorizon)
     {
