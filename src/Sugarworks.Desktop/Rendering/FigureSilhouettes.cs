@@ -67,13 +67,17 @@ public sealed unsafe class FigureSilhouettes : IDisposable
             if (roots[i].GetBehaviour<HelperAi_>() is { } helper) helpers.Add(helper);
     }
 
-    /// <summary>Draws the silhouettes against the depth drawn so far, seen from <paramref name="eye"/>; call inside the 3D pass.</summary>
-    public void Draw(Vector3 eye)
+    /// <summary>
+    /// Draws the silhouettes against the depth drawn so far, seen from <paramref name="eye"/> with
+    /// <paramref name="pixelsPerUnit"/> pixels to a unit at a distance of one; call inside the 3D pass.
+    /// </summary>
+    public void Draw(Vector3 eye, float pixelsPerUnit)
     {
         PartsDrawn = 0;
         if (!usable || player is not { IsDestroyed: false } p || p.model == null) return;
         merged.Clear();
         this.eye = eye;
+        this.pixelsPerUnit = pixelsPerUnit;
         colour = CharacterColor;
         AddTree(p.model.Transform);
         if (Helpers)
@@ -92,6 +96,7 @@ public sealed unsafe class FigureSilhouettes : IDisposable
     }
 
     Vector3 eye;
+    float pixelsPerUnit;
     Color colour;
 
     void AddTree(Platform.Transform t)
@@ -105,11 +110,21 @@ public sealed unsafe class FigureSilhouettes : IDisposable
             for (int i = 0; i < parts.Count; i++)
             {
                 var placed = parts[i].Local * world;
-                merged.Add(shapeOf(parts[i].Shape, MeshFactory.DetailFor(placed)), placed, colour, eye);
+                merged.Add(shapeOf(parts[i].Shape, OutlineDetail(parts[i].Shape, placed)), placed, colour, eye);
                 PartsDrawn++;
             }
         }
         for (int i = 0; i < t.ChildCount; i++) AddTree(t.GetChild(i));
+    }
+
+    /// <summary>
+    /// A cut coarser than the one the part is drawn with: a flat see-through outline shows no
+    /// facets, and every vertex of it is placed on the drawing thread each frame.
+    /// </summary>
+    MeshDetail OutlineDetail(Platform.MeshShape shape, in Matrix4x4 placed)
+    {
+        var drawn = MeshFactory.DetailFor(shape, placed, eye, pixelsPerUnit);
+        return drawn == MeshDetail.Speck ? drawn : drawn + 1;
     }
 
     public void Dispose()

@@ -151,7 +151,7 @@ public sealed unsafe class WorldRenderer : IWorldDrawer, IDisposable
         if (Silhouettes != null)
         {
             Rlgl.EnableColorBlend();
-            Silhouettes.Draw(eye);
+            Silhouettes.Draw(eye, PixelsPerUnit);
             Rlgl.DisableColorBlend();
         }
         // The game's camera mostly looks down on the meadow, which then hides every pixel of the sky.

@@ -12,8 +12,12 @@ public sealed class QualityGovernor
 {
     /// <summary>One frame at 60 fps, in milliseconds.</summary>
     public const double BudgetMs = 1000.0 / 60;
-    /// <summary>Auto steps up only while the 95th-percentile frame is below this (about two thirds of the budget).</summary>
-    public const double HeadroomMs = 11;
+    /// <summary>
+    /// Auto steps up only while the 95th-percentile frame is below this, three quarters of the
+    /// budget: the step above costs a quarter more at most (the edge filter over plain full size, or
+    /// full size over the first smaller picture), so it still fits.
+    /// </summary>
+    public const double HeadroomMs = 12.5;
     /// <summary>Frames after the start (first-time code paths, loading) that are not judged…</summary>
     public const int WarmupFrames = 90;
     /// <summary>…or this many seconds of them, whichever comes first, so a slow machine is not left waiting.</summary>
