@@ -194,6 +194,25 @@ public class QualityGovernorTests
     }
 
     [Fact]
+    public void ABlurredStepMustShowItsSavingTwiceRunningToBeKept()
+    {
+        var governor = new QualityGovernor(Ladder, "auto", 2);
+        var times = new FrameTimes();
+        // A machine busy with other work: the smaller picture's first two seconds happen to be quick, the next as slow as before.
+        int onSmaller = 0;
+        Func<int, double> cost = step => step < 3 ? 22 : ++onSmaller <= FrameTimes.RecentFrames ? 18 : 22;
+        Assert.Equal(new[] { Ladder[3] }, Play(governor, times, cost, 300, untilChange: true));
+        Assert.Equal(new[] { Ladder[2] }, Play(governor, times, cost, 600, untilChange: true));
+        Assert.Equal(2 * FrameTimes.RecentFrames, onSmaller);
+        // Leaving the edge filter for the plain picture blurs nothing: one judgement is enough.
+        var plain = new QualityGovernor(Ladder, "auto", 1);
+        int plainFrames = 0;
+        Func<int, double> unfiltered = step => step < 2 ? 22 : ++plainFrames <= FrameTimes.RecentFrames ? 15 : 22;
+        Assert.Equal(new[] { Ladder[2] }, Play(plain, new FrameTimes(), unfiltered, 300, untilChange: true));
+        Assert.Equal(new[] { Ladder[3] }, Play(plain, new FrameTimes(), unfiltered, 600, untilChange: true));
+    }
+
+    [Fact]
     public void OnASlowMachineAutoJudgesByTimeAndReachesTheCheapestStepWithinSeconds()
     {
         var governor = new QualityGovernor(Ladder, "auto", 0);

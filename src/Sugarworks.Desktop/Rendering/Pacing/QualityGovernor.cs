@@ -7,6 +7,8 @@ namespace Sugarworks.Desktop.Rendering.Pacing;
 /// after a wait that doubles each time it fails, so a machine on the edge does not flicker. A step
 /// down is judged by what it saved: one that took less than a tenth off the frames it was taken for
 /// is left again at once (a blurred picture for nothing) and tried again only after such a wait.
+/// A step to a smaller, blurred picture must show that saving twice running: on a machine busy with
+/// other work the frames swing by more than a tenth from one judgement to the next by themselves.
 /// </summary>
 public sealed class QualityGovernor
 {
@@ -33,14 +35,18 @@ public sealed class QualityGovernor
     const double LongestRetrySeconds = 160;
     /// <summary>The least share of the 95th-percentile frame a step down must save to be kept.</summary>
     public const double LeastSaving = 0.1;
+    /// <summary>Judgements running a step to a smaller picture must save <see cref="LeastSaving"/> in to be kept.</summary>
+    const int BlurredSavingsToShow = 2;
 
     readonly QualityStep[] ladder;
     readonly int[] failures;
     /// <summary>Per step: how often stepping down to it saved too little, and until when (in seconds seen) it is not tried.</summary>
     readonly int[] noGain;
     readonly double[] barredUntil;
-    /// <summary>The 95th-percentile frame that made auto step down to the current step, until that step is first judged; 0 otherwise.</summary>
+    /// <summary>The 95th-percentile frame that made auto step down to the current step, until that step has shown its saving; 0 otherwise.</summary>
     double steppedDownFromMs;
+    /// <summary>Judgements the current step down has still to pass before it is kept.</summary>
+    int savingsToShow;
     int index;
     long framesSeen;
     double secondsSeen;
@@ -127,6 +133,13 @@ public sealed class QualityGovernor
             barredUntil[index] = secondsSeen + RetryWait(noGain[index]);
             next = index - 1;
         }
+        else if (steppedDownFromMs > 0 && --savingsToShow > 0)
+        {
+            // Judged again on frames of its own.
+            times.ClearRecent();
+            secondsOnStep = 0;
+            return false;
+        }
         else if (p95 > BudgetMs && index < ladder.Length - 1 && secondsSeen >= barredUntil[index + 1])
         {
             failures[index]++;
@@ -136,8 +149,12 @@ public sealed class QualityGovernor
         bool down = next > index;
         steppedDownFromMs = 0;
         if (!MoveTo(next)) return false;
-        // The first judgement of the new step tells what it saved.
-        if (down) steppedDownFromMs = p95;
+        // The first judgements of the new step tell what it saved.
+        if (down)
+        {
+            steppedDownFromMs = p95;
+            savingsToShow = ladder[next].Scale < ladder[next - 1].Scale ? BlurredSavingsToShow : 1;
+        }
         times.ClearRecent();
         return true;
     }
