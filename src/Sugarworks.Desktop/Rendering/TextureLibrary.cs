@@ -11,11 +11,12 @@ public sealed unsafe class TextureLibrary : IDisposable
     public TextureLibrary()
     {
         White = Upload(new byte[] { 255, 255, 255, 255 }, 1, mipmaps: false);
-        // One level each: these are seen about texel for pixel at the game's camera, and a texture with
-        // smaller levels has the software rasteriser work out a level for every pixel it reads.
-        Blob = Upload(TexturePainter.PaintBlob(), TexturePainter.Size, mipmaps: false);
+        // With their smaller levels, though the rasteriser then works out a level for every pixel it
+        // reads (a twentieth of a frame): without them a small or zoomed-out window shimmers with
+        // the ground's noise and the stretched checker.
+        Blob = Upload(TexturePainter.PaintBlob(), TexturePainter.Size, mipmaps: true);
         foreach (var name in new[] { TextureNames.Stripes, TextureNames.Checker, TextureNames.Dots, TextureNames.Planks, TextureNames.Noise })
-            named[name] = Upload(TexturePainter.Paint(name)!, TexturePainter.Size, mipmaps: false, nearest: name == TextureNames.Noise);
+            named[name] = Upload(TexturePainter.Paint(name)!, TexturePainter.Size, mipmaps: true, nearest: name == TextureNames.Noise);
     }
 
     public Texture2D White { get; }
@@ -32,9 +33,9 @@ public sealed unsafe class TextureLibrary : IDisposable
 
     /// <summary>
     /// A square RGBA picture on the GPU, repeating, filtered; with mipmaps, its levels are built here first.
-    /// A <paramref name="nearest"/> texture reads one texel: the ground's noise covers most of the
-    /// screen, and on a software rasteriser one read instead of four is a sixth of the frame's pixel
-    /// work, with no look to lose on noise.
+    /// A <paramref name="nearest"/> texture reads one texel from the nearest mip level: the ground's
+    /// noise covers most of the screen, and on a software rasteriser one read instead of four is a
+    /// sixth of the frame's pixel work, with no look to lose on noise.
     /// </summary>
     static Texture2D Upload(byte[] rgba, int size, bool mipmaps, bool nearest = false) => Upload(rgba, size, size, mipmaps, nearest);
 
@@ -50,7 +51,7 @@ public sealed unsafe class TextureLibrary : IDisposable
             texture = Raylib.LoadTextureFromImage(image);
         }
         // Bilinear within the nearest mip level: trilinear costs twice the texel reads on a software rasteriser.
-        Raylib.SetTextureFilter(texture, nearest ? TextureFilter.Point : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, mipmaps && nearest ? TextureFilter.Point : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }
