@@ -12,7 +12,7 @@ public static partial class PreciseSleep
     const int MonotonicClock = 1; // CLOCK_MONOTONIC
 
     [LibraryImport("libc", EntryPoint = "clock_nanosleep")]
-    private static partial int ClockNanosleep(int clock, int flags, in TimeSpec request, IntPtr remaining);
+    private static partial int ClockNanosleep(int clock, int flags, in ClockReading request, IntPtr remaining);
 
     static bool nativeFailed;
 
@@ -22,7 +22,7 @@ public static partial class PreciseSleep
         if (OperatingSystem.IsLinux() && !nativeFailed)
         {
             long ns = (long)(milliseconds * 1e6);
-            var request = new TimeSpec { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
+            var request = new ClockReading { Seconds = ns / 1_000_000_000, Nanoseconds = ns % 1_000_000_000 };
             try
             {
                 // 0, or EINTR when a signal came: the pacer spins whatever is left either way.

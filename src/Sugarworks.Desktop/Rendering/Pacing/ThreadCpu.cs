@@ -12,7 +12,7 @@ public static partial class ThreadCpu
     const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
 
     [LibraryImport("libc", EntryPoint = "clock_gettime")]
-    private static partial int ClockGetTime(int clock, out TimeSpec time);
+    private static partial int ClockGetTime(int clock, out ClockReading time);
 
     /// <summary>Milliseconds of CPU the calling thread has used; 0 where the clock is not there (not Linux).</summary>
     public static double Milliseconds()
