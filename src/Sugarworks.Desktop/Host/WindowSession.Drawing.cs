@@ -72,13 +72,11 @@ public sealed partial class WindowSession
         framePrepared = false;
         var screen = preparedScreen;
 
-        var drawn = step ?? render.Step;
         Raylib.BeginDrawing();
-        // On a software rasteriser a clear fills every pixel: none where the frame writes them all anyway.
-        worldPass.ClearWindow(drawn, render.WindowMultisampled, screen, area, view, SceneView.Horizon(sky));
         ui.BeginFrame();
         LayOutText(screen);
-        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), drawn, render.WindowMultisampled, screen, area);
+        // The world pass clears the window first, as far as its picture needs.
+        worldPass.Draw(collector, view, lighting, SceneView.Zenith(sky), SceneView.Horizon(sky), step ?? render.Step, render.WindowMultisampled, screen, area);
 
         ui.DrawWorldLabels(collector.Labels, collector.Piles, view, area);
         ui.DrawScreen(collector.ScreenUiRoots, area, UiScale.For(screen.Y));

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Sugarworks.Desktop.Rendering;
@@ -13,7 +12,7 @@ public static unsafe class GlClear
 {
     const uint DepthBit = 0x0100, StencilBit = 0x0400;
 
-    static readonly delegate* unmanaged<uint, void> clear = Find();
+    static readonly delegate* unmanaged<uint, void> clear = (delegate* unmanaged<uint, void>)GlEntryPoint.Find("glClear");
 
     /// <summary>Clears depth (and stencil) of the picture being drawn into; false, clearing nothing, without the entry point.</summary>
     public static bool DepthOnly()
@@ -22,12 +21,5 @@ public static unsafe class GlClear
         Rlgl.DrawRenderBatchActive();
         clear(DepthBit | StencilBit);
         return true;
-    }
-
-    static delegate* unmanaged<uint, void> Find()
-    {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll" : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle)) return null;
-        return NativeLibrary.TryGetExport(handle, "glClear", out var address) ? (delegate* unmanaged<uint, void>)address : null;
     }
 }

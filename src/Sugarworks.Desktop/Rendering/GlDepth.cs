@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Sugarworks.Desktop.Rendering;
 
 /// <summary>
@@ -11,14 +9,7 @@ public static unsafe class GlDepth
 {
     const uint Greater = 0x0204, LessOrEqual = 0x0203;
 
-    static readonly delegate* unmanaged<uint, void> depthFunc;
-
-    static GlDepth()
-    {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll" : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle)) return;
-        if (NativeLibrary.TryGetExport(handle, "glDepthFunc", out var f)) depthFunc = (delegate* unmanaged<uint, void>)f;
-    }
+    static readonly delegate* unmanaged<uint, void> depthFunc = (delegate* unmanaged<uint, void>)GlEntryPoint.Find("glDepthFunc");
 
     public static bool Available => depthFunc != null;
 

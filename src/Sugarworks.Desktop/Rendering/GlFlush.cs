@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Sugarworks.Desktop.Rendering;
 
 /// <summary>
@@ -10,19 +8,12 @@ namespace Sugarworks.Desktop.Rendering;
 /// </summary>
 public static unsafe class GlFlush
 {
-    static readonly delegate* unmanaged<void> flush = Find();
+    static readonly delegate* unmanaged<void> flush = (delegate* unmanaged<void>)GlEntryPoint.Find("glFlush");
 
     public static bool Available => flush != null;
 
     public static void Now()
     {
         if (flush != null) flush();
-    }
-
-    static delegate* unmanaged<void> Find()
-    {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll" : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle)) return null;
-        return NativeLibrary.TryGetExport(handle, "glFlush", out var address) ? (delegate* unmanaged<void>)address : null;
     }
 }

@@ -31,17 +31,21 @@ public sealed class WorldPass : IDisposable
     public IWorldDrawer Drawer { get; set; }
 
     /// <summary>
-    /// Draws the 3D part into the play area (<paramref name="area"/>, the window's top part above
-    /// the banner strip); call between BeginDrawing and the screen's UI, after <see cref="PrepareCanvases"/>.
+    /// Clears the window and draws the 3D part into the play area (<paramref name="area"/>, the
+    /// window's top part above the banner strip); call between BeginDrawing and the screen's UI,
+    /// after <see cref="PrepareCanvases"/>.
     /// </summary>
     public void Draw(SceneCollector scene, in ViewProjection view, in FrameLighting lighting, Platform.Color skyTop, Platform.Color skyHorizon,
         QualityStep step, bool windowMultisampled, Vector2 screen, Vector2 area)
     {
         bool offScreen = step.NeedsTarget(windowMultisampled);
+        bool filled = Drawer.FillsPicture(view);
+        var horizon = ColorConvert.ToRaylib(skyHorizon);
+        ClearWindow(offScreen, filled, screen, area, horizon);
         if (offScreen)
         {
             target.Begin(area, step.Scale);
-            if (!Drawer.FillsPicture(view) || !GlClear.DepthOnly()) Raylib.ClearBackground(ColorConvert.ToRaylib(skyHorizon));
+            if (!filled || !GlClear.DepthOnly()) Raylib.ClearBackground(horizon);
         }
         else PlayArea.Begin(screen, area);
         Begin3D(view);
@@ -50,7 +54,7 @@ public sealed class WorldPass : IDisposable
         // The picture drawn into has one sample a pixel unless it is the multisampled window itself.
         world.Centres = offScreen ? new PixelCentres(view.ViewProj, target.Width, target.Height)
             : windowMultisampled ? default : new PixelCentres(view.ViewProj, (int)area.X, (int)area.Y);
-        Drawer.Draw(scene, view, lighting, ColorConvert.ToRaylib(skyTop), ColorConvert.ToRaylib(skyHorizon));
+        Drawer.Draw(scene, view, lighting, ColorConvert.ToRaylib(skyTop), horizon);
         particles.Draw(scene.Particles, view);
         DrawCanvases(view, area);
         Raylib.EndMode3D();
@@ -60,16 +64,17 @@ public sealed class WorldPass : IDisposable
     }
 
     /// <summary>
-    /// Clears the window for a frame drawn by <paramref name="step"/>: nothing where the world's
-    /// off-screen picture is laid over all of it, the depth alone where the ground fills the play
-    /// area and the play area is the window, else colour and depth.
+    /// Clears the window, where a software rasteriser's clear fills every pixel: nothing where the
+    /// world's <paramref name="offScreen"/> picture is laid over all of it, the depth alone where
+    /// the ground <paramref name="filled"/> the play area and the play area is the window, else
+    /// colour and depth.
     /// </summary>
-    public void ClearWindow(QualityStep step, bool windowMultisampled, Vector2 screen, Vector2 area, in ViewProjection view, Platform.Color horizon)
+    static void ClearWindow(bool offScreen, bool filled, Vector2 screen, Vector2 area, Color horizon)
     {
         bool wholeWindow = area == screen;
-        if (wholeWindow && step.NeedsTarget(windowMultisampled)) return;
-        if (wholeWindow && Drawer.FillsPicture(view) && GlClear.DepthOnly()) return;
-        Raylib.ClearBackground(ColorConvert.ToRaylib(horizon));
+        if (wholeWindow && offScreen) return;
+        if (wholeWindow && filled && GlClear.DepthOnly()) return;
+        Raylib.ClearBackground(horizon);
     }
 
     /// <summary>What BeginMode3D does, with our own matrices (the mirrored view of the scene's convention).</summary>

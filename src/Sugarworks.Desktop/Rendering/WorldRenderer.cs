@@ -79,8 +79,6 @@ public sealed unsafe class WorldRenderer : IWorldDrawer, IDisposable
     /// <summary>Copies of piled goods written into merged pile meshes so far: what laying piles cost.</summary>
     public long PileCopiesWritten { get; private set; }
     public int PilesDrawn => visiblePiles.Count;
-    /// <summary>Whether the last frame drew the sky (no ground filled the whole picture).</summary>
-    public bool SkyDrawn { get; private set; }
     /// <summary>The meadow (as last merged) fills the picture: every pixel is the ground's or in front of it.</summary>
     public bool FillsPicture(in ViewProjection view) => statics.Ground.Covers(view);
     /// <summary>What the thread merging the moving things allocated per frame after its warm-up (not in the host thread's count).</summary>
@@ -155,8 +153,7 @@ public sealed unsafe class WorldRenderer : IWorldDrawer, IDisposable
             Rlgl.DisableColorBlend();
         }
         // The game's camera mostly looks down on the meadow, which then hides every pixel of the sky.
-        SkyDrawn = !FillsPicture(view);
-        if (SkyDrawn) SkyPainter.Draw(skyTop, skyHorizon, view);
+        if (!FillsPicture(view)) SkyPainter.Draw(skyTop, skyHorizon, view);
         EndOpaque();
         GlFlush.Now();
         DrawPiles(transparent: true);
