@@ -159,7 +159,7 @@ public static class BalanceCommand
         BalancePlots.WriteAll(summary, folder);
         // Last, over the note that the run is under way: a folder with a full summary has everything.
         File.WriteAllText(Path.Combine(folder, "summary.md"), summary.ToMarkdown());
-        output.WriteLine($"balance: {seeds.Length} seeds × {(request.Farms > 1 ? $"{request.Farms} farms × " : "")}{request.Seconds:0} s with '{request.Profile}' in {watch.Elapsed.TotalSeconds:0.0} s; " +
+        output.WriteLine($"balance: {what} in {watch.Elapsed.TotalSeconds:0.0} s; " +
             $"{(summary.AllPass ? "all judged targets pass" : "some targets fail")}; see {Path.Combine(folder, "summary.md")}");
         return 0;
     }

@@ -131,9 +131,7 @@ public static class Program
     {
         try
         {
-            string? ra = File.Exists(a) ? new FileInfo(a).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? a : null;
-            string? rb = File.Exists(b) ? new FileInfo(b).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? b : null;
-            return ra != null && ra == rb;
+            return File.Exists(a) && File.Exists(b) && Platform.SettingsFileWriter.ThroughLinks(a) == Platform.SettingsFileWriter.ThroughLinks(b);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

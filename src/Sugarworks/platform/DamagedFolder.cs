@@ -27,26 +27,17 @@ public sealed class DamagedFolder(string dataFolder)
     /// </summary>
     public string? Keep(string key, ReadOnlySpan<byte> text, string reason, DateTime utcNow, out string? problem)
     {
-        problem = null;
-        string name = SafeName(key);
-        try
-        {
-            Directory.CreateDirectory(Path);
-            string copy = FreshName(name, utcNow);
-            WriteDurably(System.IO.Path.Combine(Path, copy + CopySuffix), text);
-            WriteDurably(System.IO.Path.Combine(Path, copy + WhySuffix), Why(key, reason, utcNow));
-            DropOldest(name);
-            return FolderName + "/" + copy + CopySuffix;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = SettingsFileWriter.Explain(e, Path);
-            return null;
-        }
+        // Once, when a damaged store is read: the copy outlives the caller's span.
+        var bytes = text.ToArray();
+        return Store(key, reason, utcNow, copy => WriteDurably(copy, bytes), out problem);
     }
 
     /// <summary>Moves a whole damaged file in as the copy of <paramref name="key"/>, as <see cref="Keep"/> does with a text.</summary>
-    public string? MoveIn(string key, string file, string reason, DateTime utcNow, out string? problem)
+    public string? MoveIn(string key, string file, string reason, DateTime utcNow, out string? problem) =>
+        Store(key, reason, utcNow, copy => File.Move(file, copy), out problem);
+
+    /// <summary>Puts the copy of <paramref name="key"/> in place (<paramref name="placeCopy"/> given its path) with the note of why, then drops the oldest beyond five.</summary>
+    string? Store(string key, string reason, DateTime utcNow, Action<string> placeCopy, out string? problem)
     {
         problem = null;
         string name = SafeName(key);
@@ -54,7 +45,7 @@ public sealed class DamagedFolder(string dataFolder)
         {
             Directory.CreateDirectory(Path);
             string copy = FreshName(name, utcNow);
-            File.Move(file, System.IO.Path.Combine(Path, copy + CopySuffix));
+            placeCopy(System.IO.Path.Combine(Path, copy + CopySuffix));
             WriteDurably(System.IO.Path.Combine(Path, copy + WhySuffix), Why(key, reason, utcNow));
             DropOldest(name);
             return FolderName + "/" + copy + CopySuffix;

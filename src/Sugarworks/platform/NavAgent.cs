@@ -27,8 +27,6 @@ public sealed class NavAgent : Behaviour
     /// <see cref="SqueezeThroughSeconds"/> and squeezes past.
     /// </summary>
     const float StuckSeconds = 2f;
-    /// <summary>Share of keeping apart a walker keeps at the very end of its path.</summary>
-    const float ArrivalSeparation = 0f;
     const float StuckProgress = 0.1f;
     const float SqueezeThroughSeconds = 1f;
     /// <summary>How far under a standing agent the surface is looked for when it stopped a hair off it, in units.</summary>
@@ -240,9 +238,9 @@ public sealed class NavAgent : Behaviour
         if (walking && squeezeTime > 0f) squeezeTime -= dt;
         else if (walking && KeepApart && nav.AgentCount > 1)
         {
-            // Keeping apart fades to half over the last two body radii of the path: an agent standing at
+            // Keeping apart fades out over the last two body radii of the path: an agent standing at
             // the end makes way for the rest (and a walker stuck there squeezes in).
-            float weight = ArrivalSeparation + (1f - ArrivalSeparation) * Math.Clamp((AlongPathToEnd(pos) - StoppingDistance) / MathF.Max(2f * Radius, 1e-3f), 0f, 1f);
+            float weight = Math.Clamp((AlongPathToEnd(pos) - StoppingDistance) / MathF.Max(2f * Radius, 1e-3f), 0f, 1f);
             float headingLength = heading.Length();
             if (weight > 0f && headingLength > 1e-5f)
             {

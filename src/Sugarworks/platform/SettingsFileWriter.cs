@@ -51,7 +51,7 @@ public sealed class SettingsFileWriter : IDisposable
     /// <summary>The file that is really written: where a link (or a chain of them) at <paramref name="path"/> leads, or the path itself.</summary>
     public string TargetPath => targetPath;
 
-    static string ThroughLinks(string path)
+    internal static string ThroughLinks(string path)
     {
         try
         {

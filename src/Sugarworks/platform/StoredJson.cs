@@ -57,13 +57,6 @@ public static class StoredJson
         }
     }
 
-    /// <summary>The member <paramref name="name"/> of an object; false when <paramref name="e"/> is no object or lacks it.</summary>
-    public static bool Member(JsonElement e, string name, out JsonElement value)
-    {
-        value = default;
-        return e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out value);
-    }
-
     /// <summary>A list of exactly <paramref name="length"/> values.</summary>
     public static bool ListOf(JsonElement e, int length) => e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == length;
 
