@@ -52,6 +52,8 @@ public static class FarmLevels
     };
 
     /// <summary>The farm the stored count of finished farms picks, by the level list's repeat rule.</summary>
-    public static int IndexFor(ISettingsStore settings) =>
-        Levels_.IndexFor(settings.GetInt(Levels_.CurrentLevelKey, 0), Templates.Length, RepeatLevels, MinLevelRepeat);
+    public static int IndexFor(ISettingsStore settings) => IndexFor(settings.GetInt(Levels_.CurrentLevelKey, 0));
+
+    /// <summary>The farm that comes after <paramref name="finished"/> finished farms, by the level list's repeat rule.</summary>
+    public static int IndexFor(int finished) => Levels_.IndexFor(finished, Templates.Length, RepeatLevels, MinLevelRepeat);
 }

@@ -61,8 +61,7 @@ public sealed partial class FarmScene
         var arrow = look.CreateChild("Arrow", new Vector3(0f, FarmLayout.MarkerHeight, 0f));
         Renderer(arrow, FarmModels.MarkerArrow, models.Marker);
         var sign = look.CreateChild("Sign", new Vector3(0f, 1.6f, 0f)).AddBehaviour<WorldLabel>();
-        int next = FarmLevels.Templates.Length > 0 ? farmNumber + 1 : 1;
-        sign.Text = $"Farm {next}: {NextFarmName()}";
+        sign.Text = $"Farm {farmNumber + 1}: {NextFarmName()}";
         sign.Size = 0.45f;
         sign.Color = FarmPalette.White;
 
@@ -75,8 +74,7 @@ public sealed partial class FarmScene
     }
 
     /// <summary>The name of the farm that comes after this one, by the same repeat rule.</summary>
-    string NextFarmName() =>
-        FarmLevels.Templates[Levels_.IndexFor(farmNumber, FarmLevels.Templates.Length, FarmLevels.RepeatLevels, FarmLevels.MinLevelRepeat)].Name;
+    string NextFarmName() => FarmLevels.Templates[FarmLevels.IndexFor(farmNumber)].Name;
 
     /// <summary>The farm's name and number under the money, and the question the next farm's point asks.</summary>
     void BuildLevelUi(SceneObject canvas)
@@ -109,7 +107,7 @@ public sealed partial class FarmScene
         detail.Size = new Vector2(780f, 40f);
         detail.FontSize = 22f;
         detail.Color = FarmPalette.UiText;
-        detail.Text = "This farm is finished. The next one starts over with 40 coins, richer flavours and higher prices.";
+        detail.Text = $"This farm is finished. The next one starts over with {Game_.StartMoney} coins, richer flavours and higher prices.";
         nextFarm.confirmButton = CardButton(card, "NextFarmYes", "Start the next farm", new Vector2(-190f, -60f), Color.FromHex("#3BB273"));
         nextFarm.stayButton = CardButton(card, "NextFarmNo", "Stay here", new Vector2(190f, -60f), Color.FromHex("#6E6A75"));
         nextFarm.confirmCard = card;

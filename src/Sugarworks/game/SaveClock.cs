@@ -37,9 +37,9 @@ public sealed class SaveClock
     /// <summary>
     /// Seconds from the stored save time to <paramref name="utcNow"/>: 0 when nothing is stored,
     /// when the stored time lies ahead (a clock set back, or a time from elsewhere), and when it is
-    /// damaged (<paramref name="damaged"/> then holds the text). Never more than <paramref name="most"/>.
+    /// damaged (<paramref name="damaged"/> then holds the text).
     /// </summary>
-    public static double SecondsSince(ISettingsStore settings, DateTime utcNow, double most, out string? damaged)
+    public static double SecondsSince(ISettingsStore settings, DateTime utcNow, out string? damaged)
     {
         damaged = null;
         if (!settings.HasKey(SavedAtKey)) return 0;
@@ -52,6 +52,6 @@ public sealed class SaveClock
         }
         double seconds = (utcNow - saved).TotalSeconds;
         if (!double.IsFinite(seconds) || seconds <= 0) return 0;
-        return Math.Min(seconds, most);
+        return seconds;
     }
 }

@@ -133,7 +133,7 @@ public sealed class SaveSystem_
     void ReadTimeSinceSave(ISettingsStore settings)
     {
         var now = game.Scene.Services.UtcNow();
-        SecondsSinceSave = SaveClock.SecondsSince(settings, now, double.MaxValue, out string? damaged);
+        SecondsSinceSave = SaveClock.SecondsSince(settings, now, out string? damaged);
         if (damaged == null) return;
         string kept = DamagedCopies.Keep(settings, SaveClock.SavedAtKey, damaged, "it is not a time of a save this game wrote", now);
         settings.DeleteKey(SaveClock.SavedAtKey);

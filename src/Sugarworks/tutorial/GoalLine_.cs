@@ -71,7 +71,7 @@ public sealed class GoalLine_ : Behaviour, IReportContributor
         Goal.BuyNext => "Next: buy the " + name,
         Goal.CollectCoins => "Pick up the coins by the shelf: the " + name + " needs " + needed.ToString(CultureInfo.InvariantCulture) + " more",
         // The next purchase first, as on every line after the tutorial; the next farm's requirement last.
-        Goal.UpgradesForNextFarm => (needed > 0 ? "Next: " + name + ", " + needed.ToString(CultureInfo.InvariantCulture) + (needed == 1 ? " more coin" : " more coins") : "Next: buy the " + name)
+        Goal.UpgradesForNextFarm => Text(needed > 0 ? Goal.SaveUpFor : Goal.BuyNext, name, needed)
             + ". Buy every upgrade to open the next farm: " + left.ToString(CultureInfo.InvariantCulture) + " left",
         Goal.NextFarmOpen => "This farm is finished! Stand on the gold mat by the shop gate to open the next farm",
         _ => "",

@@ -101,7 +101,7 @@ public class TimeAwayTests
     {
         var store = new MemorySettingsStore();
         if (stored != null) store.SetString(SaveClock.SavedAtKey, stored);
-        double since = SaveClock.SecondsSince(store, Now, double.MaxValue, out string? bad);
+        double since = SaveClock.SecondsSince(store, Now, out string? bad);
         Assert.Equal(seconds, since, 3);
         Assert.Equal(damaged, bad != null);
     }
@@ -111,7 +111,7 @@ public class TimeAwayTests
     {
         var store = new MemorySettingsStore();
         store.SetInt(SaveClock.SavedAtKey, 1234);
-        Assert.Equal(0, SaveClock.SecondsSince(store, Now, double.MaxValue, out string? bad));
+        Assert.Equal(0, SaveClock.SecondsSince(store, Now, out string? bad));
         Assert.Equal("1234", bad);
     }
 
