@@ -141,17 +141,19 @@ public sealed class GameProcess : IDisposable
     {
         get
         {
-            var here = new DirectoryInfo(AppContext.BaseDirectory);
-            string configuration = here.Parent?.Name ?? "Debug";
-            for (var d = here; d != null; d = d.Parent)
-            {
-                if (!File.Exists(System.IO.Path.Combine(d.FullName, "Sugarworks.slnx"))) continue;
-                var dll = System.IO.Path.Combine(d.FullName, "src", "Sugarworks.Desktop", "bin", configuration, "net10.0", "sugarworks.dll");
-                if (File.Exists(dll)) return dll;
-                throw new FileNotFoundException($"build the game first: {dll} is missing");
-            }
-            throw new DirectoryNotFoundException("the solution folder was not found above " + here.FullName);
+            string configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent?.Name ?? "Debug";
+            var dll = System.IO.Path.Combine(SolutionFolder(), "src", "Sugarworks.Desktop", "bin", configuration, "net10.0", "sugarworks.dll");
+            if (File.Exists(dll)) return dll;
+            throw new FileNotFoundException($"build the game first: {dll} is missing");
         }
+    }
+
+    /// <summary>The folder holding Sugarworks.slnx, above this test build.</summary>
+    public static string SolutionFolder()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(System.IO.Path.Combine(d.FullName, "Sugarworks.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("the solution folder was not found above " + AppContext.BaseDirectory);
     }
 
     /// <summary>Runs a helper program (xdotool, kill) to its end and returns what it printed.</summary>

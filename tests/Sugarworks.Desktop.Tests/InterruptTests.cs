@@ -10,9 +10,20 @@ public sealed class InterruptTests : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     readonly string folder = Directory.CreateTempSubdirectory("sugarworks-interrupt-").FullName;
+    readonly List<Process> started = new();
 
     public void Dispose()
     {
+        // A test that failed half-way leaves no long replay or balance run going on its own.
+        foreach (var process in started)
+        {
+            try
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException) { }
+            process.Dispose();
+        }
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
     }
@@ -27,6 +38,7 @@ public sealed class InterruptTests : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["TMPDIR"] = Directory.CreateDirectory(In("tmp")).FullName;
         var process = Process.Start(start)!;
+        started.Add(process);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
@@ -95,7 +107,7 @@ public sealed class InterruptTests : IDisposable
         w.Write((byte)0);
         using (var file = new GZipStream(File.Create(In("long.swrp")), CompressionLevel.Fastest)) file.Write(raw.ToArray());
 
-        using var replay = Start("--replay", In("long.swrp"), "--report", In("report.json"));
+        var replay = Start("--replay", In("long.swrp"), "--report", In("report.json"));
         WaitUntil(() => Directory.GetDirectories(In("tmp"), "sugarworks-replay-*").Length > 0, replay, "the replay's scratch folder");
         Thread.Sleep(200);
 
@@ -113,7 +125,7 @@ public sealed class InterruptTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         // Games far longer than the test: the stop comes in the middle of them whatever the machine's load.
-        using var lab = Start("balance", "--processes", "--seeds", "2", "--seconds", "1000000", "--out", In("lab"));
+        var lab = Start("balance", "--processes", "--seeds", "2", "--seconds", "1000000", "--out", In("lab"));
         List<int> games = [];
         WaitUntil(() => (games = ChildrenOf(lab.Id)).Count == 2 && Directory.GetDirectories(In("lab/runs"), "seed-*").Length == 2, lab, "both games");
         Thread.Sleep(500);

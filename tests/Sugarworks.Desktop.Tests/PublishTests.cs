@@ -34,14 +34,14 @@ public class PublishTests(PublishTests.Builds builds) : IClassFixture<PublishTes
         readonly Scratch work = new();
         readonly Dictionary<string, string> archives = new();
 
-        public string Version { get; } = File.ReadAllText(Path.Combine(SolutionFolder(), "VERSION")).Trim();
+        public string Version { get; } = File.ReadAllText(Path.Combine(GameProcess.SolutionFolder(), "VERSION")).Trim();
 
         public string Archive(string rid)
         {
             lock (archives)
             {
                 if (archives.TryGetValue(rid, out var made)) return made;
-                string root = SolutionFolder(), dist = Path.Combine(work.Path, "dist");
+                string root = GameProcess.SolutionFolder(), dist = Path.Combine(work.Path, "dist");
                 var (status, output, errors) = Run("bash", [Path.Combine(root, "scripts", "publish.sh"), "--out", dist, rid], root, null, PublishPatience);
                 Assert.True(status == 0, $"publish.sh {rid} failed (status {status}); a first publish needs the runtime packs from NuGet:\n{output}{errors}");
                 string archive = Path.Combine(dist, $"sugarworks-{Version}-{rid}" + (rid.StartsWith("win", StringComparison.Ordinal) ? ".zip" : ".tar.gz"));
@@ -278,12 +278,6 @@ public class PublishTests(PublishTests.Builds builds) : IClassFixture<PublishTes
         return (p.ExitCode, output.Result, errors.Result);
     }
 
-    static string SolutionFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Sugarworks.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the solution folder was not found above " + AppContext.BaseDirectory);
-    }
 
     sealed class Scratch : IDisposable
     {

@@ -131,16 +131,10 @@ public class WindowTests
         // Every size the window offers.
         foreach (int size in new[] { 16, 32, 48, 64, 128 })
             Assert.Contains($"Icon ({size} x {size})", properties, StringComparison.Ordinal);
-        string[] entry = File.ReadAllLines(Path.Combine(SolutionFolder(), "packaging", "sugarworks.desktop"));
+        string[] entry = File.ReadAllLines(Path.Combine(GameProcess.SolutionFolder(), "packaging", "sugarworks.desktop"));
         Assert.Contains($"StartupWMClass={WindowHost.WindowClass}", entry);
     }
 
-    static string SolutionFolder()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Sugarworks.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("the solution folder was not found above " + AppContext.BaseDirectory);
-    }
 
     [WindowFact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_1()

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -213,21 +212,6 @@ public class InputFuzzTests
 
     // ---- replays ----
 
-    static byte[] Gunzip(byte[] bytes)
-    {
-        using var input = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        input.CopyTo(raw);
-        return raw.ToArray();
-    }
-
-    static byte[] Gzip(byte[] bytes)
-    {
-        using var output = new MemoryStream();
-        using (var gz = new GZipStream(output, CompressionLevel.Fastest)) gz.Write(bytes);
-        return output.ToArray();
-    }
-
     /// <summary>Reads every record of the file; the only way out of it is the end or one line saying what is wrong.</summary>
     static void ReadWhole(string path)
     {
@@ -249,21 +233,21 @@ public class InputFuzzTests
     {
         using var dir = TempFolder.InMemory();
         byte[] file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Replay", "Fixtures", "first-purchases.swrp"));
-        byte[] raw = Gunzip(file);
+        byte[] raw = GzipBytes.Unpack(file);
         string path = dir.File("fuzzed.swrp");
         var damage = Gen.OneOf(
             // The stream cut anywhere, compressed or not.
-            Gen.Int[0, raw.Length].Select(n => Gzip(raw[..n])),
+            Gen.Int[0, raw.Length].Select(n => GzipBytes.Pack(raw[..n])),
             Gen.Int[0, file.Length].Select(n => file[..n]),
             // Bits flipped in the header, the body or the compressed bytes.
-            Gen.Select(Gen.Int[0, raw.Length - 1], Gen.Byte[1, 255]).Select((at, bits) => Gzip(Flip(raw, at, bits))),
-            Gen.Select(Gen.Int[0, 63], Gen.Byte[1, 255]).Select((at, bits) => Gzip(Flip(raw, Math.Min(at, raw.Length - 1), bits))),
+            Gen.Select(Gen.Int[0, raw.Length - 1], Gen.Byte[1, 255]).Select((at, bits) => GzipBytes.Pack(Flip(raw, at, bits))),
+            Gen.Select(Gen.Int[0, 63], Gen.Byte[1, 255]).Select((at, bits) => GzipBytes.Pack(Flip(raw, Math.Min(at, raw.Length - 1), bits))),
             Gen.Select(Gen.Int[0, file.Length - 1], Gen.Byte[1, 255]).Select((at, bits) => Flip(file, at, bits)),
             // A wrong version or length written over the header's.
-            Gen.Select(Gen.Int[4, 30], Gen.Int).Select((at, value) => Gzip(Put(raw, at, value))),
+            Gen.Select(Gen.Int[4, 30], Gen.Int).Select((at, value) => GzipBytes.Pack(Put(raw, at, value))),
             // Something else altogether.
             Gen.String.Select(s => Encoding.UTF8.GetBytes(s)),
-            Gen.Byte.Array[0, 64].Select(b => Gzip(b)));
+            Gen.Byte.Array[0, 64].Select(b => GzipBytes.Pack(b)));
 
         damage.Sample(bytes =>
         {

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Numerics;
 using System.Text.Json;
 using Sugarworks.Content;
@@ -150,21 +149,6 @@ public class ReplayTests
         AssertSameState(JsonDocument.Parse(File.ReadAllBytes(report)).RootElement, Replayed(replay, dir, out _));
     }
 
-    static byte[] Gzip(byte[] bytes)
-    {
-        using var output = new MemoryStream();
-        using (var gz = new GZipStream(output, CompressionLevel.Fastest)) gz.Write(bytes);
-        return output.ToArray();
-    }
-
-    static byte[] Gunzip(byte[] bytes)
-    {
-        using var input = new GZipStream(new MemoryStream(bytes), CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        input.CopyTo(raw);
-        return raw.ToArray();
-    }
-
     static byte[] Fixture(string name) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Replay", "Fixtures", name + ".swrp"));
 
     /// <summary>A version 3 header for seed 3, no autopilot, an empty save, declaring <paramref name="declared"/> frames.</summary>
@@ -199,16 +183,16 @@ public class ReplayTests
     public static TheoryData<string, byte[]> DamagedReplays => new()
     {
         { "not gzip", "hello, this is plain text"u8.ToArray() },
-        { "wrong magic", Gzip("NOPE\u0001\u0000"u8.ToArray()) },
-        { "newer version", Gzip(new byte[] { (byte)'S', (byte)'W', (byte)'R', (byte)'P', 9, 0 }) },
-        { "cut short", Gzip(Gunzip(Fixture("first-purchases"))[..(Gunzip(Fixture("first-purchases")).Length / 2)]) },
+        { "wrong magic", GzipBytes.Pack("NOPE\u0001\u0000"u8.ToArray()) },
+        { "newer version", GzipBytes.Pack(new byte[] { (byte)'S', (byte)'W', (byte)'R', (byte)'P', 9, 0 }) },
+        { "cut short", GzipBytes.Pack(GzipBytes.Unpack(Fixture("first-purchases"))[..(GzipBytes.Unpack(Fixture("first-purchases")).Length / 2)]) },
         { "gzip cut short", Fixture("first-purchases")[..(Fixture("first-purchases").Length / 2)] },
-        { "a profile of impossible length", Gzip([.. "SWRP"u8, 1, 0, 3, 0, 0, 0, 1, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F]) },
-        { "a profile that is not text", Gzip([.. Header(0)[..11], 2, 0xC3, 0x28]) },
-        { "more frames than declared", Gzip([.. Header(3), .. Frames(4), 0]) },
-        { "a declared length past the limit", Gzip([.. Header(long.MaxValue), 0]) },
-        { "a frame of NaN seconds", Gzip([.. Header(0), .. Frames(1, float.NaN), 0]) },
-        { "an unknown record", Gzip([.. Header(0), 77]) },
+        { "a profile of impossible length", GzipBytes.Pack([.. "SWRP"u8, 1, 0, 3, 0, 0, 0, 1, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F]) },
+        { "a profile that is not text", GzipBytes.Pack([.. Header(0)[..11], 2, 0xC3, 0x28]) },
+        { "more frames than declared", GzipBytes.Pack([.. Header(3), .. Frames(4), 0]) },
+        { "a declared length past the limit", GzipBytes.Pack([.. Header(long.MaxValue), 0]) },
+        { "a frame of NaN seconds", GzipBytes.Pack([.. Header(0), .. Frames(1, float.NaN), 0]) },
+        { "an unknown record", GzipBytes.Pack([.. Header(0), 77]) },
         { "compressed bytes flipped", FlipMiddle(Fixture("first-purchases")) },
     };
 
@@ -244,7 +228,7 @@ public class ReplayTests
     {
         using var dir = new TempFolder();
         string path = dir.File("v1.swrp");
-        File.WriteAllBytes(path, Gzip([.. "SWRP"u8, 1, 0, 3, 0, 0, 0, 0, 4, .. "best"u8, 0, 0, 0, 0, .. Frames(30), 0]));
+        File.WriteAllBytes(path, GzipBytes.Pack([.. "SWRP"u8, 1, 0, 3, 0, 0, 0, 0, 4, .. "best"u8, 0, 0, 0, 0, .. Frames(30), 0]));
         var report = Replayed(path, dir, out _);
         Assert.Equal(30, report.GetProperty("frames").GetInt64());
     }
