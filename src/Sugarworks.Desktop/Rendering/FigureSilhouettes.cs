@@ -47,8 +47,6 @@ public sealed unsafe class FigureSilhouettes : IDisposable
 
     /// <summary>Whether the helpers get a silhouette too (the player's setting).</summary>
     public bool Helpers { get; set; } = true;
-    /// <summary>Mesh parts drawn as silhouettes in the last frame.</summary>
-    public int PartsDrawn { get; private set; }
 
     /// <summary>Follows the scene being drawn: its character once, its helpers every so often.</summary>
     public void Track(Platform.Scene current)
@@ -73,7 +71,6 @@ public sealed unsafe class FigureSilhouettes : IDisposable
     /// </summary>
     public void Draw(Vector3 eye, float pixelsPerUnit)
     {
-        PartsDrawn = 0;
         if (!usable || player is not { IsDestroyed: false } p || p.model == null) return;
         merged.Clear();
         this.eye = eye;
@@ -111,7 +108,6 @@ public sealed unsafe class FigureSilhouettes : IDisposable
             {
                 var placed = parts[i].Local * world;
                 merged.Add(shapeOf(parts[i].Shape, OutlineDetail(parts[i].Shape, placed)), placed, colour, eye);
-                PartsDrawn++;
             }
         }
         for (int i = 0; i < t.ChildCount; i++) AddTree(t.GetChild(i));

@@ -95,8 +95,6 @@ public sealed unsafe class WorldRenderer : IWorldDrawer, IDisposable
     public MeshData ShapeData(Platform.MeshShape shape, MeshDetail detail = MeshDetail.Full) => shapes[MeshId(shape, detail)];
     /// <summary>The uploaded mesh of a shape's cut, by <see cref="MeshId"/>.</summary>
     internal Mesh MeshOf(int id) => meshes[id];
-    /// <summary>A shape's mesh of one cut, on the GPU.</summary>
-    public Mesh MeshOf(Platform.MeshShape shape, MeshDetail detail) => meshes[MeshId(shape, detail)];
     /// <summary>Figures kept in sight behind what is solid, drawn after it and before the sky; none when null.</summary>
     public FigureSilhouettes? Silhouettes { get; set; }
 

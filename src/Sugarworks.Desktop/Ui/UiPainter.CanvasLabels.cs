@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Platform = Sugarworks.Platform;
-using Sugarworks.Desktop.Rendering.Piles;
 
 namespace Sugarworks.Desktop.Ui;
 
@@ -56,7 +55,7 @@ public sealed partial class UiPainter
         float wanted = WorldTextLift(shown, minTextPixels);
         // Only a box made for two lines may break its text, so only then are the halves measured.
         int split = !twoLineBox || all.Contains('\n') ? -1 : SplitPoint(all);
-        float longerHalf = split < 0 ? 0f : MathF.Max(text.Measure(all[..split], fontSize).X, text.Measure(all[(split + 1)..], fontSize).X);
+        float longerHalf = split < 0 ? 0f : LongerHalf(all, split, fontSize);
         float lift = CanvasLabelLift(wanted, size, fontSize, width, longerHalf, out bool breakLine);
         var box = size * lift;
         float font = fontSize * lift;

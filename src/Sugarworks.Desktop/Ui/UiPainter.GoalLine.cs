@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Platform = Sugarworks.Platform;
-using Sugarworks.Desktop.Rendering.Piles;
 
 namespace Sugarworks.Desktop.Ui;
 

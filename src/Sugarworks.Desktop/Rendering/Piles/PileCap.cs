@@ -10,7 +10,7 @@ public static class PileCap
     /// <summary>Layers of coins drawn at most.</summary>
     public const int MaxLayers = 5;
     /// <summary>The tag the game gives the object whose children are a money pile's coins.</summary>
-    public const string MoneyTag = "Money";
+    public const string MoneyTag = Sugarworks.Player.Player_.MoneyTag;
 
     public static bool Applies(Platform.Transform pile) => pile.SceneObject.CompareTag(MoneyTag);
 
